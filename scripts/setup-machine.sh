@@ -1,0 +1,23 @@
+#!/usr/bin/env bash
+# Installs, on a Debian machine and as root, what the game and the window tests need:
+# a CJK-capable font, and (with --window-tests) Xvfb and Mesa's software renderer.
+# Elsewhere it only says what is missing.
+set -euo pipefail
+
+want=()
+has_cjk_font() { command -v fc-list >/dev/null && fc-list :lang=zh file | grep -q .; }
+has_cjk_font || want+=(fontconfig fonts-noto-cjk fonts-droid-fallback)
+if [ "${1:-}" = "--window-tests" ]; then
+  command -v xvfb-run >/dev/null || want+=(xvfb xauth)
+  dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || want+=(libgl1-mesa-dri libglx-mesa0 libgl1)
+fi
+[ ${#want[@]} -eq 0 ] && exit 0
+
+if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null; then
+  echo "setup: installing ${want[*]}"
+  export DEBIAN_FRONTEND=noninteractive
+  apt-get update -q >/dev/null
+  apt-get install -y -q --no-install-recommends "${want[@]}" >/dev/null
+else
+  echo "setup: missing ${want[*]}; install them with your package manager (on Debian: sudo apt-get install ${want[*]})" >&2
+fi

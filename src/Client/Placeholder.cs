@@ -1,0 +1,1 @@
+namespace Placeholder_Client; internal static class Placeholder { }

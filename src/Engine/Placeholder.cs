@@ -1,0 +1,1 @@
+namespace Placeholder_Engine; internal static class Placeholder { }

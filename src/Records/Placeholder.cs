@@ -1,0 +1,1 @@
+namespace Placeholder_Records; internal static class Placeholder { }

@@ -1,0 +1,1 @@
+namespace Placeholder_Server; internal static class Placeholder { }

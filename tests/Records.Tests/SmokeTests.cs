@@ -1,0 +1,1 @@
+namespace QuizGame.Records.Tests; public class SmokeTests { [Fact] public void Builds() => Assert.True(true); }

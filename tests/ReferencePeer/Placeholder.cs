@@ -1,0 +1,1 @@
+namespace Placeholder_ReferencePeer; internal static class Placeholder { }
