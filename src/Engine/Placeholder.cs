@@ -1,1 +1,0 @@
-namespace Placeholder_Engine; internal static class Placeholder { }
