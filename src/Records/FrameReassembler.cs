@@ -1,0 +1,110 @@
+using System.Buffers.Binary;
+
+namespace 序列化统一;
+
+/// <summary>Turns arbitrary chunks of a TCP byte stream back into whole frame bodies, in order.</summary>
+public sealed class FrameReassembler
+{
+    // A lying header must not make us reserve its whole announced size before the bytes arrive.
+    private const int InitialBodyCapacity = 64 * 1024;
+
+    private readonly int maxBodyLength;
+    private readonly byte[] header = new byte[Frame.HeaderLength];
+    private readonly Queue<byte[]> complete = new();
+    private int headerFilled;
+    private int bodyLength = -1;
+    private byte[] body = [];
+    private int bodyFilled;
+    private bool failed;
+
+    /// <summary>A reassembler that rejects any announced body longer than <paramref name="maxBodyLength"/>.</summary>
+    public FrameReassembler(int maxBodyLength = Frame.DefaultMaxBodyLength)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBodyLength);
+        this.maxBodyLength = maxBodyLength;
+    }
+
+    /// <summary>Bodies reassembled and not yet taken.</summary>
+    public int Pending => complete.Count;
+
+    /// <summary>Adds received bytes; throws <see cref="FrameTooLargeException"/> on a header above the maximum, after which the link is unusable.</summary>
+    public void Feed(ReadOnlySpan<byte> chunk)
+    {
+        if (failed)
+        {
+            throw new InvalidOperationException("The stream already announced an oversized frame; the connection must end.");
+        }
+
+        while (!chunk.IsEmpty)
+        {
+            chunk = bodyLength < 0 ? FeedHeader(chunk) : FeedBody(chunk);
+        }
+    }
+
+    /// <summary>Takes the oldest whole body, if any.</summary>
+    public bool TryTake(out byte[] body)
+    {
+        if (complete.TryDequeue(out var next))
+        {
+            body = next;
+            return true;
+        }
+
+        body = [];
+        return false;
+    }
+
+    private ReadOnlySpan<byte> FeedHeader(ReadOnlySpan<byte> chunk)
+    {
+        int take = Math.Min(Frame.HeaderLength - headerFilled, chunk.Length);
+        chunk[..take].CopyTo(header.AsSpan(headerFilled));
+        headerFilled += take;
+        if (headerFilled == Frame.HeaderLength)
+        {
+            headerFilled = 0;
+            StartBody(BinaryPrimitives.ReadInt32LittleEndian(header));
+        }
+
+        return chunk[take..];
+    }
+
+    private void StartBody(int announced)
+    {
+        if (announced > maxBodyLength)
+        {
+            failed = true;
+            throw new FrameTooLargeException(
+                $"A frame announced {announced} bytes; at most {maxBodyLength} are accepted.");
+        }
+
+        if (announced <= 0)
+        {
+            complete.Enqueue([]);
+            return;
+        }
+
+        bodyLength = announced;
+        bodyFilled = 0;
+        body = new byte[Math.Min(announced, InitialBodyCapacity)];
+    }
+
+    private ReadOnlySpan<byte> FeedBody(ReadOnlySpan<byte> chunk)
+    {
+        int take = Math.Min(bodyLength - bodyFilled, chunk.Length);
+        if (bodyFilled + take > body.Length)
+        {
+            Array.Resize(ref body, (int)Math.Min(bodyLength, Math.Max((long)body.Length * 2, bodyFilled + take)));
+        }
+
+        chunk[..take].CopyTo(body.AsSpan(bodyFilled));
+        bodyFilled += take;
+        if (bodyFilled == bodyLength)
+        {
+            complete.Enqueue(body);
+            body = [];
+            bodyLength = -1;
+        }
+
+        return chunk[take..];
+    }
+}

@@ -1,0 +1,34 @@
+namespace 序列化统一;
+
+/// <summary>The codec of every binary record on the wire: never throws to its caller, status 0 or -1.</summary>
+public static class IO流读写
+{
+    private static NrbfLimits limits = NrbfLimits.Default;
+
+    /// <summary>What one decode may cost; replace to tighten or widen the bounds.</summary>
+    public static NrbfLimits Limits
+    {
+        get => Volatile.Read(ref limits);
+        set => Volatile.Write(ref limits, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
+    /// <summary>The complete binary stream of a TCP message.</summary>
+    public static byte[] serialize_to_byte(TCP消息 record) => WireWriter.Write(record);
+
+    /// <summary>The complete binary stream of a real-time record.</summary>
+    public static byte[] serialize_to_byte(net_info record) => WireWriter.Write(record);
+
+    /// <summary>Decodes a TCP message: 0 with the record (null for a null root), or -1 with null.</summary>
+    public static int unserialize(byte[] bytes, out TCP消息? record) => unserialize(bytes.AsSpan(), out record);
+
+    /// <summary>Decodes a real-time record: 0 with the record (null for a null root), or -1 with null.</summary>
+    public static int unserialize(byte[] bytes, out net_info? record) => unserialize(bytes.AsSpan(), out record);
+
+    /// <summary>Decodes a TCP message from a span: 0 with the record, or -1 with null.</summary>
+    public static int unserialize(ReadOnlySpan<byte> bytes, out TCP消息? record) =>
+        WireReader.TryRead(bytes, Limits, WireReader.ReadTcpMessage, out record) ? 0 : -1;
+
+    /// <summary>Decodes a real-time record from a span: 0 with the record, or -1 with null.</summary>
+    public static int unserialize(ReadOnlySpan<byte> bytes, out net_info? record) =>
+        WireReader.TryRead(bytes, Limits, WireReader.ReadNetInfo, out record) ? 0 : -1;
+}

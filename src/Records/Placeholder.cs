@@ -1,1 +1,0 @@
-namespace Placeholder_Records; internal static class Placeholder { }
