@@ -18,17 +18,20 @@ public static class IO流读写
     /// <summary>The complete binary stream of a real-time record.</summary>
     public static byte[] serialize_to_byte(net_info record) => WireWriter.Write(record);
 
+    /// <summary>The stream of a TCP message whose list argument is the voice payload of the samples, formatted straight into the stream.</summary>
+    public static byte[] serialize_to_byte(TCP消息 record, ReadOnlySpan<float> voiceSamples) => WireWriter.Write(record, voiceSamples);
+
     /// <summary>Decodes a TCP message: 0 with the record (null for a null root), or -1 with null.</summary>
-    public static int unserialize(byte[] bytes, out TCP消息? record) => unserialize(bytes.AsSpan(), out record);
+    public static int unserialize(byte[] bytes, out TCP消息? record) => unserialize(bytes.AsMemory(), out record);
 
     /// <summary>Decodes a real-time record: 0 with the record (null for a null root), or -1 with null.</summary>
-    public static int unserialize(byte[] bytes, out net_info? record) => unserialize(bytes.AsSpan(), out record);
+    public static int unserialize(byte[] bytes, out net_info? record) => unserialize(bytes.AsMemory(), out record);
 
-    /// <summary>Decodes a TCP message from a span: 0 with the record, or -1 with null.</summary>
-    public static int unserialize(ReadOnlySpan<byte> bytes, out TCP消息? record) =>
+    /// <summary>Decodes a TCP message from a slice of a buffer: 0 with the record, or -1 with null.</summary>
+    public static int unserialize(ReadOnlyMemory<byte> bytes, out TCP消息? record) =>
         WireReader.TryRead(bytes, Limits, WireReader.ReadTcpMessage, out record) ? 0 : -1;
 
-    /// <summary>Decodes a real-time record from a span: 0 with the record, or -1 with null.</summary>
-    public static int unserialize(ReadOnlySpan<byte> bytes, out net_info? record) =>
+    /// <summary>Decodes a real-time record from a slice of a buffer: 0 with the record, or -1 with null.</summary>
+    public static int unserialize(ReadOnlyMemory<byte> bytes, out net_info? record) =>
         WireReader.TryRead(bytes, Limits, WireReader.ReadNetInfo, out record) ? 0 : -1;
 }

@@ -1,0 +1,425 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Text;
+
+namespace 序列化统一;
+
+/// <summary>
+/// Low-level writer of one binary stream. Object IDs come from one counter in the order objects are met, values
+/// written in place take the next ID negated, and referenced objects are written after the record that points to them,
+/// in pointing order: the same assignment the reference serializer makes, so equal records give equal bytes.
+/// </summary>
+internal sealed class NrbfWriter : IDisposable
+{
+    private readonly Dictionary<string, int> strings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> classes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> libraries = new(StringComparer.Ordinal);
+    private readonly Dictionary<object, int> objects = new(ReferenceEqualityComparer.Instance);
+    private readonly Queue<(int Id, object Value)> deferred = new();
+    private byte[] buffer;
+    private int length;
+    private int lastId;
+
+    public NrbfWriter(int capacity = 256)
+    {
+        buffer = ArrayPool<byte>.Shared.Rent(capacity);
+    }
+
+    /// <summary>Writes the stream header; the root takes ID 1.</summary>
+    public void WriteHeader()
+    {
+        WriteByte(0x00);
+        WriteInt32(1);
+        WriteInt32(-1);
+        WriteInt32(1);
+        WriteInt32(0);
+        lastId = 1;
+    }
+
+    /// <summary>Writes deferred objects until none are left, then the end record, and returns the stream.</summary>
+    public byte[] Finish(Action<NrbfWriter, int, object> writeDeferred)
+    {
+        while (deferred.TryDequeue(out var next))
+        {
+            writeDeferred(this, next.Id, next.Value);
+        }
+
+        WriteByte(0x0B);
+        return buffer.AsSpan(0, length).ToArray();
+    }
+
+    /// <summary>Starts a record of the class: a full declaration the first time, a pointer to it later.</summary>
+    public void BeginClass(NrbfClassLayout layout, int objectId)
+    {
+        int libraryId = layout.Library is null ? 0 : Library(layout.Library);
+        foreach (var member in layout.Members)
+        {
+            if (member.ClassLibrary is not null)
+            {
+                Library(member.ClassLibrary);
+            }
+        }
+
+        if (classes.TryGetValue(layout.TypeName, out int metadataId))
+        {
+            WriteByte(0x01);
+            WriteInt32(objectId);
+            WriteInt32(metadataId);
+            return;
+        }
+
+        classes.Add(layout.TypeName, objectId);
+        WriteByte(layout.Library is null ? (byte)0x04 : (byte)0x05);
+        WriteInt32(objectId);
+        WriteText(layout.TypeName);
+        WriteInt32(layout.Members.Count);
+        foreach (var member in layout.Members)
+        {
+            WriteText(member.Name);
+        }
+
+        foreach (var member in layout.Members)
+        {
+            WriteByte((byte)member.Kind);
+        }
+
+        foreach (var member in layout.Members)
+        {
+            switch (member.Kind)
+            {
+                case NrbfMemberKind.Primitive or NrbfMemberKind.PrimitiveArray:
+                    WriteByte((byte)member.Primitive);
+                    break;
+                case NrbfMemberKind.SystemClass:
+                    WriteText(member.ClassName!);
+                    break;
+                case NrbfMemberKind.Class:
+                    WriteText(member.ClassName!);
+                    WriteInt32(libraries[member.ClassLibrary!]);
+                    break;
+            }
+        }
+
+        if (layout.Library is not null)
+        {
+            WriteInt32(libraryId);
+        }
+    }
+
+    /// <summary>An enumeration value written in place as a one-member record with a negative ID.</summary>
+    public void WriteEnum(NrbfClassLayout layout, int value)
+    {
+        BeginClass(layout, -(++lastId));
+        WriteInt32(value);
+    }
+
+    /// <summary>A string member or element: null, a pointer to equal text met before, or the text itself.</summary>
+    public void WriteString(string? value)
+    {
+        if (value is null)
+        {
+            WriteByte(0x0A);
+            return;
+        }
+
+        if (strings.TryGetValue(value, out int id))
+        {
+            WriteReference(id);
+            return;
+        }
+
+        id = ++lastId;
+        strings.Add(value, id);
+        WriteByte(0x06);
+        WriteInt32(id);
+        WriteText(value);
+    }
+
+    /// <summary>An object member: null, or a pointer now and the object itself once the current record has ended.</summary>
+    public void WriteDeferred(object? value)
+    {
+        if (value is null)
+        {
+            WriteByte(0x0A);
+            return;
+        }
+
+        if (!objects.TryGetValue(value, out int id))
+        {
+            id = ++lastId;
+            objects.Add(value, id);
+            deferred.Enqueue((id, value));
+        }
+
+        WriteReference(id);
+    }
+
+    /// <summary>A value of an <c>object</c> member: null, text, or a primitive with its type.</summary>
+    public void WriteBoxed(object? value)
+    {
+        switch (value)
+        {
+            case null:
+                WriteByte(0x0A);
+                return;
+            case string text:
+                WriteString(text);
+                return;
+        }
+
+        WriteByte(0x08);
+        switch (value)
+        {
+            case bool b: WriteByte((byte)NrbfPrimitive.Boolean); WriteByte(b ? (byte)1 : (byte)0); break;
+            case byte b: WriteByte((byte)NrbfPrimitive.Byte); WriteByte(b); break;
+            case sbyte b: WriteByte((byte)NrbfPrimitive.SByte); WriteByte(unchecked((byte)b)); break;
+            case short s: WriteByte((byte)NrbfPrimitive.Int16); WriteInt16(s); break;
+            case ushort s: WriteByte((byte)NrbfPrimitive.UInt16); WriteInt16(unchecked((short)s)); break;
+            case int i: WriteByte((byte)NrbfPrimitive.Int32); WriteInt32(i); break;
+            case uint i: WriteByte((byte)NrbfPrimitive.UInt32); WriteInt32(unchecked((int)i)); break;
+            case long l: WriteByte((byte)NrbfPrimitive.Int64); WriteInt64(l); break;
+            case ulong l: WriteByte((byte)NrbfPrimitive.UInt64); WriteInt64(unchecked((long)l)); break;
+            case float f: WriteByte((byte)NrbfPrimitive.Single); WriteSingle(f); break;
+            case double d: WriteByte((byte)NrbfPrimitive.Double); WriteInt64(BitConverter.DoubleToInt64Bits(d)); break;
+            default:
+                throw new NotSupportedException($"An animator parameter value of type {value.GetType()} cannot be written.");
+        }
+    }
+
+    /// <summary>A string array record and its elements, runs of nulls collapsed.</summary>
+    public void WriteStringArray(int id, IReadOnlyList<string?> items)
+    {
+        WriteByte(0x11);
+        WriteInt32(id);
+        WriteInt32(items.Count);
+        int nulls = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            string? item = items[i];
+            if (item is null)
+            {
+                nulls++;
+                continue;
+            }
+
+            WriteNulls(nulls);
+            nulls = 0;
+            WriteString(item);
+        }
+
+        WriteNulls(nulls);
+    }
+
+    /// <summary>A string array whose elements are the decimal bit patterns of float samples, formatted in place.</summary>
+    public void WriteSampleArray(int id, ReadOnlySpan<float> samples)
+    {
+        WriteByte(0x11);
+        WriteInt32(id);
+        WriteInt32(samples.Length);
+        var seen = new Dictionary<int, int>();
+        var lookup = strings.GetAlternateLookup<ReadOnlySpan<char>>();
+        Span<char> text = stackalloc char[11];
+        foreach (float sample in samples)
+        {
+            int bits = BitConverter.SingleToInt32Bits(sample);
+            if (seen.TryGetValue(bits, out int known))
+            {
+                WriteReference(known);
+                continue;
+            }
+
+            bits.TryFormat(text, out int written, provider: System.Globalization.CultureInfo.InvariantCulture);
+            if (lookup.TryGetValue(text[..written], out known))
+            {
+                seen.Add(bits, known);
+                WriteReference(known);
+                continue;
+            }
+
+            known = ++lastId;
+            seen.Add(bits, known);
+            Ensure(1 + 4 + 1 + 11);
+            buffer[length++] = 0x06;
+            BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(length), known);
+            length += 4;
+            bits.TryFormat(buffer.AsSpan(length + 1), out written, provider: System.Globalization.CultureInfo.InvariantCulture);
+            buffer[length] = (byte)written;
+            length += 1 + written;
+        }
+    }
+
+    /// <summary>A single-dimension primitive array record and its raw little-endian elements.</summary>
+    public void WritePrimitiveArray(int id, ReadOnlySpan<byte> rawElements, int count, NrbfPrimitive element)
+    {
+        WriteByte(0x0F);
+        WriteInt32(id);
+        WriteInt32(count);
+        WriteByte((byte)element);
+        WriteBytes(rawElements);
+    }
+
+    /// <summary>A float array record.</summary>
+    public void WriteSingleArray(int id, ReadOnlySpan<float> values)
+    {
+        WriteByte(0x0F);
+        WriteInt32(id);
+        WriteInt32(values.Length);
+        WriteByte((byte)NrbfPrimitive.Single);
+        Ensure(values.Length * 4);
+        var target = buffer.AsSpan(length, values.Length * 4);
+        if (BitConverter.IsLittleEndian)
+        {
+            System.Runtime.InteropServices.MemoryMarshal.AsBytes(values).CopyTo(target);
+        }
+        else
+        {
+            for (int i = 0; i < values.Length; i++)
+            {
+                BinaryPrimitives.WriteSingleLittleEndian(target[(i * 4)..], values[i]);
+            }
+        }
+
+        length += values.Length * 4;
+    }
+
+    /// <summary>A single-dimension array of class instances, each element a pointer written later.</summary>
+    public void WriteClassArray<T>(int id, string elementType, IReadOnlyList<T?> items)
+        where T : class
+    {
+        Library(WireLayouts.Library);
+        WriteByte(0x07);
+        WriteInt32(id);
+        WriteByte(0);
+        WriteInt32(1);
+        WriteInt32(items.Count);
+        WriteByte((byte)NrbfMemberKind.Class);
+        WriteText(elementType);
+        WriteInt32(libraries[WireLayouts.Library]);
+        int nulls = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i] is not { } item)
+            {
+                nulls++;
+                continue;
+            }
+
+            WriteNulls(nulls);
+            nulls = 0;
+            WriteDeferred(item);
+        }
+
+        WriteNulls(nulls);
+    }
+
+    public void WriteBoolean(bool value) => WriteByte(value ? (byte)1 : (byte)0);
+
+    public void WriteInt32(int value)
+    {
+        Ensure(4);
+        BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(length), value);
+        length += 4;
+    }
+
+    public void WriteSingle(float value) => WriteInt32(BitConverter.SingleToInt32Bits(value));
+
+    public void Dispose()
+    {
+        ArrayPool<byte>.Shared.Return(buffer);
+        buffer = [];
+    }
+
+    private int Library(string name)
+    {
+        if (libraries.TryGetValue(name, out int id))
+        {
+            return id;
+        }
+
+        id = ++lastId;
+        libraries.Add(name, id);
+        WriteByte(0x0C);
+        WriteInt32(id);
+        WriteText(name);
+        return id;
+    }
+
+    private void WriteReference(int id)
+    {
+        WriteByte(0x09);
+        WriteInt32(id);
+    }
+
+    private void WriteNulls(int count)
+    {
+        if (count == 1)
+        {
+            WriteByte(0x0A);
+        }
+        else if (count > 1 && count < 256)
+        {
+            WriteByte(0x0D);
+            WriteByte((byte)count);
+        }
+        else if (count >= 256)
+        {
+            WriteByte(0x0E);
+            WriteInt32(count);
+        }
+    }
+
+    private void WriteText(string value)
+    {
+        int byteCount = Encoding.UTF8.GetByteCount(value);
+        Ensure(5 + byteCount);
+        uint remaining = (uint)byteCount;
+        while (remaining >= 0x80)
+        {
+            buffer[length++] = (byte)(remaining | 0x80);
+            remaining >>= 7;
+        }
+
+        buffer[length++] = (byte)remaining;
+        length += Encoding.UTF8.GetBytes(value, buffer.AsSpan(length));
+    }
+
+    private void WriteByte(byte value)
+    {
+        Ensure(1);
+        buffer[length++] = value;
+    }
+
+    private void WriteInt16(short value)
+    {
+        Ensure(2);
+        BinaryPrimitives.WriteInt16LittleEndian(buffer.AsSpan(length), value);
+        length += 2;
+    }
+
+    private void WriteInt64(long value)
+    {
+        Ensure(8);
+        BinaryPrimitives.WriteInt64LittleEndian(buffer.AsSpan(length), value);
+        length += 8;
+    }
+
+    private void WriteBytes(ReadOnlySpan<byte> bytes)
+    {
+        Ensure(bytes.Length);
+        bytes.CopyTo(buffer.AsSpan(length));
+        length += bytes.Length;
+    }
+
+    private void Ensure(int more)
+    {
+        if (length + more <= buffer.Length)
+        {
+            return;
+        }
+
+        var larger = ArrayPool<byte>.Shared.Rent(Math.Max(buffer.Length * 2, length + more));
+        buffer.AsSpan(0, length).CopyTo(larger);
+        ArrayPool<byte>.Shared.Return(buffer);
+        buffer = larger;
+    }
+}

@@ -1,1 +1,0 @@
-namespace Placeholder_ReferencePeer; internal static class Placeholder { }
