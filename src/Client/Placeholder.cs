@@ -1,1 +1,0 @@
-namespace Placeholder_Client; internal static class Placeholder { }

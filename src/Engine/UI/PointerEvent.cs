@@ -1,0 +1,34 @@
+using System.Numerics;
+using QuizGame.Engine.Scenes;
+
+namespace QuizGame.Engine.UI;
+
+/// <summary>The one pointer (a finger or the mouse) as handlers see it; positions in canvas units.</summary>
+public sealed class PointerEvent
+{
+    public Vector2 Position { get; internal set; }
+    public Vector2 PressPosition { get; internal set; }
+    /// <summary>Movement since the previous pointer event.</summary>
+    public Vector2 Delta { get; internal set; }
+    /// <summary>The object whose graphic was hit at the press.</summary>
+    public GameObject? PressTarget { get; internal set; }
+    /// <summary>Real time of the press.</summary>
+    public double PressTime { get; internal set; }
+    public bool IsDragging { get; internal set; }
+}
+
+/// <summary>Receives the press on its object (or a child without its own handler).</summary>
+public interface IPointerDownHandler { void OnPointerDown(PointerEvent e); }
+/// <summary>Receives the release of a press that began on its object.</summary>
+public interface IPointerUpHandler { void OnPointerUp(PointerEvent e); }
+/// <summary>Receives a press released over the same object without a drag.</summary>
+public interface IPointerClickHandler { void OnPointerClick(PointerEvent e); }
+/// <summary>Receives a drag that began on its object or a child.</summary>
+public interface IDragHandler
+{
+    void OnBeginDrag(PointerEvent e);
+    void OnDrag(PointerEvent e);
+    void OnEndDrag(PointerEvent e);
+}
+/// <summary>Receives the keypad keys while it has the key focus.</summary>
+public interface IKeyHandler { void OnKey(Host.Key key); }
