@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Net;
+using Microsoft.Extensions.Configuration;
+
+namespace QuizGame.Client.net;
+
+/// <summary>
+/// Where the client finds its server and keeps its data. Read from, in rising precedence:
+/// settings.json in the data folder, QUIZ_-prefixed environment variables, and the command line.
+/// </summary>
+public sealed record ClientSettings
+{
+    /// <summary>The game server's IPv4 address; null means "start the embedded server on loopback".</summary>
+    public IPAddress? Server { get; init; }
+
+    /// <summary>The server's TCP port.</summary>
+    public int ServerPort { get; init; } = 40000;
+
+    /// <summary>The only address real-time datagrams are taken from; defaults to the server.</summary>
+    public IPAddress? RealtimeSource { get; init; }
+
+    /// <summary>Local UDP port for real-time datagrams; 0 picks a free one (two clients on one machine).</summary>
+    public int UdpPort { get; init; } = 7002;
+
+    /// <summary>The folder holding the save store, chat entries and logs: one folder is one player.</summary>
+    public string DataFolder { get; init; } = DefaultDataFolder();
+
+    /// <summary>Largest frame body the client accepts; a larger announced length breaks the connection.</summary>
+    public int MaxFrameBytes { get; init; } = 序列化统一.Frame.DefaultMaxBodyLength;
+
+    /// <summary>Test identity of the development build's debug login; null in a release build.</summary>
+    public DebugLoginSettings? DebugLogin { get; init; }
+
+    /// <summary>The address real-time datagrams are accepted from.</summary>
+    public IPAddress AcceptedRealtimeSource => RealtimeSource ?? Server ?? IPAddress.Loopback;
+
+    /// <summary>The default data folder: the user's application data, one folder for the game.</summary>
+    public static string DefaultDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "QuizGame");
+
+    /// <summary>Reads the settings from the command line, the environment and the data folder's settings.json.</summary>
+    public static ClientSettings Load(string[] args, IDictionary<string, string?>? overrides = null)
+    {
+        // The data folder decides where settings.json is, so it is read from the two outer sources first.
+        var outer = new ConfigurationBuilder()
+            .AddEnvironmentVariables("QUIZ_")
+            .AddCommandLine(args, SwitchMappings)
+            .AddInMemoryCollection(overrides ?? new Dictionary<string, string?>())
+            .Build();
+        string dataFolder = Path.GetFullPath(outer["DataFolder"] is { Length: > 0 } d ? d : DefaultDataFolder());
+
+        var config = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(dataFolder, "settings.json"), optional: true, reloadOnChange: false)
+            .AddEnvironmentVariables("QUIZ_")
+            .AddCommandLine(args, SwitchMappings)
+            .AddInMemoryCollection(overrides ?? new Dictionary<string, string?>())
+            .Build();
+        return FromConfiguration(config, dataFolder);
+    }
+
+    /// <summary>Builds settings from configuration keys; a value that does not parse is an error naming the key.</summary>
+    public static ClientSettings FromConfiguration(IConfiguration config, string dataFolder)
+    {
+        var settings = new ClientSettings
+        {
+            Server = Address(config, "Server"),
+            ServerPort = Port(config, "ServerPort", 40000),
+            RealtimeSource = Address(config, "RealtimeSource"),
+            UdpPort = Port(config, "UdpPort", 7002),
+            DataFolder = dataFolder,
+            MaxFrameBytes = Int(config, "MaxFrameBytes", 序列化统一.Frame.DefaultMaxBodyLength, 1024, int.MaxValue),
+        };
+#if DEBUG
+        var debug = config.GetSection("DebugLogin");
+        if (debug.Exists())
+        {
+            settings = settings with
+            {
+                DebugLogin = new DebugLoginSettings(
+                    debug["Nickname"] ?? "测试玩家",
+                    debug["AvatarLink"] ?? "7",
+                    debug["PlayerId"] ?? "DEBUG#00000000"),
+            };
+        }
+#endif
+        return settings;
+    }
+
+    private static readonly Dictionary<string, string> SwitchMappings = new(StringComparer.Ordinal)
+    {
+        ["--server"] = "Server",
+        ["--server-port"] = "ServerPort",
+        ["--realtime-source"] = "RealtimeSource",
+        ["--udp-port"] = "UdpPort",
+        ["--data-folder"] = "DataFolder",
+        ["--max-frame-bytes"] = "MaxFrameBytes",
+    };
+
+    private static IPAddress? Address(IConfiguration config, string key)
+    {
+        string? text = config[key];
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (IPAddress.TryParse(text.Trim(), out var address) && address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork)
+            return address;
+        throw new FormatException($"setting {key}: '{text}' is not an IPv4 address");
+    }
+
+    private static int Port(IConfiguration config, string key, int fallback) => Int(config, key, fallback, 0, 65535);
+
+    private static int Int(IConfiguration config, string key, int fallback, int min, int max)
+    {
+        string? text = config[key];
+        if (string.IsNullOrWhiteSpace(text)) return fallback;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value >= min && value <= max)
+            return value;
+        throw new FormatException($"setting {key}: '{text}' is not a whole number from {min} to {max}");
+    }
+}
+
+/// <summary>The fixed test identity that the development build's debug login signs in with.</summary>
+public sealed record DebugLoginSettings(string Nickname, string AvatarLink, string PlayerId);

@@ -1,0 +1,37 @@
+using System.Collections;
+using QuizGame.Engine.Timing;
+
+namespace QuizGame.Client.net;
+
+/// <summary>Loading the match scene of a full room.</summary>
+public sealed partial class NetClient
+{
+    /// <summary>The match scene for a room name, by the first mode letter it holds; null for none.</summary>
+    public static string? MatchSceneFor(string? roomName, int playersInRoom)
+    {
+        if (string.IsNullOrEmpty(roomName)) return null;
+        if (roomName.Contains('v', StringComparison.Ordinal)) return SingleChallengeScene;
+        if (roomName.Contains('h', StringComparison.Ordinal)) return CooperativeScene;
+        if (roomName.Contains('#', StringComparison.Ordinal)) return "combat";
+        if (roomName.Contains('j', StringComparison.Ordinal)) return playersInRoom == 1 ? "双重障碍单人场景" : "双重障碍";
+        if (roomName.Contains('x', StringComparison.Ordinal)) return "carrace";
+        return null;
+    }
+
+    /// <summary>
+    /// After 1.5 s, if still in the lobby: remembers the room's other players as played-with and fades into
+    /// the match scene of the room's mode letter.
+    /// </summary>
+    public IEnumerator 载入游戏场景()
+    {
+        yield return new WaitForSecondsRealtime(1.5);
+        if (Runtime.Scenes.ActiveSceneName != LobbyScene) yield break;
+        foreach (var (id, player) in 房间里的玩家们)
+        {
+            if (id != OwnId) 一起玩过的玩家[id] = player;
+            Runtime.Log.Message(一起玩过的玩家.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        if (MatchSceneFor(我的个人信息.房间名, 房间里的玩家们.Count) is { } scene)
+            Runtime.Scenes.LoadSceneWithFade(scene, 0.56);
+    }
+}

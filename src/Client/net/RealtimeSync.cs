@@ -1,0 +1,68 @@
+using 序列化统一;
+using NumVector3 = System.Numerics.Vector3;
+
+namespace QuizGame.Client.net;
+
+/// <summary>Publishing this player's real-time state, and applying the states of others.</summary>
+public sealed partial class NetClient
+{
+    /// <summary>
+    /// Builds one real-time record from the given values and the signed-in player, and sends it inside operation 55
+    /// to the player's room.
+    /// </summary>
+    public void 房间udp同步(bool 是角色同步, NumVector3 position, NumVector3 rotationEuler, Vector3? Velocity = null,
+        Queue<Vector3?>? V3列表 = null, int 生命值 = 0, int 法力值 = 0, List<动作参数class?>? 动作参数 = null)
+    {
+        var me = 我的个人信息;
+        var record = new net_info
+        {
+            是角色同步 = 是角色同步,
+            position = new Vector3(position.X, position.Y, position.Z),
+            rotation = new Vector3(rotationEuler.X, rotationEuler.Y, rotationEuler.Z),
+            Velocity = Velocity,
+            生命值同步 = 生命值,
+            法力值同步 = 法力值,
+            动作同步参数表 = 动作参数,
+            V3列表 = V3列表,
+            _id = me._id,
+            房间名 = me.房间名,
+            阵营 = me.阵营,
+            头衔 = me.头衔,
+            头像链接 = me.头像链接,
+            昵称 = me.昵称,
+            队长ID = 我的组队_队长id,
+        };
+        上传TCPCUDP包(TCP_opration.TCPCUDP, "", me.房间名, 我的组队_队长id, IO流读写.serialize_to_byte(record));
+    }
+
+    /// <summary>Decodes and applies the oldest queued real-time record, if any; at most one per frame.</summary>
+    public void ApplyOneRealtimeRecord()
+    {
+        if (!UDP消息队列.TryDequeue(out byte[]? bytes)) return;
+        if (IO流读写.unserialize(bytes, out net_info? record) < 0 || record is null) return;
+        ApplyRealtimeRecord(record);
+    }
+
+    /// <summary>Applies one real-time record to a match character or to a lobby figure.</summary>
+    public void ApplyRealtimeRecord(net_info record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        if (record._id is not { Length: > 0 } id) return;
+        if (record.是角色同步)
+        {
+            CharacterOf(id)?.同步一个UDP网络信号(record);
+            return;
+        }
+        if (Runtime.Scenes.ActiveSceneName != LobbyScene) return;
+        if (!房间里的玩家们.ContainsKey(id)) Lobby()?.房间里新增的一个玩家(FigureOf(record));
+        if (我的组队_队长id != "" && !队伍里的玩家们.ContainsKey(id)) Lobby()?.某玩家加入了队伍(FigureOf(record));
+    }
+
+    private static 公开信息 FigureOf(net_info record) => new(record._id)
+    {
+        阵营 = record.阵营,
+        头像链接 = record.头像链接,
+        头衔 = record.头衔,
+        昵称 = record.昵称,
+    };
+}
