@@ -1,0 +1,52 @@
+namespace QuizGame.Server.Game;
+
+/// <summary>The server's own rules for coins a client claims: the offline reward, fish sales and match prizes.</summary>
+internal static class CoinRules
+{
+    /// <summary>Most coins one offline reward pays.</summary>
+    public const int MaxOfflineReward = 1000;
+
+    /// <summary>Coins a single-challenge winner gets.</summary>
+    public const int DuelPrize = 35;
+
+    /// <summary>Coins a race winner gets.</summary>
+    public const int RacePrize = 39;
+
+    /// <summary>Coins a passed cooperative quiz shares among the room's seats.</summary>
+    public const int CooperativePot = 90;
+
+    private static readonly DateTime Epoch = new(2021, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
+
+    /// <summary>Whole hours from 2021-01-01 00:00 to the given local time, rounded half to even.</summary>
+    public static long HoursSinceEpoch(DateTimeOffset localNow) =>
+        (long)Math.Round((localNow.DateTime - Epoch).TotalHours, MidpointRounding.ToEven);
+
+    /// <summary>The offline reward between the last lobby hour and now; nothing for a first visit.</summary>
+    public static int OfflineReward(long? lastHour, long nowHour) =>
+        lastHour is { } last ? (int)Math.Clamp((nowHour - last) * 10, 0, MaxOfflineReward) : 0;
+
+    /// <summary>The fish level a sale amount belongs to, or null when no fish sells for it.</summary>
+    public static int? FishLevelFor(int amount) => amount switch
+    {
+        350 => 10,
+        >= 20 and <= 180 when amount % 20 == 0 => amount / 20,
+        _ => null,
+    };
+
+    /// <summary>The shortest time a catch of the level takes: the first bite check, the 2 s wait, and the fastest struggle.</summary>
+    public static TimeSpan QuickestCatch(int level)
+    {
+        int stamina = (level * 10) + 25;
+        int struggles = (stamina / 7) + 1;
+        return TimeSpan.FromSeconds(1 + 2 + (0.2 * struggles));
+    }
+
+    /// <summary>The fixed prize of a won match of the mode, divided by the seats for the cooperative quiz.</summary>
+    public static int MatchPrize(RoomMode mode, int seats) => mode.Letter switch
+    {
+        "v" => DuelPrize,
+        "j" => RacePrize,
+        "h" => seats > 0 ? CooperativePot / seats : 0,
+        _ => 0,
+    };
+}

@@ -1,0 +1,35 @@
+namespace QuizGame.Server.Game;
+
+/// <summary>One match this server started: who played, what was seen, and who has been paid.</summary>
+internal sealed class Match(long number, RoomMode mode, IReadOnlyList<string> humans, int playerCount, DateTimeOffset started)
+{
+    /// <summary>Running number, for the log.</summary>
+    public long Number { get; } = number;
+
+    /// <summary>Mode of the room.</summary>
+    public RoomMode Mode { get; } = mode;
+
+    /// <summary>The connected players who were seated at the start.</summary>
+    public IReadOnlyList<string> Humans { get; } = humans;
+
+    /// <summary>Seats taken at the start, bots included; the cooperative reward is divided by it.</summary>
+    public int PlayerCount { get; } = playerCount;
+
+    /// <summary>When the match started.</summary>
+    public DateTimeOffset Started { get; } = started;
+
+    /// <summary>Players already credited for this match.</summary>
+    public HashSet<string> Rewarded { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Correct answers reported by each player in the tug-of-war.</summary>
+    public Dictionary<string, int> CorrectAnswers { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Players who reported their own defeat in the race.</summary>
+    public HashSet<string> Defeated { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Answers pressed in the cooperative quiz.</summary>
+    public int Answers { get; set; }
+
+    /// <summary>True once somebody won, or the match was closed.</summary>
+    public bool Decided { get; set; }
+}

@@ -1,0 +1,38 @@
+using 序列化统一;
+
+namespace QuizGame.Server.Game;
+
+/// <summary>The collectable titles and how a player earns them.</summary>
+internal static class TitleRules
+{
+    /// <summary>The title every player owns from the start.</summary>
+    public const string Default = "天真无邪";
+
+    // Earned by wins, so that a child who plays sees the collection grow.
+    private static readonly (string Title, Func<全部信息, bool> Earned)[] Awards =
+    [
+        ("势如破竹", r => r.单人挑战赛获胜 >= 1),
+        ("治愈之手", r => r.多人合作获胜 >= 1),
+        ("万箭齐发", r => r.单人挑战赛获胜 >= 5),
+        ("工匠大师", r => r.多人合作获胜 >= 5),
+        ("迅捷如风", r => r.单人挑战赛获胜 + r.多人合作获胜 >= 10),
+        ("战争使者", r => r.单人挑战赛获胜 + r.多人合作获胜 >= 25),
+    ];
+
+    /// <summary>True when the player owns the title.</summary>
+    public static bool Owns(全部信息 record, string? title) =>
+        title == Default || (title is not null && record.已拥有的头衔?.Contains(title) == true);
+
+    /// <summary>Adds every title whose condition the record now meets.</summary>
+    public static void Award(全部信息 record)
+    {
+        var owned = record.已拥有的头衔 ??= [Default];
+        foreach (var (title, earned) in Awards)
+        {
+            if (earned(record) && !owned.Contains(title))
+            {
+                owned.Add(title);
+            }
+        }
+    }
+}

@@ -1,0 +1,251 @@
+using QuizGame.Server.Net;
+using 序列化统一;
+
+namespace QuizGame.Server.Game;
+
+internal sealed partial class World
+{
+    private void ListPlayers(Session s, TCP消息 m)
+    {
+        var ids = m.操作名称 switch
+        {
+            "好友" => s.Player.Record.好友列表,
+            "对手" => s.Player.Record.对手列表,
+            _ => null,
+        };
+        foreach (var id in (ids ?? []).ToList())
+        {
+            var info = Online(id)?.PublicInfo() ?? OfflineInfo(id);
+            if (info is not null)
+            {
+                s.Deliver(Wire.Message(TCP_opration.玩家列表情况, id, s.Id, m.操作名称, Json(info)));
+            }
+        }
+    }
+
+    private 公开信息? OfflineInfo(string? id) => FindPlayer(id) is { } player
+        ? new 公开信息(player.Record) { 在线 = false, 空闲 = false, 房间名 = Lobby, 阵营 = "-1", 性别 = player.Record.性别 }
+        : null;
+
+    // Invitations reach a player who is free; one in a match gets a busy notice sent back instead.
+    private Session? FreeReceiver(Session s, TCP消息 m)
+    {
+        var receiver = Online(m.接收消息的ID);
+        if (receiver is null || receiver == s)
+        {
+            Refuse(s, m.操作类型, "the receiver is not online");
+            return null;
+        }
+
+        if (receiver.InMatch)
+        {
+            s.Deliver(Wire.Message(TCP_opration.显示该玩家正忙, receiver.Id, s.Id, "", Json(receiver.PublicInfo())));
+            return null;
+        }
+
+        return receiver;
+    }
+
+    private void Forward(Session s, Session receiver, TCP消息 m) =>
+        receiver.Deliver(Wire.Message(m.操作类型, s.Id, receiver.Id, m.操作名称, Json(s.PublicInfo())));
+
+    private void RequestFriend(Session s, TCP消息 m)
+    {
+        if (s.Player.Record.好友列表?.Contains(m.接收消息的ID) == true)
+        {
+            Refuse(s, m.操作类型, "already friends");
+            return;
+        }
+
+        if (FreeReceiver(s, m) is { } receiver)
+        {
+            s.FriendRequestsSent.Add(receiver.Id);
+            Forward(s, receiver, m);
+        }
+    }
+
+    private void RefuseFriend(Session s, TCP消息 m)
+    {
+        if (Online(m.接收消息的ID) is not { } requester || !requester.FriendRequestsSent.Remove(s.Id))
+        {
+            Refuse(s, m.操作类型, "no pending request from the receiver");
+            return;
+        }
+
+        Forward(s, requester, m);
+    }
+
+    private void AcceptFriend(Session s, TCP消息 m)
+    {
+        string? requesterId = m.接收消息的ID;
+        var requesterSession = Online(requesterId);
+        if (requesterSession is null || !requesterSession.FriendRequestsSent.Remove(s.Id) || FindPlayer(requesterId) is not { } requester)
+        {
+            Refuse(s, m.操作类型, "no pending request from the receiver");
+            return;
+        }
+
+        AddFriend(s.Player.Record, requester.Id);
+        AddFriend(requester.Record, s.Id);
+        Save(s.Player, requester);
+        Forward(s, requesterSession, m);
+    }
+
+    private static void AddFriend(全部信息 record, string friend)
+    {
+        var list = record.好友列表 ??= [];
+        if (!list.Contains(friend))
+        {
+            list.Add(friend);
+        }
+    }
+
+    private void UseCaptainTicket(Session s)
+    {
+        if (s.Team is not null)
+        {
+            Refuse(s, TCP_opration.使用一个队长券, "already in a team");
+            return;
+        }
+
+        if (s.Player.Record.队长券 <= 0)
+        {
+            Refuse(s, TCP_opration.使用一个队长券, "no captain ticket left");
+            return;
+        }
+
+        s.Player.Record.队长券--;
+        Save(s.Player);
+        s.Team = new Team(s);
+    }
+
+    private void InviteToTeam(Session s, TCP消息 m)
+    {
+        if (s.Team is not { } team || team.Captain != s || team.Members.Count >= options.MaxTeamSize)
+        {
+            Refuse(s, m.操作类型, "only a captain with a free place invites");
+            return;
+        }
+
+        if (FreeReceiver(s, m) is { } receiver)
+        {
+            team.Invited.Add(receiver.Id);
+            receiver.TeamInvitations.Add(s.Id);
+            Forward(s, receiver, m);
+        }
+    }
+
+    private void AcceptTeamInvitation(Session s, TCP消息 m)
+    {
+        var captain = Online(m.操作名称);
+        if (captain?.Team is not { } team || team.Captain != captain || !s.TeamInvitations.Remove(captain.Id)
+            || !team.Invited.Remove(s.Id) || team.Members.Count >= options.MaxTeamSize || s.Team == team)
+        {
+            Refuse(s, m.操作类型, "no pending invitation from that captain");
+            return;
+        }
+
+        if (s.Team is not null)
+        {
+            QuitTeam(s);
+        }
+
+        string record = Json(s.PublicInfo());
+        foreach (var member in team.Members)
+        {
+            member.Deliver(Wire.Message(TCP_opration.某玩家加入了队伍, s.Id, member.Id, "", record));
+            s.Deliver(Wire.Message(TCP_opration.某玩家加入了队伍, member.Id, s.Id, "", Json(member.PublicInfo())));
+        }
+
+        team.Members.Add(s);
+        s.Team = team;
+    }
+
+    private void LeaveTeam(Session s, TCP消息 m)
+    {
+        if (s.Team is null)
+        {
+            Refuse(s, m.操作类型, "not in a team");
+            return;
+        }
+
+        QuitTeam(s);
+    }
+
+    // A captain who leaves takes the team down: every member hears the captain leave and dissolves it.
+    private static void QuitTeam(Session s)
+    {
+        if (s.Team is not { } team)
+        {
+            return;
+        }
+
+        team.Members.Remove(s);
+        s.Team = null;
+        foreach (var member in team.Members)
+        {
+            member.Deliver(Wire.Message(TCP_opration.某玩家离开了队伍, s.Id, member.Id, s.Id, ""));
+        }
+
+        if (team.Captain == s)
+        {
+            foreach (var member in team.Members)
+            {
+                member.Team = null;
+            }
+
+            team.Members.Clear();
+        }
+    }
+
+    private void InviteToRoom(Session s, TCP消息 m)
+    {
+        if (s.Room is not { IsPlaying: false } room || m.操作名称 is not ("1" or "2"))
+        {
+            Refuse(s, m.操作类型, "invitations come from a waiting room, for camp 1 or 2");
+            return;
+        }
+
+        if (FreeReceiver(s, m) is { } receiver)
+        {
+            receiver.RoomInvitation = (room.Name, m.操作名称);
+            Forward(s, receiver, m);
+        }
+    }
+
+    private void ActivateTitle(Session s, TCP消息 m)
+    {
+        string? title = !string.IsNullOrEmpty(m.操作名称) ? m.操作名称 : m.参数1;
+        if (string.IsNullOrEmpty(title))
+        {
+            // The activation itself names no title; the player's next public record shows which one.
+            s.TitleChangePending = true;
+            return;
+        }
+
+        SetTitle(s, title);
+    }
+
+    private void AdoptTitleFrom(Session s, string? publicRecord)
+    {
+        if (!s.TitleChangePending || !JsonRecords.TryFromJson<公开信息>(publicRecord, out var info, out _) || info!._id != s.Id)
+        {
+            return;
+        }
+
+        s.TitleChangePending = false;
+        SetTitle(s, info.头衔);
+    }
+
+    private void SetTitle(Session s, string? title)
+    {
+        if (!TitleRules.Owns(s.Player.Record, title))
+        {
+            Refuse(s, TCP_opration.激活一个头衔, $"title '{title}' is not owned");
+            return;
+        }
+
+        s.Player.Record.头衔 = title;
+        Save(s.Player);
+    }
+}

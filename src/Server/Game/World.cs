@@ -1,0 +1,238 @@
+using Microsoft.Extensions.Logging;
+using QuizGame.Server.Net;
+using QuizGame.Server.Storage;
+using 序列化统一;
+
+namespace QuizGame.Server.Game;
+
+/// <summary>All game state and the handling of every client message; runs on the game loop only.</summary>
+internal sealed partial class World
+{
+    /// <summary>Room name of the lobby, and the lobby's voice channel.</summary>
+    public const string Lobby = "大厅";
+
+    private readonly GameServerOptions options;
+    private readonly IPlayerStore store;
+    private readonly IQuestionSource questions;
+    private readonly GameLoop loop;
+    private readonly ILogger logger;
+    private readonly Random random;
+    private readonly Dictionary<string, Session> sessions = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PlayerData> players = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
+    private readonly List<LobbyGroup> lobbyGroups = [];
+    private readonly Action<Session, byte[]>? realtimeDatagram;
+    private long roomCounter;
+    private long matchCounter;
+    private int groupCounter;
+
+    /// <summary>A world over the given store and questions.</summary>
+    public World(GameServerOptions options, IPlayerStore store, IQuestionSource questions, GameLoop loop, ILogger logger, Action<Session, byte[]>? realtimeDatagram)
+    {
+        this.options = options;
+        this.store = store;
+        this.questions = questions;
+        this.loop = loop;
+        this.logger = logger;
+        this.realtimeDatagram = realtimeDatagram;
+        random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
+    }
+
+    /// <summary>Players online.</summary>
+    public int OnlineCount => sessions.Count;
+
+    /// <summary>Rooms open, waiting or playing.</summary>
+    public int RoomCount => rooms.Count;
+
+    private DateTimeOffset Now => loop.Time.GetUtcNow();
+
+    /// <summary>Handles one decoded message from a connection.</summary>
+    public void Handle(Connection connection, TCP消息 message, byte[] body)
+    {
+        if (connection.IsClosed)
+        {
+            return;
+        }
+
+        if (message.操作类型 == TCP_opration.登录)
+        {
+            Login(connection, message);
+            return;
+        }
+
+        if (connection.PlayerId is null || !sessions.TryGetValue(connection.PlayerId, out var session) || session.Connection != connection)
+        {
+            LogDropped(logger, connection.Id, (int)message.操作类型, "no login yet");
+            return;
+        }
+
+        if (!string.Equals(message.发出消息的ID, session.Id, StringComparison.Ordinal))
+        {
+            LogSpoofed(logger, connection.Id, session.Id, message.发出消息的ID, (int)message.操作类型);
+            return;
+        }
+
+        if (IsLobbyMessage(message))
+        {
+            BackToLobby(session);
+        }
+
+        Dispatch(session, message, body);
+    }
+
+    /// <summary>Forgets a connection's player after the connection has ended.</summary>
+    public void Disconnected(Connection connection)
+    {
+        if (connection.PlayerId is { } id && sessions.TryGetValue(id, out var session) && session.Connection == connection)
+        {
+            EndSession(session);
+        }
+    }
+
+    /// <summary>Ends every session, as on shutdown.</summary>
+    public void CloseAll()
+    {
+        foreach (var session in sessions.Values.ToList())
+        {
+            EndSession(session);
+            session.Connection.Close("server stopping");
+        }
+    }
+
+    private void Dispatch(Session s, TCP消息 m, byte[] body)
+    {
+        if (s.TitleChangePending && CarriesOwnPublicRecord(m.操作类型))
+        {
+            AdoptTitleFrom(s, m.参数1);
+        }
+
+        switch (m.操作类型)
+        {
+            case TCP_opration.技能: RelaySkill(s, m, body); break;
+            case TCP_opration.创建房间:
+            case TCP_opration.创建合作房间:
+            case TCP_opration.创建单挑房间: CreateRoom(s, m); break;
+            case TCP_opration.去往一个新房间: GoToRoom(s, m); break;
+            case TCP_opration.随机加入一个新房间: RandomJoin(s, m); break;
+            case TCP_opration.玩家列表情况: ListPlayers(s, m); break;
+            case TCP_opration.离开房间回到大厅: LeaveRoom(s, m); break;
+            case TCP_opration.邀请加入: InviteToTeam(s, m); break;
+            case TCP_opration.加好友: RequestFriend(s, m); break;
+            case TCP_opration.拒绝加好友: RefuseFriend(s, m); break;
+            case TCP_opration.同意加好友: AcceptFriend(s, m); break;
+            case TCP_opration.私聊消息: PrivateVoice(s, m); break;
+            case TCP_opration.公开消息: PublicVoice(s, m); break;
+            case TCP_opration.激活一个头衔: ActivateTitle(s, m); break;
+            case TCP_opration.上传一个比赛结果: MatchResult(s, m); break;
+            case TCP_opration.使用一个队长券: UseCaptainTicket(s); break;
+            case TCP_opration.接受邀请: AcceptTeamInvitation(s, m); break;
+            case TCP_opration.组排创建: TeamCreate(s, m); break;
+            case TCP_opration.组排加入: TeamJoin(s, m); break;
+            case TCP_opration.同步一个答题操作: RelayAnswer(s, m); break;
+            case TCP_opration.离开队伍: LeaveTeam(s, m); break;
+            case TCP_opration.观察者加入: ObserverArrives(s, m); break;
+            case TCP_opration.同步本玩家TCP进度给观察者: RelayToObserver(s, m, body); break;
+            case TCP_opration.获取可观察的房间: ListObservableRooms(s); break;
+            case TCP_opration.给某玩家生成一个角色: break;
+            case TCP_opration.新玩家询问阵营: CampAnswer(s, m); break;
+            case TCP_opration.TCPCUDP: RelayRealtime(s, m, body); break;
+            case TCP_opration.邀请进入房间: InviteToRoom(s, m); break;
+            case TCP_opration.已到最大容忍房间等人时间: WaitingLimitReached(s, m); break;
+            case TCP_opration.房间内逻辑沟通: break;
+            case TCP_opration.金币校验: Coins(s, m); break;
+            default:
+                // Codes the game does not use are accepted and ignored.
+                break;
+        }
+    }
+
+    private static bool CarriesOwnPublicRecord(TCP_opration code) => code is TCP_opration.离开房间回到大厅
+        or TCP_opration.邀请加入 or TCP_opration.加好友 or TCP_opration.拒绝加好友 or TCP_opration.同意加好友
+        or TCP_opration.接受邀请 or TCP_opration.同步一个答题操作 or TCP_opration.离开队伍
+        or TCP_opration.给某玩家生成一个角色 or TCP_opration.邀请进入房间;
+
+    // Messages only a client standing in the lobby sends: the match it was in is over for it.
+    private static bool IsLobbyMessage(TCP消息 m) => m.操作类型 switch
+    {
+        TCP_opration.金币校验 or TCP_opration.创建房间 or TCP_opration.创建合作房间 or TCP_opration.创建单挑房间
+            or TCP_opration.随机加入一个新房间 or TCP_opration.组排创建 or TCP_opration.组排加入
+            or TCP_opration.去往一个新房间 or TCP_opration.获取可观察的房间 or TCP_opration.玩家列表情况 => true,
+        TCP_opration.TCPCUDP => m.接收消息的ID == Lobby,
+        _ => false,
+    };
+
+    private void EndSession(Session s)
+    {
+        BackToLobby(s);
+        if (s.Room is { } room)
+        {
+            LeaveOne(s, room, "离开");
+        }
+
+        if (s.Team is not null)
+        {
+            QuitTeam(s);
+        }
+
+        LeaveLobbyGroup(s);
+        sessions.Remove(s.Id);
+        LogLoggedOut(logger, s.Id);
+    }
+
+    private PlayerData? FindPlayer(string? id)
+    {
+        if (string.IsNullOrEmpty(id) || id.Length > LoginRules.MaxIdLength)
+        {
+            return null;
+        }
+
+        if (players.TryGetValue(id, out var known))
+        {
+            return known;
+        }
+
+        var loaded = store.Load(id);
+        if (loaded is not null)
+        {
+            players[id] = loaded;
+        }
+
+        return loaded;
+    }
+
+    private Session? Online(string? id) => id is not null && sessions.TryGetValue(id, out var s) ? s : null;
+
+    private void Save(params PlayerData[] changed)
+    {
+        try
+        {
+            store.Save(changed);
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException or IOException)
+        {
+            LogStoreFailure(logger, e);
+        }
+    }
+
+    private static void Reply(Session s, TCP_opration code, string? name, string? parameter1 = "", string?[]? parameter2 = null) =>
+        s.Deliver(Wire.Message(code, s.Id, s.Id, name, parameter1, parameter2));
+
+    private static string Json<T>(T value) => JsonRecords.ToJson(value);
+
+    private void Refuse(Session s, TCP_opration code, string reason) => LogRefused(logger, s.Id, (int)code, reason);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {Connection}: dropped operation {Code}: {Reason}")]
+    private static partial void LogDropped(ILogger logger, int connection, int code, string reason);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {Connection} logged in as {Player} sent operation {Code} as {Claimed}; dropped")]
+    private static partial void LogSpoofed(ILogger logger, int connection, string player, string? claimed, int code);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Refused operation {Code} from {Player}: {Reason}")]
+    private static partial void LogRefused(ILogger logger, string player, int code, string reason);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Player} logged out")]
+    private static partial void LogLoggedOut(ILogger logger, string player);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "The store refused a change; it is kept in memory only")]
+    private static partial void LogStoreFailure(ILogger logger, Exception exception);
+}

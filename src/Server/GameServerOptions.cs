@@ -1,0 +1,88 @@
+using System.Net;
+
+namespace QuizGame.Server;
+
+/// <summary>Settings of one game server; every limit has a default that a school or club can run with.</summary>
+public sealed class GameServerOptions
+{
+    /// <summary>TCP port to listen on; 0 picks a free one (see <see cref="GameServer.Port"/>).</summary>
+    public int Port { get; set; } = 40000;
+
+    /// <summary>Address to listen on: loopback for a server embedded in the client, any for a hosted one.</summary>
+    public IPAddress BindAddress { get; set; } = IPAddress.Loopback;
+
+    /// <summary>The SQLite file; <c>":memory:"</c> keeps everything in memory and loses it on stop.</summary>
+    public string DatabasePath { get; set; } = "quizgame.db";
+
+    /// <summary>A question file to use instead of the shipped bank; null uses the shipped one.</summary>
+    public string? QuestionsPath { get; set; }
+
+    /// <summary>True sends other players' real-time records as UDP datagrams; false as operation 55 frames on TCP.</summary>
+    public bool RealtimeOverUdp { get; set; }
+
+    /// <summary>The client's real-time UDP port, used when <see cref="RealtimeOverUdp"/> is set.</summary>
+    public int RealtimeUdpPort { get; set; } = 7002;
+
+    /// <summary>Largest frame body accepted; a longer announcement ends the connection.</summary>
+    public int MaxFrameBytes { get; set; } = 6 * 1024 * 1024;
+
+    /// <summary>Most voice samples in one message (15 s at 14700 per second).</summary>
+    public int MaxVoiceSamples { get; set; } = 220500;
+
+    /// <summary>Messages per second a connection may send on average; the excess is dropped.</summary>
+    public int MessagesPerSecond { get; set; } = 40;
+
+    /// <summary>Messages a connection may send in a burst above the average.</summary>
+    public int MessageBurst { get; set; } = 120;
+
+    /// <summary>Bytes that may wait in one connection's send queue; a client beyond it is disconnected.</summary>
+    public long SendQueueLimit { get; set; } = 32L * 1024 * 1024;
+
+    /// <summary>Frames that may wait in one connection's send queue; a client beyond it is disconnected.</summary>
+    public int SendQueueFrameLimit { get; set; } = 8192;
+
+    /// <summary>Kernel send buffer per connection, or null for the system default.</summary>
+    public int? SocketSendBufferBytes { get; set; }
+
+    /// <summary>How long a lone player waits in a single-challenge room before a bot joins.</summary>
+    public TimeSpan BotFillDelay { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>Extra time the server grants beyond a room's waiting limit before starting it on its own.</summary>
+    public TimeSpan WaitingSlack { get; set; } = TimeSpan.FromSeconds(8);
+
+    /// <summary>How long the server waits for a member's answer to a camp question before choosing itself.</summary>
+    public TimeSpan CampQuestionTimeout { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>A match still running after this long is closed.</summary>
+    public TimeSpan MatchTimeout { get; set; } = TimeSpan.FromMinutes(20);
+
+    /// <summary>Multiplies every bot delay; below 1 makes bots play faster.</summary>
+    public double BotPace { get; set; } = 1.0;
+
+    /// <summary>Seed of the bots' and draws' random numbers; null seeds from the clock.</summary>
+    public int? RandomSeed { get; set; }
+
+    /// <summary>Captain tickets a new player starts with.</summary>
+    public int StartingCaptainTickets { get; set; } = 3;
+
+    /// <summary>Most players in one team.</summary>
+    public int MaxTeamSize { get; set; } = 5;
+
+    /// <summary>Most lobby players who see each other's figures; bigger lobbies are split in groups.</summary>
+    public int LobbyGroupSize { get; set; } = 20;
+
+    /// <summary>How often the status line is logged.</summary>
+    public TimeSpan StatusInterval { get; set; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>Questions drawn for each list of a match; a match must never run out.</summary>
+    public int QuestionsPerList { get; set; } = 120;
+
+    /// <summary>True opens a new room when a random join finds no free one; false answers "无空余房间".</summary>
+    public bool RandomJoinOpensRoom { get; set; } = true;
+
+    /// <summary>Voice messages one player may send per minute; more are dropped.</summary>
+    public int VoiceMessagesPerMinute { get; set; } = 20;
+
+    /// <summary>The clock of waiting limits, bots and rewards; tests pass a manual one.</summary>
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+}

@@ -1,0 +1,26 @@
+using System.Diagnostics;
+
+namespace QuizGame.Server.Net;
+
+/// <summary>Allows a steady message rate with a bounded burst; used by one reader thread only.</summary>
+internal sealed class TokenBucket(double perSecond, double burst)
+{
+    private readonly double capacity = burst;
+    private double tokens = burst;
+    private long last = Stopwatch.GetTimestamp();
+
+    /// <summary>Takes one token if there is one.</summary>
+    public bool TryTake()
+    {
+        long now = Stopwatch.GetTimestamp();
+        tokens = Math.Min(capacity, tokens + (Stopwatch.GetElapsedTime(last, now).TotalSeconds * perSecond));
+        last = now;
+        if (tokens < 1)
+        {
+            return false;
+        }
+
+        tokens -= 1;
+        return true;
+    }
+}

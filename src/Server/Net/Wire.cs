@@ -1,0 +1,21 @@
+using 序列化统一;
+
+namespace QuizGame.Server.Net;
+
+/// <summary>Builds outgoing messages and their frames.</summary>
+internal static class Wire
+{
+    /// <summary>A message with the given members; the rest stay null.</summary>
+    public static TCP消息 Message(TCP_opration code, string? sender, string? receiver, string? name, string? parameter1 = "", string?[]? parameter2 = null) => new()
+    {
+        操作类型 = code,
+        发出消息的ID = sender,
+        接收消息的ID = receiver,
+        操作名称 = name,
+        参数1 = parameter1,
+        参数2 = parameter2,
+    };
+
+    /// <summary>The whole frame (header and body) of a message.</summary>
+    public static byte[] Frame(TCP消息 message) => 序列化统一.Frame.Build(IO流读写.serialize_to_byte(message));
+}

@@ -1,1 +1,0 @@
-namespace Placeholder_Server; internal static class Placeholder { }
