@@ -39,6 +39,7 @@ public sealed class GameRuntime : IGameRuntime, IDisposable
         Tweens = new TweenEngine(this);
         Scenes = new SceneManager(this);
         Input = new PointerRouter(this);
+        Recorder = new Audio.MicrophoneRecorder(microphone);
         _renderer = new SceneRenderer(this);
     }
 
@@ -55,6 +56,8 @@ public sealed class GameRuntime : IGameRuntime, IDisposable
     public ITextMeasurer TextMeasurer { get; }
     public IAudioOutput Audio { get; }
     public IMicrophoneInput Microphone { get; }
+    /// <summary>The microphone as scenes use it.</summary>
+    public Audio.MicrophoneRecorder Recorder { get; }
     public IPlatformServices Platform { get; }
     /// <summary>The local wall clock.</summary>
     public IClock Clock { get; }

@@ -50,7 +50,11 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>Canvas position of an object's centre.</summary>
-    public Vector2 CanvasCentre(GameObject o) => ToAffine(o.WorldMatrix).Apply(Vector2.Zero);
+    public Vector2 CanvasCentre(GameObject o)
+    {
+        _canvas = _runtime.Screen.CanvasSize;
+        return ToAffine(o.WorldMatrix).Apply(Vector2.Zero);
+    }
 
     private void WalkScene(Scene scene)
     {

@@ -1,0 +1,156 @@
+using System.Numerics;
+using QuizGame.Engine.Rendering;
+using QuizGame.Engine.Scenes;
+using QuizGame.Engine.UI;
+
+namespace QuizGame.Engine.Tweens;
+
+internal enum TweenKind
+{
+    LocalPosition, Scale, Rotation, Color, GroupAlpha, Fill, PunchPosition, PunchScale, ShakeScale, ShakeRotation, Float,
+    Interval, Callback, Sequence,
+}
+
+/// <summary>
+/// One animation of a value over time. Instances are pooled and reused, so callers hold a <see cref="TweenHandle"/>,
+/// which goes stale (and harmless) once its tween ended.
+/// </summary>
+public sealed class Tween
+{
+    internal TweenKind Kind;
+    internal GameObject? Target;
+    internal Component? Part;
+    internal Vector4 From, To;
+    internal int Axes; // which position components a move sets: 1 x, 2 y, 4 z
+    internal float Duration, Elapsed, Delay;
+    internal Ease Ease = Ease.OutQuad;
+    internal int Loops = 1, LoopsDone;
+    internal LoopType LoopType;
+    internal bool Backwards, Started, RealTime, Active;
+    internal int Vibrato;
+    internal float Elasticity;
+    internal Action? OnCompleteAction;
+    internal Action<float>? Setter;
+    internal int Version;
+    internal int Slot = -1;
+    internal readonly List<(float At, Tween Child)> Children = [];
+    internal Tween? OwnerSequence;
+    internal GameRandom? Random;
+    internal TweenEngine? Engine;
+
+    internal void Reset()
+    {
+        Kind = default; Target = null; Part = null; From = To = default; Axes = 0;
+        Duration = Elapsed = Delay = 0; Ease = Ease.OutQuad; Loops = 1; LoopsDone = 0; LoopType = LoopType.Restart;
+        Backwards = Started = RealTime = Active = false; Vibrato = 0; Elasticity = 0;
+        OnCompleteAction = null; Setter = null; Children.Clear(); OwnerSequence = null; Random = null;
+        Version++;
+    }
+
+    internal bool TargetGone
+    {
+        get
+        {
+            if (Target is { IsDestroyed: true } || Part is { IsDestroyed: true }) return true;
+            foreach (var (_, child) in Children)
+                if (child.TargetGone) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Reads the start value from the target; done when the tween first runs so chained tweens start where the last ended.</summary>
+    internal void Capture()
+    {
+        Started = true;
+        var t = Target;
+        switch (Kind)
+        {
+            case TweenKind.LocalPosition: From = new Vector4(t!.LocalPosition, 0); To = Merge(From, To, Axes); break;
+            case TweenKind.Scale or TweenKind.PunchScale or TweenKind.ShakeScale: From = new Vector4(t!.LocalScale, 0); break;
+            case TweenKind.PunchPosition: From = new Vector4(t!.LocalPosition, 0); break;
+            case TweenKind.Rotation or TweenKind.ShakeRotation: From = new Vector4(t!.LocalEulerAngles, 0); break;
+            case TweenKind.Color: From = ToVector(((Graphic)Part!).Color); break;
+            case TweenKind.GroupAlpha: From = new Vector4(((CanvasGroup)Part!).Alpha); break;
+            case TweenKind.Fill: From = new Vector4(((Image)Part!).FillAmount); break;
+            case TweenKind.Sequence:
+                foreach (var (_, child) in Children) child.Started = false;
+                break;
+        }
+    }
+
+    private static Vector4 Merge(Vector4 from, Vector4 to, int axes) => new(
+        (axes & 1) != 0 ? to.X : from.X, (axes & 2) != 0 ? to.Y : from.Y, (axes & 4) != 0 ? to.Z : from.Z, 0);
+
+    /// <summary>Sets the target to its value at <paramref name="progress"/> (0..1 of one loop).</summary>
+    internal void Apply(float progress)
+    {
+        float e = Easing.Apply(Ease, progress);
+        var t = Target;
+        switch (Kind)
+        {
+            case TweenKind.LocalPosition:
+                var p = Vector4.Lerp(From, To, e);
+                var cur = t!.LocalPosition;
+                t.LocalPosition = new Vector3((Axes & 1) != 0 ? p.X : cur.X, (Axes & 2) != 0 ? p.Y : cur.Y, (Axes & 4) != 0 ? p.Z : cur.Z);
+                break;
+            case TweenKind.Scale: t!.LocalScale = Xyz(Vector4.Lerp(From, To, e)); break;
+            case TweenKind.Rotation: t!.LocalEulerAngles = Xyz(Vector4.Lerp(From, To, e)); break;
+            case TweenKind.Color: ((Graphic)Part!).Color = ToRgba(Vector4.Lerp(From, To, e)); break;
+            case TweenKind.GroupAlpha: ((CanvasGroup)Part!).Alpha = float.Lerp(From.X, To.X, e); break;
+            case TweenKind.Fill: ((Image)Part!).FillAmount = float.Lerp(From.X, To.X, e); break;
+            case TweenKind.Float: Setter!(float.Lerp(From.X, To.X, e)); break;
+            case TweenKind.PunchPosition: t!.LocalPosition = Xyz(From + To * Punch(progress)); break;
+            case TweenKind.PunchScale: t!.LocalScale = Xyz(From + To * Punch(progress)); break;
+            case TweenKind.ShakeScale: t!.LocalScale = Xyz(From + Shake(progress)); break;
+            case TweenKind.ShakeRotation: t!.LocalEulerAngles = Xyz(From + Shake(progress)); break;
+            case TweenKind.Sequence: ApplySequence(progress * Duration); break;
+        }
+    }
+
+    /// <summary>
+    /// Offset factor of a punch: out to the full punch, back past the start by <see cref="Elasticity"/>,
+    /// <see cref="Vibrato"/> swings in all, fading to rest at the end.
+    /// </summary>
+    private float Punch(float progress)
+    {
+        if (progress >= 1) return 0;
+        float s = MathF.Sin(progress * MathF.PI * Math.Max(1, Vibrato));
+        if (s < 0) s *= Elasticity;
+        return s * (1 - progress);
+    }
+
+    private Vector4 Shake(float progress)
+    {
+        if (progress >= 1 || Random is null) return Vector4.Zero;
+        float k = 1 - progress;
+        return new Vector4(Random.Range(-1f, 1f) * To.X * k, Random.Range(-1f, 1f) * To.Y * k, Random.Range(-1f, 1f) * To.Z * k, 0);
+    }
+
+    private void ApplySequence(float time)
+    {
+        foreach (var (at, child) in Children)
+        {
+            if (time < at && !child.Started) continue;
+            if (!child.Started) child.Capture();
+            float local = time - at;
+            if (child.Kind == TweenKind.Callback)
+            {
+                if (local >= 0 && child.LoopsDone == 0) { child.LoopsDone = 1; child.OnCompleteAction?.Invoke(); }
+                continue;
+            }
+            float span = child.Duration <= 0 ? 1 : Math.Clamp(local / child.Duration, 0, 1);
+            if (child.Kind != TweenKind.Interval) child.Apply(span);
+            if (span >= 1 && child.LoopsDone == 0) { child.LoopsDone = 1; child.OnCompleteAction?.Invoke(); }
+        }
+    }
+
+    internal void RearmSequenceCallbacks()
+    {
+        foreach (var (_, child) in Children) child.LoopsDone = 0;
+    }
+
+    private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
+    internal static Vector4 ToVector(Rgba c) => new(c.R, c.G, c.B, c.A);
+    private static Rgba ToRgba(Vector4 v) => new(B(v.X), B(v.Y), B(v.Z), B(v.W));
+    private static byte B(float f) => (byte)Math.Clamp(MathF.Round(f), 0, 255);
+}
