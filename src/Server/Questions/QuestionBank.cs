@@ -18,7 +18,7 @@ public sealed class QuestionBank
     private readonly List<BankQuestion> questions = [];
     private readonly HashSet<string> texts = new(StringComparer.Ordinal);
 
-    /// <summary>A bank holding the given questions; each must pass <see cref="QuestionRules"/>.</summary>
+    /// <summary>A bank holding those of the given questions that pass <see cref="QuestionRules"/>, each text once.</summary>
     public QuestionBank(IEnumerable<BankQuestion> questions) => Add(questions);
 
     /// <summary>A snapshot of every question, in the order they were added.</summary>
@@ -78,27 +78,20 @@ public sealed class QuestionBank
         return new QuestionBank(result.Questions);
     }
 
-    /// <summary>Adds questions; one whose text the bank already holds is skipped, so importing a file twice is harmless.</summary>
-    /// <exception cref="ArgumentException">A question breaks a rule; nothing is added then.</exception>
-    public void Add(IEnumerable<BankQuestion> more)
+    /// <summary>Adds the questions that pass <see cref="QuestionRules"/> and whose text the bank lacks; returns how many were added.</summary>
+    /// <remarks>
+    /// Skipping instead of throwing keeps a server starting when a stored question no longer fits the rules;
+    /// the caller compares the count with what it offered and logs the difference.
+    /// </remarks>
+    public int Add(IEnumerable<BankQuestion> more)
     {
         ArgumentNullException.ThrowIfNull(more);
-        var batch = more.ToList();
-        foreach (var question in batch)
-        {
-            var problems = question is null ? ["the question is null"] : QuestionRules.Check(question);
-            if (problems.Count > 0)
-            {
-                throw new ArgumentException($"question \"{question?.Text}\": {string.Join("; ", problems)}", nameof(more));
-            }
-        }
-
+        var sound = more.Where(q => q is not null && QuestionRules.Check(q).Count == 0).ToList();
         lock (gate)
         {
-            foreach (var question in batch.Where(q => texts.Add(q.Text)))
-            {
-                questions.Add(question);
-            }
+            int before = questions.Count;
+            questions.AddRange(sound.Where(q => texts.Add(q.Text)));
+            return questions.Count - before;
         }
     }
 

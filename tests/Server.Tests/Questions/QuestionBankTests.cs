@@ -78,13 +78,13 @@ public sealed class QuestionBankTests
     }
 
     [Fact]
-    public void Add_skips_known_texts_and_refuses_an_unsound_batch_whole()
+    public void Add_keeps_only_new_and_sound_questions_and_counts_them()
     {
         var bank = SmallBank(2);
 
-        bank.Add([Question("第0题"), Question("新题")]);
-        Assert.Throws<ArgumentException>(() => bank.Add([Question("还有一题"), Question("坏题", wrongOptions: 2)]));
+        int added = bank.Add([Question("第0题"), Question("新题"), Question("坏题", wrongOptions: 2), Question("新题")]);
 
+        Assert.Equal(1, added);
         Assert.Equal(["第0题", "第1题", "新题"], bank.All.Select(q => q.Text));
     }
 
