@@ -1,0 +1,158 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
+using QuizGame.Client.net;
+using QuizGame.Engine.Logging;
+using 序列化统一;
+
+namespace QuizGame.Client.Tests.net;
+
+public sealed class ServerLinkTests
+{
+    private static TCP消息 Video(string title) => new()
+    {
+        操作类型 = TCP_opration.获取一个短视频,
+        参数1 = JsonRecords.ToJson(new 短视频类 { 标题 = title, url = "v/" + title }),
+    };
+
+    private static bool IsSocketError(LogEntry e) =>
+        e.Kind is LogKind.Error or LogKind.Exception && (e.Condition + e.StackTrace).Contains("SocketException", StringComparison.Ordinal);
+
+    [Fact]
+    public void Frames_split_byte_by_byte_merged_and_empty_are_read_exactly()
+    {
+        using var link = new LinkFixture();
+        foreach (byte b in LinkFixture.FrameOf(Video("一")))
+        {
+            link.SendRaw([b]);
+            Thread.Sleep(1);
+        }
+        byte[] merged = [.. LinkFixture.FrameOf(Video("二")), 0, 0, 0, 0, .. LinkFixture.FrameOf(Video("三"))];
+        link.SendRaw(merged);
+
+        link.PumpUntil(() => link.Net.短视频列表.Count == 3);
+        Assert.Equal(["一", "二", "三"], link.Net.短视频列表.Select(v => v.标题));
+        Assert.True(link.Logged(e => e.Kind == LogKind.Warning && e.Condition.Contains("does not decode", StringComparison.Ordinal)));
+        Assert.True(link.Net.IsReceiving);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Server_closing_between_or_inside_frames_ends_the_receiver_and_reports_a_socket_error(bool insideFrame)
+    {
+        using var link = new LinkFixture();
+        link.Send(Video("一"));
+        if (insideFrame)
+        {
+            var header = new byte[4];
+            BinaryPrimitives.WriteInt32LittleEndian(header, 100);
+            link.SendRaw([.. header, 1, 2, 3]);
+        }
+        link.Server.Shutdown(SocketShutdown.Both);
+        link.Server.Close();
+
+        LinkFixture.WaitUntil(() => !link.Net.IsReceiving);
+        link.PumpUntil(() => link.Net.短视频列表.Count == 1);
+        Assert.True(link.Logged(IsSocketError));
+    }
+
+    [Fact]
+    public void An_announced_length_over_the_limit_breaks_the_connection()
+    {
+        using var link = new LinkFixture();
+        var header = new byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(header, link.Net.Settings.MaxFrameBytes + 1);
+        link.SendRaw(header);
+
+        LinkFixture.WaitUntil(() => !link.Net.IsReceiving);
+        Assert.True(link.Logged(IsSocketError));
+    }
+
+    [Fact]
+    public void Senders_fill_the_members_as_the_protocol_fixes_them()
+    {
+        using var link = new LinkFixture();
+        link.Net.我的个人信息._id = "00AABB#12345678";
+
+        link.Net.上传TCP操作(TCP_opration.登录, "登录");
+        var plain = link.Receive();
+        Assert.Equal(("00AABB#12345678", "00AABB#12345678", "", TCP_opration.登录, "登录"),
+            (plain.发出消息的ID, plain.接收消息的ID, plain.参数1, plain.操作类型, plain.操作名称));
+        Assert.Null(plain.参数2);
+        Assert.Null(plain.net_info);
+
+        link.Net.上传一个比赛结果(TCP_opration.上传一个比赛结果, "35", ["00AABB#12345678"]);
+        var result = link.Receive();
+        Assert.Null(result.接收消息的ID);
+        Assert.Null(result.参数1);
+        Assert.Equal(new string?[] { "00AABB#12345678" }, result.参数2);
+
+        link.Net.上传TCP操作(TCP_opration.组排创建, "h", new List<string>());
+        var list = link.Receive();
+        Assert.Equal("", list.接收消息的ID);
+        Assert.Equal("", list.参数1);
+        Assert.NotNull(list.参数2);
+        Assert.Empty(list.参数2!);
+
+        link.Net.上传TCP操作(TCP_opration.新玩家询问阵营, "2", "ASKER", 0);
+        var number = link.Receive();
+        Assert.Equal(("ASKER", "0"), (number.接收消息的ID, number.参数1));
+
+        link.Net.上传TCP操作(TCP_opration.离开房间回到大厅, "离开", link.Net.OwnPublicRecord());
+        var record = link.Receive();
+        Assert.Equal("00AABB#12345678", record.发出消息的ID);
+        Assert.Equal("00AABB#12345678", JsonRecords.FromJson<公开信息>(record.参数1!)._id);
+    }
+
+    [Fact]
+    public void Queued_real_time_records_are_applied_one_per_frame_oldest_first()
+    {
+        using var link = new LinkFixture();
+        var racer = link.Runtime.CreateObject("对方的角色").AddComponent(new RecordingCharacter());
+        link.Net.房间里的角色们["P2"] = racer.GameObject;
+        for (int i = 0; i < 10; i++)
+        {
+            var record = new net_info { 是角色同步 = true, _id = "P2", position = new Vector3(i, 0, 0) };
+            link.Send(TCP_opration.TCPCUDP, "", netInfo: IO流读写.serialize_to_byte(record));
+        }
+        LinkFixture.WaitUntil(() => link.Net.UDP消息队列.Count == 10);
+
+        for (int frame = 1; frame <= 10; frame++)
+        {
+            link.Runtime.Advance(1.0 / 60);
+            Assert.Equal(frame, racer.Applied.Count);
+        }
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => (float)i), racer.Applied);
+    }
+
+    [Fact]
+    public void Datagrams_are_taken_only_from_the_accepted_real_time_source()
+    {
+        using var link = new LinkFixture();
+        link.Net.Settings = link.Net.Settings with { RealtimeSource = IPAddress.Parse("127.0.0.2") };
+        byte[] datagram = IO流读写.serialize_to_byte(new net_info { _id = "P2" });
+        var target = new IPEndPoint(IPAddress.Loopback, link.Net.BoundUdpPort);
+
+        using (var stranger = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp))
+        {
+            stranger.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            stranger.SendTo(datagram, target);
+        }
+        using (var accepted = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp))
+        {
+            accepted.Bind(new IPEndPoint(IPAddress.Parse("127.0.0.2"), 0));
+            accepted.SendTo(datagram, target);
+        }
+
+        LinkFixture.WaitUntil(() => link.Net.UDP消息队列.Count == 1);
+        Thread.Sleep(50);
+        Assert.Single(link.Net.UDP消息队列);
+    }
+
+    private sealed class RecordingCharacter : player_base
+    {
+        public List<float> Applied { get; } = [];
+        public override void 同步一个UDP网络信号(net_info record) => Applied.Add(record.position!.x);
+    }
+}
