@@ -1,0 +1,195 @@
+using QuizGame.Server.Tests.Support;
+using 序列化统一;
+
+namespace QuizGame.Server.Tests;
+
+public class RoomTests
+{
+    private static 房间信息 Room(TCP消息 m) => JsonRecords.FromJson<房间信息>(m.参数1!);
+
+    private static async Task ExpectMatchStartAsync(TestClient client)
+    {
+        var single = await client.ExpectAsync(TCP_opration.获取题目, m => m.操作名称 == "单人");
+        var multi = await client.ExpectAsync(TCP_opration.获取题目, m => m.操作名称 == "多人");
+        await client.ExpectAsync(TCP_opration.人满直接开);
+        Assert.True(JsonRecords.FromJson<List<题目类型>>(single.参数1!).Count >= 60);
+        var cooperative = JsonRecords.FromJson<List<题目类型>>(multi.参数1!);
+        Assert.All(cooperative, q => Assert.True(q.错误选项!.Count >= 3 && q.答案!.Count >= 1));
+    }
+
+    [Theory]
+    [InlineData(TCP_opration.创建单挑房间, "v", 2)]
+    [InlineData(TCP_opration.创建单挑房间, "j", 2)]
+    [InlineData(TCP_opration.创建合作房间, "h", 3)]
+    [InlineData(TCP_opration.创建房间, "#", 10)]
+    public async Task Creating_a_room_answers_with_a_name_holding_only_its_own_mode_letter(TCP_opration code, string letter, int seats)
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var (client, _) = await server.LoginAsync("A");
+        await using var _c = client;
+        await client.SendAsync(code, letter);
+
+        var reply = await client.ExpectAsync(code);
+        var room = Room(reply);
+        Assert.Equal("成功", reply.操作名称);
+        Assert.Equal(letter, room.地图类型);
+        Assert.Equal(seats, room.最大人数);
+        Assert.Contains(letter, room.房间名);
+        Assert.All(new[] { "v", "h", "#", "x", "j" }.Where(l => l != letter), other => Assert.DoesNotContain(other, room.房间名));
+    }
+
+    [Fact]
+    public async Task A_random_join_asks_the_room_for_a_camp_and_a_full_room_starts_for_both()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var (a, _) = await server.LoginAsync("A");
+        var (b, _) = await server.LoginAsync("B");
+        await using var _a = a;
+        await using var _b = b;
+        await a.SendAsync(TCP_opration.创建单挑房间, "v");
+        string name = Room(await a.ExpectAsync(TCP_opration.创建单挑房间)).房间名!;
+
+        await b.SendAsync(TCP_opration.随机加入一个新房间, "v", JsonRecords.ToJson(new 房间信息("v")), receiver: "");
+        var joined = await b.ExpectAsync(TCP_opration.随机加入一个新房间);
+        Assert.Equal(("成功", name), (joined.操作名称, Room(joined).房间名));
+
+        var question = await a.ExpectAsync(TCP_opration.新玩家询问阵营);
+        Assert.Equal(("2", "B"), (question.操作名称, question.参数1));
+        await a.SendAsync(TCP_opration.新玩家询问阵营, "2", "0", receiver: "B");
+
+        var camp = await b.ExpectAsync(TCP_opration.分配阵营);
+        Assert.Equal(("2", name), (camp.操作名称, Room(camp).房间名));
+        var newcomer = JsonRecords.FromJson<公开信息>((await a.ExpectAsync(TCP_opration.房间里新增的一个玩家)).参数1!);
+        Assert.Equal(("B", "2"), (newcomer._id, newcomer.阵营));
+        Assert.Equal("A", JsonRecords.FromJson<公开信息>((await b.ExpectAsync(TCP_opration.房间里新增的一个玩家)).参数1!)._id);
+        await ExpectMatchStartAsync(a);
+        await ExpectMatchStartAsync(b);
+    }
+
+    [Fact]
+    public async Task A_random_join_with_no_free_room_says_so_when_the_server_opens_none()
+    {
+        await using var server = await ServerFixture.StartAsync(o => o.RandomJoinOpensRoom = false);
+        var (a, _) = await server.LoginAsync("A");
+        await using var _a = a;
+        await a.SendAsync(TCP_opration.随机加入一个新房间, "h", JsonRecords.ToJson(new 房间信息("h")), receiver: "");
+        Assert.Equal("无空余房间", (await a.ExpectAsync(TCP_opration.随机加入一个新房间)).操作名称);
+    }
+
+    [Fact]
+    public async Task A_full_room_by_name_answers_room_full_and_a_free_one_assigns_the_asked_camp()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var (a, _) = await server.LoginAsync("A");
+        var (b, _) = await server.LoginAsync("B");
+        var (c, _) = await server.LoginAsync("C");
+        await using var _a = a;
+        await using var _b = b;
+        await using var _c = c;
+        await a.SendAsync(TCP_opration.创建单挑房间, "j");
+        string name = Room(await a.ExpectAsync(TCP_opration.创建单挑房间)).房间名!;
+
+        await b.SendAsync(TCP_opration.去往一个新房间, "1", name);
+        var camp = await b.ExpectAsync(TCP_opration.分配阵营);
+        Assert.Equal("2", camp.操作名称);
+
+        await c.SendAsync(TCP_opration.去往一个新房间, "", JsonRecords.ToJson(new 房间信息 { 房间名 = name }), receiver: "");
+        Assert.Equal("房间已满", (await c.ExpectAsync(TCP_opration.去往一个新房间)).操作名称);
+    }
+
+    [Fact]
+    public async Task Leaving_tells_the_others_with_the_leaver_record()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var (a, _) = await server.LoginAsync("A");
+        var (b, _) = await server.LoginAsync("B");
+        await using var _a = a;
+        await using var _b = b;
+        await a.SendAsync(TCP_opration.创建合作房间, "h");
+        string name = Room(await a.ExpectAsync(TCP_opration.创建合作房间)).房间名!;
+        await b.SendAsync(TCP_opration.去往一个新房间, "1", name);
+        await b.ExpectAsync(TCP_opration.分配阵营);
+
+        await b.SendAsync(TCP_opration.离开房间回到大厅, "离开", b.PublicJson());
+        var left = await a.ExpectAsync(TCP_opration.离开房间回到大厅);
+        var record = JsonRecords.FromJson<公开信息>(left.参数1!);
+        Assert.Equal(("离开", "B", "1", name), (left.操作名称, record._id, record.阵营, record.房间名));
+    }
+
+    [Fact]
+    public async Task The_waiting_limit_fills_a_cooperative_room_with_bots_and_starts_it()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var (a, _) = await server.LoginAsync("A");
+        await using var _a = a;
+        await a.SendAsync(TCP_opration.创建合作房间, "h");
+        string name = Room(await a.ExpectAsync(TCP_opration.创建合作房间)).房间名!;
+
+        await a.SendAsync(TCP_opration.已到最大容忍房间等人时间, name);
+        var bot1 = JsonRecords.FromJson<公开信息>((await a.ExpectAsync(TCP_opration.房间里新增的一个玩家)).参数1!);
+        var bot2 = JsonRecords.FromJson<公开信息>((await a.ExpectAsync(TCP_opration.房间里新增的一个玩家)).参数1!);
+        Assert.NotEqual(bot1._id, bot2._id);
+        Assert.All([bot1, bot2], bot => Assert.Equal("1", bot.阵营));
+        await ExpectMatchStartAsync(a);
+    }
+
+    [Fact]
+    public async Task A_lone_duel_creator_gets_a_bot_after_the_fill_delay_and_never_before()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var (a, _) = await server.LoginAsync("A");
+        await using var _a = a;
+        await a.SendAsync(TCP_opration.创建单挑房间, "v");
+        await a.ExpectAsync(TCP_opration.创建单挑房间);
+
+        await server.AdvanceAsync(TimeSpan.FromSeconds(14));
+        Assert.DoesNotContain(await a.DrainAsync(), m => m.操作类型 == TCP_opration.人满直接开);
+
+        await server.AdvanceAsync(TimeSpan.FromSeconds(1));
+        var bot = JsonRecords.FromJson<公开信息>((await a.ExpectAsync(TCP_opration.房间里新增的一个玩家)).参数1!);
+        Assert.Equal("2", bot.阵营);
+        await ExpectMatchStartAsync(a);
+    }
+
+    [Fact]
+    public async Task Without_a_request_the_server_starts_a_race_room_after_its_own_waiting_limit()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var (a, _) = await server.LoginAsync("A");
+        await using var _a = a;
+        await a.SendAsync(TCP_opration.创建单挑房间, "j");
+        await a.ExpectAsync(TCP_opration.创建单挑房间);
+
+        await server.AdvanceAsync(TimeSpan.FromSeconds(30));
+        await a.ExpectAsync(TCP_opration.房间里新增的一个玩家);
+        await ExpectMatchStartAsync(a);
+    }
+
+    [Fact]
+    public async Task The_observable_list_names_running_matches_and_an_observer_is_announced_to_the_players()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var (a, _) = await server.LoginAsync("A");
+        var (o, _) = await server.LoginAsync("O");
+        await using var _a = a;
+        await using var _o = o;
+        await a.SendAsync(TCP_opration.创建合作房间, "h");
+        string name = Room(await a.ExpectAsync(TCP_opration.创建合作房间)).房间名!;
+        await a.SendAsync(TCP_opration.已到最大容忍房间等人时间, name);
+        await ExpectMatchStartAsync(a);
+
+        await o.SendAsync(TCP_opration.获取可观察的房间, "");
+        var list = await o.ExpectAsync(TCP_opration.获取可观察的房间);
+        Assert.Equal([name], JsonRecords.FromJson<List<string>>(list.操作名称!));
+
+        await o.SendAsync(TCP_opration.观察者加入, "", "", receiver: name);
+        var arrival = await a.ExpectAsync(TCP_opration.观察者加入);
+        Assert.Equal("O", arrival.发出消息的ID);
+
+        await a.SendAsync(TCP_opration.同步本玩家TCP进度给观察者, "题目序数", "3", receiver: "O");
+        Assert.Equal("3", (await o.ExpectAsync(TCP_opration.同步本玩家TCP进度给观察者)).参数1);
+        await a.SendAsync(TCP_opration.同步一个答题操作, JsonRecords.ToJson(new 序数和选项 { 当前题目序数 = 3, 选项名 = "选项B" }), a.PublicJson());
+        var press = await o.ExpectAsync(TCP_opration.同步一个答题操作);
+        Assert.Equal("A", JsonRecords.FromJson<公开信息>(press.参数1!)._id);
+    }
+}

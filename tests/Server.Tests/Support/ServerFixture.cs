@@ -1,0 +1,80 @@
+using System.Net;
+
+namespace QuizGame.Server.Tests.Support;
+
+/// <summary>A real server on an ephemeral loopback port with its own database file and a manual clock.</summary>
+internal sealed class ServerFixture : IAsyncDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("quizgame-server-").FullName;
+    private readonly Action<GameServerOptions>? configure;
+
+    private ServerFixture(Action<GameServerOptions>? configure)
+    {
+        this.configure = configure;
+    }
+
+    /// <summary>The test's clock.</summary>
+    public ManualTimeProvider Clock { get; } = new();
+
+    /// <summary>The running server.</summary>
+    public GameServer Server { get; private set; } = null!;
+
+    /// <summary>Its port.</summary>
+    public int Port => Server.Port;
+
+    /// <summary>The database file, which outlives restarts.</summary>
+    public string DatabasePath => Path.Combine(folder, "game.db");
+
+    /// <summary>Starts a server; <paramref name="configure"/> adjusts its settings.</summary>
+    public static async Task<ServerFixture> StartAsync(Action<GameServerOptions>? configure = null)
+    {
+        var fixture = new ServerFixture(configure);
+        await fixture.BootAsync();
+        return fixture;
+    }
+
+    /// <summary>Stops the server and starts a fresh one on the same database.</summary>
+    public async Task RestartAsync()
+    {
+        await Server.StopAsync();
+        await BootAsync();
+    }
+
+    /// <summary>Logs a player in.</summary>
+    public Task<(TestClient Client, 序列化统一.全部信息 Record)> LoginAsync(string id) => TestClient.LoginAsync(Port, id);
+
+    /// <summary>Moves the server's clock and gives the game loop time to run what fell due.</summary>
+    public async Task AdvanceAsync(TimeSpan by)
+    {
+        Clock.Advance(by);
+        await Server.InspectAsync(_ => true);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private async Task BootAsync()
+    {
+        var options = new GameServerOptions
+        {
+            Port = 0,
+            BindAddress = IPAddress.Loopback,
+            DatabasePath = DatabasePath,
+            TimeProvider = Clock,
+            RandomSeed = 7,
+            StatusInterval = TimeSpan.FromHours(1),
+        };
+        configure?.Invoke(options);
+        Server = new GameServer(options);
+        await Server.StartAsync();
+    }
+}
