@@ -1,0 +1,242 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using QuizGame.Desktop.Audio;
+using QuizGame.Desktop.Fonts;
+using QuizGame.Desktop.Platform;
+using QuizGame.Desktop.Rendering;
+using QuizGame.Engine.Host;
+using QuizGame.Engine.Rendering;
+
+namespace QuizGame.Desktop.Host;
+
+/// <summary>
+/// The game in a MonoGame window: drives the runtime's frame loop, feeds it mouse and keys, draws its
+/// draw list letterboxed into the window, follows its orientation, frame rate and vertical sync, and
+/// can write a screenshot of the canvas and close.
+/// </summary>
+internal sealed class DesktopGame : Game
+{
+    /// <summary>The window title.</summary>
+    public const string Title = "答题大作战";
+
+    /// <summary>Seconds of running time before a screenshot when <c>--after</c> is not given.</summary>
+    private const double DefaultScreenshotDelay = 2;
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly HostOptions _options;
+    private readonly FontLibrary _fonts;
+    private readonly RuntimeFactory _factory;
+    private readonly ILogger _log;
+    private readonly FrameStats? _stats;
+    private readonly DrawList _list = new();
+    private MonoGameAudioOutput? _audio;
+    private MonoGameMicrophoneInput? _microphone;
+    private DrawListRenderer? _renderer;
+    private InputTranslator? _input;
+    private IGameRuntime? _runtime;
+    private ScreenOrientation _orientation = ScreenOrientation.Portrait;
+    private int _frameRate = int.MinValue;
+    private bool _vsync = true;
+    private bool _resizing;
+    private bool _quitSent;
+    private double _runningSeconds;
+
+    public DesktopGame(HostOptions options, FontLibrary fonts, RuntimeFactory factory, ILogger log, FrameStats? stats)
+    {
+        _options = options;
+        _fonts = fonts;
+        _factory = factory;
+        _log = log;
+        _stats = stats;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            GraphicsProfile = GraphicsProfile.HiDef,
+            PreferMultiSampling = false,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        var (width, height) = options.WindowSize ?? InitialSize(ScreenOrientation.Portrait);
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = Title;
+    }
+
+    /// <summary>0 after a normal close; non-zero when the screenshot could not be written.</summary>
+    public int ExitCode { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (!WindowIcon.Apply(Window.Handle))
+            _log.LogDebug("the window icon could not be set");
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Activated += (_, _) => _runtime?.FocusChanged(true);
+        Deactivated += (_, _) =>
+        {
+            _input?.FocusLost();
+            _runtime?.FocusChanged(false);
+        };
+        Exiting += (_, _) => SendQuit();
+
+        _renderer = new DrawListRenderer(GraphicsDevice, _fonts);
+        _audio = new MonoGameAudioOutput(_log);
+        _microphone = new MonoGameMicrophoneInput(_log);
+        var services = new HostServices(new FontTextMeasurer(_fonts), _audio, _microphone,
+            new DesktopPlatformServices(_log), _options.ResolvedDataFolder, Headless: false);
+        _runtime = _factory(services);
+        _input = new InputTranslator(_runtime);
+        ApplyScreenSettings();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        _stats?.BeginFrame();
+        var runtime = _runtime!;
+        var pp = GraphicsDevice.PresentationParameters;
+        _input!.Update(Mouse.GetState(), Keyboard.GetState(), _renderer!.LastLetterbox, pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
+        _audio!.Update();
+        _microphone!.Update();
+        double delta = gameTime.ElapsedGameTime.TotalSeconds;
+        runtime.Tick(delta);
+        _runningSeconds += delta;
+        ApplyScreenSettings();
+        if (runtime.QuitRequested)
+            Exit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        _list.Clear();
+        _runtime!.Render(_list);
+        var pp = GraphicsDevice.PresentationParameters;
+        _stats?.BeginRenderer();
+        _renderer!.Draw(_list, pp.BackBufferWidth, pp.BackBufferHeight);
+        _stats?.EndRenderer();
+        if (_options.ScreenshotPath is { } path && _runningSeconds >= (_options.AfterSeconds ?? DefaultScreenshotDelay))
+        {
+            ExitCode = TryScreenshot(path) ? 0 : 1;
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _stats?.EndFrame();
+    }
+
+    /// <summary>Draws the current list once more at full canvas resolution and writes it as a PNG.</summary>
+    private bool TryScreenshot(string path)
+    {
+        int width = (int)_list.CanvasSize.X, height = (int)_list.CanvasSize.Y;
+        try
+        {
+            using var target = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+            GraphicsDevice.SetRenderTarget(target);
+            _renderer!.Draw(_list, width, height);
+            GraphicsDevice.SetRenderTarget(null);
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null)
+                Directory.CreateDirectory(folder);
+            using (var file = File.Create(path))
+                target.SaveAsPng(file, width, height);
+            _log.LogInformation("screenshot written to {Path}", path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            GraphicsDevice.SetRenderTarget(null);
+            _log.LogError("screenshot could not be written to {Path}: {Message}", path, e.Message);
+            return false;
+        }
+    }
+
+    private void ApplyScreenSettings()
+    {
+        var runtime = _runtime!;
+        bool changed = false;
+        if (runtime.Orientation != _orientation)
+        {
+            _orientation = runtime.Orientation;
+            var (width, height) = _options.WindowSize is { } fixedSize && _orientation == ScreenOrientation.Portrait
+                ? fixedSize
+                : InitialSize(_orientation);
+            _graphics.PreferredBackBufferWidth = width;
+            _graphics.PreferredBackBufferHeight = height;
+            changed = true;
+        }
+        if (runtime.VSync != _vsync)
+        {
+            _vsync = runtime.VSync;
+            _graphics.SynchronizeWithVerticalRetrace = _vsync;
+            changed = true;
+        }
+        if (runtime.TargetFrameRate != _frameRate)
+        {
+            _frameRate = runtime.TargetFrameRate;
+            // "Host's choice" is 60 frames a second: enough for every animation, kind to laptop batteries.
+            int fps = _frameRate > 0 ? Math.Min(_frameRate, 1000) : 60;
+            IsFixedTimeStep = true;
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
+        }
+        if (changed)
+            ApplyGraphicsChanges();
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var bounds = Window.ClientBounds;
+        if (_resizing || bounds.Width <= 0 || bounds.Height <= 0)
+            return;
+        if (bounds.Width == _graphics.PreferredBackBufferWidth && bounds.Height == _graphics.PreferredBackBufferHeight)
+            return;
+        _graphics.PreferredBackBufferWidth = bounds.Width;
+        _graphics.PreferredBackBufferHeight = bounds.Height;
+        ApplyGraphicsChanges();
+    }
+
+    private void ApplyGraphicsChanges()
+    {
+        _resizing = true;
+        try
+        {
+            _graphics.ApplyChanges();
+        }
+        finally
+        {
+            _resizing = false;
+        }
+    }
+
+    private static (int Width, int Height) InitialSize(ScreenOrientation orientation)
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return WindowSizing.Fit(orientation, mode.Width, mode.Height);
+    }
+
+    private void SendQuit()
+    {
+        if (_quitSent || _runtime is null)
+            return;
+        _quitSent = true;
+        _runtime.Quit();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            SendQuit();
+            (_runtime as IDisposable)?.Dispose();
+            _renderer?.Dispose();
+            _audio?.Dispose();
+            _microphone?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+
+namespace QuizGame.Desktop.Host;
+
+/// <summary>
+/// Times frames (from the start of the update to the end of the present) and counts the bytes the main
+/// thread allocates in them, skipping the first frames while caches fill.
+/// </summary>
+public sealed class FrameStats(int warmupFrames = 120)
+{
+    private const int Capacity = 1 << 16;
+
+    private readonly double[] _milliseconds = new double[Capacity];
+    private int _recorded;
+    private int _seen;
+    private long _frameStart;
+    private long _bytesAtStart;
+    private long _rendererStart;
+    private long _frameBytes;
+    private long _rendererBytes;
+
+    /// <summary>Marks the start of a frame.</summary>
+    public void BeginFrame()
+    {
+        _frameStart = Stopwatch.GetTimestamp();
+        _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Marks the start of the renderer's part of the frame.</summary>
+    public void BeginRenderer() => _rendererStart = GC.GetAllocatedBytesForCurrentThread();
+
+    /// <summary>Marks the end of the renderer's part of the frame.</summary>
+    public void EndRenderer()
+    {
+        if (_seen >= warmupFrames)
+            _rendererBytes += GC.GetAllocatedBytesForCurrentThread() - _rendererStart;
+    }
+
+    /// <summary>Marks the end of a frame.</summary>
+    public void EndFrame()
+    {
+        long end = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart;
+        if (_seen++ < warmupFrames)
+            return;
+        _milliseconds[_recorded % Capacity] = Stopwatch.GetElapsedTime(_frameStart, end).TotalMilliseconds;
+        _recorded++;
+        _frameBytes += bytes;
+    }
+
+    /// <summary>The figures so far, or null before any steady-state frame.</summary>
+    public FrameReport? Report()
+    {
+        int n = Math.Min(_recorded, Capacity);
+        if (n == 0)
+            return null;
+        var sorted = _milliseconds[..n];
+        Array.Sort(sorted);
+        double sum = 0;
+        foreach (double ms in sorted)
+            sum += ms;
+        int p99 = Math.Clamp((int)Math.Ceiling(0.99 * n) - 1, 0, n - 1);
+        return new FrameReport(_recorded, sum / n, sorted[p99], sorted[n - 1],
+            (double)_frameBytes / _recorded, (double)_rendererBytes / _recorded);
+    }
+}

@@ -1,0 +1,20 @@
+using QuizGame.Engine.Host;
+
+namespace QuizGame.Desktop.Host;
+
+/// <summary>The window's starting size: half the canvas, shrunk to fit 90 % of the screen, in the canvas aspect.</summary>
+public static class WindowSizing
+{
+    private const int LongSide = 1170;
+    private const int ShortSide = 540;
+
+    /// <summary>Client size for <paramref name="orientation"/> on a screen of <paramref name="screenWidth"/> × <paramref name="screenHeight"/>.</summary>
+    public static (int Width, int Height) Fit(ScreenOrientation orientation, int screenWidth, int screenHeight)
+    {
+        bool portrait = orientation == ScreenOrientation.Portrait;
+        int wantW = portrait ? ShortSide : LongSide, wantH = portrait ? LongSide : ShortSide;
+        double room = Math.Min(screenWidth > 0 ? screenWidth * 0.9 / wantW : 1, screenHeight > 0 ? screenHeight * 0.9 / wantH : 1);
+        double scale = Math.Min(1, room);
+        return (Math.Max(64, (int)Math.Round(wantW * scale)), Math.Max(64, (int)Math.Round(wantH * scale)));
+    }
+}

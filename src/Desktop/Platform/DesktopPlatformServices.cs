@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+using Microsoft.Extensions.Logging;
+using QuizGame.Engine.Host;
+
+namespace QuizGame.Desktop.Platform;
+
+/// <summary>
+/// Operating-system services on a desktop: no vibration, a picture picker through the desktop's file
+/// dialog tool where one is installed (zenity or kdialog on Linux), and the network as the OS reports it.
+/// </summary>
+public sealed class DesktopPlatformServices(ILogger log, bool interactive = true) : IPlatformServices
+{
+    /// <summary>A desktop has no vibration motor.</summary>
+    public void Vibrate()
+    {
+    }
+
+    /// <inheritdoc/>
+    public bool NetworkReachable
+    {
+        get
+        {
+            try
+            {
+                return NetworkInterface.GetIsNetworkAvailable();
+            }
+            catch (NetworkInformationException e)
+            {
+                log.LogWarning("network state unknown: {Message}", e.Message);
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Every interface in the order the operating system lists them, loopback included.</summary>
+    public IReadOnlyList<NetworkInterfaceInfo> NetworkInterfaces()
+    {
+        var list = new List<NetworkInterfaceInfo>();
+        try
+        {
+            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+                list.Add(new NetworkInterfaceInfo(nic.Name, nic.GetPhysicalAddress().GetAddressBytes()));
+        }
+        catch (NetworkInformationException e)
+        {
+            log.LogWarning("network interfaces could not be listed: {Message}", e.Message);
+        }
+        return list;
+    }
+
+    /// <inheritdoc/>
+    public string? PickPicture()
+    {
+        if (!interactive || !OperatingSystem.IsLinux())
+            return null;
+        string? picked = Ask("zenity", ["--file-selection", "--title=选择图片", "--file-filter=图片 | *.png *.jpg *.jpeg *.bmp"])
+            ?? Ask("kdialog", ["--getopenfilename", Environment.GetFolderPath(Environment.SpecialFolder.MyPictures), "*.png *.jpg *.jpeg *.bmp"]);
+        return picked is not null && File.Exists(picked) ? picked : null;
+    }
+
+    private string? Ask(string tool, string[] arguments)
+    {
+        try
+        {
+            var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (string argument in arguments)
+                start.ArgumentList.Add(argument);
+            using var process = Process.Start(start);
+            if (process is null)
+                return null;
+            string output = process.StandardOutput.ReadToEnd().Trim();
+            process.WaitForExit();
+            return process.ExitCode == 0 && output.Length > 0 ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.LogDebug("{Tool} is not available: {Message}", tool, e.Message);
+            return null;
+        }
+    }
+}
