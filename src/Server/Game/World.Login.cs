@@ -26,6 +26,12 @@ internal sealed partial class World
             return;
         }
 
+        if (Online(id) is { } same && same.Connection == connection)
+        {
+            Reply(same, TCP_opration.登录, "登录", Json(FullRecordFor(same)));
+            return;
+        }
+
         if (Online(id) is { } previous)
         {
             // The newer connection wins, as when a phone reconnects after a network change.

@@ -46,6 +46,8 @@ internal sealed class ServerFixture : IAsyncDisposable
     /// <summary>Moves the server's clock and gives the game loop time to run what fell due.</summary>
     public async Task AdvanceAsync(TimeSpan by)
     {
+        // A reply may be out before the step that sent it has scheduled its timers; let that step finish first.
+        await Server.InspectAsync(_ => true);
         Clock.Advance(by);
         await Server.InspectAsync(_ => true);
     }
