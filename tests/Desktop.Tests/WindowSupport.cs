@@ -1,0 +1,24 @@
+namespace QuizGame.Desktop.Tests;
+
+/// <summary>
+/// A test that needs a window: skipped where there is no display, except when QUIZ_REQUIRE_WINDOW=1 (CI),
+/// where it runs and fails.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!HasDisplay && !Required)
+            Skip = "no display (run under xvfb-run, or set QUIZ_REQUIRE_WINDOW=1 to fail instead)";
+    }
+
+    public static bool HasDisplay =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public static bool Required => Environment.GetEnvironmentVariable("QUIZ_REQUIRE_WINDOW") == "1";
+
+    /// <summary>Fails with a clear message when a required display is missing.</summary>
+    public static void AssertDisplay() =>
+        Assert.True(HasDisplay, "QUIZ_REQUIRE_WINDOW=1 but there is no DISPLAY: run the tests under xvfb-run");
+}
