@@ -44,6 +44,9 @@ internal sealed partial class World
     /// <summary>Rooms open, waiting or playing.</summary>
     public int RoomCount => rooms.Count;
 
+    /// <summary>True while the player is logged in.</summary>
+    public bool IsOnline(string playerId) => sessions.ContainsKey(playerId);
+
     private DateTimeOffset Now => loop.Time.GetUtcNow();
 
     /// <summary>Handles one decoded message from a connection.</summary>
