@@ -1,0 +1,74 @@
+using QuizGame.Desktop.Host;
+
+namespace QuizGame.Desktop.Tests;
+
+public sealed class HostOptionsTests
+{
+    [Fact]
+    public void Command_line_sets_every_option()
+    {
+        var options = HostOptions.Parse(["--scene", "bench", "--screenshot", "/tmp/a.png", "--after", "2.5", "--frames-report",
+            "--font", "/f.ttc#2", "--size", "540x1170", "--data", "/tmp/d"]);
+
+        Assert.Equal(new HostOptions
+        {
+            Scene = "bench", ScreenshotPath = "/tmp/a.png", AfterSeconds = 2.5, FramesReport = true,
+            FontPath = "/f.ttc#2", WindowSize = (540, 1170), DataFolder = "/tmp/d",
+        }, options);
+    }
+
+    [Fact]
+    public void Without_arguments_the_gallery_opens_in_a_window() =>
+        Assert.Equal(new HostOptions { Scene = "gallery" }, HostOptions.Parse([]));
+
+    [Theory]
+    [InlineData("--bogus", "x")]
+    [InlineData("--after", "soon")]
+    [InlineData("--after", "-1")]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--scene")]
+    [InlineData("--headless", "--screenshot", "/tmp/a.png")]
+    [InlineData("stray")]
+    public void Malformed_command_lines_are_refused_with_a_reason(params string[] args)
+    {
+        var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+
+    [Fact]
+    public void A_settings_file_is_read_and_the_command_line_wins()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"desktop-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, """{ "scene": "bench", "font": "/f.ttf", "headless": true, "after": 3 }""");
+        try
+        {
+            var options = HostOptions.Parse(["--settings", path, "--scene", "gallery"]);
+
+            Assert.Equal(new HostOptions { Scene = "gallery", FontPath = "/f.ttf", Headless = true, AfterSeconds = 3 }, options);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData("""[1, 2]""")]
+    [InlineData("""{ "scene": { "name": "x" } }""")]
+    [InlineData("""{ "unknown": "x" }""")]
+    [InlineData("""{ "scene": """)]
+    public void A_malformed_settings_file_is_refused(string json)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"desktop-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, json);
+        try
+        {
+            Assert.Throws<ArgumentException>(() => HostOptions.Parse(["--settings", path]));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Microsoft.Xna.Framework.Input;
+using QuizGame.Desktop.Host;
+using QuizGame.Desktop.Rendering;
+using QuizGame.Desktop.Tests.Fakes;
+
+namespace QuizGame.Desktop.Tests;
+
+public sealed class InputTranslatorTests
+{
+    // A 540 × 1170 window shows the portrait canvas at half size.
+    private static readonly Letterbox Half = Letterbox.Fit(new Vector2(1080, 2340), 540, 1170);
+    private readonly ScriptedRuntime _game = new((_, _) => { });
+    private readonly InputTranslator _input;
+
+    public InputTranslatorTests() => _input = new InputTranslator(_game);
+
+    private static MouseState Mouse(int x, int y, bool pressed) =>
+        new(x, y, 0, pressed ? ButtonState.Pressed : ButtonState.Released, ButtonState.Released, ButtonState.Released,
+            ButtonState.Released, ButtonState.Released);
+
+    private void Frame(MouseState mouse, bool active = true, params Keys[] keys) =>
+        _input.Update(mouse, new KeyboardState(keys), Half, 540, 1170, active);
+
+    [Fact]
+    public void The_mouse_is_one_finger_in_canvas_units()
+    {
+        Frame(Mouse(100, 200, false));
+        Frame(Mouse(100, 200, true));
+        Frame(Mouse(100, 200, true));
+        Frame(Mouse(150, 260, true));
+        Frame(Mouse(150, 260, false));
+
+        Assert.Equal(["down 200,400", "move 300,520", "up 300,520"], _game.Calls);
+    }
+
+    [Fact]
+    public void Presses_outside_the_window_or_without_focus_are_ignored()
+    {
+        Frame(Mouse(-5, 200, true));
+        Frame(Mouse(100, 200, false));
+        Frame(Mouse(100, 200, true), active: false);
+
+        Assert.Empty(_game.Calls);
+    }
+
+    [Fact]
+    public void Losing_focus_lifts_a_held_finger()
+    {
+        Frame(Mouse(100, 200, true));
+
+        _input.FocusLost();
+        Frame(Mouse(100, 200, true));
+
+        Assert.Equal(["down 200,400", "up 200,400", "down 200,400"], _game.Calls);
+    }
+
+    [Fact]
+    public void Keys_are_sent_once_per_press_with_the_keypad_as_digits()
+    {
+        var idle = Mouse(0, 0, false);
+        Frame(idle, true, Keys.D7);
+        Frame(idle, true, Keys.D7);
+        Frame(idle, true);
+        Frame(idle, true, Keys.NumPad3, Keys.Back);
+        Frame(idle, true, Keys.Escape, Keys.Enter, Keys.A);
+
+        Assert.Equal(["key D7", "key D3", "key Backspace", "key Enter", "key Escape"], _game.Calls);
+    }
+}
