@@ -1,1 +1,22 @@
-Console.WriteLine("load");
+using System.Diagnostics;
+using System.Globalization;
+using QuizGame.ServerLoad;
+
+// Usage: ServerLoad [--clients N] [--seconds S] [--port P] [--echo]
+//   without --port an in-process server on a loopback ephemeral port is used;
+//   --echo measures a bare loopback frame echo instead of the game server.
+int clients = Math.Clamp(Arg("--clients", 1000), 2, 4000) & ~1;
+int seconds = Math.Clamp(Arg("--seconds", 20), 3, 120);
+int port = Arg("--port", 0);
+bool echo = args.Contains("--echo");
+
+var run = new LoadRun(clients, TimeSpan.FromSeconds(seconds), port, echo);
+var result = await run.ExecuteAsync();
+Console.WriteLine(result);
+return 0;
+
+int Arg(string name, int fallback)
+{
+    int at = Array.IndexOf(args, name);
+    return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : fallback;
+}
