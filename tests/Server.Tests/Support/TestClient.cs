@@ -128,8 +128,9 @@ internal sealed class TestClient : IAsyncDisposable
     /// <summary>Everything received so far that no wait took, after a round trip that proves the server has caught up.</summary>
     public async Task<List<TCP消息>> DrainAsync()
     {
-        await SendAsync(TCP_opration.金币校验, "金币校验");
-        await ExpectAsync(TCP_opration.金币校验, m => m.操作名称 == "金币校验");
+        // A repeated login only repeats the record: a round trip that changes nothing, in a match or not.
+        await SendAsync(TCP_opration.登录, "登录");
+        await ExpectAsync(TCP_opration.登录);
         var all = new List<TCP消息>(unclaimed);
         unclaimed.Clear();
         return all;
