@@ -132,7 +132,14 @@ public sealed partial class GameServer : IAsyncDisposable
 
     private async Task ServeAsync(Connection connection, CancellationToken token)
     {
-        await connection.RunAsync((c, message, body) => loop!.Post(() => world!.Handle(c, message, body)), token).ConfigureAwait(false);
+        await connection.RunAsync(
+            (c, message, body) =>
+            {
+                // The real-time record is checked here, on the reader's thread, to keep the busiest relay off the game loop.
+                bool verified = message.操作类型 == 序列化统一.TCP_opration.TCPCUDP && World.RealtimeRecordIsOwn(message);
+                loop!.Post(() => world!.Handle(c, message, body, verified));
+            },
+            token).ConfigureAwait(false);
         loop!.Post(() => world!.Disconnected(connection));
     }
 

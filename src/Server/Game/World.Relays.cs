@@ -62,21 +62,23 @@ internal sealed partial class World
         }
     }
 
-    private void RelayRealtime(Session s, TCP消息 m, byte[] body)
+    /// <summary>True when the message carries a decodable real-time record of its own sender; safe on any thread.</summary>
+    public static bool RealtimeRecordIsOwn(TCP消息 m) =>
+        m.net_info is { Length: > 0 and <= MaxRealtimeBytes } bytes
+        && IO流读写.unserialize(bytes, out net_info? record) == 0
+        && record is not null
+        && record._id == m.发出消息的ID;
+
+    private void RelayRealtime(Session s, TCP消息 m, byte[] body, bool verified)
     {
-        if (m.net_info is not { Length: > 0 and <= MaxRealtimeBytes } bytes
-            || IO流读写.unserialize(bytes, out net_info? record) != 0 || record is null)
+        // The reader checked the record against the message's sender, which is this session's player.
+        if (!verified && !RealtimeRecordIsOwn(m))
         {
-            Refuse(s, m.操作类型, "no valid real-time record");
+            Refuse(s, m.操作类型, "no valid real-time record of the sender");
             return;
         }
 
-        if (record._id != s.Id)
-        {
-            Refuse(s, m.操作类型, "real-time record of another player");
-            return;
-        }
-
+        var bytes = m.net_info!;
         IEnumerable<Session>? targets = null;
         if (s.Room is { } room && m.接收消息的ID == room.Name)
         {

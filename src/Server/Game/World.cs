@@ -50,7 +50,7 @@ internal sealed partial class World
     private DateTimeOffset Now => loop.Time.GetUtcNow();
 
     /// <summary>Handles one decoded message from a connection.</summary>
-    public void Handle(Connection connection, TCP消息 message, byte[] body)
+    public void Handle(Connection connection, TCP消息 message, byte[] body, bool realtimeVerified = false)
     {
         if (connection.IsClosed)
         {
@@ -80,7 +80,7 @@ internal sealed partial class World
             BackToLobby(session);
         }
 
-        Dispatch(session, message, body);
+        Dispatch(session, message, body, realtimeVerified);
     }
 
     /// <summary>Forgets a connection's player after the connection has ended.</summary>
@@ -102,7 +102,7 @@ internal sealed partial class World
         }
     }
 
-    private void Dispatch(Session s, TCP消息 m, byte[] body)
+    private void Dispatch(Session s, TCP消息 m, byte[] body, bool realtimeVerified)
     {
         if (s.TitleChangePending && CarriesOwnPublicRecord(m.操作类型))
         {
@@ -138,7 +138,7 @@ internal sealed partial class World
             case TCP_opration.获取可观察的房间: ListObservableRooms(s); break;
             case TCP_opration.给某玩家生成一个角色: break;
             case TCP_opration.新玩家询问阵营: CampAnswer(s, m); break;
-            case TCP_opration.TCPCUDP: RelayRealtime(s, m, body); break;
+            case TCP_opration.TCPCUDP: RelayRealtime(s, m, body, realtimeVerified); break;
             case TCP_opration.邀请进入房间: InviteToRoom(s, m); break;
             case TCP_opration.已到最大容忍房间等人时间: WaitingLimitReached(s, m); break;
             case TCP_opration.房间内逻辑沟通: break;
