@@ -1,0 +1,21 @@
+using QuizGame.Client.lobby;
+using QuizGame.Client.scenes;
+using QuizGame.Client.startup;
+using QuizGame.Engine;
+
+namespace QuizGame.Client.content;
+
+/// <summary>Every scene of the game by name; each feature adds its scenes here.</summary>
+public static class GameScenes
+{
+    /// <summary>Registers every scene builder of the game with <paramref name="runtime"/>.</summary>
+    public static void RegisterAll(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var scenes = runtime.Scenes;
+        scenes.Register(pre_loading.SceneName, PreLoadingScene.Build);
+        scenes.Register(Login_net.SceneName, LoginScene.Build);
+        scenes.Register(Lobby_net.SceneName, LobbyScene.Build);
+        ClientScenes.RegisterAll(scenes);
+    }
+}

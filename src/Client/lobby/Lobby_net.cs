@@ -1,0 +1,308 @@
+using System.Collections;
+using System.Globalization;
+using QuizGame.Client.home;
+using QuizGame.Client.net;
+using QuizGame.Client.social;
+using QuizGame.Engine.Audio;
+using QuizGame.Engine.Scenes;
+using QuizGame.Engine.Timing;
+using QuizGame.Engine.Tweens;
+using QuizGame.Engine.UI;
+using 序列化统一;
+using Vector3 = System.Numerics.Vector3;
+
+namespace QuizGame.Client.lobby;
+
+/// <summary>
+/// The lobby's controller: coins, the own avatar, the room buttons and the mode chooser, the room stage, the team panel,
+/// the friend envelope, chat and the dialog frames. It turns presses into outgoing operations and incoming events into
+/// changes of the screen. Scene references are set by the scene builder.
+/// </summary>
+public sealed partial class Lobby_net : Component, ILobbyEvents, ILobbyWaiting
+{
+    /// <summary>Name of the lobby scene.</summary>
+    public const string SceneName = NetClient.LobbyScene;
+
+    /// <summary>Real seconds before the chooser opens for "创建" and "加入".</summary>
+    public const float ChooserDelay = 0.15f;
+
+    /// <summary>Real seconds between a confirm and the chooser hiding.</summary>
+    public const float ConfirmDelay = 0.2f;
+
+    // ---- settings of the player
+
+    /// <summary>Written by the observable switch of the room-creation panel.</summary>
+    public bool 房间可观察 { get; set; }
+    /// <summary>Camp used when inviting a recently played player into the room.</summary>
+    public string? 邀请加入的阵营 { get; set; }
+    /// <summary>Room named by the last challenge received.</summary>
+    public string? 被拉去的房间名 { get; set; }
+    /// <summary>The friend envelope is open.</summary>
+    public bool 已打开好友窗口 { get; set; }
+    /// <summary>Sheet index for the friend list.</summary>
+    public int 页码 { get; set; }
+    /// <summary>Running count of friend-list entries.</summary>
+    public int index { get; set; }
+    /// <summary>Backing picture 1..7 of the friend entries.</summary>
+    public int 选择底板编号 { get; set; }
+    /// <summary>The room settings used when creating or randomly joining a room.</summary>
+    public 房间信息 房间信息选项 { get; set; } = new(RoomModes.单挑);
+    /// <summary>The waiting-time limit sequence of the current room.</summary>
+    public Coroutine? T_房间等人计时 { get; set; }
+    /// <summary>A random join is in progress.</summary>
+    public bool 房间操作cdlock { get; private set; }
+    /// <summary>Entries created in the friend envelope.</summary>
+    public List<GameObject> 列表中显示的好友 { get; private set; } = [];
+
+    // ---- scene references
+
+    /// <summary>Template of one recently-played entry.</summary>
+    public GameObject? 邀请列表中的一个实例 { get; set; }
+    /// <summary>The recently-played list panel.</summary>
+    public GameObject? 最近玩过的玩家表_obj { get; set; }
+    /// <summary>Inactive template of a camp-1 figure; its parent holds the camp's figures and add button.</summary>
+    public GameObject? 阵营1男玩家 { get; set; }
+    /// <summary>Inactive template of a camp-2 figure.</summary>
+    public GameObject? 阵营2男玩家 { get; set; }
+    /// <summary>Template of an incoming voice bubble; its sound is also the new-message sound.</summary>
+    public GameObject? 一条语音消息 { get; set; }
+    /// <summary>Template of an own voice bubble.</summary>
+    public GameObject? 我的语音消息 { get; set; }
+    /// <summary>Template of the option pop-up on a player.</summary>
+    public GameObject? 大厅中对某玩家的详细选项 { get; set; }
+    /// <summary>The lobby's public chat box.</summary>
+    public GameObject? 聊天框 { get; set; }
+    /// <summary>Message list of the private page last created.</summary>
+    public GameObject? 私聊的聊天框 { get; set; }
+    /// <summary>Parent of the private chat pages; holds the template "好友私聊".</summary>
+    public GameObject? 私聊列表 { get; set; }
+    /// <summary>Camp 1 of the room stage, with labels "我们" and "他们".</summary>
+    public GameObject? 阵营1 { get; set; }
+    /// <summary>Camp 2 of the room stage.</summary>
+    public GameObject? 阵营2 { get; set; }
+    /// <summary>Rest position of camp 1.</summary>
+    public GameObject? 阵营1初始位置 { get; set; }
+    /// <summary>Rest position of camp 2.</summary>
+    public GameObject? 阵营2初始位置 { get; set; }
+    /// <summary>Position of camp 1 in a room.</summary>
+    public GameObject? 阵营1进入位置 { get; set; }
+    /// <summary>Position of camp 2 in a room.</summary>
+    public GameObject? 阵营2进入位置 { get; set; }
+    /// <summary>The create-room button; its first child bounces.</summary>
+    public GameObject? 创建房间按钮 { get; set; }
+    /// <summary>The random-join button; its first child bounces.</summary>
+    public GameObject? 随机加入按钮 { get; set; }
+    /// <summary>The watch button; its first child bounces.</summary>
+    public GameObject? 查看可观察的房间 { get; set; }
+    /// <summary>The room and mode chooser: children "创建房间", "随机加入" and the scroller "切换齿轮".</summary>
+    public GameObject? 房间地图选择 { get; set; }
+    /// <summary>The team panel: children "队长" and "ScrollView/Content".</summary>
+    public GameObject? 队伍面板 { get; set; }
+    /// <summary>Parent of every dialog frame.</summary>
+    public GameObject? 提示框 { get; set; }
+    /// <summary>Slides in while in a room.</summary>
+    public GameObject? 退出房间的按钮 { get; set; }
+    /// <summary>The public record button.</summary>
+    public GameObject? 语音输入按钮 { get; set; }
+    /// <summary>Opens the friend envelope.</summary>
+    public GameObject? 好友列表按钮 { get; set; }
+    /// <summary>The first sheet of the friend envelope.</summary>
+    public GameObject? paper { get; set; }
+    /// <summary>The friend envelope.</summary>
+    public GameObject? 好友列表信封整体 { get; set; }
+    /// <summary>Current template of one friend entry.</summary>
+    public GameObject? 一个好友模板 { get; set; }
+    /// <summary>The own avatar slot.</summary>
+    public GameObject? 玩家头像图片 { get; set; }
+    /// <summary>The waiting indicator; its children are alternative pictures, one named "1".</summary>
+    public GameObject? 等待图片 { get; set; }
+    /// <summary>The observable-room list panel.</summary>
+    public GameObject? 可观察列表 { get; set; }
+    /// <summary>Template of one observable-room entry.</summary>
+    public GameObject? 一个可观察的房间 { get; set; }
+    /// <summary>The coin counter: child "数目" is the number.</summary>
+    public GameObject? 金币 { get; set; }
+
+    private NetClient Net => NetClient.Of(Runtime);
+
+    // ---- lifecycle
+
+    protected override void Awake()
+    {
+        Net.Lobby_net_object = GameObject;
+        Net.目前打开的聊天对象 = "无";
+        Net.我是观察者 = false;
+    }
+
+    protected override void OnEnable()
+    {
+        var net = Net;
+        net.房间里的角色们.Clear();
+        net.房间里的玩家们.Clear();
+        var me = net.我的个人信息;
+        me.阵营 = "-1";
+        me.房间名 = "大厅";
+        me.空闲 = true;
+        HarvestOfflineCoins();
+        if (net.newLobbyMsg提示)
+        {
+            一条语音消息?.GetComponent<AudioSource>()?.Play();
+            net.newLobbyMsg提示 = false;
+        }
+    }
+
+    private void HarvestOfflineCoins()
+    {
+        var store = Runtime.Store;
+        int last = store.HasKey(OfflineReward.LastEntryKey) ? store.GetInt(OfflineReward.LastEntryKey, OfflineReward.NoLastEntry) : OfflineReward.NoLastEntry;
+        int now = OfflineReward.HoursSinceEpoch(Runtime.Clock.Now);
+        int reward = OfflineReward.Reward(now, last);
+        // The hour is saved only after the claim went out: a failed send keeps the reward for the next visit.
+        Net.上传TCP操作(TCP_opration.金币校验, "收获金币", JsonRecords.ToJson(reward));
+        store.SetInt(OfflineReward.LastEntryKey, now);
+        Net.上传TCP操作(TCP_opration.金币校验, "金币校验");
+    }
+
+    protected override void Start()
+    {
+        foreach (var o in Runtime.AllObjects())
+            if ((int)o.HideFlags is not (8 or 61) && o.GetComponent<Text>() is { } text)
+                text.Bold = true;
+        var me = Net.我的个人信息;
+        玩家头像图片?.GetComponent<show_HeadImage>()?.显示头像(me.头像链接, me.头衔, true);
+        if (玩家头像图片?.Find("昵称")?.GetComponent<Text>() is { } name && !string.IsNullOrEmpty(me.昵称)) name.Value = me.昵称;
+        BounceIn(创建房间按钮, 0.9f);
+        BounceIn(查看可观察的房间, 0.7f);
+        BounceIn(随机加入按钮, 0.5f);
+    }
+
+    private static void BounceIn(GameObject? button, float delay)
+    {
+        if (button is { ChildCount: > 0 }) button.GetChild(0).GetComponent<button_bubble_shake>()?.弹蹦效果(delay);
+    }
+
+    // ---- coins and waiting
+
+    /// <summary>Shows the player's coin total with a punch and the coin sound.</summary>
+    public void 显示金币()
+    {
+        if (金币?.Find("数目") is not { } amount) return;
+        if (amount.GetComponent<Text>() is { } text) text.Value = Net.我的个人信息.金币.ToString(CultureInfo.InvariantCulture);
+        // A punch that starts mid-punch would settle at the enlarged scale.
+        Runtime.Tweens.Kill(amount);
+        amount.LocalScale = Vector3.One;
+        Runtime.Tweens.PunchScale(amount, Vector3.One, 0.3f, vibrato: 3, elasticity: 1);
+        金币.GetComponent<AudioSource>()?.Play();
+    }
+
+    /// <summary>After <paramref name="delay"/> real seconds shows the waiting indicator (picture "1") or hides it.</summary>
+    public IEnumerator 显示等待(float delay, bool 显示)
+    {
+        if (delay > 0) yield return new WaitForSecondsRealtime(delay);
+        if (等待图片 is not { IsDestroyed: false } waiting) yield break;
+        if (!显示)
+        {
+            waiting.SetActive(false);
+            yield break;
+        }
+        waiting.SetActive(true);
+        foreach (var child in waiting.Children) child.SetActive(false);
+        waiting.Find("1")?.SetActive(true);
+    }
+
+    // ---- room options
+
+    /// <summary>Bound to the chooser's mode scroller: its current panel picks the room mode.</summary>
+    public void 切换房间选项()
+    {
+        var pager = 房间地图选择?.Find("切换齿轮")?.GetComponent<HorizontalPager>();
+        if (pager is null || RoomModes.LetterOfPanel(pager.CurrentPanel) is not { } letter) return;
+        房间信息选项 = new 房间信息(letter);
+    }
+
+    /// <summary>Bound to the room buttons and the chooser's buttons; a team member who is not the captain is stopped.</summary>
+    public void 房间操作(string 操作)
+    {
+        if (CaptainRule.Forbids(Net))
+        {
+            显示提示(CaptainRule.Frame);
+            return;
+        }
+        switch (操作)
+        {
+            case "创建房间":
+                StartCoroutine(打开房间地图信息选择("创建"));
+                break;
+            case "随机加入":
+                StartCoroutine(打开房间地图信息选择("加入"));
+                break;
+            case "退出":
+                StartCoroutine(打开房间地图信息选择("退出"));
+                break;
+            case "确认创建":
+                StartCoroutine(显示等待(ConfirmDelay, true));
+                StartCoroutine(创建房间());
+                break;
+            case "确认加入":
+                StartCoroutine(显示等待(ConfirmDelay, true));
+                StartCoroutine(随机加入一个房间());
+                break;
+            case "快速匹配":
+                房间信息选项 = new 房间信息(RoomModes.赛跑);
+                StartCoroutine(显示等待(ConfirmDelay, true));
+                StartCoroutine(随机加入一个房间());
+                break;
+            case "观察者":
+                StartCoroutine(显示等待(ConfirmDelay, true));
+                StartCoroutine(显示可观察房间());
+                break;
+        }
+    }
+
+    /// <summary>Opens the chooser on its create or join page ("创建", "加入"), or closes it ("退出").</summary>
+    public IEnumerator 打开房间地图信息选择(string 创建or加入)
+    {
+        yield return new WaitForSecondsRealtime(创建or加入 == "退出" ? 0 : ChooserDelay);
+        if (房间地图选择 is not { IsDestroyed: false } chooser) yield break;
+        bool wasShown = chooser.ActiveSelf;
+        chooser.SetActive(true);
+        chooser.Find("创建房间")?.SetActive(false);
+        chooser.Find("随机加入")?.SetActive(false);
+        switch (创建or加入)
+        {
+            case "创建":
+                chooser.Find("创建房间")?.SetActive(true);
+                break;
+            case "加入":
+                chooser.Find("随机加入")?.SetActive(true);
+                break;
+            case "退出":
+                chooser.SetActive(false);
+                yield break;
+        }
+        if (!wasShown) PopIn(chooser);
+    }
+
+    // ---- frames
+
+    /// <summary>Shows the dialog frame of that name under <see cref="提示框"/>, scaling it in.</summary>
+    public void 显示提示(string frame)
+    {
+        if (提示框?.Find(frame) is not { } shown) return;
+        提示框.SetActive(true);
+        shown.SetActive(true);
+        PopIn(shown);
+    }
+
+    private void PopIn(GameObject o)
+    {
+        Runtime.Tweens.Kill(o);
+        o.LocalScale = Vector3.Zero;
+        Runtime.Tweens.Scale(o, Vector3.One, 0.25f).SetEase(Ease.OutBack).SetRealTime();
+    }
+
+    /// <summary>Does nothing.</summary>
+    public void test()
+    {
+    }
+}
