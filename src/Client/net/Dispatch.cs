@@ -342,7 +342,8 @@ public sealed partial class NetClient
             case CooperativeScene:
                 var quiz = Controller<ICooperativeQuizEvents>();
                 if (name == "角色" && TryRead(参数1, op, out 公开信息? head)) quiz?.作为一个观察者生成一个观察到的玩家的头像(head);
-                else if (name == "题目序数" && TryRead(参数1, op, out string? index)) quiz?.观察者界面启动(index);
+                // The index travels as a JSON number; the controller reads it from the text as it came.
+                else if (name == "题目序数") quiz?.观察者界面启动(参数1);
                 break;
         }
     }
