@@ -29,9 +29,17 @@ public static class IO流读写
 
     /// <summary>Decodes a TCP message from a slice of a buffer: 0 with the record, or -1 with null.</summary>
     public static int unserialize(ReadOnlyMemory<byte> bytes, out TCP消息? record) =>
-        WireReader.TryRead(bytes, Limits, WireReader.ReadTcpMessage, out record) ? 0 : -1;
+        WireReader.TryReadTcpMessage(bytes, Limits, out record) ? 0 : -1;
 
     /// <summary>Decodes a real-time record from a slice of a buffer: 0 with the record, or -1 with null.</summary>
     public static int unserialize(ReadOnlyMemory<byte> bytes, out net_info? record) =>
-        WireReader.TryRead(bytes, Limits, WireReader.ReadNetInfo, out record) ? 0 : -1;
+        WireReader.TryReadNetInfo(bytes, Limits, out record) ? 0 : -1;
+
+    /// <summary>
+    /// Decodes a TCP message whose list argument is a voice payload: the samples are parsed straight from the stream's
+    /// digits, with no string made per sample, and <see cref="TCP消息.参数2"/> stays null. A sample whose text does not
+    /// parse (or is null) is 0.0 and counted in <paramref name="unparsedSamples"/> for the caller to log. 0 or -1.
+    /// </summary>
+    public static int unserialize(ReadOnlyMemory<byte> bytes, out TCP消息? record, out float[]? voiceSamples, out int unparsedSamples) =>
+        WireReader.TryReadVoiceMessage(bytes, Limits, out record, out voiceSamples, out unparsedSamples) ? 0 : -1;
 }

@@ -74,6 +74,44 @@ public static class VoicePayload
         return false;
     }
 
+    /// <summary>Parses one sample from its UTF-8 text, with the verdict <see cref="TryParseSample(ReadOnlySpan{char}, out float)"/> gives for the same text.</summary>
+    public static bool TryParseSampleUtf8(ReadOnlySpan<byte> utf8, out float sample)
+    {
+        // The plain form every writer uses, an optional minus and up to ten digits, without the general parser.
+        int at = utf8.Length > 0 && utf8[0] == (byte)'-' ? 1 : 0;
+        if (utf8.Length > at && utf8.Length - at <= 10)
+        {
+            long value = 0;
+            int i = at;
+            for (; i < utf8.Length; i++)
+            {
+                uint digit = (uint)(utf8[i] - '0');
+                if (digit > 9)
+                {
+                    break;
+                }
+
+                value = (value * 10) + digit;
+            }
+
+            value = at == 1 ? -value : value;
+            if (i == utf8.Length && value >= int.MinValue && value <= int.MaxValue)
+            {
+                sample = BitConverter.Int32BitsToSingle((int)value);
+                return true;
+            }
+        }
+
+        if (int.TryParse(utf8, NumberStyles.Integer, CultureInfo.InvariantCulture, out int bits))
+        {
+            sample = BitConverter.Int32BitsToSingle(bits);
+            return true;
+        }
+
+        sample = 0f;
+        return false;
+    }
+
     /// <summary>Parses one sample string; false (and 0.0) when it is null or not a decimal int32.</summary>
     public static bool TryParseSample(string? text, out float sample)
     {

@@ -14,6 +14,54 @@ internal static class WireReader
         TypeNameParseOptions = new System.Reflection.Metadata.TypeNameParseOptions { MaxNodes = 32 },
     };
 
+    /// <summary>
+    /// Decodes a TCP message: straight from the bytes when the stream has our layout, through the general decoder when
+    /// the direct reader declines it. Either way the verdict is the general decoder's.
+    /// </summary>
+    public static bool TryReadTcpMessage(ReadOnlyMemory<byte> bytes, NrbfLimits limits, out TCP消息? record)
+    {
+        var outcome = DirectTcpMessage(bytes.Span, limits, false, out record, out _, out _);
+        return outcome == SpanReadOutcome.Declined ? TryRead(bytes, limits, ReadTcpMessage, out record) : Verdict(outcome, ref record);
+    }
+
+    /// <summary>Decodes a TCP message whose list argument is a voice payload, as samples; its <see cref="TCP消息.参数2"/> stays null.</summary>
+    public static bool TryReadVoiceMessage(ReadOnlyMemory<byte> bytes, NrbfLimits limits, out TCP消息? record, out float[]? samples, out int unparsed)
+    {
+        var outcome = DirectTcpMessage(bytes.Span, limits, true, out record, out samples, out unparsed);
+        if (outcome != SpanReadOutcome.Declined)
+        {
+            return outcome == SpanReadOutcome.Read;
+        }
+
+        if (!TryRead(bytes, limits, ReadTcpMessage, out record))
+        {
+            return false;
+        }
+
+        samples = record!.参数2 is { } items ? VoicePayload.FromStrings(items, out unparsed) : null;
+        record.参数2 = null;
+        return true;
+    }
+
+    /// <summary>Decodes a real-time record, straight from the bytes or through the general decoder.</summary>
+    public static bool TryReadNetInfo(ReadOnlyMemory<byte> bytes, NrbfLimits limits, out net_info? record)
+    {
+        SpanReadOutcome outcome;
+        record = null;
+        try
+        {
+            outcome = WireSpanReader.TryReadNetInfo(bytes.Span, limits, out record);
+        }
+#pragma warning disable CA1031 // A fault of the direct reader only sends the stream to the general decoder.
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+            outcome = SpanReadOutcome.Declined;
+        }
+
+        return outcome == SpanReadOutcome.Declined ? TryRead(bytes, limits, ReadNetInfo, out record) : Verdict(outcome, ref record);
+    }
+
     /// <summary>Decodes one stream whose root must be a class record; any failure, of any kind, is false.</summary>
     public static bool TryRead<T>(ReadOnlyMemory<byte> bytes, NrbfLimits limits, Func<NrbfReadContext, ClassRecord, T> read, out T? record)
         where T : class
@@ -31,6 +79,53 @@ internal static class WireReader
             record = null;
             return false;
         }
+    }
+
+    /// <summary>Runs the direct reader; a fault of its own only sends the stream to the general decoder.</summary>
+    private static SpanReadOutcome Guard<T>(Func<(SpanReadOutcome Outcome, T? Record)> read, out T? record)
+        where T : class
+    {
+        try
+        {
+            (var outcome, record) = read();
+            return outcome;
+        }
+#pragma warning disable CA1031 // The general decoder gives the verdict on whatever the direct reader cannot.
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+            record = null;
+            return SpanReadOutcome.Declined;
+        }
+    }
+
+    private static SpanReadOutcome DirectTcpMessage(
+        ReadOnlySpan<byte> bytes, NrbfLimits limits, bool samplesAsFloats, out TCP消息? record, out float[]? samples, out int unparsed)
+    {
+        try
+        {
+            return WireSpanReader.TryReadTcpMessage(bytes, limits, samplesAsFloats, out record, out samples, out unparsed);
+        }
+#pragma warning disable CA1031 // A fault of the direct reader only sends the stream to the general decoder.
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+            record = null;
+            samples = null;
+            unparsed = 0;
+            return SpanReadOutcome.Declined;
+        }
+    }
+
+    private static bool Verdict<T>(SpanReadOutcome outcome, ref T? record)
+        where T : class
+    {
+        if (outcome != SpanReadOutcome.Read)
+        {
+            record = null;
+        }
+
+        return outcome == SpanReadOutcome.Read;
     }
 
     /// <summary>Decodes one stream, throwing <see cref="RecordFormatException"/> when it is not the expected record.</summary>

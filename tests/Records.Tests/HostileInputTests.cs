@@ -117,7 +117,7 @@ public class HostileInputTests
         return true;
     }
 
-    private static byte[] Mutate(byte[] seed, Random random, int mutations, byte kind)
+    internal static byte[] Mutate(byte[] seed, Random random, int mutations, byte kind)
     {
         var bytes = seed.ToList();
         for (int i = 0; i < mutations && bytes.Count > 0; i++)

@@ -1,0 +1,741 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace 序列化统一;
+
+/// <summary>
+/// Reads the wire records straight from the stream bytes, for exactly the layouts our writer and the game server's
+/// serializer produce: header, libraries, the root class with its members, then the arrays and vectors it points to.
+/// It builds only our record classes, by the names it expects, and checks every length and count against the limits
+/// and the bytes left before allocating. A form it does not know it declines, and the general decoder decides; it
+/// rejects on its own only what that decoder rejects too: truncation, bytes after the end record, a bound exceeded.
+/// </summary>
+internal ref struct WireSpanReader
+{
+    private const byte ClassWithId = 0x01;
+    private const byte ClassWithMembersAndTypes = 0x05;
+    private const byte ObjectString = 0x06;
+    private const byte MemberReference = 0x09;
+    private const byte ObjectNull = 0x0A;
+    private const byte MessageEnd = 0x0B;
+    private const byte BinaryLibrary = 0x0C;
+    private const byte ObjectNullMultiple256 = 0x0D;
+    private const byte ObjectNullMultiple = 0x0E;
+    private const byte ArraySinglePrimitive = 0x0F;
+    private const byte ArraySingleString = 0x11;
+
+    private const byte OurLibrary = 1;
+    private const byte SystemLibrary = 2;
+
+    private const byte StringsSlot = 1;
+    private const byte BytesSlot = 2;
+    private const byte PositionSlot = 3;
+    private const byte RotationSlot = 4;
+    private const byte VelocitySlot = 5;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
+    private static readonly byte[] OurLibraryName = Encoding.UTF8.GetBytes(WireLayouts.Library);
+    private static readonly byte[] GameSystemLibraryName = Encoding.UTF8.GetBytes(WireLayouts.SystemLibrary);
+    private static readonly byte[] ReferenceSystemLibraryName =
+        Encoding.UTF8.GetBytes("System, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089");
+
+    private readonly ReadOnlySpan<byte> data;
+    private readonly NrbfLimits limits;
+    private readonly NrbfIdTable ids;
+    private int at;
+    private int records;
+    private int introduced;
+    private int pending;
+    private int rootId;
+
+    private WireSpanReader(ReadOnlySpan<byte> data, NrbfLimits limits, NrbfIdTable ids)
+    {
+        this.data = data;
+        this.limits = limits;
+        this.ids = ids;
+    }
+
+    private readonly int Remaining => data.Length - at;
+
+    /// <summary>A TCP message; with <paramref name="samplesAsFloats"/> its list argument comes back as voice samples, not strings.</summary>
+    public static SpanReadOutcome TryReadTcpMessage(
+        ReadOnlySpan<byte> data, NrbfLimits limits, bool samplesAsFloats, out TCP消息? record, out float[]? samples, out int unparsed)
+    {
+        record = null;
+        samples = null;
+        unparsed = 0;
+        if (!Admits(data, limits, out var early))
+        {
+            return early;
+        }
+
+        var reader = new WireSpanReader(data, limits, NrbfIdTable.Rent());
+        try
+        {
+            record = reader.ReadTcpMessage(samplesAsFloats, out samples, out unparsed);
+            return SpanReadOutcome.Read;
+        }
+        catch (SpanReadStop stop)
+        {
+            record = null;
+            samples = null;
+            unparsed = 0;
+            return stop.Outcome;
+        }
+        finally
+        {
+            reader.ids.Return();
+        }
+    }
+
+    /// <summary>A real-time record.</summary>
+    public static SpanReadOutcome TryReadNetInfo(ReadOnlySpan<byte> data, NrbfLimits limits, out net_info? record)
+    {
+        record = null;
+        if (!Admits(data, limits, out var early))
+        {
+            return early;
+        }
+
+        var reader = new WireSpanReader(data, limits, NrbfIdTable.Rent());
+        try
+        {
+            record = reader.ReadNetInfo();
+            return SpanReadOutcome.Read;
+        }
+        catch (SpanReadStop stop)
+        {
+            record = null;
+            return stop.Outcome;
+        }
+        finally
+        {
+            reader.ids.Return();
+        }
+    }
+
+    private static bool Admits(ReadOnlySpan<byte> data, NrbfLimits limits, out SpanReadOutcome outcome)
+    {
+        outcome = data.IsEmpty || data.Length > limits.MaxStreamBytes ? SpanReadOutcome.Rejected : SpanReadOutcome.Declined;
+        return outcome == SpanReadOutcome.Declined;
+    }
+
+    private TCP消息 ReadTcpMessage(bool samplesAsFloats, out float[]? samples, out int unparsed)
+    {
+        ReadRootStart(NrbfClassShape.TcpMessage);
+        var message = new TCP消息
+        {
+            发出消息的ID = ReadStringMember(),
+            接收消息的ID = ReadStringMember(),
+            操作类型 = (TCP_opration)ReadEnumMember(NrbfClassShape.OperationEnum),
+            操作名称 = ReadStringMember(),
+            参数1 = ReadStringMember(),
+        };
+        ReadReferenceMember(StringsSlot);
+        ReadReferenceMember(BytesSlot);
+        samples = null;
+        unparsed = 0;
+
+        while (true)
+        {
+            switch (ReadByte())
+            {
+                case BinaryLibrary:
+                    ReadLibrary();
+                    break;
+                case ArraySingleString:
+                    int length = BeginArray(StringsSlot);
+                    if (samplesAsFloats)
+                    {
+                        samples = ReadSampleElements(length, out unparsed);
+                    }
+                    else
+                    {
+                        message.参数2 = ReadStringElements(length);
+                    }
+
+                    break;
+                case ArraySinglePrimitive:
+                    message.net_info = ReadByteArray();
+                    break;
+                case MessageEnd:
+                    Finish();
+                    return message;
+                default:
+                    throw SpanReadStop.Decline("A record the message does not point to.");
+            }
+        }
+    }
+
+    private net_info ReadNetInfo()
+    {
+        ReadRootStart(NrbfClassShape.NetInfo);
+        // The vectors follow the record; until then every vector member is null.
+        var state = new net_info { 是角色同步 = ReadBoolean(), position = null, rotation = null };
+        ReadReferenceMember(PositionSlot);
+        ReadReferenceMember(RotationSlot);
+        ReadReferenceMember(VelocitySlot);
+        state._id = ReadStringMember();
+        state.房间名 = ReadStringMember();
+        state.生命值同步 = ReadInt32();
+        state.法力值同步 = ReadInt32();
+        state.玩家的第几个角色 = ReadInt32();
+        ExpectNullMember("A filled action list is left to the general decoder.");
+        state.答错暂停状态 = ReadBoolean();
+        state.完成题数 = ReadInt32();
+        state.在单人挑战中已获胜 = ReadBoolean();
+        state.头像链接 = ReadStringMember();
+        state.头衔 = ReadStringMember();
+        state.阵营 = ReadStringMember();
+        state.昵称 = ReadStringMember();
+        state.队长ID = ReadStringMember();
+        ExpectNullMember("A filled position queue is left to the general decoder.");
+        while (true)
+        {
+            switch (ReadByte())
+            {
+                case BinaryLibrary:
+                    ReadLibrary();
+                    break;
+                case ClassWithMembersAndTypes or ClassWithId:
+                    at--;
+                    (byte slot, var vector) = ReadVectorRecord();
+                    switch (slot)
+                    {
+                        case PositionSlot: state.position = vector; break;
+                        case RotationSlot: state.rotation = vector; break;
+                        default: state.Velocity = vector; break;
+                    }
+
+                    break;
+                case MessageEnd:
+                    Finish();
+                    return state;
+                default:
+                    throw SpanReadStop.Decline("A record the real-time record does not point to.");
+            }
+        }
+    }
+
+    private void ReadRootStart(NrbfClassShape shape)
+    {
+        if (ReadByte() != 0x00)
+        {
+            throw SpanReadStop.Decline("No stream header.");
+        }
+
+        rootId = ReadInt32();
+        _ = ReadInt32();
+        if (rootId <= 0 || rootId > 16 || ReadInt32() != 1 || ReadInt32() != 0)
+        {
+            throw SpanReadStop.Decline("An unusual stream header.");
+        }
+
+        introduced = 1;
+        while (true)
+        {
+            byte type = ReadByte();
+            if (type == BinaryLibrary)
+            {
+                ReadLibrary();
+                continue;
+            }
+
+            if (type != ClassWithMembersAndTypes || ReadInt32() != rootId)
+            {
+                throw SpanReadStop.Decline("The root is not the first record.");
+            }
+
+            ReadDeclaration(shape);
+            Add(rootId, NrbfIdTable.Class, shape.Index, 0);
+            return;
+        }
+    }
+
+    private void ReadLibrary()
+    {
+        int id = ReadId(positiveOnly: true);
+        var name = ReadText();
+        byte kind = name.SequenceEqual(OurLibraryName) ? OurLibrary
+            : name.SequenceEqual(GameSystemLibraryName) || name.SequenceEqual(ReferenceSystemLibraryName) ? SystemLibrary
+            : throw SpanReadStop.Decline("A library other than ours and the system's.");
+        Add(id, NrbfIdTable.Library, kind, 0);
+    }
+
+    /// <summary>The rest of a class-with-members-and-types record after its ID: it must declare exactly the shape.</summary>
+    private void ReadDeclaration(NrbfClassShape shape)
+    {
+        ExpectText(shape.TypeName);
+        var members = shape.Layout.Members;
+        if (ReadInt32() != members.Count)
+        {
+            throw SpanReadStop.Decline("Another member count.");
+        }
+
+        foreach (var name in shape.MemberNames)
+        {
+            ExpectText(name);
+        }
+
+        foreach (var member in members)
+        {
+            if (ReadByte() != (byte)member.Kind)
+            {
+                throw SpanReadStop.Decline("Another member type.");
+            }
+        }
+
+        for (int i = 0; i < members.Count; i++)
+        {
+            var member = members[i];
+            switch (member.Kind)
+            {
+                case NrbfMemberKind.Primitive or NrbfMemberKind.PrimitiveArray:
+                    if (ReadByte() != (byte)member.Primitive)
+                    {
+                        throw SpanReadStop.Decline("Another primitive type.");
+                    }
+
+                    break;
+                case NrbfMemberKind.SystemClass:
+                    ExpectText(shape.ClassNames[i]);
+                    break;
+                case NrbfMemberKind.Class:
+                    ExpectText(shape.ClassNames[i]);
+                    ExpectLibrary(member.ClassLibrary == WireLayouts.Library ? OurLibrary : SystemLibrary);
+                    break;
+            }
+        }
+
+        ExpectLibrary(OurLibrary);
+    }
+
+    /// <summary>After a class record's ID: its full declaration, or a pointer to an earlier record of the same shape.</summary>
+    private void ReadClassStart(byte type, NrbfClassShape shape)
+    {
+        if (type == ClassWithMembersAndTypes)
+        {
+            ReadDeclaration(shape);
+            return;
+        }
+
+        int metadata = type == ClassWithId ? ReadInt32() : throw SpanReadStop.Decline("A class value in another form.");
+        if (ids.KindOf(metadata) != NrbfIdTable.Class || ids.TagOf(metadata) != shape.Index)
+        {
+            throw SpanReadStop.Decline("A record pointing to the metadata of another class.");
+        }
+    }
+
+    private void ExpectLibrary(byte kind)
+    {
+        int id = ReadInt32();
+        if (ids.KindOf(id) != NrbfIdTable.Library || ids.TagOf(id) != kind)
+        {
+            throw SpanReadStop.Decline("A class of another library.");
+        }
+    }
+
+    private int ReadEnumMember(NrbfClassShape shape)
+    {
+        byte type = ReadByte();
+        int id = ReadId(positiveOnly: false);
+        ReadClassStart(type, shape);
+        Add(id, NrbfIdTable.Class, shape.Index, 0);
+        return ReadInt32();
+    }
+
+    /// <summary>A null, or a reference to a record that must follow the root.</summary>
+    private void ReadReferenceMember(byte slot)
+    {
+        byte type = ReadByte();
+        if (type == ObjectNull)
+        {
+            return;
+        }
+
+        if (type != MemberReference)
+        {
+            throw SpanReadStop.Decline("An object member not written as a reference.");
+        }
+
+        int id = ReadId(positiveOnly: true);
+        if (!ids.TryAdd(id, NrbfIdTable.Pending, slot, 0))
+        {
+            throw SpanReadStop.Decline("A reference to a record met before.");
+        }
+
+        pending++;
+    }
+
+    private void ExpectNullMember(string why)
+    {
+        if (ReadByte() != ObjectNull)
+        {
+            throw SpanReadStop.Decline(why);
+        }
+    }
+
+    private string? ReadStringMember()
+    {
+        switch (ReadByte())
+        {
+            case ObjectNull:
+                return null;
+            case ObjectString:
+                return ReadStringRecord();
+            case MemberReference:
+                return ReferencedString(ReadId(positiveOnly: true));
+            default:
+                throw SpanReadStop.Decline("A string member in another form.");
+        }
+    }
+
+    /// <summary>The rest of a string record after its type: records the ID and makes the text.</summary>
+    private string ReadStringRecord()
+    {
+        int id = ReadId(positiveOnly: true);
+        int start = at;
+        string text = MakeString(ReadText());
+        Add(id, NrbfIdTable.Text, 0, start);
+        ids.KeepText(id, text);
+        return text;
+    }
+
+    private readonly string ReferencedString(int id)
+    {
+        if (ids.KindOf(id) != NrbfIdTable.Text)
+        {
+            throw SpanReadStop.Decline("A reference to something other than an earlier string.");
+        }
+
+        if (ids.TextOf(id) is { } known)
+        {
+            return known;
+        }
+
+        string text = MakeString(TextAt(ids.ValueOf(id)));
+        ids.KeepText(id, text);
+        return text;
+    }
+
+    private readonly ReadOnlySpan<byte> TextAt(int start)
+    {
+        var copy = this;
+        copy.at = start;
+        return copy.ReadText();
+    }
+
+    private static string MakeString(ReadOnlySpan<byte> utf8)
+    {
+        try
+        {
+            return StrictUtf8.GetString(utf8);
+        }
+        catch (DecoderFallbackException)
+        {
+            // The general decoder carries an unfinished sequence into the next string; its verdict stands.
+            throw SpanReadStop.Decline("Text that is not valid UTF-8.");
+        }
+    }
+
+    /// <summary>The ID and length of a pointed-to array; the length is checked before anything is made.</summary>
+    private int BeginArray(byte slot)
+    {
+        int id = ReadId(positiveOnly: true);
+        Fill(id, slot);
+        int length = ReadInt32();
+        if (length < 0)
+        {
+            throw SpanReadStop.Decline("A negative array length.");
+        }
+
+        if (length > limits.MaxArrayLength)
+        {
+            throw SpanReadStop.Reject($"An array of {length} elements exceeds the limit of {limits.MaxArrayLength}.");
+        }
+
+        return length;
+    }
+
+    private byte[] ReadByteArray()
+    {
+        int length = BeginArray(BytesSlot);
+        if (ReadByte() != (byte)NrbfPrimitive.Byte)
+        {
+            throw SpanReadStop.Decline("The byte member points to another primitive array.");
+        }
+
+        return Take(length).ToArray();
+    }
+
+    private string?[] ReadStringElements(int length)
+    {
+        var items = new string?[Plausible(length)];
+        for (int i = 0; i < length;)
+        {
+            byte type = ReadByte();
+            switch (type)
+            {
+                case ObjectString:
+                    items[i++] = ReadStringRecord();
+                    break;
+                case MemberReference:
+                    items[i++] = ReferencedString(ReadId(positiveOnly: true));
+                    break;
+                default:
+                    i += ReadNulls(type, length - i);
+                    break;
+            }
+        }
+
+        return items;
+    }
+
+    private float[] ReadSampleElements(int length, out int unparsed)
+    {
+        var samples = new float[Plausible(length)];
+        unparsed = 0;
+        for (int i = 0; i < length;)
+        {
+            byte type = ReadByte();
+            switch (type)
+            {
+                case ObjectString:
+                    int id = ReadId(positiveOnly: true);
+                    int start = at;
+                    if (!ParseSample(ReadText(), out samples[i++]))
+                    {
+                        unparsed++;
+                    }
+
+                    Add(id, NrbfIdTable.Text, 0, start);
+                    break;
+                case MemberReference:
+                    int target = ReadId(positiveOnly: true);
+                    if (ids.KindOf(target) != NrbfIdTable.Text)
+                    {
+                        throw SpanReadStop.Decline("A reference to something other than an earlier string.");
+                    }
+
+                    if (!ParseSample(TextAt(ids.ValueOf(target)), out samples[i++]))
+                    {
+                        unparsed++;
+                    }
+
+                    break;
+                default:
+                    int nulls = ReadNulls(type, length - i);
+                    unparsed += nulls;
+                    i += nulls;
+                    break;
+            }
+        }
+
+        return samples;
+    }
+
+    /// <summary>Digits straight from the UTF-8 text, with the same verdict as parsing the string would give.</summary>
+    private static bool ParseSample(ReadOnlySpan<byte> utf8, out float sample)
+    {
+        if (VoicePayload.TryParseSampleUtf8(utf8, out sample))
+        {
+            return true;
+        }
+
+        // A text that is not a number must still be valid UTF-8, or the stream is not ours to judge.
+        if (!System.Text.Unicode.Utf8.IsValid(utf8))
+        {
+            throw SpanReadStop.Decline("Text that is not valid UTF-8.");
+        }
+
+        return false;
+    }
+
+    /// <summary>A run of nulls in an array; it may not run past the elements left.</summary>
+    private int ReadNulls(byte type, int left)
+    {
+        int count = type switch
+        {
+            ObjectNull => 1,
+            ObjectNullMultiple256 => ReadByte(),
+            ObjectNullMultiple => ReadInt32(),
+            _ => throw SpanReadStop.Decline("An array element in another form."),
+        };
+        if (count <= 0 || count > left)
+        {
+            throw SpanReadStop.Decline("A run of nulls past the end of its array.");
+        }
+
+        return count;
+    }
+
+    /// <summary>
+    /// The element count to allocate for an array: every element takes at least one byte unless nulls come in runs,
+    /// so a longer claim is first walked without building anything, to see that the stream really holds it.
+    /// </summary>
+    private readonly int Plausible(int length)
+    {
+        if (length <= Remaining)
+        {
+            return length;
+        }
+
+        var walker = this;
+        for (int i = 0; i < length;)
+        {
+            byte type = walker.ReadByte();
+            switch (type)
+            {
+                case ObjectString:
+                    walker.Skip(4);
+                    walker.ReadText();
+                    i++;
+                    break;
+                case MemberReference:
+                    walker.Skip(4);
+                    i++;
+                    break;
+                default:
+                    i += walker.ReadNulls(type, length - i);
+                    break;
+            }
+        }
+
+        return length;
+    }
+
+    private (byte Slot, Vector3 Vector) ReadVectorRecord()
+    {
+        byte type = ReadByte();
+        int id = ReadId(positiveOnly: true);
+        byte slot = ids.KindOf(id) == NrbfIdTable.Pending ? ids.TagOf(id) : (byte)0;
+        if (slot is not (PositionSlot or RotationSlot or VelocitySlot))
+        {
+            throw SpanReadStop.Decline("A class record the real-time record does not point to.");
+        }
+
+        ReadClassStart(type, NrbfClassShape.Vector);
+        Fill(id, slot);
+        ids.MarkClass(id, NrbfClassShape.Vector.Index);
+        return (slot, new Vector3(ReadSingle(), ReadSingle(), ReadSingle()));
+    }
+
+    private void Fill(int id, byte slot)
+    {
+        if (!ids.TryFill(id, slot))
+        {
+            throw SpanReadStop.Decline("A record the root does not point to.");
+        }
+
+        pending--;
+        records++;
+        CheckRecordCount();
+    }
+
+    private readonly void Finish()
+    {
+        if (pending != 0)
+        {
+            throw SpanReadStop.Decline("A reference to a record the stream does not hold.");
+        }
+
+        if (at != data.Length)
+        {
+            throw SpanReadStop.Reject($"{data.Length - at} bytes follow the end of the stream.");
+        }
+    }
+
+    private void Add(int id, byte kind, byte tag, int value)
+    {
+        if (!ids.TryAdd(id, kind, tag, value))
+        {
+            throw SpanReadStop.Decline("An object ID used twice.");
+        }
+
+        Counted();
+    }
+
+    private void Counted()
+    {
+        records++;
+        CheckRecordCount();
+    }
+
+    private readonly void CheckRecordCount()
+    {
+        if (records > limits.MaxRecordCount)
+        {
+            throw SpanReadStop.Reject($"The stream holds more than {limits.MaxRecordCount} records.");
+        }
+    }
+
+    /// <summary>
+    /// An object ID. Writers number objects from one counter in stream order, so an ID far beyond the records met so
+    /// far is not from one of them; declining it keeps the ID table as small as the stream.
+    /// </summary>
+    private int ReadId(bool positiveOnly)
+    {
+        int id = ReadInt32();
+        introduced++;
+        if (id == 0 || (positiveOnly && id < 0) || Math.Abs((long)id) > (2L * introduced) + 16)
+        {
+            throw SpanReadStop.Decline("An unusual object ID.");
+        }
+
+        return id;
+    }
+
+    private void ExpectText(ReadOnlySpan<byte> expected)
+    {
+        if (!ReadText().SequenceEqual(expected))
+        {
+            throw SpanReadStop.Decline("Another name.");
+        }
+    }
+
+    /// <summary>A length-prefixed UTF-8 text as its bytes.</summary>
+    private ReadOnlySpan<byte> ReadText()
+    {
+        int length = 0;
+        for (int shift = 0; ; shift += 7)
+        {
+            byte part = ReadByte();
+            if (shift == 28 && part > 0x07)
+            {
+                throw SpanReadStop.Decline("An unusual string length.");
+            }
+
+            length |= (part & 0x7F) << shift;
+            if (part < 0x80)
+            {
+                break;
+            }
+        }
+
+        return Take(length);
+    }
+
+    private ReadOnlySpan<byte> Take(int length)
+    {
+        if (length > Remaining)
+        {
+            throw Truncated();
+        }
+
+        var slice = data.Slice(at, length);
+        at += length;
+        return slice;
+    }
+
+    private void Skip(int length) => Take(length);
+
+    private byte ReadByte() => at < data.Length ? data[at++] : throw Truncated();
+
+    private bool ReadBoolean() => ReadByte() != 0;
+
+    private int ReadInt32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+
+    private float ReadSingle() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+
+    private static SpanReadStop Truncated() => SpanReadStop.Reject("The stream ends inside a record.");
+}

@@ -1,0 +1,191 @@
+extern alias Peer;
+using FsCheck;
+using FsCheck.Fluent;
+using FsCheck.Xunit;
+using 序列化统一;
+
+namespace QuizGame.Records.Tests;
+
+/// <summary>The direct reader against the general decoder: same verdict, equal records, on good and on damaged streams.</summary>
+public class DirectReaderTests
+{
+    private static readonly byte[][] MessageSeeds =
+    [
+        IO流读写.serialize_to_byte(Samples.Login()),
+        IO流读写.serialize_to_byte(Samples.AllNull()),
+        IO流读写.serialize_to_byte(Samples.RealTime()),
+        IO流读写.serialize_to_byte(Samples.Strings()),
+        IO流读写.serialize_to_byte(ShortVoice()),
+        Peer.Serialize(Peer.ToPeer(Samples.Login())),
+        Peer.Serialize(Peer.ToPeer(Samples.RealTime())),
+        Peer.Serialize(Peer.ToPeer(Samples.Strings())),
+        Peer.Serialize(Peer.ToPeer(ShortVoice())),
+    ];
+
+    private static readonly byte[][] RealTimeSeeds =
+    [
+        IO流读写.serialize_to_byte(Samples.Lobby()),
+        IO流读写.serialize_to_byte(Samples.Filled()),
+        IO流读写.serialize_to_byte(new net_info { position = null, rotation = null, Velocity = new Vector3(1, 2, 3) }),
+        Peer.Serialize(Peer.ToPeer(Samples.Lobby())),
+        Peer.Serialize(Peer.ToPeer(new net_info { Velocity = new Vector3(4, 5, 6) })),
+    ];
+
+    public static TheoryData<string> Messages => new() { "login", "all null", "real-time 55", "strings", "voice" };
+
+    [Theory]
+    [MemberData(nameof(Messages))]
+    public void Our_and_the_reference_message_bytes_take_the_direct_path_to_the_same_record(string name)
+    {
+        var message = name switch
+        {
+            "login" => Samples.Login(),
+            "all null" => Samples.AllNull(),
+            "real-time 55" => Samples.RealTime(),
+            "strings" => Samples.Strings(),
+            _ => Samples.VoiceMessage(),
+        };
+
+        foreach (var bytes in new[] { IO流读写.serialize_to_byte(message), Peer.Serialize(Peer.ToPeer(message)) })
+        {
+            Assert.Equal(SpanReadOutcome.Read, WireSpanReader.TryReadTcpMessage(bytes, NrbfLimits.Default, false, out var direct, out _, out _));
+            Assert.Equal(ConformanceTests.Describe(message), ConformanceTests.Describe(direct!));
+        }
+    }
+
+    [Fact]
+    public void Lobby_records_take_the_direct_path_and_filled_lists_are_left_to_the_general_decoder()
+    {
+        foreach (var bytes in new[] { IO流读写.serialize_to_byte(Samples.Lobby()), Peer.Serialize(Peer.ToPeer(Samples.Lobby())) })
+        {
+            Assert.Equal(SpanReadOutcome.Read, WireSpanReader.TryReadNetInfo(bytes, NrbfLimits.Default, out var direct));
+            Assert.Equal(ConformanceTests.Describe(Samples.Lobby()), ConformanceTests.Describe(direct!));
+        }
+
+        var filled = IO流读写.serialize_to_byte(Samples.Filled());
+        Assert.Equal(SpanReadOutcome.Declined, WireSpanReader.TryReadNetInfo(filled, NrbfLimits.Default, out _));
+        Assert.Equal(0, IO流读写.unserialize(filled, out net_info? read));
+        Assert.Equal(ConformanceTests.Describe(Samples.Filled()), ConformanceTests.Describe(read!));
+    }
+
+    [Fact]
+    public void Voice_samples_come_back_bit_exact_without_strings_and_unparsed_texts_are_counted()
+    {
+        var samples = Samples.Voice(VoicePayload.MaxSamples);
+        samples[0] = -0f;
+        samples[1] = BitConverter.Int32BitsToSingle(0x7FC00001);
+        var bytes = IO流读写.serialize_to_byte(Samples.VoiceMessage(), samples);
+
+        Assert.Equal(0, IO流读写.unserialize(bytes, out TCP消息? record, out float[]? decoded, out int unparsed));
+        Assert.Equal(0, unparsed);
+        Assert.Null(record!.参数2);
+        Assert.Equal("15", record.操作名称);
+        Assert.Equal(samples.Select(BitConverter.SingleToInt32Bits), decoded!.Select(BitConverter.SingleToInt32Bits));
+
+        var odd = IO流读写.serialize_to_byte(new TCP消息 { 参数2 = ["1065353216", "12ab", null, "99999999999", " 7 ", "+1", "-0"] });
+        Assert.Equal(0, IO流读写.unserialize(odd, out TCP消息? _, out decoded, out unparsed));
+        var expected = VoicePayload.FromStrings(["1065353216", "12ab", null, "99999999999", " 7 ", "+1", "-0"], out int expectedUnparsed);
+        Assert.Equal(expectedUnparsed, unparsed);
+        Assert.Equal(expected.Select(BitConverter.SingleToInt32Bits), decoded!.Select(BitConverter.SingleToInt32Bits));
+    }
+
+    [Fact]
+    public void A_stream_the_direct_reader_declines_still_decodes_through_the_general_decoder()
+    {
+        // A root numbered 1000 is valid but not what any of our writers produce.
+        var bytes = IO流读写.serialize_to_byte(ShortVoice());
+        BitConverter.GetBytes(1000).CopyTo(bytes, 1);
+        int root = bytes.AsSpan(17).IndexOf((byte)0x05) + 17;
+        BitConverter.GetBytes(1000).CopyTo(bytes, root + 1);
+        Assert.Equal(SpanReadOutcome.Declined, WireSpanReader.TryReadTcpMessage(bytes, NrbfLimits.Default, false, out _, out _, out _));
+
+        Assert.Equal(0, IO流读写.unserialize(bytes, out TCP消息? message));
+        Assert.Equal(ConformanceTests.Describe(ShortVoice()), ConformanceTests.Describe(message!));
+        Assert.Equal(0, IO流读写.unserialize(bytes, out TCP消息? _, out float[]? samples, out _));
+        Assert.Equal(VoicePayload.FromStrings(ShortVoice().参数2!, out _), samples);
+    }
+
+    [Fact]
+    public void Record_count_and_array_bounds_stop_the_direct_reader_early()
+    {
+        var voice = IO流读写.serialize_to_byte(Samples.VoiceMessage());
+        var fewRecords = NrbfLimits.Default with { MaxRecordCount = 1000 };
+        Assert.Equal(SpanReadOutcome.Rejected, WireSpanReader.TryReadTcpMessage(voice, fewRecords, false, out _, out _, out _));
+        var shortArrays = NrbfLimits.Default with { MaxArrayLength = 1000 };
+        Assert.Equal(SpanReadOutcome.Rejected, WireSpanReader.TryReadTcpMessage(voice, shortArrays, true, out _, out _, out _));
+    }
+
+    [Property(MaxTest = 1500, QuietOnSuccess = true)]
+    public bool Mutated_messages_get_the_general_decoders_verdict(NonNegativeInt seed, PositiveInt mutations, byte kind)
+    {
+        var bytes = HostileInputTests.Mutate(MessageSeeds[seed.Get % MessageSeeds.Length], new Random(seed.Get), Math.Min(mutations.Get, 6), kind);
+        return MessageAgrees(bytes, NrbfLimits.Default) && MessageAgrees(bytes, NrbfLimits.Default with { MaxRecordCount = 12, MaxArrayLength = 20 });
+    }
+
+    [Property(MaxTest = 800, QuietOnSuccess = true)]
+    public bool Mutated_real_time_records_get_the_general_decoders_verdict(NonNegativeInt seed, PositiveInt mutations, byte kind)
+    {
+        var bytes = HostileInputTests.Mutate(RealTimeSeeds[seed.Get % RealTimeSeeds.Length], new Random(seed.Get), Math.Min(mutations.Get, 6), kind);
+        return RealTimeAgrees(bytes);
+    }
+
+    [Property(MaxTest = 200, QuietOnSuccess = true)]
+    public bool Noise_after_a_header_gets_the_general_decoders_verdict(byte[] noise)
+    {
+        byte[] bytes = [.. MessageSeeds[0].AsSpan(0, 17), .. noise];
+        return MessageAgrees(bytes, NrbfLimits.Default) && RealTimeAgrees(bytes);
+    }
+
+    private static bool MessageAgrees(byte[] bytes, NrbfLimits limits)
+    {
+        bool general = WireReader.TryRead(bytes, limits, WireReader.ReadTcpMessage, out var expected);
+        var outcome = WireSpanReader.TryReadTcpMessage(bytes, limits, false, out var direct, out _, out _);
+        var sampleOutcome = WireSpanReader.TryReadTcpMessage(bytes, limits, true, out var withSamples, out var samples, out int unparsed);
+        if (sampleOutcome != outcome)
+        {
+            return false;
+        }
+
+        switch (outcome)
+        {
+            case SpanReadOutcome.Rejected:
+                return !general && direct is null;
+            case SpanReadOutcome.Declined:
+                return direct is null;
+        }
+
+        if (!general || ConformanceTests.Describe(expected!) != ConformanceTests.Describe(direct!))
+        {
+            return false;
+        }
+
+        int expectedUnparsed = 0;
+        var expectedSamples = expected!.参数2 is { } items ? VoicePayload.FromStrings(items, out expectedUnparsed) : null;
+        expected.参数2 = null;
+        return ConformanceTests.Describe(expected) == ConformanceTests.Describe(withSamples!)
+            && (expectedSamples is null ? samples is null && unparsed == 0
+                : samples is not null && unparsed == expectedUnparsed
+                  && expectedSamples.Select(BitConverter.SingleToInt32Bits).SequenceEqual(samples.Select(BitConverter.SingleToInt32Bits)));
+    }
+
+    private static bool RealTimeAgrees(byte[] bytes)
+    {
+        bool general = WireReader.TryRead(bytes, NrbfLimits.Default, WireReader.ReadNetInfo, out var expected);
+        return WireSpanReader.TryReadNetInfo(bytes, NrbfLimits.Default, out var direct) switch
+        {
+            SpanReadOutcome.Read => general && ConformanceTests.Describe(expected!) == ConformanceTests.Describe(direct!),
+            SpanReadOutcome.Rejected => !general && direct is null,
+            _ => direct is null,
+        };
+    }
+
+    private static TCP消息 ShortVoice() => new()
+    {
+        发出消息的ID = Samples.PlayerId,
+        接收消息的ID = "大厅",
+        操作类型 = TCP_opration.公开消息,
+        操作名称 = "0",
+        参数1 = "[]",
+        参数2 = [.. VoicePayload.ToStrings(Samples.Voice(40)), "0", null, null, "x"],
+    };
+}
