@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Text;
 
 namespace 序列化统一;
@@ -216,36 +217,42 @@ internal sealed class NrbfWriter : IDisposable
         WriteByte(0x11);
         WriteInt32(id);
         WriteInt32(samples.Length);
-        var seen = new Dictionary<int, int>();
-        var lookup = strings.GetAlternateLookup<ReadOnlySpan<char>>();
-        Span<char> text = stackalloc char[11];
+        using var seen = new SampleShareTable(samples.Length + strings.Count);
+
+        // A sample whose text equals a string met earlier in the message points to that string, like any equal text.
+        foreach (var (text, textId) in strings)
+        {
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)
+                && value.ToString(CultureInfo.InvariantCulture) == text)
+            {
+                seen.GetOrAdd(value, textId);
+            }
+        }
+
+        // Every element fits in 17 bytes: a string record of up to 11 digits, or a 5-byte reference.
+        Ensure(samples.Length * 17);
+        var output = buffer.AsSpan();
+        int at = length;
         foreach (float sample in samples)
         {
             int bits = BitConverter.SingleToInt32Bits(sample);
-            if (seen.TryGetValue(bits, out int known))
+            int known = seen.GetOrAdd(bits, lastId + 1);
+            if (known != 0)
             {
-                WriteReference(known);
+                output[at] = 0x09;
+                BinaryPrimitives.WriteInt32LittleEndian(output[(at + 1)..], known);
+                at += 5;
                 continue;
             }
 
-            bits.TryFormat(text, out int written, provider: System.Globalization.CultureInfo.InvariantCulture);
-            if (lookup.TryGetValue(text[..written], out known))
-            {
-                seen.Add(bits, known);
-                WriteReference(known);
-                continue;
-            }
-
-            known = ++lastId;
-            seen.Add(bits, known);
-            Ensure(1 + 4 + 1 + 11);
-            buffer[length++] = 0x06;
-            BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(length), known);
-            length += 4;
-            bits.TryFormat(buffer.AsSpan(length + 1), out written, provider: System.Globalization.CultureInfo.InvariantCulture);
-            buffer[length] = (byte)written;
-            length += 1 + written;
+            output[at] = 0x06;
+            BinaryPrimitives.WriteInt32LittleEndian(output[(at + 1)..], ++lastId);
+            bits.TryFormat(output[(at + 6)..], out int written, provider: CultureInfo.InvariantCulture);
+            output[at + 5] = (byte)written;
+            at += 6 + written;
         }
+
+        length = at;
     }
 
     /// <summary>A single-dimension primitive array record and its raw little-endian elements.</summary>

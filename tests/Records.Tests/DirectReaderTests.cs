@@ -90,6 +90,21 @@ public class DirectReaderTests
     }
 
     [Fact]
+    public void The_largest_voice_message_fits_the_default_stream_limit()
+    {
+        // Every sample distinct and eleven characters long, and a long list of team members in the main argument.
+        var samples = Enumerable.Range(0, VoicePayload.MaxSamples).Select(i => BitConverter.Int32BitsToSingle(-1_090_519_040 - i)).ToArray();
+        var message = Samples.VoiceMessage();
+        message.参数2 = null;
+        message.参数1 = "[" + string.Join(",", Enumerable.Repeat("\"" + Samples.PlayerId + "\"", 1000)) + "]";
+        var bytes = IO流读写.serialize_to_byte(message, samples);
+
+        Assert.InRange(bytes.Length, 3_700_000, NrbfLimits.Default.MaxStreamBytes);
+        Assert.Equal(0, IO流读写.unserialize(bytes, out TCP消息? _, out float[]? decoded, out _));
+        Assert.Equal(samples.Select(BitConverter.SingleToInt32Bits), decoded!.Select(BitConverter.SingleToInt32Bits));
+    }
+
+    [Fact]
     public void A_stream_the_direct_reader_declines_still_decodes_through_the_general_decoder()
     {
         // A root numbered 1000 is valid but not what any of our writers produce.
