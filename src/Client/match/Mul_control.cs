@@ -4,7 +4,6 @@ using System.Net.Sockets;
 using System.Numerics;
 using Vector3 = System.Numerics.Vector3;
 using QuizGame.Client.net;
-using QuizGame.Client.social;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
 using 序列化统一;
@@ -241,12 +240,7 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents
             Log.Warning("the heads row has no head template");
             return null;
         }
-        var head = Runtime.Instantiate(template, 房间里的玩家们);
-        head.SetActive(true);
-        head.GetComponent<show_HeadImage>()?.显示头像(player.头像链接, player.头衔, true);
-        if (head.Find("昵称")?.GetComponent<Text>() is { } nickname) nickname.Value = player.昵称 ?? "";
-        head.Name = player._id ?? "";
-        return head;
+        return PlayerHead.Spawn(template, player);
     }
 
     private GameObject? HeadOf(string? id)

@@ -1,8 +1,6 @@
 using System.Numerics;
 using QuizGame.Client.net;
-using QuizGame.Client.social;
 using QuizGame.Engine.Scenes;
-using QuizGame.Engine.UI;
 
 namespace QuizGame.Client.match;
 
@@ -30,11 +28,7 @@ public sealed class PlainMatchControl : Component
         int i = 0;
         foreach (var player in NetClient.Of(Runtime).房间里的玩家们.Values.ToList())
         {
-            var head = Runtime.Instantiate(template, 玩家们);
-            head.Name = player._id ?? "";
-            head.SetActive(true);
-            head.GetComponent<show_HeadImage>()?.显示头像(player.头像链接, player.头衔, true);
-            if (head.Find("昵称")?.GetComponent<Text>() is { } nickname) nickname.Value = player.昵称 ?? "";
+            var head = PlayerHead.Spawn(template, player);
             int row = i / HeadsPerRow, column = i % HeadsPerRow;
             int inRow = Math.Min(HeadsPerRow, NetClient.Of(Runtime).房间里的玩家们.Count - row * HeadsPerRow);
             head.LocalPosition = new Vector3((column - (inRow - 1) / 2f) * HeadSpacing, -row * (HeadSpacing + 60), 0);

@@ -1,0 +1,23 @@
+using QuizGame.Client.social;
+using QuizGame.Engine.Scenes;
+using QuizGame.Engine.UI;
+using 序列化统一;
+
+namespace QuizGame.Client.match;
+
+/// <summary>Copies of the head template "玩家": one per player, named by the player's ID, showing avatar and nickname.</summary>
+public static class PlayerHead
+{
+    /// <summary>A shown copy of <paramref name="template"/> under its parent for <paramref name="player"/>.</summary>
+    public static GameObject Spawn(GameObject template, 公开信息 player)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(player);
+        var head = template.Runtime.Instantiate(template, template.Parent);
+        head.SetActive(true);
+        head.GetComponent<show_HeadImage>()?.显示头像(player.头像链接, player.头衔, true);
+        if (head.Find("昵称")?.GetComponent<Text>() is { } nickname) nickname.Value = player.昵称 ?? "";
+        head.Name = player._id ?? "";
+        return head;
+    }
+}
