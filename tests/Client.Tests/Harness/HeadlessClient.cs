@@ -51,8 +51,12 @@ public sealed class HeadlessClient : IDisposable
     /// <summary>The name of the active scene.</summary>
     public string Scene => Runtime.Scenes.ActiveSceneName;
 
-    /// <summary>Whether the lobby scene is active and its controller is running.</summary>
-    public bool InLobby => Scene == NetClient.LobbyScene && Runtime.FindWithTag("control")?.GetComponent<QuizGame.Client.lobby.Lobby_net>() is not null;
+    /// <summary>Whether the lobby scene is active, its controller running and no fade in the way: the lobby takes presses.</summary>
+    public bool InLobby => Scene == NetClient.LobbyScene && !IsFading
+        && Runtime.FindWithTag("control")?.GetComponent<QuizGame.Client.lobby.Lobby_net>() is not null;
+
+    /// <summary>Whether a scene fade is under way (it blocks presses).</summary>
+    public bool IsFading => Runtime.Scenes.Persistent.Roots.Any(r => r.Name == "SceneFade" && !r.IsDestroyed);
 
     /// <summary>Opens the first scene, as the program does when it starts.</summary>
     public HeadlessClient Start()

@@ -1,0 +1,47 @@
+using QuizGame.Client.content;
+using QuizGame.Client.Tests.Harness;
+
+namespace QuizGame.Client.Tests.startup;
+
+public sealed class RecoveryTests
+{
+    private const string Dialog = NetworkObject.Name + "/" + NetworkObject.DialogName;
+
+    [Fact]
+    public async Task A_server_gone_mid_session_shows_the_dialog_at_once_and_confirming_logs_in_again_once_it_is_back()
+    {
+        await using var game = await GameHarness.StartAsync();
+        var client = game.StartClient();
+        game.PumpUntil(() => client.InLobby, "the lobby");
+        string id = client.Net.我的个人信息._id!;
+        var firstNetObject = client.Find(NetworkObject.Name);
+
+        await game.StopServerAsync();
+        int frames = game.PumpUntil(() => client.Find(Dialog) is not null, "the network-lost dialog");
+        Assert.True(frames <= 60, $"the dialog took {frames} frames, more than a second");
+
+        await game.RestartServerAsync();
+        client.Runtime.Press(Dialog + "/卡片/确认");
+        game.PumpUntil(() => client.Scene == "pre_loading", "the first scene again");
+        game.PumpUntil(() => client.InLobby, "the lobby after the restart");
+
+        Assert.NotSame(firstNetObject, client.Find(NetworkObject.Name));
+        Assert.True(firstNetObject!.IsDestroyed);
+        Assert.Null(client.Find(Dialog));
+        Assert.Equal(id, client.Net.我的个人信息._id);
+        Assert.True(client.Net.IsReceiving);
+    }
+
+    [Fact]
+    public async Task A_game_started_while_the_server_is_down_shows_the_dialog_and_recovers_when_it_is_up()
+    {
+        await using var game = await GameHarness.StartAsync();
+        await game.StopServerAsync();
+        var client = game.StartClient();
+        game.PumpUntil(() => client.Find(Dialog) is not null, "the network-lost dialog");
+
+        await game.RestartServerAsync();
+        client.Runtime.Press(Dialog + "/卡片/确认");
+        game.PumpUntil(() => client.InLobby, "the lobby after the restart");
+    }
+}
