@@ -18,7 +18,7 @@ internal static class RobotAvatars
         new("小红机", "#CFF5E7", "#FF6B6B", "#7CFFCB", Antenna.Twin, Eye.Square, Mouth.Smile, false),
         new("小绿机", "#FFD6E8", "#58D68D", "#FFFFFF", Antenna.Dish, Eye.Visor, Mouth.Dot, true),
         new("小紫机", "#FFF5C2", "#8E7CFF", "#FFB347", Antenna.Bolt, Eye.Cyclops, Mouth.Teeth, false),
-        new("小橙机", "#CDEBFF", "#FFA94D", "#5CE1E6", Antenna.Ball, Eye.Heart, Mouth.Smile, true),
+        new("小橙机", "#B5EAD7", "#FFA94D", "#5CE1E6", Antenna.Ball, Eye.Heart, Mouth.Smile, true),
         new("小银机", "#FFD9C7", "#AEB6C2", "#FF6F91", Antenna.Twin, Eye.Round, Mouth.Teeth, false),
         new("小粉机", "#D7F9D0", "#FF8FB8", "#FFFFFF", Antenna.Dish, Eye.Square, Mouth.Grill, true),
         new("小黄机", "#DAD4FF", "#FFD43B", "#6C63FF", Antenna.Bolt, Eye.Visor, Mouth.Smile, false),
