@@ -7,7 +7,7 @@ public class RoomTests
 {
     private static 房间信息 Room(TCP消息 m) => JsonRecords.FromJson<房间信息>(m.参数1!);
 
-    private static async Task ExpectMatchStartAsync(TestClient client)
+    private static async Task<string> ExpectMatchStartAsync(TestClient client)
     {
         var single = await client.ExpectAsync(TCP_opration.获取题目, m => m.操作名称 == "单人");
         var multi = await client.ExpectAsync(TCP_opration.获取题目, m => m.操作名称 == "多人");
@@ -15,6 +15,7 @@ public class RoomTests
         Assert.True(JsonRecords.FromJson<List<题目类型>>(single.参数1!).Count >= 60);
         var cooperative = JsonRecords.FromJson<List<题目类型>>(multi.参数1!);
         Assert.All(cooperative, q => Assert.True(q.错误选项!.Count >= 3 && q.答案!.Count >= 1));
+        return multi.参数1!;
     }
 
     [Theory]
@@ -176,7 +177,7 @@ public class RoomTests
         await a.SendAsync(TCP_opration.创建合作房间, "h");
         string name = Room(await a.ExpectAsync(TCP_opration.创建合作房间)).房间名!;
         await a.SendAsync(TCP_opration.已到最大容忍房间等人时间, name);
-        await ExpectMatchStartAsync(a);
+        string playersList = await ExpectMatchStartAsync(a);
 
         await o.SendAsync(TCP_opration.获取可观察的房间, "");
         var list = await o.ExpectAsync(TCP_opration.获取可观察的房间);
@@ -185,6 +186,8 @@ public class RoomTests
         await o.SendAsync(TCP_opration.观察者加入, "", "", receiver: name);
         var arrival = await a.ExpectAsync(TCP_opration.观察者加入);
         Assert.Equal("O", arrival.发出消息的ID);
+        var observersList = await o.ExpectAsync(TCP_opration.获取题目, m => m.操作名称 == "多人");
+        Assert.Equal(playersList, observersList.参数1);
 
         await a.SendAsync(TCP_opration.同步本玩家TCP进度给观察者, "题目序数", "3", receiver: "O");
         Assert.Equal("3", (await o.ExpectAsync(TCP_opration.同步本玩家TCP进度给观察者)).参数1);

@@ -26,6 +26,7 @@ internal sealed partial class World
         room.Match = match;
         var single = Json(questions.Draw("单人", options.QuestionsPerList, random));
         var multi = Json(questions.Draw("多人", options.QuestionsPerList, random));
+        match.Questions = (single, multi);
         var info = Json(room.Info());
         foreach (var h in humans)
         {

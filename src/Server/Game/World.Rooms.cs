@@ -527,6 +527,12 @@ internal sealed partial class World
         s.OfflineRewardDue = true;
         room.Observers.Add(s);
         LeaveLobbyGroup(s);
+        // An observer follows the players' boards, so it needs the very lists they got.
+        if (room.Match is { } running)
+        {
+            Reply(s, TCP_opration.获取题目, "单人", running.Questions.Single);
+            Reply(s, TCP_opration.获取题目, "多人", running.Questions.Cooperative);
+        }
         string record = Json(s.PublicInfo());
         foreach (var player in room.Humans)
         {
