@@ -1,0 +1,63 @@
+using QuizGame.Client.content;
+using QuizGame.Client.lobby;
+using QuizGame.Client.Tests.net;
+using QuizGame.Engine.Scenes;
+using QuizGame.Engine.Timing;
+using 序列化统一;
+
+namespace QuizGame.Client.Tests.lobby;
+
+/// <summary>
+/// The lobby scene over a scripted server: the test reads each frame the lobby sent and answers as the server would.
+/// </summary>
+public sealed class LobbyFixture : IDisposable
+{
+    /// <summary>The player's own ID in these tests.</summary>
+    public const string Me = "ME#00000001";
+
+    /// <summary>The local time the lobby is entered at.</summary>
+    public static readonly DateTime Now = new(2024, 9, 2, 10, 0, 0, DateTimeKind.Local);
+
+    public LobbyFixture(Action<LinkFixture>? beforeLobby = null)
+    {
+        Link = new LinkFixture();
+        GameScenes.RegisterAll(Link.Runtime);
+        ((ManualClock)Link.Runtime.Clock).Set(Now);
+        Link.Net.我的个人信息._id = Me;
+        beforeLobby?.Invoke(Link);
+        Link.Runtime.Scenes.LoadScene(Lobby_net.SceneName);
+        Link.Runtime.Advance(1.0 / 60);
+    }
+
+    public LinkFixture Link { get; }
+
+    /// <summary>The lobby controller.</summary>
+    public Lobby_net Lobby => Link.Runtime.FindWithTag("control")!.GetComponent<Lobby_net>()!;
+
+    /// <summary>A lobby object by path under the canvas, active or not.</summary>
+    public GameObject At(string path) => Link.Runtime.Scenes.ActiveScene.Roots.First(r => r.Name == "Canvas").Find(path)
+        ?? throw new InvalidOperationException($"no object at Canvas/{path}");
+
+    /// <summary>The next message the client sent.</summary>
+    public TCP消息 Sent() => Link.Receive();
+
+    /// <summary>Skips the two coin messages every lobby entry sends.</summary>
+    public LobbyFixture SkipEntryMessages()
+    {
+        Assert.Equal("收获金币", Sent().操作名称);
+        Assert.Equal("金币校验", Sent().操作名称);
+        return this;
+    }
+
+    /// <summary>Whether the client sent anything more within a short real wait.</summary>
+    public bool SentNothingMore()
+    {
+        Thread.Sleep(50);
+        return Link.Server.Available == 0;
+    }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of game and real time.</summary>
+    public void Advance(double seconds) => Link.Runtime.Advance(seconds);
+
+    public void Dispose() => Link.Dispose();
+}
