@@ -56,11 +56,12 @@ public static class LoginScene
         for (int i = 0; i < bands.Length; i++)
         {
             float d = 1300 - i * 70;
-            Shape(variant, "彩虹" + i, new Vector2(0, -700), new Vector2(d, d), bands[i], round: true);
+            Shape(variant, "彩虹" + i, new Vector2(0, -1120), new Vector2(d, d), bands[i], round: true);
         }
-        Shape(variant, "彩虹心", new Vector2(0, -700), new Vector2(880, 880), Palette.SkyBottom, round: true);
-        ContentKit.Cloud(variant, "左云", new Vector2(-420, -720), 320);
-        ContentKit.Cloud(variant, "右云", new Vector2(420, -720), 320);
+        Shape(variant, "彩虹心", new Vector2(0, -1120), new Vector2(880, 880), Palette.SkyBottom, round: true);
+        Shape(variant, "草地", new Vector2(0, -1090), new Vector2(1080, 160), Palette.Grass, round: false);
+        ContentKit.Cloud(variant, "左云", new Vector2(-400, -960), 320);
+        ContentKit.Cloud(variant, "右云", new Vector2(400, -960), 320);
     }
 
     private static void Shape(GameObject parent, string name, Vector2 position, Vector2 size, Rgba colour, bool round)
