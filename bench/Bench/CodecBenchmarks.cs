@@ -100,13 +100,24 @@ public class CodecBenchmarks
     }));
 
     [Benchmark, BenchmarkCategory("voice decode")]
-    public float[] Voice_decode_ours() => VoicePayload.FromStrings(Decode(voiceBytes)!.参数2!, out _);
+    public float[]? Voice_decode_ours()
+    {
+        IO流读写.unserialize(voiceBytes, out TCP消息? _, out float[]? decoded, out _);
+        return decoded;
+    }
+
+    [Benchmark, BenchmarkCategory("voice decode")]
+    public float[] Voice_decode_ours_via_strings() => VoicePayload.FromStrings(Decode(voiceBytes)!.参数2!, out _);
 
     [Benchmark, BenchmarkCategory("voice decode")]
     public float[] Voice_decode_BinaryFormatter() => VoicePayload.FromStrings(((P.TCP消息)Deserialize(voiceBytes)).参数2, out _);
 
     [Benchmark, BenchmarkCategory("voice decode")]
-    public SerializationRecord Voice_decode_plain_Nrbf() => NrbfDecoder.Decode(new MemoryStream(voiceBytes));
+    public float[] Voice_decode_plain_Nrbf()
+    {
+        var message = (ClassRecord)NrbfDecoder.Decode(new MemoryStream(voiceBytes));
+        return VoicePayload.FromStrings(((SZArrayRecord<string>)message.GetArrayRecord("参数2")!).GetArray(), out _);
+    }
 
     private TCP消息 RealTime() => new()
     {

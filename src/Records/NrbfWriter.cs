@@ -12,11 +12,12 @@ namespace 序列化统一;
 /// </summary>
 internal sealed class NrbfWriter : IDisposable
 {
-    private readonly Dictionary<string, int> strings = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> classes = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> libraries = new(StringComparer.Ordinal);
-    private readonly Dictionary<object, int> objects = new(ReferenceEqualityComparer.Instance);
-    private readonly Queue<(int Id, object Value)> deferred = new();
+    private readonly NrbfWriterTables tables;
+    private readonly Dictionary<string, int> strings;
+    private readonly Dictionary<string, int> classes;
+    private readonly Dictionary<string, int> libraries;
+    private readonly Dictionary<object, int> objects;
+    private readonly Queue<(int Id, object Value)> deferred;
     private byte[] buffer;
     private int length;
     private int lastId;
@@ -24,6 +25,8 @@ internal sealed class NrbfWriter : IDisposable
     public NrbfWriter(int capacity = 256)
     {
         buffer = ArrayPool<byte>.Shared.Rent(capacity);
+        tables = NrbfWriterTables.Rent();
+        (strings, classes, libraries, objects, deferred) = (tables.Strings, tables.Classes, tables.Libraries, tables.Objects, tables.Deferred);
     }
 
     /// <summary>Writes the stream header; the root takes ID 1.</summary>
@@ -53,12 +56,10 @@ internal sealed class NrbfWriter : IDisposable
     public void BeginClass(NrbfClassLayout layout, int objectId)
     {
         int libraryId = layout.Library is null ? 0 : Library(layout.Library);
-        foreach (var member in layout.Members)
+        var encoded = NrbfEncodedLayout.For(layout);
+        foreach (string library in encoded.MemberLibraries)
         {
-            if (member.ClassLibrary is not null)
-            {
-                Library(member.ClassLibrary);
-            }
+            Library(library);
         }
 
         if (classes.TryGetValue(layout.TypeName, out int metadataId))
@@ -72,33 +73,11 @@ internal sealed class NrbfWriter : IDisposable
         classes.Add(layout.TypeName, objectId);
         WriteByte(layout.Library is null ? (byte)0x04 : (byte)0x05);
         WriteInt32(objectId);
-        WriteText(layout.TypeName);
-        WriteInt32(layout.Members.Count);
-        foreach (var member in layout.Members)
+        int start = length;
+        WriteBytes(encoded.Bytes);
+        foreach (var (offset, library) in encoded.LibrarySlots)
         {
-            WriteText(member.Name);
-        }
-
-        foreach (var member in layout.Members)
-        {
-            WriteByte((byte)member.Kind);
-        }
-
-        foreach (var member in layout.Members)
-        {
-            switch (member.Kind)
-            {
-                case NrbfMemberKind.Primitive or NrbfMemberKind.PrimitiveArray:
-                    WriteByte((byte)member.Primitive);
-                    break;
-                case NrbfMemberKind.SystemClass:
-                    WriteText(member.ClassName!);
-                    break;
-                case NrbfMemberKind.Class:
-                    WriteText(member.ClassName!);
-                    WriteInt32(libraries[member.ClassLibrary!]);
-                    break;
-            }
+            BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(start + offset), libraries[library]);
         }
 
         if (layout.Library is not null)
@@ -332,8 +311,12 @@ internal sealed class NrbfWriter : IDisposable
 
     public void Dispose()
     {
-        ArrayPool<byte>.Shared.Return(buffer);
-        buffer = [];
+        if (buffer.Length > 0)
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            buffer = [];
+            tables.Return();
+        }
     }
 
     private int Library(string name)
