@@ -1,4 +1,5 @@
 using QuizGame.Client.lobby;
+using QuizGame.Client.match;
 using QuizGame.Client.scenes;
 using QuizGame.Client.startup;
 using QuizGame.Engine;
@@ -16,6 +17,7 @@ public static class GameScenes
         scenes.Register(pre_loading.SceneName, PreLoadingScene.Build);
         scenes.Register(Login_net.SceneName, LoginScene.Build);
         scenes.Register(Lobby_net.SceneName, LobbyScene.Build);
+        MatchScenes.Register(runtime);
         ClientScenes.RegisterAll(scenes);
     }
 }
