@@ -25,6 +25,3 @@ public sealed class RendererWindowTests
         Assert.True(png.DistinctColours() > 40, "the picture looks blank");
     }
 }
-
-[CollectionDefinition(nameof(WindowCollection), DisableParallelization = true)]
-public sealed class WindowCollection;

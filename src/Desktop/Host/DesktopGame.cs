@@ -118,7 +118,12 @@ internal sealed class DesktopGame : Game
         _stats?.EndRenderer();
         if (_options.ScreenshotPath is { } path && _runningSeconds >= (_options.AfterSeconds ?? DefaultScreenshotDelay))
         {
+            _stats?.SkipFrame();
             ExitCode = TryScreenshot(path) ? 0 : 1;
+            Exit();
+        }
+        else if (_options.ScreenshotPath is null && _options.AfterSeconds is { } after && _runningSeconds >= after)
+        {
             Exit();
         }
         base.Draw(gameTime);

@@ -16,34 +16,58 @@ public sealed class FrameStats(int warmupFrames = 120)
     private long _frameStart;
     private long _bytesAtStart;
     private long _rendererStart;
+    private long _rendererStartTime;
+    private double _rendererMilliseconds;
+    private long _rendererFrameBytes;
+    private double _rendererFrameMilliseconds;
+    private bool _inFrame;
+    private bool _skip;
     private long _frameBytes;
     private long _rendererBytes;
 
     /// <summary>Marks the start of a frame.</summary>
     public void BeginFrame()
     {
+        // A fixed-step loop that is behind runs several updates before one draw: they are one frame.
+        if (_inFrame)
+            return;
+        _inFrame = true;
+        _rendererFrameBytes = 0;
+        _rendererFrameMilliseconds = 0;
         _frameStart = Stopwatch.GetTimestamp();
         _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Marks the start of the renderer's part of the frame.</summary>
-    public void BeginRenderer() => _rendererStart = GC.GetAllocatedBytesForCurrentThread();
+    public void BeginRenderer()
+    {
+        _rendererStart = GC.GetAllocatedBytesForCurrentThread();
+        _rendererStartTime = Stopwatch.GetTimestamp();
+    }
 
     /// <summary>Marks the end of the renderer's part of the frame.</summary>
     public void EndRenderer()
     {
-        if (_seen >= warmupFrames)
-            _rendererBytes += GC.GetAllocatedBytesForCurrentThread() - _rendererStart;
+        _rendererFrameBytes = GC.GetAllocatedBytesForCurrentThread() - _rendererStart;
+        _rendererFrameMilliseconds = Stopwatch.GetElapsedTime(_rendererStartTime).TotalMilliseconds;
     }
+
+    /// <summary>Leaves the current frame out of the figures (it did extra work, such as writing a screenshot).</summary>
+    public void SkipFrame() => _skip = true;
 
     /// <summary>Marks the end of a frame.</summary>
     public void EndFrame()
     {
         long end = Stopwatch.GetTimestamp();
+        _inFrame = false;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart;
-        if (_seen++ < warmupFrames)
+        bool skip = _skip;
+        _skip = false;
+        if (_seen++ < warmupFrames || skip)
             return;
         _milliseconds[_recorded % Capacity] = Stopwatch.GetElapsedTime(_frameStart, end).TotalMilliseconds;
+        _rendererBytes += _rendererFrameBytes;
+        _rendererMilliseconds += _rendererFrameMilliseconds;
         _recorded++;
         _frameBytes += bytes;
     }
@@ -60,7 +84,7 @@ public sealed class FrameStats(int warmupFrames = 120)
         foreach (double ms in sorted)
             sum += ms;
         int p99 = Math.Clamp((int)Math.Ceiling(0.99 * n) - 1, 0, n - 1);
-        return new FrameReport(_recorded, sum / n, sorted[p99], sorted[n - 1],
+        return new FrameReport(_recorded, sum / n, sorted[p99], sorted[n - 1], _rendererMilliseconds / _recorded,
             (double)_frameBytes / _recorded, (double)_rendererBytes / _recorded);
     }
 }

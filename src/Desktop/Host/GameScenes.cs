@@ -1,3 +1,4 @@
+using QuizGame.Client.scenes;
 using QuizGame.Engine;
 
 namespace QuizGame.Desktop.Host;
@@ -9,5 +10,6 @@ public static class GameScenes
     public static void Register(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        ClientScenes.RegisterAll(runtime.Scenes);
     }
 }

@@ -14,7 +14,7 @@ public sealed record HostOptions
     public string Scene { get; init; } = DefaultScene;
     /// <summary>Write a PNG of the canvas here after <see cref="AfterSeconds"/>, then exit.</summary>
     public string? ScreenshotPath { get; init; }
-    /// <summary>When the screenshot is taken or a headless run ends, in seconds of running time.</summary>
+    /// <summary>When the screenshot is taken, or else the run ends, in seconds of running time.</summary>
     public double? AfterSeconds { get; init; }
     /// <summary>Run the game loop without a window on a fixed clock.</summary>
     public bool Headless { get; init; }
@@ -38,7 +38,7 @@ public sealed record HostOptions
         usage: QuizGame.Desktop [options]
           --scene NAME          scene to open (default: gallery)
           --screenshot PATH     write a PNG of the canvas, then exit (with --after)
-          --after SECONDS       when to take the screenshot or end a headless run
+          --after SECONDS       when to take the screenshot, or to close (window and headless)
           --headless            run the game loop without a window on a fixed clock
           --frames-report       print frame-time figures at exit
           --font PATH[#INDEX]   font file to draw with (a .ttc member by index)

@@ -45,7 +45,7 @@ internal sealed class Contour
         tl *= fit; tr *= fit; br *= fit; bl *= fit;
 
         float largest = MathF.Max(MathF.Max(tl, tr), MathF.Max(br, bl)) + MathF.Max(maxOutset, 0);
-        int segments = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(largest * pixelsPerUnit) * 1.6f), 1, MaxCornerSegments);
+        int segments = Math.Clamp(SegmentsFor(largest * pixelsPerUnit, 0.5f * MathF.PI), 1, MaxCornerSegments);
         Count = 0;
         Corner(-halfWidth, -halfHeight, tl, 1, 1, MathF.PI, segments);
         Corner(halfWidth, -halfHeight, tr, -1, 1, 1.5f * MathF.PI, segments);
@@ -60,7 +60,7 @@ internal sealed class Contour
         _halfWidth = halfWidth;
         _halfHeight = halfHeight;
         float largest = (MathF.Max(halfWidth, halfHeight) + MathF.Max(maxOutset, 0)) * pixelsPerUnit;
-        int segments = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(largest) * 4.5f), 12, MaxEllipseSegments);
+        int segments = Math.Clamp(SegmentsFor(largest, 2 * MathF.PI), 12, MaxEllipseSegments);
         Count = segments;
         for (int i = 0; i < segments; i++)
         {
@@ -68,6 +68,15 @@ internal sealed class Contour
             float angle = MathF.PI + i * (2 * MathF.PI / segments);
             _normal[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         }
+    }
+
+    /// <summary>Chords enough that an arc of <paramref name="radiusPixels"/> strays under half a pixel from the true curve.</summary>
+    private static int SegmentsFor(float radiusPixels, float arc)
+    {
+        if (radiusPixels <= 0.5f)
+            return 1;
+        float step = 2 * MathF.Acos(1 - 0.5f / radiusPixels);
+        return (int)MathF.Ceiling(arc / step);
     }
 
     private static float Fit(float side, float radii) => radii > side && radii > 0 ? side / radii : 1f;

@@ -21,6 +21,8 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     private int _vertexCount;
     private int _indexCount;
     private Texture2D _texture;
+    private readonly DynamicVertexBuffer _vertexBuffer;
+    private readonly DynamicIndexBuffer _indexBuffer;
     private readonly Dictionary<Texture2D, Vector2> _whiteSpots = new(ReferenceEqualityComparer.Instance);
 
     public GeometryBatch(GraphicsDevice device)
@@ -30,6 +32,8 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
         White.SetData([Color.White]);
         _texture = White;
         _whiteSpots[White] = new Vector2(0.5f, 0.5f);
+        _vertexBuffer = new DynamicVertexBuffer(device, VertexPositionColorTexture.VertexDeclaration, MaxVertices, BufferUsage.WriteOnly);
+        _indexBuffer = new DynamicIndexBuffer(device, IndexElementSize.SixteenBits, MaxIndices, BufferUsage.WriteOnly);
         _effect = new BasicEffect(device)
         {
             TextureEnabled = true,
@@ -163,7 +167,12 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
         _effect.Texture = _texture;
         _effect.CurrentTechnique.Passes[0].Apply();
         GraphicsDevice.Textures[0] = _texture;
-        GraphicsDevice.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
+        // Dynamic buffers with discard: the driver renames the storage, so no upload waits for the GPU.
+        _vertexBuffer.SetData(_vertices, 0, _vertexCount, SetDataOptions.Discard);
+        _indexBuffer.SetData(_indices, 0, _indexCount, SetDataOptions.Discard);
+        GraphicsDevice.SetVertexBuffer(_vertexBuffer);
+        GraphicsDevice.Indices = _indexBuffer;
+        GraphicsDevice.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, _indexCount / 3);
         DrawCalls++;
         _vertexCount = 0;
         _indexCount = 0;
@@ -173,6 +182,8 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     public void Dispose()
     {
         _effect.Dispose();
+        _vertexBuffer.Dispose();
+        _indexBuffer.Dispose();
         White.Dispose();
     }
 }

@@ -16,8 +16,8 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     private static readonly float[] ShadowFalloff = [1f, 0.741f, 0.259f, 0f];
 
     private readonly Contour _contour = new();
-    private readonly ShapeVertex[] _vertices = new ShapeVertex[512];
-    private readonly int[] _triangles = new int[1536];
+    private readonly ShapeVertex[] _vertices = new ShapeVertex[1024];
+    private readonly int[] _triangles = new int[4096];
     private readonly ShapeVertex[] _clipA = new ShapeVertex[8];
     private readonly ShapeVertex[] _clipB = new ShapeVertex[8];
     private int _vertexCount;
@@ -57,12 +57,15 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
         _width = command.Width;
         _height = command.Height;
 
-        if (shadow)
-            DrawShadow(command);
-
         var fill = command.Gradient == GradientKind.None || texture is not null
             ? Paint.Solid(command.Color)
             : Paint.Gradient(command.Color, command.Color2, command.Gradient, hw, hh);
+        bool outlined = command.OutlineWidth > 0 && command.OutlineColor.A > 0;
+        bool opaqueFill = texture is null && command.Color.A == 255
+            && (command.Gradient == GradientKind.None || command.Color2.A == 255);
+        if (shadow)
+            DrawShadow(command, localPixels, hidden: opaqueFill && _cut.IsWhole);
+
         if (!fill.IsInvisible)
         {
             if (texture is null)
@@ -70,29 +73,39 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
             else
                 batch.UseTexture(texture);
             _textured = texture is not null;
-            Fan(-feather * 0.5f, fill);
-            Band(-feather * 0.5f, 1f, feather * 0.5f, 0f, fill);
+            // The fill, and a one-pixel ramp to transparent across its edge; an opaque outline covers
+            // that edge with its own ramp, so the fill then stops under the outline.
+            if (outlined && command.OutlineColor.A == 255 && command.OutlineWidth > feather)
+                Rings(fill, fan: true, -command.OutlineWidth + feather * 0.5f, 1f);
+            else
+                Rings(fill, fan: true, -feather * 0.5f, 1f, feather * 0.5f, 0f);
             Commit();
             _textured = false;
         }
 
-        if (command.OutlineWidth > 0 && command.OutlineColor.A > 0)
+        if (outlined)
             DrawOutline(command.OutlineWidth, Paint.Solid(command.OutlineColor), feather);
     }
 
-    private void DrawShadow(in DrawCommand command)
+    /// <param name="hidden">The shape covers the shadow's core: only the soft rim needs drawing.</param>
+    private void DrawShadow(in DrawCommand command, float localPixels, bool hidden)
     {
         batch.UseSolid();
         _shift = command.ShadowOffset;
         var paint = Paint.Solid(command.ShadowColor);
         float blur = command.ShadowBlur;
-        Fan(-blur * 0.5f, paint);
-        for (int i = 0; i + 1 < ShadowFalloff.Length; i++)
+        // A band per 16 pixels of blur: a short blur is a plain ramp, a long one a smoothstep of three bands.
+        int bands = Math.Clamp((int)MathF.Ceiling(blur * localPixels / 16f), 1, ShadowFalloff.Length - 1);
+        bool fan = !hidden || command.ShadowOffset.Length() > blur * 0.5f;
+        Span<float> offsets = stackalloc float[ShadowFalloff.Length];
+        Span<float> alphas = stackalloc float[ShadowFalloff.Length];
+        for (int i = 0; i <= bands; i++)
         {
-            float from = -blur * 0.5f + blur * i / (ShadowFalloff.Length - 1);
-            float to = -blur * 0.5f + blur * (i + 1) / (ShadowFalloff.Length - 1);
-            Band(from, ShadowFalloff[i], to, ShadowFalloff[i + 1], paint);
+            float t = (float)i / bands;
+            offsets[i] = -blur * 0.5f + blur * t;
+            alphas[i] = bands == ShadowFalloff.Length - 1 ? ShadowFalloff[i] : 1f - t;
         }
+        Rings(paint, fan, offsets[..(bands + 1)], alphas[..(bands + 1)]);
         Commit();
         _shift = Vector2.Zero;
     }
@@ -100,56 +113,83 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     private void DrawOutline(float width, Paint paint, float feather)
     {
         batch.UseSolid();
-        float inner = -width;
         float half = feather * 0.5f;
         if (width > feather)
-            Band(inner + half, 1f, -half, 1f, paint);
-        Band(inner - half, 0f, inner + half, 1f, paint);
-        Band(-half, 1f, half, 0f, paint);
+            Rings(paint, fan: false, -width - half, 0f, -width + half, 1f, -half, 1f, half, 0f);
+        else
+            Rings(paint, fan: false, -width - half, 0f, -half, 1f, half, 0f);
         Commit();
     }
 
-    /// <summary>Queues a fan from the centre to the ring at <paramref name="offset"/>.</summary>
-    private void Fan(float offset, in Paint paint)
+    private void Rings(in Paint paint, bool fan, float o0, float a0)
     {
-        int n = _contour.Count;
-        EnsureRoom(n + 1, n);
-        int centre = _vertexCount;
-        _vertices[_vertexCount++] = new ShapeVertex(Vector2.Zero, paint.At(Vector2.Zero, rim: false));
-        for (int i = 0; i < n; i++)
-        {
-            var p = _contour.PointAt(i, offset);
-            _vertices[_vertexCount++] = new ShapeVertex(p, paint.At(p, rim: true));
-        }
-        for (int i = 0; i < n; i++)
-            AddTriangle(centre, centre + 1 + i, centre + 1 + (i + 1) % n);
+        Span<float> offsets = [o0];
+        Span<float> alphas = [a0];
+        Rings(paint, fan, offsets, alphas);
     }
 
-    /// <summary>Queues the band between the rings at two offsets, with alpha scaled from <paramref name="alphaFrom"/> to <paramref name="alphaTo"/>.</summary>
-    private void Band(float from, float alphaFrom, float to, float alphaTo, in Paint paint)
+    private void Rings(in Paint paint, bool fan, float o0, float a0, float o1, float a1)
+    {
+        Span<float> offsets = [o0, o1];
+        Span<float> alphas = [a0, a1];
+        Rings(paint, fan, offsets, alphas);
+    }
+
+    private void Rings(in Paint paint, bool fan, float o0, float a0, float o1, float a1, float o2, float a2)
+    {
+        Span<float> offsets = [o0, o1, o2];
+        Span<float> alphas = [a0, a1, a2];
+        Rings(paint, fan, offsets, alphas);
+    }
+
+    private void Rings(in Paint paint, bool fan, float o0, float a0, float o1, float a1, float o2, float a2, float o3, float a3)
+    {
+        Span<float> offsets = [o0, o1, o2, o3];
+        Span<float> alphas = [a0, a1, a2, a3];
+        Rings(paint, fan, offsets, alphas);
+    }
+
+    /// <summary>
+    /// Queues rings of the contour at the given offsets, each scaled by its alpha, joined by bands; with
+    /// <paramref name="fan"/> the first ring is also filled from the centre. Neighbouring bands share their ring.
+    /// </summary>
+    private void Rings(in Paint paint, bool fan, ReadOnlySpan<float> offsets, ReadOnlySpan<float> alphas)
     {
         int n = _contour.Count;
-        EnsureRoom(2 * n, 2 * n);
+        int rings = offsets.Length;
+        EnsureRoom(rings * n + 1, (fan ? n : 0) + 2 * n * (rings - 1));
+        int centre = _vertexCount;
+        if (fan)
+            _vertices[_vertexCount++] = new ShapeVertex(Vector2.Zero, paint.At(Vector2.Zero, rim: false) * alphas[0]);
         int first = _vertexCount;
-        for (int i = 0; i < n; i++)
+        for (int r = 0; r < rings; r++)
         {
-            var a = _contour.PointAt(i, from);
-            var b = _contour.PointAt(i, to);
-            _vertices[_vertexCount++] = new ShapeVertex(a, paint.At(a, rim: true) * alphaFrom);
-            _vertices[_vertexCount++] = new ShapeVertex(b, paint.At(b, rim: true) * alphaTo);
+            for (int i = 0; i < n; i++)
+            {
+                var p = _contour.PointAt(i, offsets[r]);
+                _vertices[_vertexCount++] = new ShapeVertex(p, paint.At(p, rim: true) * alphas[r]);
+            }
         }
-        for (int i = 0; i < n; i++)
+        if (fan)
         {
-            int a0 = first + 2 * i, b0 = a0 + 1;
-            int a1 = first + 2 * ((i + 1) % n), b1 = a1 + 1;
-            AddTriangle(a0, b0, a1);
-            AddTriangle(a1, b0, b1);
+            for (int i = 0; i < n; i++)
+                AddTriangle(centre, first + i, first + (i + 1) % n);
+        }
+        for (int r = 0; r + 1 < rings; r++)
+        {
+            int inner = first + r * n, outer = inner + n;
+            for (int i = 0; i < n; i++)
+            {
+                int j = (i + 1) % n;
+                AddTriangle(inner + i, outer + i, inner + j);
+                AddTriangle(inner + j, outer + i, outer + j);
+            }
         }
     }
 
     private void EnsureRoom(int vertices, int triangles)
     {
-        if (_vertexCount + vertices > _vertices.Length || (_triangleCount + triangles) * 3 > _triangles.Length)
+        if (_vertexCount + vertices > _vertices.Length || _triangleCount + triangles * 3 > _triangles.Length)
             Commit();
     }
 

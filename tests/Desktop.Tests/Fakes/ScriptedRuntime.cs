@@ -5,7 +5,7 @@ using QuizGame.Engine.Rendering;
 namespace QuizGame.Desktop.Tests.Fakes;
 
 /// <summary>A game that draws what a test scripts and records what the host told it.</summary>
-internal sealed class ScriptedRuntime(Action<DrawList, double> draw) : IGameRuntime
+public sealed class ScriptedRuntime(Action<DrawList, double> draw) : IGameRuntime
 {
     private double _time;
 

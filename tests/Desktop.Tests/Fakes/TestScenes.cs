@@ -4,7 +4,7 @@ using QuizGame.Engine.Rendering;
 namespace QuizGame.Desktop.Tests.Fakes;
 
 /// <summary>Draw lists with known content, for pixel checks and frame timing.</summary>
-internal static class TestScenes
+public static class TestScenes
 {
     public static readonly Rgba Sky = Rgba.Hex("#8FD3FF");
     public static readonly Rgba SkyLow = Rgba.Hex("#E6F7FF");
