@@ -39,6 +39,7 @@ public static class LobbyScene
         LobbyChooser.Build(canvas, lobby);
         LobbyFrames.Build(canvas, lobby);
         controller.AddComponent(lobby);
+        scene.CreateRoot("lobby_UDP_update").AddComponent<lobby_UDP_update>();
     }
 
     private static void TopBar(GameObject canvas, Lobby_net lobby)
@@ -76,6 +77,7 @@ public static class LobbyScene
         lobby.查看可观察的房间 = watch.GameObject.Parent;
 
         var leave = LookKit.Button(canvas, "退出房间的按钮", "离开房间", new Vector2(0, -2300), Palette.Wrong, new Vector2(480, 150));
+        leave.OnClick.AddListener(lobby.离开房间);
         lobby.退出房间的按钮 = leave.GameObject;
     }
 }

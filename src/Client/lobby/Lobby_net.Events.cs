@@ -2,50 +2,12 @@ using 序列化统一;
 
 namespace QuizGame.Client.lobby;
 
-// What the dispatcher hands the lobby. The room, team, friend, invitation and chat handlers land with those features;
-// until then the ones that end a request at least take the waiting indicator away.
+// What the dispatcher hands the lobby beyond rooms. The team, friend, invitation and chat handlers land with those
+// features; until then the ones that end a request at least take the waiting indicator away.
 public sealed partial class Lobby_net
 {
-    /// <summary>Moves the stage into a room the player just joined.</summary>
-    public void 加入了一个新房间(房间信息 room) => 等待图片?.SetActive(false);
-
-    /// <summary>Places the player's own figure in the room.</summary>
-    public void 加入了一个新房间()
-    {
-    }
-
-    /// <summary>The room to enter is full.</summary>
-    public void 该房间已满() => 显示提示("该房间已满");
-
-    /// <summary>Shows (true) or closes (false) the frame "无空余房间".</summary>
-    public void 无空余房间(bool show)
-    {
-        if (提示框?.Find("无空余房间") is not { } frame) return;
-        if (show)
-        {
-            等待图片?.SetActive(false);
-            frame.SetActive(true);
-            frame.LocalScale = System.Numerics.Vector3.Zero;
-            Runtime.Tweens.Scale(frame, 1f, 0.15f);
-        }
-        else
-        {
-            Runtime.Tweens.Scale(frame, 0f, 0.15f).OnComplete(() => frame.SetActive(false));
-        }
-    }
-
     /// <summary>One friend's or opponent's status arrived.</summary>
     public void 显示列表(公开信息 player, string 操作名称)
-    {
-    }
-
-    /// <summary>A player left the room, or the captain took the team out.</summary>
-    public void 某个玩家离开房间(公开信息 player, string 操作名称)
-    {
-    }
-
-    /// <summary>A player arrived in the room.</summary>
-    public void 房间里新增的一个玩家(公开信息 player)
     {
     }
 
@@ -91,9 +53,6 @@ public sealed partial class Lobby_net
     public void 某玩家离开了队伍(string? 玩家ID)
     {
     }
-
-    /// <summary>The rooms that can be watched arrived.</summary>
-    public void 显示可观察房间(List<string> rooms) => 等待图片?.SetActive(false);
 
     /// <summary>The player asked for is busy.</summary>
     public void 显示该玩家正忙() => 显示提示("该玩家正忙");

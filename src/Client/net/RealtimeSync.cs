@@ -54,6 +54,9 @@ public sealed partial class NetClient
             return;
         }
         if (Runtime.Scenes.ActiveSceneName != LobbyScene) return;
+        // Figures on this stage are of this room (or, in the lobby, of the lobby): a record still naming another room,
+        // relayed before its sender moved, would put a stranger in the roster.
+        if (record.房间名 != 我的个人信息.房间名) return;
         if (!房间里的玩家们.ContainsKey(id)) Lobby()?.房间里新增的一个玩家(FigureOf(record));
         if (我的组队_队长id != "" && !队伍里的玩家们.ContainsKey(id)) Lobby()?.某玩家加入了队伍(FigureOf(record));
     }

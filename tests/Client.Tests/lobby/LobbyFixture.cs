@@ -38,8 +38,19 @@ public sealed class LobbyFixture : IDisposable
     public GameObject At(string path) => Link.Runtime.Scenes.ActiveScene.Roots.First(r => r.Name == "Canvas").Find(path)
         ?? throw new InvalidOperationException($"no object at Canvas/{path}");
 
-    /// <summary>The next message the client sent.</summary>
-    public TCP消息 Sent() => Link.Receive();
+    /// <summary>The next message the client sent, past the lobby figure's half-second real-time uploads.</summary>
+    public TCP消息 Sent()
+    {
+        while (true)
+        {
+            var message = Link.Receive();
+            if (message.操作类型 != TCP_opration.TCPCUDP) return message;
+            Uploads++;
+        }
+    }
+
+    /// <summary>Lobby figure uploads skipped so far.</summary>
+    public int Uploads { get; private set; }
 
     /// <summary>Skips the two coin messages every lobby entry sends.</summary>
     public LobbyFixture SkipEntryMessages()
@@ -53,7 +64,9 @@ public sealed class LobbyFixture : IDisposable
     public bool SentNothingMore()
     {
         Thread.Sleep(50);
-        return Link.Server.Available == 0;
+        while (Link.Server.Available > 0)
+            if (Link.Receive().操作类型 != TCP_opration.TCPCUDP) return false;
+        return true;
     }
 
     /// <summary>Runs frames for <paramref name="seconds"/> of game and real time.</summary>
