@@ -28,7 +28,7 @@ internal sealed class Contour
     /// A rounded rectangle of half size (<paramref name="halfWidth"/>, <paramref name="halfHeight"/>). The pixel size of the
     /// largest corner, grown by <paramref name="maxOutset"/>, sets how many points each corner gets.
     /// </summary>
-    public void RoundedRect(float halfWidth, float halfHeight, Radii radii, float pixelsPerUnit, float maxOutset)
+    public void RoundedRect(float halfWidth, float halfHeight, Radii radii, float pixelsPerUnit, float maxOutset, float tolerancePixels = 0.5f)
     {
         _ellipse = false;
         _halfWidth = halfWidth;
@@ -45,7 +45,7 @@ internal sealed class Contour
         tl *= fit; tr *= fit; br *= fit; bl *= fit;
 
         float largest = MathF.Max(MathF.Max(tl, tr), MathF.Max(br, bl)) + MathF.Max(maxOutset, 0);
-        int segments = Math.Clamp(SegmentsFor(largest * pixelsPerUnit, 0.5f * MathF.PI), 1, MaxCornerSegments);
+        int segments = Math.Clamp(SegmentsFor(largest * pixelsPerUnit, 0.5f * MathF.PI, tolerancePixels), 1, MaxCornerSegments);
         Count = 0;
         Corner(-halfWidth, -halfHeight, tl, 1, 1, MathF.PI, segments);
         Corner(halfWidth, -halfHeight, tr, -1, 1, 1.5f * MathF.PI, segments);
@@ -54,13 +54,13 @@ internal sealed class Contour
     }
 
     /// <summary>An ellipse inscribed in a box of half size (<paramref name="halfWidth"/>, <paramref name="halfHeight"/>).</summary>
-    public void Ellipse(float halfWidth, float halfHeight, float pixelsPerUnit, float maxOutset)
+    public void Ellipse(float halfWidth, float halfHeight, float pixelsPerUnit, float maxOutset, float tolerancePixels = 0.5f)
     {
         _ellipse = true;
         _halfWidth = halfWidth;
         _halfHeight = halfHeight;
         float largest = (MathF.Max(halfWidth, halfHeight) + MathF.Max(maxOutset, 0)) * pixelsPerUnit;
-        int segments = Math.Clamp(SegmentsFor(largest, 2 * MathF.PI), 12, MaxEllipseSegments);
+        int segments = Math.Clamp(SegmentsFor(largest, 2 * MathF.PI, tolerancePixels), 8, MaxEllipseSegments);
         Count = segments;
         for (int i = 0; i < segments; i++)
         {
@@ -70,12 +70,12 @@ internal sealed class Contour
         }
     }
 
-    /// <summary>Chords enough that an arc of <paramref name="radiusPixels"/> strays under half a pixel from the true curve.</summary>
-    private static int SegmentsFor(float radiusPixels, float arc)
+    /// <summary>Chords enough that an arc of <paramref name="radiusPixels"/> strays less than <paramref name="tolerance"/> pixels from the true curve.</summary>
+    private static int SegmentsFor(float radiusPixels, float arc, float tolerance)
     {
-        if (radiusPixels <= 0.5f)
+        if (radiusPixels <= tolerance)
             return 1;
-        float step = 2 * MathF.Acos(1 - 0.5f / radiusPixels);
+        float step = 2 * MathF.Acos(1 - tolerance / radiusPixels);
         return (int)MathF.Ceiling(arc / step);
     }
 

@@ -47,11 +47,6 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
         float localPixels = pixelsPerUnit * MathF.Sqrt(det);
         float feather = 1f / localPixels;
         bool shadow = command.ShadowBlur > 0 && command.ShadowColor.A > 0;
-        float maxOutset = shadow ? command.ShadowBlur * 0.5f + command.ShadowOffset.Length() : feather;
-        if (command.Kind == DrawKind.Ellipse)
-            _contour.Ellipse(hw, hh, localPixels, maxOutset);
-        else
-            _contour.RoundedRect(hw, hh, command.Corners, localPixels, maxOutset);
 
         _transform = m;
         _width = command.Width;
@@ -64,8 +59,13 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
         bool opaqueFill = texture is null && command.Color.A == 255
             && (command.Gradient == GradientKind.None || command.Color2.A == 255);
         if (shadow)
+        {
+            // A blurred edge hides a coarse outline: the shadow gets fewer points.
+            BuildContour(command, hw, hh, localPixels, command.ShadowBlur * 0.5f, tolerancePixels: 1.5f);
             DrawShadow(command, localPixels, hidden: opaqueFill && _cut.IsWhole);
+        }
 
+        BuildContour(command, hw, hh, localPixels, feather, tolerancePixels: 0.5f);
         if (!fill.IsInvisible)
         {
             if (texture is null)
@@ -85,6 +85,14 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
 
         if (outlined)
             DrawOutline(command.OutlineWidth, Paint.Solid(command.OutlineColor), feather);
+    }
+
+    private void BuildContour(in DrawCommand command, float hw, float hh, float localPixels, float maxOutset, float tolerancePixels)
+    {
+        if (command.Kind == DrawKind.Ellipse)
+            _contour.Ellipse(hw, hh, localPixels, maxOutset, tolerancePixels);
+        else
+            _contour.RoundedRect(hw, hh, command.Corners, localPixels, maxOutset, tolerancePixels);
     }
 
     /// <param name="hidden">The shape covers the shadow's core: only the soft rim needs drawing.</param>

@@ -20,6 +20,8 @@ internal sealed class TextPainter(GeometryBatch batch, SpriteFonts fonts, TextLa
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     ];
 
+    private static readonly Vector2[] SoftShadowDirections = [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)];
+
     /// <summary>Draws one Text command; <paramref name="pixelsPerUnit"/> is window pixels per canvas unit.</summary>
     public void Draw(in DrawCommand command, float pixelsPerUnit)
     {
@@ -35,13 +37,27 @@ internal sealed class TextPainter(GeometryBatch batch, SpriteFonts fonts, TextLa
         var layout = layouts.Get(command.Text, command.FontSize, command.Bold, command.Width, command.Wrap);
 
         if (command.ShadowColor.A > 0 && (command.ShadowBlur > 0 || command.ShadowOffset != Vector2.Zero))
-            DrawLines(command, layout, font, unitsPerPixel, command.ShadowOffset, command.ShadowColor);
+            DrawShadow(command, layout, font, unitsPerPixel);
         if (command.OutlineWidth > 0 && command.OutlineColor.A > 0)
         {
             foreach (var direction in OutlineDirections)
                 DrawLines(command, layout, font, unitsPerPixel, direction * command.OutlineWidth, command.OutlineColor);
         }
         DrawLines(command, layout, font, unitsPerPixel, Vector2.Zero, command.Color);
+    }
+
+    /// <summary>A short blur is one offset copy; a longer one four fainter copies spread around the offset.</summary>
+    private void DrawShadow(in DrawCommand command, TextLayout layout, DynamicSpriteFont font, float unitsPerPixel)
+    {
+        if (command.ShadowBlur < 3f)
+        {
+            DrawLines(command, layout, font, unitsPerPixel, command.ShadowOffset, command.ShadowColor);
+            return;
+        }
+        float spread = command.ShadowBlur / 3f;
+        var faint = command.ShadowColor.Faded(0.4f);
+        foreach (var direction in SoftShadowDirections)
+            DrawLines(command, layout, font, unitsPerPixel, command.ShadowOffset + direction * spread, faint);
     }
 
     /// <summary>Sizes are rounded to a few steps so an animated scale reuses a handful of glyph sets.</summary>
