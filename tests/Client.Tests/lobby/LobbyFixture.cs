@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using QuizGame.Client.content;
 using QuizGame.Client.lobby;
 using QuizGame.Client.Tests.net;
@@ -61,12 +62,26 @@ public sealed class LobbyFixture : IDisposable
     }
 
     /// <summary>Whether the client sent anything more within a short real wait.</summary>
-    public bool SentNothingMore()
+    public bool SentNothingMore() => Drain().TrueForAll(m => m.操作类型 == TCP_opration.TCPCUDP);
+
+    /// <summary>Every message the client sent by now, lobby figure uploads included.</summary>
+    public List<TCP消息> Drain()
     {
-        Thread.Sleep(50);
-        while (Link.Server.Available > 0)
-            if (Link.Receive().操作类型 != TCP_opration.TCPCUDP) return false;
-        return true;
+        var all = new List<TCP消息>();
+        Link.Server.ReceiveTimeout = 100;
+        try
+        {
+            while (true) all.Add(Link.Receive());
+        }
+        catch (SocketException)
+        {
+            // Nothing more within the short wait.
+        }
+        finally
+        {
+            Link.Server.ReceiveTimeout = 5000;
+        }
+        return all;
     }
 
     /// <summary>Runs frames for <paramref name="seconds"/> of game and real time.</summary>
