@@ -1,23 +1,29 @@
 using Microsoft.Extensions.Logging;
+using QuizGame.Client.net;
 using QuizGame.Desktop.Host;
 
+// The network settings (server address, ports, data folder) and the host's own options share one command line.
+var (clientArgs, hostArgs) = CommandLine.Split(args);
 HostOptions options;
+ClientSettings settings;
 try
 {
-    options = HostOptions.Parse(args);
+    options = HostOptions.Parse(hostArgs);
+    settings = ClientSettings.Load(clientArgs, options.DataFolder is { } data ? new Dictionary<string, string?> { ["DataFolder"] = data } : null);
+    options = options with { DataFolder = settings.DataFolder };
 }
-catch (ArgumentException e)
+catch (Exception e) when (e is ArgumentException or FormatException)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(HostOptions.Usage);
+    Console.Error.WriteLine(HostOptions.Usage + CommandLine.Usage);
     return 2;
 }
 
 using var logs = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information));
+using var server = settings.Server is null ? new EmbeddedGameServer(settings.ServerPort, settings.DataFolder, logs) : null;
 try
 {
-    // The in-process game server joins here (the last argument) once the host starts one.
-    return DesktopHost.Run(options, ClientRuntimeFactory.For(options.Scene, GameScenes.Register), logs, Console.Out);
+    return DesktopHost.Run(options, ClientRuntimeFactory.For(options.Scene, GameScenes.For(settings)), logs, Console.Out, server);
 }
 catch (ArgumentException e)
 {

@@ -19,7 +19,7 @@ public sealed class HostOptionsTests
 
     [Fact]
     public void Without_arguments_the_gallery_opens_in_a_window() =>
-        Assert.Equal(new HostOptions { Scene = "gallery" }, HostOptions.Parse([]));
+        Assert.Equal(new HostOptions { Scene = "pre_loading" }, HostOptions.Parse([]));
 
     [Theory]
     [InlineData("--bogus", "x")]

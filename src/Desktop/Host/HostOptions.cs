@@ -27,8 +27,8 @@ public sealed record HostOptions
     /// <summary>Folder for saves and logs; null is the user's local application data.</summary>
     public string? DataFolder { get; init; }
 
-    /// <summary>The scene the program opens until the login flow exists.</summary>
-    public const string DefaultScene = "gallery";
+    /// <summary>The game's first scene, which connects and signs in.</summary>
+    public const string DefaultScene = "pre_loading";
 
     /// <summary>Running time of a headless run without <c>--after</c>.</summary>
     public const double DefaultHeadlessSeconds = 10;
@@ -36,7 +36,7 @@ public sealed record HostOptions
     /// <summary>How to call the program.</summary>
     public const string Usage = """
         usage: QuizGame.Desktop [options]
-          --scene NAME          scene to open (default: gallery)
+          --scene NAME          scene to open (default: pre_loading, the game; also gallery, bench)
           --screenshot PATH     write a PNG of the canvas, then exit (with --after)
           --after SECONDS       when to take the screenshot, or to close (window and headless)
           --headless            run the game loop without a window on a fixed clock

@@ -39,7 +39,11 @@ public sealed class DesktopPlatformServices(ILogger log, bool interactive = true
         var list = new List<NetworkInterfaceInfo>();
         try
         {
-            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+            // The player's device identity comes from the first interface listed, so the loopback interface,
+            // which has no hardware address, goes last.
+            var all = NetworkInterface.GetAllNetworkInterfaces();
+            foreach (var nic in all.Where(n => n.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+                         .Concat(all.Where(n => n.NetworkInterfaceType == NetworkInterfaceType.Loopback)))
                 list.Add(new NetworkInterfaceInfo(nic.Name, nic.GetPhysicalAddress().GetAddressBytes()));
         }
         catch (NetworkInformationException e)

@@ -1,0 +1,58 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.Extensions.Logging;
+using QuizGame.Server;
+
+namespace QuizGame.Desktop.Host;
+
+/// <summary>
+/// The game server run inside the desktop program on loopback, with its database in the player's data folder,
+/// so one person can play on one machine with nothing else running. When another game on this machine already
+/// serves the port, this one joins it instead, so a second window plays with the first.
+/// </summary>
+public sealed class EmbeddedGameServer(int port, string dataFolder, ILoggerFactory logs) : IEmbeddedServer
+{
+    private readonly ILogger _log = logs.CreateLogger("QuizGame.Desktop.EmbeddedServer");
+    private GameServer? _server;
+
+    /// <summary>The database file of the embedded server.</summary>
+    public string DatabasePath { get; } = Path.Combine(dataFolder, "server.db");
+
+    /// <inheritdoc/>
+    public void Start()
+    {
+        if (IsServed(port))
+        {
+            _log.LogInformation("a game server already listens on 127.0.0.1:{Port}; this game joins it", port);
+            return;
+        }
+        Directory.CreateDirectory(dataFolder);
+        var server = new GameServer(new GameServerOptions { Port = port, BindAddress = IPAddress.Loopback, DatabasePath = DatabasePath }, logs);
+        server.StartAsync().GetAwaiter().GetResult();
+        _server = server;
+        _log.LogInformation("embedded game server on 127.0.0.1:{Port}, database {Database}", server.Port, DatabasePath);
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        if (_server is null) return;
+        _server.StopAsync().GetAwaiter().GetResult();
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _server = null;
+    }
+
+    private static bool IsServed(int port)
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            probe.Connect(new IPEndPoint(IPAddress.Loopback, port));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+}
