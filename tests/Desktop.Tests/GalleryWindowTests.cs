@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using QuizGame.Client.scenes;
 using QuizGame.Engine;
@@ -10,8 +9,6 @@ namespace QuizGame.Desktop.Tests;
 [Collection(nameof(WindowCollection))]
 public sealed class GalleryWindowTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
-
     [WindowFact]
     public void The_gallery_opens_in_a_window_and_shows_its_chinese_title()
     {
@@ -20,7 +17,7 @@ public sealed class GalleryWindowTests
         try
         {
             string shot = Path.Combine(folder, "gallery.png");
-            var (code, log) = RunProgram(folder, "--scene", "gallery", "--screenshot", shot, "--after", "2", "--data", Path.Combine(folder, "data"));
+            var (code, log) = ProgramRunner.Run(folder, "--scene", "gallery", "--screenshot", shot, "--after", "2", "--data", Path.Combine(folder, "data"));
 
             Assert.True(code == 0, $"the program exited with {code}:\n{log}");
             var png = Png.Load(shot);
@@ -64,32 +61,5 @@ public sealed class GalleryWindowTests
         var min = Vector2.Max(corners.Aggregate(Vector2.Min), Vector2.Zero);
         var max = corners.Aggregate(Vector2.Max);
         return (c, (min, max));
-    }
-
-    private static (int Code, string Log) RunProgram(string folder, params string[] args)
-    {
-        // Sound goes nowhere: the test machine may have no audio device.
-        string audioConfig = Path.Combine(folder, "alsoft.conf");
-        File.WriteAllText(audioConfig, "[general]\ndrivers=null\n");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = folder,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "QuizGame.Desktop.dll"));
-        foreach (string arg in args)
-            start.ArgumentList.Add(arg);
-        start.Environment["ALSOFT_CONF"] = audioConfig;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Patience))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "timed out\n" + output.Result + errors.Result);
-        }
-        return (process.ExitCode, output.Result + errors.Result);
     }
 }

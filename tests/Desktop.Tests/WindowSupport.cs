@@ -22,3 +22,13 @@ public sealed class WindowFactAttribute : FactAttribute
     public static void AssertDisplay() =>
         Assert.True(HasDisplay, "QUIZ_REQUIRE_WINDOW=1 but there is no DISPLAY: run the tests under xvfb-run");
 }
+
+/// <summary>A table of window tests, skipped and failing under the same rule as <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!WindowFactAttribute.HasDisplay && !WindowFactAttribute.Required)
+            Skip = "no display (run under xvfb-run, or set QUIZ_REQUIRE_WINDOW=1 to fail instead)";
+    }
+}

@@ -1,0 +1,95 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using QuizGame.Client.net;
+using QuizGame.Client.scenes;
+using QuizGame.Engine;
+using QuizGame.Engine.Rendering;
+using QuizGame.Engine.Storage;
+
+namespace QuizGame.Desktop.Tests;
+
+/// <summary>The game itself in a window: signing in to the lobby, a room's stage, and the quiz board.</summary>
+[Collection(nameof(WindowCollection))]
+public sealed class GameWindowTests
+{
+    private static (byte, byte, byte) Rgb(Rgba c) => (c.R, c.G, c.B);
+
+    [WindowFact]
+    public void The_run_command_signs_in_on_the_embedded_server_and_shows_the_avatar_and_the_coins()
+    {
+        WindowFactAttribute.AssertDisplay();
+        string folder = Directory.CreateTempSubdirectory("quiz-play-").FullName;
+        try
+        {
+            string data = Path.Combine(folder, "data"), shot = Path.Combine(folder, "lobby.png");
+            var (code, log) = ProgramRunner.Run(folder, "--data-folder", data, "--udp-port", "0",
+                "--server-port", FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--after", "6");
+
+            Assert.True(code == 0, $"the program exited with {code}:\n{log}");
+            Assert.Contains("embedded game server", log, StringComparison.Ordinal);
+            using (var store = new SaveStore(data))
+                Assert.Matches("^#[0-9]{8}$", store.GetString("我的importID"));
+
+            var png = Png.Load(shot);
+            var (avatarCentre, coinCentre) = LobbyPlaces(Path.Combine(folder, "layout"));
+            // The avatar's white ring and its picture, and the coin amount's dark digits.
+            var (ax, ay) = ((int)avatarCentre.X, (int)avatarCentre.Y);
+            Assert.True(png.CountNear(ax - 115, ay - 115, ax + 115, ay + 115, (255, 255, 255), 12) > 2000, "no white avatar ring");
+            Assert.True(png.DistinctColours() > 40, "the screenshot looks blank");
+            var (cx, cy) = ((int)coinCentre.X, (int)coinCentre.Y);
+            Assert.True(png.CountNear(cx - 120, cy - 60, cx + 120, cy + 60, Rgb(Palette.Ink), 40) > 300, "the coin amount is not drawn");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [WindowTheory]
+    [InlineData("stage", "figure", 300)]
+    [InlineData("board", "question", 1000)]
+    public void A_room_stage_shows_both_players_and_the_full_room_opens_the_quiz_board(string moment, string mark, int ink)
+    {
+        WindowFactAttribute.AssertDisplay();
+        string folder = Directory.CreateTempSubdirectory("quiz-room-").FullName;
+        try
+        {
+            string shot = Path.Combine(folder, moment + ".png");
+            var (code, log) = ProgramRunner.RunAssembly("QuizGame.WindowScenarios.dll", folder, moment, shot);
+
+            Assert.True(code == 0, $"the scenario exited with {code}:\n{log}");
+            var png = Png.Load(shot);
+            Assert.True(png.DistinctColours() > 40, "the screenshot looks blank");
+            var marks = log.Split('\n').Where(l => l.StartsWith("mark " + mark + " ", StringComparison.Ordinal))
+                .Select(l => l.Trim().Split(' ')[2..].Select(v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray()).ToList();
+            Assert.Equal(moment == "stage" ? 2 : 1, marks.Count);
+            foreach (var m in marks)
+            {
+                int found = png.CountNear(m[0] - 60, m[1] - 60, m[0] + 60, m[1] + 60, ((byte)m[2], (byte)m[3], (byte)m[4]), 16);
+                Assert.True(found > ink / 10, $"{mark} at ({m[0]}, {m[1]}) shows only {found} pixels of its colour");
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Where the lobby puts the avatar and the coin amount, asked of the scene itself (built headless).</summary>
+    private static (Vector2 Avatar, Vector2 Coins) LobbyPlaces(string dataFolder)
+    {
+        using var runtime = GameRuntime.CreateHeadless(dataFolder);
+        QuizGame.Client.content.GameScenes.RegisterAll(runtime);
+        Assert.True(runtime.Scenes.LoadScene(NetClient.LobbyScene));
+        runtime.Advance(1.5);
+        return (runtime.CanvasPositionOf(runtime.Find("Canvas/玩家头像图片")!), runtime.CanvasPositionOf(runtime.Find("Canvas/金币/数目")!));
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.LocalEndPoint!).Port;
+    }
+}

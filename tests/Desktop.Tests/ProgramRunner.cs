@@ -1,0 +1,40 @@
+using System.Diagnostics;
+
+namespace QuizGame.Desktop.Tests;
+
+/// <summary>Starts the desktop program as a player does, with its sound going nowhere, and waits for it to exit.</summary>
+internal static class ProgramRunner
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    /// <summary>Runs the program in <paramref name="folder"/>; its exit code and everything it printed.</summary>
+    public static (int Code, string Log) Run(string folder, params string[] args) => RunAssembly("QuizGame.Desktop.dll", folder, args);
+
+    /// <summary>Runs another program built beside the tests, the same way.</summary>
+    public static (int Code, string Log) RunAssembly(string assembly, string folder, params string[] args)
+    {
+        // Sound goes nowhere: the test machine may have no audio device.
+        string audioConfig = Path.Combine(folder, "alsoft.conf");
+        File.WriteAllText(audioConfig, "[general]\ndrivers=null\n");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = folder,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, assembly));
+        foreach (string arg in args)
+            start.ArgumentList.Add(arg);
+        start.Environment["ALSOFT_CONF"] = audioConfig;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "timed out\n" + output.Result + errors.Result);
+        }
+        return (process.ExitCode, output.Result + errors.Result);
+    }
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+using QuizGame.Engine;
+using QuizGame.Engine.Host;
+using QuizGame.Engine.Rendering;
+
+namespace QuizGame.WindowScenarios;
+
+/// <summary>A running game lent to the window: drawn and ticked, but neither quit nor disposed when the window closes.</summary>
+internal sealed class BorrowedRuntime(GameRuntime inner) : IGameRuntime
+{
+    public ScreenOrientation Orientation => inner.Orientation;
+    public int TargetFrameRate => inner.TargetFrameRate;
+    public bool VSync => inner.VSync;
+    public bool QuitRequested => false;
+    public void PointerDown(Vector2 canvasPosition) => inner.PointerDown(canvasPosition);
+    public void PointerMove(Vector2 canvasPosition) => inner.PointerMove(canvasPosition);
+    public void PointerUp(Vector2 canvasPosition) => inner.PointerUp(canvasPosition);
+    public void KeyDown(Key key) => inner.KeyDown(key);
+    public void FocusChanged(bool focused) { }
+    public void Quit() { }
+    public void Tick(double realDeltaSeconds) => inner.Tick(realDeltaSeconds);
+    public void Render(DrawList list) => inner.Render(list);
+}

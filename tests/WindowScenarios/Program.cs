@@ -1,0 +1,76 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging.Abstractions;
+using QuizGame.Client.match;
+using QuizGame.Client.net;
+using QuizGame.Client.Tests.Harness;
+using QuizGame.Desktop.Host;
+using QuizGame.Engine;
+using QuizGame.Engine.UI;
+using QuizGame.WindowScenarios;
+
+// usage: QuizGame.WindowScenarios stage|board PNG
+// Plays two headless clients against an in-process server up to the named moment, then shows the first client's
+// game in a window and writes its picture. Each "mark" line tells the test where to look: name, x, y, r, g, b.
+if (args.Length != 2 || args[0] is not ("stage" or "board"))
+{
+    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board PNG");
+    return 2;
+}
+
+await using var game = await GameHarness.StartAsync();
+var (a, b) = (game.StartClient(), game.StartClient());
+game.PumpUntil(() => a.InLobby && b.InLobby, "both reach the lobby");
+Scenario.Choose(game, a, "创建房间按钮", "创建房间", "确认创建");
+game.PumpUntil(() => a.Net.房间里的玩家们.Count == 1 && a.Net.我的个人信息.房间名?.Contains('h') == true, "the room is created");
+Scenario.Choose(game, b, "随机加入按钮", "随机加入", "确认加入");
+game.PumpUntil(() => a.Net.房间里的玩家们.Count == 2 && Scenario.FiguresOnStage(a).Count == 2, "both figures stand on the stage");
+Scenario.Frames(game, 1);
+
+var marks = new List<string>();
+if (args[0] == "stage")
+{
+    foreach (var figure in Scenario.FiguresOnStage(a))
+        marks.Add(Scenario.Mark("figure", a.Runtime.CanvasPositionOf(figure.Find("头像")!), (255, 255, 255)));
+}
+else
+{
+    game.PumpUntil(() => Scenario.Quiz(a) is { 当前题板: not null } && Scenario.Quiz(b) is not null, "the waiting limit starts the quiz", 60);
+    Scenario.Frames(game, 1.5);
+    var question = Scenario.Quiz(a)!.题板与选项!.Find("题目/Text")!;
+    var colour = question.GetComponent<Text>()!.Color;
+    marks.Add(Scenario.Mark("question", a.Runtime.CanvasPositionOf(question), (colour.R, colour.G, colour.B)));
+}
+
+var options = new HostOptions { ScreenshotPath = args[1], AfterSeconds = 0.3, DataFolder = Path.GetTempPath() };
+int code = DesktopHost.Run(options, _ => new BorrowedRuntime(a.Runtime), NullLoggerFactory.Instance, TextWriter.Null);
+foreach (string mark in marks) Console.WriteLine(mark);
+return code;
+
+namespace QuizGame.WindowScenarios
+{
+    internal static class Scenario
+    {
+        public static void Choose(GameHarness game, HeadlessClient client, string roomButton, string page, string confirm)
+        {
+            client.Runtime.Press($"Canvas/{roomButton}/按钮");
+            game.PumpUntil(() => client.Find($"Canvas/房间地图选择/{page}") is not null, "the chooser opens");
+            client.Find("Canvas/房间地图选择/切换齿轮")!.GetComponent<HorizontalPager>()!.GoTo(2, animate: false);
+            client.Runtime.Press($"Canvas/房间地图选择/{page}/{confirm}");
+        }
+
+        public static List<QuizGame.Engine.Scenes.GameObject> FiguresOnStage(HeadlessClient client) =>
+            [.. new[] { "1", "2" }.SelectMany(camp => client.Find($"Canvas/舞台/阵营{camp}/玩家们")?.Children ?? [])
+                .Where(c => c.ActiveInHierarchy && !c.Name.Contains("添加按钮", StringComparison.Ordinal))];
+
+        public static Mul_control? Quiz(HeadlessClient c) =>
+            c.Scene == NetClient.CooperativeScene ? c.Runtime.FindWithTag("control")?.GetComponent<Mul_control>() : null;
+
+        public static void Frames(GameHarness game, double seconds)
+        {
+            for (double t = 0; t < seconds; t += HeadlessClient.FrameSeconds) game.PumpFrame();
+        }
+
+        public static string Mark(string name, System.Numerics.Vector2 at, (byte R, byte G, byte B) colour) =>
+            string.Create(CultureInfo.InvariantCulture, $"mark {name} {at.X:0} {at.Y:0} {colour.R} {colour.G} {colour.B}");
+    }
+}
