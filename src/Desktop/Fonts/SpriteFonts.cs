@@ -7,12 +7,11 @@ namespace QuizGame.Desktop.Fonts;
 
 /// <summary>
 /// FontStashSharp's glyph atlases for the library's faces, one sized font per (face, pixel size), cached.
-/// Each first atlas starts with a small white square, so shapes drawn between texts need no texture switch.
+/// Each first atlas starts with the shape masks (a white square, corners), so shapes drawn between texts need no texture switch.
 /// </summary>
 internal sealed class SpriteFonts : IDisposable
 {
     private const int AtlasSize = 2048;
-    private const int WhiteSquare = 4;
 
     private readonly FontLibrary _fonts;
     private readonly FontSystem _regular;
@@ -30,12 +29,11 @@ internal sealed class SpriteFonts : IDisposable
     private FontSystem CreateSystem(FontFace face, GeometryBatch batch)
     {
         var atlas = new Texture2D(batch.GraphicsDevice, AtlasSize, AtlasSize, false, SurfaceFormat.Color);
-        // A new GL texture's content is undefined: clear it, then paint the white square.
+        // A new GL texture's content is undefined: clear it, then paint the shape masks (a white square, corners).
         var pixels = new Color[AtlasSize * AtlasSize];
-        for (int y = 0; y < WhiteSquare; y++)
-            pixels.AsSpan(y * AtlasSize, WhiteSquare).Fill(Color.White);
+        var reserved = batch.PaintShapeMasks(pixels, AtlasSize);
         atlas.SetData(pixels);
-        batch.RegisterWhiteSpot(atlas, new Vector2(WhiteSquare * 0.5f / AtlasSize, WhiteSquare * 0.5f / AtlasSize));
+        batch.RegisterShapeTexture(atlas);
         _atlases.Add(atlas);
 
         var system = new FontSystem(new FontSystemSettings
@@ -43,7 +41,7 @@ internal sealed class SpriteFonts : IDisposable
             FontLoader = new CollectionFontLoader(face),
             PremultiplyAlpha = true,
             ExistingTexture = atlas,
-            ExistingTextureUsedSpace = new Rectangle(0, 0, WhiteSquare + 1, WhiteSquare + 1),
+            ExistingTextureUsedSpace = reserved,
         });
         system.AddFont(face.Data);
         return system;

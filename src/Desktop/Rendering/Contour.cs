@@ -33,6 +33,20 @@ internal sealed class Contour
         _ellipse = false;
         _halfWidth = halfWidth;
         _halfHeight = halfHeight;
+        var (tl, tr, br, bl) = Fitted(radii, halfWidth, halfHeight);
+
+        float largest = MathF.Max(MathF.Max(tl, tr), MathF.Max(br, bl)) + MathF.Max(maxOutset, 0);
+        int segments = Math.Clamp(SegmentsFor(largest * pixelsPerUnit, 0.5f * MathF.PI, tolerancePixels), 1, MaxCornerSegments);
+        Count = 0;
+        Corner(-halfWidth, -halfHeight, tl, 1, 1, MathF.PI, segments);
+        Corner(halfWidth, -halfHeight, tr, -1, 1, 1.5f * MathF.PI, segments);
+        Corner(halfWidth, halfHeight, br, -1, -1, 0, segments);
+        Corner(-halfWidth, halfHeight, bl, 1, -1, 0.5f * MathF.PI, segments);
+    }
+
+    /// <summary>The corner radii a box of half size (<paramref name="halfWidth"/>, <paramref name="halfHeight"/>) really draws.</summary>
+    public static Radii Fitted(Radii radii, float halfWidth, float halfHeight)
+    {
         float tl = Math.Max(radii.TopLeft, 0), tr = Math.Max(radii.TopRight, 0);
         float br = Math.Max(radii.BottomRight, 0), bl = Math.Max(radii.BottomLeft, 0);
         // Radii that overlap along a side shrink together, keeping their proportions.
@@ -42,15 +56,7 @@ internal sealed class Contour
         fit = MathF.Min(fit, Fit(w, bl + br));
         fit = MathF.Min(fit, Fit(h, tl + bl));
         fit = MathF.Min(fit, Fit(h, tr + br));
-        tl *= fit; tr *= fit; br *= fit; bl *= fit;
-
-        float largest = MathF.Max(MathF.Max(tl, tr), MathF.Max(br, bl)) + MathF.Max(maxOutset, 0);
-        int segments = Math.Clamp(SegmentsFor(largest * pixelsPerUnit, 0.5f * MathF.PI, tolerancePixels), 1, MaxCornerSegments);
-        Count = 0;
-        Corner(-halfWidth, -halfHeight, tl, 1, 1, MathF.PI, segments);
-        Corner(halfWidth, -halfHeight, tr, -1, 1, 1.5f * MathF.PI, segments);
-        Corner(halfWidth, halfHeight, br, -1, -1, 0, segments);
-        Corner(-halfWidth, halfHeight, bl, 1, -1, 0.5f * MathF.PI, segments);
+        return new Radii(tl * fit, tr * fit, br * fit, bl * fit);
     }
 
     /// <summary>An ellipse inscribed in a box of half size (<paramref name="halfWidth"/>, <paramref name="halfHeight"/>).</summary>

@@ -23,15 +23,19 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     private Texture2D _texture;
     private readonly DynamicVertexBuffer _vertexBuffer;
     private readonly DynamicIndexBuffer _indexBuffer;
-    private readonly Dictionary<Texture2D, Vector2> _whiteSpots = new(ReferenceEqualityComparer.Instance);
+    // Textures that start with the shape masks, and the size of one of their texels in UV units.
+    private readonly Dictionary<Texture2D, Vector2> _shapeTextures = new(ReferenceEqualityComparer.Instance);
 
     public GeometryBatch(GraphicsDevice device)
     {
         GraphicsDevice = device;
-        White = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
-        White.SetData([Color.White]);
-        _texture = White;
-        _whiteSpots[White] = new Vector2(0.5f, 0.5f);
+        Masks = new CornerMasks();
+        ShapeTexture = new Texture2D(device, CornerMasks.RegionWidth, Masks.RegionHeight, false, SurfaceFormat.Color);
+        var texels = new Color[CornerMasks.RegionWidth * Masks.RegionHeight];
+        Masks.PaintInto(texels, CornerMasks.RegionWidth);
+        ShapeTexture.SetData(texels);
+        RegisterShapeTexture(ShapeTexture);
+        _texture = ShapeTexture;
         _vertexBuffer = new DynamicVertexBuffer(device, VertexPositionColorTexture.VertexDeclaration, MaxVertices, BufferUsage.WriteOnly);
         _indexBuffer = new DynamicIndexBuffer(device, IndexElementSize.SixteenBits, MaxIndices, BufferUsage.WriteOnly);
         _effect = new BasicEffect(device)
@@ -47,8 +51,11 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     /// <inheritdoc/>
     public GraphicsDevice GraphicsDevice { get; }
 
-    /// <summary>A 1 × 1 white texture: untextured shapes sample it.</summary>
-    public Texture2D White { get; }
+    /// <summary>The corner masks every shape texture starts with.</summary>
+    public CornerMasks Masks { get; }
+
+    /// <summary>The shape masks alone: untextured shapes sample it when the current texture has no masks.</summary>
+    public Texture2D ShapeTexture { get; }
 
     /// <summary>Canvas transform applied to the quads FontStashSharp hands over (text pixels to canvas units).</summary>
     public Affine2D QuadTransform { get; set; } = Affine2D.Identity;
@@ -67,32 +74,38 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
         DrawCalls = 0;
         _vertexCount = 0;
         _indexCount = 0;
-        _texture = White;
-        WhiteUv = new Vector2(0.5f, 0.5f);
+        _texture = ShapeTexture;
+        TexelSize = _shapeTextures[ShapeTexture].ToNumerics();
     }
 
     /// <summary>Draws what is pending.</summary>
     public void End() => Flush();
 
-    /// <summary>Marks a pure white texel of <paramref name="texture"/>, so shapes can be drawn from it without a texture switch.</summary>
-    public void RegisterWhiteSpot(Texture2D texture, Vector2 uv) => _whiteSpots[texture] = uv;
+    /// <summary>
+    /// Copies the shape masks into the top-left of a texture's <paramref name="pixels"/> (rows of <paramref name="stride"/>);
+    /// register the texture with <see cref="RegisterShapeTexture"/> once they are uploaded.
+    /// </summary>
+    /// <returns>The part of the texture the masks take, which nothing else may draw into.</returns>
+    public Rectangle PaintShapeMasks(Color[] pixels, int stride) => Masks.PaintInto(pixels, stride);
+
+    /// <summary>Marks <paramref name="texture"/> as starting with the shape masks, so shapes can be drawn from it without a texture switch.</summary>
+    public void RegisterShapeTexture(Texture2D texture) =>
+        _shapeTextures[texture] = new Vector2(1f / texture.Width, 1f / texture.Height);
+
+    /// <summary>The size of a texel of the current texture, in UV units (locates the masks in it).</summary>
+    public System.Numerics.Vector2 TexelSize { get; private set; }
 
     /// <summary>Where untextured shapes sample white in the current texture.</summary>
-    public Vector2 WhiteUv { get; private set; } = new(0.5f, 0.5f);
+    public System.Numerics.Vector2 WhiteUv => TexelSize * (CornerMasks.WhiteSquare * 0.5f);
 
     /// <summary>
-    /// Prepares for an untextured shape: keeps the current texture if it has a white texel (a glyph atlas does),
+    /// Prepares for an untextured shape: keeps the current texture if it has the shape masks (a glyph atlas does),
     /// so text and shapes interleave without breaking the batch.
     /// </summary>
     public void UseSolid()
     {
-        if (_whiteSpots.TryGetValue(_texture, out var uv))
-            WhiteUv = uv;
-        else
-        {
-            UseTexture(White);
-            WhiteUv = new Vector2(0.5f, 0.5f);
-        }
+        if (!_shapeTextures.ContainsKey(_texture))
+            UseTexture(ShapeTexture);
     }
 
     /// <summary>Switches the texture later triangles sample, drawing what was queued with the previous one.</summary>
@@ -102,8 +115,8 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
             return;
         Flush();
         _texture = texture;
-        if (_whiteSpots.TryGetValue(texture, out var uv))
-            WhiteUv = uv;
+        if (_shapeTextures.TryGetValue(texture, out var texel))
+            TexelSize = texel.ToNumerics();
     }
 
     /// <summary>Makes room for <paramref name="vertices"/> and <paramref name="indices"/> more, flushing if needed.</summary>
@@ -184,6 +197,6 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
         _effect.Dispose();
         _vertexBuffer.Dispose();
         _indexBuffer.Dispose();
-        White.Dispose();
+        ShapeTexture.Dispose();
     }
 }

@@ -58,33 +58,109 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
         bool outlined = command.OutlineWidth > 0 && command.OutlineColor.A > 0;
         bool opaqueFill = texture is null && command.Color.A == 255
             && (command.Gradient == GradientKind.None || command.Color2.A == 255);
+        bool sliceable = SliceRadius(command, hw, hh, out float radius);
         if (shadow)
         {
-            // A blurred edge hides a coarse outline: the shadow gets fewer points.
-            BuildContour(command, hw, hh, localPixels, command.ShadowBlur * 0.5f, tolerancePixels: 1.5f);
-            DrawShadow(command, localPixels, hidden: opaqueFill && _cut.IsWhole);
+            bool hidden = opaqueFill && _cut.IsWhole;
+            if (!(sliceable && TrySlicedShadow(command, hw, hh, radius, hidden)))
+            {
+                // A blurred edge hides a coarse outline: the shadow gets fewer points.
+                BuildContour(command, hw, hh, localPixels, command.ShadowBlur * 0.5f, tolerancePixels: 1.5f);
+                DrawShadow(command, localPixels, hidden);
+            }
         }
 
-        BuildContour(command, hw, hh, localPixels, feather, tolerancePixels: 0.5f);
+        bool contourBuilt = false;
         if (!fill.IsInvisible)
         {
-            if (texture is null)
-                batch.UseSolid();
-            else
-                batch.UseTexture(texture);
-            _textured = texture is not null;
-            // The fill, and a one-pixel ramp to transparent across its edge; an opaque outline covers
-            // that edge with its own ramp, so the fill then stops under the outline.
-            if (outlined && command.OutlineColor.A == 255 && command.OutlineWidth > feather)
-                Rings(fill, fan: true, -command.OutlineWidth + feather * 0.5f, 1f);
-            else
-                Rings(fill, fan: true, -feather * 0.5f, 1f, feather * 0.5f, 0f);
-            Commit();
-            _textured = false;
+            bool sliced = sliceable && texture is null && !outlined && command.Gradient != GradientKind.Radial
+                && TrySlicedFill(fill, hw, hh, radius, localPixels);
+            if (!sliced)
+            {
+                BuildContour(command, hw, hh, localPixels, feather, tolerancePixels: 0.5f);
+                contourBuilt = true;
+                DrawFill(command, texture, fill, outlined, feather);
+            }
         }
 
         if (outlined)
+        {
+            if (!contourBuilt)
+                BuildContour(command, hw, hh, localPixels, feather, tolerancePixels: 0.5f);
             DrawOutline(command.OutlineWidth, Paint.Solid(command.OutlineColor), feather);
+        }
+    }
+
+    /// <summary>
+    /// Whether the shape can be drawn as nine quads: whole, and a rectangle with four equal corners or a circle
+    /// (the one <paramref name="radius"/> its corners have).
+    /// </summary>
+    private bool SliceRadius(in DrawCommand command, float hw, float hh, out float radius)
+    {
+        radius = 0;
+        if (!_cut.IsWhole)
+            return false;
+        if (command.Kind == DrawKind.Ellipse)
+        {
+            radius = hw;
+            return MathF.Abs(hw - hh) <= 1e-4f * hw;
+        }
+        var r = Contour.Fitted(command.Corners, hw, hh);
+        radius = r.TopLeft;
+        float tolerance = 1e-4f * MathF.Max(hw, hh);
+        return MathF.Abs(r.TopRight - radius) <= tolerance && MathF.Abs(r.BottomRight - radius) <= tolerance
+            && MathF.Abs(r.BottomLeft - radius) <= tolerance;
+    }
+
+    private bool TrySlicedShadow(in DrawCommand command, float hw, float hh, float radius, bool hidden)
+    {
+        float blur = command.ShadowBlur;
+        float inset = MathF.Max(radius, blur * 0.5f);
+        if (inset > MathF.Min(hw, hh) || !batch.Masks.TryShadow(radius / blur, out var tile))
+            return false;
+        batch.UseSolid();
+        var offset = command.ShadowOffset;
+        // The shape covers the shadow's core when all four corners of the shifted centre quad lie inside it.
+        bool skipCentre = hidden
+            && Inside(hw - inset + MathF.Abs(offset.X), hh - inset + MathF.Abs(offset.Y), hw, hh, radius);
+        NineSlice.Draw(batch, _transform, offset, hw, hh, radius, blur, tile, Paint.Solid(command.ShadowColor), skipCentre);
+        return true;
+    }
+
+    private bool TrySlicedFill(in Paint fill, float hw, float hh, float radius, float localPixels)
+    {
+        float feather = 1f / localPixels;
+        if (MathF.Max(radius, feather * 0.5f) > MathF.Min(hw, hh) || !batch.Masks.TryEdge(radius * localPixels, out var tile))
+            return false;
+        batch.UseSolid();
+        NineSlice.Draw(batch, _transform, Vector2.Zero, hw, hh, radius, feather, tile, fill, skipCentre: false);
+        return true;
+    }
+
+    /// <summary>Whether the point (x, y), both ≥ 0, lies inside the rounded rectangle of half size (hw, hh).</summary>
+    private static bool Inside(float x, float y, float hw, float hh, float radius)
+    {
+        if (x > hw || y > hh)
+            return false;
+        float dx = x - (hw - radius), dy = y - (hh - radius);
+        return dx <= 0 || dy <= 0 || dx * dx + dy * dy <= radius * radius;
+    }
+
+    private void DrawFill(in DrawCommand command, Texture2D? texture, in Paint fill, bool outlined, float feather)
+    {
+        if (texture is null)
+            batch.UseSolid();
+        else
+            batch.UseTexture(texture);
+        _textured = texture is not null;
+        // The fill, and a one-pixel ramp to transparent across its edge; an opaque outline covers
+        // that edge with its own ramp, so the fill then stops under the outline.
+        if (outlined && command.OutlineColor.A == 255 && command.OutlineWidth > feather)
+            Rings(fill, fan: true, -command.OutlineWidth + feather * 0.5f, 1f);
+        else
+            Rings(fill, fan: true, -feather * 0.5f, 1f, feather * 0.5f, 0f);
+        Commit();
+        _textured = false;
     }
 
     private void BuildContour(in DrawCommand command, float hw, float hh, float localPixels, float maxOutset, float tolerancePixels)
@@ -211,7 +287,7 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     /// <summary>Sends the queued triangles to the batch, cut by the fill amount when there is one.</summary>
     private void Commit()
     {
-        _whiteUv = batch.WhiteUv.ToNumerics();
+        _whiteUv = batch.WhiteUv;
         if (_cut.IsWhole)
         {
             int first = batch.Reserve(_vertexCount, _triangleCount);
