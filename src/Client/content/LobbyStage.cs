@@ -66,13 +66,13 @@ internal static class LobbyStage
         figure.ShadowOffset = new Vector2(0, 6);
         var f = figure.GameObject;
         ContentKit.AvatarSlot(f, "头像", new Vector2(-163, 0), 104);
-        var nickname = LookKit.Label(f, "昵称", "", new Vector2(20, 22), new Vector2(240, 56), 40, bold: true);
+        var nickname = LookKit.Label(f, "昵称", "", new Vector2(8, 22), new Vector2(218, 56), 36, bold: true);
         nickname.Align = TextAlign.MiddleLeft;
-        var title = LookKit.Label(f, "头衔", "", new Vector2(20, -30), new Vector2(240, 46), 34, colour: Palette.Violet);
+        var title = LookKit.Label(f, "头衔", "", new Vector2(5, -30), new Vector2(210, 46), 34, colour: Palette.Violet);
         title.Align = TextAlign.MiddleLeft;
-        var message = ContentKit.RoundButton(f, "发消息", "聊", new Vector2(170, 0), Palette.Right, 130).GameObject;
+        var message = ContentKit.RoundButton(f, "发消息", "聊", new Vector2(172, 0), Palette.Right, 100).GameObject;
         message.SetActive(false);
-        var friend = ContentKit.RoundButton(f, "加好友", "+友", new Vector2(170, 0), Palette.Pink, 130).GameObject;
+        var friend = ContentKit.RoundButton(f, "加好友", "+友", new Vector2(172, 0), Palette.Pink, 100).GameObject;
         friend.SetActive(false);
         f.SetActive(false);
 

@@ -23,7 +23,6 @@ public sealed partial class Lobby_net
     private const string LobbyRoom = "大厅";
     private const string NoCamp = "-1";
     private static readonly Vector3 JoinButtonHome = new(0, -450, 0);
-    private static readonly Vector3 SingleCampDrop = new(0, 900, 0);
 
     /// <summary>Moves the stage into a room the player just joined and starts its waiting limit.</summary>
     public void 加入了一个新房间(房间信息 room)
@@ -41,9 +40,11 @@ public sealed partial class Lobby_net
         // The join reply and the camp assignment both land here: one limit per room, never two.
         StopWaitingLimit();
         if (RoomModes.WaitingLimitFor(name) is { } limit) T_房间等人计时 = StartCoroutine(已到最大容忍房间等人时间(limit));
+        Welcome(false);
         if (RoomModes.IsSingleCampStage(name))
         {
-            MoveCamp(阵营1, 阵营1进入位置, -SingleCampDrop, 0.55f);
+            // Everybody stands in camp 1: it takes the middle of the stage.
+            MoveCamp(阵营1, 阵营1进入位置, new Vector3(-(阵营1进入位置?.LocalPosition.X ?? 0), 0, 0), 0.55f);
         }
         else
         {
@@ -223,8 +224,12 @@ public sealed partial class Lobby_net
         DestroyFigures();
     }
 
+    /// <summary>The lobby's invitation to play shows only while the stage is empty.</summary>
+    private void Welcome(bool shown) => 阵营1?.Parent?.Find("欢迎")?.SetActive(shown);
+
     private void StageBackToLobby()
     {
+        Welcome(true);
         if (退出房间的按钮 is { } leave) Runtime.Tweens.MoveLocalY(leave, LeaveButtonOutY, 0.5f);
         随机加入按钮?.SetActive(true);
         查看可观察的房间?.SetActive(true);

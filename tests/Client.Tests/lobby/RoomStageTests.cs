@@ -63,16 +63,18 @@ public sealed class RoomStageTests
     [InlineData("x5", true)]
     [InlineData("j5", false)]
     [InlineData("v5", false)]
-    public void A_single_camp_room_drops_camp_one_alone_and_the_others_bring_both_camps_in(string room, bool singleCamp)
+    public void A_single_camp_room_centres_camp_one_alone_and_the_others_bring_both_camps_in(string room, bool singleCamp)
     {
         using var lobby = InRoom(room);
         lobby.Advance(1);
         var l = lobby.Lobby;
-        var camp1 = l.阵营1进入位置!.LocalPosition - (singleCamp ? new Vector3(0, 900, 0) : Vector3.Zero);
+        var entry = l.阵营1进入位置!.LocalPosition;
+        var camp1 = singleCamp ? entry with { X = 0 } : entry;
         var camp2 = singleCamp ? l.阵营2初始位置!.LocalPosition : l.阵营2进入位置!.LocalPosition;
         Assert.Equal((camp1, camp2), (l.阵营1!.LocalPosition, l.阵营2!.LocalPosition));
         Assert.Equal(Lobby_net.LeaveButtonInY, l.退出房间的按钮!.LocalY);
         Assert.False(l.创建房间按钮!.ActiveSelf || l.随机加入按钮!.ActiveSelf || l.查看可观察的房间!.ActiveSelf);
+        Assert.False(l.阵营1.Parent!.Find("欢迎")!.ActiveSelf);
     }
 
     [Fact]
