@@ -75,12 +75,24 @@ public sealed class GameHarness : IAsyncDisposable
         return frames;
     }
 
+    /// <summary>How much faster than the wall clock the clients' own clocks may run.</summary>
+    /// <remarks>
+    /// Game time runs ahead of real time so that waits of seconds take a moment, but not so far ahead that a
+    /// server reply slowed by a busy machine arrives after a game timer (a room's waiting limit) has run out.
+    /// </remarks>
+    public const double MaxSpeedUp = 4;
+
+    private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
+    private double _gameSeconds;
+
     /// <summary>Runs one frame on every live client, then gives the sockets a moment.</summary>
     public void PumpFrame()
     {
         foreach (var client in _clients)
             if (!client.IsDisposed) client.Frame();
-        Thread.Sleep(1);
+        _gameSeconds += HeadlessClient.FrameSeconds;
+        double ahead = _gameSeconds / MaxSpeedUp - _wall.Elapsed.TotalSeconds;
+        Thread.Sleep(ahead > 0.001 ? TimeSpan.FromSeconds(ahead) : TimeSpan.FromMilliseconds(1));
     }
 
     /// <summary>Stops the server; clients see their connections closed.</summary>
