@@ -37,7 +37,8 @@ internal sealed class CornerMasks
             _edgeTiles[i] = packer.Place(_edgeRadii[i], SideFor(_edgeRadii[i], EdgeTexels));
         for (int i = 0; i < _shadowRadii.Length; i++)
             _shadowTiles[i] = packer.Place(_shadowRadii[i], SideFor(_shadowRadii[i], ShadowTexels));
-        RegionHeight = packer.Height;
+        WholeShapesTop = packer.Height + 1;
+        RegionHeight = WholeShapesTop + WholeShapeRows;
         _texels = new Color[RegionWidth * RegionHeight];
         for (int y = 0; y < WhiteSquare; y++)
             _texels.AsSpan(y * RegionWidth, WhiteSquare).Fill(Color.White);
@@ -47,8 +48,14 @@ internal sealed class CornerMasks
             Draw(tile, smooth: true);
     }
 
+    /// <summary>Rows at the bottom of the region left blank for <see cref="WholeMasks"/>.</summary>
+    public const int WholeShapeRows = 640;
+
     /// <summary>Height of the region, in texels.</summary>
     public int RegionHeight { get; }
+
+    /// <summary>The first of the <see cref="WholeShapeRows"/>.</summary>
+    public int WholeShapesTop { get; }
 
     /// <summary>The largest corner, in pixels, an antialiased edge mask exists for.</summary>
     public float LargestEdgeRadius => _edgeRadii[^1];
@@ -116,16 +123,31 @@ internal sealed class CornerMasks
         {
             for (int i = 0; i < tile.Side; i++)
             {
-                float ax = i * step - centre, ay = j * step - centre;
-                float outside = MathF.Sqrt(MathF.Pow(MathF.Max(ax, 0), 2) + MathF.Pow(MathF.Max(ay, 0), 2));
-                float distance = outside + MathF.Min(MathF.Max(ax, ay), 0) - tile.Radius;
-                float s = Math.Clamp(0.5f - distance, 0f, 1f);
-                if (smooth)
-                    s = s * s * (3 - 2 * s);
-                byte a = (byte)MathF.Round(s * 255);
-                _texels[(tile.Y + j) * RegionWidth + tile.X + i] = new Color(a, a, a, a);
+                float distance = CornerDistance(i * step - centre, j * step - centre, tile.Radius);
+                _texels[(tile.Y + j) * RegionWidth + tile.X + i] = Coverage(distance, smooth);
             }
         }
+    }
+
+    /// <summary>
+    /// Signed distance (positive outside) from a corner of <paramref name="radius"/> whose circle is centred on the origin,
+    /// the sides running along the axes at <paramref name="radius"/> past it, to the point (<paramref name="ax"/>, <paramref name="ay"/>).
+    /// </summary>
+    public static float CornerDistance(float ax, float ay, float radius)
+    {
+        float mx = MathF.Max(ax, 0), my = MathF.Max(ay, 0);
+        return MathF.Sqrt(mx * mx + my * my) + MathF.Min(MathF.Max(ax, ay), 0) - radius;
+    }
+
+    /// <summary>A premultiplied white texel covering as much as a ramp one unit wide, centred on the edge, at <paramref name="distance"/>.</summary>
+    /// <param name="smooth">A smoothstep falloff (shadows) instead of a straight one (antialiased edges).</param>
+    public static Color Coverage(float distance, bool smooth)
+    {
+        float s = Math.Clamp(0.5f - distance, 0f, 1f);
+        if (smooth)
+            s = s * s * (3 - 2 * s);
+        byte a = (byte)MathF.Round(s * 255);
+        return new Color(a, a, a, a);
     }
 
     /// <summary>Places square tiles left to right in rows, a texel apart.</summary>

@@ -36,6 +36,7 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
         ShapeTexture.SetData(texels);
         RegisterShapeTexture(ShapeTexture);
         _texture = ShapeTexture;
+        WholeMasks = new WholeMasks(Masks.WholeShapesTop, CornerMasks.WholeShapeRows);
         _vertexBuffer = new DynamicVertexBuffer(device, VertexPositionColorTexture.VertexDeclaration, MaxVertices, BufferUsage.WriteOnly);
         _indexBuffer = new DynamicIndexBuffer(device, IndexElementSize.SixteenBits, MaxIndices, BufferUsage.WriteOnly);
         _effect = new BasicEffect(device)
@@ -53,6 +54,12 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
 
     /// <summary>The corner masks every shape texture starts with.</summary>
     public CornerMasks Masks { get; }
+
+    /// <summary>Masks of whole small shapes, drawn into the shape textures as they are first needed.</summary>
+    public WholeMasks WholeMasks { get; }
+
+    /// <summary>Counts frames (calls of <see cref="Begin"/>).</summary>
+    public int Frame { get; private set; }
 
     /// <summary>The shape masks alone: untextured shapes sample it when the current texture has no masks.</summary>
     public Texture2D ShapeTexture { get; }
@@ -72,6 +79,7 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
         GraphicsDevice.RasterizerState = RasterizerState.CullNone;
         GraphicsDevice.SamplerStates[0] = SamplerState.LinearClamp;
         DrawCalls = 0;
+        Frame++;
         _vertexCount = 0;
         _indexCount = 0;
         _texture = ShapeTexture;
@@ -87,6 +95,13 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     /// </summary>
     /// <returns>The part of the texture the masks take, which nothing else may draw into.</returns>
     public Rectangle PaintShapeMasks(Color[] pixels, int stride) => Masks.PaintInto(pixels, stride);
+
+    /// <summary>Writes <paramref name="texels"/> (rows of the rectangle's width) into <paramref name="area"/> of the shape region of every shape texture.</summary>
+    public void WriteShapeTexels(Rectangle area, Color[] texels)
+    {
+        foreach (var texture in _shapeTextures.Keys)
+            texture.SetData(0, area, texels, 0, area.Width * area.Height);
+    }
 
     /// <summary>Marks <paramref name="texture"/> as starting with the shape masks, so shapes can be drawn from it without a texture switch.</summary>
     public void RegisterShapeTexture(Texture2D texture) =>

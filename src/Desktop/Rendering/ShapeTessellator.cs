@@ -28,6 +28,8 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     private Vector2 _shift;
     private FillCut _cut;
     private bool _textured;
+    private bool _uniform;
+    private float _localPixels;
     private float _width, _height;
     private Vector2 _whiteUv;
 
@@ -45,10 +47,14 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
             return;
 
         float localPixels = pixelsPerUnit * MathF.Sqrt(det);
+        _localPixels = localPixels;
         float feather = 1f / localPixels;
         bool shadow = command.ShadowBlur > 0 && command.ShadowColor.A > 0;
 
         _transform = m;
+        // A mask drawn at the shape's size on screen fits only if the shape is neither stretched nor sheared.
+        float sx = m.M11 * m.M11 + m.M12 * m.M12, sy = m.M21 * m.M21 + m.M22 * m.M22;
+        _uniform = MathF.Abs(sx - sy) <= 0.02f * MathF.Max(sx, sy) && MathF.Abs(m.M11 * m.M21 + m.M12 * m.M22) <= 0.01f * MathF.Max(sx, sy);
         _width = command.Width;
         _height = command.Height;
 
@@ -120,6 +126,12 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
             return false;
         batch.UseSolid();
         var offset = command.ShadowOffset;
+        float pixels = _localPixels;
+        if (_uniform && batch.WholeMasks.TryGet(batch, batch.Frame, 2 * hw * pixels, 2 * hh * pixels, radius * pixels, blur * pixels, out var whole))
+        {
+            WholeQuad.Draw(batch, _transform, offset, hw + blur * 0.5f, hh + blur * 0.5f, whole, Paint.Solid(command.ShadowColor));
+            return true;
+        }
         // The shape covers the shadow's core when all four corners of the shifted centre quad lie inside it.
         bool skipCentre = hidden
             && Inside(hw - inset + MathF.Abs(offset.X), hh - inset + MathF.Abs(offset.Y), hw, hh, radius);
@@ -133,7 +145,10 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
         if (MathF.Max(radius, feather * 0.5f) > MathF.Min(hw, hh) || !batch.Masks.TryEdge(radius * localPixels, out var tile))
             return false;
         batch.UseSolid();
-        NineSlice.Draw(batch, _transform, Vector2.Zero, hw, hh, radius, feather, tile, fill, skipCentre: false);
+        if (_uniform && batch.WholeMasks.TryGet(batch, batch.Frame, 2 * hw * localPixels, 2 * hh * localPixels, radius * localPixels, 0, out var whole))
+            WholeQuad.Draw(batch, _transform, Vector2.Zero, hw + feather * 0.5f, hh + feather * 0.5f, whole, fill);
+        else
+            NineSlice.Draw(batch, _transform, Vector2.Zero, hw, hh, radius, feather, tile, fill, skipCentre: false);
         return true;
     }
 
