@@ -39,6 +39,9 @@ internal sealed class DesktopGame : Game
     private ScreenOrientation _orientation = ScreenOrientation.Portrait;
     private int _frameRate = int.MinValue;
     private bool _vsync = true;
+    private readonly System.Diagnostics.Stopwatch _pace = System.Diagnostics.Stopwatch.StartNew();
+    private double _frameSeconds = 1.0 / 60;
+    private double _nextFrameAt;
     private bool _resizing;
     private bool _quitSent;
     private double _runningSeconds;
@@ -133,6 +136,22 @@ internal sealed class DesktopGame : Game
     {
         base.EndDraw();
         _stats?.EndFrame();
+        WaitForNextFrame();
+    }
+
+    // The framework's own fixed step waits by spinning on this platform, which keeps a core busy in an idle
+    // lobby; sleeping out the rest of the frame here gives the time back.
+    private void WaitForNextFrame()
+    {
+        double now = _pace.Elapsed.TotalSeconds;
+        _nextFrameAt += _frameSeconds;
+        if (_nextFrameAt <= now)
+        {
+            // Late: start the cadence again from now rather than hurrying to catch up.
+            _nextFrameAt = now;
+            return;
+        }
+        Thread.Sleep(TimeSpan.FromSeconds(_nextFrameAt - now));
     }
 
     /// <summary>Draws the current list once more at full canvas resolution and writes it as a PNG.</summary>
@@ -186,8 +205,8 @@ internal sealed class DesktopGame : Game
             _frameRate = runtime.TargetFrameRate;
             // "Host's choice" is 60 frames a second: enough for every animation, kind to laptop batteries.
             int fps = _frameRate > 0 ? Math.Min(_frameRate, 1000) : 60;
-            IsFixedTimeStep = true;
-            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
+            IsFixedTimeStep = false;
+            _frameSeconds = 1.0 / fps;
         }
         if (changed)
             ApplyGraphicsChanges();
