@@ -109,17 +109,9 @@ internal sealed partial class World
 
     private void TeamCreate(Session s, TCP消息 m)
     {
-        var mode = RoomMode.FromLetter(m.操作名称);
-        var team = CaptainsListedTeam(s, m);
-        if (mode is null || team is null || team.Count > mode.Capacity)
+        if (TeamOnTheMove(s, m) is not var (mode, team))
         {
-            Refuse(s, m.操作类型, "not a captain with a team that fits this mode");
             return;
-        }
-
-        foreach (var member in team)
-        {
-            LeaveWaitingRoom(member);
         }
 
         var room = OpenRoom(mode);
@@ -128,17 +120,9 @@ internal sealed partial class World
 
     private void TeamJoin(Session s, TCP消息 m)
     {
-        var mode = RoomMode.FromLetter(m.操作名称);
-        var team = CaptainsListedTeam(s, m);
-        if (mode is null || team is null || team.Count > mode.Capacity)
+        if (TeamOnTheMove(s, m) is not var (mode, team))
         {
-            Refuse(s, m.操作类型, "not a captain with a team that fits this mode");
             return;
-        }
-
-        foreach (var member in team)
-        {
-            LeaveWaitingRoom(member);
         }
 
         var room = FreeRoom(mode, team.Count);
@@ -149,6 +133,26 @@ internal sealed partial class World
         }
 
         SeatTeam(room ?? OpenRoom(mode), team, TCP_opration.组排加入);
+    }
+
+    // The mode and the members of a captain's room request, taken out of their waiting rooms; null (refused and
+    // logged) unless the mode exists and the listed team fits it.
+    private (RoomMode Mode, List<Session> Team)? TeamOnTheMove(Session s, TCP消息 m)
+    {
+        var mode = RoomMode.FromLetter(m.操作名称);
+        var team = CaptainsListedTeam(s, m);
+        if (mode is null || team is null || team.Count > mode.Capacity)
+        {
+            Refuse(s, m.操作类型, "not a captain with a team that fits this mode");
+            return null;
+        }
+
+        foreach (var member in team)
+        {
+            LeaveWaitingRoom(member);
+        }
+
+        return (mode, team);
     }
 
     // A captain's room request moves the listed members only if each of them is in the captain's own team.
