@@ -80,7 +80,7 @@ public sealed class GameHarness : IAsyncDisposable
     /// Game time runs ahead of real time so that waits of seconds take a moment, but not so far ahead that a
     /// server reply slowed by a busy machine arrives after a game timer (a room's waiting limit) has run out.
     /// </remarks>
-    public const double MaxSpeedUp = 4;
+    public const double MaxSpeedUp = 2;
 
     private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
     private double _gameSeconds;

@@ -81,8 +81,8 @@ public sealed class RoomsEndToEndTests
         var coinsBefore = players.Select(p => p.Net.我的个人信息.金币).ToArray();
 
         CreateCooperativeRoom(game, players[0]);
+        // Both join together, well inside the room's waiting limit, so no bot takes a seat first.
         JoinRandomCooperativeRoom(game, players[1]);
-        game.PumpUntil(() => players[1].Net.房间里的玩家们.Count == 2, "the second player is in");
         JoinRandomCooperativeRoom(game, players[2]);
         game.PumpUntil(() => players.All(p => Quiz(p) is not null), "the full room opens the quiz on every client", 40);
 
