@@ -9,11 +9,15 @@ using QuizGame.Engine.UI;
 using QuizGame.WindowScenarios;
 
 // usage: QuizGame.WindowScenarios stage|board PNG
-// Plays two headless clients against an in-process server up to the named moment, then shows the first client's
-// game in a window and writes its picture. Each "mark" line tells the test where to look: name, x, y, r, g, b.
+//        QuizGame.WindowScenarios retained
+// stage, board: plays two headless clients against an in-process server up to the named moment, then shows the
+// first client's game in a window and writes its picture. Each "mark" line tells the test where to look: name, x, y, r, g, b.
+// retained: a client's lobby through the retained canvas, every partly redrawn frame checked against a whole drawing.
+if (args is ["retained"])
+    return await Scenario.CheckRetainedAsync();
 if (args.Length != 2 || args[0] is not ("stage" or "board"))
 {
-    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board PNG");
+    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board PNG | retained");
     return 2;
 }
 
@@ -68,6 +72,30 @@ namespace QuizGame.WindowScenarios
         public static void Frames(GameHarness game, double seconds)
         {
             for (double t = 0; t < seconds; t += HeadlessClient.FrameSeconds) game.PumpFrame();
+        }
+
+        public static async Task<int> CheckRetainedAsync()
+        {
+            await using var game = await GameHarness.StartAsync();
+            var client = game.StartClient();
+            game.PumpUntil(() => client.InLobby, "the lobby opens");
+            Frames(game, 2);
+            // Idle breathing first, then the chooser opening over everything, its pages sliding, and its closing.
+            void Script(int frame)
+            {
+                if (frame == 90)
+                    client.Runtime.Press("Canvas/创建房间按钮/按钮");
+                if (frame == 160)
+                    client.Runtime.Press("Canvas/房间地图选择/下一个");
+                if (frame == 230)
+                    client.Runtime.Press("Canvas/房间地图选择/退出");
+            }
+            using var check = new RetainedCheck(new BorrowedRuntime(client.Runtime), Script, frames: 320);
+            check.Run();
+            Console.WriteLine($"partial {check.PartialFrames} unchanged {check.UnchangedFrames} whole {check.WholeFrames} differing {check.DifferingFrames}");
+            foreach (string finding in check.Findings)
+                Console.WriteLine(finding);
+            return check.DifferingFrames;
         }
 
         public static string Mark(string name, System.Numerics.Vector2 at, (byte R, byte G, byte B) colour) =>

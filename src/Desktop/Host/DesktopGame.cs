@@ -24,6 +24,9 @@ internal sealed class DesktopGame : Game
     /// <summary>Seconds of running time before a screenshot when <c>--after</c> is not given.</summary>
     private const double DefaultScreenshotDelay = 2;
 
+    /// <summary>Seconds an unchanged picture goes without being presented again (a window uncovered meanwhile gets it back).</summary>
+    private const double RefreshSeconds = 0.5;
+
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
     private readonly FontLibrary _fonts;
@@ -34,6 +37,7 @@ internal sealed class DesktopGame : Game
     private MonoGameAudioOutput? _audio;
     private MonoGameMicrophoneInput? _microphone;
     private DrawListRenderer? _renderer;
+    private RetainedCanvas? _canvas;
     private InputTranslator? _input;
     private IGameRuntime? _runtime;
     private ScreenOrientation _orientation = ScreenOrientation.Portrait;
@@ -42,6 +46,8 @@ internal sealed class DesktopGame : Game
     private readonly System.Diagnostics.Stopwatch _pace = System.Diagnostics.Stopwatch.StartNew();
     private double _frameSeconds = 1.0 / 60;
     private double _nextFrameAt;
+    private double _presentedAt = double.NegativeInfinity;
+    private bool _refreshNow;
     private bool _resizing;
     private bool _quitSent;
     private double _runningSeconds;
@@ -76,7 +82,11 @@ internal sealed class DesktopGame : Game
         if (!WindowIcon.Apply(Window.Handle))
             _log.LogDebug("the window icon could not be set");
         Window.ClientSizeChanged += OnClientSizeChanged;
-        Activated += (_, _) => _runtime?.FocusChanged(true);
+        Activated += (_, _) =>
+        {
+            _refreshNow = true;
+            _runtime?.FocusChanged(true);
+        };
         Deactivated += (_, _) =>
         {
             _input?.FocusLost();
@@ -85,6 +95,7 @@ internal sealed class DesktopGame : Game
         Exiting += (_, _) => SendQuit();
 
         _renderer = new DrawListRenderer(GraphicsDevice, _fonts);
+        _canvas = new RetainedCanvas(GraphicsDevice, _renderer);
         _audio = new MonoGameAudioOutput(_log);
         _microphone = new MonoGameMicrophoneInput(_log);
         var services = new HostServices(new FontTextMeasurer(_fonts), _audio, _microphone,
@@ -109,23 +120,39 @@ internal sealed class DesktopGame : Game
         if (runtime.QuitRequested)
             Exit();
         base.Update(gameTime);
+
+        _list.Clear();
+        runtime.Render(_list);
+        _stats?.BeginRenderer();
+        pp = GraphicsDevice.PresentationParameters;
+        bool refresh = _refreshNow || ScreenshotDue || ClosingDue || _pace.Elapsed.TotalSeconds - _presentedAt >= RefreshSeconds;
+        if (!_canvas!.Prepare(_list, pp.BackBufferWidth, pp.BackBufferHeight, refresh))
+        {
+            // The picture on screen is still right: no drawing and no present this frame.
+            _stats?.EndRenderer();
+            _stats?.EndFrame();
+            SuppressDraw();
+            WaitForNextFrame();
+        }
     }
+
+    private bool ScreenshotDue => _options.ScreenshotPath is not null && _runningSeconds >= (_options.AfterSeconds ?? DefaultScreenshotDelay);
+
+    private bool ClosingDue => _options.ScreenshotPath is null && _options.AfterSeconds is { } after && _runningSeconds >= after;
 
     protected override void Draw(GameTime gameTime)
     {
-        _list.Clear();
-        _runtime!.Render(_list);
-        var pp = GraphicsDevice.PresentationParameters;
-        _stats?.BeginRenderer();
-        _renderer!.Draw(_list, pp.BackBufferWidth, pp.BackBufferHeight);
+        _canvas!.Draw();
         _stats?.EndRenderer();
-        if (_options.ScreenshotPath is { } path && _runningSeconds >= (_options.AfterSeconds ?? DefaultScreenshotDelay))
+        _refreshNow = false;
+        _presentedAt = _pace.Elapsed.TotalSeconds;
+        if (_options.ScreenshotPath is { } path && ScreenshotDue)
         {
             _stats?.SkipFrame();
             ExitCode = TryScreenshot(path) ? 0 : 1;
             Exit();
         }
-        else if (_options.ScreenshotPath is null && _options.AfterSeconds is { } after && _runningSeconds >= after)
+        else if (ClosingDue)
         {
             Exit();
         }
@@ -257,6 +284,7 @@ internal sealed class DesktopGame : Game
         {
             SendQuit();
             (_runtime as IDisposable)?.Dispose();
+            _canvas?.Dispose();
             _renderer?.Dispose();
             _audio?.Dispose();
             _microphone?.Dispose();

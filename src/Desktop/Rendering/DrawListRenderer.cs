@@ -37,40 +37,103 @@ public sealed class DrawListRenderer : IDisposable
     public Letterbox LastLetterbox { get; private set; }
 
     /// <summary>Draws <paramref name="list"/> into a target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public void Draw(DrawList list, int width, int height)
+    public void Draw(DrawList list, int width, int height) => Draw(list, width, height, default);
+
+    /// <summary>
+    /// Draws <paramref name="list"/> into a target of <paramref name="width"/> × <paramref name="height"/> pixels and
+    /// writes where each command went into <paramref name="bounds"/> (one per command, or empty to skip that).
+    /// </summary>
+    public void Draw(DrawList list, int width, int height, Span<CanvasBounds> bounds)
     {
         var letterbox = Letterbox.Fit(list.CanvasSize, width, height);
         LastLetterbox = letterbox;
         var full = new Viewport(0, 0, width, height);
         _device.Viewport = full;
-        var bg = list.Background;
-        _device.Clear(new XnaColor(bg.R, bg.G, bg.B, (byte)255));
+        _device.Clear(Opaque(list.Background));
 
         var (x, y, w, h) = letterbox.PixelRect();
         _device.Viewport = new Viewport(x, y, w, h);
         _batch.Begin(list.CanvasSize);
-        float pixelsPerUnit = letterbox.Scale;
-        foreach (ref readonly var command in list.Items)
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
         {
-            switch (command.Kind)
-            {
-                case DrawKind.Rect:
-                case DrawKind.Ellipse:
-                    _shapes.Draw(command, pixelsPerUnit, null);
-                    break;
-                case DrawKind.Raster when command.Raster is not null:
-                    _shapes.Draw(command, pixelsPerUnit, _rasters.Get(command.Raster));
-                    break;
-                case DrawKind.Text:
-                    _text.Draw(command, pixelsPerUnit);
-                    break;
-            }
+            _batch.ResetBounds();
+            DrawCommand(items[i], letterbox.Scale);
+            if (!bounds.IsEmpty)
+                bounds[i] = _batch.Bounds;
         }
+        EndFrame(full);
+    }
+
+    /// <summary>
+    /// Redraws only <paramref name="regions"/> (target pixels, inside the canvas) of a target that already shows an
+    /// earlier frame: each is cleared and gets the commands whose <paramref name="bounds"/> reach it, clipped to it.
+    /// </summary>
+    public void Redraw(DrawList list, int width, int height, ReadOnlySpan<PixelRect> regions, ReadOnlySpan<CanvasBounds> bounds)
+    {
+        var letterbox = Letterbox.Fit(list.CanvasSize, width, height);
+        LastLetterbox = letterbox;
+        var full = new Viewport(0, 0, width, height);
+        var (x, y, w, h) = letterbox.PixelRect();
+        var canvas = new Viewport(x, y, w, h);
+        var items = list.Items;
+        int drawCalls = 0;
+        foreach (var region in regions)
+        {
+            _device.Viewport = canvas;
+            _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(region.X, region.Y, region.Width, region.Height);
+            _batch.Begin(list.CanvasSize, clipped: true);
+            // The device's clear ignores the scissor, so the region is cleared by covering it.
+            _batch.FillRectangle(0, 0, list.CanvasSize.X, list.CanvasSize.Y, Opaque(list.Background));
+            for (int i = 0; i < items.Length; i++)
+            {
+                if (region.Touches(PixelRect.Covering(bounds[i], letterbox)))
+                    DrawCommand(items[i], letterbox.Scale);
+            }
+            _batch.End();
+            drawCalls += _batch.DrawCalls;
+        }
+        _rasters.EndFrame();
+        LastDrawCalls = drawCalls;
+        _device.Viewport = full;
+    }
+
+    /// <summary>Where <paramref name="command"/> would go in a <paramref name="width"/> × <paramref name="height"/> target of <paramref name="canvasSize"/>, without drawing it.</summary>
+    public CanvasBounds Measure(in DrawCommand command, System.Numerics.Vector2 canvasSize, int width, int height)
+    {
+        _batch.BeginMeasuring();
+        _batch.ResetBounds();
+        DrawCommand(command, Letterbox.Fit(canvasSize, width, height).Scale);
+        _batch.Flush();
+        return _batch.Bounds;
+    }
+
+    private void DrawCommand(in DrawCommand command, float pixelsPerUnit)
+    {
+        switch (command.Kind)
+        {
+            case DrawKind.Rect:
+            case DrawKind.Ellipse:
+                _shapes.Draw(command, pixelsPerUnit, null);
+                break;
+            case DrawKind.Raster when command.Raster is not null:
+                _shapes.Draw(command, pixelsPerUnit, _rasters.Get(command.Raster));
+                break;
+            case DrawKind.Text:
+                _text.Draw(command, pixelsPerUnit);
+                break;
+        }
+    }
+
+    private void EndFrame(Viewport full)
+    {
         _batch.End();
         LastDrawCalls = _batch.DrawCalls;
         _rasters.EndFrame();
         _device.Viewport = full;
     }
+
+    private static XnaColor Opaque(Rgba c) => new(c.R, c.G, c.B, (byte)255);
 
     /// <inheritdoc/>
     public void Dispose()

@@ -15,6 +15,13 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     private const int MaxVertices = ushort.MaxValue;
     private const int MaxIndices = MaxVertices * 3;
 
+    private static readonly RasterizerState ClippedRasterizer = new()
+    {
+        CullMode = CullMode.None,
+        ScissorTestEnable = true,
+        Name = "clipped",
+    };
+
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
     private readonly short[] _indices = new short[MaxIndices];
     private readonly BasicEffect _effect;
@@ -25,6 +32,8 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     private readonly DynamicIndexBuffer _indexBuffer;
     // Textures that start with the shape masks, and the size of one of their texels in UV units.
     private readonly Dictionary<Texture2D, Vector2> _shapeTextures = new(ReferenceEqualityComparer.Instance);
+    private CanvasBounds _bounds = CanvasBounds.Empty;
+    private bool _measuring;
 
     public GeometryBatch(GraphicsDevice device)
     {
@@ -70,13 +79,23 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     /// <summary>Draw calls issued since <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Starts a frame drawing canvas units <paramref name="canvasSize"/> into the current viewport.</summary>
-    public void Begin(System.Numerics.Vector2 canvasSize)
+    /// <summary>Where the vertices appended since the last <see cref="ResetBounds"/> lie, in canvas units.</summary>
+    public CanvasBounds Bounds => _bounds;
+
+    /// <summary>Starts collecting <see cref="Bounds"/> afresh.</summary>
+    public void ResetBounds() => _bounds = CanvasBounds.Empty;
+
+    /// <summary>
+    /// Starts a frame drawing canvas units <paramref name="canvasSize"/> into the current viewport; with
+    /// <paramref name="clipped"/>, nothing is drawn outside the device's scissor rectangle.
+    /// </summary>
+    public void Begin(System.Numerics.Vector2 canvasSize, bool clipped = false)
     {
+        _measuring = false;
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, canvasSize.X, canvasSize.Y, 0, -1, 1);
         GraphicsDevice.BlendState = BlendState.AlphaBlend;
         GraphicsDevice.DepthStencilState = DepthStencilState.None;
-        GraphicsDevice.RasterizerState = RasterizerState.CullNone;
+        GraphicsDevice.RasterizerState = clipped ? ClippedRasterizer : RasterizerState.CullNone;
         GraphicsDevice.SamplerStates[0] = SamplerState.LinearClamp;
         DrawCalls = 0;
         Frame++;
@@ -88,6 +107,19 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
 
     /// <summary>Draws what is pending.</summary>
     public void End() => Flush();
+
+    /// <summary>
+    /// Starts a pass that draws nothing: shapes and text are laid out as usual, so <see cref="Bounds"/> says
+    /// where they would go, but no triangle reaches the device. Ends at the next <see cref="Begin"/>.
+    /// </summary>
+    public void BeginMeasuring()
+    {
+        _measuring = true;
+        _vertexCount = 0;
+        _indexCount = 0;
+        _texture = ShapeTexture;
+        TexelSize = _shapeTextures[ShapeTexture].ToNumerics();
+    }
 
     /// <summary>
     /// Copies the shape masks into the top-left of a texture's <paramref name="pixels"/> (rows of <paramref name="stride"/>);
@@ -128,7 +160,10 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     {
         if (ReferenceEquals(texture, _texture))
             return;
-        Flush();
+        if (_measuring)
+            Discard();
+        else
+            Flush();
         _texture = texture;
         if (_shapeTextures.TryGetValue(texture, out var texel))
             TexelSize = texel.ToNumerics();
@@ -141,13 +176,19 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
         if (vertices > MaxVertices || indices > MaxIndices)
             throw new ArgumentOutOfRangeException(nameof(vertices), "one shape is larger than a whole batch");
         if (_vertexCount + vertices > MaxVertices || _indexCount + indices > MaxIndices)
-            Flush();
+        {
+            if (_measuring)
+                Discard();
+            else
+                Flush();
+        }
         return _vertexCount;
     }
 
     /// <summary>Appends a vertex at canvas position (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public void Vertex(float x, float y, Color color, float u, float v)
     {
+        _bounds = _bounds.Including(x, y);
         ref var slot = ref _vertices[_vertexCount++];
         slot.Position = new Vector3(x, y, 0);
         slot.Color = color;
@@ -160,6 +201,20 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
         _indices[_indexCount++] = (short)a;
         _indices[_indexCount++] = (short)b;
         _indices[_indexCount++] = (short)c;
+    }
+
+    /// <summary>Fills the canvas rectangle from (<paramref name="left"/>, <paramref name="top"/>) to (<paramref name="right"/>, <paramref name="bottom"/>) with <paramref name="color"/> (premultiplied).</summary>
+    public void FillRectangle(float left, float top, float right, float bottom, Color color)
+    {
+        UseSolid();
+        var white = WhiteUv;
+        int first = Reserve(4, 6);
+        Vertex(left, top, color, white.X, white.Y);
+        Vertex(right, top, color, white.X, white.Y);
+        Vertex(left, bottom, color, white.X, white.Y);
+        Vertex(right, bottom, color, white.X, white.Y);
+        Triangle(first, first + 1, first + 2);
+        Triangle(first + 1, first + 3, first + 2);
     }
 
     /// <inheritdoc/>
@@ -184,9 +239,20 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
             corner.TextureCoordinate.X, corner.TextureCoordinate.Y);
     }
 
+    private void Discard()
+    {
+        _vertexCount = 0;
+        _indexCount = 0;
+    }
+
     /// <summary>Draws the queued triangles.</summary>
     public void Flush()
     {
+        if (_measuring)
+        {
+            Discard();
+            return;
+        }
         if (_indexCount == 0)
         {
             _vertexCount = 0;

@@ -1,0 +1,19 @@
+namespace QuizGame.Desktop.Rendering;
+
+/// <summary>An axis-aligned box in canvas units, empty until a point is included.</summary>
+public readonly record struct CanvasBounds(float MinX, float MinY, float MaxX, float MaxY)
+{
+    /// <summary>The box that holds nothing.</summary>
+    public static readonly CanvasBounds Empty = new(float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
+
+    public bool IsEmpty => MinX > MaxX || MinY > MaxY;
+
+    /// <summary>The smallest box holding this one and the point.</summary>
+    public CanvasBounds Including(float x, float y) =>
+        new(MathF.Min(MinX, x), MathF.Min(MinY, y), MathF.Max(MaxX, x), MathF.Max(MaxY, y));
+
+    /// <summary>The smallest box holding both.</summary>
+    public CanvasBounds Union(CanvasBounds other) =>
+        IsEmpty ? other : other.IsEmpty ? this
+            : new(MathF.Min(MinX, other.MinX), MathF.Min(MinY, other.MinY), MathF.Max(MaxX, other.MaxX), MathF.Max(MaxY, other.MaxY));
+}

@@ -1,0 +1,135 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using QuizGame.Desktop.Fonts;
+using QuizGame.Desktop.Rendering;
+using QuizGame.Engine.Host;
+using QuizGame.Engine.Rendering;
+
+namespace QuizGame.WindowScenarios;
+
+/// <summary>
+/// Runs a game through the retained canvas in a real window and, on every frame it redraws only in part,
+/// compares the window's pixels with the same frame drawn whole. Prints what it saw; the exit code is the
+/// number of frames that differed (0: the partial redraws are exact).
+/// </summary>
+internal sealed class RetainedCheck : Game
+{
+    private const int Width = 540, Height = 1170;
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly IGameRuntime _runtime;
+    private readonly Action<int> _script;
+    private readonly int _frames;
+    private readonly DrawList _list = new();
+    private FontLibrary? _fonts;
+    private DrawListRenderer? _renderer;
+    private RetainedCanvas? _canvas;
+    private RenderTarget2D? _reference;
+    private Color[] _shown = [];
+    private Color[] _whole = [];
+    private int _frame;
+
+    public RetainedCheck(IGameRuntime runtime, Action<int> script, int frames)
+    {
+        _runtime = runtime;
+        _script = script;
+        _frames = frames;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Width,
+            PreferredBackBufferHeight = Height,
+            SynchronizeWithVerticalRetrace = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+    }
+
+    public int PartialFrames { get; private set; }
+
+    public int UnchangedFrames { get; private set; }
+
+    public int WholeFrames { get; private set; }
+
+    public int DifferingFrames { get; private set; }
+
+    public List<string> Findings { get; } = [];
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _fonts = FontLibrary.Open(FontLocator.Find(null));
+        _renderer = new DrawListRenderer(GraphicsDevice, _fonts);
+        _canvas = new RetainedCanvas(GraphicsDevice, _renderer);
+        _reference = new RenderTarget2D(GraphicsDevice, Width, Height);
+        _shown = new Color[Width * Height];
+        _whole = new Color[Width * Height];
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        _script(_frame);
+        _runtime.Tick(1.0 / 60);
+        _list.Clear();
+        _runtime.Render(_list);
+        if (!_canvas!.Prepare(_list, Width, Height, refresh: false))
+        {
+            UnchangedFrames++;
+            SuppressDraw();
+        }
+        if (++_frame >= _frames)
+            Exit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var plan = _canvas!.LastDamage;
+        _canvas.Draw();
+        if (plan != DamageKind.Regions || _canvas.LastRedrawnPixels >= (long)Width * Height)
+        {
+            WholeFrames++;
+            base.Draw(gameTime);
+            return;
+        }
+        PartialFrames++;
+        GraphicsDevice.GetBackBufferData(_shown);
+        GraphicsDevice.SetRenderTarget(_reference);
+        _renderer!.Draw(_list, Width, Height);
+        GraphicsDevice.SetRenderTarget(null);
+        _reference!.GetData(_whole);
+        Compare();
+        base.Draw(gameTime);
+    }
+
+    private void Compare()
+    {
+        int differing = 0, worst = 0, firstX = -1, firstY = -1;
+        for (int i = 0; i < _shown.Length; i++)
+        {
+            var a = _shown[i];
+            var b = _whole[i];
+            int d = Math.Max(Math.Max(Math.Abs(a.R - b.R), Math.Abs(a.G - b.G)), Math.Abs(a.B - b.B));
+            if (d <= 2)
+                continue;
+            if (differing++ == 0)
+                (firstX, firstY) = (i % Width, i / Width);
+            worst = Math.Max(worst, d);
+        }
+        if (differing == 0)
+            return;
+        DifferingFrames++;
+        Findings.Add($"frame {_frame}: {differing} pixels differ, by up to {worst}, first at ({firstX}, {firstY})");
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _canvas?.Dispose();
+            _renderer?.Dispose();
+            _reference?.Dispose();
+            _fonts?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}
