@@ -40,12 +40,19 @@ public sealed class AudioDeviceTests(AudioSandbox sandbox)
         Assert.True(sound.IsPlaying);
         Assert.Equal(0.25, sound.Position, 6);
 
-        // The file writer mixes in real time: give it the clip's length and a little more.
-        Thread.Sleep(700);
         now = 1;
         Assert.False(sound.IsPlaying);
         Assert.Equal(0.4, sound.Position, 6);
-        Assert.True(LoudestSample(sandbox.WaveFile) > 3000, "nothing audible reached the output");
+        // The file writer mixes in real time, and later on a busy machine: give it the clip's length and time to spare.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        short loudest;
+        do
+        {
+            Thread.Sleep(100);
+            loudest = LoudestSample(sandbox.WaveFile);
+        }
+        while (loudest <= 3000 && waited.Elapsed < TimeSpan.FromSeconds(10));
+        Assert.True(loudest > 3000, "nothing audible reached the output");
     }
 
     [LinuxFact]
