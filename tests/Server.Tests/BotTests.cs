@@ -35,7 +35,6 @@ public class BotTests
     {
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
-        await using var _a = a;
         await StartAloneAsync(server, a, TCP_opration.创建单挑房间, "v");
 
         await PlayAsync(server, TimeSpan.FromMinutes(10), TimeSpan.FromSeconds(1));
@@ -56,7 +55,6 @@ public class BotTests
     {
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
-        await using var _a = a;
         await StartAloneAsync(server, a, TCP_opration.创建单挑房间, "j");
 
         await PlayAsync(server, TimeSpan.FromSeconds(6), TimeSpan.FromMilliseconds(100));
@@ -85,7 +83,6 @@ public class BotTests
     {
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
-        await using var _a = a;
         await StartAloneAsync(server, a, TCP_opration.创建合作房间, "h");
 
         await PlayAsync(server, TimeSpan.FromSeconds(40), TimeSpan.FromSeconds(1));

@@ -33,7 +33,6 @@ public class CoinTests
 
         await server.RestartAsync();
         var (restarted, record) = await server.LoginAsync("A");
-        await using var _r = restarted;
         Assert.Equal(1030, record.金币);
     }
 
@@ -42,7 +41,6 @@ public class CoinTests
     {
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
-        await using var _a = a;
         Assert.Equal(0, await HarvestAsync(a, 0));
 
         Assert.Equal(0, await HarvestAsync(a, 999));
@@ -59,7 +57,6 @@ public class CoinTests
     {
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
-        await using var _a = a;
         Assert.Equal(0, await HarvestAsync(a, 0));
         await a.SendAsync(TCP_opration.上传一个比赛结果, "35", null, receiver: null, parameter2: ["A"]);
         Assert.Equal(0, await HarvestAsync(a, 0));
@@ -93,7 +90,6 @@ public class CoinTests
     {
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
-        await using var _a = a;
         await a.SendAsync(TCP_opration.激活一个头衔, "");
         await a.SendAsync(TCP_opration.加好友, "", a.PublicJson("战争使者"), receiver: "nobody");
         await a.DrainAsync();

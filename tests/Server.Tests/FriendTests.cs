@@ -21,8 +21,6 @@ public class FriendTests
         await server.RestartAsync();
         var (a2, recordA) = await server.LoginAsync("A");
         var (b2, recordB) = await server.LoginAsync("B");
-        await using var _a = a2;
-        await using var _b = b2;
         Assert.Equal(["B"], recordA.好友列表!);
         Assert.Equal(["A"], recordB.好友列表!);
 
@@ -38,8 +36,6 @@ public class FriendTests
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
         var (b, _) = await server.LoginAsync("B");
-        await using var _a = a;
-        await using var _b = b;
         await b.SendAsync(TCP_opration.同意加好友, "", b.PublicJson(), receiver: "A");
         Assert.DoesNotContain(await a.DrainAsync(), m => m.操作类型 == TCP_opration.同意加好友);
         Assert.Empty((await a.LoginAsync()).好友列表!);
@@ -51,8 +47,6 @@ public class FriendTests
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
         var (b, _) = await server.LoginAsync("B");
-        await using var _a = a;
-        await using var _b = b;
         await b.SendAsync(TCP_opration.创建合作房间, "h");
         var name = JsonRecords.FromJson<房间信息>((await b.ExpectAsync(TCP_opration.创建合作房间)).参数1!).房间名;
         await b.SendAsync(TCP_opration.已到最大容忍房间等人时间, name);
@@ -69,9 +63,6 @@ public class FriendTests
         var (a, _) = await server.LoginAsync("A");
         var (b, _) = await server.LoginAsync("B");
         var (c, _) = await server.LoginAsync("C");
-        await using var _a = a;
-        await using var _b = b;
-        await using var _c = c;
         await a.SendAsync(TCP_opration.使用一个队长券, "");
         await a.SendAsync(TCP_opration.邀请加入, "", a.PublicJson(), receiver: "B");
         await b.ExpectAsync(TCP_opration.邀请加入);

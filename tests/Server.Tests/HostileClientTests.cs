@@ -13,9 +13,6 @@ public class HostileClientTests
         var (a, _) = await server.LoginAsync("A");
         var (b, _) = await server.LoginAsync("B");
         var (c, _) = await server.LoginAsync("C");
-        await using var _a = a;
-        await using var _b = b;
-        await using var _c = c;
 
         await a.SendAsync(TCP_opration.加好友, "", JsonRecords.ToJson(new 公开信息("C")), receiver: "B", sender: "C");
         await a.SendAsync(TCP_opration.加好友, "", a.PublicJson(), receiver: "B");
@@ -40,8 +37,6 @@ public class HostileClientTests
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
         var (b, _) = await server.LoginAsync("B");
-        await using var _a = a;
-        await using var _b = b;
         await a.SendAsync(TCP_opration.加好友, "", JsonRecords.ToJson(new 公开信息("C") { 昵称 = "假的" }), receiver: "B");
         var request = JsonRecords.FromJson<公开信息>((await b.ExpectAsync(TCP_opration.加好友)).参数1!);
         Assert.Equal("A", request._id);
@@ -64,7 +59,6 @@ public class HostileClientTests
     {
         await using var server = await ServerFixture.StartAsync(o => o.MaxFrameBytes = 64 * 1024);
         var (bystander, _) = await server.LoginAsync("B");
-        await using var _b = bystander;
         await using var liar = await TestClient.ConnectAsync(server.Port, "L");
         var header = new byte[4];
         BinaryPrimitives.WriteInt32LittleEndian(header, 64 * 1024 + 1);
@@ -81,8 +75,6 @@ public class HostileClientTests
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
         var (b, _) = await server.LoginAsync("B");
-        await using var _a = a;
-        await using var _b = b;
         byte[] forged = IO流读写.serialize_to_byte(new net_info { _id = "B", 房间名 = "大厅" });
         byte[] own = IO流读写.serialize_to_byte(new net_info { _id = "A", 房间名 = "大厅", 昵称 = "own" });
         await a.SendAsync(TCP_opration.TCPCUDP, "", "", receiver: "大厅", netInfo: forged);
@@ -117,8 +109,6 @@ public class HostileClientTests
 
         var (flooder, _) = await server.LoginAsync("F");
         var (bystander, _) = await server.LoginAsync("B");
-        await using var _f = flooder;
-        await using var _b = bystander;
         await bystander.SendAsync(TCP_opration.创建合作房间, "h");
         await bystander.ExpectAsync(TCP_opration.创建合作房间);
 

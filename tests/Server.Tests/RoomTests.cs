@@ -27,7 +27,6 @@ public class RoomTests
     {
         await using var server = await ServerFixture.StartAsync();
         var (client, _) = await server.LoginAsync("A");
-        await using var _c = client;
         await client.SendAsync(code, letter);
 
         var reply = await client.ExpectAsync(code);
@@ -45,8 +44,6 @@ public class RoomTests
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
         var (b, _) = await server.LoginAsync("B");
-        await using var _a = a;
-        await using var _b = b;
         await a.SendAsync(TCP_opration.创建单挑房间, "v");
         string name = Room(await a.ExpectAsync(TCP_opration.创建单挑房间)).房间名!;
 
@@ -72,7 +69,6 @@ public class RoomTests
     {
         await using var server = await ServerFixture.StartAsync(o => o.RandomJoinOpensRoom = false);
         var (a, _) = await server.LoginAsync("A");
-        await using var _a = a;
         await a.SendAsync(TCP_opration.随机加入一个新房间, "h", JsonRecords.ToJson(new 房间信息("h")), receiver: "");
         Assert.Equal("无空余房间", (await a.ExpectAsync(TCP_opration.随机加入一个新房间)).操作名称);
     }
@@ -84,9 +80,6 @@ public class RoomTests
         var (a, _) = await server.LoginAsync("A");
         var (b, _) = await server.LoginAsync("B");
         var (c, _) = await server.LoginAsync("C");
-        await using var _a = a;
-        await using var _b = b;
-        await using var _c = c;
         await a.SendAsync(TCP_opration.创建单挑房间, "j");
         string name = Room(await a.ExpectAsync(TCP_opration.创建单挑房间)).房间名!;
 
@@ -104,8 +97,6 @@ public class RoomTests
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
         var (b, _) = await server.LoginAsync("B");
-        await using var _a = a;
-        await using var _b = b;
         await a.SendAsync(TCP_opration.创建合作房间, "h");
         string name = Room(await a.ExpectAsync(TCP_opration.创建合作房间)).房间名!;
         await b.SendAsync(TCP_opration.去往一个新房间, "1", name);
@@ -122,7 +113,6 @@ public class RoomTests
     {
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
-        await using var _a = a;
         await a.SendAsync(TCP_opration.创建合作房间, "h");
         string name = Room(await a.ExpectAsync(TCP_opration.创建合作房间)).房间名!;
 
@@ -139,7 +129,6 @@ public class RoomTests
     {
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
-        await using var _a = a;
         await a.SendAsync(TCP_opration.创建单挑房间, "v");
         await a.ExpectAsync(TCP_opration.创建单挑房间);
 
@@ -157,7 +146,6 @@ public class RoomTests
     {
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
-        await using var _a = a;
         await a.SendAsync(TCP_opration.创建单挑房间, "j");
         await a.ExpectAsync(TCP_opration.创建单挑房间);
 
@@ -172,8 +160,6 @@ public class RoomTests
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
         var (o, _) = await server.LoginAsync("O");
-        await using var _a = a;
-        await using var _o = o;
         await a.SendAsync(TCP_opration.创建合作房间, "h");
         string name = Room(await a.ExpectAsync(TCP_opration.创建合作房间)).房间名!;
         await a.SendAsync(TCP_opration.已到最大容忍房间等人时间, name);

@@ -24,8 +24,6 @@ public class TeamTests
     {
         await using var server = await ServerFixture.StartAsync();
         var (a, b) = await TeamOfTwoAsync(server);
-        await using var _a = a;
-        await using var _b = b;
 
         await b.SendAsync(TCP_opration.离开队伍, "A", b.PublicJson());
         var left = await a.ExpectAsync(TCP_opration.某玩家离开了队伍);
@@ -40,8 +38,6 @@ public class TeamTests
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
         var (b, _) = await server.LoginAsync("B");
-        await using var _a = a;
-        await using var _b = b;
         await a.SendAsync(TCP_opration.使用一个队长券, "");
         await b.SendAsync(TCP_opration.接受邀请, "A", b.PublicJson(), receiver: "");
 
@@ -53,7 +49,6 @@ public class TeamTests
     {
         await using var server = await ServerFixture.StartAsync(o => o.StartingCaptainTickets = 1);
         var (a, _) = await server.LoginAsync("A");
-        await using var _a = a;
         await a.SendAsync(TCP_opration.使用一个队长券, "");
         await a.SendAsync(TCP_opration.离开队伍, "A", a.PublicJson());
         await a.SendAsync(TCP_opration.使用一个队长券, "");
@@ -67,8 +62,6 @@ public class TeamTests
     {
         await using var server = await ServerFixture.StartAsync();
         var (a, b) = await TeamOfTwoAsync(server);
-        await using var _a = a;
-        await using var _b = b;
 
         await a.SendAsync(TCP_opration.组排创建, "h", "", receiver: "", parameter2: ["A", "B"]);
         var created = await a.ExpectAsync(TCP_opration.创建合作房间);
@@ -92,8 +85,6 @@ public class TeamTests
     {
         await using var server = await ServerFixture.StartAsync();
         var (a, b) = await TeamOfTwoAsync(server);
-        await using var _a = a;
-        await using var _b = b;
 
         await b.SendAsync(TCP_opration.组排创建, "h", "", receiver: "", parameter2: ["A", "B"]);
         await b.DrainAsync();

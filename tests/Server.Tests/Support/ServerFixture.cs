@@ -7,6 +7,7 @@ internal sealed class ServerFixture : IAsyncDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("quizgame-server-").FullName;
     private readonly Action<GameServerOptions>? configure;
+    private readonly List<TestClient> clients = [];
 
     private ServerFixture(Action<GameServerOptions>? configure)
     {
@@ -40,8 +41,13 @@ internal sealed class ServerFixture : IAsyncDisposable
         await BootAsync();
     }
 
-    /// <summary>Logs a player in.</summary>
-    public Task<(TestClient Client, 序列化统一.全部信息 Record)> LoginAsync(string id) => TestClient.LoginAsync(Port, id);
+    /// <summary>Logs a player in; the fixture closes its connection at the end of the test.</summary>
+    public async Task<(TestClient Client, 序列化统一.全部信息 Record)> LoginAsync(string id)
+    {
+        var login = await TestClient.LoginAsync(Port, id);
+        clients.Add(login.Client);
+        return login;
+    }
 
     /// <summary>Moves the server's clock and gives the game loop time to run what fell due.</summary>
     public async Task AdvanceAsync(TimeSpan by)
@@ -54,6 +60,11 @@ internal sealed class ServerFixture : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        foreach (var client in clients)
+        {
+            await client.DisposeAsync();
+        }
+
         await Server.DisposeAsync();
         try
         {
