@@ -41,20 +41,33 @@ public sealed partial class GameServer : IAsyncDisposable
     public Task StartAsync(CancellationToken ct = default)
     {
         ct.ThrowIfCancellationRequested();
-        store = new SqlitePlayerStore(options.DatabasePath);
-        var bank = options.QuestionsPath is null ? QuestionBank.LoadShipped() : QuestionBank.Load(options.QuestionsPath);
-        bank.Add(store.LoadQuestions());
-        loop = new GameLoop(options.TimeProvider, logger);
-        if (options.RealtimeOverUdp)
-        {
-            udp = new UdpClient(new IPEndPoint(options.BindAddress, 0));
-        }
-
-        world = new World(options, store, new BankQuestionSource(bank), loop, logger, udp is null ? null : SendDatagram);
-        loop.Start();
+        // The port first: when it is taken, nothing else has been opened or started.
         listener = new TcpListener(options.BindAddress, options.Port);
         listener.Start(512);
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        QuestionBank bank;
+        try
+        {
+            store = new SqlitePlayerStore(options.DatabasePath);
+            bank = options.QuestionsPath is null ? QuestionBank.LoadShipped() : QuestionBank.Load(options.QuestionsPath);
+            bank.Add(store.LoadQuestions());
+            if (options.RealtimeOverUdp)
+            {
+                udp = new UdpClient(new IPEndPoint(options.BindAddress, 0));
+            }
+        }
+        catch
+        {
+            listener.Stop();
+            listener = null;
+            store?.Dispose();
+            store = null;
+            throw;
+        }
+
+        loop = new GameLoop(options.TimeProvider, logger);
+        world = new World(options, store, new BankQuestionSource(bank), loop, logger, udp is null ? null : SendDatagram);
+        loop.Start();
         acceptTask = AcceptLoopAsync(stopping.Token);
         statusTask = StatusLoopAsync(stopping.Token);
         LogStarted(logger, options.BindAddress.ToString(), Port, bank.All.Count, options.RealtimeOverUdp ? "UDP" : "TCP");

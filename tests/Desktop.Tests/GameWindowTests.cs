@@ -24,7 +24,7 @@ public sealed class GameWindowTests
         {
             string data = Path.Combine(folder, "data"), shot = Path.Combine(folder, "lobby.png");
             var (code, log) = ProgramRunner.Run(folder, "--data-folder", data, "--udp-port", "0",
-                "--server-port", FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--after", "6");
+                "--server-port", ProgramRunner.FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--after", "6");
 
             Assert.True(code == 0, $"the program exited with {code}:\n{log}");
             Assert.Contains("embedded game server", log, StringComparison.Ordinal);
@@ -104,12 +104,5 @@ public sealed class GameWindowTests
         Assert.True(runtime.Scenes.LoadScene(NetClient.LobbyScene));
         runtime.Advance(1.5);
         return (runtime.CanvasPositionOf(runtime.Find("Canvas/玩家头像图片")!), runtime.CanvasPositionOf(runtime.Find("Canvas/金币/数目")!));
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.LocalEndPoint!).Port;
     }
 }

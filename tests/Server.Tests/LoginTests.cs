@@ -6,6 +6,21 @@ namespace QuizGame.Server.Tests;
 public class LoginTests
 {
     [Fact]
+    public async Task A_taken_port_fails_the_start_before_the_database_is_opened()
+    {
+        await using var running = await ServerFixture.StartAsync();
+        string folder = Directory.CreateTempSubdirectory("quizgame-taken-").FullName;
+        string database = Path.Combine(folder, "second.db");
+        await using var second = new GameServer(new GameServerOptions { Port = running.Port, DatabasePath = database });
+
+        var error = await Assert.ThrowsAsync<System.Net.Sockets.SocketException>(() => second.StartAsync());
+
+        Assert.Equal(System.Net.Sockets.SocketError.AddressAlreadyInUse, error.SocketErrorCode);
+        Assert.False(File.Exists(database));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
     public async Task A_new_player_gets_a_generated_record_that_survives_a_restart()
     {
         await using var server = await ServerFixture.StartAsync();

@@ -14,6 +14,11 @@ public sealed class EmbeddedGameServer(int port, string dataFolder, ILoggerFacto
 {
     private readonly ILogger _log = logs.CreateLogger("QuizGame.Desktop.EmbeddedServer");
     private GameServer? _server;
+    // How the port is probed for a running server; a test can make the first probe miss, as in a race.
+    private Func<int, bool> _isServed = IsServed;
+
+    internal EmbeddedGameServer(int port, string dataFolder, ILoggerFactory logs, Func<int, bool> isServed)
+        : this(port, dataFolder, logs) => _isServed = isServed;
 
     /// <summary>The database file of the embedded server.</summary>
     public string DatabasePath { get; } = Path.Combine(dataFolder, "server.db");
@@ -21,17 +26,33 @@ public sealed class EmbeddedGameServer(int port, string dataFolder, ILoggerFacto
     /// <inheritdoc/>
     public void Start()
     {
-        if (IsServed(port))
+        if (_isServed(port))
         {
             _log.LogInformation("a game server already listens on 127.0.0.1:{Port}; this game joins it", port);
             return;
         }
         Directory.CreateDirectory(dataFolder);
         var server = new GameServer(new GameServerOptions { Port = port, BindAddress = IPAddress.Loopback, DatabasePath = DatabasePath }, logs);
-        server.StartAsync().GetAwaiter().GetResult();
+        try
+        {
+            server.StartAsync().GetAwaiter().GetResult();
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+        {
+            // Another game took the port between the probe and the bind: join it, as if it had been first.
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            if (IsServed(port))
+                _log.LogInformation("a game server started on 127.0.0.1:{Port} at the same moment; this game joins it", port);
+            else
+                _log.LogError("port {Port} on 127.0.0.1 is taken by another program: no game server could start (choose another with --server-port)", port);
+            return;
+        }
         _server = server;
         _log.LogInformation("embedded game server on 127.0.0.1:{Port}, database {Database}", server.Port, DatabasePath);
     }
+
+    /// <summary>Whether this game runs the server itself (false when it joined another one, or none could start).</summary>
+    public bool IsRunning => _server is not null;
 
     /// <inheritdoc/>
     public void Dispose()
