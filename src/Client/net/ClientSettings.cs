@@ -28,6 +28,9 @@ public sealed record ClientSettings
     /// <summary>Largest frame body the client accepts; a larger announced length breaks the connection.</summary>
     public int MaxFrameBytes { get; init; } = 序列化统一.Frame.DefaultMaxBodyLength;
 
+    /// <summary>Seconds a frame may wait to go out before the link counts as broken (a server that stops reading).</summary>
+    public int SendTimeoutSeconds { get; init; } = 5;
+
     /// <summary>Test identity of the development build's debug login; null in a release build.</summary>
     public DebugLoginSettings? DebugLogin { get; init; }
 
@@ -69,6 +72,7 @@ public sealed record ClientSettings
             UdpPort = Port(config, "UdpPort", 7002),
             DataFolder = dataFolder,
             MaxFrameBytes = Int(config, "MaxFrameBytes", 序列化统一.Frame.DefaultMaxBodyLength, 1024, int.MaxValue),
+            SendTimeoutSeconds = Int(config, "SendTimeoutSeconds", 5, 1, 3600),
         };
 #if DEBUG
         var debug = config.GetSection("DebugLogin");
@@ -94,6 +98,7 @@ public sealed record ClientSettings
         ["--udp-port"] = "UdpPort",
         ["--data-folder"] = "DataFolder",
         ["--max-frame-bytes"] = "MaxFrameBytes",
+        ["--send-timeout"] = "SendTimeoutSeconds",
     };
 
     private static IPAddress? Address(IConfiguration config, string key)

@@ -61,7 +61,13 @@ public sealed partial class NetClient
         }
         client = udp;
 
-        var tcp = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        // A send that cannot go out for this long raises a socket error: the server stopped reading, and the
+        // network-lost dialog is better than a game frozen in a send.
+        var tcp = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp)
+        {
+            NoDelay = true,
+            SendTimeout = Settings.SendTimeoutSeconds * 1000,
+        };
         try
         {
             tcp.Connect(point);
@@ -105,8 +111,18 @@ public sealed partial class NetClient
         lock (_sendLock)
         {
             int sent = 0;
-            while (sent < buffer.Length)
-                sent += tcpClient.Send(buffer, sent, buffer.Length - sent, SocketFlags.None);
+            try
+            {
+                while (sent < buffer.Length)
+                    sent += tcpClient.Send(buffer, sent, buffer.Length - sent, SocketFlags.None);
+            }
+            catch (SocketException)
+            {
+                // Part of the frame may be on the wire (a timed-out send does not say how much): nothing after it
+                // could be read, so the link ends here.
+                try { tcpClient.Shutdown(SocketShutdown.Both); } catch (SocketException) { } catch (ObjectDisposedException) { }
+                throw;
+            }
         }
         Interlocked.Increment(ref _framesSent);
     }

@@ -5,7 +5,7 @@ public static class CommandLine
 {
     private static readonly HashSet<string> ClientFlags = new(StringComparer.Ordinal)
     {
-        "--server", "--server-port", "--realtime-source", "--udp-port", "--data-folder", "--max-frame-bytes",
+        "--server", "--server-port", "--realtime-source", "--udp-port", "--data-folder", "--max-frame-bytes", "--send-timeout",
     };
 
     /// <summary>The network options, added to the host's usage text.</summary>
@@ -15,6 +15,8 @@ public static class CommandLine
           --udp-port PORT       local UDP port for real-time records (default 7002; 0 picks a free one)
           --realtime-source IP  the only address real-time datagrams are taken from (default: the server)
           --data-folder PATH    one folder per player: saves, chat history, logs, embedded server database
+          --max-frame-bytes N   a larger frame announced by the server breaks the link (default 16 MiB)
+          --send-timeout S      seconds a message may wait to go out before the link counts as broken (default 5)
         """;
 
     /// <summary>Each network flag with its value goes to the first list, everything else to the second.</summary>

@@ -18,7 +18,7 @@ public sealed class LinkFixture : IDisposable
     private readonly FrameReassembler _fromClient = new();
     private readonly byte[] _readBuffer = new byte[65536];
 
-    public LinkFixture(Action<ClientSettings, int>? configure = null, string? sceneName = null)
+    public LinkFixture(Func<ClientSettings, ClientSettings>? configure = null, string? sceneName = null)
     {
         DataFolder = Directory.CreateTempSubdirectory("quiz-link-").FullName;
         _listener = new TcpListener(IPAddress.Loopback, 0);
@@ -28,7 +28,8 @@ public sealed class LinkFixture : IDisposable
         Runtime = GameRuntime.CreateHeadless(DataFolder);
         Runtime.Log.EntryWrittenThreaded += e => { lock (Entries) Entries.Add(e); };
         Net = NetClient.Of(Runtime);
-        Net.Settings = new ClientSettings { Server = IPAddress.Loopback, ServerPort = port, UdpPort = 0, DataFolder = DataFolder };
+        var settings = new ClientSettings { Server = IPAddress.Loopback, ServerPort = port, UdpPort = 0, DataFolder = DataFolder };
+        Net.Settings = configure?.Invoke(settings) ?? settings;
         if (sceneName is not null)
         {
             Runtime.Scenes.Register(sceneName, scene =>
@@ -83,6 +84,26 @@ public sealed class LinkFixture : IDisposable
             if (n == 0) throw new InvalidOperationException("the client closed the connection");
             _fromClient.Feed(_readBuffer.AsSpan(0, n));
         }
+    }
+
+    /// <summary>
+    /// Reads and discards everything the client sends from now on, on a thread of its own, as a server that
+    /// keeps up does; <see cref="Receive"/> is not to be used after this.
+    /// </summary>
+    public void DiscardWhatTheClientSends()
+    {
+        var reader = new Thread(() =>
+        {
+            var buffer = new byte[65536];
+            try
+            {
+                while (Server.Receive(buffer) > 0) { }
+            }
+            catch (SocketException) { }
+            catch (ObjectDisposedException) { }
+        }) { IsBackground = true, Name = "test server reader" };
+        Server.ReceiveTimeout = 0;
+        reader.Start();
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; the receiver thread is real, so real time passes too.</summary>

@@ -70,6 +70,27 @@ public sealed class ServerLinkTests
     }
 
     [Fact]
+    public void A_server_that_stops_reading_fails_a_send_after_the_timeout_instead_of_freezing_the_game()
+    {
+        using var link = new LinkFixture(settings => settings with { SendTimeoutSeconds = 1 });
+        // About 3 MB a message: the socket buffers are full after a few.
+        var voice = new TCP消息 { 操作类型 = TCP_opration.公开消息, 操作名称 = "1", 参数2 = [.. Enumerable.Repeat("1056964608", 220500)] };
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+
+        var error = Assert.Throws<SocketException>(() =>
+        {
+            while (waited.Elapsed < TimeSpan.FromSeconds(30))
+                link.Net.发送到给定TCPclint的TCP消息数据(link.Net.TCP_client, voice);
+        });
+
+        Assert.Contains(error.SocketErrorCode, new[] { SocketError.TimedOut, SocketError.WouldBlock });
+        Assert.True(waited.Elapsed < TimeSpan.FromSeconds(15), $"the send gave up only after {waited.Elapsed}");
+        // Part of a frame went out: the link is closed rather than left to send what cannot be read.
+        LinkFixture.WaitUntil(() => !link.Net.IsReceiving);
+        Assert.True(link.Logged(IsSocketError));
+    }
+
+    [Fact]
     public void Senders_fill_the_members_as_the_protocol_fixes_them()
     {
         using var link = new LinkFixture();
