@@ -7,11 +7,13 @@ internal sealed class ServerFixture : IAsyncDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("quizgame-server-").FullName;
     private readonly Action<GameServerOptions>? configure;
+    private readonly Microsoft.Extensions.Logging.ILoggerFactory? logs;
     private readonly List<TestClient> clients = [];
 
-    private ServerFixture(Action<GameServerOptions>? configure)
+    private ServerFixture(Action<GameServerOptions>? configure, Microsoft.Extensions.Logging.ILoggerFactory? logs)
     {
         this.configure = configure;
+        this.logs = logs;
     }
 
     /// <summary>The test's clock.</summary>
@@ -26,10 +28,10 @@ internal sealed class ServerFixture : IAsyncDisposable
     /// <summary>The database file, which outlives restarts.</summary>
     public string DatabasePath => Path.Combine(folder, "game.db");
 
-    /// <summary>Starts a server; <paramref name="configure"/> adjusts its settings.</summary>
-    public static async Task<ServerFixture> StartAsync(Action<GameServerOptions>? configure = null)
+    /// <summary>Starts a server; <paramref name="configure"/> adjusts its settings, and <paramref name="logs"/> gets its log.</summary>
+    public static async Task<ServerFixture> StartAsync(Action<GameServerOptions>? configure = null, Microsoft.Extensions.Logging.ILoggerFactory? logs = null)
     {
-        var fixture = new ServerFixture(configure);
+        var fixture = new ServerFixture(configure, logs);
         await fixture.BootAsync();
         return fixture;
     }
@@ -87,7 +89,7 @@ internal sealed class ServerFixture : IAsyncDisposable
             StatusInterval = TimeSpan.FromHours(1),
         };
         configure?.Invoke(options);
-        Server = new GameServer(options);
+        Server = new GameServer(options, logs);
         await Server.StartAsync();
     }
 }
