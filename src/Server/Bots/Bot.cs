@@ -20,7 +20,8 @@ internal abstract class Bot : IRoomMember
         this.context = context;
         Random = new Random(context.Seed);
         Id = LoginRules.BotPrefix + Interlocked.Increment(ref counter).ToString(CultureInfo.InvariantCulture);
-        nickname = "机器人" + NicknameGenerator.Next(Random);
+        // As short as a player's name, so it fits one line under a head.
+        nickname = "机器人" + NicknameGenerator.Animal(Random);
         avatar = Random.Next(45).ToString(CultureInfo.InvariantCulture);
     }
 

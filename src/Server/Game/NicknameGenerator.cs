@@ -15,6 +15,9 @@ internal static class NicknameGenerator
         "小刺猬", "小鲸鱼", "小骆驼", "小蜜蜂", "小海龟", "小斑马", "小狮子", "小鸭子", "小猴子", "小鹿",
     ];
 
+    /// <summary>An animal alone, such as "小企鹅", for names that carry a prefix and must stay short.</summary>
+    public static string Animal(Random random) => Animals[random.Next(Animals.Length)];
+
     /// <summary>A new nickname.</summary>
     public static string Next(Random random) => Adjectives[random.Next(Adjectives.Length)] + Animals[random.Next(Animals.Length)];
 }
