@@ -20,6 +20,8 @@ catch (Exception e) when (e is ArgumentException or FormatException)
 }
 
 using var logs = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information));
+if (settings.SettingsFileProblem is { } problem)
+    logs.CreateLogger("QuizGame.Desktop").LogWarning("{Problem}", problem);
 using var server = settings.Server is null ? new EmbeddedGameServer(settings.ServerPort, settings.DataFolder, logs) : null;
 try
 {

@@ -35,6 +35,8 @@ public sealed class GameRuntime : IGameRuntime, IDisposable
         Directory.CreateDirectory(dataFolder);
         Log.FileSink = new RollingFileSink(Path.Combine(dataFolder, "logs"));
         Store = new SaveStore(dataFolder);
+        if (Store.SetAside is { } aside)
+            Log.Warning($"the save file did not read ({Store.SetAsideReason}); it was moved to {aside} and the game starts with an empty store");
         Coroutines = new CoroutineScheduler(this);
         Tweens = new TweenEngine(this);
         Scenes = new SceneManager(this);

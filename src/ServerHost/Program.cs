@@ -20,15 +20,45 @@ builder.Logging.AddSimpleConsole(o =>
     o.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
 });
 var config = builder.Configuration;
-var options = new GameServerOptions
+GameServerOptions options;
+try
 {
-    Port = int.Parse(config["port"] ?? "40000", CultureInfo.InvariantCulture),
-    BindAddress = IPAddress.Parse(config["bind"] ?? "0.0.0.0"),
-    DatabasePath = config["db"] ?? "quizgame.db",
-    QuestionsPath = config["questions"],
-    RealtimeOverUdp = string.Equals(config["realtime"], "udp", StringComparison.OrdinalIgnoreCase),
-};
+    options = new GameServerOptions
+    {
+        Port = PortNumber(config["port"] ?? "40000"),
+        BindAddress = Address(config["bind"] ?? "0.0.0.0"),
+        DatabasePath = config["db"] ?? "quizgame.db",
+        QuestionsPath = config["questions"],
+        RealtimeOverUdp = string.Equals(config["realtime"], "udp", StringComparison.OrdinalIgnoreCase),
+    };
+}
+catch (Exception e) when (e is FormatException or OverflowException)
+{
+    Console.Error.WriteLine($"quizgame-server: {e.Message} (options: --port, --bind, --db, --questions, --realtime udp)");
+    return 2;
+}
+
 builder.Services.AddSingleton(options);
 builder.Services.AddHostedService<GameServerService>();
-await builder.Build().RunAsync();
+try
+{
+    await builder.Build().RunAsync();
+}
+catch (Exception e) when (e is System.Net.Sockets.SocketException or Microsoft.Data.Sqlite.SqliteException or IOException
+    or UnauthorizedAccessException or InvalidDataException)
+{
+    // The host has logged the details; an operator needs the one line that says what to fix. The database is
+    // left exactly as it is.
+    Console.Error.WriteLine($"quizgame-server: the server could not start: {e.Message} (port {options.Port}, database {Path.GetFullPath(options.DatabasePath)})");
+    return 1;
+}
+
 return 0;
+
+static int PortNumber(string text) =>
+    int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port <= 65535
+        ? port
+        : throw new FormatException($"--port '{text}' is not a port number");
+
+static IPAddress Address(string text) =>
+    IPAddress.TryParse(text, out var address) ? address : throw new FormatException($"--bind '{text}' is not an IP address");

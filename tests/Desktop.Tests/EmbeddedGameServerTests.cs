@@ -57,4 +57,19 @@ public sealed class EmbeddedGameServerTests : IDisposable
         Assert.False(embedded.IsRunning);
         Assert.False(File.Exists(Path.Combine(_folder, "server.db")), "the store was opened for a server that never ran");
     }
+
+    [Fact]
+    public void A_database_that_does_not_read_is_set_aside_whole_and_a_new_one_is_served()
+    {
+        byte[] damaged = new byte[4096];
+        new Random(5).NextBytes(damaged);
+        File.WriteAllBytes(Path.Combine(_folder, "server.db"), damaged);
+        using var embedded = new EmbeddedGameServer(ProgramRunner.FreePort(), _folder, NullLoggerFactory.Instance);
+
+        embedded.Start();
+
+        Assert.True(embedded.IsRunning);
+        string aside = Assert.Single(Directory.GetFiles(_folder, "server.db.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+    }
 }

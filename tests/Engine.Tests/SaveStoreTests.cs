@@ -80,4 +80,34 @@ public sealed class SaveStoreTests : IDisposable
         string[] keys = ["a/b", "a%2Fb", "a.b", "a_b", new string('长', 300), new string('长', 299) + "短"];
         Assert.Equal(keys.Length, keys.Select(DataFileName.Encode).Distinct().Count());
     }
+
+    [Theory]
+    [InlineData("random bytes")]
+    [InlineData("a database header over garbage")]
+    public void A_save_file_that_does_not_read_is_set_aside_whole_and_the_game_starts_with_an_empty_store(string damage)
+    {
+        Directory.CreateDirectory(_folder);
+        string file = Path.Combine(_folder, "save.db");
+        byte[] damaged = new byte[8192];
+        new Random(3).NextBytes(damaged);
+        if (damage == "a database header over garbage")
+            "SQLite format 3\0"u8.CopyTo(damaged);
+        File.WriteAllBytes(file, damaged);
+
+        using (var runtime = GameRuntime.CreateHeadless(_folder))
+        {
+            var store = runtime.Store;
+            Assert.NotNull(store.SetAside);
+            Assert.Equal(damaged, File.ReadAllBytes(store.SetAside!));
+            Assert.False(store.HasKey("我的importID"));
+            store.SetString("我的importID", "#12345678");
+            Assert.Equal("#12345678", store.GetString("我的importID"));
+        }
+        string logged = string.Concat(Directory.GetFiles(Path.Combine(_folder, "logs")).Select(File.ReadAllText));
+        Assert.Contains("the save file did not read", logged, StringComparison.Ordinal);
+
+        using var reopened = new SaveStore(_folder);
+        Assert.Null(reopened.SetAside);
+        Assert.Equal("#12345678", reopened.GetString("我的importID"));
+    }
 }

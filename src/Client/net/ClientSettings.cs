@@ -31,6 +31,9 @@ public sealed record ClientSettings
     /// <summary>Seconds a frame may wait to go out before the link counts as broken (a server that stops reading).</summary>
     public int SendTimeoutSeconds { get; init; } = 5;
 
+    /// <summary>Why the data folder's settings.json was set aside, when it was (it did not read, or held a bad value).</summary>
+    public string? SettingsFileProblem { get; init; }
+
     /// <summary>Test identity of the development build's debug login; null in a release build.</summary>
     public DebugLoginSettings? DebugLogin { get; init; }
 
@@ -52,14 +55,33 @@ public sealed record ClientSettings
             .Build();
         string dataFolder = Path.GetFullPath(outer["DataFolder"] is { Length: > 0 } d ? d : DefaultDataFolder());
 
-        var config = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(dataFolder, "settings.json"), optional: true, reloadOnChange: false)
-            .AddEnvironmentVariables("QUIZ_")
-            .AddCommandLine(args, SwitchMappings)
-            .AddInMemoryCollection(overrides ?? new Dictionary<string, string?>())
-            .Build();
-        return FromConfiguration(config, dataFolder);
+        string file = Path.Combine(dataFolder, "settings.json");
+        IConfiguration Build(bool withFile)
+        {
+            var builder = new ConfigurationBuilder();
+            if (withFile)
+                builder.AddJsonFile(file, optional: true, reloadOnChange: false);
+            return builder
+                .AddEnvironmentVariables("QUIZ_")
+                .AddCommandLine(args, SwitchMappings)
+                .AddInMemoryCollection(overrides ?? new Dictionary<string, string?>())
+                .Build();
+        }
+
+        try
+        {
+            return FromConfiguration(Build(withFile: true), dataFolder);
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException)
+        {
+            // The file lives on the player's disk and may be damaged: set aside, it must not keep the game from
+            // starting. Without it, a bad value can only come from the command line or the environment, and stays an error.
+            var settings = FromConfiguration(Build(withFile: false), dataFolder);
+            return settings with { SettingsFileProblem = $"{file} is ignored: {Innermost(e).Message}" };
+        }
     }
+
+    private static Exception Innermost(Exception e) => e.InnerException is { } inner ? Innermost(inner) : e;
 
     /// <summary>Builds settings from configuration keys; a value that does not parse is an error naming the key.</summary>
     public static ClientSettings FromConfiguration(IConfiguration config, string dataFolder)

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.Extensions.Logging;
+using Microsoft.Data.Sqlite;
+using QuizGame.Engine.Storage;
 using QuizGame.Server;
 
 namespace QuizGame.Desktop.Host;
@@ -35,7 +37,19 @@ public sealed class EmbeddedGameServer(int port, string dataFolder, ILoggerFacto
         var server = new GameServer(new GameServerOptions { Port = port, BindAddress = IPAddress.Loopback, DatabasePath = DatabasePath }, logs);
         try
         {
-            server.StartAsync().GetAwaiter().GetResult();
+            try
+            {
+                server.StartAsync().GetAwaiter().GetResult();
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is 11 or 26)
+            {
+                // A damaged database is kept aside, and this machine's game starts on a new one rather than not at all.
+                server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                string aside = DamagedFile.SetAside(DatabasePath);
+                _log.LogWarning("the game server's database did not read ({Reason}); it was moved to {Aside} and a new one is started", e.Message, aside);
+                server = new GameServer(new GameServerOptions { Port = port, BindAddress = IPAddress.Loopback, DatabasePath = DatabasePath }, logs);
+                server.StartAsync().GetAwaiter().GetResult();
+            }
         }
         catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
         {

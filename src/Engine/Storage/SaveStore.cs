@@ -18,15 +18,53 @@ public sealed class SaveStore : IDisposable
         DataFolder = Path.GetFullPath(dataFolder);
         Directory.CreateDirectory(DataFolder);
         Directory.CreateDirectory(FilesFolder);
-        _db = new SqliteConnection(new SqliteConnectionStringBuilder
+        string file = Path.Combine(DataFolder, "save.db");
+        try
         {
-            DataSource = Path.Combine(DataFolder, "save.db"),
-            Pooling = false,
-        }.ToString());
-        _db.Open();
-        Execute("PRAGMA journal_mode=WAL;");
-        Execute("PRAGMA synchronous=FULL;");
-        Execute("CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value TEXT NOT NULL);");
+            _db = OpenFile(file);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is NotADatabase or Corrupt)
+        {
+            // A damaged file is kept for whoever wants to look at it, and the game starts with an empty store.
+            SetAside = DamagedFile.SetAside(file);
+            SetAsideReason = e.Message;
+            _db = OpenFile(file);
+        }
+    }
+
+    private const int Corrupt = 11;
+    private const int NotADatabase = 26;
+
+    /// <summary>Where a save file that did not read as a database was moved at start, or null.</summary>
+    public string? SetAside { get; }
+
+    /// <summary>What was wrong with the file moved to <see cref="SetAside"/>.</summary>
+    public string? SetAsideReason { get; }
+
+    private static SqliteConnection OpenFile(string file)
+    {
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+        try
+        {
+            db.Open();
+            Execute(db, "PRAGMA journal_mode=WAL;");
+            Execute(db, "PRAGMA synchronous=FULL;");
+            Execute(db, "CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value TEXT NOT NULL);");
+            Execute(db, "SELECT count(*) FROM entries;");
+            return db;
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+    }
+
+    private static void Execute(SqliteConnection db, string sql)
+    {
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     /// <summary>Lock that callers may hold across several calls; the store takes it on every call too.</summary>
@@ -118,13 +156,6 @@ public sealed class SaveStore : IDisposable
         if (value is not null) cmd.Parameters.AddWithValue("$value", value);
         cmd.ExecuteNonQuery();
         tx.Commit();
-    }
-
-    private void Execute(string sql)
-    {
-        using var cmd = _db.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
     }
 
     // ---- raw files

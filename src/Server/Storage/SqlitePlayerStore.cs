@@ -26,9 +26,18 @@ public sealed class SqlitePlayerStore : IPlayerStore
             Pooling = false,
         };
         connection = new SqliteConnection(builder.ToString());
-        connection.Open();
-        Execute(path == InMemory ? "PRAGMA foreign_keys = ON;" : "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON;");
-        SchemaMigrations.Apply(connection);
+        try
+        {
+            connection.Open();
+            Execute(path == InMemory ? "PRAGMA foreign_keys = ON;" : "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON;");
+            SchemaMigrations.Apply(connection);
+        }
+        catch
+        {
+            // A file that does not open as our database is left closed, so it can be moved or looked at.
+            connection.Dispose();
+            throw;
+        }
     }
 
     /// <inheritdoc/>

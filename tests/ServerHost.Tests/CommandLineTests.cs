@@ -1,0 +1,59 @@
+using System.Diagnostics;
+
+namespace QuizGame.ServerHost.Tests;
+
+/// <summary>The server program as an operator starts it: a mistake gets one line that says what to fix, and the database is left alone.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("quiz-serverhost-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private (int Code, string Errors) Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _folder };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "QuizGame.ServerHost.dll"));
+        foreach (string arg in args)
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        string errors = process.StandardError.ReadToEnd();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "timed out");
+        }
+        _ = output.Result;
+        return (process.ExitCode, errors);
+    }
+
+    [Theory]
+    [InlineData("--port", "abc", "--port 'abc' is not a port number")]
+    [InlineData("--port", "70000", "--port '70000' is not a port number")]
+    [InlineData("--bind", "example.org", "--bind 'example.org' is not an IP address")]
+    public void A_bad_option_is_named_and_nothing_starts(string option, string value, string message)
+    {
+        var (code, errors) = Run(option, value, "--db", Path.Combine(_folder, "game.db"));
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, errors, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_folder, "game.db")));
+    }
+
+    [Fact]
+    public void A_database_that_does_not_read_stops_the_start_with_one_line_and_is_left_as_it_was()
+    {
+        string database = Path.Combine(_folder, "game.db");
+        byte[] damaged = new byte[4096];
+        new Random(9).NextBytes(damaged);
+        File.WriteAllBytes(database, damaged);
+
+        var (code, errors) = Run("--db", database, "--port", "0");
+
+        Assert.Equal(1, code);
+        Assert.Contains("the server could not start", errors, StringComparison.Ordinal);
+        Assert.Contains(database, errors, StringComparison.Ordinal);
+        Assert.Equal(damaged, File.ReadAllBytes(database));
+        Assert.Equal([database], Directory.GetFiles(_folder));
+    }
+}
