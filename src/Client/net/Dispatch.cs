@@ -155,7 +155,7 @@ public sealed partial class NetClient
                 });
                 break;
             case TCP_opration.TCPCUDP:
-                if (net_info is { Length: > 0 }) UDP消息队列.Enqueue(net_info);
+                if (net_info is { Length: > 0 }) QueueRealtime(net_info);
                 break;
             case TCP_opration.邀请进入房间:
                 WithPlayer(参数1, 操作类型, p => Lobby()?.显示邀请进入房间框(操作名称, p));

@@ -171,6 +171,30 @@ public sealed class ServerLinkTests
         Assert.Single(link.Net.UDP消息队列);
     }
 
+    [Fact]
+    public void A_flood_of_datagrams_from_the_accepted_source_fills_the_queue_to_its_bound_and_no_further()
+    {
+        using var link = new LinkFixture();
+        byte[] datagram = IO流读写.serialize_to_byte(new net_info { _id = "P2" });
+        var target = new IPEndPoint(IPAddress.Loopback, link.Net.BoundUdpPort);
+        using var flood = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        flood.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+
+        // The kernel may drop datagrams of its own when the receiver falls behind, so send until the queue refuses some.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (link.Net.RealtimeDropped == 0 && DateTime.UtcNow < deadline)
+        {
+            for (int i = 0; i < 50; i++)
+                flood.SendTo(datagram, target);
+            Thread.Sleep(1);
+        }
+        Assert.True(link.Net.RealtimeDropped > 0, "the queue never filled");
+
+        Thread.Sleep(100);
+        Assert.Equal(NetClient.MaxQueuedRealtime, link.Net.UDP消息队列.Count);
+        Assert.True(link.Logged(e => e.Kind == LogKind.Warning && e.Condition.StartsWith("real-time queue full", StringComparison.Ordinal)));
+    }
+
     private sealed class RecordingCharacter : player_base
     {
         public List<float> Applied { get; } = [];
