@@ -181,6 +181,16 @@ public sealed class DamageTrackerTests
         }
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_command_gone_to_a_place_that_is_no_number_redraws_everything(float x)
+    {
+        DrawWhole(Tiles(30));
+
+        Assert.Equal(DamageKind.Full, Find(Tiles(30, (i, l) => { if (i == 4) At(l, i).Transform = Affine2D.Translation(x, 100); })));
+    }
+
     [Fact]
     public void After_forgetting_the_picture_the_next_frame_is_whole()
     {

@@ -40,7 +40,29 @@ public sealed partial class NetClient
     {
         if (!UDP消息队列.TryDequeue(out byte[]? bytes)) return;
         if (IO流读写.unserialize(bytes, out net_info? record) < 0 || record is null) return;
+        if (!HasFiniteVectors(record))
+        {
+            // A position of NaN or infinity would put the figure nowhere and poison everything measured from it.
+            Runtime.Log.Warning($"dropped a real-time record of '{record._id}' with a vector that is not a finite number");
+            return;
+        }
         ApplyRealtimeRecord(record);
+    }
+
+    private static bool HasFiniteVectors(net_info record)
+    {
+        static bool Finite(Vector3? v) => v is null || (float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z));
+        if (!Finite(record.position) || !Finite(record.rotation) || !Finite(record.Velocity))
+            return false;
+        if (record.V3列表 is { } list)
+        {
+            foreach (var v in list)
+            {
+                if (!Finite(v))
+                    return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Applies one real-time record to a match character or to a lobby figure.</summary>

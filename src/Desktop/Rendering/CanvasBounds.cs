@@ -8,6 +8,9 @@ public readonly record struct CanvasBounds(float MinX, float MinY, float MaxX, f
 
     public bool IsEmpty => MinX > MaxX || MinY > MaxY;
 
+    /// <summary>Whether the box is empty or has only finite edges (a NaN anywhere in a shape makes neither true).</summary>
+    public bool IsSound => IsEmpty || (float.IsFinite(MinX) && float.IsFinite(MinY) && float.IsFinite(MaxX) && float.IsFinite(MaxY));
+
     /// <summary>The smallest box holding this one and the point.</summary>
     public CanvasBounds Including(float x, float y) =>
         new(MathF.Min(MinX, x), MathF.Min(MinY, y), MathF.Max(MaxX, x), MathF.Max(MaxY, y));

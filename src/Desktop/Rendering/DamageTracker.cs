@@ -85,6 +85,9 @@ public sealed class DamageTracker
                 continue;
             }
             _bounds[i] = measure(command);
+            // A shape with a NaN in it has no place to redraw: only the whole picture is sure to be right.
+            if (!_bounds[i].IsSound)
+                return DamageKind.Full;
             var changed = PixelRect.Covering(_lastBounds[i].Union(_bounds[i]), letterbox).Within(canvas);
             if (!changed.IsEmpty)
                 Add(changed);

@@ -41,9 +41,32 @@ public sealed class HostileServerTests
                 参数2 = Lists[random.Next(Lists.Length)],
                 发出消息的ID = Senders[random.Next(Senders.Length)],
                 接收消息的ID = random.Next(3) == 0 ? null : Me,
-                net_info = random.Next(4) switch { 0 => null, 1 => [], 2 => [0, 1, 2, 3, 255], _ => RandomBytes(random) },
+                net_info = random.Next(5) switch { 0 => null, 1 => [], 2 => [0, 1, 2, 3, 255], 3 => RandomBytes(random), _ => Figure(random) },
             };
         }
+    }
+
+    private static readonly float[] Odd = [float.NaN, float.PositiveInfinity, float.NegativeInfinity, 1e30f, -1e30f, 0f, 3.5f];
+
+    /// <summary>A real-time record that decodes, with values no honest client sends.</summary>
+    private static byte[] Figure(Random random)
+    {
+        float F() => Odd[random.Next(Odd.Length)];
+        var record = new net_info
+        {
+            是角色同步 = random.Next(2) == 0,
+            _id = Senders[random.Next(Senders.Length)],
+            房间名 = random.Next(3) switch { 0 => "大厅", 1 => "h1", _ => null },
+            position = random.Next(4) == 0 ? null : new Vector3(F(), F(), F()),
+            rotation = new Vector3(F(), F(), F()),
+            玩家的第几个角色 = random.Next(-5, 5),
+            生命值同步 = random.Next(int.MinValue, int.MaxValue),
+            完成题数 = random.Next(int.MinValue, int.MaxValue),
+            头像链接 = random.Next(2) == 0 ? "-1" : "44444",
+            阵营 = random.Next(2) == 0 ? "9" : null,
+            昵称 = random.Next(2) == 0 ? null : new string('名', random.Next(1, 3000)),
+        };
+        return IO流读写.serialize_to_byte(record);
     }
 
     private static byte[] RandomBytes(Random random)

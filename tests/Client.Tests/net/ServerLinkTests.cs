@@ -147,6 +147,35 @@ public sealed class ServerLinkTests
         Assert.Equal(Enumerable.Range(0, 10).Select(i => (float)i), racer.Applied);
     }
 
+    [Theory]
+    [InlineData("position")]
+    [InlineData("rotation")]
+    [InlineData("velocity")]
+    [InlineData("path")]
+    public void A_real_time_record_with_a_vector_that_is_no_number_is_dropped_and_the_next_applied(string where)
+    {
+        using var link = new LinkFixture();
+        var racer = link.Runtime.CreateObject("对方的角色").AddComponent(new RecordingCharacter());
+        link.Net.房间里的角色们["P2"] = racer.GameObject;
+        var bad = new net_info { 是角色同步 = true, _id = "P2", position = new Vector3(1, 0, 0) };
+        var nan = new Vector3(float.NaN, 0, float.PositiveInfinity);
+        switch (where)
+        {
+            case "position": bad.position = nan; break;
+            case "rotation": bad.rotation = nan; break;
+            case "velocity": bad.Velocity = nan; break;
+            default: bad.V3列表 = new Queue<Vector3?>([new Vector3(0, 0, 0), nan]); break;
+        }
+        link.Net.QueueRealtime(IO流读写.serialize_to_byte(bad));
+        link.Net.QueueRealtime(IO流读写.serialize_to_byte(new net_info { 是角色同步 = true, _id = "P2", position = new Vector3(2, 0, 0) }));
+
+        link.Runtime.Advance(1.0 / 60);
+        link.Runtime.Advance(1.0 / 60);
+
+        Assert.Equal([2f], racer.Applied);
+        Assert.True(link.Logged(e => e.Kind == LogKind.Warning && e.Condition.Contains("not a finite number", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Datagrams_are_taken_only_from_the_accepted_real_time_source()
     {
