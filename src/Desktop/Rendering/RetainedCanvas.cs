@@ -47,6 +47,8 @@ public sealed class RetainedCanvas : IDisposable
     public bool Prepare(DrawList list, int width, int height, bool refresh)
     {
         ArgumentNullException.ThrowIfNull(list);
+        if (width <= 0 || height <= 0)
+            return false;
         (_list, _width, _height) = (list, width, height);
         if (_target is { } t && (t.Width != width || t.Height != height))
             _targetCurrent = false;
