@@ -44,15 +44,14 @@ public sealed class DamageTracker
     private Vector2 _lastCanvas;
     private int _lastWidth, _lastHeight;
     private CanvasBounds[] _bounds = [];
+    private int _count;
     private readonly List<PixelRect> _regions = new(MaxRegions + 2);
 
     /// <summary>The regions of the last <see cref="Find"/> that answered <see cref="DamageKind.Regions"/>.</summary>
     public IReadOnlyList<PixelRect> Regions => _regions;
 
     /// <summary>Where each command of the list passed to the last <see cref="Find"/> goes; a full draw fills it in.</summary>
-    public Span<CanvasBounds> Bounds => _bounds.AsSpan(0, Math.Max(0, _count));
-
-    private int _count;
+    public Span<CanvasBounds> Bounds => _bounds.AsSpan(0, _count);
 
     /// <summary>
     /// Compares <paramref name="list"/>, for a target of <paramref name="width"/> × <paramref name="height"/> pixels,
