@@ -77,7 +77,7 @@ public sealed class GameWindowTests
     }
 
     [WindowFact]
-    public void Partly_redrawn_lobby_frames_match_the_same_frames_drawn_whole()
+    public void Partly_redrawn_lobby_frames_match_the_same_frames_drawn_whole_before_and_after_a_resize()
     {
         WindowFactAttribute.AssertDisplay();
         string folder = Directory.CreateTempSubdirectory("quiz-retained-").FullName;
@@ -88,7 +88,9 @@ public sealed class GameWindowTests
             Assert.True(code == 0, $"partial redraws differ from whole ones ({code} frames):\n{log}");
             var counts = log.Split('\n').Single(l => l.StartsWith("partial ", StringComparison.Ordinal)).Trim().Split(' ');
             int partial = int.Parse(counts[1], System.Globalization.CultureInfo.InvariantCulture);
-            Assert.True(partial > 200, $"only {partial} of the frames were redrawn in part:\n{log}");
+            int resized = int.Parse(counts[3], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(partial > 300, $"only {partial} of the frames were redrawn in part:\n{log}");
+            Assert.True(resized > 80, $"only {resized} frames were redrawn in part in the resized window:\n{log}");
         }
         finally
         {

@@ -12,7 +12,8 @@ using QuizGame.WindowScenarios;
 //        QuizGame.WindowScenarios retained
 // stage, board: plays two headless clients against an in-process server up to the named moment, then shows the
 // first client's game in a window and writes its picture. Each "mark" line tells the test where to look: name, x, y, r, g, b.
-// retained: a client's lobby through the retained canvas, every partly redrawn frame checked against a whole drawing.
+// retained: a client's lobby through the retained canvas, every partly redrawn frame checked against a whole drawing,
+// before and after the window is resized.
 if (args is ["retained"])
     return await Scenario.CheckRetainedAsync();
 if (args.Length != 2 || args[0] is not ("stage" or "board"))
@@ -90,9 +91,10 @@ namespace QuizGame.WindowScenarios
                 if (frame == 230)
                     client.Runtime.Press("Canvas/房间地图选择/退出");
             }
-            using var check = new RetainedCheck(new BorrowedRuntime(client.Runtime), Script, frames: 320);
+            // Then the window is made wider than the canvas, and the lobby breathes on between bars.
+            using var check = new RetainedCheck(new BorrowedRuntime(client.Runtime), Script, frames: 420, resizeAt: 300);
             check.Run();
-            Console.WriteLine($"partial {check.PartialFrames} unchanged {check.UnchangedFrames} whole {check.WholeFrames} differing {check.DifferingFrames}");
+            Console.WriteLine($"partial {check.PartialFrames} resized {check.PartialFramesAfterResize} unchanged {check.UnchangedFrames} whole {check.WholeFrames} differing {check.DifferingFrames}");
             foreach (string finding in check.Findings)
                 Console.WriteLine(finding);
             return check.DifferingFrames;

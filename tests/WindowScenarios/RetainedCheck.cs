@@ -16,10 +16,15 @@ internal sealed class RetainedCheck : Game
 {
     private const int Width = 540, Height = 1170;
 
+    /// <summary>The second size, wider than the canvas: bars appear on both sides.</summary>
+    private const int WideWidth = 640, WideHeight = 1100;
+
     private readonly GraphicsDeviceManager _graphics;
     private readonly IGameRuntime _runtime;
     private readonly Action<int> _script;
     private readonly int _frames;
+    private readonly int _resizeAt;
+    private int _width = Width, _height = Height;
     private readonly DrawList _list = new();
     private FontLibrary? _fonts;
     private DrawListRenderer? _renderer;
@@ -29,11 +34,13 @@ internal sealed class RetainedCheck : Game
     private Color[] _whole = [];
     private int _frame;
 
-    public RetainedCheck(IGameRuntime runtime, Action<int> script, int frames)
+    /// <summary>Runs <paramref name="frames"/> frames, resizing the window at frame <paramref name="resizeAt"/>.</summary>
+    public RetainedCheck(IGameRuntime runtime, Action<int> script, int frames, int resizeAt)
     {
         _runtime = runtime;
         _script = script;
         _frames = frames;
+        _resizeAt = resizeAt;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Width,
@@ -45,6 +52,9 @@ internal sealed class RetainedCheck : Game
     }
 
     public int PartialFrames { get; private set; }
+
+    /// <summary>Frames redrawn in part after the resize, at the back buffer's new size.</summary>
+    public int PartialFramesAfterResize { get; private set; }
 
     public int UnchangedFrames { get; private set; }
 
@@ -60,18 +70,32 @@ internal sealed class RetainedCheck : Game
         _fonts = FontLibrary.Open(FontLocator.Find(null));
         _renderer = new DrawListRenderer(GraphicsDevice, _fonts);
         _canvas = new RetainedCanvas(GraphicsDevice, _renderer);
-        _reference = new RenderTarget2D(GraphicsDevice, Width, Height);
-        _shown = new Color[Width * Height];
-        _whole = new Color[Width * Height];
+        Resized();
+    }
+
+    private void Resized()
+    {
+        _reference?.Dispose();
+        _reference = new RenderTarget2D(GraphicsDevice, _width, _height);
+        _shown = new Color[_width * _height];
+        _whole = new Color[_width * _height];
     }
 
     protected override void Update(GameTime gameTime)
     {
+        if (_frame == _resizeAt)
+        {
+            (_width, _height) = (WideWidth, WideHeight);
+            _graphics.PreferredBackBufferWidth = _width;
+            _graphics.PreferredBackBufferHeight = _height;
+            _graphics.ApplyChanges();
+            Resized();
+        }
         _script(_frame);
         _runtime.Tick(1.0 / 60);
         _list.Clear();
         _runtime.Render(_list);
-        if (!_canvas!.Prepare(_list, Width, Height, refresh: false))
+        if (!_canvas!.Prepare(_list, _width, _height, refresh: false))
         {
             UnchangedFrames++;
             SuppressDraw();
@@ -85,16 +109,19 @@ internal sealed class RetainedCheck : Game
     {
         var plan = _canvas!.LastDamage;
         _canvas.Draw();
-        if (plan != DamageKind.Regions || _canvas.LastRedrawnPixels >= (long)Width * Height)
+        if (plan != DamageKind.Regions || _canvas.LastRedrawnPixels >= (long)_width * _height)
         {
             WholeFrames++;
             base.Draw(gameTime);
             return;
         }
         PartialFrames++;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (_frame > _resizeAt && (pp.BackBufferWidth, pp.BackBufferHeight) == (WideWidth, WideHeight))
+            PartialFramesAfterResize++;
         GraphicsDevice.GetBackBufferData(_shown);
         GraphicsDevice.SetRenderTarget(_reference);
-        _renderer!.Draw(_list, Width, Height);
+        _renderer!.Draw(_list, _width, _height);
         GraphicsDevice.SetRenderTarget(null);
         _reference!.GetData(_whole);
         Compare();
@@ -112,7 +139,7 @@ internal sealed class RetainedCheck : Game
             if (d <= 2)
                 continue;
             if (differing++ == 0)
-                (firstX, firstY) = (i % Width, i / Width);
+                (firstX, firstY) = (i % _width, i / _width);
             worst = Math.Max(worst, d);
         }
         if (differing == 0)
