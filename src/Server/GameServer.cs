@@ -134,12 +134,28 @@ public sealed partial class GameServer : IAsyncDisposable
             }
 
             var connection = new Connection(Interlocked.Increment(ref connectionCounter), socket, options, logger);
-            var task = Task.Run(() => ServeAsync(connection, token), CancellationToken.None);
             lock (tasksGate)
             {
                 connectionTasks.RemoveAll(t => t.IsCompleted);
-                connectionTasks.Add(task);
+                if (connectionTasks.Count >= options.MaxConnections)
+                {
+                    LogTooMany(logger, connection.Remote.ToString(), options.MaxConnections);
+                    connection.Close("too many connections");
+                    socket.Dispose();
+                    continue;
+                }
+
+                connectionTasks.Add(Task.Run(() => ServeAsync(connection, token), CancellationToken.None));
             }
+
+            // Someone who connects and never logs in holds a reader and a socket for nothing.
+            loop!.Schedule(options.LoginTimeout, () =>
+            {
+                if (connection.PlayerId is null && !connection.IsClosed)
+                {
+                    connection.Close("no login in time");
+                }
+            });
         }
     }
 
@@ -192,6 +208,9 @@ public sealed partial class GameServer : IAsyncDisposable
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Game server listening on {Address}:{Port} with {Questions} questions; real-time records over {Realtime}")]
     private static partial void LogStarted(ILogger logger, string address, int port, int questions, string realtime);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Refused a connection from {Remote}: {Max} connections are open already")]
+    private static partial void LogTooMany(ILogger logger, string remote, int max);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Game server stopped; the store is flushed")]
     private static partial void LogStopped(ILogger logger);

@@ -56,6 +56,12 @@ public sealed class GameServerOptions
     /// <summary>A match still running after this long is closed.</summary>
     public TimeSpan MatchTimeout { get; set; } = TimeSpan.FromMinutes(20);
 
+    /// <summary>A connection that has not logged in after this long is closed.</summary>
+    public TimeSpan LoginTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Connections open at once at most; more are closed as they arrive.</summary>
+    public int MaxConnections { get; set; } = 10_000;
+
     /// <summary>Multiplies every bot delay; below 1 makes bots play faster.</summary>
     public double BotPace { get; set; } = 1.0;
 

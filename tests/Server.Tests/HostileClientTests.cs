@@ -32,6 +32,50 @@ public class HostileClientTests
     }
 
     [Fact]
+    public async Task A_connection_that_does_not_log_in_in_time_is_closed_and_one_that_did_stays()
+    {
+        await using var server = await ServerFixture.StartAsync(o => o.LoginTimeout = TimeSpan.FromSeconds(30));
+        await using var silent = await TestClient.ConnectAsync(server.Port, "S");
+        var (player, _) = await server.LoginAsync("P");
+
+        await server.AdvanceAsync(TimeSpan.FromSeconds(29));
+        Assert.False(silent.Closed.IsCompleted);
+        await server.AdvanceAsync(TimeSpan.FromSeconds(2));
+
+        await silent.Closed.WaitAsync(TestClient.Patience);
+        Assert.Equal("P", (await player.LoginAsync())._id);
+    }
+
+    [Fact]
+    public async Task Connections_beyond_the_limit_are_closed_as_they_arrive_and_a_freed_place_is_taken_again()
+    {
+        await using var server = await ServerFixture.StartAsync(o => o.MaxConnections = 2);
+        var (a, _) = await server.LoginAsync("A");
+        await using var b = await TestClient.ConnectAsync(server.Port, "B");
+        await b.LoginAsync();
+
+        await using var third = await TestClient.ConnectAsync(server.Port, "C");
+        await third.Closed.WaitAsync(TestClient.Patience);
+
+        await a.DisposeAsync();
+        await b.DisposeAsync();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (true)
+        {
+            // The server notices the closed connections on its own time: try until a place is free.
+            await using var fourth = await TestClient.ConnectAsync(server.Port, "D");
+            var login = fourth.LoginAsync();
+            if (await Task.WhenAny(login, fourth.Closed) == login && login.IsCompletedSuccessfully)
+            {
+                Assert.Equal("D", (await login)._id);
+                break;
+            }
+            Assert.True(DateTime.UtcNow < deadline, "no place was freed");
+            await Task.Delay(50);
+        }
+    }
+
+    [Fact]
     public async Task A_forged_public_record_in_a_relay_is_replaced_by_the_sender_own()
     {
         await using var server = await ServerFixture.StartAsync();
