@@ -34,35 +34,43 @@ public sealed class EmbeddedGameServer(int port, string dataFolder, ILoggerFacto
             return;
         }
         Directory.CreateDirectory(dataFolder);
-        var server = new GameServer(new GameServerOptions { Port = port, BindAddress = IPAddress.Loopback, DatabasePath = DatabasePath }, logs);
         try
         {
-            try
-            {
-                server.StartAsync().GetAwaiter().GetResult();
-            }
-            catch (SqliteException e) when (e.SqliteErrorCode is 11 or 26)
-            {
-                // A damaged database is kept aside, and this machine's game starts on a new one rather than not at all.
-                server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-                string aside = DamagedFile.SetAside(DatabasePath);
-                _log.LogWarning("the game server's database did not read ({Reason}); it was moved to {Aside} and a new one is started", e.Message, aside);
-                server = new GameServer(new GameServerOptions { Port = port, BindAddress = IPAddress.Loopback, DatabasePath = DatabasePath }, logs);
-                server.StartAsync().GetAwaiter().GetResult();
-            }
+            _server = StartServer();
+        }
+        catch (SqliteException e) when (DamagedFile.IsDamage(e))
+        {
+            // A damaged database is kept aside, and this machine's game starts on a new one rather than not at all.
+            string aside = DamagedFile.SetAside(DatabasePath);
+            _log.LogWarning("the game server's database did not read ({Reason}); it was moved to {Aside} and a new one is started", e.Message, aside);
+            _server = StartServer();
         }
         catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
         {
             // Another game took the port between the probe and the bind: join it, as if it had been first.
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             if (IsServed(port))
                 _log.LogInformation("a game server started on 127.0.0.1:{Port} at the same moment; this game joins it", port);
             else
                 _log.LogError("port {Port} on 127.0.0.1 is taken by another program: no game server could start (choose another with --server-port)", port);
             return;
         }
-        _server = server;
-        _log.LogInformation("embedded game server on 127.0.0.1:{Port}, database {Database}", server.Port, DatabasePath);
+        _log.LogInformation("embedded game server on 127.0.0.1:{Port}, database {Database}", _server.Port, DatabasePath);
+    }
+
+    /// <summary>Starts a server on this game's port and database; one that fails to start is disposed before the error goes on.</summary>
+    private GameServer StartServer()
+    {
+        var server = new GameServer(new GameServerOptions { Port = port, BindAddress = IPAddress.Loopback, DatabasePath = DatabasePath }, logs);
+        try
+        {
+            server.StartAsync().GetAwaiter().GetResult();
+            return server;
+        }
+        catch
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw;
+        }
     }
 
     /// <summary>Whether this game runs the server itself (false when it joined another one, or none could start).</summary>

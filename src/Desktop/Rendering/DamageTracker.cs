@@ -45,6 +45,7 @@ public sealed class DamageTracker
     private int _lastWidth, _lastHeight;
     private CanvasBounds[] _bounds = [];
     private int _count;
+    private readonly int[] _changed = new int[MaxMeasured];
     private readonly List<PixelRect> _regions = new(MaxRegions + 2);
 
     /// <summary>The regions of the last <see cref="Find"/> that answered <see cref="DamageKind.Regions"/>.</summary>
@@ -73,17 +74,25 @@ public sealed class DamageTracker
         var letterbox = Letterbox.Fit(list.CanvasSize, width, height);
         var (cx, cy, cw, ch) = letterbox.PixelRect();
         var canvas = new PixelRect(cx, cy, cw, ch);
-        if (ClearlyFull(items, letterbox, canvas))
-            return DamageKind.Full;
+        // One pass finds what changed; when so much changed, or over so much of the canvas where it was, that the
+        // frame is drawn whole anyway, nothing needs laying out twice.
+        int changedCount = 0;
+        long oldArea = 0;
         for (int i = 0; i < items.Length; i++)
         {
-            ref readonly var command = ref items[i];
-            if (Same(command, _last[i], _lastVersions[i]))
+            if (Same(items[i], _last[i], _lastVersions[i]))
             {
                 _bounds[i] = _lastBounds[i];
                 continue;
             }
-            _bounds[i] = measure(command);
+            oldArea += PixelRect.Covering(_lastBounds[i], letterbox).Within(canvas).Area;
+            if (changedCount == MaxMeasured || oldArea > FullShare * canvas.Area)
+                return DamageKind.Full;
+            _changed[changedCount++] = i;
+        }
+        foreach (int i in _changed.AsSpan(0, changedCount))
+        {
+            _bounds[i] = measure(items[i]);
             // A shape with a NaN in it has no place to redraw: only the whole picture is sure to be right.
             if (!_bounds[i].IsSound)
                 return DamageKind.Full;
@@ -97,25 +106,6 @@ public sealed class DamageTracker
         foreach (var region in _regions)
             area += region.Area;
         return area > FullShare * canvas.Area ? DamageKind.Full : DamageKind.Regions;
-    }
-
-    /// <summary>
-    /// Whether so many commands changed, or changed over so much of the canvas where they were, that the frame is
-    /// drawn whole anyway: then none of them need laying out twice.
-    /// </summary>
-    private bool ClearlyFull(ReadOnlySpan<DrawCommand> items, Letterbox letterbox, PixelRect canvas)
-    {
-        int changed = 0;
-        long area = 0;
-        for (int i = 0; i < items.Length; i++)
-        {
-            if (Same(items[i], _last[i], _lastVersions[i]))
-                continue;
-            area += PixelRect.Covering(_lastBounds[i], letterbox).Within(canvas).Area;
-            if (++changed > MaxMeasured || area > FullShare * canvas.Area)
-                return true;
-        }
-        return false;
     }
 
     /// <summary>Remembers <paramref name="list"/> (the one passed to <see cref="Find"/>) as the picture now on the target.</summary>

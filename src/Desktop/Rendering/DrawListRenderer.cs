@@ -62,14 +62,15 @@ public sealed class DrawListRenderer : IDisposable
             if (!bounds.IsEmpty)
                 bounds[i] = _batch.Bounds;
         }
-        EndFrame(full);
+        _batch.End();
+        EndFrame(full, _batch.DrawCalls);
     }
 
     /// <summary>
     /// Redraws only <paramref name="regions"/> (target pixels, inside the canvas) of a target that already shows an
     /// earlier frame: each is cleared and gets the commands whose <paramref name="bounds"/> reach it, clipped to it.
     /// </summary>
-    public void Redraw(DrawList list, int width, int height, ReadOnlySpan<PixelRect> regions, ReadOnlySpan<CanvasBounds> bounds)
+    public void Redraw(DrawList list, int width, int height, IReadOnlyList<PixelRect> regions, ReadOnlySpan<CanvasBounds> bounds)
     {
         var letterbox = Letterbox.Fit(list.CanvasSize, width, height);
         LastLetterbox = letterbox;
@@ -78,8 +79,9 @@ public sealed class DrawListRenderer : IDisposable
         var canvas = new Viewport(x, y, w, h);
         var items = list.Items;
         int drawCalls = 0;
-        foreach (var region in regions)
+        for (int r = 0; r < regions.Count; r++)
         {
+            var region = regions[r];
             _device.Viewport = canvas;
             _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(region.X, region.Y, region.Width, region.Height);
             _batch.Begin(list.CanvasSize, clipped: true);
@@ -93,9 +95,7 @@ public sealed class DrawListRenderer : IDisposable
             _batch.End();
             drawCalls += _batch.DrawCalls;
         }
-        _rasters.EndFrame();
-        LastDrawCalls = drawCalls;
-        _device.Viewport = full;
+        EndFrame(full, drawCalls);
     }
 
     /// <summary>Where <paramref name="command"/> would go in a <paramref name="width"/> × <paramref name="height"/> target of <paramref name="canvasSize"/>, without drawing it.</summary>
@@ -125,10 +125,9 @@ public sealed class DrawListRenderer : IDisposable
         }
     }
 
-    private void EndFrame(Viewport full)
+    private void EndFrame(Viewport full, int drawCalls)
     {
-        _batch.End();
-        LastDrawCalls = _batch.DrawCalls;
+        LastDrawCalls = drawCalls;
         _rasters.EndFrame();
         _device.Viewport = full;
     }

@@ -160,10 +160,7 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     {
         if (ReferenceEquals(texture, _texture))
             return;
-        if (_measuring)
-            Discard();
-        else
-            Flush();
+        Flush();
         _texture = texture;
         if (_shapeTextures.TryGetValue(texture, out var texel))
             TexelSize = texel.ToNumerics();
@@ -176,12 +173,7 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
         if (vertices > MaxVertices || indices > MaxIndices)
             throw new ArgumentOutOfRangeException(nameof(vertices), "one shape is larger than a whole batch");
         if (_vertexCount + vertices > MaxVertices || _indexCount + indices > MaxIndices)
-        {
-            if (_measuring)
-                Discard();
-            else
-                Flush();
-        }
+            Flush();
         return _vertexCount;
     }
 
@@ -239,18 +231,14 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
             corner.TextureCoordinate.X, corner.TextureCoordinate.Y);
     }
 
-    private void Discard()
-    {
-        _vertexCount = 0;
-        _indexCount = 0;
-    }
-
-    /// <summary>Draws the queued triangles.</summary>
+    /// <summary>Draws the queued triangles (drops them in a measuring pass).</summary>
     public void Flush()
     {
         if (_measuring)
         {
-            Discard();
+            // A measuring pass keeps the bounds and throws the triangles away.
+            _vertexCount = 0;
+            _indexCount = 0;
             return;
         }
         if (_indexCount == 0)

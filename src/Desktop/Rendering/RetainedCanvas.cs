@@ -73,14 +73,11 @@ public sealed class RetainedCanvas : IDisposable
         _device.SetRenderTarget(target);
         if (_plan == DamageKind.Regions && _targetCurrent)
         {
-            Span<PixelRect> regions = stackalloc PixelRect[DamageTracker.MaxRegions];
+            var regions = _damage.Regions;
+            _renderer.Redraw(list, _width, _height, regions, _damage.Bounds);
             long pixels = 0;
-            for (int i = 0; i < _damage.Regions.Count; i++)
-            {
-                regions[i] = _damage.Regions[i];
+            for (int i = 0; i < regions.Count; i++)
                 pixels += regions[i].Area;
-            }
-            _renderer.Redraw(list, _width, _height, regions[.._damage.Regions.Count], _damage.Bounds);
             LastRedrawnPixels = pixels;
         }
         else if (_plan == DamageKind.Regions)

@@ -23,7 +23,7 @@ public sealed class SaveStore : IDisposable
         {
             _db = OpenFile(file);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is NotADatabase or Corrupt)
+        catch (SqliteException e) when (DamagedFile.IsDamage(e))
         {
             // A damaged file is kept for whoever wants to look at it, and the game starts with an empty store.
             SetAside = DamagedFile.SetAside(file);
@@ -31,9 +31,6 @@ public sealed class SaveStore : IDisposable
             _db = OpenFile(file);
         }
     }
-
-    private const int Corrupt = 11;
-    private const int NotADatabase = 26;
 
     /// <summary>Where a save file that did not read as a database was moved at start, or null.</summary>
     public string? SetAside { get; }
