@@ -131,7 +131,7 @@ public sealed partial class NetClient
                 OnMain(() => OnObserverJoined(发出消息的ID));
                 break;
             case TCP_opration.同步本玩家TCP进度给观察者:
-                OnMain(() => OnObserverProgress(操作名称, 参数1));
+                OnMain(() => OnObserverProgress(发出消息的ID, 操作名称, 参数1));
                 break;
             case TCP_opration.获取可观察的房间:
                 if (!TryRead(操作名称, 操作类型, out List<string>? rooms)) return;
@@ -312,7 +312,7 @@ public sealed partial class NetClient
         }
     }
 
-    private void OnObserverProgress(string? name, string? 参数1)
+    private void OnObserverProgress(string? sender, string? name, string? 参数1)
     {
         if (!我是观察者) return;
         var op = TCP_opration.同步本玩家TCP进度给观察者;
@@ -329,10 +329,10 @@ public sealed partial class NetClient
                         if (TryRead(参数1, op, out 公开信息? seat)) single?.观察者开始观察(seat);
                         break;
                     case "拔河图位置":
-                        single?.观察者拔河图位置初始化(参数1);
+                        if (single?.跟随(sender) == true) single.观察者拔河图位置初始化(参数1);
                         break;
                     case "题目序数":
-                        single?.观察者题目序数初始化(参数1);
+                        if (single?.跟随(sender) == true) single.观察者题目序数初始化(参数1);
                         break;
                     default:
                         if (TryRead(参数1, op, out 公开信息? mover)) single?.观看到玩家的一个TCP操作(name, mover);
