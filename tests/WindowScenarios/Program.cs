@@ -8,17 +8,20 @@ using QuizGame.Engine;
 using QuizGame.Engine.UI;
 using QuizGame.WindowScenarios;
 
-// usage: QuizGame.WindowScenarios stage|board PNG
+// usage: QuizGame.WindowScenarios stage|board|tug|watch PNG
 //        QuizGame.WindowScenarios retained
 // stage, board: plays two headless clients against an in-process server up to the named moment, then shows the
 // first client's game in a window and writes its picture. Each "mark" line tells the test where to look: name, x, y, r, g, b.
+// tug, watch: a tug-of-war in its middle, on a player's screen or on a third client's that watches (see TugOfWarScenario).
 // retained: a client's lobby through the retained canvas, every partly redrawn frame checked against a whole drawing,
 // before and after the window is resized.
 if (args is ["retained"])
     return await Scenario.CheckRetainedAsync();
+if (args is [("tug" or "watch") and var tugMoment, var tugPng])
+    return await TugOfWarScenario.RunAsync(tugMoment, tugPng);
 if (args.Length != 2 || args[0] is not ("stage" or "board"))
 {
-    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board PNG | retained");
+    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|tug|watch PNG | retained");
     return 2;
 }
 

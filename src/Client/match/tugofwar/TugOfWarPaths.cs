@@ -7,6 +7,9 @@ public static class TugOfWarPaths
     public const string Board = "答题板", Background = "背景", Messages = "提示框", Countdown = "倒计时object",
         InitialText = "初始字符串", Picture = "拔河图", LeaveRoomButton = "退出房间按钮", MyCharacter = "我的角色";
 
+    /// <summary>The lead in words under the board ("领先 2 题"), and its line of rules.</summary>
+    public const string Score = "比分", ScoreText = "比分/Text";
+
     /// <summary>Board children: the question and the three options (each with a child "Text"), and the two verdict sounds.</summary>
     public const string Question = "题目", QuestionText = "题目/Text", RightSound = "正确音效", WrongSound = "错误音效";
 

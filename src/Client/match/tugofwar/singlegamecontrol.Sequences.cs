@@ -34,6 +34,8 @@ public sealed partial class singlegamecontrol
         答题板?.SetActive(true);
         if (!Client.我是观察者) ShowAvatars(Client.OwnPublicRecord(), Client.房间里的玩家们.Values.FirstOrDefault(p => p._id != Client.OwnId));
         背景?.SetActive(true);
+        _score?.SetActive(true);
+        ShowLead();
         // The clip keeps playing under the fade, so its last frame leaves softly.
         if (倒计时object?.GetComponent<CanvasGroup>() is { } group)
             Runtime.Tweens.Fade(group, 0, 0.5f).OnComplete(() => 倒计时object?.SetActive(false));
@@ -201,6 +203,25 @@ public sealed partial class singlegamecontrol
     {
         if (_ropeTween.IsActive) _ropeTween.Kill();
         _ropeTween = Runtime.Tweens.MoveLocalX(picture, _ropeTarget, PullSeconds).SetEase(Ease.OutQuad);
+        ShowLead();
+    }
+
+    // The lead in words, read off the picture, so a watcher's line follows the watched player's too.
+    private void ShowLead()
+    {
+        if (_score?.Find("Text") is not { } line || line.GetComponent<Text>() is not { } text) return;
+        int lead = (int)MathF.Round((_ropeTarget - _ropeHome) / 每题拉动);
+        string value = lead switch
+        {
+            > 0 => $"领先 {lead} 题",
+            < 0 => $"落后 {-lead} 题",
+            _ => "平手",
+        };
+        if (text.Value == value) return;
+        text.Value = value;
+        Runtime.Tweens.Kill(line);
+        line.LocalScale = Vector3.One;
+        Runtime.Tweens.PunchScale(line, new Vector3(0.25f, 0.25f, 0), 0.3f, vibrato: 4);
     }
 
     private TweenHandle _ropeTween;

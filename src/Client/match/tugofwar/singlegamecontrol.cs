@@ -47,6 +47,7 @@ public sealed partial class singlegamecontrol : player_base, ISingleChallengeEve
     // Observers who asked this player for its seat; each press is replayed to them.
     private readonly List<string> _observers = [];
     private VideoPlayer? _countdownVideo;
+    private GameObject? _score;
     private float _ropeHome;
     private float _ropeTarget;
     private bool _boardStarted;
@@ -125,6 +126,7 @@ public sealed partial class singlegamecontrol : player_base, ISingleChallengeEve
         初始字符串 ??= canvas?.Find(TugOfWarPaths.InitialText);
         拔河图 ??= canvas?.Find(TugOfWarPaths.Picture);
         退出房间按钮 ??= canvas?.Find(TugOfWarPaths.LeaveRoomButton);
+        _score = canvas?.Find(TugOfWarPaths.Score);
         我的角色 ??= canvas?.Find(TugOfWarPaths.MyCharacter);
         对手的角色 ??= GameObject;
         _countdownVideo = 倒计时object?.GetComponent<VideoPlayer>();

@@ -51,6 +51,7 @@ public sealed class TugOfWarTests
         }
         t.Advance(0.4);
         Assert.Equal(home + 200, t.PictureX, 2);
+        Assert.Equal("领先 10 题", t.TextOf(TugOfWarPaths.ScoreText));
         Assert.True(t.Game.已结束);
         // Presses after the win count for nothing.
         t.Game.按下选项(t.Canvas(TugOfWarPaths.Board + "/A")!);
@@ -109,6 +110,7 @@ public sealed class TugOfWarTests
         t.Game.技能("答对");
         t.Advance(0.4);
         Assert.Equal(home, t.PictureX, 2);
+        Assert.Equal("平手", t.TextOf(TugOfWarPaths.ScoreText));
         Assert.Equal(["答对", "答错", "恢复"], t.Sent().Where(m => m.操作类型 == TCP_opration.技能).Select(m => m.操作名称));
     }
 

@@ -47,6 +47,7 @@ public static class TugOfWarScene
         LookKit.Child(canvas, MyCharacter, Vector2.Zero, Vector2.Zero);
         var game = control.AddComponent<singlegamecontrol>();
         BuildBoard(canvas, game).SetActive(false);
+        BuildScore(canvas).SetActive(false);
         BuildMessages(canvas, game);
         BuildCountdown(canvas).SetActive(false);
         var leave = LookKit.Button(canvas, LeaveRoomButton, "退出", new Vector2(-380, -1040), Palette.Violet, new Vector2(240, 140));
@@ -79,7 +80,8 @@ public static class TugOfWarScene
     private static void FinishMark(GameObject field, string name, float x, Rgba colour)
     {
         var pole = Plain(field, name, new Vector2(x, PictureY - 40), new Vector2(12, 360), Rgba.White.Faded(0.75f), 6);
-        var flag = Plain(pole.GameObject, "旗", new Vector2(x > 0 ? 34 : -34, 150), new Vector2(64, 44), colour, 10);
+        // The flag points to the middle, clear of the puller standing just outside the mark.
+        var flag = Plain(pole.GameObject, "旗", new Vector2(x > 0 ? -34 : 34, 150), new Vector2(64, 44), colour, 10);
         flag.BottomEdge = 0;
     }
 
@@ -101,6 +103,9 @@ public static class TugOfWarScene
 
         Puller(picture, "对方", -300, Palette.Camp2, facingRight: true);
         Puller(picture, "我方", 300, Palette.Camp1, facingRight: false);
+        // A plain face under each avatar slot, for a puller whose picture is not known (a watcher's other player).
+        Face(picture, "对方的脸", new Vector2(-300, 150));
+        Face(picture, "我方的脸", new Vector2(300, 150));
         AvatarSlot(picture, OpponentAvatar, new Vector2(-300, 150)).SetActive(false);
         AvatarSlot(picture, Avatar, new Vector2(300, 150));
         WrongBubble(picture, IWasWrong, new Vector2(300, 330));
@@ -128,6 +133,17 @@ public static class TugOfWarScene
         var arm = Plain(figure, "手臂", new Vector2(reach, -10), new Vector2(130, 34), shirt.Darker(0.12f), 17);
         arm.GameObject.LocalEulerAngles = new Vector3(0, 0, -lean);
         Plain(figure, "手", new Vector2(reach * 1.75f, -20), new Vector2(46, 46), Rgba.Hex("#FFD9B8"), 23).Round = true;
+    }
+
+    private static void Face(GameObject picture, string name, Vector2 at)
+    {
+        var face = Plain(picture, name, at, new Vector2(140, 140), Rgba.Hex("#FFD9B8"), 70);
+        face.Round = true;
+        face.OutlineWidth = 8;
+        face.OutlineColor = Rgba.White;
+        Plain(face.GameObject, "左眼", new Vector2(-26, 12), new Vector2(18, 24), Palette.Ink, 9).Round = true;
+        Plain(face.GameObject, "右眼", new Vector2(26, 12), new Vector2(18, 24), Palette.Ink, 9).Round = true;
+        Plain(face.GameObject, "嘴", new Vector2(0, -24), new Vector2(44, 14), Palette.Pink, 7);
     }
 
     private static GameObject AvatarSlot(GameObject picture, string name, Vector2 at)
@@ -183,6 +199,17 @@ public static class TugOfWarScene
         cross.SetActive(false);
         var button = o.AddComponent<Button>();
         button.OnClick.AddListener(() => game.按下选项(o));
+    }
+
+    private static GameObject BuildScore(GameObject canvas)
+    {
+        var pill = LookKit.Panel(canvas, Score, new Vector2(0, -850), new Vector2(760, 160), Rgba.White);
+        pill.Corners = Radii.All(80);
+        pill.RaycastTarget = false;
+        var lead = LookKit.Label(pill.GameObject, "Text", "平手", new Vector2(0, 22), new Vector2(700, 80), 60, bold: true, Palette.Violet);
+        lead.ShadowBlur = 0;
+        LookKit.Label(pill.GameObject, "规则", $"先领先 {singlegamecontrol.获胜领先} 题就赢啦", new Vector2(0, -42), new Vector2(700, 50), 36);
+        return pill.GameObject;
     }
 
     private static void BuildMessages(GameObject canvas, singlegamecontrol game)
@@ -269,6 +296,8 @@ public static class TugOfWarScene
         countdown.AddComponent<CanvasGroup>();
         var video = countdown.AddComponent<VideoPlayer>();
         video.Clip = TugOfWarClips.Countdown();
+        // The board shows while the clip fades out; a press must reach it already.
+        video.RaycastTarget = false;
         return countdown;
     }
 
