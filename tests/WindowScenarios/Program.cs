@@ -8,7 +8,7 @@ using QuizGame.Engine;
 using QuizGame.Engine.UI;
 using QuizGame.WindowScenarios;
 
-// usage: QuizGame.WindowScenarios stage|board|tug|watch PNG
+// usage: QuizGame.WindowScenarios stage|board|tug|watch|won|lost PNG
 //        QuizGame.WindowScenarios retained
 // stage, board: plays two headless clients against an in-process server up to the named moment, then shows the
 // first client's game in a window and writes its picture. Each "mark" line tells the test where to look: name, x, y, r, g, b.
@@ -17,11 +17,11 @@ using QuizGame.WindowScenarios;
 // before and after the window is resized.
 if (args is ["retained"])
     return await Scenario.CheckRetainedAsync();
-if (args is [("tug" or "watch") and var tugMoment, var tugPng])
+if (args is [("tug" or "watch" or "won" or "lost") and var tugMoment, var tugPng])
     return await TugOfWarScenario.RunAsync(tugMoment, tugPng);
 if (args.Length != 2 || args[0] is not ("stage" or "board"))
 {
-    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|tug|watch PNG | retained");
+    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|tug|watch|won|lost PNG | retained");
     return 2;
 }
 

@@ -217,7 +217,8 @@ public static class TugOfWarScene
         var frame = LookKit.Child(canvas, Messages, Vector2.Zero, new Vector2(1080, 2340));
 
         // The pause panel covers exactly the three buttons, so the question stays readable above it.
-        var pause = LookKit.Panel(frame, WrongPanel, new Vector2(0, ButtonRows[1]), new Vector2(980, 640));
+        // Opaque, so the buttons under it do not show through.
+        var pause = LookKit.Panel(frame, WrongPanel, new Vector2(0, ButtonRows[1]), new Vector2(980, 640), Rgba.White);
         var p = pause.GameObject;
         p.LocalScale = Vector3.Zero;
         MatchLook.Cross(p, "叉", new Vector2(-300, 170), 130, Palette.Wrong);
@@ -245,7 +246,11 @@ public static class TugOfWarScene
         var coin = Plain(coins, "币", new Vector2(-150, 0), new Vector2(110, 110), Palette.Warning, 55);
         coin.Round = true;
         coin.BottomEdge = 8;
-        LookKit.Label(coin.GameObject, "Text", "¥", Vector2.Zero, coin.GameObject.Size, 60, bold: true, Rgba.White);
+        var rim = Plain(coin.GameObject, "圈", Vector2.Zero, new Vector2(72, 72), Rgba.Transparent, 36);
+        rim.Round = true;
+        rim.OutlineWidth = 7;
+        rim.OutlineColor = Palette.Warning.Darker(0.2f);
+        Plain(coin.GameObject, "竖", Vector2.Zero, new Vector2(12, 38), Palette.Warning.Darker(0.2f), 6);
         LookKit.Label(coins, "Text", $"+{singlegamecontrol.胜利金币} 金币", new Vector2(70, 0), new Vector2(360, 120), 72, bold: true, Palette.Ink);
         var video = LookKit.Child(victory, "普通的胜利", Vector2.Zero, new Vector2(1080, 2340));
         var player = video.AddComponent<VideoPlayer>();
@@ -259,7 +264,7 @@ public static class TugOfWarScene
         var defeat = Card(frame, Defeat, "差一点点！", Palette.Camp2);
         defeat.AddComponent<AudioSource>().Clip = TugOfWarSounds.Defeat();
         var card = defeat.Find("卡片")!;
-        LookKit.Label(card, "鼓励", "这次对手先领先了十题，再接再厉！", new Vector2(0, 20), new Vector2(760, 160), 48).Wrap = true;
+        LookKit.Label(card, "鼓励", "对手先领先了十题，下次加油！", new Vector2(0, 20), new Vector2(760, 160), 48).Wrap = true;
         var back = LookKit.Button(defeat, "回到大厅", "回到大厅", new Vector2(0, -200), Palette.Orange);
         back.OnClick.AddListener(game.回到大厅);
     }
