@@ -227,7 +227,7 @@ public static class TugOfWarScene
         LookKit.Label(p, "倒计时", "", new Vector2(0, -40), new Vector2(400, 240), 200, bold: true, Palette.Violet);
         LookKit.Label(p, "说明", "休息一下，马上就能继续答题", new Vector2(0, -230), new Vector2(880, 70), 44);
 
-        var notice = LookKit.Panel(frame, PlayersOnly, new Vector2(0, -900), new Vector2(800, 130), Palette.Ink.Faded(0.88f));
+        var notice = LookKit.Panel(frame, PlayersOnly, new Vector2(0, ButtonRows[1]), new Vector2(800, 130), Palette.Ink.Faded(0.88f));
         notice.Corners = Radii.All(65);
         notice.RaycastTarget = false;
         LookKit.Label(notice.GameObject, "Text", "仅玩家可操作", Vector2.Zero, new Vector2(760, 110), 52, bold: true, Rgba.White);
