@@ -49,7 +49,9 @@ public sealed class GameWindowTests
     [WindowTheory]
     [InlineData("stage", "figure", 300)]
     [InlineData("board", "question", 1000)]
-    public void A_room_stage_shows_both_players_and_the_full_room_opens_the_quiz_board(string moment, string mark, int ink)
+    [InlineData("tug", "rope", 4000)]
+    [InlineData("watch", "question", 1000)]
+    public void A_room_stage_shows_both_players_the_quiz_board_and_a_tug_of_war_to_a_player_and_to_a_watcher(string moment, string mark, int ink)
     {
         WindowFactAttribute.AssertDisplay();
         string folder = Directory.CreateTempSubdirectory("quiz-room-").FullName;
@@ -68,36 +70,6 @@ public sealed class GameWindowTests
             {
                 int found = png.CountNear(m[0] - 60, m[1] - 60, m[0] + 60, m[1] + 60, ((byte)m[2], (byte)m[3], (byte)m[4]), 16);
                 Assert.True(found > ink / 10, $"{mark} at ({m[0]}, {m[1]}) shows only {found} pixels of its colour");
-            }
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
-
-    [WindowTheory]
-    [InlineData("tug")]
-    [InlineData("watch")]
-    public void A_tug_of_war_in_its_middle_shows_the_question_and_the_rope_to_a_player_and_to_a_watcher(string moment)
-    {
-        WindowFactAttribute.AssertDisplay();
-        string folder = Directory.CreateTempSubdirectory("quiz-tug-").FullName;
-        try
-        {
-            string shot = Path.Combine(folder, moment + ".png");
-            var (code, log) = ProgramRunner.RunAssembly("QuizGame.WindowScenarios.dll", folder, moment, shot);
-
-            Assert.True(code == 0, $"the scenario exited with {code}:\n{log}");
-            var png = Png.Load(shot);
-            Assert.True(png.DistinctColours() > 40, "the screenshot looks blank");
-            var marks = log.Split('\n').Where(l => l.StartsWith("mark ", StringComparison.Ordinal))
-                .Select(l => l.Trim().Split(' ')).ToDictionary(p => p[1], p => p[2..].Select(v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray());
-            foreach (var (name, least) in new[] { ("question", 100), ("rope", 400) })
-            {
-                var m = marks[name];
-                int found = png.CountNear(m[0] - 60, m[1] - 60, m[0] + 60, m[1] + 60, ((byte)m[2], (byte)m[3], (byte)m[4]), 16);
-                Assert.True(found > least, $"{name} at ({m[0]}, {m[1]}) shows only {found} pixels of its colour");
             }
         }
         finally

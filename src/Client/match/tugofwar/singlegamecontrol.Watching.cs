@@ -1,4 +1,3 @@
-using System.Globalization;
 using QuizGame.Client.social;
 using QuizGame.Engine.Scenes;
 using 序列化统一;
@@ -50,7 +49,7 @@ public sealed partial class singlegamecontrol
     public void 观察者题目序数初始化(string? 题目序数)
     {
         if (!Client.我是观察者) return;
-        if (ReadIndex(题目序数) is not { } index)
+        if (QuestionIndexText.Read(题目序数, MaxQuestionIndex) is not { } index)
         {
             Log.Warning($"an observed question index '{题目序数}' does not read; ignored");
             return;
@@ -96,15 +95,5 @@ public sealed partial class singlegamecontrol
         {
             进入失败动画();
         }
-    }
-
-    private static int? ReadIndex(string? text)
-    {
-        int value;
-        if (JsonRecords.TryFromJson(text, out int number, out _)) value = number;
-        else if (JsonRecords.TryFromJson(text, out string? quoted, out _)
-                 && int.TryParse(quoted, NumberStyles.None, CultureInfo.InvariantCulture, out int inner)) value = inner;
-        else return null;
-        return value is >= 0 and <= MaxQuestionIndex ? value : null;
     }
 }
