@@ -30,31 +30,6 @@ public sealed partial class NetClient
     /// <summary>The UDP receiver thread.</summary>
     public Thread? Tu { get; private set; }
 
-    /// <summary>Encoded real-time records waiting for the main thread, oldest first.</summary>
-    public ConcurrentQueue<byte[]> UDP消息队列 { get; } = new();
-
-    /// <summary>Real-time records waiting at most; one is applied a frame, so this is about 17 s of backlog at 60 frames a second.</summary>
-    public const int MaxQueuedRealtime = 1024;
-
-    private long _realtimeDropped;
-
-    /// <summary>Real-time records dropped because the queue was full (a flood, or a game that stopped drawing frames).</summary>
-    public long RealtimeDropped => Interlocked.Read(ref _realtimeDropped);
-
-    /// <summary>Queues one encoded real-time record for the main thread, unless the queue is full; safe on any thread.</summary>
-    public void QueueRealtime(byte[] record)
-    {
-        if (UDP消息队列.Count < MaxQueuedRealtime)
-        {
-            UDP消息队列.Enqueue(record);
-            return;
-        }
-        // A datagram's source is easily forged: a flood must not grow the queue without end.
-        long dropped = Interlocked.Increment(ref _realtimeDropped);
-        if (dropped == 1 || dropped % 1000 == 0)
-            Runtime.Log.Warning($"real-time queue full ({MaxQueuedRealtime} records): {dropped} dropped so far");
-    }
-
     /// <summary>The local UDP port actually bound.</summary>
     public int BoundUdpPort => (client?.LocalEndPoint as IPEndPoint)?.Port ?? 0;
 
