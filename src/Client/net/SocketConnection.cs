@@ -1,16 +1,29 @@
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
+using QuizGame.Engine.Logging;
 using System.Net;
 using System.Net.Sockets;
 using 序列化统一;
 
 namespace QuizGame.Client.net;
 
-/// <summary>The link half of the network client: the TCP connection, the UDP socket and their receiver threads.</summary>
-public sealed partial class NetClient
+/// <summary>
+/// The socket link to the game server: the TCP connection, the UDP socket and their receiver threads. One instance is
+/// one link; a restart opens a new one, so what an old receiver thread reports late never touches the new link.
+/// </summary>
+public sealed class SocketConnection : IServerConnection
 {
     private readonly object _sendLock = new();
+    private readonly ClientSettings Settings;
+    private readonly ProgramLog Log;
+    private IConnectionReceiver? _receiver;
     private volatile bool _closing;
+
+    /// <summary>A link to the server that <paramref name="settings"/> name, logging to <paramref name="log"/>.</summary>
+    public SocketConnection(ClientSettings settings, ProgramLog log)
+    {
+        Settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        Log = log ?? throw new ArgumentNullException(nameof(log));
+    }
 
     /// <summary>The game server's IPv4 address.</summary>
     public IPAddress? ipaddress { get; private set; }
@@ -40,9 +53,9 @@ public sealed partial class NetClient
     /// Opens the link: binds the UDP socket, connects the TCP socket (blocking), then starts the TCP receiver
     /// and the UDP receiver. A failure is raised to the caller, and nothing after it runs.
     /// </summary>
-    public void OpenLink()
+    public void Open(IConnectionReceiver receiver)
     {
-        _closing = false;
+        _receiver = receiver ?? throw new ArgumentNullException(nameof(receiver));
         ipaddress = Settings.Server ?? IPAddress.Loopback;
         point = new IPEndPoint(ipaddress, Settings.ServerPort);
 
@@ -83,7 +96,7 @@ public sealed partial class NetClient
     }
 
     /// <summary>Shuts the TCP socket down both ways and closes both sockets; the receiver threads end.</summary>
-    public void CloseLink()
+    public void Close()
     {
         _closing = true;
         if (TCP_client is { } tcp)
@@ -98,8 +111,11 @@ public sealed partial class NetClient
         client = null;
     }
 
+    /// <inheritdoc/>
+    public void Send(TCP消息 message) => SendOn(TCP_client, message);
+
     /// <summary>Frames and writes one message on <paramref name="tcpClient"/>; a broken link raises a socket error.</summary>
-    public void 发送到给定TCPclint的TCP消息数据(Socket? tcpClient, TCP消息 message)
+    public void SendOn(Socket? tcpClient, TCP消息 message)
     {
         if (tcpClient is null)
             throw new SocketException((int)SocketError.NotConnected);
@@ -121,13 +137,7 @@ public sealed partial class NetClient
                 throw;
             }
         }
-        Interlocked.Increment(ref _framesSent);
     }
-
-    private long _framesSent;
-
-    /// <summary>Frames written since start (diagnostics and tests).</summary>
-    public long FramesSent => Interlocked.Read(ref _framesSent);
 
     private void TcpReceiverLoop(Socket tcp)
     {
@@ -155,22 +165,22 @@ public sealed partial class NetClient
                 }
                 if (IO流读写.unserialize(body, out TCP消息? message) < 0 || message is null)
                 {
-                    Runtime.Log.Warning($"dropped a frame of {body.Length} bytes that does not decode");
+                    Log.Warning($"dropped a frame of {body.Length} bytes that does not decode");
                     continue;
                 }
                 try
                 {
-                    同步TCP操作(message.接收消息的ID, message.发出消息的ID, message.操作类型, message.操作名称, message.参数1, message.参数2, message.net_info);
+                    _receiver?.OnMessage(message);
                 }
                 catch (Exception e)
                 {
-                    Runtime.Log.Error($"message {(int)message.操作类型} could not be handled: {e.Message}");
+                    Log.Error($"message {(int)message.操作类型} could not be handled: {e.Message}");
                 }
             }
         }
         catch (SocketException e) when (!_closing)
         {
-            Runtime.Log.Exception(e);
+            Log.Exception(e);
         }
         catch (SocketException) { }
         catch (ObjectDisposedException) { }
@@ -193,13 +203,13 @@ public sealed partial class NetClient
     private void ReportClosedByServer()
     {
         if (_closing) return;
-        Runtime.Log.Exception(new SocketException((int)SocketError.ConnectionReset));
+        Log.Exception(new SocketException((int)SocketError.ConnectionReset));
     }
 
     private void ReportBroken(string why)
     {
         if (_closing) return;
-        Runtime.Log.Error("SocketException: " + why + "; the connection is closed");
+        Log.Error("SocketException: " + why + "; the connection is closed");
         try { TCP_client?.Shutdown(SocketShutdown.Both); } catch (SocketException) { } catch (ObjectDisposedException) { }
     }
 
@@ -213,7 +223,7 @@ public sealed partial class NetClient
             {
                 int n = udp.ReceiveFrom(buffer, ref from);
                 if (from is IPEndPoint source && source.Address.Equals(Settings.AcceptedRealtimeSource))
-                    QueueRealtime(buffer.AsSpan(0, n).ToArray());
+                    _receiver?.OnRealtime(buffer.AsSpan(0, n).ToArray());
             }
         }
         catch (SocketException) { }
