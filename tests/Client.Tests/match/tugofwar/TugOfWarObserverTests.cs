@@ -109,6 +109,7 @@ public sealed class TugOfWarObserverTests
         using var t = new TugOfWarFixture();
         t.PastCountdown();
         t.Press(t.RightOption());
+        Assert.Equal("答对", Assert.Single(t.Sent()).操作名称);
         t.Link.Send(TCP_opration.观察者加入, "", Json(new 公开信息("W")), sender: "W");
         t.Link.PumpUntil(() => t.Link.Server.Available > 0);
         t.Advance(0.1);
