@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuizGame.Client.home.effects;
 using QuizGame.Client.match.content;
 using QuizGame.Client.net;
 using QuizGame.Client.scenes;
@@ -197,8 +198,13 @@ public static class TugOfWarScene
         tick.SetActive(false);
         var cross = MatchLook.Cross(o, OptionCross, new Vector2(380, 0), 100, Palette.Wrong);
         cross.SetActive(false);
+        var bounce = o.AddComponent<button_bubble_shake>();
         var button = o.AddComponent<Button>();
-        button.OnClick.AddListener(() => game.按下选项(o));
+        button.OnClick.AddListener(() =>
+        {
+            bounce.按下(0);
+            game.按下选项(o);
+        });
     }
 
     private static GameObject BuildScore(GameObject canvas)
