@@ -228,11 +228,14 @@ public sealed partial class singlegamecontrol
 
     private void ShowAvatars(序列化统一.公开信息? mine, 序列化统一.公开信息? theirs)
     {
-        if (mine is not null) Picture(TugOfWarPaths.Avatar)?.GetComponent<show_HeadImage>()?.显示头像(mine.头像链接, null, false);
-        if (Picture(TugOfWarPaths.OpponentAvatar) is { } other)
+        Show(TugOfWarPaths.Avatar, mine);
+        Show(TugOfWarPaths.OpponentAvatar, theirs);
+
+        void Show(string slot, 序列化统一.公开信息? player)
         {
-            other.SetActive(theirs is not null);
-            if (theirs is not null) other.GetComponent<show_HeadImage>()?.显示头像(theirs.头像链接, null, false);
+            if (Picture(slot) is not { } head) return;
+            head.SetActive(player is not null);
+            if (player is not null) head.GetComponent<show_HeadImage>()?.显示头像(player.头像链接, null, false);
         }
     }
 

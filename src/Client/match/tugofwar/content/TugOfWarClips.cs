@@ -34,12 +34,12 @@ public static class TugOfWarClips
 
     private static void DrawCountdown(DrawList list, in DrawContext ctx, double time)
     {
-        Shape(list, ctx, DrawKind.Rect, Vector2.Zero, ctx.Size, Palette.SkyTop.Faded(0.55f));
+        Shape(list, ctx, DrawKind.Rect, Vector2.Zero, ctx.Size, Palette.SkyTop.Faded(0.7f));
         int number = NumberAt(time);
         double into = number == 0 ? time - singlegamecontrol.倒计时终点 : NumberSeconds - ((singlegamecontrol.倒计时终点 - time) - (number - 1) * NumberSeconds);
         float pop = 1 + 0.35f * MathF.Max(0, 1 - (float)into / 0.25f);
         var centre = new Vector2(0, -120);
-        Label(list, ctx, new Vector2(0, -620), new Vector2(900, 120), number == 0 ? "用力拉！" : "准备拔河", 84, Palette.Ink, 1);
+        Label(list, ctx, new Vector2(0, 260), new Vector2(900, 120), number == 0 ? "用力拉！" : "准备拔河", 84, Palette.Ink, 1);
         Shape(list, ctx, DrawKind.Ellipse, centre + new Vector2(0, 14), new Vector2(560, 560), Palette.Violet.Darker(0.2f), 1);
         Shape(list, ctx, DrawKind.Ellipse, centre, new Vector2(560, 560), Palette.Violet, 1);
         if (number > 0)

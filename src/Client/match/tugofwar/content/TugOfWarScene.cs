@@ -107,8 +107,9 @@ public static class TugOfWarScene
         // A plain face under each avatar slot, for a puller whose picture is not known (a watcher's other player).
         Face(picture, "对方的脸", new Vector2(-300, 150));
         Face(picture, "我方的脸", new Vector2(300, 150));
+        // Shown once a picture is known; the plain faces stand in until then.
         AvatarSlot(picture, OpponentAvatar, new Vector2(-300, 150)).SetActive(false);
-        AvatarSlot(picture, Avatar, new Vector2(300, 150));
+        AvatarSlot(picture, Avatar, new Vector2(300, 150)).SetActive(false);
         WrongBubble(picture, IWasWrong, new Vector2(300, 330));
         WrongBubble(picture, OpponentWasWrong, new Vector2(-300, 330));
 
