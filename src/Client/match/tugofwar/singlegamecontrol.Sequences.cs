@@ -224,8 +224,6 @@ public sealed partial class singlegamecontrol
         Runtime.Tweens.PunchScale(line, new Vector3(0.25f, 0.25f, 0), 0.3f, vibrato: 4);
     }
 
-    private TweenHandle _ropeTween;
-
     private void ShowAvatars(序列化统一.公开信息? mine, 序列化统一.公开信息? theirs)
     {
         Show(TugOfWarPaths.Avatar, mine);

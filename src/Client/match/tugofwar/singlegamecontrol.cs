@@ -44,6 +44,9 @@ public sealed partial class singlegamecontrol : player_base, ISingleChallengeEve
     /// <summary>Farthest a received picture position may lie from the middle; a lead of ten is 200.</summary>
     public const float MaxPictureOffset = 2000;
 
+    /// <summary>Most observers one player feeds; a further one replaces the one that came first.</summary>
+    public const int MaxObservers = 16;
+
     // Observers who asked this player for its seat; each press is replayed to them.
     private readonly List<string> _observers = [];
     private VideoPlayer? _countdownVideo;
@@ -56,6 +59,7 @@ public sealed partial class singlegamecontrol : player_base, ISingleChallengeEve
     private bool _leaving;
     private Coroutine? _ambience;
     private Coroutine? _pause;
+    private QuizGame.Engine.Tweens.TweenHandle _ropeTween;
 
     /// <summary>Index into the single-challenge question list: this player's own; every answer moves it on.</summary>
     public int 当前题目序数 { get; set; }
@@ -235,8 +239,13 @@ public sealed partial class singlegamecontrol : player_base, ISingleChallengeEve
     /// <summary>An observer arrived: it gets this player as the seat, the picture's place and the question index, and every later press.</summary>
     public void 给一个观察者发送可观察主位信息(string? 观察者ID)
     {
-        if (string.IsNullOrEmpty(观察者ID) || Client.我是观察者) return;
-        if (!_observers.Contains(观察者ID)) _observers.Add(观察者ID);
+        if (string.IsNullOrEmpty(观察者ID) || Client.我是观察者 || 观察者ID == Client.OwnId) return;
+        if (!_observers.Contains(观察者ID))
+        {
+            // Every press goes to every observer; a flood of arrivals must not multiply them without end.
+            if (_observers.Count >= MaxObservers) _observers.RemoveAt(0);
+            _observers.Add(观察者ID);
+        }
         SafeSend(() => Client.上传TCP操作(TCP_opration.同步本玩家TCP进度给观察者, "主位", 观察者ID, Client.OwnPublicRecord()));
         SendPicturePosition(观察者ID);
         SafeSend(() => Client.上传TCP操作给观察者(TCP_opration.同步本玩家TCP进度给观察者, "题目序数", 观察者ID, JsonRecords.ToJson(当前题目序数)));

@@ -128,5 +128,15 @@ public sealed class TugOfWarObserverTests
         Assert.Equal([wrong, "拔河图位置"], replayed.Select(m => m.操作名称));
         Assert.Equal(TugOfWarFixture.Me, JsonRecords.FromJson<公开信息>(replayed[0].参数1!)._id);
         Assert.Equal(0, JsonRecords.FromJson<Vector3>(replayed[1].参数1!).x, 2);
+
+        // A flood of arrivals feeds only the latest few.
+        for (int i = 0; i < 30; i++) t.Link.Send(TCP_opration.观察者加入, "", Json(new 公开信息("F" + i)), sender: "F" + i);
+        t.Link.PumpUntil(() => t.Sent().Any(m => m.接收消息的ID == "F29"));
+        t.Sent();
+        t.Press(t.RightOption());
+        var fed = t.Sent().Where(m => m.操作类型 == TCP_opration.同步本玩家TCP进度给观察者).Select(m => m.接收消息的ID).ToList();
+        Assert.Equal(singlegamecontrol.MaxObservers, fed.Count);
+        Assert.Contains("F29", fed);
+        Assert.DoesNotContain("W", fed);
     }
 }
