@@ -15,7 +15,7 @@ internal enum TweenKind
 /// One animation of a value over time. Instances are pooled and reused, so callers hold a <see cref="TweenHandle"/>,
 /// which goes stale (and harmless) once its tween ended.
 /// </summary>
-public sealed class Tween
+public sealed class Tween : ISlotted
 {
     internal TweenKind Kind;
     internal GameObject? Target;
@@ -32,7 +32,7 @@ public sealed class Tween
     internal Action? OnCompleteAction;
     internal Action<float>? Setter;
     internal int Version;
-    internal int Slot = -1;
+    int ISlotted.Slot { get; set; } = -1;
     internal readonly List<(float At, Tween Child)> Children = [];
     internal Tween? OwnerSequence;
     internal GameRandom? Random;

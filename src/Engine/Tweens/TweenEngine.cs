@@ -13,22 +13,12 @@ public sealed class TweenEngine
 {
     private readonly GameRuntime _runtime;
     private readonly Stack<Tween> _pool = new();
-    private Tween?[] _active = new Tween?[64];
-    private int _count;
-    private bool _holes;
+    private readonly SlotList<Tween> _active = new();
 
     internal TweenEngine(GameRuntime runtime) => _runtime = runtime;
 
     /// <summary>Tweens now running (sequence members not counted).</summary>
-    public int ActiveCount
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < _count; i++) if (_active[i] is not null) n++;
-            return n;
-        }
-    }
+    public int ActiveCount => _active.LiveCount;
 
     // ---- moves
 
@@ -159,7 +149,7 @@ public sealed class TweenEngine
     public int Kill(object target, bool complete = false)
     {
         int n = 0;
-        for (int i = 0; i < _count; i++)
+        for (int i = 0; i < _active.Count; i++)
             if (_active[i] is { } t && (t.Target == target || t.Part == target))
             {
                 Kill(t, complete);
@@ -170,14 +160,14 @@ public sealed class TweenEngine
 
     public bool IsTweening(object target)
     {
-        for (int i = 0; i < _count; i++)
+        for (int i = 0; i < _active.Count; i++)
             if (_active[i] is { } t && (t.Target == target || t.Part == target)) return true;
         return false;
     }
 
     internal void KillTarget(object target)
     {
-        if (_count > 0) Kill(target);
+        if (_active.Count > 0) Kill(target);
     }
 
     internal void Kill(Tween t, bool complete)
@@ -197,7 +187,7 @@ public sealed class TweenEngine
 
     internal void Update()
     {
-        int n = _count;
+        int n = _active.Count;
         float gameDelta = (float)_runtime.Time.GameDelta, realDelta = (float)_runtime.Time.RealDelta;
         for (int i = 0; i < n; i++)
         {
@@ -211,7 +201,7 @@ public sealed class TweenEngine
                 Release(t);
             }
         }
-        Compact();
+        _active.Compact();
     }
 
     private void Step(Tween t, float delta)
@@ -254,21 +244,11 @@ public sealed class TweenEngine
         t.Duration = Math.Max(0, duration);
         t.Active = true;
         t.Engine = this;
-        if (_count == _active.Length) Array.Resize(ref _active, _count * 2);
-        t.Slot = _count;
-        _active[_count++] = t;
+        _active.Add(t);
         return t;
     }
 
-    private void Unlist(Tween t)
-    {
-        if (t.Slot >= 0 && t.Slot < _count && _active[t.Slot] == t)
-        {
-            _active[t.Slot] = null;
-            _holes = true;
-        }
-        t.Slot = -1;
-    }
+    private void Unlist(Tween t) => _active.Remove(t);
 
     private void Release(Tween t)
     {
@@ -284,21 +264,5 @@ public sealed class TweenEngine
     {
         try { a(); }
         catch (Exception e) { _runtime.Log.Exception(e); }
-    }
-
-    private void Compact()
-    {
-        if (!_holes) return;
-        int n = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            var t = _active[i];
-            if (t is null) continue;
-            t.Slot = n;
-            _active[n++] = t;
-        }
-        Array.Clear(_active, n, _count - n);
-        _count = n;
-        _holes = false;
     }
 }
