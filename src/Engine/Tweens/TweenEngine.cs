@@ -95,13 +95,37 @@ public sealed class TweenEngine
     public TweenHandle PunchScale(GameObject target, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1) =>
         Spring(TweenKind.PunchScale, target, punch, duration, vibrato, elasticity);
 
-    /// <summary>Shakes the scale randomly by up to <paramref name="strength"/>, calming down to the start scale.</summary>
-    public TweenHandle ShakeScale(GameObject target, Vector3 strength, float duration, int vibrato = 10) =>
-        Spring(TweenKind.ShakeScale, target, strength, duration, vibrato, 0);
+    /// <summary>
+    /// Shakes the position by up to <paramref name="strength"/> per axis in <paramref name="vibrato"/> shakes, each turned from
+    /// straight back by up to <paramref name="randomness"/> degrees, calming down when <paramref name="fadeOut"/>; ends where it began.
+    /// </summary>
+    public TweenHandle ShakePosition(GameObject target, Vector3 strength, float duration, int vibrato = 10, float randomness = 90, bool fadeOut = true) =>
+        Shake(TweenKind.ShakePosition, target, strength, duration, vibrato, randomness, fadeOut);
 
-    /// <summary>Shakes the rotation randomly by up to <paramref name="strength"/> degrees, calming down to the start.</summary>
-    public TweenHandle ShakeRotation(GameObject target, Vector3 strength, float duration, int vibrato = 10) =>
-        Spring(TweenKind.ShakeRotation, target, strength, duration, vibrato, 0);
+    /// <summary>Shakes the position by up to <paramref name="strength"/> in the plane (x and y); see the other overload.</summary>
+    public TweenHandle ShakePosition(GameObject target, float strength, float duration, int vibrato = 10, float randomness = 90, bool fadeOut = true) =>
+        ShakePosition(target, new Vector3(strength, strength, 0), duration, vibrato, randomness, fadeOut);
+
+    /// <summary>Shakes the scale by up to <paramref name="strength"/> per axis, as <see cref="ShakePosition(GameObject, Vector3, float, int, float, bool)"/> does; ends at the start scale.</summary>
+    public TweenHandle ShakeScale(GameObject target, Vector3 strength, float duration, int vibrato = 10, float randomness = 90, bool fadeOut = true) =>
+        Shake(TweenKind.ShakeScale, target, strength, duration, vibrato, randomness, fadeOut);
+
+    /// <summary>Shakes the scale by up to <paramref name="strength"/> in the plane (x and y); see the other overload.</summary>
+    public TweenHandle ShakeScale(GameObject target, float strength, float duration, int vibrato = 10, float randomness = 90, bool fadeOut = true) =>
+        ShakeScale(target, new Vector3(strength, strength, 0), duration, vibrato, randomness, fadeOut);
+
+    /// <summary>Shakes the rotation by up to <paramref name="strength"/> degrees per axis, as the position shake does; ends at the start.</summary>
+    public TweenHandle ShakeRotation(GameObject target, Vector3 strength, float duration, int vibrato = 10, float randomness = 90, bool fadeOut = true) =>
+        Shake(TweenKind.ShakeRotation, target, strength, duration, vibrato, randomness, fadeOut);
+
+    private TweenHandle Shake(TweenKind kind, GameObject target, Vector3 strength, float duration, int vibrato, float randomness, bool fadeOut)
+    {
+        var handle = Spring(kind, target, strength, duration, vibrato, 0);
+        var t = handle.Live!;
+        t.Randomness = float.IsNaN(randomness) ? 0 : Math.Clamp(randomness, 0, 180);
+        t.FadeOut = fadeOut;
+        return handle;
+    }
 
     private TweenHandle Spring(TweenKind kind, GameObject target, Vector3 amount, float duration, int vibrato, float elasticity)
     {
