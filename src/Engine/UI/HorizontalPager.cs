@@ -25,6 +25,8 @@ public sealed class HorizontalPager : Component, IDragHandler
     /// <summary>The panel a snap is heading for (equal to <see cref="CurrentPanel"/> when at rest).</summary>
     public int TargetPanel { get; private set; }
     public float SnapSeconds { get; set; } = 0.25f;
+    /// <summary>When set, a drag begins at the first movement and any swipe turns one panel its way (off: the router's threshold and a flick of 12 %).</summary>
+    public bool AnySwipeTurns { get; set; }
     /// <summary>Fires with the target panel when a change starts (a drag began or a snap set off).</summary>
     public Signal<int> ChangeBegan => _changeBegan;
     /// <summary>Fires with the new current panel when a snap has arrived.</summary>
@@ -53,6 +55,8 @@ public sealed class HorizontalPager : Component, IDragHandler
         _changeEnded.Invoke(CurrentPanel, Log);
     }
 
+    float IDragHandler.DragThreshold => AnySwipeTurns ? 0 : PointerRouter.DragThreshold;
+
     void IDragHandler.OnBeginDrag(PointerEvent e)
     {
         if (Content is null) return;
@@ -76,7 +80,8 @@ public sealed class HorizontalPager : Component, IDragHandler
         float dragged = e.Position.X - e.PressPosition.X;
         int nearest = (int)MathF.Round(-Content.LocalX / PanelWidth);
         // A short flick still turns one page in its direction.
-        if (nearest == CurrentPanel && MathF.Abs(dragged) > PanelWidth * 0.12f)
+        float flick = AnySwipeTurns ? 0 : PanelWidth * 0.12f;
+        if (nearest == CurrentPanel && MathF.Abs(dragged) > flick)
             nearest += dragged < 0 ? 1 : -1;
         GoTo(nearest);
     }

@@ -26,6 +26,8 @@ public interface IPointerClickHandler { void OnPointerClick(PointerEvent e); }
 /// <summary>Receives a drag that began on its object or a child.</summary>
 public interface IDragHandler
 {
+    /// <summary>Canvas units a press must travel before the drag begins; 0 begins it at the first movement.</summary>
+    float DragThreshold => PointerRouter.DragThreshold;
     void OnBeginDrag(PointerEvent e);
     void OnDrag(PointerEvent e);
     void OnEndDrag(PointerEvent e);
