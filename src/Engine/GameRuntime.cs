@@ -90,6 +90,7 @@ public sealed class GameRuntime : IGameRuntime, IDisposable
     public void PointerDown(Vector2 canvasPosition) => Input.Down(canvasPosition);
     public void PointerMove(Vector2 canvasPosition) => Input.Move(canvasPosition);
     public void PointerUp(Vector2 canvasPosition) => Input.Up(canvasPosition);
+    public void PointerWheel(Vector2 canvasPosition, float notches) => Input.Wheel(canvasPosition, notches);
     public void KeyDown(Key key) => Input.Key(key);
 
     public void FocusChanged(bool focused) => ForEachRunning(c => c.RunOnApplicationFocus(focused));

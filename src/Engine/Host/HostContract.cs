@@ -86,6 +86,8 @@ public interface IGameRuntime
     void PointerDown(Vector2 canvasPosition);
     void PointerMove(Vector2 canvasPosition);
     void PointerUp(Vector2 canvasPosition);
+    /// <summary>The wheel turned by <paramref name="notches"/> (positive: away from the player, towards the top) over a canvas point.</summary>
+    void PointerWheel(Vector2 canvasPosition, float notches) { }
     void KeyDown(Key key);
 
     void FocusChanged(bool focused);

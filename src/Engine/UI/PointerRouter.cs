@@ -16,6 +16,7 @@ public sealed class PointerRouter
 
     private readonly GameRuntime _runtime;
     private readonly PointerEvent _event = new();
+    private readonly PointerEvent _wheel = new();
     private readonly List<Action> _escapeHooks = [];
     private IPointerDownHandler? _down;
     private IPointerUpHandler? _up;
@@ -95,6 +96,17 @@ public sealed class PointerRouter
                 _runtime.Guard(() => click.OnPointerClick(_event));
         }
         _down = null; _up = null; _click = null; _drag = null;
+    }
+
+    internal void Wheel(Vector2 p, float notches)
+    {
+        if (notches == 0 || !float.IsFinite(notches)) return;
+        // A separate event, so a wheel turned during a press leaves the press as it was.
+        _wheel.Position = _wheel.PressPosition = p;
+        _wheel.WheelNotches = notches;
+        var target = _runtime.HitTest(p);
+        _wheel.PressTarget = target;
+        if (Nearest<IScrollHandler>(target) is { } handler) _runtime.Guard(() => handler.OnScroll(_wheel));
     }
 
     internal void Key(Key key)
