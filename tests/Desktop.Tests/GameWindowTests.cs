@@ -98,6 +98,26 @@ public sealed class GameWindowTests
         }
     }
 
+    [WindowFact]
+    public void Partly_redrawn_frames_of_a_clipped_scroll_list_match_the_same_frames_drawn_whole()
+    {
+        WindowFactAttribute.AssertDisplay();
+        string folder = Directory.CreateTempSubdirectory("quiz-clipped-").FullName;
+        try
+        {
+            var (code, log) = ProgramRunner.RunAssembly("QuizGame.WindowScenarios.dll", folder, "clipped");
+
+            Assert.True(code == 0, $"partial redraws of the clipped list differ from whole ones ({code} frames):\n{log}");
+            var counts = log.Split('\n').Single(l => l.StartsWith("partial ", StringComparison.Ordinal)).Trim().Split(' ');
+            int partial = int.Parse(counts[1], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(partial > 200, $"only {partial} of the frames were redrawn in part:\n{log}");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     /// <summary>Where the lobby puts the avatar and the coin amount, asked of the scene itself (built headless).</summary>
     private static (Vector2 Avatar, Vector2 Coins) LobbyPlaces(string dataFolder)
     {
