@@ -103,6 +103,24 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_panel_inserted_before_the_one_in_view_leaves_the_view_on_it_and_one_inserted_at_it_shows()
+    {
+        using var f = new EngineFixture();
+        var (pager, content, _) = MakePager(f);
+        pager.GoTo(1, animate: false);
+        var looked = content.GetChild(1);
+
+        new GameObject("newest", content).SetAsFirstSibling();
+        pager.PanelInserted(0);
+        Assert.Equal((2, 2160f), (pager.CurrentPanel, looked.LocalX));
+        Assert.Equal(-2160, content.LocalX);
+
+        var inserted = new GameObject("at the view", content) { SiblingIndex = 2 };
+        pager.PanelInserted(2);
+        Assert.Equal((2, 2160f, 3240f), (pager.CurrentPanel, inserted.LocalX, looked.LocalX));
+    }
+
+    [Fact]
     public void Render_emits_commands_in_hierarchy_order_with_alpha_multiplied_down_the_tree()
     {
         using var f = new EngineFixture();

@@ -49,6 +49,18 @@ public sealed class HorizontalPager : Component, IDragHandler
         _snap = Runtime.Tweens.MoveLocalX(Content, x, SnapSeconds).OnComplete(Arrive);
     }
 
+    /// <summary>
+    /// Call after putting a panel at <paramref name="index"/> of <see cref="Content"/>: the panels are set
+    /// <see cref="PanelWidth"/> apart again and the panel in view stays in view (one inserted at or after it shows in its place).
+    /// </summary>
+    public void PanelInserted(int index)
+    {
+        if (Content is null || PanelCount == 0) return;
+        for (int i = 0; i < PanelCount; i++)
+            Content.GetChild(i).LocalX = i * PanelWidth;
+        GoTo(index < TargetPanel ? TargetPanel + 1 : TargetPanel, animate: false);
+    }
+
     private void Arrive()
     {
         CurrentPanel = TargetPanel;
