@@ -5,17 +5,16 @@ using QuizGame.Engine.Timing;
 namespace QuizGame.Engine.Scenes;
 
 /// <summary>
-/// Behaviour attached to a <see cref="GameObject"/>. This is the one statement of the lifecycle; components do not repeat it.
+/// Behaviour attached to a <see cref="GameObject"/>. Its lifecycle, in the order it runs:
 /// <list type="number">
 /// <item>Creation: <see cref="Awake"/> once, when the component is added to an active object, or when its object first becomes active.</item>
 /// <item>Enabling: <see cref="OnEnable"/> right after Awake, and whenever the component is enabled again while its object is active in the hierarchy.</item>
 /// <item>First frame: <see cref="Start"/> once, at the beginning of the first frame in which the component is enabled, before any FixedUpdate or Update of it
 /// (a component enabled during the fixed steps starts just before Update).</item>
-/// <item>A frame then runs, in this order: the fixed steps, <see cref="Update"/>, the timed sequences whose waits have ended, the tweens,
-/// <see cref="LateUpdate"/>, and last the delayed destroys and the background scene loads that came due.</item>
-/// <item>Fixed step: <see cref="FixedUpdate"/> zero or more times at the start of a frame (50 steps per second of game time), each step
-/// followed by the sequences waiting for a fixed step.</item>
-/// <item>Per-frame: <see cref="Update"/>; after-frame: <see cref="LateUpdate"/>, once everything of the frame has moved.</item>
+/// <item>Each frame, in this order: the fixed step, <see cref="FixedUpdate"/> zero or more times (50 steps per second of game time),
+/// each step followed by the sequences waiting for a fixed step; the per-frame step, <see cref="Update"/>, then the timed sequences
+/// whose waits have ended, then the tweens; the after-frame step, <see cref="LateUpdate"/>, once everything has moved; last the
+/// delayed destroys and the background scene loads that came due.</item>
 /// <item><see cref="OnApplicationFocus"/> and <see cref="OnApplicationQuit"/> when the host reports them, to enabled components.</item>
 /// <item>Disabling: <see cref="OnDisable"/> when the component is disabled, its object deactivated, or before it is destroyed;
 /// deactivating the object also stops its timed sequences.</item>
