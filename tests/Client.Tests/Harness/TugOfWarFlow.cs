@@ -7,8 +7,10 @@ namespace QuizGame.Client.Tests.Harness;
 /// <summary>Steps of a tug-of-war played through the real scenes: meeting from the lobby, answering, watching.</summary>
 public static class TugOfWarFlow
 {
+    /// <summary>The chooser panel of the single challenge.</summary>
     public const int SingleChallengePanel = 0;
 
+    /// <summary>Opens the chooser from <paramref name="roomButton"/>, turns it to the single challenge and confirms.</summary>
     public static void Choose(GameHarness game, HeadlessClient client, string roomButton, string page, string confirm)
     {
         client.Runtime.Press($"Canvas/{roomButton}/按钮");
@@ -17,14 +19,18 @@ public static class TugOfWarFlow
         client.Runtime.Press($"Canvas/房间地图选择/{page}/{confirm}");
     }
 
+    /// <summary>The client's tug-of-war controller while its scene is open.</summary>
     public static singlegamecontrol? Game(HeadlessClient c) =>
         c.Scene == NetClient.SingleChallengeScene ? c.Runtime.FindWithTag("control")?.GetComponent<singlegamecontrol>() : null;
 
+    /// <summary>The question the client's board shows.</summary>
     public static string Question(HeadlessClient c) => c.Find($"Canvas/{TugOfWarPaths.Board}/{TugOfWarPaths.QuestionText}")!.GetComponent<Text>()!.Value;
 
+    /// <summary>An option of the client's board that shows the right answer, or a wrong one.</summary>
     public static string Option(HeadlessClient c, bool right) => TugOfWarPaths.Options.First(o =>
         (c.Find($"Canvas/{TugOfWarPaths.Board}/{o}/Text")!.GetComponent<Text>()!.Value == Game(c)!.当前题板!.Answer) == right);
 
+    /// <summary>Presses a right or a wrong option on the client's board.</summary>
     public static void Answer(HeadlessClient c, bool right) => c.Runtime.Press($"Canvas/{TugOfWarPaths.Board}/{Option(c, right)}");
 
     /// <summary>Two players meet in a single-challenge room through the lobby's buttons and reach their boards.</summary>
@@ -51,6 +57,7 @@ public static class TugOfWarFlow
         return watcher;
     }
 
+    /// <summary>Runs every client for <paramref name="seconds"/> of game time.</summary>
     public static void Frames(GameHarness game, double seconds)
     {
         for (double t = 0; t < seconds; t += HeadlessClient.FrameSeconds) game.PumpFrame();
