@@ -20,6 +20,15 @@ public interface ICooperativeQuizEvents
     void 作为一个观察者生成一个观察到的玩家的头像(公开信息 player);
     /// <summary>Observer side: the question index arrived.</summary>
     void 观察者界面启动(string? 题目序数);
+    /// <summary>Observer side: the room's count of right answers arrived.</summary>
+    void 观察者正确题数(string? 正确题数);
+}
+
+/// <summary>A match controller's side of a player leaving the room during the match.</summary>
+public interface IMatchDepartures
+{
+    /// <summary>The player left; its head leaves the match.</summary>
+    void 某个玩家离开了比赛(公开信息 player);
 }
 
 /// <summary>The single challenge controller's side of incoming messages.</summary>

@@ -80,6 +80,7 @@ public static class MatchRows
                 if (name == "角色" && net.TryRead(参数1, op, out 公开信息? head)) quiz?.作为一个观察者生成一个观察到的玩家的头像(head);
                 // The index travels as a JSON number; the controller reads it from the text as it came.
                 else if (name == "题目序数") quiz?.观察者界面启动(参数1);
+                else if (name == QuizBoardPaths.RightCountMessage) quiz?.观察者正确题数(参数1);
                 break;
         }
     }

@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Vector3 = System.Numerics.Vector3;
 using QuizGame.Client.net;
+using QuizGame.Client.scenes;
 using QuizGame.Engine.Audio;
+using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.Timing;
 using QuizGame.Engine.UI;
@@ -15,6 +17,7 @@ namespace QuizGame.Client.match;
 public sealed partial class Mul_control
 {
     private const float StarTravel = 260;
+    private const float QuestionFontSize = 80, ExplanationFontSize = 48;
 
     /// <summary>After <paramref name="delay"/> real seconds a head slides to local x <paramref name="position"/> over the same time.</summary>
     public IEnumerator 玩家头移动(GameObject head, float position, float delay)
@@ -149,11 +152,22 @@ public sealed partial class Mul_control
             return;
         }
         当前题板 = board;
+        _boardIndex = 当前题目序数;
         ArrangeButtons(board.UsesFourButtons);
+        foreach (var name in QuizBoardPaths.Options)
+            if (Board(name) is { } button) ClearVerdict(button);
         for (int i = 0; i < board.Shown.Count; i++)
             if (Board(QuizBoardPaths.Options[i] + "/Text")?.GetComponent<Text>() is { } label) label.Value = board.Shown[i];
-        if (Board(QuizBoardPaths.QuestionText)?.GetComponent<Text>() is { } question) question.Value = board.Question.题目 ?? "";
-        if (Board(QuizBoardPaths.Explanation)?.GetComponent<Text>() is { } explanation) explanation.Value = board.Question.解释 ?? "";
+        if (Board(QuizBoardPaths.QuestionText)?.GetComponent<Text>() is { } question)
+        {
+            question.Value = board.Question.题目 ?? "";
+            TextFit.Fit(question, QuestionFontSize, 44);
+        }
+        if (Board(QuizBoardPaths.Explanation)?.GetComponent<Text>() is { } explanation)
+        {
+            explanation.Value = board.Question.解释 ?? "";
+            TextFit.Fit(explanation, ExplanationFontSize, 36);
+        }
     }
 
     private void ArrangeButtons(bool four)
@@ -199,6 +213,23 @@ public sealed partial class Mul_control
                 StartCoroutine(播放一个特效(copy, random.Range(0f, 0.5f)));
             }
         }
+    }
+
+    /// <summary>The pressed option shows the verdict on itself: green with a tick, or red with a cross.</summary>
+    private static void ShowVerdict(GameObject button, bool right)
+    {
+        if (button.GetComponent<Image>() is { } face) face.Color = right ? Palette.Right : Palette.Wrong;
+        if (button.Find("Text")?.GetComponent<Text>() is { } label) label.Color = Rgba.White;
+        button.Find(QuizBoardPaths.VerdictRight)?.SetActive(right);
+        button.Find(QuizBoardPaths.VerdictWrong)?.SetActive(!right);
+    }
+
+    private static void ClearVerdict(GameObject button)
+    {
+        if (button.GetComponent<Image>() is { } face) face.Color = Rgba.White;
+        if (button.Find("Text")?.GetComponent<Text>() is { } label) label.Color = Palette.Ink;
+        button.Find(QuizBoardPaths.VerdictRight)?.SetActive(false);
+        button.Find(QuizBoardPaths.VerdictWrong)?.SetActive(false);
     }
 
     private void PlayOneOf(string holderPath, int first, double delay)

@@ -16,7 +16,7 @@ namespace QuizGame.Client.match;
 /// An observer's copy of the scene shows the same board, driven by the players' answers.
 /// </summary>
 [SuppressMessage("Naming", "CA1707", Justification = "Component and member names are the game's own.")]
-public sealed partial class Mul_control : Component, ICooperativeQuizEvents
+public sealed partial class Mul_control : Component, ICooperativeQuizEvents, IMatchDepartures
 {
     /// <summary>Correct answers that pass the quiz.</summary>
     public const int 过关题数 = 6;
@@ -42,6 +42,10 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents
     private readonly Dictionary<GameObject, Vector3> _headHomes = [];
     private bool _passed;
     private bool _leaving;
+    // The index whose question the board shows; answers for an index below 当前题目序数 were counted already.
+    private int _boardIndex = -1;
+    // Right answers as judged when each answer was taken; 正确的题数 follows it after the judgement delay.
+    private int _judgedRight;
     private GameObject? _离开按钮;
 
     /// <summary>Root of the board; every board path is relative to it.</summary>
@@ -89,7 +93,8 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents
     {
         var canvas = GameObject.Scene.Roots.FirstOrDefault(r => r.Name == "Canvas");
         题板与选项 ??= canvas?.Find(QuizBoardPaths.Board);
-        房间里的玩家们 ??= canvas?.Find(QuizBoardPaths.Heads);
+        // The row sits inside the board, under the wrong-answer panel, so the panel covers a head that jumped onto a button.
+        房间里的玩家们 ??= 题板与选项?.Find(QuizBoardPaths.Heads) ?? canvas?.Find(QuizBoardPaths.Heads);
         语音输入按钮 ??= canvas?.Find(QuizBoardPaths.VoiceButton);
         退出房间按钮 ??= canvas?.Find(QuizBoardPaths.LeaveRoomButton);
         _离开按钮 = canvas?.Find(QuizBoardPaths.LeaveButton);
@@ -114,9 +119,12 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents
         Sound(QuizBoardPaths.ReadyVoice)?.Play();
         Sound(QuizBoardPaths.StartBell)?.PlayDelayed(1);
         StartCoroutine(刷新题板和选项(1));
+        // A watcher's row is made of the heads the players send, each once; its own roster is not the room's.
+        if (Net.我是观察者) return;
         float x = 初始位置, delay = 0;
         foreach (var player in Net.房间里的玩家们.Values.ToList())
         {
+            if (HeadOf(player._id) is not null) continue;
             if (NewHead(player) is not { } head) return;
             StartCoroutine(玩家头移动(head, x, delay));
             x += HeadSpacing;
@@ -134,13 +142,16 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents
             Log.Warning("an option was pressed while no question is on the board");
             return;
         }
+        // A second tap, or a tap after somebody else's answer, while the board still shows the answered question.
+        if (_boardIndex < 当前题目序数) return;
+        int index = _boardIndex;
         Sound(QuizBoardPaths.PressSound)?.Play();
         StartCoroutine(按下动画(option));
         JumpOnto(Net.OwnId, option);
-        StartCoroutine(IsRight(option) ? 选择了正确的选项(0.5f) : 选择了错误的选项(0.5f));
-        var press = new 序数和选项 { 当前题目序数 = 当前题目序数, 选项名 = option.Name };
+        Judge(index, option);
+        var press = new 序数和选项 { 当前题目序数 = index, 选项名 = option.Name };
         SafeSend(() => Net.上传TCP操作(TCP_opration.同步一个答题操作, JsonRecords.ToJson(press), Net.OwnPublicRecord()));
-        当前题目序数++;
+        当前题目序数 = index + 1;
     }
 
     /// <summary>Another player's press, replayed here and judged against this board; a client behind catches up.</summary>
@@ -162,11 +173,17 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents
             Log.Warning($"a synced answer from '{player._id}' names '{press.选项名}', which this board lacks; ignored");
             return;
         }
+        // One answer counts per question: the first this client took, its own or a synced one.
+        if (press.当前题目序数 < 当前题目序数)
+        {
+            Log.Message($"a synced answer from '{player._id}' for question {press.当前题目序数}, which has its answer; ignored");
+            return;
+        }
         Sound(QuizBoardPaths.PressSound)?.Play();
         JumpOnto(player._id, button);
         StartCoroutine(按下动画(button));
-        if (当前题板 is not null) StartCoroutine(IsRight(button) ? 选择了正确的选项(0.5f) : 选择了错误的选项(0.5f));
-        当前题目序数 = Math.Max(当前题目序数, press.当前题目序数) + 1;
+        Judge(press.当前题目序数, button);
+        当前题目序数 = press.当前题目序数 + 1;
     }
 
     /// <summary>Sends this player's head to an observer who just arrived.</summary>
@@ -181,12 +198,42 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents
     {
         if (string.IsNullOrEmpty(观察者ID)) return;
         SafeSend(() => Net.上传TCP操作给观察者(TCP_opration.同步本玩家TCP进度给观察者, "题目序数", 观察者ID, JsonRecords.ToJson(当前题目序数)));
+        // The room's right answers so far, so the watcher's row of marks starts where the players' stands.
+        SafeSend(() => Net.上传TCP操作给观察者(TCP_opration.同步本玩家TCP进度给观察者, QuizBoardPaths.RightCountMessage, 观察者ID, JsonRecords.ToJson(_judgedRight)));
+    }
+
+    /// <summary>Observer side: the room's count of right answers arrived; the marks catch up with it.</summary>
+    public void 观察者正确题数(string? 正确题数)
+    {
+        if (QuestionIndexText.Read(正确题数, 过关题数 - 1) is not { } count)
+        {
+            Log.Warning($"an observed count of right answers '{正确题数}' does not read; ignored");
+            return;
+        }
+        if (count <= _judgedRight) return;
+        _judgedRight = count;
+        正确的题数 = count;
+        for (int i = 1; i <= count; i++) MarkProgress(i);
+    }
+
+    /// <summary>A player left the room during the match: its head leaves the row and its name the roster.</summary>
+    public void 某个玩家离开了比赛(公开信息 player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (player._id is null || player._id == Net.OwnId) return;
+        Net.房间里的玩家们.Remove(player._id);
+        foreach (var head in 房间里的玩家们?.Children.Where(c => c.Name == player._id && c.ActiveSelf).ToList() ?? [])
+        {
+            _headHomes.Remove(head);
+            Runtime.Destroy(head);
+        }
     }
 
     /// <summary>Observer side: one watched player's head joins the row.</summary>
     public void 作为一个观察者生成一个观察到的玩家的头像(公开信息 player)
     {
         ArgumentNullException.ThrowIfNull(player);
+        if (HeadOf(player._id) is not null) return;
         if (NewHead(player) is not { } head) return;
         StartCoroutine(玩家头移动(head, position_advance, delay_advance));
         position_advance += HeadSpacing;
@@ -199,6 +246,16 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents
         if (QuestionIndexText.Read(题目序数, MaxQuestionIndex) is not { } index)
         {
             Log.Warning($"an observed question index '{题目序数}' does not read; ignored");
+            return;
+        }
+        // Every player answers an arriving watcher; the first index starts the board, a later one only catches up.
+        if (可开始正常观察)
+        {
+            if (index > 当前题目序数)
+            {
+                当前题目序数 = index;
+                StartCoroutine(刷新题板和选项(0));
+            }
             return;
         }
         可开始正常观察 = true;
@@ -223,11 +280,16 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents
 
     // ---- helpers
 
-    private bool IsRight(GameObject button)
+    // Judges an answer against the board every client shows for that index, and starts the board's reaction.
+    private void Judge(int index, GameObject button)
     {
-        string? shown = button.Find("Text")?.GetComponent<Text>()?.Value;
-        var question = BoardOptions.For(Net.多人合作题目列表, 当前题目序数, Net.我的个人信息.房间名)?.Question;
-        return shown is not null && question?.答案?.Contains(shown) == true;
+        var board = index == _boardIndex ? 当前题板 : BoardOptions.For(Net.多人合作题目列表, index, Net.我的个人信息.房间名);
+        if (board is null) return;
+        int slot = Array.IndexOf(QuizBoardPaths.Options, button.Name);
+        bool right = slot >= 0 && slot < board.Shown.Count && board.Question.答案?.Contains(board.Shown[slot]) == true;
+        if (right) _judgedRight++;
+        if (index == _boardIndex) ShowVerdict(button, right);
+        StartCoroutine(right ? 选择了正确的选项(0.5f) : 选择了错误的选项(0.5f));
     }
 
     private GameObject? OptionButton(string? name) =>

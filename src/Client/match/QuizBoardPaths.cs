@@ -3,7 +3,7 @@ namespace QuizGame.Client.match;
 /// <summary>The names the cooperative quiz controller and its scene agree on; board paths are relative to the board root.</summary>
 public static class QuizBoardPaths
 {
-    /// <summary>Scene roots under the canvas.</summary>
+    /// <summary>Scene roots under the canvas; the heads row sits inside the board, drawn before the wrong-answer panel.</summary>
     public const string Board = "题板与选项", Heads = "房间里的玩家们", VoiceButton = "语音输入按钮", LeaveRoomButton = "退出房间按钮",
         LeaveButton = "离开按钮", Progress = "进度";
 
@@ -15,6 +15,12 @@ public static class QuizBoardPaths
 
     /// <summary>The option buttons, in board order.</summary>
     public static readonly string[] Options = ["选项A", "选项B", "选项C", "选项D"];
+
+    /// <summary>Marks inside each option button that show the verdict on the pressed one.</summary>
+    public const string VerdictRight = "判对", VerdictWrong = "判错";
+
+    /// <summary>The name of the message that tells an arriving observer the room's right answers so far.</summary>
+    public const string RightCountMessage = "正确的题数";
 
     /// <summary>The wrong-answer panel and its parts.</summary>
     public const string WrongPanel = "答错啦", Explanation = "答错啦/解释", Countdown = "答错啦/倒计时", Awkward = "答错啦/尴尬";

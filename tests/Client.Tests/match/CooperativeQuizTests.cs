@@ -131,14 +131,83 @@ public sealed class CooperativeQuizTests
     }
 
     [Fact]
-    public void A_client_that_is_behind_jumps_to_the_senders_index_plus_one_and_one_ahead_stays()
+    public void A_client_that_is_behind_jumps_past_the_senders_index_and_an_answered_index_is_ignored()
     {
         using var q = new QuizFixture();
         q.Advance(1.0);
         q.Synced("B", 5, "选项A");
         Assert.Equal(6, q.Quiz.当前题目序数);
         q.Synced("C", 2, "选项B");
-        Assert.Equal(7, q.Quiz.当前题目序数);
+        Assert.Equal(6, q.Quiz.当前题目序数);
+        Assert.True(q.Logged("which has its answer"));
+    }
+
+    [Fact]
+    public void One_answer_counts_per_question_whether_pressed_twice_or_after_a_synced_one()
+    {
+        using var q = new QuizFixture();
+        q.Advance(1.0);
+        string right = q.RightButton();
+        q.PressRight();
+        q.PressRight();
+        q.Synced("B", 0, right);
+        Assert.Equal(TCP_opration.同步一个答题操作, q.Link.Receive().操作类型);
+        Assert.Equal(1, q.Quiz.当前题目序数);
+        // The verdict sits on the pressed option while the question stays on the board.
+        Assert.True(q.Board(right + "/" + QuizBoardPaths.VerdictRight)!.ActiveSelf);
+        Assert.Equal("题0", q.TextOf("题目/Text"));
+
+        q.Advance(2.1);
+        Assert.Equal((1, "题1"), (q.Quiz.正确的题数, q.TextOf("题目/Text")));
+        Assert.Equal(0, q.Board("答错啦")!.LocalScale.X);
+        Assert.False(q.Board(right + "/" + QuizBoardPaths.VerdictRight)!.ActiveSelf);
+
+        // Another player's answer first: a tap that follows it on the same board changes nothing.
+        string wrong = q.WrongButton();
+        q.Synced("B", 1, q.RightButton());
+        q.Runtime.Press(QuizFixture.BoardPath(wrong));
+        q.Advance(2.1);
+        Assert.Equal((2, 2, "题2"), (q.Quiz.当前题目序数, q.Quiz.正确的题数, q.TextOf("题目/Text")));
+        Assert.Equal(0, q.Board("答错啦")!.LocalScale.X);
+        // The ignored taps sent nothing: the next message is the press on the third question.
+        q.PressRight();
+        Assert.Equal(2, JsonRecords.FromJson<序数和选项>(q.Link.Receive().操作名称!).当前题目序数);
+    }
+
+    [Fact]
+    public void A_wrong_press_shows_a_cross_on_its_option_and_the_panel_leaves_the_question_readable()
+    {
+        string longQuestion = string.Concat(Enumerable.Repeat("小明有三个苹果，又买了两个，", 6)) + "一共有几个？";
+        var question = QuizFixture.Question(0);
+        question.题目 = longQuestion;
+        using var q = new QuizFixture(questions: [question, QuizFixture.Question(1)]);
+        q.Advance(1.0);
+        string wrong = q.WrongButton();
+        q.Runtime.Press(QuizFixture.BoardPath(wrong));
+        Assert.True(q.Board(wrong + "/" + QuizBoardPaths.VerdictWrong)!.ActiveSelf);
+        q.Advance(0.8);
+
+        var panel = q.Board("答错啦")!;
+        var questionBox = q.Board("题目")!;
+        Assert.Equal(1, panel.LocalScale.X, 1);
+        Assert.True(panel.LocalY + panel.Size.Y / 2 <= questionBox.LocalY - questionBox.Size.Y / 2, "the panel covers the question");
+        var text = q.Board("题目/Text")!.GetComponent<QuizGame.Engine.UI.Text>()!;
+        Assert.True(text.WrappedLines().Count * q.Runtime.TextMeasurer.LineHeight(text.FontSize, text.Bold) <= text.GameObject.Size.Y);
+        // Heads that jump onto a button are drawn before the panel, so it covers them.
+        Assert.Same(q.Board("房间里的玩家们"), q.Quiz.房间里的玩家们);
+        Assert.True(q.Quiz.房间里的玩家们!.SiblingIndex < panel.SiblingIndex);
+    }
+
+    [Fact]
+    public void A_player_who_leaves_during_the_match_takes_its_head_out_of_the_row()
+    {
+        using var q = new QuizFixture();
+        q.Advance(1.0);
+        q.Link.Send(TCP_opration.离开房间回到大厅, "离开", JsonRecords.ToJson(new 公开信息("B") { 阵营 = "1" }), sender: "B");
+        q.Link.PumpUntil(() => q.Quiz.房间里的玩家们!.Find("B") is null);
+
+        Assert.Equal(["A", "C"], q.Quiz.房间里的玩家们!.Children.Where(c => c.ActiveSelf).Select(c => c.Name));
+        Assert.False(q.Net.房间里的玩家们.ContainsKey("B"));
     }
 
     [Theory]

@@ -19,28 +19,28 @@ public sealed class ObserverTests
     }
 
     [Fact]
-    public void Each_question_index_an_observer_receives_runs_the_start_again_from_that_index()
+    public void An_observer_starts_once_with_each_sent_head_once_and_the_rooms_right_answers()
     {
         using var q = new QuizFixture(observer: true);
         q.Quiz.作为一个观察者生成一个观察到的玩家的头像(new 公开信息("B"));
         q.Quiz.作为一个观察者生成一个观察到的玩家的头像(new 公开信息("C"));
+        q.Quiz.作为一个观察者生成一个观察到的玩家的头像(new 公开信息("B"));
         Assert.Equal((-265 + 2 * 253, 0.5f), (q.Quiz.position_advance, q.Quiz.delay_advance));
 
-        for (int i = 1; i <= 3; i++)
-        {
-            q.Quiz.观察者界面启动("4");
-            Assert.Equal(2 + 3 * (i + 1), q.Quiz.房间里的玩家们!.Children.Count(c => c.ActiveSelf));
-        }
+        for (int i = 1; i <= 3; i++) q.Quiz.观察者界面启动("4");
+        q.Quiz.观察者正确题数("2");
+        Assert.Equal(["B", "C"], q.Quiz.房间里的玩家们!.Children.Where(c => c.ActiveSelf).Select(c => c.Name));
         Assert.True(q.Quiz.可开始正常观察);
         Assert.False(q.Quiz.语音输入按钮!.ActiveSelf);
         Assert.True(q.Quiz.退出房间按钮!.ActiveSelf);
         q.Advance(1.0);
         Assert.Equal("题4", q.TextOf("题目/Text"));
+        Assert.Equal(2, q.Quiz.正确的题数);
 
         // The observed answers drive the board as they do a player's.
         q.Synced("B", 4, q.RightButton());
         q.Advance(2.1);
-        Assert.Equal((5, 1, "题5"), (q.Quiz.当前题目序数, q.Quiz.正确的题数, q.TextOf("题目/Text")));
+        Assert.Equal((5, 3, "题5"), (q.Quiz.当前题目序数, q.Quiz.正确的题数, q.TextOf("题目/Text")));
     }
 
     [Theory]

@@ -21,7 +21,11 @@ public static class RoomRows
         {
             if (!net.TryRead(m.参数1, m.操作类型, out 公开信息? leaver)) return;
             string name = m.操作名称 ?? "";
-            net.OnMain(() => net.Lobby<IRoomEvents>()?.某个玩家离开房间(leaver, name));
+            net.OnMain(() =>
+            {
+                net.Lobby<IRoomEvents>()?.某个玩家离开房间(leaver, name);
+                net.Controller<match.IMatchDepartures>()?.某个玩家离开了比赛(leaver);
+            });
         });
         table.Add(TCP_opration.房间里新增的一个玩家, owner, static (net, m) =>
         {

@@ -21,6 +21,12 @@ public static class CooperativeQuizScene
     /// <summary>Local y of button D.</summary>
     public const float FourthRow = -660;
 
+    /// <summary>The question panel's centre and height; the wrong-answer panel stays below its bottom edge.</summary>
+    public const float QuestionY = 390, QuestionHeight = 560;
+
+    /// <summary>The wrong-answer panel's centre and height.</summary>
+    public const float WrongPanelY = -380, WrongPanelHeight = 900;
+
     private static readonly Rgba[] LetterColours = [Palette.Orange, Palette.Pink, Palette.Violet, Rgba.Hex("#4FC3F7")];
 
     /// <summary>Builds the scene into <paramref name="scene"/>.</summary>
@@ -36,13 +42,14 @@ public static class CooperativeQuizScene
 
         BuildProgress(canvas);
         var board = LookKit.Child(canvas, Board, Vector2.Zero, new Vector2(1080, 2340));
-        var heads = LookKit.Child(canvas, Heads, new Vector2(0, 840), new Vector2(1080, 220));
         var control = scene.CreateRoot("控制");
         control.Tag = "control";
         var quiz = control.AddComponent<Mul_control>();
 
         BuildQuestion(board);
         for (int i = 0; i < Options.Length; i++) BuildOption(board, i, quiz);
+        // Heads jump onto the buttons, so the row comes after them; the wrong-answer panel comes after the row.
+        var heads = LookKit.Child(board, Heads, new Vector2(0, 840), new Vector2(1080, 220));
         BuildWrongPanel(board);
         BuildSounds(board);
         BuildFireworks(board);
@@ -72,7 +79,7 @@ public static class CooperativeQuizScene
 
     private static void BuildQuestion(GameObject board)
     {
-        var panel = LookKit.Panel(board, "题目", new Vector2(0, 390), new Vector2(980, 560));
+        var panel = LookKit.Panel(board, "题目", new Vector2(0, QuestionY), new Vector2(980, QuestionHeight));
         panel.RaycastTarget = false;
         var text = LookKit.Label(panel.GameObject, "Text", "", Vector2.Zero, new Vector2(880, 480), 80, bold: true);
         text.Wrap = true;
@@ -96,6 +103,8 @@ public static class CooperativeQuizScene
         letter.RaycastTarget = false;
         LookKit.Label(letter.GameObject, "Text", ((char)('A' + index)).ToString(), Vector2.Zero, letter.GameObject.Size, 64, bold: true, Rgba.White);
         LookKit.Label(o, "Text", "", new Vector2(60, 0), new Vector2(660, 150), 56, bold: true);
+        MatchLook.Tick(o, VerdictRight, new Vector2(360, 0), 110, Rgba.White).SetActive(false);
+        MatchLook.Cross(o, VerdictWrong, new Vector2(360, 0), 90, Rgba.White).SetActive(false);
         o.AddComponent<OptionButtonRest>();
         var button = o.AddComponent<Button>();
         button.OnClick.AddListener(() => quiz.按下选项(o));
@@ -104,14 +113,15 @@ public static class CooperativeQuizScene
 
     private static void BuildWrongPanel(GameObject board)
     {
-        var panel = LookKit.Panel(board, WrongPanel, new Vector2(0, -250), new Vector2(980, 1120));
+        // Below the question panel, so the question stays readable while the pause runs.
+        var panel = LookKit.Panel(board, WrongPanel, new Vector2(0, WrongPanelY), new Vector2(980, WrongPanelHeight));
         var o = panel.GameObject;
         o.LocalScale = Vector3.Zero;
-        MatchLook.Cross(o, "叉", new Vector2(0, 400), 170, Palette.Wrong);
-        var explanation = LookKit.Label(o, "解释", "", new Vector2(0, 90), new Vector2(860, 420), 48);
+        MatchLook.Cross(o, "叉", new Vector2(0, 320), 150, Palette.Wrong);
+        var explanation = LookKit.Label(o, "解释", "", new Vector2(0, 60), new Vector2(860, 330), 48);
         explanation.Wrap = true;
-        LookKit.Label(o, "倒计时", "", new Vector2(0, -330), new Vector2(400, 260), 200, bold: true, Palette.Wrong);
-        MatchLook.Particles(o, "尴尬", new Vector2(0, 400), Palette.Violet, burst: 24, speed: 350, size: 28);
+        LookKit.Label(o, "倒计时", "", new Vector2(0, -290), new Vector2(400, 240), 180, bold: true, Palette.Wrong);
+        MatchLook.Particles(o, "尴尬", new Vector2(0, 320), Palette.Violet, burst: 24, speed: 350, size: 28);
     }
 
     private static void BuildSounds(GameObject board)
