@@ -123,19 +123,63 @@ public class BotTests
         Assert.Equal("39", (await a.ExpectAsync(TCP_opration.金币校验)).参数1);
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(8)]
+    public async Task Cooperative_bots_read_each_question_answer_mostly_right_and_wait_out_a_players_pause(int seed)
+    {
+        // The test reads the room once a game second, far faster than a player's client would.
+        await using var server = await ServerFixture.StartAsync(o => (o.RandomSeed, o.MessagesPerSecond, o.MessageBurst) = (seed, 100_000, 100_000));
+        var (a, _) = await server.LoginAsync("A");
+        string room = await StartAloneAsync(server, a, TCP_opration.创建合作房间, "h");
+        var questions = JsonRecords.FromJson<List<题目类型>>((await a.ExpectAsync(TCP_opration.获取题目, m => m.操作名称 == "多人")).参数1!);
+
+        // The child answers the first question wrong after 3 s: the board pauses, and no bot presses during it.
+        await server.AdvanceAsync(TimeSpan.FromSeconds(4));
+        var board = BoardOptions.For(questions, 0, room)!;
+        string wrong = "选项" + (char)('A' + board.Shown.ToList().FindIndex(o => o != board.Answer));
+        await a.SendAsync(TCP_opration.同步一个答题操作, JsonRecords.ToJson(new 序数和选项 { 当前题目序数 = 0, 选项名 = wrong }), a.PublicJson());
+
+        var presses = new List<(double At, 序数和选项 Press)>();
+        for (double now = 4; now < 400; now++)
+        {
+            await server.AdvanceAsync(TimeSpan.FromSeconds(1));
+            presses.AddRange((await a.DrainAsync()).Where(m => m.操作类型 == TCP_opration.同步一个答题操作)
+                .Select(m => (now + 1, JsonRecords.FromJson<序数和选项>(m.操作名称!))));
+        }
+
+        Assert.True(presses.Count >= 10, $"{presses.Count} presses in six and a half minutes");
+        Assert.True(presses[0].At >= 4 + 5.5 + 12, $"a bot pressed {presses[0].At} s into the match, during the pause or before reading");
+        Assert.Equal(Enumerable.Range(1, presses.Count), presses.Select(p => p.Press.当前题目序数));
+        var judged = presses.Select(p => (p.At, Right: BoardOptions.For(questions, p.Press.当前题目序数, room) is { } b
+            && b.Shown[p.Press.选项名![2] - 'A'] == b.Answer)).ToList();
+        Assert.True(judged.Count(j => j.Right) * 10 >= judged.Count * 6, $"{judged.Count(j => j.Right)} right of {judged.Count}");
+        Assert.All(judged.Zip(judged.Skip(1)), pair => Assert.True(pair.Second.At - pair.First.At >= (pair.First.Right ? 2 : 5.5) + 12 - 1,
+            $"presses at {pair.First.At} and {pair.Second.At} s"));
+    }
+
     [Fact]
-    public async Task Cooperative_bots_press_options_of_the_current_question()
+    public async Task A_player_who_pressed_nothing_earns_nothing_when_bots_pass_the_quiz_and_one_who_answered_earns_the_share()
     {
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
-        await StartAloneAsync(server, a, TCP_opration.创建合作房间, "h");
+        var (b, _) = await server.LoginAsync("B");
+        await a.SendAsync(TCP_opration.创建合作房间, "h");
+        string room = JsonRecords.FromJson<房间信息>((await a.ExpectAsync(TCP_opration.创建合作房间)).参数1!).房间名!;
+        await b.SendAsync(TCP_opration.随机加入一个新房间, "h", JsonRecords.ToJson(new 房间信息("h")), receiver: "");
+        await b.ExpectAsync(TCP_opration.随机加入一个新房间);
+        await server.AdvanceAsync(TimeSpan.FromSeconds(16));
+        await a.SendAsync(TCP_opration.已到最大容忍房间等人时间, room);
+        await a.ExpectAsync(TCP_opration.人满直接开);
 
-        await PlayAsync(server, TimeSpan.FromSeconds(40), TimeSpan.FromSeconds(1));
-        var presses = (await a.DrainAsync()).Where(m => m.操作类型 == TCP_opration.同步一个答题操作).ToList();
-        Assert.True(presses.Count >= 3);
-        var ordinals = presses.Select(p => JsonRecords.FromJson<序数和选项>(p.操作名称!)).ToList();
-        Assert.All(ordinals, o => Assert.Matches("^选项[A-D]$", o.选项名));
-        Assert.Equal(Enumerable.Range(0, ordinals.Count), ordinals.Select(o => o.当前题目序数));
-        Assert.All(presses, p => Assert.StartsWith("BOT#", JsonRecords.FromJson<公开信息>(p.参数1!)._id));
+        await b.SendAsync(TCP_opration.同步一个答题操作, JsonRecords.ToJson(new 序数和选项 { 当前题目序数 = 0, 选项名 = "选项A" }), b.PublicJson());
+        await PlayAsync(server, TimeSpan.FromMinutes(5), TimeSpan.FromSeconds(1));
+        await a.SendAsync(TCP_opration.上传一个比赛结果, "30", null, receiver: null, parameter2: ["A", "B"]);
+
+        foreach (var (client, coins) in new[] { (a, "0"), (b, "30") })
+        {
+            await client.SendAsync(TCP_opration.金币校验, "金币校验");
+            Assert.Equal(coins, (await client.ExpectAsync(TCP_opration.金币校验)).参数1);
+        }
     }
 }

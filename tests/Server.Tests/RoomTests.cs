@@ -174,9 +174,15 @@ public class RoomTests
         Assert.Equal("O", arrival.发出消息的ID);
         var observersList = await o.ExpectAsync(TCP_opration.获取题目, m => m.操作名称 == "多人");
         Assert.Equal(playersList, observersList.参数1);
+        // The bots that filled the room answer no arrival; the server sends their heads itself.
+        for (int i = 0; i < 2; i++)
+        {
+            var head = await o.ExpectAsync(TCP_opration.同步本玩家TCP进度给观察者, m => m.操作名称 == "角色");
+            Assert.StartsWith("BOT#", JsonRecords.FromJson<公开信息>(head.参数1!)._id);
+        }
 
         await a.SendAsync(TCP_opration.同步本玩家TCP进度给观察者, "题目序数", "3", receiver: "O");
-        Assert.Equal("3", (await o.ExpectAsync(TCP_opration.同步本玩家TCP进度给观察者)).参数1);
+        Assert.Equal("3", (await o.ExpectAsync(TCP_opration.同步本玩家TCP进度给观察者, m => m.操作名称 == "题目序数")).参数1);
         await a.SendAsync(TCP_opration.同步一个答题操作, JsonRecords.ToJson(new 序数和选项 { 当前题目序数 = 3, 选项名 = "选项B" }), a.PublicJson());
         var press = await o.ExpectAsync(TCP_opration.同步一个答题操作);
         Assert.Equal("A", JsonRecords.FromJson<公开信息>(press.参数1!)._id);

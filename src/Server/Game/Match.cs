@@ -30,6 +30,9 @@ internal sealed class Match(long number, RoomMode mode, IReadOnlyList<string> hu
     /// <summary>Answers pressed in the cooperative quiz.</summary>
     public int Answers { get; set; }
 
+    /// <summary>Connected players who pressed an answer in the cooperative quiz; only they are credited for passing it.</summary>
+    public HashSet<string> Answered { get; } = new(StringComparer.Ordinal);
+
     /// <summary>The question lists the players got ("单人" and "多人" JSON), so an observer can be sent the same.</summary>
     public (string Single, string Cooperative) Questions { get; set; } = ("[]", "[]");
 

@@ -94,6 +94,10 @@ internal sealed partial class World
         if (code == TCP_opration.同步一个答题操作)
         {
             match.Answers++;
+            if (!sender.IsBot)
+            {
+                match.Answered.Add(sender.Id);
+            }
         }
         else if (code == TCP_opration.技能 && name == "答对")
         {
@@ -119,6 +123,11 @@ internal sealed partial class World
         {
             // In a duel or a race only the winner reports, and only for itself.
             winners = winners.Contains(s.Id) ? [s.Id] : [];
+        }
+        else
+        {
+            // A player who pressed nothing while others (or bots) passed the quiz earns nothing for it.
+            winners = [.. winners.Where(match.Answered.Contains)];
         }
 
         if (winners.Count == 0 || !WinIsPlausible(match, s.Id))

@@ -542,6 +542,15 @@ internal sealed partial class World
         {
             player.Deliver(Wire.Message(TCP_opration.观察者加入, s.Id, player.Id, "", record));
         }
+
+        // Bots answer no arrival, so the server sends their heads of the shared board itself.
+        if (room.Mode == RoomMode.Cooperative)
+        {
+            foreach (var bot in room.Members.OfType<Bot>())
+            {
+                s.Deliver(Wire.Message(TCP_opration.同步本玩家TCP进度给观察者, bot.Id, s.Id, "角色", Json(bot.PublicInfo())));
+            }
+        }
     }
 
     [LoggerMessage(Level = LogLevel.Debug, Message = "Room {Room} opened")]

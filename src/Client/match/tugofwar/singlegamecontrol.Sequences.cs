@@ -6,6 +6,7 @@ using QuizGame.Engine.Scenes;
 using QuizGame.Engine.Timing;
 using QuizGame.Engine.Tweens;
 using QuizGame.Engine.UI;
+using 序列化统一;
 using Vector3 = System.Numerics.Vector3;
 
 namespace QuizGame.Client.match.tugofwar;

@@ -1,6 +1,4 @@
-using 序列化统一;
-
-namespace QuizGame.Client.match;
+namespace 序列化统一;
 
 /// <summary>What the board shows for one question: the options in button order and whether the fourth button is used.</summary>
 public sealed class BoardOptions

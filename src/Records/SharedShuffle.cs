@@ -1,4 +1,4 @@
-namespace QuizGame.Client.match;
+namespace 序列化统一;
 
 /// <summary>
 /// A shuffle every client of a room repeats exactly: the order comes from the room name and the question index,
