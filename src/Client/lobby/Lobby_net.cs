@@ -307,6 +307,7 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
     public void 离开房间() => Stage.离开房间();
     public IEnumerator 已到最大容忍房间等人时间(float time_to_wait) => Stage.已到最大容忍房间等人时间(time_to_wait);
     public void 该房间已满() => Stage.该房间已满();
+    public void 房间人满开始() => Stage.房间人满开始();
     public void 无空余房间(bool 显示) => Stage.无空余房间(显示);
 
     // ---- teams, friends, invitations and lobby chat: each forward lands with its Part's component

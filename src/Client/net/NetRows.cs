@@ -16,7 +16,12 @@ public static class NetRows
         table.Add(TCP_opration.人满直接开, owner, static (net, _) =>
         {
             net.Runtime.Log.Message("人满直接开");
-            net.OnMain(() => net.Runtime.MainThreadExecuter?.executeCoroutine(net.载入游戏场景()));
+            net.OnMain(() =>
+            {
+                // A full room starts now; its waiting limit has nothing left to ask.
+                net.Lobby<lobby.rooms.IRoomEvents>()?.房间人满开始();
+                net.Runtime.MainThreadExecuter?.executeCoroutine(net.载入游戏场景());
+            });
         });
         table.Add(TCP_opration.获取题目, owner, OnQuestionList);
         table.Add(TCP_opration.新增一道题目, owner, OnQuestionAdded);

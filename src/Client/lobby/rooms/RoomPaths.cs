@@ -7,6 +7,9 @@ public static class RoomPaths
     public const string Stage = "舞台", Welcome = "欢迎", Camp1 = "阵营1", Camp2 = "阵营2",
         Camp1Home = "阵营1初始位置", Camp2Home = "阵营2初始位置", Camp1Entry = "阵营1进入位置", Camp2Entry = "阵营2进入位置";
 
+    /// <summary>Labels of the stage in a room: the mode's name and the waiting countdown.</summary>
+    public const string ModeName = "玩法名", Waiting = "等待提示";
+
     /// <summary>Children of a camp: its two labels and the column of figures.</summary>
     public const string Us = "我们", Them = "他们", Figures = "玩家们";
 

@@ -81,6 +81,7 @@ public sealed class RoomStage : Component
         StopWaitingLimit();
         if (RoomModes.WaitingLimitFor(name) is { } limit) T_房间等人计时 = StartCoroutine(已到最大容忍房间等人时间(limit));
         Welcome(false);
+        ShowModeName(name);
         if (RoomModes.IsSingleCampStage(name))
         {
             // Everybody stands in camp 1: it takes the middle of the stage.
@@ -131,11 +132,54 @@ public sealed class RoomStage : Component
     /// <summary>The waiting limit: after <paramref name="time_to_wait"/> real seconds (5 more while alone) asks the server to start.</summary>
     public IEnumerator 已到最大容忍房间等人时间(float time_to_wait)
     {
-        yield return new WaitForSecondsRealtime(time_to_wait);
-        if (Net.房间里的玩家们.Count == 1) yield return new WaitForSecondsRealtime(AloneExtraWait);
+        // The stage counts the wait down second by second, so a child sees that something is coming.
+        var counting = CountDown(time_to_wait);
+        while (counting.MoveNext()) yield return counting.Current;
+        if (Net.房间里的玩家们.Count == 1)
+        {
+            counting = CountDown(AloneExtraWait);
+            while (counting.MoveNext()) yield return counting.Current;
+        }
         else Log.Message("已达最大容忍时间");
         T_房间等人计时 = null;
+        ShowWaiting(null);
         Net.上传TCP操作(TCP_opration.已到最大容忍房间等人时间, Net.我的个人信息.房间名);
+    }
+
+    /// <summary>The room is full and the match starts: the waiting limit stops and asks nothing.</summary>
+    public void 房间人满开始()
+    {
+        StopWaitingLimit();
+        ShowWaiting("人齐啦，马上开始！");
+    }
+
+    private IEnumerator CountDown(float seconds)
+    {
+        float left = seconds;
+        while (left > 0.0001f)
+        {
+            float whole = MathF.Ceiling(left - 0.0001f);
+            ShowWaiting("等待小伙伴… " + whole.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // The first step ends on a whole second, so the number changes with each second left.
+            float step = left - whole + 1;
+            yield return new WaitForSecondsRealtime(step);
+            left -= step;
+        }
+    }
+
+    private void ShowWaiting(string? text)
+    {
+        if (阵营1?.Parent?.Find(RoomPaths.Waiting) is not { } label) return;
+        label.SetActive(text is not null);
+        if (text is not null && label.GetComponent<Text>() is { } value) value.Value = text;
+    }
+
+    private void ShowModeName(string? roomName)
+    {
+        if (阵营1?.Parent?.Find(RoomPaths.ModeName) is not { } label) return;
+        var mode = ModeTable.OfRoom(roomName);
+        label.SetActive(mode is not null);
+        if (mode is not null && label.GetComponent<Text>() is { } value) value.Value = mode.Title + "模式";
     }
 
     /// <summary>Bound to the leave button: back to the lobby; a captain takes the whole team out.</summary>
@@ -177,6 +221,8 @@ public sealed class RoomStage : Component
         // changed since the figure was placed still takes its figure away.
         var figure = FigureOf(campOne, id) ?? FigureOf(!campOne, id);
         if (figure is not null) Runtime.Destroy(figure);
+        AddButtonLast(true);
+        AddButtonLast(false);
     }
 
     /// <summary>The accept button of a room invitation frame: enters the room and camp the frame shows.</summary>
@@ -244,6 +290,7 @@ public sealed class RoomStage : Component
 
     private void StopWaitingLimit()
     {
+        ShowWaiting(null);
         if (T_房间等人计时 is null) return;
         StopCoroutine(T_房间等人计时);
         T_房间等人计时 = null;
@@ -270,6 +317,8 @@ public sealed class RoomStage : Component
     private void StageBackToLobby()
     {
         Welcome(true);
+        ShowModeName(null);
+        ShowWaiting(null);
         if (退出房间的按钮 is { } leave) Runtime.Tweens.MoveLocalY(leave, LeaveButtonOutY, 0.5f);
         随机加入按钮?.SetActive(true);
         查看可观察的房间?.SetActive(true);
@@ -296,7 +345,10 @@ public sealed class RoomStage : Component
         {
             if (template?.Parent is not { } column) continue;
             foreach (var child in column.Children.ToList())
-                if (child.ActiveSelf && !child.Name.Contains("添加按钮", StringComparison.Ordinal)) Runtime.Destroy(child);
+            {
+                if (child.Name.Contains("添加按钮", StringComparison.Ordinal)) child.SetActive(true);
+                else if (child.ActiveSelf) Runtime.Destroy(child);
+            }
         }
     }
 
@@ -325,6 +377,11 @@ public sealed class RoomStage : Component
     private void AddButtonLast(bool campOne)
     {
         string name = campOne ? "阵营1的添加按钮" : "阵营2的添加按钮";
-        (campOne ? 阵营1男玩家 : 阵营2男玩家)?.Parent?.Find(name)?.SetAsLastSibling();
+        if ((campOne ? 阵营1男玩家 : 阵营2男玩家)?.Parent is not { } column || column.Find(name) is not { } add) return;
+        add.SetAsLastSibling();
+        // A camp with every seat taken has nobody left to invite.
+        int seats = ModeTable.OfRoom(Net.我的个人信息.房间名)?.CampCapacity ?? int.MaxValue;
+        int figures = column.Children.Count(c => c.ActiveSelf && !c.IsDestroyed && c != add);
+        add.SetActive(figures < seats);
     }
 }

@@ -60,6 +60,40 @@ public sealed class RoomStageTests
         Assert.Null(WaitingLimitSentWithin(lobby, 30));
     }
 
+    [Fact]
+    public void The_stage_names_the_mode_counts_the_wait_down_hides_a_full_camps_add_button_and_a_full_room_stops_waiting()
+    {
+        using var lobby = InRoom("h3");
+        string Label(string name) => lobby.At("舞台/" + name).GetComponent<Text>()!.Value;
+        Assert.Equal("合作模式", Label(RoomPaths.ModeName));
+        Assert.Equal("等待小伙伴… 15", Label(RoomPaths.Waiting));
+        lobby.Advance(3.05);
+        Assert.Equal("等待小伙伴… 12", Label(RoomPaths.Waiting));
+
+        Arrives(lobby, "P2", "1");
+        Assert.True(lobby.At("舞台/阵营1/玩家们/阵营1的添加按钮").ActiveSelf);
+        Arrives(lobby, "P3", "1");
+        Assert.False(lobby.At("舞台/阵营1/玩家们/阵营1的添加按钮").ActiveSelf);
+
+        lobby.Link.Send(TCP_opration.人满直接开, "人满直接开", JsonRecords.ToJson(new 房间信息("h") { 房间名 = "h3" }));
+        lobby.Link.PumpUntil(() => lobby.Lobby.Stage.T_房间等人计时 is null);
+        Assert.Null(WaitingLimitSentWithin(lobby, 1));
+        Assert.Null(WaitingLimitSentWithin(lobby, 30));
+    }
+
+    [Fact]
+    public void A_player_leaving_a_full_camp_brings_its_add_button_back()
+    {
+        using var lobby = InRoom("v3");
+        Assert.True(lobby.At("舞台/阵营2/玩家们/阵营2的添加按钮").ActiveSelf);
+        Arrives(lobby, "P2", "2");
+        Assert.False(lobby.At("舞台/阵营1/玩家们/阵营1的添加按钮").ActiveSelf);
+        Assert.False(lobby.At("舞台/阵营2/玩家们/阵营2的添加按钮").ActiveSelf);
+        lobby.Link.Send(TCP_opration.离开房间回到大厅, "离开", JsonRecords.ToJson(new 公开信息("P2") { 阵营 = "2" }));
+        lobby.Link.PumpUntil(() => !lobby.Link.Net.房间里的玩家们.ContainsKey("P2"));
+        Assert.True(lobby.At("舞台/阵营2/玩家们/阵营2的添加按钮").ActiveSelf);
+    }
+
     [Theory]
     [InlineData("h5", true)]
     [InlineData("x5", true)]

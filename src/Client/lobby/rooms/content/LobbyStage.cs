@@ -33,6 +33,9 @@ internal static class LobbyStage
         var welcome = LookKit.Label(stage.GameObject, "欢迎", "选一个玩法，和小伙伴一起答题吧！", new Vector2(0, 350), new Vector2(900, 200), 52, bold: true, Palette.Ink);
         welcome.GameObject.AddComponent<Pulse>();
         var s = stage.GameObject;
+        // Between the camps' two rows, free in both stage layouts.
+        LookKit.Label(s, RoomPaths.ModeName, "", new Vector2(0, 75), new Vector2(900, 100), 64, bold: true, Palette.Violet).GameObject.SetActive(false);
+        LookKit.Label(s, RoomPaths.Waiting, "", new Vector2(0, -45), new Vector2(900, 80), 48, bold: true, Palette.Ink).GameObject.SetActive(false);
 
         lobby.阵营1初始位置 = Position(s, "阵营1初始位置", new Vector2(-RestX, EntryY), sounds: 2);
         lobby.阵营2初始位置 = Position(s, "阵营2初始位置", new Vector2(RestX, EntryY), sounds: 2);
