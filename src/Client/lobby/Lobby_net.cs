@@ -217,10 +217,13 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
                 StartCoroutine(打开房间地图信息选择("退出"));
                 break;
             case "确认创建":
+                // The card in view decides, whatever a quick match chose before.
+                切换房间选项();
                 StartCoroutine(显示等待(ConfirmDelay, true));
                 Requests.StartCoroutine(创建房间());
                 break;
             case "确认加入":
+                切换房间选项();
                 StartCoroutine(显示等待(ConfirmDelay, true));
                 Requests.StartCoroutine(随机加入一个房间());
                 break;

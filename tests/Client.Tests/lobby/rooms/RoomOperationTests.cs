@@ -116,6 +116,26 @@ public sealed class RoomOperationTests
         Assert.False(lobby.Lobby.房间操作cdlock);
     }
 
+    [Theory]
+    [InlineData("确认创建", TCP_opration.创建单挑房间)]
+    [InlineData("确认加入", TCP_opration.随机加入一个新房间)]
+    public void After_a_quick_match_the_card_in_view_decides_the_mode_of_the_next_room(string confirm, TCP_opration code)
+    {
+        using var lobby = new LobbyFixture();
+        lobby.SkipEntryMessages();
+        lobby.At("房间地图选择").SetActive(true);
+        Assert.Equal(0, lobby.At("房间地图选择/切换齿轮").GetComponent<HorizontalPager>()!.CurrentPanel);
+        lobby.Lobby.房间操作("快速匹配");
+        lobby.Advance(4.3);
+        Assert.Equal("j", lobby.Sent().操作名称);
+
+        lobby.At("房间地图选择").SetActive(true);
+        lobby.Lobby.房间操作(confirm);
+        lobby.Advance(4.3);
+        var sent = lobby.Sent();
+        Assert.Equal((code, "v"), (sent.操作类型, sent.操作名称));
+    }
+
     [Fact]
     public void Watching_while_in_a_team_as_captain_is_refused_with_its_own_frame()
     {
