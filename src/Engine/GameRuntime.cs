@@ -90,6 +90,7 @@ public sealed class GameRuntime : IGameRuntime, IDisposable
     public void PointerMove(Vector2 canvasPosition) => Input.Move(canvasPosition);
     public void PointerUp(Vector2 canvasPosition) => Input.Up(canvasPosition);
     public void KeyDown(Key key) => Input.Key(key);
+    public void KeyUp(Key key) => Input.KeyUp(key);
 
     public void FocusChanged(bool focused) => ForEachRunning(c => c.RunOnApplicationFocus(focused));
 

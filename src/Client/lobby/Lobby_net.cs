@@ -136,6 +136,8 @@ public sealed partial class Lobby_net : Component, ILobbyEvents, ILobbyWaiting
 
     protected override void OnEnable()
     {
+        // A match may have turned the screen; the lobby is held upright.
+        Runtime.Screen.Orientation = QuizGame.Engine.Host.ScreenOrientation.Portrait;
         var net = Net;
         net.房间里的角色们.Clear();
         net.房间里的玩家们.Clear();

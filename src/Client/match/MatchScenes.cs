@@ -22,5 +22,6 @@ public static class MatchScenes
         runtime.Scenes.Register(CooperativeQuizScene.Name, CooperativeQuizScene.Build);
         foreach (var (scene, title) in PlainScenes)
             runtime.Scenes.Register(scene, PlainMatchScene.Builder(title));
+        race.RaceScenes.Register(runtime);
     }
 }

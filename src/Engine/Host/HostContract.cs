@@ -87,6 +87,8 @@ public interface IGameRuntime
     void PointerMove(Vector2 canvasPosition);
     void PointerUp(Vector2 canvasPosition);
     void KeyDown(Key key);
+    /// <summary>A key went up; hosts without key-up events never call it.</summary>
+    void KeyUp(Key key);
 
     void FocusChanged(bool focused);
     /// <summary>The application is closing: quit hooks run once.</summary>

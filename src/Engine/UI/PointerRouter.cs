@@ -20,6 +20,7 @@ public sealed class PointerRouter
     private IPointerUpHandler? _up;
     private IPointerClickHandler? _click;
     private IDragHandler? _drag;
+    private readonly HashSet<Key> _held = [];
     private bool _pressed;
 
     internal PointerRouter(GameRuntime runtime) => _runtime = runtime;
@@ -96,8 +97,14 @@ public sealed class PointerRouter
         _down = null; _up = null; _click = null; _drag = null;
     }
 
+    /// <summary>Whether <paramref name="key"/> is held down now (the arrow keys steer while held).</summary>
+    public bool IsKeyHeld(Key key) => _held.Contains(key);
+
+    internal void KeyUp(Key key) => _held.Remove(key);
+
     internal void Key(Key key)
     {
+        _held.Add(key);
         if (key == Host.Key.Escape)
         {
             if (_escapeHooks.Count > 0) _runtime.Guard(_escapeHooks[^1]);
