@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Timing;
 using QuizGame.Engine.UI;
@@ -29,23 +28,18 @@ public partial class DoubleRace
             typed.Color = QuizGame.Client.scenes.Palette.Ink;
         }
         题板?.Find("对勾")?.SetActive(false);
-        int a = Runtime.Random.Range(1, 30), b;
-        if (Runtime.Random.Value > 0.5f)
+        Ask(RaceQuestion.Next(Runtime.Random));
+    }
+
+    /// <summary>Puts <paramref name="question"/> on the board and starts its clock.</summary>
+    internal void Ask(RaceQuestion question)
+    {
+        choice = question.Choice;
+        答案 = question.Answer;
+        if (题板?.Find("题目")?.GetComponent<Text>() is { } text)
         {
-            choice = "+";
-            b = Runtime.Random.Range(1, 30);
-            答案 = a + b;
-        }
-        else
-        {
-            choice = "-";
-            b = Runtime.Random.Range(1, a); // a of 1 gives b = 1 and the answer 0
-            答案 = a - b;
-        }
-        if (题板?.Find("题目")?.GetComponent<Text>() is { } question)
-        {
-            question.Value = string.Join(" ", a.ToString(CultureInfo.InvariantCulture), choice, b.ToString(CultureInfo.InvariantCulture));
-            Runtime.Tweens.PunchScale(question.GameObject, new Vector3(0.15f), 0.25f);
+            text.Value = question.Text;
+            Runtime.Tweens.PunchScale(text.GameObject, new Vector3(0.15f), 0.25f);
         }
         begin = Runtime.Clock.Now;
     }

@@ -38,20 +38,20 @@ public sealed class SoftBody : Component
     /// <summary>Travel of the centre from its rest point, canvas units.</summary>
     public Num.Vector2 Travel => _centre is null ? Num.Vector2.Zero : ToCanvas(_centre.Position);
 
-    /// <summary>Pushes every point of the body with <paramref name="force"/> during the next physics step.</summary>
+    /// <summary>Pushes every point of the body with <paramref name="force"/> on average during the next physics step.</summary>
     public void AddForce(Num.Vector3 force) => _pendingForce += new PhysVector(force.X, force.Y);
 
     protected override void Awake()
     {
         _world = new World(PhysVector.Zero);
-        _centre = _world.CreateCircle(PointRadius * 2, 1, PhysVector.Zero, BodyType.Dynamic);
+        _centre = _world.CreateCircle(PointRadius * 2, OneKilogram(PointRadius * 2), PhysVector.Zero, BodyType.Dynamic);
         _centre.LinearDamping = LinearDamping;
         _centre.FixedRotation = true;
         for (int i = 0; i < RingPoints; i++)
         {
             float a = i * MathF.Tau / RingPoints;
             var at = new PhysVector(MathF.Cos(a) * RadiusMetres, MathF.Sin(a) * RadiusMetres);
-            var point = _world.CreateCircle(PointRadius, 1, at, BodyType.Dynamic);
+            var point = _world.CreateCircle(PointRadius, OneKilogram(PointRadius), at, BodyType.Dynamic);
             point.LinearDamping = LinearDamping;
             point.FixedRotation = true;
             _ring[i] = point;
@@ -71,7 +71,16 @@ public sealed class SoftBody : Component
         if (_pendingForce != PhysVector.Zero)
         {
             _centre.ApplyForce(_pendingForce);
-            foreach (var point in _ring) point.ApplyForce(_pendingForce);
+            // The points behind the push take more of it than those in front (the same in all), so the body squashes.
+            var direction = _pendingForce;
+            direction.Normalize();
+            foreach (var point in _ring)
+            {
+                var offset = point.Position - _centre.Position;
+                offset.Normalize();
+                float weight = 1 - 0.8f * (direction.X * offset.X + direction.Y * offset.Y);
+                point.ApplyForce(_pendingForce * weight);
+            }
             _pendingForce = PhysVector.Zero;
         }
         _world.Step((float)QuizGame.Engine.Timing.GameTime.FixedStep);
@@ -115,6 +124,9 @@ public sealed class SoftBody : Component
         joint.Frequency = Frequency;
         joint.DampingRatio = Damping;
     }
+
+    // Every point weighs one kilogram, so a push moves the body by the same amount whatever its point size.
+    private static float OneKilogram(float radius) => 1 / (MathF.PI * radius * radius);
 
     private static Num.Vector2 ToCanvas(PhysVector v) => new(v.X * UnitsPerMetre, v.Y * UnitsPerMetre);
 }
