@@ -168,7 +168,8 @@ internal sealed partial class World
 
         if (match.Mode == RoomMode.Race)
         {
-            return match.Defeated.Count > 0 && !match.Defeated.Contains(claimant);
+            // A race started with one player is played against the device and pays nothing.
+            return match.PlayerCount >= 2 && match.Defeated.Count > 0 && !match.Defeated.Contains(claimant);
         }
 
         return false;
