@@ -9,6 +9,7 @@ using QuizGame.Engine.UI;
 using QuizGame.WindowScenarios;
 
 // usage: QuizGame.WindowScenarios stage|board PNG
+//        QuizGame.WindowScenarios race PNG PNG
 //        QuizGame.WindowScenarios retained
 // stage, board: plays two headless clients against an in-process server up to the named moment, then shows the
 // first client's game in a window and writes its picture. Each "mark" line tells the test where to look: name, x, y, r, g, b.
@@ -16,6 +17,8 @@ using QuizGame.WindowScenarios;
 // before and after the window is resized.
 if (args is ["retained"])
     return await Scenario.CheckRetainedAsync();
+if (args is ["race", string racePng, string lobbyPng])
+    return await RaceScenario.RunAsync(racePng, lobbyPng);
 if (args.Length != 2 || args[0] is not ("stage" or "board"))
 {
     Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board PNG | retained");

@@ -50,6 +50,9 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler
     /// <summary>The push of "向左推"; "向右推" pushes mirrored.</summary>
     public static readonly Vector3 LeftPush = new Vector3(-8.81f, 5.1f, 0) * 78;
 
+    /// <summary>Where my character starts when I play for camp 2.</summary>
+    public static readonly Vector3 SecondCampStart = new(650, -80, 0);
+
     /// <summary>Speed of my character under the arrow keys, canvas units per real second.</summary>
     public const float KeySteeringSpeed = 900;
 
@@ -189,6 +192,8 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler
     protected void ShowCharacters()
     {
         Runtime.Random.Shuffle(头像list);
+        // The second camp starts on the other side, so two racers do not stand on one spot.
+        if (我的角色 is not null && Net.我的个人信息.阵营 == "2") 我的角色.LocalPosition = SecondCampStart;
         ShowCharacter(我的角色, 0, own: true);
         ShowCharacter(对手的角色, 1, own: false);
         初始等待?.SetActive(false);

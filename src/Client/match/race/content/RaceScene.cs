@@ -69,9 +69,10 @@ public static class RaceScene
         race.头像list = [.. AvatarPictures.All];
         race.水果List = RaceLook.Fruits();
 
-        var me = BuildCharacter(field, "我的角色", MyStart, mine: true);
+        // Mine is drawn last, over anybody standing on the same spot.
         if (kind == RaceKind.Five) LookKit.Child(field, "赛跑者们", Vector2.Zero, Vector2.Zero);
         else BuildCharacter(field, OpponentName, OpponentStart, mine: false, simulated: kind == RaceKind.Simulated);
+        var me = BuildCharacter(field, "我的角色", MyStart, mine: true);
         if (kind == RaceKind.Simulated) LookKit.Child(field, "ai随机挑选的地点", Vector2.Zero, new Vector2(40, 40));
         var avatar = MatchLook.Head(field, "对手的头像", new Vector2(0, DoubleRace.BombHeight));
         avatar.LocalScale = Vector3.Zero;
