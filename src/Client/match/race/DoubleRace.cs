@@ -210,8 +210,10 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler
 
     // ---- per frame
 
-    /// <summary>The collision step: falling objects near my character hit it.</summary>
-    protected override void Update()
+    protected override void Update() => CollisionStep();
+
+    /// <summary>The collision step, run every frame: falling objects near my character hit it. It allocates nothing.</summary>
+    public void CollisionStep()
     {
         if (我的角色 is null || Field is not { } field) return;
         我的位置 = 我的角色.LocalPosition;
