@@ -10,9 +10,7 @@ public static class MatchScenes
     public static readonly IReadOnlyList<(string Scene, string Title)> PlainScenes =
     [
         ("combat", "王国争霸赛"),
-        ("carrace", "赛跑大作战"),
         ("王国争霸赛", "王国争霸赛"),
-        ("赛跑大作战", "赛跑大作战"),
     ];
 
     /// <summary>Registers "合作模式" and the plain match scenes with <paramref name="runtime"/>.</summary>

@@ -53,11 +53,17 @@ public partial class DoubleRace
             double m = (Runtime.Clock.Now - beging_total).TotalMinutes + 0.1;
             float x = Runtime.Random.Range(SpawnMin, SpawnMax);
             float 波数 = FruitSpeed(m);
-            ShareFruit(x, 波数);
-            生成一个水果(x, 波数);
+            if (ThrowsFruit)
+            {
+                ShareFruit(x, 波数);
+                生成一个水果(x, 波数);
+            }
             delay = NextFruitDelay(m);
         }
     }
+
+    /// <summary>Whether this client throws the fruit; in a race of two both do, and each fruit falls on both screens.</summary>
+    protected virtual bool ThrowsFruit => true;
 
     /// <summary>Falling speed of a fruit thrown <paramref name="m"/> minutes (plus 0.1) into the match.</summary>
     public virtual float FruitSpeed(double m) => (float)(m * 0.02 + 0.052);
@@ -172,17 +178,24 @@ public partial class DoubleRace
         {
             panel.GetComponent<QuizGame.Engine.Audio.AudioSource>()?.Play();
             开始失败变灰白 = true;
+            DefeatShown(panel);
         });
     }
 
+    /// <summary>Called once the defeat panel is in place.</summary>
+    protected virtual void DefeatShown(QuizGame.Engine.Scenes.GameObject panel) { }
+
     /// <summary>The opponent lost by <paramref name="name"/>: its final blow shows, then the victory.</summary>
-    public void 胜利流程(string name)
+    public void 胜利流程(string name) => Win(name, 对手的角色?.LocalPosition ?? Vector3.Zero);
+
+    /// <summary>The last opponent, standing at <paramref name="loserAt"/>, lost by <paramref name="name"/>.</summary>
+    protected void Win(string name, Vector3 loserAt)
     {
         if (已结束) return;
         已胜利 = true;
         已结束 = true;
         StopEverything();
-        ShowFinalBlow(name, 对手的角色?.LocalPosition ?? Vector3.Zero);
+        ShowFinalBlow(name, loserAt);
         Runtime.Time.TimeScale = 0.3;
         StartCoroutine(胜利流程2());
     }

@@ -215,7 +215,7 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler
     /// <summary>The collision step, run every frame: falling objects near my character hit it. It allocates nothing.</summary>
     public void CollisionStep()
     {
-        if (我的角色 is null || Field is not { } field) return;
+        if (我的角色 is not { ActiveSelf: true } || Field is not { } field) return;
         我的位置 = 我的角色.LocalPosition;
         var children = field.Children;
         for (int i = 0; i < children.Count; i++)
@@ -416,7 +416,7 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler
     /// <summary>A fruit at offset <paramref name="x"/>, falling at <paramref name="波数"/>; removed after 30 s.</summary>
     public GameObject? 生成一个水果(float x, float 波数)
     {
-        if (水果original is null || 已结束) return null;
+        if (水果original is null || (已结束 && !KeepsWatching)) return null;
         var fruit = Runtime.Instantiate(水果original, 水果original.Parent);
         if (水果List.Count > 0)
         {
@@ -440,7 +440,7 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler
             Log.Warning($"a bomb falling at {速度} is out of range; ignored");
             return;
         }
-        if (已结束) return;
+        if (已结束 && !KeepsWatching) return;
         if (对手的头像 is { } avatar)
         {
             if (player is not null) avatar.GetComponent<show_HeadImage>()?.显示头像(player.头像链接, player.头衔, true);
@@ -479,7 +479,10 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler
     }
 
     /// <summary>The opponent lost by <paramref name="name"/>.</summary>
-    public void 胜利流程(string name, ball_control from) => 胜利流程(name);
+    public virtual void 胜利流程(string name, ball_control from) => 胜利流程(name);
+
+    /// <summary>Whether the scene goes on showing the rain after this player's end (a racer out of a bigger race watches).</summary>
+    protected virtual bool KeepsWatching => false;
 
     // ---- helpers
 

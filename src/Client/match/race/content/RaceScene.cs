@@ -64,13 +64,14 @@ public static class RaceScene
         DoubleRace race = kind switch
         {
             RaceKind.Simulated => control.AddComponent<DoubleRaceAIScene>(),
+            RaceKind.Five => control.AddComponent<FiveRace>(),
             _ => control.AddComponent<DoubleRace>(),
         };
         race.头像list = [.. AvatarPictures.All];
         race.水果List = RaceLook.Fruits();
 
         // Mine is drawn last, over anybody standing on the same spot.
-        if (kind == RaceKind.Five) LookKit.Child(field, "赛跑者们", Vector2.Zero, Vector2.Zero);
+        if (kind == RaceKind.Five) BuildCharacter(LookKit.Child(field, "赛跑者们", Vector2.Zero, Vector2.Zero), OpponentName, OpponentStart, mine: false);
         else BuildCharacter(field, OpponentName, OpponentStart, mine: false, simulated: kind == RaceKind.Simulated);
         var me = BuildCharacter(field, "我的角色", MyStart, mine: true);
         if (kind == RaceKind.Simulated) LookKit.Child(field, "ai随机挑选的地点", Vector2.Zero, new Vector2(40, 40));
