@@ -29,6 +29,7 @@ public class FiveRaceResultTests
         // With C still racing, A's claim is not backed.
         await a.SendAsync(TCP_opration.上传一个比赛结果, "39", null, receiver: null, parameter2: ["A"]);
         await c.SendAsync(TCP_opration.技能, "错误");
+        await a.ExpectAsync(TCP_opration.技能, m => m.操作名称 == "错误");
         await a.SendAsync(TCP_opration.上传一个比赛结果, "39", null, receiver: null, parameter2: ["A"]);
         await b.SendAsync(TCP_opration.上传一个比赛结果, "39", null, receiver: null, parameter2: ["B"]);
         foreach (var (client, coins) in new[] { (a, "39"), (b, "0"), (c, "0") })

@@ -109,7 +109,7 @@ public sealed class RaceEndToEndTests
 
         Type(b, Five(b)!.答案 + 1);
         game.PumpUntil(() => Five(a)?.已胜利 == true, "b is out and a is the last one standing");
-        Assert.Equal([a.Net.OwnId!], Five(watcher)!.Standing);
+        game.PumpUntil(() => Five(watcher)?.Standing.SequenceEqual([a.Net.OwnId!]) == true, "the watcher sees b go out");
         game.PumpUntil(() => a.InLobby && watcher.InLobby, "the winner and the watcher return to the lobby after the clip", 40);
         Assert.True(Five(b)!.Watching);
         b.Runtime.Press("Canvas/" + RacePaths.BackButton);
