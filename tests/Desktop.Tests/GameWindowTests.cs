@@ -137,6 +137,33 @@ public sealed class GameWindowTests
         }
     }
 
+    [WindowFact]
+    public void A_watcher_of_the_five_player_race_sees_every_racer_and_a_way_back()
+    {
+        WindowFactAttribute.AssertDisplay();
+        string folder = Directory.CreateTempSubdirectory("quiz-five-").FullName;
+        try
+        {
+            string shot = Path.Combine(folder, "five.png");
+            var (code, log) = ProgramRunner.RunAssembly("QuizGame.WindowScenarios.dll", folder, "five", shot);
+
+            Assert.True(code == 0, $"the scenario exited with {code}:\n{log}");
+            var png = Png.Load(shot);
+            Assert.Equal((2340, 1080), (png.Width, png.Height));
+            var racers = log.Split('\n').Where(l => l.StartsWith("mark racer ", StringComparison.Ordinal))
+                .Select(l => l.Trim().Split(' ')[2..4].Select(v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray()).ToList();
+            Assert.Equal(2, racers.Count);
+            foreach (var m in racers)
+                Assert.True(png.CountNear(m[0] - 66, m[1] - 66, m[0] + 66, m[1] + 66, (255, 255, 255), 12) > 300, $"no racer's white ring at ({m[0]}, {m[1]})");
+            // The watch card's orange way back, where the board would be.
+            Assert.True(png.CountNear(140, 640, 740, 830, Rgb(Palette.Orange), 20) > 20000, "the watch card has no way back");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     /// <summary>Where the lobby puts the avatar and the coin amount, asked of the scene itself (built headless).</summary>
     private static (Vector2 Avatar, Vector2 Coins) LobbyPlaces(string dataFolder)
     {

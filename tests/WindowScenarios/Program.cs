@@ -10,6 +10,7 @@ using QuizGame.WindowScenarios;
 
 // usage: QuizGame.WindowScenarios stage|board PNG
 //        QuizGame.WindowScenarios race PNG PNG
+//        QuizGame.WindowScenarios five PNG
 //        QuizGame.WindowScenarios retained
 // stage, board: plays two headless clients against an in-process server up to the named moment, then shows the
 // first client's game in a window and writes its picture. Each "mark" line tells the test where to look: name, x, y, r, g, b.
@@ -20,11 +21,13 @@ if (args is ["retained"])
     return await Scenario.CheckRetainedAsync();
 if (args is ["race", string racePng, string lobbyPng])
     return await RaceScenario.RunAsync(racePng, lobbyPng);
+if (args is ["five", string fivePng])
+    return await RaceScenario.WatchFiveAsync(fivePng);
 if (args is ["clipped"])
     return Scenario.CheckClipped();
 if (args.Length != 2 || args[0] is not ("stage" or "board"))
 {
-    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board PNG | race PNG PNG | retained | clipped");
+    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board PNG | race PNG PNG | five PNG | retained | clipped");
     return 2;
 }
 

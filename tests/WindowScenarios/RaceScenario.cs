@@ -68,6 +68,33 @@ internal static class RaceScenario
         return code;
     }
 
+    /// <summary>Two racers in a five-player room and a third client watching it: the watcher's window.</summary>
+    public static async Task<int> WatchFiveAsync(string png)
+    {
+        await using var game = await GameHarness.StartAsync();
+        var (a, b, watcher) = (game.StartClient(), game.StartClient(), game.StartClient());
+        game.PumpUntil(() => a.InLobby && b.InLobby && watcher.InLobby, "everyone reaches the lobby");
+        foreach (var c in new[] { a, b })
+        {
+            c.Runtime.Press("Canvas/随机加入按钮/按钮");
+            game.PumpUntil(() => c.Find("Canvas/房间地图选择/随机加入") is not null, "the chooser opens");
+            c.Find("Canvas/房间地图选择/切换齿轮")!.GetComponent<HorizontalPager>()!.GoTo(3, animate: false);
+            c.Runtime.Press("Canvas/房间地图选择/随机加入/确认加入");
+            game.PumpUntil(() => c.Net.我的个人信息.房间名?.Contains('x', StringComparison.Ordinal) == true, "in a five-player room");
+        }
+        game.PumpUntil(() => a.Scene == RacePaths.FiveScene && b.Scene == RacePaths.FiveScene, "the race starts", 60);
+        string room = a.Net.我的个人信息.房间名!;
+        watcher.Runtime.Press("Canvas/查看可观察的房间/按钮");
+        game.PumpUntil(() => watcher.Find($"Canvas/可观察列表/列表/{room}") is not null, "the race is in the list");
+        watcher.Runtime.Press($"Canvas/可观察列表/列表/{room}");
+        game.PumpUntil(() => watcher.Runtime.FindWithTag("control")?.GetComponent<FiveRace>() is { Racers.Count: 2 }, "the watcher sees both racers");
+        Scenario.Frames(game, 4);
+        foreach (var racer in watcher.Runtime.FindWithTag("control")!.GetComponent<FiveRace>()!.Racers.Values)
+            Console.WriteLine(Scenario.Mark("racer", watcher.Runtime.CanvasPositionOf(racer), (255, 255, 255)));
+        var options = new HostOptions { ScreenshotPath = png, AfterSeconds = 0.3, DataFolder = Path.GetTempPath() };
+        return DesktopHost.Run(options, _ => new BorrowedRuntime(watcher.Runtime), NullLoggerFactory.Instance, TextWriter.Null);
+    }
+
     private static DoubleRace? Race(HeadlessClient c) =>
         c.Scene == RacePaths.Scene ? c.Runtime.FindWithTag("control")?.GetComponent<DoubleRace>() : null;
 

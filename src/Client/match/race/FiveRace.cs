@@ -53,8 +53,10 @@ public sealed class FiveRace : DoubleRace, INewcomerCharacters
         // An observer has no racer and no board; the server learns of it from this message.
         我的角色?.SetActive(false);
         题板?.SetActive(false);
+        var canvas = GameObject.Scene.Roots.FirstOrDefault(r => r.Name == "Canvas");
         foreach (var button in new[] { RacePaths.PushLeft, RacePaths.PushRight, RacePaths.HealthBar })
-            GameObject.Scene.Roots.FirstOrDefault(r => r.Name == "Canvas")?.Find(button)?.SetActive(false);
+            canvas?.Find(button)?.SetActive(false);
+        canvas?.Find(RacePaths.WatchCard)?.SetActive(true);
         SafeSend(() => Net.上传TCP操作给观察者(TCP_opration.观察者加入, "", Net.我的个人信息.房间名, ""));
     }
 
@@ -95,8 +97,13 @@ public sealed class FiveRace : DoubleRace, INewcomerCharacters
             control.Controller = this;
             control.对方玩家同步位置 = racer.LocalPosition;
         }
-        if (racer.Find("对手/Text")?.GetComponent<Text>() is { } label && !string.IsNullOrEmpty(player.昵称)) label.Value = player.昵称;
-        if (racer.Find("对手") is { } tag) tag.Size = tag.Size with { X = 220 };
+        if (!string.IsNullOrEmpty(player.昵称) && racer.Find("对手") is { } tag && tag.Find("Text")?.GetComponent<Text>() is { } label)
+        {
+            label.Value = player.昵称;
+            label.Wrap = false;
+            tag.Size = tag.Size with { X = 60 + 40 * player.昵称.Length };
+            label.GameObject.Size = tag.Size;
+        }
         if (头像list.Count > slot && racer.GetComponent<Image>() is { } image) image.Sprite = 头像list[slot];
         _racers[id] = racer;
         _standing.Add(id);
@@ -195,6 +202,7 @@ public sealed class FiveRace : DoubleRace, INewcomerCharacters
             if (panel?.Find("说明")?.GetComponent<Text>() is { } line) line.Value = name + " 赢了！";
             return;
         }
+        if (canvas?.Find(RacePaths.WatchCard + "/说明")?.GetComponent<Text>() is { } watched) watched.Value = name + " 赢了！";
         // An observer sees the winner's name on the victory card and its clip, then goes back to the lobby.
         if (canvas?.Find(RacePaths.Victory) is { } card)
         {

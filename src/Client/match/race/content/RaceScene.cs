@@ -81,6 +81,7 @@ public static class RaceScene
         BuildFruit(field);
 
         BuildBoard(canvas, race);
+        if (kind == RaceKind.Five) BuildWatchCard(canvas, race);
         if (kind != RaceKind.Simulated) BuildPushButtons(canvas, race);
         BuildHealthBar(canvas, me);
         BuildWaiting(canvas);
@@ -258,6 +259,18 @@ public static class RaceScene
             var o = button.GameObject;
             button.OnClick.AddListener(() => race.答题(o));
         }
+    }
+
+    // What an observer sees where the board would be: what is going on, and a way back.
+    private static void BuildWatchCard(GameObject canvas, DoubleRace race)
+    {
+        var card = LookKit.Panel(canvas, WatchCard, new Vector2(-730, 0), new Vector2(800, 700)).GameObject;
+        LookKit.Label(card, "标题", "观战中", new Vector2(0, 220), new Vector2(700, 120), 88, bold: true, Palette.Violet);
+        var line = LookKit.Label(card, "说明", "看看谁能坚持到最后！", new Vector2(0, 60), new Vector2(720, 140), 48);
+        line.Wrap = true;
+        var back = LookKit.Button(card, "回到大厅", "回到大厅", new Vector2(0, -200), Palette.Orange);
+        back.OnClick.AddListener(race.回到大厅);
+        card.SetActive(false);
     }
 
     private static void BuildPushButtons(GameObject canvas, DoubleRace race)
