@@ -18,6 +18,8 @@ public sealed class object_rain : Component
     /// <summary>Seconds from a hit to the object's removal.</summary>
     public const double RemoveAfterHit = 2;
 
+    private GameObject? _picture;
+
     public bool 旋转 { get; set; }
     /// <summary>Distance per physics step, in world units.</summary>
     public float move_speed { get; set; }
@@ -33,6 +35,8 @@ public sealed class object_rain : Component
         旋转 = 是水果;
         GameObject.Name = 是水果 ? RacePaths.FruitName : RacePaths.BombName;
         正 = Runtime.Random.Value < 0.5f;
+        // Found once: the physics step turns it many times a second.
+        _picture = GameObject.Find(RacePaths.FruitPicture);
     }
 
     /// <summary>Stops the object where it is, bursts its hit picture and removes it two seconds later.</summary>
@@ -55,6 +59,8 @@ public sealed class object_rain : Component
         Runtime.Destroy(GameObject, RemoveAfterHit);
     }
 
+    protected override void OnCopied(ObjectCopyMap map) => _picture = null;
+
     protected override void FixedUpdate()
     {
         if (move_speed != 0)
@@ -64,7 +70,7 @@ public sealed class object_rain : Component
             var down = new Vector3(MathF.Sin(rad), -MathF.Cos(rad), 0);
             GameObject.LocalPosition += down * (move_speed * UnitsPerWorldUnit);
         }
-        if (旋转 && GameObject.Find(RacePaths.FruitPicture) is { } picture)
+        if (旋转 && _picture is { IsDestroyed: false } picture)
             picture.LocalEulerAngles += new Vector3(0, 0, 正 ? SpinStep : -SpinStep);
     }
 }
