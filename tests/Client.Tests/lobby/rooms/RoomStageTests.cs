@@ -12,20 +12,9 @@ namespace QuizGame.Client.Tests.lobby.rooms;
 /// <summary>The room stage over a scripted server: what each room event does to the stage and what the client sends.</summary>
 public sealed class RoomStageTests
 {
-    private static LobbyFixture InRoom(string room, string camp = "1")
-    {
-        var lobby = new LobbyFixture();
-        lobby.SkipEntryMessages();
-        lobby.Link.Send(TCP_opration.分配阵营, camp, JsonRecords.ToJson(new 房间信息(room[..1]) { 房间名 = room }));
-        lobby.Link.PumpUntil(() => lobby.Link.Net.房间里的玩家们.ContainsKey(LobbyFixture.Me));
-        return lobby;
-    }
+    private static LobbyFixture InRoom(string room, string camp = "1") => LobbyFixture.InRoom(room, camp);
 
-    private static void Arrives(LobbyFixture lobby, string id, string camp)
-    {
-        lobby.Link.Send(TCP_opration.房间里新增的一个玩家, "", JsonRecords.ToJson(new 公开信息(id) { 阵营 = camp, 昵称 = "小" + id }));
-        lobby.Link.PumpUntil(() => lobby.Link.Net.房间里的玩家们.ContainsKey(id));
-    }
+    private static void Arrives(LobbyFixture lobby, string id, string camp) => lobby.Arrives(id, camp);
 
     private static IEnumerable<GameObject> Figures(LobbyFixture lobby, string camp) =>
         lobby.At($"舞台/阵营{camp}/玩家们").Children.Where(c => c.ActiveSelf && !c.IsDestroyed && !c.Name.Contains("添加按钮", StringComparison.Ordinal));
