@@ -68,9 +68,17 @@ public sealed class ObservableRooms : Component
     public IEnumerator 以观察者的身份加入一个房间(string 房间名, float delay)
     {
         yield return new WaitForSecondsRealtime(delay);
+        if (RoomModes.ObserverSceneFor(房间名) is not { } scene || !Runtime.Scenes.IsRegistered(scene))
+        {
+            // Nothing opens: a flag left set would make the player's next match an observer's, without buttons or coins.
+            Log.Warning($"room '{房间名}' has no scene to watch it in");
+            Net.我是观察者 = false;
+            Net.我的个人信息.房间名 = "大厅";
+            yield break;
+        }
         // Set before the fade starts, so the match scene wakes up as an observer.
         Net.我是观察者 = true;
-        if (RoomModes.ObserverSceneFor(房间名) is { } scene) Runtime.Scenes.LoadSceneWithFade(scene, ObserverFadeSeconds);
+        Runtime.Scenes.LoadSceneWithFade(scene, ObserverFadeSeconds);
     }
 
     /// <summary>Empties the observable list (its template stays), with a short waiting indicator.</summary>

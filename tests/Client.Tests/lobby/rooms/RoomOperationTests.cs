@@ -149,7 +149,9 @@ public sealed class RoomOperationTests
         Assert.All(paths, p => lobby.At(p));
         Assert.All(lobby.At("提示框").Children, frame => Assert.False(frame.ActiveSelf));
         var lobbyNet = lobby.Lobby;
-        Assert.All(typeof(Lobby_net).GetProperties().Where(p => p.PropertyType == typeof(QuizGame.Engine.Scenes.GameObject)),
-            p => Assert.True(p.GetValue(lobbyNet) is not null, p.Name + " is not set by the scene"));
+        object[] parts = [lobbyNet, lobbyNet.Stage, lobbyNet.Watching];
+        Assert.All(parts.SelectMany(part => part.GetType().GetProperties()
+                .Where(p => p.PropertyType == typeof(QuizGame.Engine.Scenes.GameObject) && p.CanWrite).Select(p => (part, p))),
+            x => Assert.True(x.p.GetValue(x.part) is not null, x.p.Name + " is not set by the scene"));
     }
 }

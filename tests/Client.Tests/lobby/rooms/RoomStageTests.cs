@@ -218,13 +218,7 @@ public sealed class RoomStageTests
     {
         using var lobby = new LobbyFixture();
         lobby.SkipEntryMessages();
-        lobby.Lobby.房间操作("观察者");
-        lobby.Advance(9.1);
-        Assert.Equal(TCP_opration.获取可观察的房间, lobby.Sent().操作类型);
-
-        lobby.Link.Send(TCP_opration.获取可观察的房间, JsonRecords.ToJson(new List<string> { "v3", "h4", "q5", "#6", "x7" }));
-        lobby.Link.PumpUntil(() => lobby.At("可观察列表").ActiveSelf);
-        var entries = lobby.At("可观察列表/列表").Children.Where(c => c.ActiveSelf).ToList();
+        var entries = OpenObservableList(lobby, "v3", "h4", "q5", "#6", "x7");
         Assert.Equal(["v3", "h4", "q5", "#6", "x7"], entries.Select(e => e.Name));
         string?[] pictures = ["单挑模式图片", "合作模式图片", null, "王国争霸赛图片", "赛跑模式图片"];
         for (int i = 0; i < entries.Count; i++)
@@ -239,6 +233,30 @@ public sealed class RoomStageTests
         lobby.Advance(0.1);
         var hello = lobby.Sent();
         Assert.Equal((TCP_opration.观察者加入, "h4"), (hello.操作类型, hello.接收消息的ID));
+    }
+
+    [Fact]
+    public void A_chosen_room_that_opens_no_scene_leaves_the_player_a_player_in_the_lobby()
+    {
+        using var lobby = new LobbyFixture();
+        lobby.SkipEntryMessages();
+        var entries = OpenObservableList(lobby, "q5");
+
+        entries[0].GetComponent<Button>()!.Click();
+        lobby.Advance(2.5);
+        Assert.Equal(NetClient.LobbyScene, lobby.Link.Runtime.Scenes.ActiveSceneName);
+        Assert.False(lobby.Link.Net.我是观察者);
+        Assert.Equal("大厅", lobby.Link.Net.我的个人信息.房间名);
+    }
+
+    private static List<GameObject> OpenObservableList(LobbyFixture lobby, params string[] rooms)
+    {
+        lobby.Lobby.房间操作("观察者");
+        lobby.Advance(9.1);
+        Assert.Equal(TCP_opration.获取可观察的房间, lobby.Sent().操作类型);
+        lobby.Link.Send(TCP_opration.获取可观察的房间, JsonRecords.ToJson(rooms.ToList()));
+        lobby.Link.PumpUntil(() => lobby.At("可观察列表").ActiveSelf);
+        return lobby.At("可观察列表/列表").Children.Where(c => c.ActiveSelf).ToList();
     }
 
     [Fact]
