@@ -104,7 +104,7 @@ public sealed class RoomStage : Component
         if (me._id is not { } id || net.房间里的玩家们.ContainsKey(id)) return;
         var own = net.OwnPublicRecord();
         net.房间里的玩家们[id] = own;
-        bool campOne = RoomModes.IsCampOne(me.阵营);
+        bool campOne = StandsInCampOne(me.阵营);
         PlaceFigure(own, campOne);
         (campOne ? 阵营1 : 阵营2)?.Find("他们")?.SetActive(false);
         (campOne ? 阵营2 : 阵营1)?.Find("我们")?.SetActive(false);
@@ -119,7 +119,7 @@ public sealed class RoomStage : Component
         // The own figure is placed by the join itself.
         if (player._id is not { Length: > 0 } id || id == net.OwnId || net.房间里的玩家们.ContainsKey(id)) return;
         net.房间里的玩家们[id] = player;
-        bool campOne = RoomModes.IsCampOne(player.阵营);
+        bool campOne = StandsInCampOne(player.阵营);
         if (PlaceFigure(player, campOne) is { } figure)
         {
             bool friend = net.我的个人信息.好友列表?.Contains(id) == true;
@@ -172,7 +172,7 @@ public sealed class RoomStage : Component
             return;
         }
         net.房间里的玩家们.Remove(id);
-        bool campOne = RoomModes.IsCampOne(player.阵营);
+        bool campOne = StandsInCampOne(player.阵营);
         // The camp of the record decides the side; the other side is searched too, so a record whose camp
         // changed since the figure was placed still takes its figure away.
         var figure = FigureOf(campOne, id) ?? FigureOf(!campOne, id);
@@ -241,6 +241,9 @@ public sealed class RoomStage : Component
     }
 
     // ---- the stage
+
+    // A single-camp room shows camp 1 alone, whatever camp the server gave a player: camp 2 rests off the stage there.
+    private bool StandsInCampOne(string? camp) => RoomModes.IsSingleCampStage(Net.我的个人信息.房间名) || RoomModes.IsCampOne(camp);
 
     private void StopWaitingLimit()
     {

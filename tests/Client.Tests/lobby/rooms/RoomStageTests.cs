@@ -98,6 +98,25 @@ public sealed class RoomStageTests
         Assert.Equal(["TWO"], Figures(lobby, "2").Select(f => f.Name));
     }
 
+    [Theory]
+    [InlineData("x5", "2")]
+    [InlineData("x5", "1")]
+    [InlineData("h5", "2")]
+    public void Every_player_of_a_single_camp_room_stands_in_the_camp_on_the_stage(string room, string ownCamp)
+    {
+        using var lobby = InRoom(room, ownCamp);
+        Arrives(lobby, "P2", "2");
+        Arrives(lobby, "P3", "1");
+        lobby.Advance(0.7);
+
+        Assert.Equal([LobbyFixture.Me, "P2", "P3"], Figures(lobby, "1").Select(f => f.Name));
+        Assert.Empty(Figures(lobby, "2"));
+
+        lobby.Link.Send(TCP_opration.离开房间回到大厅, "离开", JsonRecords.ToJson(new 公开信息("P2") { 阵营 = "2" }));
+        lobby.Link.PumpUntil(() => !lobby.Link.Net.房间里的玩家们.ContainsKey("P2"));
+        Assert.Equal([LobbyFixture.Me, "P3"], Figures(lobby, "1").Select(f => f.Name));
+    }
+
     [Fact]
     public void A_friend_in_the_room_gets_the_chat_button()
     {
