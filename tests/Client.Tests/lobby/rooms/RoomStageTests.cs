@@ -118,6 +118,26 @@ public sealed class RoomStageTests
     }
 
     [Fact]
+    public void The_figure_columns_let_a_pressed_add_button_bounce()
+    {
+        using var lobby = InRoom("#5");
+        lobby.Advance(0.7);
+        var add = lobby.At("舞台/阵营1/玩家们/阵营1的添加按钮");
+        Assert.Equal(1f, add.LocalScale.X, 3);
+
+        lobby.Link.Runtime.Press("Canvas/舞台/阵营1/玩家们/阵营1的添加按钮");
+        float widest = 1;
+        for (int frame = 0; frame < 12; frame++)
+        {
+            lobby.Advance(1.0 / 60);
+            widest = Math.Max(widest, add.LocalScale.X);
+        }
+        Assert.True(widest > 1.1f, $"the add button stayed at scale {widest}");
+        lobby.Advance(0.5);
+        Assert.Equal(1f, add.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void A_friend_in_the_room_gets_the_chat_button()
     {
         using var lobby = new LobbyFixture(link => link.Net.我的个人信息.好友列表 = ["PAL"]);
