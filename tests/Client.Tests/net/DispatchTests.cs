@@ -95,6 +95,21 @@ public sealed class DispatchTests
         link.PumpUntil(() => link.Net.单人挑战赛题目列表.Count == 1);
     }
 
+    [Fact]
+    public void A_private_message_whose_entry_cannot_be_saved_leaves_no_unread_count_or_hint()
+    {
+        using var link = InScene("合作模式");
+        var store = link.Runtime.Store;
+        // A folder where the entry's file goes makes the save fail.
+        Directory.CreateDirectory(store.FilePath(NetClient.ChatEntryName("P2", 1)) + ".tmp");
+        link.Send(TCP_opration.私聊消息, "1", Player("P2"), sender: "P2", 参数2: VoicePayload.ToStrings([0.5f]));
+
+        link.PumpUntil(() => link.Logged(e => e.Condition.Contains("could not be handled", StringComparison.Ordinal)));
+        Assert.False(store.HasKey("P2新消息") && store.GetInt("P2新消息") > 0, "the unread count is ahead of the history");
+        Assert.False(link.Net.newLobbyMsg提示);
+        Assert.Empty(link.Net.读取本地聊天记录("P2"));
+    }
+
     [Theory]
     [InlineData("j5", 4, 1, "1")]
     [InlineData("j5", 4, 2, "2")]

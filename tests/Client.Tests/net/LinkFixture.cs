@@ -56,7 +56,17 @@ public sealed class LinkFixture : IDisposable
     public GameRuntime Runtime { get; }
     public NetClient Net { get; }
     /// <summary>The server's end of the connection.</summary>
-    public Socket Server { get; }
+    public Socket Server { get; private set; }
+
+    /// <summary>Closes the client's link and opens a new one; <see cref="Server"/> becomes the new connection's end.</summary>
+    public void Reopen()
+    {
+        Net.CloseLink();
+        Server.Dispose();
+        Net.OpenLink();
+        Server = _listener.AcceptSocket();
+        Server.ReceiveTimeout = 5000;
+    }
     /// <summary>The lobby stand-in of the scene, when one was asked for.</summary>
     public RecordingLobby? Lobby { get; private set; }
     /// <summary>Every log entry, from any thread.</summary>
