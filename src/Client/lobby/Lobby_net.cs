@@ -261,7 +261,7 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
                 chooser.SetActive(false);
                 yield break;
         }
-        if (!wasShown) PopIn(chooser);
+        if (!wasShown) PopIn.Play(chooser);
     }
 
     /// <summary>A request went nowhere: the waiting indicator goes (also one still to appear), and the tip says why.</summary>
@@ -289,15 +289,7 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
     {
         if (提示框?.Find(frame) is not { } shown) return;
         提示框.SetActive(true);
-        shown.SetActive(true);
-        PopIn(shown);
-    }
-
-    private void PopIn(GameObject o)
-    {
-        Runtime.Tweens.Kill(o);
-        o.LocalScale = Vector3.Zero;
-        Runtime.Tweens.Scale(o, Vector3.One, 0.25f).SetEase(Ease.OutBack).SetRealTime();
+        PopIn.Play(shown);
     }
 
     /// <summary>Does nothing.</summary>

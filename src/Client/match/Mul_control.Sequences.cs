@@ -1,3 +1,4 @@
+using QuizGame.Client.home.effects;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -212,10 +213,7 @@ public sealed partial class Mul_control
     private void PopTick()
     {
         if (Board(QuizBoardPaths.Tick) is not { } tick) return;
-        Runtime.Tweens.Kill(tick);
-        tick.SetActive(true);
-        tick.LocalScale = Vector3.Zero;
-        Runtime.Tweens.Scale(tick, Vector3.One, 0.25f).SetEase(QuizGame.Engine.Tweens.Ease.OutBack)
+        PopIn.Play(tick)
             .OnComplete(() => Runtime.Tweens.Scale(tick, Vector3.Zero, 0.2f).SetDelay(0.8f).OnComplete(() => tick.SetActive(false)));
     }
 

@@ -37,10 +37,7 @@ public sealed class ObservableRooms : Component
         if (可观察列表 is not { } list) return;
         // An earlier answer's entries would otherwise stay in the list twice.
         DestroyObservableEntries();
-        Runtime.Tweens.Kill(list);
-        list.SetActive(true);
-        list.LocalScale = Vector3.Zero;
-        Runtime.Tweens.Scale(list, Vector3.One, 0.25f).SetEase(Ease.OutBack).SetRealTime();
+        PopIn.Play(list);
         if (一个可观察的房间 is not { Parent: { } parent } template) return;
         foreach (string name in rooms)
         {

@@ -1,3 +1,5 @@
+using QuizGame.Engine.Tweens;
+using QuizGame.Client.home.effects;
 using System.Collections;
 using QuizGame.Client.net;
 using QuizGame.Client.social;
@@ -230,9 +232,7 @@ public sealed class RoomStage : Component
         {
             等待图片?.SetActive(false);
             提示框.SetActive(true);
-            frame.SetActive(true);
-            frame.LocalScale = Vector3.Zero;
-            Runtime.Tweens.Scale(frame, 1f, 0.15f);
+            PopIn.Play(frame, 0.15f, Ease.OutQuad);
         }
         else
         {
