@@ -4,6 +4,7 @@ using QuizGame.Client.scenes;
 using QuizGame.Engine.Audio;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
+using 序列化统一;
 
 namespace QuizGame.Client.lobby.rooms.content;
 
@@ -26,10 +27,16 @@ internal static class ObservableList
         room.Find("Text")!.LocalX = 80;
         room.AddComponent<AudioSource>();
         room.AddComponent<AudioSource>().Clip = ToneSynth.Tone("选中", 784, 0.15f, 1047);
-        (string Name, Rgba Colour, string Label)[] pictures =
-            [("单挑模式图片", Palette.Violet, "单挑"), ("合作模式图片", Palette.Right, "合作"), ("王国争霸赛图片", Palette.Orange, "争霸"), ("赛跑模式图片", Palette.Camp1, "赛跑")];
-        foreach (var (name, colour, label) in pictures)
+        // One picture per mode that can be watched, named as the mode table says; colour and label are the look's.
+        var looks = new Dictionary<string, (Rgba Colour, string Label)>
         {
+            [RoomModes.单挑] = (Palette.Violet, "单挑"), [RoomModes.合作] = (Palette.Right, "合作"),
+            [RoomModes.王国争霸] = (Palette.Orange, "争霸"), [RoomModes.五人赛跑] = (Palette.Camp1, "赛跑"),
+        };
+        foreach (var mode in ModeTable.All)
+        {
+            if (mode.ListPicture is not { } name) continue;
+            var (colour, label) = looks.GetValueOrDefault(mode.Letter, (Palette.Camp2, mode.Title));
             var picture = LookKit.Panel(room, name, new Vector2(-200, 0), new Vector2(150, 120), colour);
             LookKit.Label(picture.GameObject, "Text", label, Vector2.Zero, new Vector2(140, 100), 40, bold: true, Rgba.White);
             picture.GameObject.SetActive(false);
