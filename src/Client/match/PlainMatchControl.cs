@@ -12,10 +12,10 @@ namespace QuizGame.Client.match;
 public sealed class PlainMatchControl : Component
 {
     /// <summary>Players shown in one row of heads.</summary>
-    public const int HeadsPerRow = 5;
+    public const int HeadsPerRow = 4;
 
     /// <summary>Distance between two heads, both ways.</summary>
-    public const float HeadSpacing = 200;
+    public const float HeadSpacing = 250;
 
     private bool _leaving;
 

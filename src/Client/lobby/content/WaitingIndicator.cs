@@ -30,7 +30,7 @@ internal static class WaitingIndicator
         waiting.SetActive(false);
         lobby.等待图片 = waiting;
 
-        var tip = LookKit.Label(canvas, LobbyPaths.Tip, "", new Vector2(0, -1190), new Vector2(1000, 90), 46, bold: true, Palette.Wrong);
+        var tip = LookKit.Label(canvas, LobbyPaths.Tip, "", new Vector2(0, 600), new Vector2(1000, 90), 46, bold: true, Palette.Wrong);
         tip.Align = TextAlign.MiddleCenter;
         tip.GameObject.AddComponent<tip_UI>();
         tip.GameObject.SetActive(false);
