@@ -86,7 +86,7 @@ public sealed class RoomRequests : Component
         {
             // The frame says why; the indicator the press started must not stay.
             Lobby?.StopWaiting(null);
-            显示提示("组队时不可操作");
+            显示提示(RoomPaths.NotInTeam);
             yield break;
         }
         yield return new WaitForSecondsRealtime(Runtime.Random.Range(6, 10));

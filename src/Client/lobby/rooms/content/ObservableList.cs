@@ -13,7 +13,7 @@ internal static class ObservableList
 {
     public static void Build(GameObject canvas, ObservableRooms watching)
     {
-        var watchable = LookKit.Panel(canvas, "可观察列表", new Vector2(0, 100), new Vector2(960, 1300)).GameObject;
+        var watchable = LookKit.Panel(canvas, RoomPaths.ObservableList, new Vector2(0, 100), new Vector2(960, 1300)).GameObject;
         LookKit.Label(watchable, "标题", "正在进行的比赛", new Vector2(0, 560), new Vector2(700, 100), 64, bold: true);
         var close = ContentKit.RoundButton(watchable, "关闭", "×", new Vector2(400, 560), Palette.Wrong, 140);
         close.OnClick.AddListener(() => watching.Runtime.Tweens.Scale(watchable, 0f, 0.3f).OnComplete(() =>
@@ -23,7 +23,7 @@ internal static class ObservableList
         }));
         var rooms = LookKit.Child(watchable, "列表", new Vector2(0, -40), new Vector2(900, 1000));
         rooms.AddComponent(new FigureColumn { RowHeight = 180 });
-        var room = LookKit.Button(rooms, "一个可观察的房间", "", Vector2.Zero, Palette.Camp2, new Vector2(860, 160)).GameObject;
+        var room = LookKit.Button(rooms, RoomPaths.ObservableEntry, "", Vector2.Zero, Palette.Camp2, new Vector2(860, 160)).GameObject;
         room.Find("Text")!.LocalX = 80;
         room.AddComponent<AudioSource>();
         room.AddComponent<AudioSource>().Clip = ToneSynth.Tone("选中", 784, 0.15f, 1047);
