@@ -18,6 +18,21 @@ public sealed class DispatchTests
     private static string Player(string id, string camp = "-1") => JsonRecords.ToJson(new 公开信息(id) { 阵营 = camp });
 
     [Fact]
+    public void Every_listed_operation_has_the_row_of_its_owner_and_no_other_owner_may_take_it()
+    {
+        Assert.All(Dispatch.Order, entry => Assert.NotNull(Dispatch.Table.RowOf(entry.Operation)));
+        Assert.Null(Dispatch.Table.RowOf(TCP_opration.心跳包));
+
+        var table = new DispatchTable([(TCP_opration.登录, typeof(NetRows))]);
+        Assert.Throws<InvalidOperationException>(() => table.CheckComplete());
+        Assert.Throws<InvalidOperationException>(() => table.Add(TCP_opration.登录, typeof(DispatchTests), static (_, _) => { }));
+        Assert.Throws<InvalidOperationException>(() => table.Add(TCP_opration.金币校验, typeof(NetRows), static (_, _) => { }));
+        table.Add(TCP_opration.登录, typeof(NetRows), static (_, _) => { });
+        Assert.Throws<InvalidOperationException>(() => table.Add(TCP_opration.登录, typeof(NetRows), static (_, _) => { }));
+        table.CheckComplete();
+    }
+
+    [Fact]
     public void A_room_arrival_of_oneself_or_of_a_known_member_only_logs()
     {
         using var link = InScene();
