@@ -1,4 +1,5 @@
 using QuizGame.Client.match.content;
+using QuizGame.Client.match.tugofwar.content;
 using QuizGame.Engine;
 using QuizGame.Engine.Scenes;
 using 序列化统一;
@@ -15,6 +16,7 @@ public static class MatchScenes
     private static readonly Dictionary<string, Action<Scene>> Games = new(StringComparer.Ordinal)
     {
         [CooperativeQuizScene.Name] = CooperativeQuizScene.Build,
+        [TugOfWarScene.Name] = TugOfWarScene.Build,
     };
 
     /// <summary>Every scene the mode table names (play, alone and observer scenes), each with the title of its mode.</summary>
