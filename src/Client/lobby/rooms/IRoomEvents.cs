@@ -19,6 +19,8 @@ public interface IRoomEvents
     void 房间里新增的一个玩家(公开信息 player);
     /// <summary>The room is full and its match starts: the waiting limit stops.</summary>
     void 房间人满开始();
+    /// <summary>The server did not create the room asked for (the operation name says why).</summary>
+    void CreationRefused(string? reason);
     /// <summary>The names of the rooms that can be watched.</summary>
     void 显示可观察房间(List<string> rooms);
 }
