@@ -38,6 +38,27 @@ public class RoomTests
         Assert.All(new[] { "v", "h", "#", "x", "j" }.Where(l => l != letter), other => Assert.DoesNotContain(other, room.房间名));
     }
 
+    [Theory]
+    [InlineData(TCP_opration.创建合作房间, "v", "房间名重名")]
+    [InlineData(TCP_opration.创建房间, "h", "房间名重名")]
+    [InlineData(TCP_opration.创建单挑房间, "h", "房间名重名")]
+    [InlineData(TCP_opration.组排创建, "h", "房间名重名")]
+    [InlineData(TCP_opration.组排加入, "h", "无空余房间")]
+    [InlineData(TCP_opration.去往一个新房间, "", "已在房间中")]
+    [InlineData(TCP_opration.已到最大容忍房间等人时间, "h999", "不是等待中的房间")]
+    public async Task Every_refused_room_request_is_answered_with_its_failure_name(TCP_opration code, string name, string failure)
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var (a, _) = await server.LoginAsync("A");
+        await a.SendAsync(TCP_opration.创建合作房间, "h");
+        string own = Room(await a.ExpectAsync(TCP_opration.创建合作房间)).房间名!;
+
+        // The request to enter names the room the player is in; the others name what the server cannot do.
+        await a.SendAsync(code, name, code == TCP_opration.去往一个新房间 ? own : "", receiver: code is TCP_opration.组排创建 or TCP_opration.组排加入 ? "" : null,
+            parameter2: code is TCP_opration.组排创建 or TCP_opration.组排加入 ? ["NOBODY"] : null);
+        Assert.Equal(failure, (await a.ExpectAsync(code)).操作名称);
+    }
+
     [Fact]
     public async Task A_random_join_asks_the_room_for_a_camp_and_a_full_room_starts_for_both()
     {

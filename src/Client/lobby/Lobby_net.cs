@@ -329,6 +329,7 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
     public void 房间人满开始() => Stage.房间人满开始();
     public void 无空余房间(bool 显示) => Stage.无空余房间(显示);
     public void CreationRefused(string? reason) => StopWaiting(RoomTips.Refused);
+    public void RequestRefused(string? tip) => StopWaiting(tip);
 
     // ---- teams, friends, invitations and lobby chat: each forward lands with its Part's component
 

@@ -27,9 +27,11 @@ public static class Dispatch
         (TCP_opration.创建合作房间, typeof(RoomRows)),             // 6
         (TCP_opration.创建单挑房间, typeof(RoomRows)),             // 28
         (TCP_opration.创建混战房间, typeof(RoomRows)),             // 59
-        (TCP_opration.去往一个新房间, typeof(RoomRows)),           // 7: the room to enter is full
+        (TCP_opration.去往一个新房间, typeof(RoomRows)),           // 7: the room to enter is full, or is the own one
         (TCP_opration.随机加入一个新房间, typeof(RoomRows)),       // 9: random join
         (TCP_opration.组排加入, typeof(RoomRows)),                 // 41: team join
+        (TCP_opration.组排创建, typeof(RoomRows)),                 // 40: a team's room was not created
+        (TCP_opration.已到最大容忍房间等人时间, typeof(RoomRows)), // 58: the room no longer waits
         (TCP_opration.登录, typeof(LoginRows)),                    // 10: login reply
         (TCP_opration.人满直接开, typeof(NetRows)),                // 11: the match scene loads
         (TCP_opration.玩家列表情况, typeof(FriendRows)),           // 12: a friend's or opponent's status

@@ -14,12 +14,18 @@ internal sealed partial class World
     private const string SquadLeaves = "小队离开";
     private const string Leaves = "离开";
 
+    // Failure names of refused room requests; each refusal is answered, so the asking client stops waiting.
+    private const string NotCreated = "房间名重名";
+    private const string AlreadyInRoom = "已在房间中";
+    private const string NotWaiting = "不是等待中的房间";
+
     private void CreateRoom(Session s, TCP消息 m)
     {
         var mode = RoomMode.FromLetter(m.操作名称);
         if (mode is null || mode.CreationCode != m.操作类型)
         {
             Refuse(s, m.操作类型, $"mode letter '{m.操作名称}' is not created by this code");
+            Reply(s, m.操作类型, NotCreated);
             return;
         }
 
@@ -88,6 +94,7 @@ internal sealed partial class World
 
         if (name is not null && s.Room?.Name == name)
         {
+            Reply(s, TCP_opration.去往一个新房间, AlreadyInRoom);
             return;
         }
 
@@ -144,6 +151,7 @@ internal sealed partial class World
         if (mode is null || team is null || team.Count > mode.Capacity)
         {
             Refuse(s, m.操作类型, "not a captain with a team that fits this mode");
+            Reply(s, m.操作类型, m.操作类型 == TCP_opration.组排加入 ? NoFreeRoom : NotCreated);
             return null;
         }
 
@@ -446,6 +454,7 @@ internal sealed partial class World
         if (s.Room is not { IsPlaying: false } room || room.Name != m.操作名称 || room.Mode.WaitingLimit is null)
         {
             Refuse(s, m.操作类型, "not a waiting room with a waiting limit of this player");
+            Reply(s, m.操作类型, NotWaiting);
             return;
         }
 

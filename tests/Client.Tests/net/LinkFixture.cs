@@ -169,6 +169,7 @@ public sealed class RecordingLobby : Component, ILobbyEvents, IRoomEvents, ITeam
     public void 显示列表(公开信息 player, string 操作名称) => Note("显示列表:" + player._id);
     public void 某个玩家离开房间(公开信息 player, string 操作名称) => Note("某个玩家离开房间:" + player._id);
     public void 房间人满开始() => Note("房间人满开始");
+    public void RequestRefused(string? tip) => Note("RequestRefused:" + tip);
     public void 房间里新增的一个玩家(公开信息 player) => Note("房间里新增的一个玩家:" + player._id);
     public void 显示邀请框(公开信息 player) => Note("显示邀请框");
     public void 显示拒绝邀请框() => Note("显示拒绝邀请框");

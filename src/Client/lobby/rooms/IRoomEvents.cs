@@ -21,6 +21,8 @@ public interface IRoomEvents
     void 房间人满开始();
     /// <summary>The server did not create the room asked for (the operation name says why).</summary>
     void CreationRefused(string? reason);
+    /// <summary>The server refused a room request; the waiting indicator goes and <paramref name="tip"/>, if any, says why.</summary>
+    void RequestRefused(string? tip);
     /// <summary>The names of the rooms that can be watched.</summary>
     void 显示可观察房间(List<string> rooms);
 }

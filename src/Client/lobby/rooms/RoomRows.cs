@@ -11,10 +11,18 @@ public static class RoomRows
     {
         ArgumentNullException.ThrowIfNull(table);
         var owner = typeof(RoomRows);
-        table.Add(owner, OnCreated, TCP_opration.创建房间, TCP_opration.创建合作房间, TCP_opration.创建单挑房间, TCP_opration.创建混战房间);
+        // A team's creation succeeds with the mode's own creation code, so code 40 only ever answers a refusal.
+        table.Add(owner, OnCreated, TCP_opration.创建房间, TCP_opration.创建合作房间, TCP_opration.创建单挑房间, TCP_opration.创建混战房间,
+            TCP_opration.组排创建);
         table.Add(TCP_opration.去往一个新房间, owner, static (net, m) =>
         {
             if (m.操作名称 == "房间已满") net.OnMain(() => net.Lobby<IRoomEvents>()?.该房间已满());
+            else net.OnMain(() => net.Lobby<IRoomEvents>()?.RequestRefused(RoomTips.AlreadyInRoom));
+        });
+        table.Add(TCP_opration.已到最大容忍房间等人时间, owner, static (net, m) =>
+        {
+            net.Runtime.Log.Message("the server no longer waits in room " + m.操作名称);
+            net.OnMain(() => net.Lobby<IRoomEvents>()?.RequestRefused(null));
         });
         table.Add(owner, OnJoined, TCP_opration.随机加入一个新房间, TCP_opration.组排加入);
         table.Add(TCP_opration.离开房间回到大厅, owner, static (net, m) =>
@@ -89,6 +97,10 @@ public static class RoomRows
         else if (m.操作名称 == "无空余房间")
         {
             net.OnMain(() => net.Lobby<IRoomEvents>()?.无空余房间(true));
+        }
+        else
+        {
+            net.OnMain(() => net.Lobby<IRoomEvents>()?.RequestRefused(RoomTips.Refused));
         }
     }
 

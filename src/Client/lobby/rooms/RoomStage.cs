@@ -268,7 +268,11 @@ public sealed class RoomStage : Component
     }
 
     /// <summary>The room to enter is full.</summary>
-    public void 该房间已满() => 显示提示(RoomPaths.RoomFull);
+    public void 该房间已满()
+    {
+        Lobby?.StopWaiting(null);
+        显示提示(RoomPaths.RoomFull);
+    }
 
     /// <summary>Shows (true) or closes (false) the frame "无空余房间".</summary>
     public void 无空余房间(bool 显示)

@@ -8,4 +8,7 @@ public static class RoomTips
 
     /// <summary>The server did not create the room.</summary>
     public const string Refused = "房间没有建好，请再试一次";
+
+    /// <summary>The room asked for is the one the player is in.</summary>
+    public const string AlreadyInRoom = "你已经在这个房间里啦";
 }

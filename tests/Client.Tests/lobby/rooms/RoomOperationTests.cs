@@ -84,6 +84,28 @@ public sealed class RoomOperationTests
         Assert.Equal((TCP_opration.创建合作房间, "h", LobbyFixture.Me), (sent.操作类型, sent.操作名称, sent.发出消息的ID));
     }
 
+    [Theory]
+    [InlineData(TCP_opration.组排创建, "房间名重名", true)]
+    [InlineData(TCP_opration.组排加入, "别的原因", true)]
+    [InlineData(TCP_opration.去往一个新房间, "已在房间中", true)]
+    [InlineData(TCP_opration.去往一个新房间, "房间已满", false)]
+    [InlineData(TCP_opration.已到最大容忍房间等人时间, "不是等待中的房间", false)]
+    public void Every_answer_to_a_room_request_takes_the_waiting_indicator_away(TCP_opration code, string name, bool tip)
+    {
+        using var lobby = new LobbyFixture();
+        lobby.SkipEntryMessages();
+        ShowCard(lobby, 2);
+        lobby.Lobby.房间操作("确认加入");
+        lobby.Advance(0.3);
+        Assert.True(lobby.At("等待图片").ActiveSelf);
+
+        lobby.Link.Send(code, name);
+        lobby.Link.PumpUntil(() => !lobby.At("等待图片").ActiveSelf);
+        Assert.Equal(tip, lobby.At(LobbyPaths.Tip).ActiveSelf);
+        lobby.Advance(4.5);
+        Assert.False(lobby.At("等待图片").ActiveSelf);
+    }
+
     // The chooser in view with the card of the mode at <paramref name="panel"/>.
     private static void ShowCard(LobbyFixture lobby, int panel)
     {
