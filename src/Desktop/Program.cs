@@ -3,6 +3,11 @@ using QuizGame.Client.net;
 using QuizGame.Desktop.Host;
 
 // The network settings (server address, ports, data folder) and the host's own options share one command line.
+if (CommandLine.AsksForHelp(args))
+{
+    Console.Out.WriteLine(CommandLine.FullUsage);
+    return 0;
+}
 var (clientArgs, hostArgs) = CommandLine.Split(args);
 HostOptions options;
 ClientSettings settings;
@@ -15,7 +20,7 @@ try
 catch (Exception e) when (e is ArgumentException or FormatException)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(HostOptions.Usage + CommandLine.Usage);
+    Console.Error.WriteLine(CommandLine.FullUsage);
     return 2;
 }
 

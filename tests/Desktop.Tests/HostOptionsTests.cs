@@ -5,6 +5,26 @@ namespace QuizGame.Desktop.Tests;
 public sealed class HostOptionsTests
 {
     [Fact]
+    public void Help_prints_every_option_on_a_line_of_its_own_and_exits_with_success()
+    {
+        string folder = Directory.CreateTempSubdirectory("help-").FullName;
+        try
+        {
+            var (code, log) = ProgramRunner.Run(folder, "--help");
+            Assert.Equal(0, code);
+            var starts = log.Split('\n').Select(l => l.TrimStart().Split(' ')[0]).Where(w => w.StartsWith("--", StringComparison.Ordinal)).ToList();
+            string[] options = ["--scene", "--screenshot", "--after", "--headless", "--frames-report", "--font", "--size", "--settings", "--help",
+                "--server", "--server-port", "--udp-port", "--realtime-source", "--data-folder", "--max-frame-bytes", "--send-timeout"];
+            Assert.Equal(options, starts);
+            Assert.DoesNotContain("needs a value", log, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Command_line_sets_every_option()
     {
         var options = HostOptions.Parse(["--scene", "bench", "--screenshot", "/tmp/a.png", "--after", "2.5", "--frames-report",

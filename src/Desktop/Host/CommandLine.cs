@@ -8,6 +8,12 @@ public static class CommandLine
     /// <summary>The network options, added to the host's usage text.</summary>
     public const string Usage = ClientSettings.Usage;
 
+    /// <summary>The host's options and then the network's, one option a line.</summary>
+    public static string FullUsage => HostOptions.Usage.TrimEnd() + Environment.NewLine + Usage.TrimEnd();
+
+    /// <summary>Whether the command line asks for the usage ("--help" or "-h") rather than a run.</summary>
+    public static bool AsksForHelp(IEnumerable<string> args) => args.Any(a => a is "--help" or "-h");
+
     /// <summary>Each flag of <see cref="ClientSettings"/> with its value goes to the first list, everything else to the second.</summary>
     public static (string[] Client, string[] Host) Split(string[] args)
     {

@@ -46,6 +46,7 @@ public sealed record HostOptions
           --font PATH[#INDEX]   font file to draw with (a .ttc member by index)
           --size WIDTHxHEIGHT   window size in pixels
           --settings PATH       settings file (default: desktop.json next to the program)
+          --help                print this and exit
         """;
 
     /// <summary>The folder saves and logs go to.</summary>
