@@ -7,6 +7,21 @@ using Microsoft.Extensions.Logging;
 using QuizGame.Server;
 using QuizGame.ServerHost;
 
+if (args.Any(a => a is "--help" or "-h"))
+{
+    Console.Out.WriteLine("""
+        usage: quizgame-server [options]
+          --port PORT           TCP port to listen on (default 40000)
+          --bind ADDRESS        IP address to listen on (default 0.0.0.0)
+          --db PATH             player database (default quizgame.db)
+          --questions PATH      question bank to serve (default: the shipped bank)
+          --realtime udp        relay real-time records over UDP as well
+          --help                print this and exit
+        or:    quizgame-server import-questions FILE [--db PATH]
+        """);
+    return 0;
+}
+
 if (args.Length > 0 && args[0] == "import-questions")
 {
     return QuestionImportCommand.Run(args[1..]);

@@ -27,6 +27,21 @@ public sealed class CommandLineTests : IDisposable
         return (process.ExitCode, errors);
     }
 
+    [Fact]
+    public void Help_prints_the_usage_and_starts_nothing()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, WorkingDirectory = _folder };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "QuizGame.ServerHost.dll"));
+        start.ArgumentList.Add("--help");
+        using var process = Process.Start(start)!;
+        string output = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)));
+
+        Assert.Equal(0, process.ExitCode);
+        Assert.Contains("--port PORT", output, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(_folder));
+    }
+
     [Theory]
     [InlineData("--port", "abc", "--port 'abc' is not a port number")]
     [InlineData("--port", "70000", "--port '70000' is not a port number")]
