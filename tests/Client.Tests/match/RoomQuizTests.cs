@@ -38,41 +38,82 @@ public sealed class RoomQuizTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Three_players_in_one_room_pass_the_quiz_together_and_return_to_the_lobby()
+    public void Three_players_pass_the_quiz_with_same_frame_and_double_presses_counted_once_while_an_observer_sees_their_board()
     {
         var (a, b, c) = (Join("P1"), Join("P2"), Join("P3"));
-        PumpUntil(() => _clients.All(r => r.Scenes.ActiveSceneName == NetClient.LobbyScene && NetClient.Of(r).OwnId is not null));
+        var players = _clients.ToList();
+        PumpUntil(() => players.All(r => r.Scenes.ActiveSceneName == NetClient.LobbyScene && NetClient.Of(r).OwnId is not null));
 
         NetClient.Of(a).上传TCP操作(TCP_opration.创建合作房间, "h");
         PumpUntil(() => NetClient.Of(a).我的个人信息.房间名?.Contains('h', StringComparison.Ordinal) == true);
+        string room = NetClient.Of(a).我的个人信息.房间名!;
         foreach (var joiner in new[] { b, c })
         {
             NetClient.Of(joiner).上传TCP操作(TCP_opration.随机加入一个新房间, "h", new 房间信息("h"));
-            PumpUntil(() => NetClient.Of(joiner).我的个人信息.房间名 == NetClient.Of(a).我的个人信息.房间名);
+            PumpUntil(() => NetClient.Of(joiner).我的个人信息.房间名 == room);
         }
         // The lobby keeps the roster; this stand-in lobby does not, so the test fills it as the lobby would.
-        foreach (var client in _clients)
-            foreach (var other in _clients)
+        foreach (var client in players)
+            foreach (var other in players)
                 NetClient.Of(client).房间里的玩家们[NetClient.Of(other).OwnId!] = NetClient.Of(other).OwnPublicRecord();
+        PumpUntil(() => players.All(r => Quiz(r) is not null), timeoutSeconds: 10);
 
-        PumpUntil(() => _clients.All(r => Quiz(r) is not null), timeoutSeconds: 10);
+        // A fourth client watches the running room from its lobby.
+        var watcher = Join("W");
+        PumpUntil(() => watcher.Scenes.ActiveSceneName == NetClient.LobbyScene && NetClient.Of(watcher).OwnId is not null);
+        NetClient.Of(watcher).我是观察者 = true;
+        NetClient.Of(watcher).我的个人信息.房间名 = room;
+        watcher.Scenes.LoadScene(NetClient.CooperativeScene);
+        PumpUntil(() => Quiz(watcher)?.可开始正常观察 == true);
         Advance(1.1);
-        Assert.All(_clients, r => Assert.Equal(Quiz(a)!.当前题板!.Question.题目, Quiz(r)!.当前题板!.Question.题目));
+        Assert.Equal(["P1", "P2", "P3"], Quiz(watcher)!.房间里的玩家们!.Children.Where(h => h.ActiveSelf).Select(h => h.Name).Order());
 
         for (int i = 0; i < Mul_control.过关题数; i++)
         {
-            var presser = _clients[i % 3];
-            var quiz = Quiz(presser)!;
-            string right = QuizBoardPaths.Options.First(o => quiz.题板与选项!.Find(o + "/Text")!.GetComponent<QuizGame.Engine.UI.Text>()!.Value == quiz.当前题板!.Answer);
-            presser.Press("Canvas/题板与选项/" + right);
-            PumpUntil(() => _clients.All(r => Quiz(r)!.当前题目序数 == i + 1));
-            Advance(2.1);
+            AssertSameBoards(a, players.Append(watcher), i);
+            switch (i % 3)
+            {
+                case 0: // two players press the right option in the same frame
+                    PressRight(a);
+                    PressRight(b);
+                    break;
+                case 1: // one player double-presses
+                    PressRight(c);
+                    PressRight(c);
+                    break;
+                default:
+                    PressRight(players[i % 3]);
+                    break;
+            }
+            PumpUntil(() => _clients.All(r => Quiz(r)!.当前题目序数 == i + 1 && Quiz(r)!.正确的题数 == i + 1));
+            // Nobody freezes: no wrong-answer panel opens anywhere, and the next question follows on every board.
+            Advance(0.3);
+            Assert.All(_clients, r => Assert.Equal(0, Quiz(r)!.题板与选项!.Find("答错啦")!.LocalScale.X));
+            Assert.All(_clients, r => Assert.Equal(i + 1, Quiz(r)!.当前题目序数));
+            Advance(1.8);
         }
 
         Assert.All(_clients, r => Assert.True(Quiz(r)!.已过关));
         Assert.All(_clients, r => Assert.Equal(Mul_control.过关题数, Quiz(r)!.正确的题数));
         Advance(5.7);
         Assert.All(_clients, r => Assert.Equal(NetClient.LobbyScene, r.Scenes.ActiveSceneName));
+    }
+
+    private static void PressRight(GameRuntime presser)
+    {
+        var quiz = Quiz(presser)!;
+        string right = QuizBoardPaths.Options.First(o => quiz.题板与选项!.Find(o + "/Text")!.GetComponent<QuizGame.Engine.UI.Text>()!.Value == quiz.当前题板!.Answer);
+        presser.Press("Canvas/题板与选项/" + right);
+    }
+
+    // Every board shows the question of index <paramref name="index"/> with the options in the same buttons as the reference's.
+    private static void AssertSameBoards(GameRuntime reference, IEnumerable<GameRuntime> clients, int index)
+    {
+        static string Shown(GameRuntime r) => Quiz(r)!.题板与选项!.Find("题目/Text")!.GetComponent<QuizGame.Engine.UI.Text>()!.Value + " | "
+            + string.Join(" | ", QuizBoardPaths.Options.Select(o => Quiz(r)!.题板与选项!.Find(o) is { ActiveSelf: true } b ? b.Find("Text")!.GetComponent<QuizGame.Engine.UI.Text>()!.Value : "-"));
+        string expected = Shown(reference);
+        Assert.Equal(index, Quiz(reference)!.当前题目序数);
+        Assert.All(clients, r => Assert.Equal(expected, Shown(r)));
     }
 
     private GameRuntime Join(string id)
