@@ -51,13 +51,28 @@ internal static class ContentKit
     {
         var frame = LookKit.Child(parent, name, Vector2.Zero, new Vector2(1080, 2340));
         var dim = frame.AddComponent<Image>();
-        dim.Color = new Rgba(20, 20, 40, 110);
+        dim.Color = DimColour;
         var card = LookKit.Panel(frame, "卡片", new Vector2(0, 60), new Vector2(880, height)).GameObject;
         LookKit.Label(card, "文字", message, new Vector2(0, height / 2 - 150), new Vector2(780, 180), 52, bold: true);
         if (closable) CloseButton(card, frame, new Vector2(0, -height / 2 + 110));
         frame.SetActive(false);
         return frame;
     }
+
+    /// <summary>Dims the screen behind <paramref name="dialog"/> (and takes the taps meant for it) whenever the dialog shows.</summary>
+    public static void DimBehind(GameObject dialog)
+    {
+        ArgumentNullException.ThrowIfNull(dialog);
+        if (dialog.Parent is not { } parent) return;
+        var dim = LookKit.Child(parent, dialog.Name + "遮罩", Vector2.Zero, parent.Size);
+        dim.AddComponent<Image>().Color = DimColour;
+        dim.SiblingIndex = dialog.SiblingIndex;
+        dim.SetActive(dialog.ActiveSelf);
+        dialog.AddComponent(new DimWhileShown { Dim = dim });
+    }
+
+    /// <summary>The colour laid over the screen behind a dialog.</summary>
+    public static readonly Rgba DimColour = new(20, 20, 40, 110);
 
     /// <summary>A "关闭" button on <paramref name="card"/> that shrinks <paramref name="frame"/> away.</summary>
     public static Button CloseButton(GameObject card, GameObject frame, Vector2 position)

@@ -127,8 +127,39 @@ public sealed partial class Mul_control
         Sound(QuizBoardPaths.SuccessSound)?.Play();
         LaunchFireworks();
         // A watcher is no player of the match; the server refuses its report, so it sends none.
-        if (!Net.我是观察者) ReportResult();
+        int? coins = Net.我是观察者 ? null : ReportResult();
+        ShowBanner(Net.我是观察者 ? null : _answered ? coins : 0);
+        StartCoroutine(FireworksUntilTheLobby());
         Invoke(回到大厅, 5);
+    }
+
+    // The celebration lasts until the lobby takes over: a new round of fireworks every second.
+    private IEnumerator FireworksUntilTheLobby()
+    {
+        while (!_leaving)
+        {
+            yield return new WaitForSecondsRealtime(1);
+            if (!_leaving) LaunchFireworks();
+        }
+    }
+
+    // The banner names the coins this player's report earns; the server pays only players who answered.
+    private void ShowBanner(int? coins)
+    {
+        var banner = GameObject.Scene.Roots.FirstOrDefault(r => r.Name == "Canvas")?.Find(QuizBoardPaths.SuccessBanner);
+        if (banner is null) return;
+        if (banner.Find(QuizBoardPaths.BannerCoins)?.GetComponent<Text>() is { } line)
+        {
+            line.Value = coins switch
+            {
+                null => "小伙伴们通关啦",
+                0 => "下次一起答题就能拿金币哦",
+                _ => "+" + coins.Value.ToString(CultureInfo.InvariantCulture) + " 金币",
+            };
+        }
+        banner.SetActive(true);
+        banner.LocalScale = Vector3.Zero;
+        Runtime.Tweens.Scale(banner, Vector3.One, 0.35f).SetEase(QuizGame.Engine.Tweens.Ease.OutBack);
     }
 
     /// <summary>After <paramref name="delay"/> real seconds one firework copy plays its particles and its sound.</summary>
@@ -189,12 +220,13 @@ public sealed partial class Mul_control
         if (!button.IsDestroyed) button.LocalScale = resting;
     }
 
-    private void ReportResult()
+    private int ReportResult()
     {
         // Every client reports for the whole room; an empty roster shares nothing out (the server decides the coins).
         var winners = Net.房间里的玩家们.Keys.ToList();
         int coins = winners.Count == 0 ? 0 : 总奖励 / winners.Count;
         SafeSend(() => Net.上传一个比赛结果(TCP_opration.上传一个比赛结果, JsonRecords.ToJson(coins), winners));
+        return coins;
     }
 
     private void LaunchFireworks()

@@ -44,6 +44,8 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents, IMa
     private bool _leaving;
     // The index whose question the board shows; answers for an index below 当前题目序数 were counted already.
     private int _boardIndex = -1;
+    // Whether this player pressed an answer in the match; only those are paid for passing it.
+    private bool _answered;
     // Right answers as judged when each answer was taken; 正确的题数 follows it after the judgement delay.
     private int _judgedRight;
     private GameObject? _离开按钮;
@@ -145,6 +147,7 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents, IMa
         // A second tap, or a tap after somebody else's answer, while the board still shows the answered question.
         if (_boardIndex < 当前题目序数) return;
         int index = _boardIndex;
+        _answered = true;
         Sound(QuizBoardPaths.PressSound)?.Play();
         StartCoroutine(按下动画(option));
         JumpOnto(Net.OwnId, option);

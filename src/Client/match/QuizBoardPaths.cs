@@ -32,6 +32,9 @@ public static class QuizBoardPaths
     public const string WrongSound = "答错时音效", PressSound = "木板的声音", ReadyVoice = "ready语音", StartBell = "开始铃铛声",
         SuccessSound = "成功通关音效";
 
+    /// <summary>The banner that celebrates a passed quiz (a canvas root), with its title and the coins won.</summary>
+    public const string SuccessBanner = "通关啦", BannerTitle = "标题", BannerCoins = "金币";
+
     /// <summary>Holder of the firework templates.</summary>
     public const string Fireworks = "胜利时特效";
 

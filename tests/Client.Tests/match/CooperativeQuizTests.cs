@@ -103,6 +103,14 @@ public sealed class CooperativeQuizTests
         Assert.Equal((TCP_opration.上传一个比赛结果, coins), (report.操作类型, report.操作名称));
         Assert.Equal(QuizFixture.Ids(players), report.参数2!);
         Assert.True(q.Board("胜利时特效")!.ChildCount > 4);
+        var banner = q.Runtime.Scenes.ActiveScene.Roots.First(r => r.Name == "Canvas").Find(QuizBoardPaths.SuccessBanner)!;
+        Assert.True(banner.ActiveSelf);
+        Assert.Equal(("通关啦", "+" + coins + " 金币"), (banner.Find("标题")!.GetComponent<QuizGame.Engine.UI.Text>()!.Value,
+            banner.Find("金币")!.GetComponent<QuizGame.Engine.UI.Text>()!.Value));
+        // The fireworks go on until the lobby: new rounds keep coming.
+        int fireworks = q.Board("胜利时特效")!.ChildCount;
+        q.Advance(3.0);
+        Assert.True(q.Board("胜利时特效")!.ChildCount > fireworks);
         Assert.Equal(NetClient.CooperativeScene, q.Runtime.Scenes.ActiveSceneName);
         q.Advance(5.0 + 0.6);
         Assert.Equal(NetClient.LobbyScene, q.Runtime.Scenes.ActiveSceneName);

@@ -55,6 +55,21 @@ public static class CooperativeQuizScene
         BuildFireworks(board);
         MatchLook.Head(heads, HeadTemplate, Vector2.Zero).SetActive(false);
         BuildControls(canvas, quiz);
+        BuildBanner(canvas);
+    }
+
+    private static void BuildBanner(GameObject canvas)
+    {
+        var banner = LookKit.Panel(canvas, SuccessBanner, new Vector2(0, 150), new Vector2(900, 520), Palette.Warning);
+        banner.Corners = Radii.All(60);
+        banner.BottomEdge = 12;
+        banner.RaycastTarget = false;
+        var o = banner.GameObject;
+        MatchLook.Tick(o, "对勾", new Vector2(0, 150), 150, Rgba.White);
+        var title = LookKit.Label(o, BannerTitle, "通关啦", new Vector2(0, 10), new Vector2(820, 130), 96, bold: true, Rgba.White);
+        title.ShadowBlur = 6;
+        LookKit.Label(o, BannerCoins, "", new Vector2(0, -150), new Vector2(820, 110), 64, bold: true, Palette.Ink);
+        o.SetActive(false);
     }
 
     private static void BuildProgress(GameObject canvas)

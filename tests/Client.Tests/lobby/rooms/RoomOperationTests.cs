@@ -1,6 +1,7 @@
 using QuizGame.Client.lobby.rooms;
 using QuizGame.Client.Tests.lobby;
 using QuizGame.Client.lobby;
+using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
 using 序列化统一;
 
@@ -105,6 +106,32 @@ public sealed class RoomOperationTests
         lobby.Advance(4.5);
         Assert.False(lobby.At("等待图片").ActiveSelf);
     }
+
+    [Fact]
+    public void The_chooser_shows_a_picture_per_mode_keeps_its_cards_inside_and_dims_the_lobby_while_it_shows()
+    {
+        using var lobby = new LobbyFixture();
+        lobby.SkipEntryMessages();
+        var cards = lobby.At("房间地图选择/切换齿轮/Content").Children.ToList();
+        Assert.Equal(RoomModes.Panels.Count, cards.Count);
+        Assert.All(cards, card => Assert.NotNull(card.Find("图片/玩法")!.GetComponent<Image>()!.Sprite));
+        var letters = RoomModes.Panels.Select(p => p.Letter).ToHashSet();
+        Assert.DoesNotContain(cards.SelectMany(Texts), t => letters.Contains(t));
+        Assert.NotNull(lobby.At("房间地图选择/切换齿轮").GetComponent<RectClip>());
+
+        var dim = lobby.At("房间地图选择遮罩");
+        Assert.False(dim.ActiveSelf);
+        lobby.Lobby.房间操作("创建房间");
+        lobby.Advance(0.5);
+        Assert.True(dim.ActiveSelf);
+        Assert.Throws<InvalidOperationException>(() => lobby.Link.Runtime.Press("Canvas/创建房间按钮/按钮"));
+        lobby.Lobby.房间操作("退出");
+        lobby.Advance(0.1);
+        Assert.False(dim.ActiveSelf);
+    }
+
+    private static IEnumerable<string> Texts(GameObject o) =>
+        (o.GetComponent<Text>() is { } t ? [t.Value] : Enumerable.Empty<string>()).Concat(o.Children.SelectMany(Texts));
 
     // The chooser in view with the card of the mode at <paramref name="panel"/>.
     private static void ShowCard(LobbyFixture lobby, int panel)

@@ -36,6 +36,7 @@ internal static class LobbyChooser
         join.SetActive(false);
 
         chooser.SetActive(false);
+        ContentKit.DimBehind(chooser);
         lobby.房间地图选择 = chooser;
     }
 
@@ -43,6 +44,8 @@ internal static class LobbyChooser
     {
         var viewport = LookKit.Child(chooser, "切换齿轮", new Vector2(0, 160), new Vector2(620, 560));
         viewport.AddComponent<Image>().Color = Rgba.Transparent;
+        // The neighbouring cards wait outside the view; only the card in view shows inside the dialog.
+        viewport.AddComponent<RectClip>();
         var pager = viewport.AddComponent<HorizontalPager>();
         pager.PanelWidth = 680;
         var content = LookKit.Child(viewport, "Content", Vector2.Zero, new Vector2(620, 560));
@@ -51,11 +54,13 @@ internal static class LobbyChooser
         {
             var (letter, title) = RoomModes.Panels[i];
             var card = LookKit.Panel(content, title, new Vector2(i * 680, 0), new Vector2(600, 520), CardColours[i]).GameObject;
-            var badge = LookKit.Panel(card, "字母", new Vector2(0, 120), new Vector2(200, 200), Rgba.White.Faded(0.9f));
+            var badge = LookKit.Panel(card, "图片", new Vector2(0, 110), new Vector2(220, 220), Rgba.White.Faded(0.95f));
             badge.Round = true;
             badge.Corners = Radii.None;
             badge.BottomEdge = 6;
-            LookKit.Label(badge.GameObject, "Text", letter, Vector2.Zero, new Vector2(180, 180), 96, bold: true, CardColours[i]);
+            var picture = LookKit.Child(badge.GameObject, "玩法", Vector2.Zero, new Vector2(180, 180)).AddComponent<Image>();
+            picture.Sprite = ModePictures.For(letter);
+            picture.RaycastTarget = false;
             LookKit.Label(card, "名称", title, new Vector2(0, -70), new Vector2(560, 100), 72, bold: true, Rgba.White);
             LookKit.Label(card, "说明", CardHints[i], new Vector2(0, -170), new Vector2(560, 70), 44, colour: Rgba.White);
         }

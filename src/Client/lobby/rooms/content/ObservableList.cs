@@ -43,6 +43,7 @@ internal static class ObservableList
         }
         room.SetActive(false);
         watchable.SetActive(false);
+        ContentKit.DimBehind(watchable);
         watching.可观察列表 = watchable;
         watching.一个可观察的房间 = room;
     }
