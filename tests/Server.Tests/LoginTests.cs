@@ -21,6 +21,20 @@ public class LoginTests
     }
 
     [Fact]
+    public async Task A_new_players_nickname_names_the_animal_its_avatar_shows_or_none()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        for (int i = 0; i < 24; i++)
+        {
+            var (client, record) = await server.LoginAsync("NEW" + i);
+            int picture = int.Parse(record.头像链接!, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(picture, 0, AvatarAnimals.PictureCount - 1);
+            Assert.EndsWith(AvatarAnimals.NounFor(picture), record.昵称);
+            await client.DisposeAsync();
+        }
+    }
+
+    [Fact]
     public async Task A_new_player_gets_a_generated_record_that_survives_a_restart()
     {
         await using var server = await ServerFixture.StartAsync();

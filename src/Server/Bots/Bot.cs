@@ -20,9 +20,10 @@ internal abstract class Bot : IRoomMember
         this.context = context;
         Random = new Random(context.Seed);
         Id = LoginRules.BotPrefix + Interlocked.Increment(ref counter).ToString(CultureInfo.InvariantCulture);
-        // As short as a player's name, so it fits one line under a head.
-        nickname = "机器人" + NicknameGenerator.Animal(Random);
-        avatar = Random.Next(45).ToString(CultureInfo.InvariantCulture);
+        // An animal face, and a name as short as a player's that names that animal, so it fits one line under a head.
+        int picture = Random.Next(AvatarAnimals.Names.Count);
+        nickname = "机器人" + AvatarAnimals.Names[picture];
+        avatar = picture.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <inheritdoc/>

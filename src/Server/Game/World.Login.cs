@@ -9,7 +9,6 @@ namespace QuizGame.Server.Game;
 internal sealed partial class World
 {
     /// <summary>Avatar numbers the client has pictures for.</summary>
-    private const int AvatarCount = 45;
 
     private void Login(Connection connection, TCP消息 m)
     {
@@ -54,11 +53,12 @@ internal sealed partial class World
     private PlayerData CreatePlayer(string id)
     {
         var now = Now;
+        int avatar = random.Next(AvatarAnimals.PictureCount);
         var record = new 全部信息
         {
             _id = id,
-            昵称 = NicknameGenerator.Next(random),
-            头像链接 = random.Next(AvatarCount).ToString(CultureInfo.InvariantCulture),
+            头像链接 = avatar.ToString(CultureInfo.InvariantCulture),
+            昵称 = NicknameGenerator.For(avatar, random),
             性别 = random.Next(2) == 0 ? 玩家性别.男 : 玩家性别.女,
             队长券 = options.StartingCaptainTickets,
             首出时间戳 = now.ToString("O", CultureInfo.InvariantCulture),

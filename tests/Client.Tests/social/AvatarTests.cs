@@ -1,3 +1,4 @@
+using 序列化统一;
 using QuizGame.Client.social;
 using QuizGame.Engine;
 using QuizGame.Engine.Scenes;
@@ -44,6 +45,13 @@ public sealed class AvatarTests : IDisposable
         _slot.显示头像("7", "", false);
         _slot.显示头像(link, "", false);
         Assert.Same(AvatarPictures.All[7], _image.Sprite);
+    }
+
+    [Fact]
+    public void The_picture_list_starts_with_one_animal_picture_per_nickname_animal()
+    {
+        Assert.Equal(AvatarAnimals.PictureCount, AvatarPictures.All.Count);
+        Assert.Equal(AvatarAnimals.Names.Count, AnimalAvatars.All().Count());
     }
 
     [Fact]
