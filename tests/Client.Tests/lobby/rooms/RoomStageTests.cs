@@ -71,6 +71,27 @@ public sealed class RoomStageTests
     }
 
     [Fact]
+    public void Every_button_of_the_stage_and_the_chooser_is_a_fingertip_wide_and_every_text_readable()
+    {
+        using var lobby = InRoom("h3");
+        Arrives(lobby, "P2", "1");
+        lobby.Advance(0.5);
+        foreach (var root in new[] { lobby.At("舞台"), lobby.At("房间地图选择") })
+        {
+            foreach (var o in Subtree(root))
+            {
+                if (o.GetComponent<Button>() is not null) Assert.True(MathF.Min(o.Size.X, o.Size.Y) * Scale(o) >= 140, $"{o.Name} is {o.Size} at scale {Scale(o)}");
+                if (o.GetComponent<Text>() is { } text) Assert.True(text.FontSize * Scale(o) >= 32, $"{o.Name} has text of {text.FontSize} at scale {Scale(o)}");
+            }
+        }
+    }
+
+    private static IEnumerable<GameObject> Subtree(GameObject o) => o.Children.SelectMany(Subtree).Prepend(o);
+
+    // The scale rows of a crowded column give their figures, up to the stage.
+    private static float Scale(GameObject o) => o.Name == "舞台" || o.Parent is null ? 1 : o.LocalScale.X * Scale(o.Parent);
+
+    [Fact]
     public void A_player_leaving_a_full_camp_brings_its_add_button_back()
     {
         using var lobby = InRoom("v3");

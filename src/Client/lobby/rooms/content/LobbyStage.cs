@@ -16,6 +16,9 @@ namespace QuizGame.Client.lobby.rooms.content;
 /// </summary>
 internal static class LobbyStage
 {
+    /// <summary>Diameter of the stage's round buttons: a child's fingertip needs 140.</summary>
+    public const float RoomButtonSize = 140;
+
     /// <summary>Size of one camp group.</summary>
     public static readonly Vector2 CampSize = new(490, 630);
 
@@ -63,24 +66,25 @@ internal static class LobbyStage
         LookKit.Label(o, Us, "我们", new Vector2(0, labelY), new Vector2(400, 70), 52, bold: true, Rgba.White);
         LookKit.Label(o, Them, "他们", new Vector2(0, labelY), new Vector2(400, 70), 52, bold: true, Rgba.White);
         var players = LookKit.Child(o, Figures, new Vector2(0, -45), new Vector2(470, CampSize.Y - 120));
-        players.AddComponent(new FigureColumn { RowHeight = 136 });
+        // Rows tall enough for 140-unit buttons: a full cooperative camp (three rows, its add button hidden) still fits unshrunk.
+        players.AddComponent(new FigureColumn { RowHeight = 160 });
 
-        var figure = LookKit.Panel(players, number == "1" ? Camp1Figure : Camp2Figure, Vector2.Zero, new Vector2(450, 124));
+        var figure = LookKit.Panel(players, number == "1" ? Camp1Figure : Camp2Figure, Vector2.Zero, new Vector2(470, 150));
         figure.ShadowBlur = 10;
         figure.ShadowOffset = new Vector2(0, 6);
         var f = figure.GameObject;
-        ContentKit.AvatarSlot(f, Avatar, new Vector2(-163, 0), 104);
-        var nickname = LookKit.Label(f, Nickname, "", new Vector2(8, 22), new Vector2(218, 56), 36, bold: true);
+        ContentKit.AvatarSlot(f, Avatar, new Vector2(-172, 0), 112);
+        var nickname = LookKit.Label(f, Nickname, "", new Vector2(-12, 26), new Vector2(210, 56), 34, bold: true);
         nickname.Align = TextAlign.MiddleLeft;
-        var title = LookKit.Label(f, Title, "", new Vector2(5, -30), new Vector2(210, 46), 34, colour: Palette.Violet);
+        var title = LookKit.Label(f, Title, "", new Vector2(-12, -30), new Vector2(210, 46), 32, colour: Palette.Violet);
         title.Align = TextAlign.MiddleLeft;
-        var message = ContentKit.RoundButton(f, Message, "聊", new Vector2(172, 0), Palette.Right, 100).GameObject;
+        var message = ContentKit.RoundButton(f, Message, "聊", new Vector2(160, 0), Palette.Right, RoomButtonSize).GameObject;
         message.SetActive(false);
-        var friend = ContentKit.RoundButton(f, AddFriend, "+友", new Vector2(172, 0), Palette.Pink, 100).GameObject;
+        var friend = ContentKit.RoundButton(f, AddFriend, "+友", new Vector2(160, 0), Palette.Pink, RoomButtonSize).GameObject;
         friend.SetActive(false);
         f.SetActive(false);
 
-        ContentKit.RoundButton(players, number == "1" ? Camp1Add : Camp2Add, "+", Vector2.Zero, colour, 130);
+        ContentKit.RoundButton(players, number == "1" ? Camp1Add : Camp2Add, "+", Vector2.Zero, colour, RoomButtonSize);
         return (o, f);
     }
 }
