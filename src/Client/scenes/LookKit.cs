@@ -10,6 +10,9 @@ namespace QuizGame.Client.scenes;
 /// <summary>Builders for the friendly look: sky, rounded panels and buttons with a darker bottom edge and a soft shadow, labels.</summary>
 public static class LookKit
 {
+    /// <summary>The game's one name: the window's title and the title screen's say the same.</summary>
+    public const string GameTitle = "小小答题王";
+
     /// <summary>The full-canvas root every scene draws under.</summary>
     public static GameObject CanvasRoot(Scene scene)
     {

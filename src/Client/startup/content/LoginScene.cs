@@ -23,7 +23,7 @@ public static class LoginScene
         Hills(background);
         Rainbow(background);
 
-        var title = LookKit.Label(canvas, "标题", "小小答题王", new Vector2(0, 420), new Vector2(1000, 160), 96, bold: true, Palette.Violet);
+        var title = LookKit.Label(canvas, "标题", LookKit.GameTitle, new Vector2(0, 420), new Vector2(1000, 160), 96, bold: true, Palette.Violet);
         title.ShadowBlur = 8;
         var waiting = LookKit.Label(canvas, "正在登录", "正在登录…", new Vector2(0, -200), new Vector2(800, 100), 60, bold: true, Palette.Orange);
         waiting.GameObject.AddComponent<Pulse>();

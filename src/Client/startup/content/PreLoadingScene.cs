@@ -18,7 +18,7 @@ public static class PreLoadingScene
         LookKit.Sky(canvas);
         ContentKit.Cloud(canvas, "云1", new Vector2(-300, 820), 300);
         ContentKit.Cloud(canvas, "云2", new Vector2(260, 600), 220);
-        var title = LookKit.Label(canvas, "标题", "小小答题王", new Vector2(0, 260), new Vector2(1000, 160), 96, bold: true, Palette.Violet);
+        var title = LookKit.Label(canvas, "标题", LookKit.GameTitle, new Vector2(0, 260), new Vector2(1000, 160), 96, bold: true, Palette.Violet);
         title.ShadowBlur = 8;
         LookKit.Label(canvas, "副标题", "快乐学习 · 一起答题", new Vector2(0, 120), new Vector2(900, 80), 48, colour: Palette.Ink);
 
