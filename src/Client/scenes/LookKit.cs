@@ -22,16 +22,20 @@ public static class LookKit
         return root;
     }
 
+    /// <summary>Canvas units the sky and the grass reach beyond each edge of the canvas.</summary>
+    public const float SkyOverdraw = 8;
+
     /// <summary>The day sky behind everything, with a strip of grass at the bottom.</summary>
     public static GameObject Sky(GameObject parent)
     {
-        var sky = Child(parent, "天空", Vector2.Zero, new Vector2(1080, 2340));
+        // Sky and grass run a little past the canvas, which clips them, so no edge of pale background shows beside them.
+        var sky = Child(parent, "天空", Vector2.Zero, new Vector2(1080 + 2 * SkyOverdraw, 2340 + 2 * SkyOverdraw));
         var image = sky.AddComponent<Image>();
         image.Color = Palette.SkyTop;
         image.Color2 = Palette.SkyBottom;
         image.Gradient = GradientKind.Vertical;
         image.RaycastTarget = false;
-        var grass = Child(sky, "草地", new Vector2(0, -1070), new Vector2(1080, 200));
+        var grass = Child(sky, "草地", new Vector2(0, -1070 - SkyOverdraw / 2), new Vector2(1080 + 2 * SkyOverdraw, 200 + SkyOverdraw));
         var g = grass.AddComponent<Image>();
         g.Color = Palette.Grass;
         g.Corners = new Radii(60, 60, 0, 0);
