@@ -18,5 +18,5 @@ public static class AvatarAnimals
 
     /// <summary>What a nickname calls the player of picture <paramref name="picture"/>: its animal, or a plain word for a picture without one.</summary>
     public static string NounFor(int picture) =>
-        picture >= 0 && picture < Names.Count ? Names[picture] : picture < 30 ? "小机器人" : "小伙伴";
+        picture >= 0 && picture < Names.Count ? Names[picture] : picture < 30 ? "机器人" : "小伙伴";
 }

@@ -28,22 +28,34 @@ if (args is ["clipped"])
     return Scenario.CheckClipped();
 if (args is [("tug" or "watch" or "won" or "lost") and var tugMoment, var tugPng])
     return await TugOfWarScenario.RunAsync(tugMoment, tugPng);
-if (args.Length != 2 || args[0] is not ("stage" or "board"))
+if (args.Length != 2 || args[0] is not ("stage" or "board" or "chooser" or "verdict" or "banner"))
 {
-    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|tug|watch|won|lost PNG | race PNG PNG | five PNG | retained | clipped");
+    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|chooser|verdict|banner|tug|watch|won|lost PNG | race PNG PNG | five PNG | retained | clipped");
     return 2;
 }
 
 await using var game = await GameHarness.StartAsync();
 var (a, b) = (game.StartClient(), game.StartClient());
 game.PumpUntil(() => a.InLobby && b.InLobby, "both reach the lobby");
+var marks = new List<string>();
+if (args[0] == "chooser")
+{
+    // The chooser open on the cooperative card: its picture, its name, and the lobby dimmed behind.
+    a.Runtime.Press("Canvas/创建房间按钮/按钮");
+    game.PumpUntil(() => a.Find("Canvas/房间地图选择/创建房间") is not null, "the chooser opens");
+    a.Find("Canvas/房间地图选择/切换齿轮")!.GetComponent<HorizontalPager>()!.GoTo(2, animate: false);
+    Scenario.Frames(game, 1);
+    var card = a.Find("Canvas/房间地图选择/切换齿轮/Content")!.GetChild(2);
+    var green = QuizGame.Client.scenes.Palette.Right;
+    marks.Add(Scenario.Mark("card", a.Runtime.CanvasPositionOf(card.Find("名称")!), (green.R, green.G, green.B)));
+    return Show(a, args[1], marks);
+}
 Scenario.Choose(game, a, "创建房间按钮", "创建房间", "确认创建");
 game.PumpUntil(() => a.Net.房间里的玩家们.Count == 1 && a.Net.我的个人信息.房间名?.Contains('h') == true, "the room is created");
 Scenario.Choose(game, b, "随机加入按钮", "随机加入", "确认加入");
 game.PumpUntil(() => a.Net.房间里的玩家们.Count == 2 && Scenario.FiguresOnStage(a).Count == 2, "both figures stand on the stage");
 Scenario.Frames(game, 1);
 
-var marks = new List<string>();
 if (args[0] == "stage")
 {
     foreach (var figure in Scenario.FiguresOnStage(a))
@@ -53,15 +65,40 @@ else
 {
     game.PumpUntil(() => Scenario.Quiz(a) is { 当前题板: not null } && Scenario.Quiz(b) is not null, "the waiting limit starts the quiz", 60);
     Scenario.Frames(game, 1.5);
-    var question = Scenario.Quiz(a)!.题板与选项!.Find("题目/Text")!;
+    var quiz = Scenario.Quiz(a)!;
+    var question = quiz.题板与选项!.Find("题目/Text")!;
     var colour = question.GetComponent<Text>()!.Color;
-    marks.Add(Scenario.Mark("question", a.Runtime.CanvasPositionOf(question), (colour.R, colour.G, colour.B)));
+    if (args[0] == "board") marks.Add(Scenario.Mark("question", a.Runtime.CanvasPositionOf(question), (colour.R, colour.G, colour.B)));
+    if (args[0] == "verdict")
+    {
+        // The pressed option turns green with its tick while the question stays on the board.
+        string right = Scenario.PressRight(a);
+        Scenario.Frames(game, 0.1);
+        var green = QuizGame.Client.scenes.Palette.Right;
+        marks.Add(Scenario.Mark("verdict", a.Runtime.CanvasPositionOf(quiz.题板与选项!.Find(right)!), (green.R, green.G, green.B)));
+    }
+    if (args[0] == "banner")
+    {
+        for (int i = 0; i < 40 && !quiz.已过关; i++)
+        {
+            try { Scenario.PressRight(a); } catch (InvalidOperationException) { } // a bot's wrong answer covers the board for a while
+            Scenario.Frames(game, 2.2);
+        }
+        Scenario.Frames(game, 0.5);
+        var banner = a.Find("Canvas/" + QuizBoardPaths.SuccessBanner)!;
+        var gold = QuizGame.Client.scenes.Palette.Warning;
+        marks.Add(Scenario.Mark("banner", a.Runtime.CanvasPositionOf(banner), (gold.R, gold.G, gold.B)));
+    }
 }
+return Show(a, args[1], marks);
 
-var options = new HostOptions { ScreenshotPath = args[1], AfterSeconds = 0.3, DataFolder = Path.GetTempPath() };
-int code = DesktopHost.Run(options, _ => new BorrowedRuntime(a.Runtime), NullLoggerFactory.Instance, TextWriter.Null);
-foreach (string mark in marks) Console.WriteLine(mark);
-return code;
+static int Show(HeadlessClient client, string png, List<string> marks)
+{
+    var options = new HostOptions { ScreenshotPath = png, AfterSeconds = 0.3, DataFolder = Path.GetTempPath() };
+    int code = DesktopHost.Run(options, _ => new BorrowedRuntime(client.Runtime), NullLoggerFactory.Instance, TextWriter.Null);
+    foreach (string mark in marks) Console.WriteLine(mark);
+    return code;
+}
 
 namespace QuizGame.WindowScenarios
 {
@@ -78,6 +115,15 @@ namespace QuizGame.WindowScenarios
         public static List<QuizGame.Engine.Scenes.GameObject> FiguresOnStage(HeadlessClient client) =>
             [.. new[] { "1", "2" }.SelectMany(camp => client.Find($"Canvas/舞台/阵营{camp}/玩家们")?.Children ?? [])
                 .Where(c => c.ActiveInHierarchy && !c.Name.Contains("添加按钮", StringComparison.Ordinal))];
+
+        /// <summary>Presses the option that shows the answer on the client's board; returns its name.</summary>
+        public static string PressRight(HeadlessClient c)
+        {
+            var quiz = Quiz(c)!;
+            string right = QuizBoardPaths.Options.First(o => quiz.题板与选项!.Find(o + "/Text")!.GetComponent<Text>()!.Value == quiz.当前题板!.Answer);
+            c.Runtime.Press("Canvas/题板与选项/" + right);
+            return right;
+        }
 
         public static Mul_control? Quiz(HeadlessClient c) =>
             c.Scene == NetClient.CooperativeScene ? c.Runtime.FindWithTag("control")?.GetComponent<Mul_control>() : null;

@@ -36,7 +36,8 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents, IMa
     /// <summary>Highest question index a synced answer or an observer's start may name; beyond it the message is dropped.</summary>
     public const int MaxQuestionIndex = 1 << 20;
 
-    private static readonly Vector3 HeadOnButton = new(10, 0, 0);
+    // A head that jumps onto a button sits on its letter, leaving the option's text and its verdict in view.
+    private static readonly Vector3 HeadOnButton = new(-340, 0, 0);
 
     // Where a head that is already away on a button belongs, so a second jump before it returns still brings it home.
     private readonly Dictionary<GameObject, Vector3> _headHomes = [];
