@@ -1,0 +1,59 @@
+using System.Numerics;
+using QuizGame.Client.net;
+using QuizGame.Client.scenes;
+using QuizGame.Engine.Scenes;
+using QuizGame.Engine.UI;
+
+namespace QuizGame.Client.home.menu.content;
+
+/// <summary>Puts the pager on its starting page, without a slide, when the scene starts.</summary>
+internal sealed class StartOnPage : Component
+{
+    public required HorizontalPager Pager { get; init; }
+    public int Page { get; init; }
+
+    protected override void Start() => Pager.GoTo(Page, animate: false);
+}
+
+/// <summary>The page dots: the current page's dot is larger and solid, and its name is written under them.</summary>
+internal sealed class PageDots : Component
+{
+    public required HorizontalPager Pager { get; init; }
+
+    private int _shown = -1;
+
+    protected override void LateUpdate()
+    {
+        int page = Pager.TargetPanel;
+        if (page == _shown) return;
+        _shown = page;
+        for (int i = 0; i < 3; i++)
+            if (GameObject.Find("点" + i) is { } dot)
+            {
+                dot.LocalScale = new Vector3(i == page ? 1.5f : 1f);
+                dot.GetComponent<Image>()!.Color = i == page ? Palette.Violet : Palette.Violet.Faded(0.35f);
+            }
+        if (GameObject.Find("页名")?.GetComponent<Text>() is { } name && page is >= 0 and < 3) name.Value = HomeScene.PageNames[page];
+    }
+}
+
+/// <summary>The personal panel's current title line, and the mark on the worn title when the panel opens.</summary>
+internal sealed class TitleLook : Component
+{
+    public required menu_panel_change_control Menu { get; init; }
+    public required Text Current { get; init; }
+
+    protected override void OnEnable()
+    {
+        if (Menu.头衔库 is not { } library) return;
+        string? worn = NetClient.Of(Runtime).我的个人信息.头衔;
+        if (library.Children.Any(e => e.Find(MenuPaths.EntryMark) is { ActiveSelf: true })) return;
+        library.Find(worn ?? "")?.Find(MenuPaths.EntryMark)?.SetActive(true);
+    }
+
+    protected override void LateUpdate()
+    {
+        string value = "头衔：" + (NetClient.Of(Runtime).我的个人信息.头衔 ?? "");
+        if (Current.Value != value) Current.Value = value;
+    }
+}
