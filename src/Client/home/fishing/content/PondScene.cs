@@ -270,7 +270,7 @@ public static class PondScene
         LookKit.Label(card, "图标", "✂", new Vector2(0, 170), new Vector2(160, 140), 96, bold: true, Palette.Wrong);
         LookKit.Label(card, "标题", "钓鱼失败", new Vector2(0, 60), new Vector2(700, 90), 64, bold: true);
         LookKit.Label(notice, "内容", "", new Vector2(0, 60), new Vector2(700, 80), 52, bold: true, Palette.Ink);
-        LookKit.Button(notice, "关闭", "知道了", new Vector2(0, -90), Palette.Violet, new Vector2(420, 150));
+        LookKit.Button(notice, "关闭", "知道了", new Vector2(0, -90), Palette.Violet, new Vector2(420, 150)).GameObject.AddComponent(KeyShortcut.Escape());
         notice.SetActive(false);
         return notice;
     }

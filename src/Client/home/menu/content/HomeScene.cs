@@ -185,6 +185,7 @@ public static class HomeScene
         }
         var close = LookKit.Button(panel, "关闭", "关闭", new Vector2(0, -760), Palette.Violet, new Vector2(420, 150));
         close.OnClick.AddListener(menu.查看个人面板);
+        close.GameObject.AddComponent(KeyShortcut.Escape());
         panel.AddComponent(new TitleLook { Menu = menu, Current = title });
         panel.SetActive(false);
         menu.个人面板 = panel;
@@ -203,6 +204,7 @@ public static class HomeScene
         confirm.OnClick.AddListener(() => menu.确认激活(heading));
         var cancel = LookKit.Button(card, "取消", "再想想", new Vector2(-200, -270), Palette.Ink.Faded(0.55f), new Vector2(360, 150));
         cancel.OnClick.AddListener(() => box.SetActive(false));
+        cancel.GameObject.AddComponent(KeyShortcut.Escape());
         box.SetActive(false);
         menu.激活头衔 = box;
     }

@@ -30,6 +30,7 @@ public static class SettingsWindow
         set.振动开关 = Row(card, SettingsPaths.Vibration, "≋", "振动", -300, set.切换振动);
         var close = LookKit.Button(card, SettingsPaths.Close, "关闭", new Vector2(0, -500), Palette.Violet, new Vector2(420, 150));
         close.OnClick.AddListener(set.收起设置窗口并关闭);
+        close.GameObject.AddComponent(KeyShortcut.Escape());
         holder.AddComponent(new SettingsLook { Settings = set });
         window.SetActive(false);
         return set;
