@@ -4,7 +4,7 @@ namespace QuizGame.Client.home.fishing;
 public static class BaitClock
 {
     /// <summary>Save key of the minute the bait was cast.</summary>
-    public const string Key = "下饵时间";
+    public const string Key = FishingKeys.BaitTime;
 
     /// <summary>Bite probability per check right after a cast.</summary>
     public const float FreshBait = 0.01f;

@@ -12,7 +12,7 @@ namespace QuizGame.Client.home.settings;
 public sealed class Set : Component
 {
     /// <summary>Save keys.</summary>
-    public const string FrameRateKey = "帧数", SoundKey = "声音";
+    public const string FrameRateKey = SettingKeys.FrameRate, SoundKey = SettingKeys.Sound;
 
     /// <summary>Local x of the open window, and of the folded one off the left edge.</summary>
     public const float OpenX = 0, FoldedX = -1300;

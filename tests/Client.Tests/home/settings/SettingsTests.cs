@@ -1,4 +1,4 @@
-using QuizGame.Client.home;
+using QuizGame.Client.home.effects;
 using QuizGame.Client.home.settings;
 using QuizGame.Client.home.settings.content;
 using QuizGame.Client.scenes;

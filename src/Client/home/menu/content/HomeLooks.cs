@@ -15,6 +15,24 @@ internal sealed class StartOnPage : Component
     protected override void Start() => Pager.GoTo(Page, animate: false);
 }
 
+/// <summary>Keeps an object of the canvas at its place on page <see cref="Page"/> of the pager, wherever the pages are.</summary>
+internal sealed class PageFollower : Component
+{
+    public required HorizontalPager Pager { get; init; }
+    public int Page { get; init; }
+
+    private float _homeX;
+
+    protected override void Awake() => _homeX = GameObject.LocalX;
+
+    protected override void LateUpdate()
+    {
+        if (Pager.Content is not { } content) return;
+        float x = _homeX + content.LocalX + (Page * Pager.PanelWidth);
+        if (GameObject.LocalX != x) GameObject.LocalX = x;
+    }
+}
+
 /// <summary>The page dots: the current page's dot is larger and solid, and its name is written under them.</summary>
 internal sealed class PageDots : Component
 {

@@ -77,6 +77,8 @@ public static class HomeScene
         var canvas = host.Canvas;
         var menu = parts.Menu;
         var pager = menu.滚动页!;
+        menu.好友列表按钮 = host.FriendButton ?? menu.好友列表按钮;
+        menu.语音输入按钮 = host.VoiceButton ?? menu.语音输入按钮;
         if (host.VoiceButton is { } voice) voice.LocalY = HiddenY;
         if (host.FriendButton is { } friends) friends.LocalY = ShownY;
         var opponents = ContentKit.RoundButton(canvas, MenuPaths.Opponents, "对手", new Vector2(-210, ShownY), Palette.Camp1);
@@ -101,6 +103,18 @@ public static class HomeScene
         });
         pager.ChangeEnded.AddListener(_ => menu.完成切换());
         holder.AddComponent(new StartOnPage { Pager = pager, Page = 1 });
+    }
+
+    /// <summary>
+    /// Makes objects the lobby built on the canvas travel with the main page, so they slide away as the pages turn
+    /// while keeping their own places in the scene.
+    /// </summary>
+    public static void FollowMainPage(HomeParts parts, params GameObject?[] objects)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        ArgumentNullException.ThrowIfNull(objects);
+        foreach (var o in objects)
+            o?.AddComponent(new PageFollower { Pager = parts.Menu.滚动页!, Page = 1 });
     }
 
     private static void ChatPage(GameObject page)
