@@ -28,8 +28,8 @@ public sealed class cat_baby : Component, IIdleMotion
     public float 步长 { get; set; } = 2.4f;
 
     /// <summary>The ends of the cat's strip, in its parent's x.</summary>
-    public float MinX { get; set; } = -380;
-    public float MaxX { get; set; } = 380;
+    public float MinX { get; set; } = -300;
+    public float MaxX { get; set; } = 300;
 
     private bool _still;
 

@@ -58,7 +58,8 @@ public static class LobbyScene
             stagePanel.Color = Rgba.White.Faded(0);
             stagePanel.RaycastTarget = false;
         }
-        HomeScene.FollowMainPage(home, title.GameObject, canvas.Find(RoomPaths.Stage), stage.创建房间按钮, stage.随机加入按钮,
+        HomeScene.FollowMainPageFading(home, canvas.Find(RoomPaths.Stage));
+        HomeScene.FollowMainPage(home, title.GameObject, stage.创建房间按钮, stage.随机加入按钮,
             stage.查看可观察的房间, stage.退出房间的按钮, canvas.Find(TeamPaths.Panel), canvas.Find(TeamPaths.Page));
         HomeScene.BuildOverlays(new HomeHost(canvas, lobby.好友列表按钮, lobby.语音输入按钮), home);
         LobbyChooser.Build(canvas, lobby);

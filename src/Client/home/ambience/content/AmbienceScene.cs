@@ -17,8 +17,8 @@ public static class AmbienceScene
     public const float MorningDegrees = 24, EveningDegrees = -24;
 
     /// <summary>The pivot of the sun and the moon, and their distance from it.</summary>
-    public static readonly Vector2 LightPivot = new(0, -500);
-    public const float LightRadius = 1480;
+    public static readonly Vector2 LightPivot = new(0, -830);
+    public const float LightRadius = 1390;
 
     /// <summary>Builds the sky under <paramref name="canvas"/> (its first child, behind everything) and returns its control.</summary>
     public static backGround_control BuildSky(GameObject canvas)
@@ -71,7 +71,9 @@ public static class AmbienceScene
         ArgumentNullException.ThrowIfNull(sky);
         Hill(view, "远山1", new Vector2(-330, -860), new Vector2(900, 420), Rgba.Hex("#A5D6A7"));
         Hill(view, "远山2", new Vector2(380, -900), new Vector2(1000, 380), Rgba.Hex("#81C784"));
-        var grass = LookKit.Child(view, "草地", new Vector2(0, -1090), new Vector2(1400, 260)).AddComponent<Image>();
+        Hill(view, "远山3", new Vector2(1100, -880), new Vector2(900, 400), Rgba.Hex("#A5D6A7"));
+        // Wide and deep enough that the wide pond view still stands on grass to the screen's edges.
+        var grass = LookKit.Child(view, "草地", new Vector2(0, -1360), new Vector2(3000, 800)).AddComponent<Image>();
         grass.Color = Palette.Grass;
         grass.Color2 = Rgba.Hex("#66BB6A");
         grass.Gradient = GradientKind.Vertical;
@@ -110,11 +112,11 @@ public static class AmbienceScene
         return pivot;
     }
 
-    private static Sprite Sun() => new("太阳", 240, 240,
+    private static Sprite Sun() => new("太阳", 200, 200,
     [
-        new SpriteShape(DrawKind.Ellipse, Vector2.Zero, new Vector2(240), Rgba.Hex("#FFE082").Faded(0.45f)),
-        new SpriteShape(DrawKind.Ellipse, Vector2.Zero, new Vector2(170), Rgba.Hex("#FFD54F")) { OutlineWidth = 8, OutlineColor = Rgba.Hex("#FFB300") },
-        new SpriteShape(DrawKind.Ellipse, new Vector2(-30, -30), new Vector2(40, 28), Rgba.White.Faded(0.6f)) { Rotation = -35 },
+        new SpriteShape(DrawKind.Ellipse, Vector2.Zero, new Vector2(200), Rgba.Hex("#FFE082").Faded(0.45f)),
+        new SpriteShape(DrawKind.Ellipse, Vector2.Zero, new Vector2(140), Rgba.Hex("#FFD54F")) { OutlineWidth = 7, OutlineColor = Rgba.Hex("#FFB300") },
+        new SpriteShape(DrawKind.Ellipse, new Vector2(-25, -25), new Vector2(34, 24), Rgba.White.Faded(0.6f)) { Rotation = -35 },
     ]);
 
     private static Sprite Moon() => new("月亮", 200, 200,

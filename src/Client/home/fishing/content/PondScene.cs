@@ -38,11 +38,13 @@ public static class PondScene
         ArgumentNullException.ThrowIfNull(page);
         LookKit.Label(page, "标题", "钓鱼池塘", new Vector2(0, 700), new Vector2(800, 110), 80, bold: true, Palette.Violet).ShadowBlur = 6;
         Water(page);
-        var line = LookKit.Child(page, FishingPaths.Line, new Vector2(170, 210), new Vector2(8, 420));
+        // From the rod's tip down to the bobber.
+        Vector2 tip = new(254, -66), bob = new(0, -30);
+        var line = LookKit.Child(page, FishingPaths.Line, (tip + bob) / 2, new Vector2(Vector2.Distance(tip, bob), 6));
         var lineImage = line.AddComponent<Image>();
-        lineImage.Color = Rgba.White.Faded(0.85f);
+        lineImage.Color = Rgba.White.Faded(0.9f);
         lineImage.RaycastTarget = false;
-        line.LocalEulerAngles = new Vector3(0, 0, -42);
+        line.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(tip.Y - bob.Y, tip.X - bob.X) * 180 / MathF.PI);
         line.SetActive(false);
         Rod(page);
         var bobber = Bobber(page);
@@ -82,12 +84,12 @@ public static class PondScene
 
     private static void Water(GameObject page)
     {
-        var bank = LookKit.Child(page, "岸边", new Vector2(0, 120), new Vector2(1040, 820));
+        var bank = LookKit.Child(page, "岸边", new Vector2(0, 10), new Vector2(1040, 780));
         var grass = bank.AddComponent<Image>();
         grass.Round = true;
         grass.Color = Palette.Grass;
         grass.RaycastTarget = false;
-        var water = LookKit.Child(page, "水面", new Vector2(0, 120), new Vector2(960, 720));
+        var water = LookKit.Child(page, "水面", new Vector2(0, 10), new Vector2(960, 680));
         var image = water.AddComponent<Image>();
         image.Round = true;
         image.Color = Rgba.Hex("#4FC3F7");
@@ -123,7 +125,7 @@ public static class PondScene
         for (int i = 0; i < 4; i++)
         {
             float x = -470 + i * 36;
-            var reed = LookKit.Child(page, "芦苇" + i.ToString(CultureInfo.InvariantCulture), new Vector2(x, -230 + (i % 2) * 30), new Vector2(22, 260));
+            var reed = LookKit.Child(page, "芦苇" + i.ToString(CultureInfo.InvariantCulture), new Vector2(x, -330 + (i % 2) * 30), new Vector2(22, 260));
             var r = reed.AddComponent<Image>();
             r.Color = Rgba.Hex("#689F38");
             r.Corners = Radii.All(11);
@@ -137,7 +139,7 @@ public static class PondScene
 
     private static void Rod(GameObject page)
     {
-        var rod = LookKit.Child(page, "鱼竿", new Vector2(400, -250), new Vector2(24, 620));
+        var rod = LookKit.Child(page, "鱼竿", new Vector2(400, -340), new Vector2(24, 620));
         rod.LocalEulerAngles = new Vector3(0, 0, 28);
         var r = rod.AddComponent<Image>();
         r.Color = Rgba.Hex("#8D6E63");
@@ -155,7 +157,7 @@ public static class PondScene
 
     private static GameObject Bobber(GameObject page)
     {
-        var bobber = LookKit.Child(page, FishingPaths.Float, new Vector2(0, 60), new Vector2(70, 100));
+        var bobber = LookKit.Child(page, FishingPaths.Float, new Vector2(0, -40), new Vector2(70, 100));
         var image = bobber.AddComponent<Image>();
         image.RaycastTarget = false;
         image.Sprite = new Sprite("浮漂", 70, 100,
@@ -172,12 +174,12 @@ public static class PondScene
     {
         var hooked = LookKit.Child(page, FishingPaths.Hooked, Vector2.Zero, new Vector2(1080, 1600));
         hooked.AddComponent<AudioSource>().Clip = ToneSynth.Tone("水花", 330, 0.25f, 660, 0.4f);
-        var shout = LookKit.Panel(hooked, "上钩啦", new Vector2(-150, 420), new Vector2(400, 130), Palette.Warning);
+        var shout = LookKit.Panel(hooked, "上钩啦", new Vector2(-150, 250), new Vector2(400, 130), Palette.Warning);
         LookKit.Label(shout.GameObject, "Text", "❗ 上钩啦！", Vector2.Zero, new Vector2(380, 110), 60, bold: true, Palette.Ink);
-        LookKit.Label(hooked, "体力", "", new Vector2(-150, 300), new Vector2(520, 70), 44, bold: true, Rgba.White)
+        LookKit.Label(hooked, "体力", "", new Vector2(-150, 140), new Vector2(520, 70), 44, bold: true, Rgba.White)
             .ShadowBlur = 4;
 
-        var slot = LookKit.Panel(hooked, "拉力槽", new Vector2(430, 120), new Vector2(130, TrackHalf * 2 + 40), Palette.Panel);
+        var slot = LookKit.Panel(hooked, "拉力槽", new Vector2(430, 10), new Vector2(130, TrackHalf * 2 + 40), Palette.Panel);
         slot.ShadowBlur = 12;
         var track = LookKit.Child(slot.GameObject, "槽", Vector2.Zero, new Vector2(50, TrackHalf * 2));
         var t = track.AddComponent<Image>();

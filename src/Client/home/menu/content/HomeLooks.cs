@@ -20,6 +20,11 @@ internal sealed class PageFollower : Component
 {
     public required HorizontalPager Pager { get; init; }
     public int Page { get; init; }
+    /// <summary>Faded out with the distance from the page's place, when set.</summary>
+    public CanvasGroup? Fade { get; init; }
+
+    /// <summary>Canvas units of travel over which a fading object disappears.</summary>
+    public const float FadeDistance = 240;
 
     private float _homeX;
 
@@ -28,8 +33,14 @@ internal sealed class PageFollower : Component
     protected override void LateUpdate()
     {
         if (Pager.Content is not { } content) return;
-        float x = _homeX + content.LocalX + (Page * Pager.PanelWidth);
+        float offset = content.LocalX + (Page * Pager.PanelWidth);
+        float x = _homeX + offset;
         if (GameObject.LocalX != x) GameObject.LocalX = x;
+        if (Fade is { } fade)
+        {
+            float alpha = Math.Clamp(1 - (MathF.Abs(offset) / FadeDistance), 0, 1);
+            if (fade.Alpha != alpha) fade.Alpha = alpha;
+        }
     }
 }
 

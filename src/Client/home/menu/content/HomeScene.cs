@@ -117,6 +117,16 @@ public static class HomeScene
             o?.AddComponent(new PageFollower { Pager = parts.Menu.滚动页!, Page = 1 });
     }
 
+    /// <summary>
+    /// As <see cref="FollowMainPage"/>, for an object whose children wait just beyond the screen's edges (the room
+    /// stage's camps): it fades out as the page leaves, so they never show on a neighbouring page.
+    /// </summary>
+    public static void FollowMainPageFading(HomeParts parts, GameObject? o)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        o?.AddComponent(new PageFollower { Pager = parts.Menu.滚动页!, Page = 1, Fade = o.GetComponent<CanvasGroup>() ?? o.AddComponent<CanvasGroup>() });
+    }
+
     private static void ChatPage(GameObject page)
     {
         LookKit.Label(page, "标题", "大厅聊天", new Vector2(0, 700), new Vector2(800, 110), 80, bold: true, Palette.Violet).ShadowBlur = 6;
@@ -156,18 +166,18 @@ public static class HomeScene
 
     private static void Dots(GameObject canvas, HorizontalPager pager)
     {
-        var dots = LookKit.Panel(canvas, MenuPaths.PageDots, new Vector2(0, 1010), new Vector2(250, 110), Rgba.White.Faded(0.7f));
+        var dots = LookKit.Panel(canvas, MenuPaths.PageDots, new Vector2(0, 470), new Vector2(250, 96), Rgba.White.Faded(0.7f));
         dots.BottomEdge = 0;
         dots.ShadowBlur = 0;
         dots.RaycastTarget = false;
         for (int i = 0; i < 3; i++)
         {
-            var dot = LookKit.Child(dots.GameObject, "点" + i, new Vector2(-50 + i * 50, 22), new Vector2(22, 22)).AddComponent<Image>();
+            var dot = LookKit.Child(dots.GameObject, "点" + i, new Vector2(-50 + i * 50, 20), new Vector2(22, 22)).AddComponent<Image>();
             dot.Round = true;
             dot.Color = Palette.Violet.Faded(0.35f);
             dot.RaycastTarget = false;
         }
-        LookKit.Label(dots.GameObject, "页名", PageNames[1], new Vector2(0, -22), new Vector2(240, 50), 36, bold: true, Palette.Violet);
+        LookKit.Label(dots.GameObject, "页名", PageNames[1], new Vector2(0, -20), new Vector2(240, 50), 36, bold: true, Palette.Violet);
         dots.GameObject.AddComponent(new PageDots { Pager = pager });
     }
 
@@ -193,8 +203,8 @@ public static class HomeScene
             if (button.GameObject.Find("Text")?.GetComponent<Text>() is { } label) label.FontSize = 80;
             var go = button.GameObject;
             button.OnClick.AddListener(() => menu.激活某个头衔(go));
-            var mark = LookKit.Panel(entry, MenuPaths.EntryMark, new Vector2(250, 100), new Vector2(230, 90), Palette.Violet).GameObject;
-            LookKit.Label(mark, "Text", "✔ 佩戴中", Vector2.Zero, new Vector2(220, 80), 44, bold: true, Rgba.White);
+            var mark = LookKit.Panel(entry, MenuPaths.EntryMark, new Vector2(230, 120), new Vector2(270, 100), Palette.Violet).GameObject;
+            LookKit.Label(mark, "Text", "✔ 佩戴中", Vector2.Zero, new Vector2(260, 90), 54, bold: true, Rgba.White);
             mark.SetActive(false);
         }
         var close = LookKit.Button(panel, "关闭", "关闭", new Vector2(0, -760), Palette.Violet, new Vector2(420, 150));
@@ -212,7 +222,7 @@ public static class HomeScene
         box.AddComponent<Image>().Color = new Rgba(20, 20, 40, 110);
         var card = LookKit.Panel(box, "卡片", new Vector2(0, 60), new Vector2(900, 820)).GameObject;
         var heading = LookKit.Label(card, "标题", "", new Vector2(0, 300), new Vector2(800, 110), 76, bold: true, Palette.Violet);
-        var content = LookKit.Label(card, "内容", "", new Vector2(0, 60), new Vector2(800, 300), 46);
+        var content = LookKit.Label(card, "内容", "", new Vector2(0, 60), new Vector2(850, 300), 44);
         content.Align = TextAlign.MiddleCenter;
         var confirm = LookKit.Button(card, "确认", "佩戴", new Vector2(200, -270), Palette.Right, new Vector2(360, 150));
         confirm.OnClick.AddListener(() => menu.确认激活(heading));
