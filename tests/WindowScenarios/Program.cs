@@ -12,10 +12,13 @@ using QuizGame.WindowScenarios;
 //        QuizGame.WindowScenarios retained
 // stage, board: plays two headless clients against an in-process server up to the named moment, then shows the
 // first client's game in a window and writes its picture. Each "mark" line tells the test where to look: name, x, y, r, g, b.
+// home chat|main|night|pond PNG: one client's home screen on a page (at night, or at the pond with a fish on the line).
 // retained: a client's lobby through the retained canvas, every partly redrawn frame checked against a whole drawing,
 // before and after the window is resized.
 if (args is ["retained"])
     return await Scenario.CheckRetainedAsync();
+if (args is ["home", var homeMoment, var homeShot])
+    return await HomeScenario.RunAsync(homeMoment, homeShot);
 if (args.Length != 2 || args[0] is not ("stage" or "board"))
 {
     Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board PNG | retained");

@@ -23,6 +23,9 @@ public sealed record SkyLook(string Name, Rgba Top, Rgba Bottom, Rgba Fog, float
     public static readonly SkyLook Dusk = new("傍晚", Rgba.Hex("#6C63FF"), Rgba.Hex("#FFB36B"), new Rgba(255, 110, 62, 255), 0, 70,
         Sun: true, Moon: false, Meteors: false, DayShadow);
 
+    /// <summary>Colour of texts that stand on the sky rather than on a panel: dark by day, light at night.</summary>
+    public Rgba SkyText => Moon ? Rgba.White : Rgba.Hex("#2D2A32");
+
     /// <summary>Alpha of the haze over the horizon: the nearer the fog starts, the thicker it looks.</summary>
     public float HazeAlpha => FogEnd <= 0 ? 0 : 0.25f * (1 - (FogStart / FogEnd));
 }

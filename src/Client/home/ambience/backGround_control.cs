@@ -41,6 +41,10 @@ public sealed class backGround_control : Component
     public GameObject? 星星 { get; set; }
     /// <summary>Images used as shadows, tinted by the look.</summary>
     public List<Image> UI_shadow { get; } = [];
+    /// <summary>Texts that stand on the sky, kept readable on it.</summary>
+    public List<Text> 天空文字 { get; } = [];
+    /// <summary>The dusk over the scenery at night.</summary>
+    public GameObject? 夜色 { get; set; }
     /// <summary>The lights' turn at the start of the morning and of the evening.</summary>
     public GameObject? 清晨初始 { get; set; }
     public GameObject? 傍晚初始 { get; set; }
@@ -118,6 +122,12 @@ public sealed class backGround_control : Component
             haze.Color2 = look.Fog.Faded(look.HazeAlpha);
         }
         Day_light?.SetActive(look.Sun);
+        夜色?.SetActive(look.Moon);
+        foreach (var text in 天空文字)
+        {
+            text.Color = look.SkyText;
+            text.ShadowBlur = look.Moon ? 6 : 0;
+        }
         Night_light?.SetActive(look.Moon);
         星星?.SetActive(look.Moon);
         变色光?.SetActive(look == SkyLook.Dawn || look == SkyLook.Dusk);

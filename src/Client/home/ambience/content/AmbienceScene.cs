@@ -14,11 +14,11 @@ namespace QuizGame.Client.home.ambience.content;
 public static class AmbienceScene
 {
     /// <summary>The lights' turn at the start of the morning (sun low on the left) and of the evening (low on the right).</summary>
-    public const float MorningDegrees = 24, EveningDegrees = -24;
+    public const float MorningDegrees = 22, EveningDegrees = -22;
 
     /// <summary>The pivot of the sun and the moon, and their distance from it.</summary>
-    public static readonly Vector2 LightPivot = new(0, -830);
-    public const float LightRadius = 1390;
+    public static readonly Vector2 LightPivot = new(0, -600);
+    public const float LightRadius = 1560;
 
     /// <summary>Builds the sky under <paramref name="canvas"/> (its first child, behind everything) and returns its control.</summary>
     public static backGround_control BuildSky(GameObject canvas)
@@ -83,7 +83,13 @@ public static class AmbienceScene
         shadows.AddComponent<CanvasGroup>().Alpha = 0.3f;
         Tree(view, shadows, sky, "树1", new Vector2(-470, -930));
         Tree(view, shadows, sky, "树2", new Vector2(480, -950));
-        return Cat(view, sky);
+        var cat = Cat(view, sky);
+        var dusk = LookKit.Child(view, "夜色", new Vector2(0, -1000), new Vector2(3000, 1100)).AddComponent<Image>();
+        dusk.Color = Rgba.Hex("#1B1F3B").Faded(0.45f);
+        dusk.RaycastTarget = false;
+        dusk.GameObject.SetActive(false);
+        sky.夜色 = dusk.GameObject;
+        return cat;
     }
 
     private static GameObject Stars(GameObject sky)
@@ -112,14 +118,14 @@ public static class AmbienceScene
         return pivot;
     }
 
-    private static Sprite Sun() => new("太阳", 200, 200,
+    private static Sprite Sun() => new("太阳", 170, 170,
     [
         new SpriteShape(DrawKind.Ellipse, Vector2.Zero, new Vector2(200), Rgba.Hex("#FFE082").Faded(0.45f)),
         new SpriteShape(DrawKind.Ellipse, Vector2.Zero, new Vector2(140), Rgba.Hex("#FFD54F")) { OutlineWidth = 7, OutlineColor = Rgba.Hex("#FFB300") },
         new SpriteShape(DrawKind.Ellipse, new Vector2(-25, -25), new Vector2(34, 24), Rgba.White.Faded(0.6f)) { Rotation = -35 },
     ]);
 
-    private static Sprite Moon() => new("月亮", 200, 200,
+    private static Sprite Moon() => new("月亮", 170, 170,
     [
         new SpriteShape(DrawKind.Ellipse, Vector2.Zero, new Vector2(200), Rgba.Hex("#FFF8E1").Faded(0.25f)),
         new SpriteShape(DrawKind.Ellipse, Vector2.Zero, new Vector2(140), Rgba.Hex("#FFF3C4")),

@@ -130,11 +130,20 @@ public static class HomeScene
     private static void ChatPage(GameObject page)
     {
         LookKit.Label(page, "标题", "大厅聊天", new Vector2(0, 700), new Vector2(800, 110), 80, bold: true, Palette.Violet).ShadowBlur = 6;
-        var card = LookKit.Panel(page, "说明", new Vector2(0, 80), new Vector2(940, 1000)).GameObject;
-        LookKit.Label(card, "图标", "🎤", new Vector2(0, 300), new Vector2(200, 160), 110, bold: true, Palette.Right);
-        LookKit.Label(card, "第一行", "按住下面的「说话」", new Vector2(0, 120), new Vector2(860, 90), 56, bold: true);
-        LookKit.Label(card, "第二行", "大厅里的小伙伴都能听到你", new Vector2(0, 20), new Vector2(860, 90), 48);
-        LookKit.Label(card, "第三行", "收到的语音会出现在这里", new Vector2(0, -80), new Vector2(860, 90), 44, colour: Palette.Ink.Faded(0.7f));
+        var card = LookKit.Panel(page, "说明", new Vector2(0, -60), new Vector2(940, 800)).GameObject;
+        var mic = LookKit.Child(card, "图标", new Vector2(0, 220), new Vector2(160, 160)).AddComponent<Image>();
+        mic.RaycastTarget = false;
+        mic.Sprite = new Sprite("话筒", 160, 160,
+        [
+            new SpriteShape(DrawKind.Ellipse, Vector2.Zero, new Vector2(160), Palette.Right.Faded(0.25f)),
+            new SpriteShape(DrawKind.Rect, new Vector2(0, -14), new Vector2(54, 84), Palette.Right) { Corners = Radii.All(27) },
+            new SpriteShape(DrawKind.Rect, new Vector2(0, 8), new Vector2(86, 70), Rgba.White.Faded(0)) { Corners = Radii.All(40), OutlineWidth = 8, OutlineColor = Palette.Right },
+            new SpriteShape(DrawKind.Rect, new Vector2(0, 50), new Vector2(10, 26), Palette.Right),
+            new SpriteShape(DrawKind.Rect, new Vector2(0, 62), new Vector2(50, 10), Palette.Right) { Corners = Radii.All(5) },
+        ]);
+        LookKit.Label(card, "第一行", "按住下面的「说话」", new Vector2(0, 60), new Vector2(860, 90), 56, bold: true);
+        LookKit.Label(card, "第二行", "大厅里的小伙伴都能听到你", new Vector2(0, -40), new Vector2(860, 90), 48);
+        LookKit.Label(card, "第三行", "收到的语音会出现在这里", new Vector2(0, -140), new Vector2(860, 90), 44, colour: Palette.Ink.Faded(0.7f));
     }
 
     private static void PageTurns(GameObject[] pages, HorizontalPager pager)
