@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuizGame.Client.home.settings;
 using QuizGame.Client.net;
 using QuizGame.Client.scenes;
 using QuizGame.Engine.Scenes;
@@ -13,6 +14,23 @@ internal sealed class StartOnPage : Component
     public int Page { get; init; }
 
     protected override void Start() => Pager.GoTo(Page, animate: false);
+}
+
+/// <summary>With effects off, the pages jump instead of sliding.</summary>
+internal sealed class PagerMotion : Component, IIdleMotion
+{
+    public required HorizontalPager Pager { get; init; }
+    public float SlideSeconds { get; init; } = 0.35f;
+
+    protected override void Start()
+    {
+        if (EffectsSetting.IsOn(Runtime.Store)) ResumeMotion();
+        else PauseMotion();
+    }
+
+    public void PauseMotion() => Pager.SnapSeconds = 0;
+
+    public void ResumeMotion() => Pager.SnapSeconds = SlideSeconds;
 }
 
 /// <summary>Keeps an object of the canvas at its place on page <see cref="Page"/> of the pager, wherever the pages are.</summary>

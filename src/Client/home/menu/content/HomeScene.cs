@@ -57,6 +57,7 @@ public static class HomeScene
         pager.Content = content;
         pager.PanelWidth = 1080;
         pager.SnapSeconds = 0.35f;
+        pagerObject.AddComponent(new PagerMotion { Pager = pager, SlideSeconds = 0.35f });
 
         ChatPage(pages[0]);
         var pond = PondScene.Build(pages[2]);
@@ -155,18 +156,16 @@ public static class HomeScene
             {
                 var left = LookKit.Button(pages[i], MenuPaths.PageLeft, "◀ " + PageNames[i - 1], new Vector2(-330, 560), Palette.Camp2, new Vector2(360, 140));
                 SmallLabel(left);
-                left.OnClick.AddListener(() => pager.GoTo(page - 1, EffectsSetting(pager)));
+                left.OnClick.AddListener(() => pager.GoTo(page - 1));
             }
             if (i < pages.Length - 1)
             {
                 var right = LookKit.Button(pages[i], MenuPaths.PageRight, PageNames[i + 1] + " ▶", new Vector2(330, 560), Palette.Camp2, new Vector2(360, 140));
                 SmallLabel(right);
-                right.OnClick.AddListener(() => pager.GoTo(page + 1, EffectsSetting(pager)));
+                right.OnClick.AddListener(() => pager.GoTo(page + 1));
             }
         }
     }
-
-    private static bool EffectsSetting(HorizontalPager pager) => settings.EffectsSetting.IsOn(pager.Runtime.Store);
 
     private static void SmallLabel(Button button)
     {
