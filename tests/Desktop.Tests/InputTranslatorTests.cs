@@ -63,8 +63,11 @@ public sealed class InputTranslatorTests
         Frame(idle, true, Keys.D7);
         Frame(idle, true);
         Frame(idle, true, Keys.NumPad3, Keys.Back);
-        Frame(idle, true, Keys.Escape, Keys.Enter, Keys.A);
+        Frame(idle, true, Keys.Escape, Keys.Enter, Keys.Z);
+        Frame(idle, true, Keys.Tab, Keys.A);
+        Frame(idle, true);
+        Frame(idle, true, Keys.LeftShift, Keys.Tab);
 
-        Assert.Equal(["key D7", "key D3", "key Backspace", "key Enter", "key Escape"], _game.Calls);
+        Assert.Equal(["key D7", "key D3", "key Backspace", "key Enter", "key Escape", "key Tab", "key A", "key BackTab"], _game.Calls);
     }
 }

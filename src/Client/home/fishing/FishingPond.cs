@@ -82,6 +82,9 @@ public sealed class FishingPond : Component
     /// <summary>Whether a bait is out (the cast button is hidden).</summary>
     public bool BaitOut => 下饵按钮 is { ActiveInHierarchy: false };
 
+    /// <summary>Whether the bait waits for a bite: out, with no fish on the line and no catch waiting to be sold.</summary>
+    public bool WaitingForBite => BaitOut && 上钩鱼等级 == 0 && 待出售鱼等级 == 0 && 收获鱼OBJ is not { ActiveSelf: true };
+
     // ---- operations bound to the pond's controls
 
     /// <summary>Casts the bait: saves the minute, bounces the bobber and starts the check at 0.01 a second.</summary>

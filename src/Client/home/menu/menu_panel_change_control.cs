@@ -85,7 +85,8 @@ public sealed class menu_panel_change_control : Component
         switch (from, to)
         {
             case (1, 2):
-                if (鱼塘 is { BaitOut: true } pond)
+                // A fish already on the line (or landed) is not joined by a second one.
+                if (鱼塘 is { WaitingForBite: true } pond)
                 {
                     int now = BaitClock.MinutesSinceEpoch(Runtime.Clock.Now);
                     pond.StartCheck(BaitClock.ReturnProbability(now, Runtime.Store.GetInt(BaitClock.Key)));

@@ -30,6 +30,18 @@ public class HomeMenuTests
     }
 
     [Fact]
+    public void Going_back_to_the_pond_with_a_fish_on_the_line_brings_no_second_bite()
+    {
+        using var f = new HomeFixture();
+        f.Link.Runtime.Store.SetInt(BaitClock.Key, BaitClock.MinutesSinceEpoch(f.Link.Runtime.Clock.Now) - 500);
+        f.Pond.下饵按钮!.SetActive(false);
+        f.Pond.上钩(3);
+        f.Pager.GoTo(2);
+        Assert.Null(f.Menu.Check);
+        Assert.Equal(3, f.Pond.上钩鱼等级);
+    }
+
+    [Fact]
     public void The_pond_moves_the_corner_buttons_and_the_view_and_the_way_back_restores_them()
     {
         using var f = new HomeFixture();
