@@ -1,6 +1,6 @@
 namespace QuizGame.Desktop.Tests;
 
-/// <summary>The home screen in a window: its three pages, by day and by night, and the pond with a fish on the line.</summary>
+/// <summary>The home screen in a window: its three pages, by day and by night, the pond with a fish on the line, a catch and a snapped line.</summary>
 [Collection(nameof(WindowCollection))]
 public sealed class HomeWindowTests
 {
@@ -9,6 +9,8 @@ public sealed class HomeWindowTests
     [InlineData("main", "sun", "cat")]
     [InlineData("night", "moon", "sky")]
     [InlineData("pond", "gauge", "hooked")]
+    [InlineData("catch", "name")]
+    [InlineData("snapped", "notice")]
     public void A_home_page_shows_its_parts(string moment, params string[] parts)
     {
         WindowFactAttribute.AssertDisplay();

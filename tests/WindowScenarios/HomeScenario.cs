@@ -20,7 +20,7 @@ internal static class HomeScenario
         ((ManualClock)client.Runtime.Clock).Set(new DateTime(2024, 9, 2, hour, 0, 0, DateTimeKind.Local));
         game.PumpUntil(() => client.InLobby, "the lobby opens");
         var menu = client.Runtime.FindObjectsOfType<menu_panel_change_control>().Single();
-        int page = moment switch { "chat" => 0, "pond" => 2, _ => 1 };
+        int page = moment switch { "chat" => 0, "pond" or "catch" or "snapped" => 2, _ => 1 };
         menu.滚动页!.GoTo(page);
         Scenario.Frames(game, 1);
         var marks = new List<string>();
@@ -47,8 +47,19 @@ internal static class HomeScenario
                 marks.Add(Mark(client, "gauge", pond.拉杆!, (0x6C, 0x63, 0xFF)));
                 marks.Add(Mark(client, "hooked", pond.上钩OBJ!.Find("上钩啦")!, (0xFF, 0xC1, 0x07)));
                 break;
+            case "catch":
+                menu.鱼塘!.抓到鱼(10);
+                Scenario.Frames(game, 0.5);
+                marks.Add(Mark(client, "name", "Canvas/滚动页/Content/鱼塘/收获鱼OBJ/鱼类OBJ/10/名字"));
+                break;
+            case "snapped":
+                menu.鱼塘!.上钩(2);
+                menu.鱼塘.钓鱼失败(FishingPond.Snapped);
+                Scenario.Frames(game, 0.5);
+                marks.Add(Mark(client, "notice", "Canvas/滚动页/Content/鱼塘/提示框/钓鱼失败/内容"));
+                break;
             default:
-                Console.Error.WriteLine("moments: chat, main, night, pond");
+                Console.Error.WriteLine("moments: chat, main, night, pond, catch, snapped");
                 return 2;
         }
         var options = new HostOptions { ScreenshotPath = shot, AfterSeconds = 0.3, DataFolder = Path.GetTempPath() };

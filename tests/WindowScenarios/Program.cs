@@ -12,7 +12,8 @@ using QuizGame.WindowScenarios;
 //        QuizGame.WindowScenarios retained
 // stage, board: plays two headless clients against an in-process server up to the named moment, then shows the
 // first client's game in a window and writes its picture. Each "mark" line tells the test where to look: name, x, y, r, g, b.
-// home chat|main|night|pond PNG: one client's home screen on a page (at night, or at the pond with a fish on the line).
+// home chat|main|night|pond|catch|snapped PNG: one client's home screen on a page (at night; at the pond with a fish on
+// the line, a catch, or a snapped line).
 // retained: a client's lobby through the retained canvas, every partly redrawn frame checked against a whole drawing,
 // before and after the window is resized.
 if (args is ["retained"])

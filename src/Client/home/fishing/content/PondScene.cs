@@ -216,7 +216,7 @@ public static class PondScene
 
     private static (GameObject Display, GameObject Kinds) Catch(GameObject page)
     {
-        var display = LookKit.Panel(page, FishingPaths.Catch, new Vector2(0, 150), new Vector2(1000, 800), Rgba.Hex("#FFF8E1")).GameObject;
+        var display = LookKit.Panel(page, FishingPaths.Catch, new Vector2(0, -20), new Vector2(1000, 800), Rgba.Hex("#FFF8E1")).GameObject;
         LookKit.Label(display, "标题", "钓到啦！", new Vector2(0, 300), new Vector2(800, 130), 96, bold: true, Palette.Orange);
         var kinds = LookKit.Child(display, "鱼类OBJ", new Vector2(0, -40), new Vector2(900, 600));
         for (int level = 1; level <= Kinds.Count; level++)

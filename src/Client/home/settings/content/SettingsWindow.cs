@@ -25,15 +25,30 @@ public static class SettingsWindow
 
         var set = holder.AddComponent(new Set { 设置窗口 = window });
         set.帧数开关 = Row(card, SettingsPaths.FrameRate, "▶", "画面帧数", 300, set.切换帧数);
-        set.特效开关 = Row(card, SettingsPaths.Effects, "✦", "特效和动画", 100, set.切换特效);
+        set.特效开关 = Row(card, SettingsPaths.Effects, "★", "特效和动画", 100, set.切换特效);
         set.声音开关 = Row(card, SettingsPaths.Sound, "♪", "声音", -100, set.切换声音);
-        set.振动开关 = Row(card, SettingsPaths.Vibration, "≋", "振动", -300, set.切换振动);
+        set.振动开关 = Row(card, SettingsPaths.Vibration, "", "振动", -300, set.切换振动);
+        PhoneIcon(card.Find(SettingsPaths.Vibration + "行/图标")!);
         var close = LookKit.Button(card, SettingsPaths.Close, "关闭", new Vector2(0, -500), Palette.Violet, new Vector2(420, 150));
         close.OnClick.AddListener(set.收起设置窗口并关闭);
         close.GameObject.AddComponent(KeyShortcut.Escape());
         holder.AddComponent(new SettingsLook { Settings = set });
         window.SetActive(false);
         return set;
+    }
+
+    // A phone between two short shakes.
+    private static void PhoneIcon(GameObject badge)
+    {
+        var phone = LookKit.Child(badge, "手机", Vector2.Zero, new Vector2(110, 110)).AddComponent<Image>();
+        phone.RaycastTarget = false;
+        phone.Sprite = new Sprite("振动", 110, 110,
+        [
+            new SpriteShape(DrawKind.Rect, Vector2.Zero, new Vector2(44, 72), Palette.Orange) { Corners = Radii.All(10) },
+            new SpriteShape(DrawKind.Rect, new Vector2(0, -4), new Vector2(32, 50), Rgba.White) { Corners = Radii.All(4) },
+            new SpriteShape(DrawKind.Rect, new Vector2(-36, 0), new Vector2(8, 34), Palette.Orange) { Corners = Radii.All(4) },
+            new SpriteShape(DrawKind.Rect, new Vector2(36, 0), new Vector2(8, 34), Palette.Orange) { Corners = Radii.All(4) },
+        ]);
     }
 
     private static GameObject Row(GameObject card, string name, string icon, string label, float y, Action toggle)
