@@ -49,7 +49,9 @@ public sealed class GameWindowTests
     [WindowTheory]
     [InlineData("stage", "figure", 300)]
     [InlineData("board", "question", 1000)]
-    public void A_room_stage_shows_both_players_and_the_full_room_opens_the_quiz_board(string moment, string mark, int ink)
+    [InlineData("tug", "rope", 4000)]
+    [InlineData("watch", "question", 1000)]
+    public void A_room_stage_shows_both_players_the_quiz_board_and_a_tug_of_war_to_a_player_and_to_a_watcher(string moment, string mark, int ink)
     {
         WindowFactAttribute.AssertDisplay();
         string folder = Directory.CreateTempSubdirectory("quiz-room-").FullName;
@@ -76,21 +78,23 @@ public sealed class GameWindowTests
         }
     }
 
-    [WindowFact]
-    public void Partly_redrawn_lobby_frames_match_the_same_frames_drawn_whole_before_and_after_a_resize()
+    [WindowTheory]
+    [InlineData("retained", 300, 80)] // the lobby breathing, the chooser opening and sliding
+    [InlineData("clipped", 200, 50)]  // a clipped scroll list dragged, wheeled, filled and moved
+    public void Partly_redrawn_frames_match_the_same_frames_drawn_whole_before_and_after_a_resize(string scenario, int leastPartial, int leastResized)
     {
         WindowFactAttribute.AssertDisplay();
         string folder = Directory.CreateTempSubdirectory("quiz-retained-").FullName;
         try
         {
-            var (code, log) = ProgramRunner.RunAssembly("QuizGame.WindowScenarios.dll", folder, "retained");
+            var (code, log) = ProgramRunner.RunAssembly("QuizGame.WindowScenarios.dll", folder, scenario);
 
             Assert.True(code == 0, $"partial redraws differ from whole ones ({code} frames):\n{log}");
             var counts = log.Split('\n').Single(l => l.StartsWith("partial ", StringComparison.Ordinal)).Trim().Split(' ');
             int partial = int.Parse(counts[1], System.Globalization.CultureInfo.InvariantCulture);
             int resized = int.Parse(counts[3], System.Globalization.CultureInfo.InvariantCulture);
-            Assert.True(partial > 300, $"only {partial} of the frames were redrawn in part:\n{log}");
-            Assert.True(resized > 80, $"only {resized} frames were redrawn in part in the resized window:\n{log}");
+            Assert.True(partial > leastPartial, $"only {partial} of the frames were redrawn in part:\n{log}");
+            Assert.True(resized > leastResized, $"only {resized} frames were redrawn in part in the resized window:\n{log}");
         }
         finally
         {

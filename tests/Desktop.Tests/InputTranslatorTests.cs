@@ -15,8 +15,8 @@ public sealed class InputTranslatorTests
 
     public InputTranslatorTests() => _input = new InputTranslator(_game);
 
-    private static MouseState Mouse(int x, int y, bool pressed) =>
-        new(x, y, 0, pressed ? ButtonState.Pressed : ButtonState.Released, ButtonState.Released, ButtonState.Released,
+    private static MouseState Mouse(int x, int y, bool pressed, int wheel = 0) =>
+        new(x, y, wheel, pressed ? ButtonState.Pressed : ButtonState.Released, ButtonState.Released, ButtonState.Released,
             ButtonState.Released, ButtonState.Released);
 
     private void Frame(MouseState mouse, bool active = true, params Keys[] keys) =>
@@ -69,5 +69,18 @@ public sealed class InputTranslatorTests
         Frame(idle, true, Keys.LeftShift, Keys.Tab);
 
         Assert.Equal(["key D7", "key D3", "key Backspace", "key Enter", "key Escape", "key Tab", "key A", "key BackTab"], _game.Calls);
+    }
+
+    [Fact]
+    public void The_wheel_is_sent_in_notches_where_the_pointer_is_but_not_outside_or_without_focus()
+    {
+        Frame(Mouse(100, 200, false, wheel: 480)); // the first frame only learns where the wheel stands
+        Frame(Mouse(100, 200, false, wheel: 360));
+        Frame(Mouse(100, 200, true, wheel: 420));
+        Frame(Mouse(-5, 200, false, wheel: 540));
+        Frame(Mouse(100, 200, false, wheel: 300), active: false);
+        Frame(Mouse(100, 200, false, wheel: 300));
+
+        Assert.Equal(["wheel 200,400 -1", "down 200,400", "wheel 200,400 0.5", "up -10,400"], _game.Calls);
     }
 }

@@ -15,6 +15,7 @@ internal sealed class BorrowedRuntime(GameRuntime inner) : IGameRuntime
     public void PointerDown(Vector2 canvasPosition) => inner.PointerDown(canvasPosition);
     public void PointerMove(Vector2 canvasPosition) => inner.PointerMove(canvasPosition);
     public void PointerUp(Vector2 canvasPosition) => inner.PointerUp(canvasPosition);
+    public void PointerWheel(Vector2 canvasPosition, float notches) => inner.PointerWheel(canvasPosition, notches);
     public void KeyDown(Key key) => inner.KeyDown(key);
     public void FocusChanged(bool focused) { }
     public void Quit() { }

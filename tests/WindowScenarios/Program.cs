@@ -8,21 +8,29 @@ using QuizGame.Engine;
 using QuizGame.Engine.UI;
 using QuizGame.WindowScenarios;
 
-// usage: QuizGame.WindowScenarios stage|board PNG
-//        QuizGame.WindowScenarios retained
+// usage: QuizGame.WindowScenarios stage|board|tug|watch|won|lost PNG
+//        QuizGame.WindowScenarios home MOMENT PNG
+//        QuizGame.WindowScenarios retained|clipped
 // stage, board: plays two headless clients against an in-process server up to the named moment, then shows the
 // first client's game in a window and writes its picture. Each "mark" line tells the test where to look: name, x, y, r, g, b.
+// tug, watch: a tug-of-war in its middle, on a player's screen or on a third client's that watches; won, lost: its end, on
+// the winner's or the loser's screen (see TugOfWarScenario).
 // home chat|main|night|pond|catch|snapped PNG: one client's home screen on a page (at night; at the pond with a fish on
 // the line, a catch, or a snapped line).
 // retained: a client's lobby through the retained canvas, every partly redrawn frame checked against a whole drawing,
 // before and after the window is resized.
+// clipped: the same check over a clipped scroll list that is dragged, wheeled, flicked, filled and moved.
 if (args is ["retained"])
     return await Scenario.CheckRetainedAsync();
+if (args is ["clipped"])
+    return Scenario.CheckClipped();
+if (args is [("tug" or "watch" or "won" or "lost") and var tugMoment, var tugPng])
+    return await TugOfWarScenario.RunAsync(tugMoment, tugPng);
 if (args is ["home", var homeMoment, var homeShot])
     return await HomeScenario.RunAsync(homeMoment, homeShot);
 if (args.Length != 2 || args[0] is not ("stage" or "board"))
 {
-    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board PNG | retained");
+    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|tug|watch|won|lost PNG | home MOMENT PNG | retained | clipped");
     return 2;
 }
 
@@ -98,10 +106,34 @@ namespace QuizGame.WindowScenarios
             // Then the window is made wider than the canvas, and the lobby breathes on between bars.
             using var check = new RetainedCheck(new BorrowedRuntime(client.Runtime), Script, frames: 420, resizeAt: 300);
             check.Run();
+            Report(check);
+            return check.DifferingFrames;
+        }
+
+        public static int CheckClipped()
+        {
+            string folder = Directory.CreateTempSubdirectory("quiz-clipped-").FullName;
+            try
+            {
+                using var runtime = GameRuntime.CreateHeadless(folder);
+                runtime.Scenes.Register(ClippedList.SceneName, ClippedList.Build);
+                runtime.Scenes.LoadScene(ClippedList.SceneName);
+                using var check = new RetainedCheck(new BorrowedRuntime(runtime), frame => ClippedList.Script(runtime, frame), frames: 420, resizeAt: 340);
+                check.Run();
+                Report(check);
+                return check.DifferingFrames;
+            }
+            finally
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+
+        private static void Report(RetainedCheck check)
+        {
             Console.WriteLine($"partial {check.PartialFrames} resized {check.PartialFramesAfterResize} unchanged {check.UnchangedFrames} whole {check.WholeFrames} differing {check.DifferingFrames}");
             foreach (string finding in check.Findings)
                 Console.WriteLine(finding);
-            return check.DifferingFrames;
         }
 
         public static string Mark(string name, System.Numerics.Vector2 at, (byte R, byte G, byte B) colour) =>

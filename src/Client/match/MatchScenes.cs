@@ -1,4 +1,5 @@
 using QuizGame.Client.match.content;
+using QuizGame.Client.match.tugofwar.content;
 using QuizGame.Engine;
 
 namespace QuizGame.Client.match;
@@ -15,11 +16,12 @@ public static class MatchScenes
         ("赛跑大作战", "赛跑大作战"),
     ];
 
-    /// <summary>Registers "合作模式" and the plain match scenes with <paramref name="runtime"/>.</summary>
+    /// <summary>Registers "合作模式", "单人挑战赛" and the plain match scenes with <paramref name="runtime"/>.</summary>
     public static void Register(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Scenes.Register(CooperativeQuizScene.Name, CooperativeQuizScene.Build);
+        runtime.Scenes.Register(TugOfWarScene.Name, TugOfWarScene.Build);
         foreach (var (scene, title) in PlainScenes)
             runtime.Scenes.Register(scene, PlainMatchScene.Builder(title));
     }
