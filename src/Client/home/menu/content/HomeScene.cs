@@ -84,6 +84,8 @@ public static class HomeScene
         if (host.FriendButton is { } friends) friends.LocalY = ShownY;
         var opponents = ContentKit.RoundButton(canvas, MenuPaths.Opponents, "对手", new Vector2(-210, ShownY), Palette.Camp1);
         menu.对手列表按钮 = opponents.GameObject;
+        // Shown once the opponent list has something to open; until then it only gives the shown height.
+        opponents.GameObject.SetActive(false);
         var settingsButton = ContentKit.RoundButton(canvas, MenuPaths.Settings, "设置", new Vector2(-400, HiddenY), Palette.Violet);
         menu.设置按钮 = settingsButton.GameObject;
         var avatarButton = ContentKit.RoundButton(canvas, MenuPaths.Avatar, "我的", new Vector2(400, HiddenY), Palette.Pink);
