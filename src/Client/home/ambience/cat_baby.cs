@@ -86,7 +86,17 @@ public sealed class cat_baby : Component, IIdleMotion
     {
         _still = true;
         if (当前动作 == Walking && 随机动作flag) Animator?.SetInteger(Pose, Idle2);
+        if (Animator is { } animator) animator.Speed = 0;
     }
 
-    public void ResumeMotion() => _still = false;
+    public void ResumeMotion()
+    {
+        _still = false;
+        if (Animator is { } animator) animator.Speed = 1;
+    }
+
+    protected override void Awake()
+    {
+        if (!EffectsSetting.IsOn(Runtime.Store)) PauseMotion();
+    }
 }
