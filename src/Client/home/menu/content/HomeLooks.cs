@@ -33,6 +33,25 @@ internal sealed class PagerMotion : Component, IIdleMotion
     public void ResumeMotion() => Pager.SnapSeconds = SlideSeconds;
 }
 
+/// <summary>Pages wholly off the screen are not drawn (their objects keep running: a fish still struggles).</summary>
+internal sealed class PageCulling : Component
+{
+    public required HorizontalPager Pager { get; init; }
+
+    protected override void LateUpdate()
+    {
+        if (Pager.Content is not { } content) return;
+        for (int i = 0; i < content.ChildCount; i++)
+        {
+            var page = content.GetChild(i);
+            bool seen = MathF.Abs(content.LocalX + page.LocalX) < Pager.PanelWidth - 1;
+            var group = page.GetComponent<CanvasGroup>() ?? page.AddComponent<CanvasGroup>();
+            float alpha = seen ? 1 : 0;
+            if (group.Alpha != alpha) group.Alpha = alpha;
+        }
+    }
+}
+
 /// <summary>Keeps an object of the canvas at its place on page <see cref="Page"/> of the pager, wherever the pages are.</summary>
 internal sealed class PageFollower : Component
 {

@@ -58,6 +58,7 @@ public static class HomeScene
         pager.PanelWidth = 1080;
         pager.SnapSeconds = 0.35f;
         pagerObject.AddComponent(new PagerMotion { Pager = pager, SlideSeconds = 0.35f });
+        pagerObject.AddComponent(new PageCulling { Pager = pager });
 
         ChatPage(pages[0]);
         var pond = PondScene.Build(pages[2]);
