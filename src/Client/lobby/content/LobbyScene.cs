@@ -62,7 +62,7 @@ public static class LobbyScene
         HomeScene.FollowMainPage(home, title.GameObject, stage.创建房间按钮, stage.随机加入按钮,
             stage.查看可观察的房间, stage.退出房间的按钮, canvas.Find(TeamPaths.Panel), canvas.Find(TeamPaths.Page));
         HomeScene.BuildOverlays(new HomeHost(canvas, lobby.好友列表按钮, lobby.语音输入按钮), home);
-        foreach (var path in (string[])["玩家头像图片/昵称", RoomPaths.Stage + "/" + RoomPaths.Welcome])
+        foreach (var path in (string[])[LobbyPaths.Avatar + "/" + LobbyPaths.Nickname, RoomPaths.Stage + "/" + RoomPaths.Welcome])
             if (canvas.Find(path)?.GetComponent<Text>() is { } onSky) sky.天空文字.Add(onSky);
         LobbyChooser.Build(canvas, lobby);
         LobbyFrames.Build(canvas, lobby);
