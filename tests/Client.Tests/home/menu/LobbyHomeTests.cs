@@ -51,6 +51,28 @@ public class LobbyHomeTests
     }
 
     [Fact]
+    public void In_a_room_the_pages_hold_the_main_page_without_arrows_or_dots()
+    {
+        using var lobby = new LobbyFixture();
+        lobby.Advance(0.1);
+        var menu = Menu(lobby);
+        menu.滚动页!.GoTo(2, animate: false);
+        lobby.Link.Net.我的个人信息.房间名 = "h房间1";
+        lobby.Advance(0.1);
+        Assert.Equal(1, menu.滚动页.CurrentPanel);
+        Assert.False(lobby.At(MenuPaths.PageDots).ActiveSelf);
+        Assert.False(lobby.At("滚动页/Content/主页/" + MenuPaths.PageRight).ActiveSelf);
+        Swipe(lobby, 900, 250);
+        Assert.Equal(1, menu.滚动页.CurrentPanel);
+
+        lobby.Link.Net.我的个人信息.房间名 = "大厅";
+        lobby.Advance(0.1);
+        Assert.True(lobby.At(MenuPaths.PageDots).ActiveSelf);
+        Swipe(lobby, 900, 250);
+        Assert.Equal(2, menu.滚动页.CurrentPanel);
+    }
+
+    [Fact]
     public void With_effects_off_the_pages_and_the_view_jump_instead_of_sliding()
     {
         using var lobby = new LobbyFixture(link => link.Runtime.Store.SetBool(EffectsSetting.Key, false));

@@ -33,6 +33,28 @@ internal sealed class PagerMotion : Component, IIdleMotion
     public void ResumeMotion() => Pager.SnapSeconds = SlideSeconds;
 }
 
+/// <summary>While the player is in a room the stage fills the main page: the pages stay there, without arrows or dots.</summary>
+internal sealed class RoomPageLock : Component
+{
+    public required HorizontalPager Pager { get; init; }
+    public required IReadOnlyList<GameObject> PageControls { get; init; }
+
+    private bool _locked;
+
+    /// <summary>Whether the player is in a room now.</summary>
+    public bool InRoom => NetClient.Of(Runtime).我的个人信息.房间名 is { Length: > 0 } room && room != "大厅";
+
+    protected override void LateUpdate()
+    {
+        bool inRoom = InRoom;
+        if (inRoom == _locked) return;
+        _locked = inRoom;
+        Pager.Enabled = !inRoom;
+        foreach (var control in PageControls) control.SetActive(!inRoom);
+        if (inRoom && Pager.TargetPanel != 1) Pager.GoTo(1, animate: false);
+    }
+}
+
 /// <summary>Pages wholly off the screen are not drawn (their objects keep running: a fish still struggles).</summary>
 internal sealed class PageCulling : Component
 {

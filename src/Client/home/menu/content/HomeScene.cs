@@ -107,6 +107,12 @@ public static class HomeScene
         });
         pager.ChangeEnded.AddListener(_ => menu.完成切换());
         holder.AddComponent(new StartOnPage { Pager = pager, Page = 1 });
+        var main = pager.Content!.GetChild(1);
+        holder.AddComponent(new RoomPageLock
+        {
+            Pager = pager,
+            PageControls = [main.Find(MenuPaths.PageLeft)!, main.Find(MenuPaths.PageRight)!, canvas.Find(MenuPaths.PageDots)!],
+        });
     }
 
     /// <summary>
