@@ -96,6 +96,7 @@ public sealed class GameRuntime : IGameRuntime, IDisposable
     {
         if (!FocusNavigator.Of(this).Handle(key)) Input.Key(key);
     }
+    public void KeyUp(Key key) => Input.KeyUp(key);
 
     public void FocusChanged(bool focused) => ForEachRunning(c => c.RunOnApplicationFocus(focused));
 

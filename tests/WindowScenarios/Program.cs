@@ -10,6 +10,7 @@ using QuizGame.WindowScenarios;
 
 // usage: QuizGame.WindowScenarios stage|board|tug|watch|won|lost PNG
 //        QuizGame.WindowScenarios home MOMENT PNG
+//        QuizGame.WindowScenarios race PNG PNG | five PNG
 //        QuizGame.WindowScenarios retained|clipped
 // stage, board: plays two headless clients against an in-process server up to the named moment, then shows the
 // first client's game in a window and writes its picture. Each "mark" line tells the test where to look: name, x, y, r, g, b.
@@ -22,6 +23,10 @@ using QuizGame.WindowScenarios;
 // clipped: the same check over a clipped scroll list that is dragged, wheeled, flicked, filled and moved.
 if (args is ["retained"])
     return await Scenario.CheckRetainedAsync();
+if (args is ["race", string racePng, string lobbyPng])
+    return await RaceScenario.RunAsync(racePng, lobbyPng);
+if (args is ["five", string fivePng])
+    return await RaceScenario.WatchFiveAsync(fivePng);
 if (args is ["clipped"])
     return Scenario.CheckClipped();
 if (args is [("tug" or "watch" or "won" or "lost") and var tugMoment, var tugPng])
@@ -30,7 +35,7 @@ if (args is ["home", var homeMoment, var homeShot])
     return await HomeScenario.RunAsync(homeMoment, homeShot);
 if (args.Length != 2 || args[0] is not ("stage" or "board"))
 {
-    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|tug|watch|won|lost PNG | home MOMENT PNG | retained | clipped");
+    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|tug|watch|won|lost PNG | race PNG PNG | five PNG | home MOMENT PNG | retained | clipped");
     return 2;
 }
 
