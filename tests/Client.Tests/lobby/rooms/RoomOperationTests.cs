@@ -124,6 +124,8 @@ public sealed class RoomOperationTests
         lobby.Lobby.房间操作("创建房间");
         lobby.Advance(0.5);
         Assert.True(dim.ActiveSelf);
+        var canvas = lobby.At("房间地图选择").Parent!;
+        Assert.Equal(["房间地图选择遮罩", "房间地图选择"], canvas.Children.TakeLast(2).Select(c => c.Name));
         Assert.Throws<InvalidOperationException>(() => lobby.Link.Runtime.Press("Canvas/创建房间按钮/按钮"));
         lobby.Lobby.房间操作("退出");
         lobby.Advance(0.1);
