@@ -171,11 +171,19 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
     {
         if (金币?.Find("数目") is not { } amount) return;
         if (amount.GetComponent<Text>() is { } text) text.Value = Net.我的个人信息.金币.ToString(CultureInfo.InvariantCulture);
+        StartCoroutine(PunchInView(amount));
+    }
+
+    // Back from a match the total arrives while the fade's veil still covers the lobby: the punch waits to be seen.
+    private IEnumerator PunchInView(GameObject amount)
+    {
+        yield return new WaitUntil(() => !Runtime.Scenes.IsFading);
+        if (amount.IsDestroyed) yield break;
         // A punch that starts mid-punch would settle at the enlarged scale.
         Runtime.Tweens.Kill(amount);
         amount.LocalScale = Vector3.One;
         Runtime.Tweens.PunchScale(amount, Vector3.One, 0.3f, vibrato: 3, elasticity: 1);
-        金币.GetComponent<AudioSource>()?.Play();
+        金币?.GetComponent<AudioSource>()?.Play();
     }
 
     /// <summary>After <paramref name="delay"/> real seconds shows the waiting indicator (picture "1") or hides it.</summary>

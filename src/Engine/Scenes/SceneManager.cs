@@ -27,6 +27,9 @@ public sealed class SceneManager
     public string ActiveSceneName => ActiveScene.Name;
     /// <summary>The scene of objects that survive loads.</summary>
     public Scene Persistent { get; }
+
+    /// <summary>True while a faded scene load's veil is on the screen.</summary>
+    public bool IsFading => Persistent.Roots.Any(r => !r.IsDestroyed && r.GetComponent<SceneFade>() is not null);
     /// <summary>Raised after a new scene became active.</summary>
     public event Action<Scene>? SceneLoaded;
 
