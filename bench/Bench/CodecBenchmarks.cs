@@ -90,7 +90,7 @@ public class CodecBenchmarks
     }
 
     [Benchmark, BenchmarkCategory("voice encode")]
-    public byte[] Voice_encode_ours() => Frame.Build(IO流读写.serialize_to_byte(Voice(), samples));
+    public byte[] Voice_encode_ours() => IO流读写.serialize_to_frame(Voice(), samples);
 
     [Benchmark, BenchmarkCategory("voice encode")]
     public byte[] Voice_encode_BinaryFormatter() => Frame.Build(Serialize(new P.TCP消息

@@ -21,6 +21,12 @@ public static class IO流读写
     /// <summary>The stream of a TCP message whose list argument is the voice payload of the samples, formatted straight into the stream.</summary>
     public static byte[] serialize_to_byte(TCP消息 record, ReadOnlySpan<float> voiceSamples) => WireWriter.Write(record, voiceSamples);
 
+    /// <summary>A TCP message as a whole frame (length header and stream) in one buffer, ready for one send.</summary>
+    public static byte[] serialize_to_frame(TCP消息 record) => WireWriter.Write(record, framed: true);
+
+    /// <summary>A voice message as a whole frame, its samples formatted straight into the one buffer that is sent.</summary>
+    public static byte[] serialize_to_frame(TCP消息 record, ReadOnlySpan<float> voiceSamples) => WireWriter.Write(record, voiceSamples, framed: true);
+
     /// <summary>Decodes a TCP message: 0 with the record (null for a null root), or -1 with null.</summary>
     public static int unserialize(byte[] bytes, out TCP消息? record) => unserialize(bytes.AsMemory(), out record);
 

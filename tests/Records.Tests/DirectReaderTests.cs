@@ -82,9 +82,13 @@ public class DirectReaderTests
         Assert.Equal("15", record.操作名称);
         Assert.Equal(samples.Select(BitConverter.SingleToInt32Bits), decoded!.Select(BitConverter.SingleToInt32Bits));
 
-        var odd = IO流读写.serialize_to_byte(new TCP消息 { 参数2 = ["1065353216", "12ab", null, "99999999999", " 7 ", "+1", "-0"] });
+        // Texts near the plain form, alone and repeated (so also as references), amid plain samples.
+        string?[] near = ["1065353216", "12ab", null, "99999999999", " 7 ", "+1", "-0", "00000001", "4294967295", "2147483648",
+            "-2147483648", "12345678a", "1234567 8", "-", "", "--12345678", "-1090519040"];
+        string?[] texts = [.. near, .. VoicePayload.ToStrings(samples.AsSpan(0, 40)), .. near];
+        var odd = IO流读写.serialize_to_byte(new TCP消息 { 参数2 = texts });
         Assert.Equal(0, IO流读写.unserialize(odd, out TCP消息? _, out decoded, out unparsed));
-        var expected = VoicePayload.FromStrings(["1065353216", "12ab", null, "99999999999", " 7 ", "+1", "-0"], out int expectedUnparsed);
+        var expected = VoicePayload.FromStrings(texts, out int expectedUnparsed);
         Assert.Equal(expectedUnparsed, unparsed);
         Assert.Equal(expected.Select(BitConverter.SingleToInt32Bits), decoded!.Select(BitConverter.SingleToInt32Bits));
     }
