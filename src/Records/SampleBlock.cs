@@ -89,9 +89,10 @@ internal sealed class SampleBlock : IDisposable
                     }
                 }
 
-                refs[i] = 0;
+                int length = TextLength(pattern);
+                refs[i] = -length;
                 next++;
-                bytes += 6 + TextLength(pattern);
+                bytes += 6 + length;
             }
 
             ByteLength = checked((int)bytes);
@@ -114,7 +115,7 @@ internal sealed class SampleBlock : IDisposable
         for (int i = 0; i < bits.Length; i++)
         {
             int known = refs[i];
-            if (known != 0)
+            if (known > 0)
             {
                 var reference = output.Slice(at, 5);
                 reference[0] = 0x09;
@@ -123,13 +124,22 @@ internal sealed class SampleBlock : IDisposable
                 continue;
             }
 
-            int pattern = bits[i];
-            int length = TextLength(pattern);
+            // A new string: its record type, ID and length in one store, the digits after them.
+            int length = -known;
             var element = output.Slice(at, 6 + length);
-            element[0] = 0x06;
-            BinaryPrimitives.WriteInt32LittleEndian(element[1..], id++);
-            element[5] = (byte)length;
-            DecimalText.Write(pattern, element[6..]);
+            if (element.Length >= 8)
+            {
+                BinaryPrimitives.WriteUInt64LittleEndian(element, 0x06UL | ((ulong)(uint)id << 8) | ((ulong)length << 40));
+            }
+            else
+            {
+                element[0] = 0x06;
+                BinaryPrimitives.WriteInt32LittleEndian(element[1..], id);
+                element[5] = (byte)length;
+            }
+
+            id++;
+            DecimalText.Write(bits[i], element[6..]);
             at += 6 + length;
         }
     }
