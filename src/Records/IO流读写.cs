@@ -27,6 +27,9 @@ public static class IO流读写
     /// <summary>A voice message as a whole frame, its samples formatted straight into the one buffer that is sent.</summary>
     public static byte[] serialize_to_frame(TCP消息 record, ReadOnlySpan<float> voiceSamples) => WireWriter.Write(record, voiceSamples, framed: true);
 
+    /// <summary>A voice message as a whole frame in a pooled buffer, handed back by disposing it once sent.</summary>
+    public static RentedFrame serialize_to_rented_frame(TCP消息 record, ReadOnlySpan<float> voiceSamples) => WireWriter.WriteRented(record, voiceSamples);
+
     /// <summary>Decodes a TCP message: 0 with the record (null for a null root), or -1 with null.</summary>
     public static int unserialize(byte[] bytes, out TCP消息? record) => unserialize(bytes.AsMemory(), out record);
 

@@ -48,31 +48,51 @@ internal sealed class NrbfWriter : IDisposable
     /// <summary>Writes deferred objects until none are left, then the end record, and returns the stream (as a frame when framed).</summary>
     public byte[] Finish(Action<NrbfWriter, int, object> writeDeferred)
     {
+        // Every byte is written, so the result need not be cleared first.
+        int total = End(writeDeferred);
+        var result = GC.AllocateUninitializedArray<byte>(total);
+        CopyTo(result);
+        return result;
+    }
+
+    /// <summary>As <see cref="Finish"/>, into a pooled buffer the caller hands back once the stream is sent.</summary>
+    public RentedFrame FinishRented(Action<NrbfWriter, int, object> writeDeferred)
+    {
+        int total = End(writeDeferred);
+        var result = ArrayPool<byte>.Shared.Rent(total);
+        CopyTo(result);
+        return new RentedFrame(result, total);
+    }
+
+    private int End(Action<NrbfWriter, int, object> writeDeferred)
+    {
         while (deferred.TryDequeue(out var next))
         {
             writeDeferred(this, next.Id, next.Value);
         }
 
         WriteByte(0x0B);
-        int gapLength = gap?.ByteLength ?? 0;
-        int total = checked(length + gapLength);
+        int total = checked(length + (gap?.ByteLength ?? 0));
         if (framed)
         {
             BinaryPrimitives.WriteInt32LittleEndian(buffer, total - Frame.HeaderLength);
         }
 
-        // Every byte is written below, so the result need not be cleared first.
-        var result = GC.AllocateUninitializedArray<byte>(total);
+        return total;
+    }
+
+    /// <summary>The stream with the voice samples formatted into their gap.</summary>
+    private void CopyTo(byte[] result)
+    {
         if (gap is null)
         {
             buffer.AsSpan(0, length).CopyTo(result);
-            return result;
+            return;
         }
 
         buffer.AsSpan(0, gapAt).CopyTo(result);
-        gap.Format(result.AsSpan(gapAt, gapLength));
-        buffer.AsSpan(gapAt, length - gapAt).CopyTo(result.AsSpan(gapAt + gapLength));
-        return result;
+        gap.Format(result.AsSpan(gapAt, gap.ByteLength));
+        buffer.AsSpan(gapAt, length - gapAt).CopyTo(result.AsSpan(gapAt + gap.ByteLength));
     }
 
     /// <summary>Starts a record of the class: a full declaration the first time, a pointer to it later.</summary>

@@ -7,10 +7,16 @@ internal static class WireWriter
 {
     private static readonly Action<NrbfWriter, int, object> WriteDeferred = WriteObject;
 
-    public static byte[] Write(TCP消息 record, bool framed = false) => Write(record, default, useSamples: false, framed);
+    public static byte[] Write(TCP消息 record, bool framed = false) =>
+        Write(record, default, useSamples: false, framed, static (writer, finish) => writer.Finish(finish));
 
     /// <summary>A TCP message whose list argument is the voice payload of <paramref name="samples"/>.</summary>
-    public static byte[] Write(TCP消息 record, ReadOnlySpan<float> samples, bool framed = false) => Write(record, samples, useSamples: true, framed);
+    public static byte[] Write(TCP消息 record, ReadOnlySpan<float> samples, bool framed = false) =>
+        Write(record, samples, useSamples: true, framed, static (writer, finish) => writer.Finish(finish));
+
+    /// <summary>A voice message as a whole frame in a pooled buffer.</summary>
+    public static RentedFrame WriteRented(TCP消息 record, ReadOnlySpan<float> samples) =>
+        Write(record, samples, useSamples: true, framed: true, static (writer, finish) => writer.FinishRented(finish));
 
     public static byte[] Write(net_info record)
     {
@@ -21,7 +27,7 @@ internal static class WireWriter
         return writer.Finish(WriteDeferred);
     }
 
-    private static byte[] Write(TCP消息 record, ReadOnlySpan<float> samples, bool useSamples, bool framed)
+    private static T Write<T>(TCP消息 record, ReadOnlySpan<float> samples, bool useSamples, bool framed, Func<NrbfWriter, Action<NrbfWriter, int, object>, T> end)
     {
         ArgumentNullException.ThrowIfNull(record);
         // The voice samples are formatted straight into the result, so the working buffer needs no room for them.
@@ -50,7 +56,7 @@ internal static class WireWriter
             }
 
             writer.WriteDeferred(record.net_info);
-            return writer.Finish(WriteDeferred);
+            return end(writer, WriteDeferred);
         }
         finally
         {

@@ -88,6 +88,8 @@ public class ConformanceTests
 
         Assert.Equal(Frame.Build(Peer.Serialize(peer)), ours);
         Assert.Equal(ours.AsSpan(Frame.HeaderLength).ToArray(), IO流读写.serialize_to_byte(message, samples));
+        using var rented = IO流读写.serialize_to_rented_frame(message, samples);
+        Assert.Equal(ours, rented.Bytes.ToArray());
     }
 
     [Fact]
