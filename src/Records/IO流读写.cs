@@ -51,4 +51,12 @@ public static class IO流读写
     /// </summary>
     public static int unserialize(ReadOnlyMemory<byte> bytes, out TCP消息? record, out float[]? voiceSamples, out int unparsedSamples) =>
         WireReader.TryReadVoiceMessage(bytes, Limits, out record, out voiceSamples, out unparsedSamples) ? 0 : -1;
+
+    /// <summary>
+    /// Decodes any TCP message, as a receiver does: a voice message (a private or public message) comes back with its
+    /// samples parsed straight from the stream and <see cref="TCP消息.参数2"/> null, unparsed texts counted; any other
+    /// message as <see cref="unserialize(ReadOnlyMemory{byte}, out TCP消息?)"/> gives it, with no samples. 0 or -1.
+    /// </summary>
+    public static int unserialize_message(ReadOnlyMemory<byte> bytes, out TCP消息? record, out float[]? voiceSamples, out int unparsedSamples) =>
+        WireReader.TryReadAnyMessage(bytes, Limits, out record, out voiceSamples, out unparsedSamples) ? 0 : -1;
 }

@@ -12,6 +12,9 @@ public static class VoicePayload
     /// <summary>Samples of the longest clip (15 seconds).</summary>
     public const int MaxSamples = 15 * SamplesPerSecond;
 
+    /// <summary>Whether messages of the operation carry a voice payload in their list argument (private and public messages).</summary>
+    public static bool IsVoiceOperation(TCP_opration operation) => operation is TCP_opration.私聊消息 or TCP_opration.公开消息;
+
     /// <summary>How many samples a recording of the given length carries: whole seconds rounded up, at most 15.</summary>
     public static int SampleCountFor(float seconds)
     {

@@ -57,9 +57,9 @@ internal ref struct WireSpanReader
 
     private readonly int Remaining => data.Length - at;
 
-    /// <summary>A TCP message; with <paramref name="samplesAsFloats"/> its list argument comes back as voice samples, not strings.</summary>
+    /// <summary>A TCP message; <paramref name="form"/> says when its list argument comes back as voice samples instead of strings.</summary>
     public static SpanReadOutcome TryReadTcpMessage(
-        ReadOnlySpan<byte> data, NrbfLimits limits, bool samplesAsFloats, out TCP消息? record, out float[]? samples, out int unparsed)
+        ReadOnlySpan<byte> data, NrbfLimits limits, SampleForm form, out TCP消息? record, out float[]? samples, out int unparsed)
     {
         record = null;
         samples = null;
@@ -72,7 +72,7 @@ internal ref struct WireSpanReader
         var reader = new WireSpanReader(data, limits, NrbfIdTable.Rent());
         try
         {
-            record = reader.ReadTcpMessage(samplesAsFloats, out samples, out unparsed);
+            record = reader.ReadTcpMessage(form, out samples, out unparsed);
             return SpanReadOutcome.Read;
         }
         catch (SpanReadStop stop)
@@ -120,7 +120,7 @@ internal ref struct WireSpanReader
         return outcome == SpanReadOutcome.Declined;
     }
 
-    private TCP消息 ReadTcpMessage(bool samplesAsFloats, out float[]? samples, out int unparsed)
+    private TCP消息 ReadTcpMessage(SampleForm form, out float[]? samples, out int unparsed)
     {
         ReadRootStart(NrbfClassShape.TcpMessage);
         var message = new TCP消息
@@ -133,6 +133,7 @@ internal ref struct WireSpanReader
         };
         ReadReferenceMember(StringsSlot);
         ReadReferenceMember(BytesSlot);
+        bool samplesAsFloats = form == SampleForm.Samples || (form == SampleForm.SamplesOfVoiceMessages && VoicePayload.IsVoiceOperation(message.操作类型));
         samples = null;
         unparsed = 0;
 
