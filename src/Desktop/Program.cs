@@ -9,7 +9,7 @@ ClientSettings settings;
 try
 {
     options = HostOptions.Parse(hostArgs);
-    settings = ClientSettings.Load(clientArgs, options.DataFolder is { } data ? new Dictionary<string, string?> { ["DataFolder"] = data } : null);
+    settings = ClientSettings.Load(clientArgs);
     options = options with { DataFolder = settings.DataFolder };
 }
 catch (Exception e) when (e is ArgumentException or FormatException)

@@ -17,7 +17,7 @@ public sealed class GalleryWindowTests
         try
         {
             string shot = Path.Combine(folder, "gallery.png");
-            var (code, log) = ProgramRunner.Run(folder, "--scene", "gallery", "--screenshot", shot, "--after", "2", "--data", Path.Combine(folder, "data"),
+            var (code, log) = ProgramRunner.Run(folder, "--scene", "gallery", "--screenshot", shot, "--after", "2", "--data-folder", Path.Combine(folder, "data"),
                 "--server-port", ProgramRunner.FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture));
 
             Assert.True(code == 0, $"the program exited with {code}:\n{log}");

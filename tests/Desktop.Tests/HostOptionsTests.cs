@@ -8,12 +8,12 @@ public sealed class HostOptionsTests
     public void Command_line_sets_every_option()
     {
         var options = HostOptions.Parse(["--scene", "bench", "--screenshot", "/tmp/a.png", "--after", "2.5", "--frames-report",
-            "--font", "/f.ttc#2", "--size", "540x1170", "--data", "/tmp/d"]);
+            "--font", "/f.ttc#2", "--size", "540x1170"]);
 
         Assert.Equal(new HostOptions
         {
             Scene = "bench", ScreenshotPath = "/tmp/a.png", AfterSeconds = 2.5, FramesReport = true,
-            FontPath = "/f.ttc#2", WindowSize = (540, 1170), DataFolder = "/tmp/d",
+            FontPath = "/f.ttc#2", WindowSize = (540, 1170),
         }, options);
     }
 
@@ -34,6 +34,16 @@ public sealed class HostOptionsTests
     {
         var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+
+    [Fact]
+    public void The_old_data_spelling_stops_the_program_and_names_the_kept_one()
+    {
+        var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(["--data", "/tmp/d"]));
+        Assert.Contains("--data-folder", e.Message, StringComparison.Ordinal);
+        var (client, host) = CommandLine.Split(["--data-folder", "/tmp/d", "--scene", "bench"]);
+        Assert.Equal(["--data-folder", "/tmp/d"], client);
+        Assert.Equal(new HostOptions { Scene = "bench" }, HostOptions.Parse(host));
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using System.Numerics;
-using QuizGame.Client.home;
+using QuizGame.Client.home.effects;
 using QuizGame.Client.scenes;
 using QuizGame.Client.social;
 using QuizGame.Engine.Audio;

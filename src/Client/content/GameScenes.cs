@@ -1,4 +1,6 @@
 using QuizGame.Client.lobby;
+using QuizGame.Client.lobby.content;
+using QuizGame.Client.startup.content;
 using QuizGame.Client.match;
 using QuizGame.Client.scenes;
 using QuizGame.Client.startup;

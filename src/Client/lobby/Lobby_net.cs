@@ -1,6 +1,11 @@
 using System.Collections;
 using System.Globalization;
-using QuizGame.Client.home;
+using QuizGame.Client.home.effects;
+using QuizGame.Client.lobby.chat;
+using QuizGame.Client.lobby.friends;
+using QuizGame.Client.lobby.invitations;
+using QuizGame.Client.lobby.rooms;
+using QuizGame.Client.lobby.teams;
 using QuizGame.Client.net;
 using QuizGame.Client.social;
 using QuizGame.Engine.Audio;
@@ -18,7 +23,7 @@ namespace QuizGame.Client.lobby;
 /// the friend envelope, chat and the dialog frames. It turns presses into outgoing operations and incoming events into
 /// changes of the screen. Scene references are set by the scene builder.
 /// </summary>
-public sealed partial class Lobby_net : Component, ILobbyEvents, ILobbyWaiting
+public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEvents, ITeamEvents, IFriendEvents, IInvitationEvents, ILobbyChatEvents
 {
     /// <summary>Name of the lobby scene.</summary>
     public const string SceneName = NetClient.LobbyScene;
@@ -31,12 +36,8 @@ public sealed partial class Lobby_net : Component, ILobbyEvents, ILobbyWaiting
 
     // ---- settings of the player
 
-    /// <summary>Written by the observable switch of the room-creation panel.</summary>
-    public bool 房间可观察 { get; set; }
     /// <summary>Camp used when inviting a recently played player into the room.</summary>
     public string? 邀请加入的阵营 { get; set; }
-    /// <summary>Room named by the last challenge received.</summary>
-    public string? 被拉去的房间名 { get; set; }
     /// <summary>The friend envelope is open.</summary>
     public bool 已打开好友窗口 { get; set; }
     /// <summary>Sheet index for the friend list.</summary>
@@ -45,12 +46,6 @@ public sealed partial class Lobby_net : Component, ILobbyEvents, ILobbyWaiting
     public int index { get; set; }
     /// <summary>Backing picture 1..7 of the friend entries.</summary>
     public int 选择底板编号 { get; set; }
-    /// <summary>The room settings used when creating or randomly joining a room.</summary>
-    public 房间信息 房间信息选项 { get; set; } = new(RoomModes.单挑);
-    /// <summary>The waiting-time limit sequence of the current room.</summary>
-    public Coroutine? T_房间等人计时 { get; set; }
-    /// <summary>A random join is in progress.</summary>
-    public bool 房间操作cdlock { get; private set; }
     /// <summary>Entries created in the friend envelope.</summary>
     public List<GameObject> 列表中显示的好友 { get; private set; } = [];
 
@@ -60,10 +55,6 @@ public sealed partial class Lobby_net : Component, ILobbyEvents, ILobbyWaiting
     public GameObject? 邀请列表中的一个实例 { get; set; }
     /// <summary>The recently-played list panel.</summary>
     public GameObject? 最近玩过的玩家表_obj { get; set; }
-    /// <summary>Inactive template of a camp-1 figure; its parent holds the camp's figures and add button.</summary>
-    public GameObject? 阵营1男玩家 { get; set; }
-    /// <summary>Inactive template of a camp-2 figure.</summary>
-    public GameObject? 阵营2男玩家 { get; set; }
     /// <summary>Template of an incoming voice bubble; its sound is also the new-message sound.</summary>
     public GameObject? 一条语音消息 { get; set; }
     /// <summary>Template of an own voice bubble.</summary>
@@ -76,32 +67,12 @@ public sealed partial class Lobby_net : Component, ILobbyEvents, ILobbyWaiting
     public GameObject? 私聊的聊天框 { get; set; }
     /// <summary>Parent of the private chat pages; holds the template "好友私聊".</summary>
     public GameObject? 私聊列表 { get; set; }
-    /// <summary>Camp 1 of the room stage, with labels "我们" and "他们".</summary>
-    public GameObject? 阵营1 { get; set; }
-    /// <summary>Camp 2 of the room stage.</summary>
-    public GameObject? 阵营2 { get; set; }
-    /// <summary>Rest position of camp 1.</summary>
-    public GameObject? 阵营1初始位置 { get; set; }
-    /// <summary>Rest position of camp 2.</summary>
-    public GameObject? 阵营2初始位置 { get; set; }
-    /// <summary>Position of camp 1 in a room.</summary>
-    public GameObject? 阵营1进入位置 { get; set; }
-    /// <summary>Position of camp 2 in a room.</summary>
-    public GameObject? 阵营2进入位置 { get; set; }
-    /// <summary>The create-room button; its first child bounces.</summary>
-    public GameObject? 创建房间按钮 { get; set; }
-    /// <summary>The random-join button; its first child bounces.</summary>
-    public GameObject? 随机加入按钮 { get; set; }
-    /// <summary>The watch button; its first child bounces.</summary>
-    public GameObject? 查看可观察的房间 { get; set; }
     /// <summary>The room and mode chooser: children "创建房间", "随机加入" and the scroller "切换齿轮".</summary>
     public GameObject? 房间地图选择 { get; set; }
     /// <summary>The team panel: children "队长" and "ScrollView/Content".</summary>
     public GameObject? 队伍面板 { get; set; }
     /// <summary>Parent of every dialog frame.</summary>
     public GameObject? 提示框 { get; set; }
-    /// <summary>Slides in while in a room.</summary>
-    public GameObject? 退出房间的按钮 { get; set; }
     /// <summary>The public record button.</summary>
     public GameObject? 语音输入按钮 { get; set; }
     /// <summary>Opens the friend envelope.</summary>
@@ -116,12 +87,17 @@ public sealed partial class Lobby_net : Component, ILobbyEvents, ILobbyWaiting
     public GameObject? 玩家头像图片 { get; set; }
     /// <summary>The waiting indicator; its children are alternative pictures, one named "1".</summary>
     public GameObject? 等待图片 { get; set; }
-    /// <summary>The observable-room list panel.</summary>
-    public GameObject? 可观察列表 { get; set; }
-    /// <summary>Template of one observable-room entry.</summary>
-    public GameObject? 一个可观察的房间 { get; set; }
     /// <summary>The coin counter: child "数目" is the number.</summary>
     public GameObject? 金币 { get; set; }
+
+    // ---- the Parts of the lobby, each a component on this object
+
+    /// <summary>The room stage: joining, figures, the waiting limit, leaving.</summary>
+    public RoomStage Stage => GetComponent<RoomStage>() ?? throw new InvalidOperationException("the lobby has no room stage");
+    /// <summary>The room requests of the chooser.</summary>
+    public RoomRequests Requests => GetComponent<RoomRequests>() ?? throw new InvalidOperationException("the lobby has no room requests");
+    /// <summary>The list of rooms that can be watched.</summary>
+    public ObservableRooms Watching => GetComponent<ObservableRooms>() ?? throw new InvalidOperationException("the lobby has no observable list");
 
     private NetClient Net => NetClient.Of(Runtime);
 
@@ -171,9 +147,10 @@ public sealed partial class Lobby_net : Component, ILobbyEvents, ILobbyWaiting
         var me = Net.我的个人信息;
         玩家头像图片?.GetComponent<show_HeadImage>()?.显示头像(me.头像链接, me.头衔, true);
         if (玩家头像图片?.Find("昵称")?.GetComponent<Text>() is { } name && !string.IsNullOrEmpty(me.昵称)) name.Value = me.昵称;
-        BounceIn(创建房间按钮, 0.9f);
-        BounceIn(查看可观察的房间, 0.7f);
-        BounceIn(随机加入按钮, 0.5f);
+        var stage = Stage;
+        BounceIn(stage.创建房间按钮, 0.9f);
+        BounceIn(stage.查看可观察的房间, 0.7f);
+        BounceIn(stage.随机加入按钮, 0.5f);
     }
 
     private static void BounceIn(GameObject? button, float delay)
@@ -217,7 +194,7 @@ public sealed partial class Lobby_net : Component, ILobbyEvents, ILobbyWaiting
     {
         var pager = 房间地图选择?.Find("切换齿轮")?.GetComponent<HorizontalPager>();
         if (pager is null || RoomModes.LetterOfPanel(pager.CurrentPanel) is not { } letter) return;
-        房间信息选项 = new 房间信息(letter);
+        Requests.房间信息选项 = new 房间信息(letter);
     }
 
     /// <summary>Bound to the room buttons and the chooser's buttons; a team member who is not the captain is stopped.</summary>
@@ -241,20 +218,20 @@ public sealed partial class Lobby_net : Component, ILobbyEvents, ILobbyWaiting
                 break;
             case "确认创建":
                 StartCoroutine(显示等待(ConfirmDelay, true));
-                StartCoroutine(创建房间());
+                Requests.StartCoroutine(创建房间());
                 break;
             case "确认加入":
                 StartCoroutine(显示等待(ConfirmDelay, true));
-                StartCoroutine(随机加入一个房间());
+                Requests.StartCoroutine(随机加入一个房间());
                 break;
             case "快速匹配":
                 房间信息选项 = new 房间信息(RoomModes.赛跑);
                 StartCoroutine(显示等待(ConfirmDelay, true));
-                StartCoroutine(随机加入一个房间());
+                Requests.StartCoroutine(随机加入一个房间());
                 break;
             case "观察者":
                 StartCoroutine(显示等待(ConfirmDelay, true));
-                StartCoroutine(显示可观察房间());
+                Requests.StartCoroutine(显示可观察房间());
                 break;
         }
     }
@@ -305,4 +282,45 @@ public sealed partial class Lobby_net : Component, ILobbyEvents, ILobbyWaiting
     public void test()
     {
     }
+
+    // ---- rooms: the lobby's room operations, each kept by its component
+
+    /// <summary>The room settings used when creating or randomly joining a room.</summary>
+    public 房间信息 房间信息选项 { get => Requests.房间信息选项; set => Requests.房间信息选项 = value; }
+    /// <summary>A random join is in progress.</summary>
+    public bool 房间操作cdlock => Requests.房间操作cdlock;
+    public IEnumerator 创建房间() => Requests.创建房间();
+    public IEnumerator 随机加入一个房间() => Requests.随机加入一个房间();
+    public IEnumerator 显示可观察房间() => Requests.显示可观察房间();
+    public void 显示可观察房间(List<string> rooms) => Watching.显示可观察房间(rooms);
+    public void 观察该房间(GameObject entry) => Watching.观察该房间(entry);
+    public IEnumerator 以观察者的身份加入一个房间(string 房间名, float delay) => Watching.以观察者的身份加入一个房间(房间名, delay);
+    public void 关闭可观察房间列表() => Watching.关闭可观察房间列表();
+    public void 去往一个房间(GameObject frame) => Stage.去往一个房间(frame);
+    public void 去往一个新房间() => Stage.去往一个新房间();
+    public void 去往一个新房间(房间信息 room) => Stage.去往一个新房间(room);
+    public IEnumerator 去往一个新房间_delay(房间信息 room) => Stage.去往一个新房间_delay(room);
+    public void 加入了一个新房间(房间信息 room) => Stage.加入了一个新房间(room);
+    public void 加入了一个新房间() => Stage.加入了一个新房间();
+    public void 房间里新增的一个玩家(公开信息 player) => Stage.房间里新增的一个玩家(player);
+    public void 某个玩家离开房间(公开信息 player, string 操作名称) => Stage.某个玩家离开房间(player, 操作名称);
+    public void 离开房间() => Stage.离开房间();
+    public IEnumerator 已到最大容忍房间等人时间(float time_to_wait) => Stage.已到最大容忍房间等人时间(time_to_wait);
+    public void 该房间已满() => Stage.该房间已满();
+    public void 无空余房间(bool 显示) => Stage.无空余房间(显示);
+
+    // ---- teams, friends, invitations and lobby chat: each forward lands with its Part's component
+
+    public void 某玩家加入了队伍(公开信息 player) { }
+    public void 某玩家离开了队伍(string? 玩家ID) { }
+    public void 显示列表(公开信息 player, string 操作名称) { }
+    public void 显示加好友框(公开信息 player) { }
+    public void 显示拒绝添加框(公开信息 player) { }
+    public void 显示该玩家正忙() => 显示提示("该玩家正忙");
+    public void 显示邀请框(公开信息 player) { }
+    public void 显示拒绝邀请框() => 显示提示("拒绝邀请");
+    public void 显示挑战框(string? 房间名) { }
+    public void 显示邀请进入房间框(string? 阵营, 公开信息 player) { }
+    public void 一条新消息(string? 玩家ID) { }
+    public void 新增一条语音消息(公开信息 player, string? 频道, string? 录制时间, string?[]? 语音消息, bool 我发出的消息) { }
 }

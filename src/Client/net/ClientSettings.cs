@@ -112,6 +112,21 @@ public sealed record ClientSettings
         return settings;
     }
 
+    /// <summary>The command-line flags of these settings, each with its value; the host passes them here.</summary>
+    public static IReadOnlyCollection<string> CommandLineFlags => SwitchMappings.Keys;
+
+    /// <summary>The flags of these settings, for the program's usage text.</summary>
+    public const string Usage = """
+          --server IPV4         game server to play on (default: the embedded server on loopback)
+          --server-port PORT    its TCP port (default 40000)
+          --udp-port PORT       local UDP port for real-time records (default 7002; 0 picks a free one)
+          --realtime-source IP  the only address real-time datagrams are taken from (default: the server)
+          --data-folder PATH    one folder per player: saves, chat history, logs, embedded server database
+                                (default: the user's local application data, QuizGame)
+          --max-frame-bytes N   a larger frame announced by the server breaks the link (default 16 MiB)
+          --send-timeout S      seconds a message may wait to go out before the link counts as broken (default 5)
+        """;
+
     private static readonly Dictionary<string, string> SwitchMappings = new(StringComparer.Ordinal)
     {
         ["--server"] = "Server",

@@ -1,5 +1,6 @@
 using System.Collections;
 using QuizGame.Engine.Timing;
+using 序列化统一;
 
 namespace QuizGame.Client.net;
 
@@ -7,16 +8,7 @@ namespace QuizGame.Client.net;
 public sealed partial class NetClient
 {
     /// <summary>The match scene for a room name, by the first mode letter it holds; null for none.</summary>
-    public static string? MatchSceneFor(string? roomName, int playersInRoom)
-    {
-        if (string.IsNullOrEmpty(roomName)) return null;
-        if (roomName.Contains('v', StringComparison.Ordinal)) return SingleChallengeScene;
-        if (roomName.Contains('h', StringComparison.Ordinal)) return CooperativeScene;
-        if (roomName.Contains('#', StringComparison.Ordinal)) return "combat";
-        if (roomName.Contains('j', StringComparison.Ordinal)) return playersInRoom == 1 ? "双重障碍单人场景" : "双重障碍";
-        if (roomName.Contains('x', StringComparison.Ordinal)) return "carrace";
-        return null;
-    }
+    public static string? MatchSceneFor(string? roomName, int playersInRoom) => ModeTable.OfRoom(roomName)?.PlaySceneFor(playersInRoom);
 
     /// <summary>
     /// After 1.5 s, if still in the lobby: remembers the room's other players as played-with and fades into

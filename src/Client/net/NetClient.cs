@@ -12,8 +12,8 @@ namespace QuizGame.Client.net;
 /// </summary>
 /// <remarks>
 /// The registries are only touched on the main thread: the receiver thread decodes a message and queues one
-/// main-thread action that applies it, in arrival order. Only the chat store and the real-time queue are
-/// written from the receiver thread, and both are thread-safe.
+/// main-thread action that applies it, in arrival order. What the receiver threads write themselves is listed in
+/// ReceiverThreadWrites.cs.
 /// </remarks>
 public sealed partial class NetClient
 {
@@ -61,9 +61,6 @@ public sealed partial class NetClient
 
     /// <summary>Players whose public messages are hidden.</summary>
     public List<string> 屏蔽列表 { get; } = [];
-
-    /// <summary>Set when a private message arrived while the lobby was not shown.</summary>
-    public bool newLobbyMsg提示 { get; set; }
 
     /// <summary>The object carrying the lobby controller; set by the controller when it wakes.</summary>
     public GameObject? Lobby_net_object { get; set; }

@@ -9,7 +9,7 @@ namespace QuizGame.Client.net;
 public sealed partial class NetClient
 {
     private void Send(TCP_opration 操作类型, string? 操作名称, string? sender, string? receiver, string? 参数1, string?[]? 参数2, byte[]? netInfo = null) =>
-        发送到给定TCPclint的TCP消息数据(TCP_client, new TCP消息
+        SendMessage(new TCP消息
         {
             发出消息的ID = sender,
             接收消息的ID = receiver,

@@ -1,3 +1,5 @@
+using QuizGame.Client.lobby.rooms;
+using QuizGame.Client.lobby.teams;
 using 序列化统一;
 using NumVector3 = System.Numerics.Vector3;
 
@@ -79,8 +81,8 @@ public sealed partial class NetClient
         // Figures on this stage are of this room (or, in the lobby, of the lobby): a record still naming another room,
         // relayed before its sender moved, would put a stranger in the roster.
         if (record.房间名 != 我的个人信息.房间名) return;
-        if (!房间里的玩家们.ContainsKey(id)) Lobby()?.房间里新增的一个玩家(FigureOf(record));
-        if (我的组队_队长id != "" && !队伍里的玩家们.ContainsKey(id)) Lobby()?.某玩家加入了队伍(FigureOf(record));
+        if (!房间里的玩家们.ContainsKey(id)) Lobby<IRoomEvents>()?.房间里新增的一个玩家(FigureOf(record));
+        if (我的组队_队长id != "" && !队伍里的玩家们.ContainsKey(id)) Lobby<ITeamEvents>()?.某玩家加入了队伍(FigureOf(record));
     }
 
     private static 公开信息 FigureOf(net_info record) => new(record._id)
@@ -90,4 +92,8 @@ public sealed partial class NetClient
         头衔 = record.头衔,
         昵称 = record.昵称,
     };
+
+    /// <summary>The character component of a player's entry in <see cref="房间里的角色们"/>; null for none.</summary>
+    internal player_base? CharacterOf(string? playerId) =>
+        playerId is not null && 房间里的角色们.TryGetValue(playerId, out var holder) ? holder.GetComponent<player_base>() : null;
 }

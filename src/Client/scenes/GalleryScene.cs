@@ -1,5 +1,5 @@
 using System.Numerics;
-using QuizGame.Client.home;
+using QuizGame.Client.home.effects;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.Tweens;

@@ -24,7 +24,7 @@ public sealed record HostOptions
     public string? FontPath { get; init; }
     /// <summary>Window client size in pixels; null fits the canvas to the screen.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
-    /// <summary>Folder for saves and logs; null is the user's local application data.</summary>
+    /// <summary>Folder for saves and logs, as the client settings resolved it (<c>--data-folder</c>); null is their default.</summary>
     public string? DataFolder { get; init; }
 
     /// <summary>The game's first scene, which connects and signs in.</summary>
@@ -43,13 +43,11 @@ public sealed record HostOptions
           --frames-report       print frame-time figures at exit
           --font PATH[#INDEX]   font file to draw with (a .ttc member by index)
           --size WIDTHxHEIGHT   window size in pixels
-          --data PATH           folder for saves and logs
           --settings PATH       settings file (default: desktop.json next to the program)
         """;
 
     /// <summary>The folder saves and logs go to.</summary>
-    public string ResolvedDataFolder => DataFolder
-        ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "QuizGame");
+    public string ResolvedDataFolder => DataFolder ?? Client.net.ClientSettings.DefaultDataFolder();
 
     /// <summary>Reads the settings file, then <paramref name="args"/> over it.</summary>
     /// <exception cref="ArgumentException">An unknown option or a malformed value; the message says which.</exception>
@@ -92,7 +90,7 @@ public sealed record HostOptions
         "after" => this with { AfterSeconds = ParseSeconds(value) },
         "font" => this with { FontPath = value },
         "size" => this with { WindowSize = ParseSize(value) },
-        "data" => this with { DataFolder = value },
+        "data" => throw new ArgumentException("--data is not an option: the data folder is given with --data-folder"),
         "headless" => this with { Headless = ParseFlag(name, value) },
         "frames-report" or "framesReport" => this with { FramesReport = ParseFlag(name, value) },
         _ => throw new ArgumentException($"unknown option '--{name}'"),

@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using QuizGame.Client.content;
 using QuizGame.Client.lobby;
 using QuizGame.Client.Tests.net;
@@ -9,7 +8,7 @@ using 序列化统一;
 namespace QuizGame.Client.Tests.lobby;
 
 /// <summary>
-/// The lobby scene over a scripted server: the test reads each frame the lobby sent and answers as the server would.
+/// The lobby scene over an in-memory link: the test reads each message the lobby sent and answers as the server would.
 /// </summary>
 public sealed class LobbyFixture : IDisposable
 {
@@ -19,9 +18,9 @@ public sealed class LobbyFixture : IDisposable
     /// <summary>The local time the lobby is entered at.</summary>
     public static readonly DateTime Now = new(2024, 9, 2, 10, 0, 0, DateTimeKind.Local);
 
-    public LobbyFixture(Action<LinkFixture>? beforeLobby = null)
+    public LobbyFixture(Action<MemoryLinkFixture>? beforeLobby = null)
     {
-        Link = new LinkFixture();
+        Link = new MemoryLinkFixture();
         GameScenes.RegisterAll(Link.Runtime);
         ((ManualClock)Link.Runtime.Clock).Set(Now);
         Link.Net.我的个人信息._id = Me;
@@ -30,7 +29,7 @@ public sealed class LobbyFixture : IDisposable
         Link.Runtime.Advance(1.0 / 60);
     }
 
-    public LinkFixture Link { get; }
+    public MemoryLinkFixture Link { get; }
 
     /// <summary>The lobby controller.</summary>
     public Lobby_net Lobby => Link.Runtime.FindWithTag("control")!.GetComponent<Lobby_net>()!;
@@ -68,19 +67,7 @@ public sealed class LobbyFixture : IDisposable
     public List<TCP消息> Drain()
     {
         var all = new List<TCP消息>();
-        Link.Server.ReceiveTimeout = 100;
-        try
-        {
-            while (true) all.Add(Link.Receive());
-        }
-        catch (SocketException)
-        {
-            // Nothing more within the short wait.
-        }
-        finally
-        {
-            Link.Server.ReceiveTimeout = 5000;
-        }
+        while (Link.TryReceive(TimeSpan.FromMilliseconds(100)) is { } message) all.Add(message);
         return all;
     }
 

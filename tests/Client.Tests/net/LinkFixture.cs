@@ -1,5 +1,11 @@
 using System.Net;
 using System.Net.Sockets;
+using QuizGame.Client.lobby;
+using QuizGame.Client.lobby.chat;
+using QuizGame.Client.lobby.friends;
+using QuizGame.Client.lobby.invitations;
+using QuizGame.Client.lobby.rooms;
+using QuizGame.Client.lobby.teams;
 using QuizGame.Client.net;
 using QuizGame.Engine;
 using QuizGame.Engine.Logging;
@@ -140,7 +146,7 @@ public sealed class LinkFixture : IDisposable
 }
 
 /// <summary>Stands in for the lobby controller and records what the dispatcher called.</summary>
-public sealed class RecordingLobby : Component, ILobbyEvents
+public sealed class RecordingLobby : Component, ILobbyEvents, IRoomEvents, ITeamEvents, IFriendEvents, IInvitationEvents, ILobbyChatEvents
 {
     public List<string> Calls { get; } = [];
 

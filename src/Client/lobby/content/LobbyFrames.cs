@@ -1,0 +1,61 @@
+using System.Numerics;
+using QuizGame.Client.content;
+using QuizGame.Client.lobby.rooms;
+using QuizGame.Client.scenes;
+using QuizGame.Engine.Scenes;
+
+namespace QuizGame.Client.lobby.content;
+
+/// <summary>The dialog frames under "提示框", all inactive until a handler shows them.</summary>
+internal static class LobbyFrames
+{
+    public static void Build(GameObject canvas, Lobby_net lobby)
+    {
+        var frames = LookKit.Child(canvas, "提示框", Vector2.Zero, new Vector2(1080, 2340));
+        lobby.提示框 = frames;
+
+        ContentKit.Frame(frames, CaptainRule.Frame, "只有队长才能操作哦");
+        ContentKit.Frame(frames, "组队时不可操作", "组队的时候不能观察房间哦");
+        var none = ContentKit.Frame(frames, "无空余房间", "现在没有空房间，等一下再试试吧", closable: false);
+        var noneClose = LookKit.Button(none.Find("卡片")!, "关闭", "知道了", new Vector2(0, -170), Palette.Violet, new Vector2(420, 150));
+        noneClose.OnClick.AddListener(() => lobby.无空余房间(false));
+        ContentKit.Frame(frames, "该房间已满", "这个房间已经满啦");
+        ContentKit.Frame(frames, "队长离开了房间", "队长带着队伍离开了房间");
+        ContentKit.Frame(frames, "队长解散了队伍", "队长解散了队伍");
+
+        var add = ContentKit.Frame(frames, "添加好友", "", closable: false, height: 720);
+        var addCard = add.Find("卡片")!;
+        ContentKit.AvatarSlot(add, "头像", new Vector2(0, 290), 180);
+        LookKit.Label(add, "内容", "", new Vector2(0, 110), new Vector2(780, 140), 48, bold: true);
+        LookKit.Button(add, "同意", "同意", new Vector2(-200, -180), Palette.Right, new Vector2(360, 150));
+        LookKit.Button(add, "拒绝", "拒绝", new Vector2(200, -180), Palette.Wrong, new Vector2(360, 150));
+        addCard.Find("文字")!.SetActive(false);
+
+        var refused = ContentKit.Frame(frames, "拒绝添加", "");
+        LookKit.Label(refused, "内容", "", new Vector2(0, 160), new Vector2(780, 140), 48, bold: true);
+        ContentKit.Frame(frames, "该玩家正忙", "这位小伙伴正在比赛中");
+
+        var invite = ContentKit.Frame(frames, "邀请加入", "邀请你加入队伍", height: 720);
+        LookKit.Label(invite, "发出消息的玩家名", "", new Vector2(0, 300), new Vector2(780, 90), 52, bold: true, Palette.Violet);
+        LookKit.Button(invite.Find("卡片")!, "同意", "加入队伍", new Vector2(0, -70), Palette.Right, new Vector2(420, 150));
+
+        RoomInvitation(frames, "邀请加入房间", "邀请你进入房间");
+        RoomInvitation(frames, "邀请加入挑战", "邀请你来挑战");
+        ContentKit.Frame(frames, "拒绝邀请", "对方没有接受邀请");
+        var challenge = ContentKit.Frame(frames, "发起挑战", "有小伙伴向你发起挑战！", height: 720);
+        LookKit.Button(challenge.Find("卡片")!, "接受", "接受挑战", new Vector2(0, -70), Palette.Orange, new Vector2(420, 150));
+        ContentKit.Frame(frames, "拒绝挑战", "对方没有接受挑战");
+    }
+
+    private static void RoomInvitation(GameObject frames, string name, string message)
+    {
+        var frame = ContentKit.Frame(frames, name, message, height: 900);
+        var card = frame.Find("卡片")!;
+        card.Find("文字")!.LocalY = 130;
+        ContentKit.AvatarSlot(frame, "头像", new Vector2(0, 390), 180);
+        LookKit.Label(frame, "房间名", "", new Vector2(-160, 110), new Vector2(460, 70), 40);
+        LookKit.Label(frame, "阵营", "", new Vector2(240, 110), new Vector2(200, 70), 40);
+        LookKit.Button(card, "同意", "进入房间", new Vector2(0, -120), Palette.Right, new Vector2(420, 150));
+        card.Find("关闭")!.LocalY = -310;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using QuizGame.Client.content;
+using QuizGame.Client.lobby.chat.content;
+using QuizGame.Client.lobby.friends.content;
+using QuizGame.Client.lobby.rooms;
+using QuizGame.Client.lobby.rooms.content;
+using QuizGame.Client.lobby.teams.content;
+using QuizGame.Client.scenes;
+using QuizGame.Client.social;
+using QuizGame.Engine.Audio;
+using QuizGame.Engine.Rendering;
+using QuizGame.Engine.Scenes;
+using QuizGame.Engine.UI;
+
+namespace QuizGame.Client.lobby.content;
+
+/// <summary>
+/// The lobby scene "Lobby_Mobile": day sky and grass, the own avatar and the coin counter on top, the room stage,
+/// the three room buttons, the mode chooser, the team, friend and chat panels and the dialog frames.
+/// </summary>
+public static class LobbyScene
+{
+    /// <summary>Builds the scene's content and hands the controller its references.</summary>
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.Background = Palette.SkyBottom;
+        var canvas = LookKit.CanvasRoot(scene);
+        LookKit.Sky(canvas);
+        ContentKit.Cloud(canvas, "云1", new Vector2(-320, 720), 260);
+        ContentKit.Cloud(canvas, "云2", new Vector2(330, 820), 200);
+        head_imagelist.AddTo(canvas);
+
+        var controller = scene.CreateRoot("Lobby_net");
+        controller.Tag = "control";
+        var lobby = new Lobby_net();
+        var stage = new RoomStage();
+        var requests = new RoomRequests();
+        var watching = new ObservableRooms();
+
+        TopBar(canvas, lobby);
+        var title = LookKit.Label(canvas, "标题", "小小答题王", new Vector2(0, 790), new Vector2(900, 120), 84, bold: true, Palette.Violet);
+        title.ShadowBlur = 6;
+        LobbyStage.Build(canvas, stage);
+        RoomButtons(canvas, lobby, stage);
+        TeamContent.Build(canvas, lobby);
+        FriendContent.Build(canvas, lobby);
+        ChatContent.Build(canvas, lobby);
+        ObservableList.Build(canvas, watching);
+        WaitingIndicator.Build(canvas, lobby);
+        LobbyChooser.Build(canvas, lobby);
+        LobbyFrames.Build(canvas, lobby);
+        controller.AddComponent(lobby);
+        controller.AddComponent(stage);
+        controller.AddComponent(requests);
+        controller.AddComponent(watching);
+        scene.CreateRoot("lobby_UDP_update").AddComponent<lobby_UDP_update>();
+    }
+
+    private static void TopBar(GameObject canvas, Lobby_net lobby)
+    {
+        var avatar = ContentKit.AvatarSlot(canvas, "玩家头像图片", new Vector2(-380, 1010), 220).GameObject;
+        LookKit.Label(avatar, "昵称", "小朋友", new Vector2(0, -150), new Vector2(300, 70), 44, bold: true);
+        lobby.玩家头像图片 = avatar;
+
+        var coins = LookKit.Panel(canvas, "金币", new Vector2(290, 1010), new Vector2(400, 150)).GameObject;
+        var icon = LookKit.Child(coins, "图标", new Vector2(-125, 0), new Vector2(110, 110)).AddComponent<Image>();
+        icon.RaycastTarget = false;
+        icon.Sprite = new Sprite("金币", 110, 110,
+        [
+            new SpriteShape(DrawKind.Ellipse, Vector2.Zero, new Vector2(110), Rgba.Hex("#FFC107")) { OutlineWidth = 6, OutlineColor = Rgba.Hex("#E0A000") },
+            new SpriteShape(DrawKind.Ellipse, Vector2.Zero, new Vector2(70), Rgba.Hex("#FFD54F")) { OutlineWidth = 4, OutlineColor = Rgba.Hex("#E0A000") },
+            new SpriteShape(DrawKind.Rect, new Vector2(0, 0), new Vector2(14, 40), Rgba.Hex("#E0A000")) { Corners = Radii.All(7) },
+            new SpriteShape(DrawKind.Ellipse, new Vector2(-26, -26), new Vector2(18, 12), Rgba.White.Faded(0.8f)) { Rotation = -40 },
+        ]);
+        var amount = LookKit.Label(coins, "数目", "0", new Vector2(50, 0), new Vector2(240, 120), 80, bold: true, Palette.Ink);
+        amount.Align = TextAlign.MiddleCenter;
+        coins.AddComponent<AudioSource>().Clip = ToneSynth.Tone("金币", 988, 0.25f, 1319);
+        lobby.金币 = coins;
+    }
+
+    private static void RoomButtons(GameObject canvas, Lobby_net lobby, RoomStage stage)
+    {
+        var create = ContentKit.BouncingButton(canvas, "创建房间按钮", "创建房间", new Vector2(0, -250), Palette.Orange);
+        create.OnClick.AddListener(() => lobby.房间操作("创建房间"));
+        var join = ContentKit.BouncingButton(canvas, "随机加入按钮", "随机加入", new Vector2(0, -450), Palette.Pink);
+        join.OnClick.AddListener(() => lobby.房间操作("随机加入"));
+        var watch = ContentKit.BouncingButton(canvas, "查看可观察的房间", "观察", new Vector2(0, -650), Palette.Violet);
+        watch.OnClick.AddListener(() => lobby.房间操作("观察者"));
+        stage.创建房间按钮 = create.GameObject.Parent;
+        stage.随机加入按钮 = join.GameObject.Parent;
+        stage.查看可观察的房间 = watch.GameObject.Parent;
+
+        var leave = LookKit.Button(canvas, "退出房间的按钮", "离开房间", new Vector2(0, -2300), Palette.Wrong, new Vector2(480, 150));
+        leave.OnClick.AddListener(stage.离开房间);
+        stage.退出房间的按钮 = leave.GameObject;
+    }
+}

@@ -1,0 +1,16 @@
+using 序列化统一;
+
+namespace QuizGame.Client.lobby.invitations;
+
+/// <summary>What the dispatcher's invitation rows call on the lobby.</summary>
+public interface IInvitationEvents
+{
+    /// <summary>A team invitation arrived.</summary>
+    void 显示邀请框(公开信息 player);
+    /// <summary>A team invitation was refused.</summary>
+    void 显示拒绝邀请框();
+    /// <summary>A challenge into the named room arrived.</summary>
+    void 显示挑战框(string? 房间名);
+    /// <summary>An invitation into a room for the given camp arrived.</summary>
+    void 显示邀请进入房间框(string? 阵营, 公开信息 player);
+}

@@ -1,0 +1,330 @@
+using System.Collections;
+using QuizGame.Client.net;
+using QuizGame.Client.social;
+using QuizGame.Engine.Audio;
+using QuizGame.Engine.Scenes;
+using QuizGame.Engine.Timing;
+using QuizGame.Engine.UI;
+using 序列化统一;
+using Vector3 = System.Numerics.Vector3;
+
+namespace QuizGame.Client.lobby.rooms;
+
+/// <summary>
+/// Being in a room: the stage moves in, figures come and go, the waiting limit runs, and the player leaves.
+/// It lives on the lobby controller's object; scene references are set by the room stage's builder.
+/// </summary>
+public sealed class RoomStage : Component
+{
+    /// <summary>Local y of the leave button while in a room.</summary>
+    public const float LeaveButtonInY = -892;
+    /// <summary>Local y of the leave button in the lobby, below the screen.</summary>
+    public const float LeaveButtonOutY = -2300;
+    /// <summary>Extra real seconds the waiting limit gives a player who is still alone.</summary>
+    public const float AloneExtraWait = 5;
+
+    private const string LobbyRoom = "大厅";
+    private const string NoCamp = "-1";
+    private static readonly Vector3 JoinButtonHome = new(0, -450, 0);
+
+    /// <summary>Inactive template of a camp-1 figure; its parent holds the camp's figures and add button.</summary>
+    public GameObject? 阵营1男玩家 { get; set; }
+    /// <summary>Inactive template of a camp-2 figure.</summary>
+    public GameObject? 阵营2男玩家 { get; set; }
+    /// <summary>Camp 1 of the room stage, with labels "我们" and "他们".</summary>
+    public GameObject? 阵营1 { get; set; }
+    /// <summary>Camp 2 of the room stage.</summary>
+    public GameObject? 阵营2 { get; set; }
+    /// <summary>Rest position of camp 1.</summary>
+    public GameObject? 阵营1初始位置 { get; set; }
+    /// <summary>Rest position of camp 2.</summary>
+    public GameObject? 阵营2初始位置 { get; set; }
+    /// <summary>Position of camp 1 in a room.</summary>
+    public GameObject? 阵营1进入位置 { get; set; }
+    /// <summary>Position of camp 2 in a room.</summary>
+    public GameObject? 阵营2进入位置 { get; set; }
+    /// <summary>The create-room button; its first child bounces.</summary>
+    public GameObject? 创建房间按钮 { get; set; }
+    /// <summary>The random-join button; its first child bounces.</summary>
+    public GameObject? 随机加入按钮 { get; set; }
+    /// <summary>The watch button; its first child bounces.</summary>
+    public GameObject? 查看可观察的房间 { get; set; }
+    /// <summary>Slides in while in a room.</summary>
+    public GameObject? 退出房间的按钮 { get; set; }
+    /// <summary>The waiting-time limit sequence of the current room.</summary>
+    public Coroutine? T_房间等人计时 { get; set; }
+
+    private NetClient Net => NetClient.Of(Runtime);
+
+    private Lobby_net? Lobby => GetComponent<Lobby_net>();
+
+    private void 显示提示(string frame) => Lobby?.显示提示(frame);
+
+    private GameObject? 等待图片 => Lobby?.等待图片;
+
+    private GameObject? 提示框 => Lobby?.提示框;
+
+    /// <summary>Moves the stage into a room the player just joined and starts its waiting limit.</summary>
+    public void 加入了一个新房间(房间信息 room)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        if (退出房间的按钮 is { } leave) Runtime.Tweens.MoveLocalY(leave, LeaveButtonInY, 0.5f);
+        等待图片?.SetActive(false);
+        if (随机加入按钮 is { } join) join.LocalPosition = JoinButtonHome;
+        随机加入按钮?.SetActive(false);
+        查看可观察的房间?.SetActive(false);
+        创建房间按钮?.SetActive(false);
+        DropLobbyFigures();
+
+        string name = room.房间名 ?? "";
+        // The join reply and the camp assignment both land here: one limit per room, never two.
+        StopWaitingLimit();
+        if (RoomModes.WaitingLimitFor(name) is { } limit) T_房间等人计时 = StartCoroutine(已到最大容忍房间等人时间(limit));
+        Welcome(false);
+        if (RoomModes.IsSingleCampStage(name))
+        {
+            // Everybody stands in camp 1: it takes the middle of the stage.
+            MoveCamp(阵营1, 阵营1进入位置, new Vector3(-(阵营1进入位置?.LocalPosition.X ?? 0), 0, 0), 0.55f);
+        }
+        else
+        {
+            MoveCamp(阵营1, 阵营1进入位置, Vector3.Zero, 0.55f);
+            MoveCamp(阵营2, 阵营2进入位置, Vector3.Zero, 0.55f);
+        }
+        阵营1?.GetComponent<AudioSource>()?.PlayDelayed(0.3);
+        阵营2?.GetComponent<AudioSource>()?.PlayDelayed(0.3);
+        // The public voice channel follows the room once the voice recorder is part of the lobby.
+    }
+
+    /// <summary>Places the player's own figure in the room, once.</summary>
+    public void 加入了一个新房间()
+    {
+        var net = Net;
+        var me = net.我的个人信息;
+        if (me._id is not { } id || net.房间里的玩家们.ContainsKey(id)) return;
+        var own = net.OwnPublicRecord();
+        net.房间里的玩家们[id] = own;
+        bool campOne = RoomModes.IsCampOne(me.阵营);
+        PlaceFigure(own, campOne);
+        (campOne ? 阵营1 : 阵营2)?.Find("他们")?.SetActive(false);
+        (campOne ? 阵营2 : 阵营1)?.Find("我们")?.SetActive(false);
+        AddButtonLast(campOne);
+    }
+
+    /// <summary>A player arrived in the room: one figure in the player's camp, with a chat or an add-friend button.</summary>
+    public void 房间里新增的一个玩家(公开信息 player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var net = Net;
+        // The own figure is placed by the join itself.
+        if (player._id is not { Length: > 0 } id || id == net.OwnId || net.房间里的玩家们.ContainsKey(id)) return;
+        net.房间里的玩家们[id] = player;
+        bool campOne = RoomModes.IsCampOne(player.阵营);
+        if (PlaceFigure(player, campOne) is { } figure)
+        {
+            bool friend = net.我的个人信息.好友列表?.Contains(id) == true;
+            figure.Find(friend ? "发消息" : "加好友")?.SetActive(true);
+        }
+        AddButtonLast(campOne);
+    }
+
+    /// <summary>The waiting limit: after <paramref name="time_to_wait"/> real seconds (5 more while alone) asks the server to start.</summary>
+    public IEnumerator 已到最大容忍房间等人时间(float time_to_wait)
+    {
+        yield return new WaitForSecondsRealtime(time_to_wait);
+        if (Net.房间里的玩家们.Count == 1) yield return new WaitForSecondsRealtime(AloneExtraWait);
+        else Log.Message("已达最大容忍时间");
+        T_房间等人计时 = null;
+        Net.上传TCP操作(TCP_opration.已到最大容忍房间等人时间, Net.我的个人信息.房间名);
+    }
+
+    /// <summary>Bound to the leave button: back to the lobby; a captain takes the whole team out.</summary>
+    public void 离开房间()
+    {
+        var net = Net;
+        if (CaptainRule.Forbids(net))
+        {
+            显示提示(CaptainRule.Frame);
+            return;
+        }
+        StopWaitingLimit();
+        net.房间里的玩家们.Clear();
+        StageBackToLobby();
+        bool captain = net.队伍里的玩家们.Count > 0 && net.我的组队_队长id == net.OwnId;
+        // The record still names the room being left.
+        net.上传TCP操作(TCP_opration.离开房间回到大厅, captain ? "小队离开" : "离开", net.OwnPublicRecord());
+        LeaveRoomState();
+    }
+
+    /// <summary>A player left the room ("离开"), or the captain took this player's team out ("小队离开").</summary>
+    public void 某个玩家离开房间(公开信息 player, string 操作名称)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var net = Net;
+        if (player._id is not { Length: > 0 } id) return;
+        if (id == net.OwnId && 操作名称 == "小队离开")
+        {
+            net.房间里的玩家们.Clear();
+            StopWaitingLimit();
+            if (net.我的组队_队长id != net.OwnId) 显示提示("队长离开了房间");
+            StageBackToLobby();
+            LeaveRoomState();
+            return;
+        }
+        net.房间里的玩家们.Remove(id);
+        bool campOne = RoomModes.IsCampOne(player.阵营);
+        // The camp of the record decides the side; the other side is searched too, so a record whose camp
+        // changed since the figure was placed still takes its figure away.
+        var figure = FigureOf(campOne, id) ?? FigureOf(!campOne, id);
+        if (figure is not null) Runtime.Destroy(figure);
+    }
+
+    /// <summary>The accept button of a room invitation frame: enters the room and camp the frame shows.</summary>
+    public void 去往一个房间(GameObject frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        string? camp = frame.Find("阵营")?.GetComponent<Text>()?.Value;
+        string? room = frame.Find("房间名")?.GetComponent<Text>()?.Value;
+        Runtime.Tweens.Scale(frame, 0f, 0.35f).OnComplete(() =>
+        {
+            frame.SetActive(false);
+            frame.LocalScale = Vector3.One;
+        });
+        Net.上传TCP操作(TCP_opration.去往一个新房间, camp, room);
+    }
+
+    /// <summary>The accept control of a challenge: enters the room the challenge named.</summary>
+    public void 去往一个新房间() =>
+        Net.上传TCP操作(TCP_opration.去往一个新房间, "", new 房间信息 { 房间名 = GetComponent<RoomRequests>()?.被拉去的房间名 });
+
+    /// <summary>Enters the given room; from inside another room, leaves it first and asks 1.2 s later.</summary>
+    public void 去往一个新房间(房间信息 room)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        if (Net.我的个人信息.房间名 == LobbyRoom)
+        {
+            Net.上传TCP操作(TCP_opration.去往一个新房间, "", room);
+            return;
+        }
+        离开房间();
+        // A member who may not leave stays where it is.
+        if (Net.我的个人信息.房间名 != LobbyRoom) return;
+        StartCoroutine(去往一个新房间_delay(room));
+    }
+
+    /// <summary>After 1.2 real seconds asks to enter <paramref name="room"/>.</summary>
+    public IEnumerator 去往一个新房间_delay(房间信息 room)
+    {
+        yield return new WaitForSecondsRealtime(1.2);
+        Net.上传TCP操作(TCP_opration.去往一个新房间, "", room);
+    }
+
+    /// <summary>The room to enter is full.</summary>
+    public void 该房间已满() => 显示提示("该房间已满");
+
+    /// <summary>Shows (true) or closes (false) the frame "无空余房间".</summary>
+    public void 无空余房间(bool 显示)
+    {
+        if (提示框?.Find("无空余房间") is not { } frame) return;
+        if (显示)
+        {
+            等待图片?.SetActive(false);
+            提示框.SetActive(true);
+            frame.SetActive(true);
+            frame.LocalScale = Vector3.Zero;
+            Runtime.Tweens.Scale(frame, 1f, 0.15f);
+        }
+        else
+        {
+            Runtime.Tweens.Scale(frame, 0f, 0.15f).OnComplete(() => frame.SetActive(false));
+        }
+    }
+
+    // ---- the stage
+
+    private void StopWaitingLimit()
+    {
+        if (T_房间等人计时 is null) return;
+        StopCoroutine(T_房间等人计时);
+        T_房间等人计时 = null;
+    }
+
+    private void LeaveRoomState()
+    {
+        Net.我的个人信息.房间名 = LobbyRoom;
+        Net.我的个人信息.阵营 = NoCamp;
+    }
+
+    // Other players' lobby figures share the roster with room members; arriving in a room from the lobby, they go.
+    private void DropLobbyFigures()
+    {
+        var net = Net;
+        if (net.OwnId is { } id && net.房间里的玩家们.ContainsKey(id)) return;
+        net.房间里的玩家们.Clear();
+        DestroyFigures();
+    }
+
+    /// <summary>The lobby's invitation to play shows only while the stage is empty.</summary>
+    private void Welcome(bool shown) => 阵营1?.Parent?.Find("欢迎")?.SetActive(shown);
+
+    private void StageBackToLobby()
+    {
+        Welcome(true);
+        if (退出房间的按钮 is { } leave) Runtime.Tweens.MoveLocalY(leave, LeaveButtonOutY, 0.5f);
+        随机加入按钮?.SetActive(true);
+        查看可观察的房间?.SetActive(true);
+        创建房间按钮?.SetActive(true);
+        if (随机加入按钮 is { } join) Runtime.Tweens.MoveLocal(join, JoinButtonHome, 0.5f);
+        MoveCamp(阵营1, 阵营1初始位置, Vector3.Zero, 0.7f);
+        MoveCamp(阵营2, 阵营2初始位置, Vector3.Zero, 0.7f);
+        foreach (var home in new[] { 阵营1初始位置, 阵营2初始位置 })
+        {
+            var sources = home?.GetComponents<AudioSource>() ?? [];
+            if (sources.Count > 0) sources[Math.Min(Runtime.Random.Range(0, 2), sources.Count - 1)].Play();
+        }
+        foreach (var camp in new[] { 阵营1, 阵营2 })
+        {
+            camp?.Find("我们")?.SetActive(true);
+            camp?.Find("他们")?.SetActive(true);
+        }
+        DestroyFigures();
+    }
+
+    private void DestroyFigures()
+    {
+        foreach (var template in new[] { 阵营1男玩家, 阵营2男玩家 })
+        {
+            if (template?.Parent is not { } column) continue;
+            foreach (var child in column.Children.ToList())
+                if (child.ActiveSelf && !child.Name.Contains("添加按钮", StringComparison.Ordinal)) Runtime.Destroy(child);
+        }
+    }
+
+    private void MoveCamp(GameObject? camp, GameObject? position, Vector3 offset, float seconds)
+    {
+        if (camp is null || position is null) return;
+        Runtime.Tweens.Kill(camp);
+        Runtime.Tweens.MoveLocal(camp, position.LocalPosition + offset, seconds);
+    }
+
+    private GameObject? PlaceFigure(公开信息 player, bool campOne)
+    {
+        if ((campOne ? 阵营1男玩家 : 阵营2男玩家) is not { Parent: { } column } template) return null;
+        var figure = Runtime.Instantiate(template, column);
+        figure.Name = player._id ?? "";
+        figure.SetActive(true);
+        if (figure.Find("昵称")?.GetComponent<Text>() is { } nickname) nickname.Value = player.昵称 ?? "";
+        figure.Find("头像")?.GetComponent<show_HeadImage>()?.显示头像(player.头像链接, player.头衔, true);
+        if (figure.Find("头衔")?.GetComponent<Text>() is { } title) title.Value = player.头衔 ?? "";
+        return figure;
+    }
+
+    private GameObject? FigureOf(bool campOne, string id) =>
+        (campOne ? 阵营1男玩家 : 阵营2男玩家)?.Parent?.Children.FirstOrDefault(c => c.Name == id && c.ActiveSelf && !c.IsDestroyed);
+
+    private void AddButtonLast(bool campOne)
+    {
+        string name = campOne ? "阵营1的添加按钮" : "阵营2的添加按钮";
+        (campOne ? 阵营1男玩家 : 阵营2男玩家)?.Parent?.Find(name)?.SetAsLastSibling();
+    }
+}

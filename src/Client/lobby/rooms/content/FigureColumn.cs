@@ -1,0 +1,28 @@
+using System.Numerics;
+using QuizGame.Engine.Scenes;
+
+namespace QuizGame.Client.lobby.rooms.content;
+
+/// <summary>
+/// Stacks the active children of its object from the top down in sibling order, one row each; a crowded column
+/// tightens its rows and shrinks them to fit rather than running off the camp.
+/// </summary>
+internal sealed class FigureColumn : Component
+{
+    /// <summary>Height of one row with room to spare.</summary>
+    public float RowHeight { get; init; } = 140;
+
+    protected override void LateUpdate()
+    {
+        var rows = GameObject.Children.Where(c => c.ActiveSelf && !c.IsDestroyed).ToList();
+        if (rows.Count == 0) return;
+        float pitch = MathF.Min(RowHeight, GameObject.Size.Y / rows.Count);
+        float scale = pitch / RowHeight;
+        float top = GameObject.Size.Y / 2 - pitch / 2;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            rows[i].LocalPosition = new Vector3(0, top - i * pitch, 0);
+            rows[i].LocalScale = new Vector3(scale, scale, 1);
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using QuizGame.Client.content;
+using QuizGame.Client.scenes;
+using QuizGame.Engine.Rendering;
+using QuizGame.Engine.Scenes;
+using QuizGame.Engine.UI;
+
+namespace QuizGame.Client.lobby.rooms.content;
+
+/// <summary>The room and mode chooser: a snapping pager of the four modes and the confirm buttons of each page.</summary>
+internal static class LobbyChooser
+{
+    private static readonly Rgba[] CardColours = [Palette.Violet, Palette.Camp1, Palette.Right, Palette.Camp2];
+    private static readonly string[] CardHints = ["一对一拔河答题", "一对一答题赛跑", "三人一起答题", "五个人赛跑"];
+
+    public static void Build(GameObject canvas, Lobby_net lobby)
+    {
+        var chooser = LookKit.Panel(canvas, "房间地图选择", new Vector2(0, 150), new Vector2(980, 1300)).GameObject;
+        LookKit.Label(chooser, "标题", "选择玩法", new Vector2(0, 560), new Vector2(700, 110), 72, bold: true, Palette.Violet);
+        var close = ContentKit.RoundButton(chooser, "退出", "×", new Vector2(400, 560), Palette.Wrong, 140);
+        close.OnClick.AddListener(() => lobby.房间操作("退出"));
+
+        var pager = Pager(chooser, lobby);
+        var previous = ContentKit.RoundButton(chooser, "上一个", "‹", new Vector2(-400, 160), Palette.Orange, 140);
+        previous.OnClick.AddListener(() => pager.GoTo(pager.CurrentPanel - 1));
+        var next = ContentKit.RoundButton(chooser, "下一个", "›", new Vector2(400, 160), Palette.Orange, 140);
+        next.OnClick.AddListener(() => pager.GoTo(pager.CurrentPanel + 1));
+
+        var create = LookKit.Child(chooser, "创建房间", new Vector2(0, -330), new Vector2(900, 400));
+        LookKit.Button(create, "确认创建", "确认创建", new Vector2(0, 0), Palette.Orange).OnClick.AddListener(() => lobby.房间操作("确认创建"));
+        create.SetActive(false);
+
+        var join = LookKit.Child(chooser, "随机加入", new Vector2(0, -330), new Vector2(900, 400));
+        LookKit.Button(join, "确认加入", "确认加入", new Vector2(0, 90), Palette.Pink).OnClick.AddListener(() => lobby.房间操作("确认加入"));
+        LookKit.Button(join, "快速匹配", "快速匹配", new Vector2(0, -110), Palette.Violet).OnClick.AddListener(() => lobby.房间操作("快速匹配"));
+        join.SetActive(false);
+
+        chooser.SetActive(false);
+        lobby.房间地图选择 = chooser;
+    }
+
+    private static HorizontalPager Pager(GameObject chooser, Lobby_net lobby)
+    {
+        var viewport = LookKit.Child(chooser, "切换齿轮", new Vector2(0, 160), new Vector2(620, 560));
+        viewport.AddComponent<Image>().Color = Rgba.Transparent;
+        var pager = viewport.AddComponent<HorizontalPager>();
+        pager.PanelWidth = 680;
+        var content = LookKit.Child(viewport, "Content", Vector2.Zero, new Vector2(620, 560));
+        pager.Content = content;
+        for (int i = 0; i < RoomModes.Panels.Count; i++)
+        {
+            var (letter, title) = RoomModes.Panels[i];
+            var card = LookKit.Panel(content, title, new Vector2(i * 680, 0), new Vector2(600, 520), CardColours[i]).GameObject;
+            var badge = LookKit.Panel(card, "字母", new Vector2(0, 120), new Vector2(200, 200), Rgba.White.Faded(0.9f));
+            badge.Round = true;
+            badge.Corners = Radii.None;
+            badge.BottomEdge = 6;
+            LookKit.Label(badge.GameObject, "Text", letter, Vector2.Zero, new Vector2(180, 180), 96, bold: true, CardColours[i]);
+            LookKit.Label(card, "名称", title, new Vector2(0, -70), new Vector2(560, 100), 72, bold: true, Rgba.White);
+            LookKit.Label(card, "说明", CardHints[i], new Vector2(0, -170), new Vector2(560, 70), 44, colour: Rgba.White);
+        }
+        pager.ChangeEnded.AddListener(_ => lobby.切换房间选项());
+        return pager;
+    }
+}

@@ -1,0 +1,232 @@
+using System.Buffers.Binary;
+using QuizGame.Engine.Logging;
+using System.Net;
+using System.Net.Sockets;
+using 序列化统一;
+
+namespace QuizGame.Client.net;
+
+/// <summary>
+/// The socket link to the game server: the TCP connection, the UDP socket and their receiver threads. One instance is
+/// one link; a restart opens a new one, so what an old receiver thread reports late never touches the new link.
+/// </summary>
+public sealed class SocketConnection : IServerConnection
+{
+    private readonly object _sendLock = new();
+    private readonly ClientSettings Settings;
+    private readonly ProgramLog Log;
+    private IConnectionReceiver? _receiver;
+    private volatile bool _closing;
+
+    /// <summary>A link to the server that <paramref name="settings"/> name, logging to <paramref name="log"/>.</summary>
+    public SocketConnection(ClientSettings settings, ProgramLog log)
+    {
+        Settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        Log = log ?? throw new ArgumentNullException(nameof(log));
+    }
+
+    /// <summary>The game server's IPv4 address.</summary>
+    public IPAddress? ipaddress { get; private set; }
+
+    /// <summary>Server address with the TCP port.</summary>
+    public IPEndPoint? point { get; private set; }
+
+    /// <summary>The stream socket to the server, connected once at start.</summary>
+    public Socket? TCP_client { get; private set; }
+
+    /// <summary>The datagram socket for real-time records.</summary>
+    public Socket? client { get; private set; }
+
+    /// <summary>The TCP receiver thread.</summary>
+    public Thread? T_ { get; private set; }
+
+    /// <summary>The UDP receiver thread.</summary>
+    public Thread? Tu { get; private set; }
+
+    /// <summary>The local UDP port actually bound.</summary>
+    public int BoundUdpPort => (client?.LocalEndPoint as IPEndPoint)?.Port ?? 0;
+
+    /// <summary>Whether the TCP receiver is still reading.</summary>
+    public bool IsReceiving => T_ is { IsAlive: true };
+
+    /// <summary>
+    /// Opens the link: binds the UDP socket, connects the TCP socket (blocking), then starts the TCP receiver
+    /// and the UDP receiver. A failure is raised to the caller, and nothing after it runs.
+    /// </summary>
+    public void Open(IConnectionReceiver receiver)
+    {
+        _receiver = receiver ?? throw new ArgumentNullException(nameof(receiver));
+        ipaddress = Settings.Server ?? IPAddress.Loopback;
+        point = new IPEndPoint(ipaddress, Settings.ServerPort);
+
+        var udp = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        try
+        {
+            udp.Bind(new IPEndPoint(IPAddress.Any, Settings.UdpPort));
+        }
+        catch
+        {
+            udp.Dispose();
+            throw;
+        }
+        client = udp;
+
+        // A send that cannot go out for this long raises a socket error: the server stopped reading, and the
+        // network-lost dialog is better than a game frozen in a send.
+        var tcp = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp)
+        {
+            NoDelay = true,
+            SendTimeout = Settings.SendTimeoutSeconds * 1000,
+        };
+        try
+        {
+            tcp.Connect(point);
+        }
+        catch
+        {
+            tcp.Dispose();
+            throw;
+        }
+        TCP_client = tcp;
+
+        Tu = new Thread(() => UdpReceiverLoop(udp)) { IsBackground = true, Name = "UDP receiver" };
+        T_ = new Thread(() => TcpReceiverLoop(tcp)) { IsBackground = true, Name = "TCP receiver" };
+        T_.Start();
+        Tu.Start();
+    }
+
+    /// <summary>Shuts the TCP socket down both ways and closes both sockets; the receiver threads end.</summary>
+    public void Close()
+    {
+        _closing = true;
+        if (TCP_client is { } tcp)
+        {
+            try { tcp.Shutdown(SocketShutdown.Both); } catch (SocketException) { } catch (ObjectDisposedException) { }
+            tcp.Dispose();
+        }
+        client?.Dispose();
+        Tu?.Join(TimeSpan.FromSeconds(2));
+        T_?.Join(TimeSpan.FromSeconds(2));
+        TCP_client = null;
+        client = null;
+    }
+
+    /// <inheritdoc/>
+    public void Send(TCP消息 message) => SendOn(TCP_client, message);
+
+    /// <summary>Frames and writes one message on <paramref name="tcpClient"/>; a broken link raises a socket error.</summary>
+    public void SendOn(Socket? tcpClient, TCP消息 message)
+    {
+        if (tcpClient is null)
+            throw new SocketException((int)SocketError.NotConnected);
+        byte[] buffer = Frame.Build(IO流读写.serialize_to_byte(message));
+        // One frame goes out whole before another may start, whichever thread sends.
+        lock (_sendLock)
+        {
+            int sent = 0;
+            try
+            {
+                while (sent < buffer.Length)
+                    sent += tcpClient.Send(buffer, sent, buffer.Length - sent, SocketFlags.None);
+            }
+            catch (SocketException)
+            {
+                // Part of the frame may be on the wire (a timed-out send does not say how much): nothing after it
+                // could be read, so the link ends here.
+                try { tcpClient.Shutdown(SocketShutdown.Both); } catch (SocketException) { } catch (ObjectDisposedException) { }
+                throw;
+            }
+        }
+    }
+
+    private void TcpReceiverLoop(Socket tcp)
+    {
+        var header = new byte[4];
+        var piece = new byte[1024];
+        try
+        {
+            while (true)
+            {
+                if (!ReceiveExactly(tcp, header, 4)) { ReportClosedByServer(); return; }
+                int length = BinaryPrimitives.ReadInt32LittleEndian(header);
+                if (length > Settings.MaxFrameBytes)
+                {
+                    ReportBroken($"the server announced a frame of {length} bytes, more than the {Settings.MaxFrameBytes} allowed");
+                    return;
+                }
+                var body = length <= 0 ? [] : new byte[length];
+                int got = 0;
+                while (got < body.Length)
+                {
+                    int n = tcp.Receive(piece, 0, Math.Min(body.Length - got, piece.Length), SocketFlags.None);
+                    if (n == 0) { ReportClosedByServer(); return; }
+                    Buffer.BlockCopy(piece, 0, body, got, n);
+                    got += n;
+                }
+                if (IO流读写.unserialize(body, out TCP消息? message) < 0 || message is null)
+                {
+                    Log.Warning($"dropped a frame of {body.Length} bytes that does not decode");
+                    continue;
+                }
+                try
+                {
+                    _receiver?.OnMessage(message);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"message {(int)message.操作类型} could not be handled: {e.Message}");
+                }
+            }
+        }
+        catch (SocketException e) when (!_closing)
+        {
+            Log.Exception(e);
+        }
+        catch (SocketException) { }
+        catch (ObjectDisposedException) { }
+    }
+
+    private static bool ReceiveExactly(Socket tcp, byte[] buffer, int count)
+    {
+        int got = 0;
+        while (got < count)
+        {
+            int n = tcp.Receive(buffer, got, count - got, SocketFlags.None);
+            if (n == 0) return false;
+            got += n;
+        }
+        return true;
+    }
+
+    // A server that goes away while the player idles would otherwise never be noticed: report it as the
+    // socket error it is, so the network-lost dialog appears at once.
+    private void ReportClosedByServer()
+    {
+        if (_closing) return;
+        Log.Exception(new SocketException((int)SocketError.ConnectionReset));
+    }
+
+    private void ReportBroken(string why)
+    {
+        if (_closing) return;
+        Log.Error("SocketException: " + why + "; the connection is closed");
+        try { TCP_client?.Shutdown(SocketShutdown.Both); } catch (SocketException) { } catch (ObjectDisposedException) { }
+    }
+
+    private void UdpReceiverLoop(Socket udp)
+    {
+        var buffer = new byte[65536];
+        EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+        try
+        {
+            while (true)
+            {
+                int n = udp.ReceiveFrom(buffer, ref from);
+                if (from is IPEndPoint source && source.Address.Equals(Settings.AcceptedRealtimeSource))
+                    _receiver?.OnRealtime(buffer.AsSpan(0, n).ToArray());
+            }
+        }
+        catch (SocketException) { }
+        catch (ObjectDisposedException) { }
+    }
+}

@@ -1,0 +1,33 @@
+using QuizGame.Client.net;
+using 序列化统一;
+
+namespace QuizGame.Client.startup;
+
+/// <summary>The dispatcher's row of the login: the reply to operation 10.</summary>
+public static class LoginRows
+{
+    /// <summary>Registers this folder's rows.</summary>
+    public static void Register(DispatchTable table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        table.Add(TCP_opration.登录, typeof(LoginRows), OnLoginReply);
+    }
+
+    private static void OnLoginReply(NetClient net, Incoming m)
+    {
+        if (!net.TryRead(m.参数1, m.操作类型, out 全部信息? record)) return;
+        net.Runtime.Log.Message(m.参数1 ?? "");
+        net.OnMain(() =>
+        {
+            net.我的个人信息 = record;
+            var store = net.Runtime.Store;
+            foreach (var id in record.好友列表 ?? [])
+            {
+                if (string.IsNullOrEmpty(id)) continue;
+                if (!store.HasKey(id + "公开信息")) store.SetJson(id + "公开信息", new 公开信息(id));
+                if (!store.HasKey(id + "新消息")) store.SetInt(id + "新消息", 0);
+            }
+            net.Runtime.Scenes.LoadSceneWithFade(NetClient.LobbyScene, 0.88);
+        });
+    }
+}
