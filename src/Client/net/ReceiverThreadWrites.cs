@@ -53,7 +53,7 @@ public sealed partial class NetClient
     /// Keeps a received private message on the device: the lobby hint, the store's new-message flag, the partner's unread
     /// count and the entry itself. Called on the TCP receiver thread.
     /// </summary>
-    internal void KeepPrivateMessage(公开信息 sender, string length, IReadOnlyList<string?> samples)
+    internal void KeepPrivateMessage(公开信息 sender, string length, float[] samples)
     {
         string id = sender._id!;
         newLobbyMsg提示 = true;
