@@ -11,7 +11,7 @@ public sealed class press_to_recordVoice : Component
 {
     /// <summary>A recording is under way.</summary>
     public bool 正在录制 { get; private set; }
-    /// <summary>The object that carries the recorder: the button's parent, or its grandparent for a private page's decoration button.</summary>
+    /// <summary>The object that carries the recorder: the nearest above the button that has one (the parent; the page for a private page's decoration button).</summary>
     public GameObject? 语音输入 { get; set; }
     /// <summary>Length of the last press in whole seconds, rounded up.</summary>
     public int 录制时间 { get; private set; }
@@ -22,6 +22,10 @@ public sealed class press_to_recordVoice : Component
 
     protected override void Start()
     {
+        // The parent carries the recorder; a private page's decoration button may sit deeper in the page, so the
+        // nearest object above that carries one is taken, and the named rule holds where none is found.
+        for (var o = GameObject.Parent; o is not null && 语音输入 is null; o = o.Parent)
+            if (o.GetComponent<GetVoice>() is not null) 语音输入 = o;
         var parent = GameObject.Parent;
         语音输入 ??= GameObject.Name == GetVoice.Decorations ? parent?.Parent : parent;
     }
