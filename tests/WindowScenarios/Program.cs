@@ -10,12 +10,15 @@ using QuizGame.WindowScenarios;
 
 // usage: QuizGame.WindowScenarios stage|board PNG
 //        QuizGame.WindowScenarios retained
+//        QuizGame.WindowScenarios voice WORKDIR SINK
 // stage, board: plays two headless clients against an in-process server up to the named moment, then shows the
 // first client's game in a window and writes its picture. Each "mark" line tells the test where to look: name, x, y, r, g, b.
 // retained: a client's lobby through the retained canvas, every partly redrawn frame checked against a whole drawing,
 // before and after the window is resized.
 if (args is ["retained"])
     return await Scenario.CheckRetainedAsync();
+if (args is ["voice", var work, var sink])
+    return await VoiceScenario.RunAsync(work, sink);
 if (args.Length != 2 || args[0] is not ("stage" or "board"))
 {
     Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board PNG | retained");
