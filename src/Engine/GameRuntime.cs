@@ -74,7 +74,8 @@ public sealed class GameRuntime : IGameRuntime, IDisposable
     public ScreenSettings Screen { get; } = new();
     /// <summary>The dispatcher to the main thread, once <see cref="Timing.MainThreadExecuter.Initialize"/> made one.</summary>
     public MainThreadExecuter? MainThreadExecuter { get; internal set; }
-    internal ComponentRegistry Components { get; } = new();
+    /// <summary>The enabled components, in the order they were enabled.</summary>
+    internal SlotList<Component> Components { get; } = new();
 
     // ---- IGameRuntime
 
@@ -89,7 +90,9 @@ public sealed class GameRuntime : IGameRuntime, IDisposable
     public void PointerDown(Vector2 canvasPosition) => Input.Down(canvasPosition);
     public void PointerMove(Vector2 canvasPosition) => Input.Move(canvasPosition);
     public void PointerUp(Vector2 canvasPosition) => Input.Up(canvasPosition);
+    public void PointerWheel(Vector2 canvasPosition, float notches) => Input.Wheel(canvasPosition, notches);
     public void KeyDown(Key key) => Input.Key(key);
+    public void KeyUp(Key key) => Input.KeyUp(key);
 
     public void FocusChanged(bool focused) => ForEachRunning(c => c.RunOnApplicationFocus(focused));
 
@@ -101,8 +104,9 @@ public sealed class GameRuntime : IGameRuntime, IDisposable
     }
 
     /// <summary>
-    /// One frame: log entries from other threads, fixed steps, Start of new components, Update, timed sequences,
-    /// tweens, LateUpdate, delayed destroys and background scene loads.
+    /// One frame in the order <see cref="Component"/> states: log entries from other threads, Start of new components, the
+    /// fixed steps (each with its waiting sequences), Start of components enabled meanwhile, Update, timed sequences, tweens,
+    /// LateUpdate, delayed destroys, the background scene loads that came due, and the closing of the holes the frame left in the component list.
     /// </summary>
     public void Tick(double realDeltaSeconds)
     {

@@ -148,6 +148,51 @@ public sealed class DamageTrackerTests
         Assert.True(Find(next(), width, height) == DamageKind.Full, what);
     }
 
+    /// <summary>A tile outside any clip, one at <paramref name="tileX"/> inside a clip of 200..<paramref name="clipRight"/> × 250..350, and one after it.</summary>
+    private static DrawList Clipped(float clipRight, float tileX)
+    {
+        var list = new DrawList { Background = Rgba.Hex("#E6F7FF") };
+        void Tile(float x, float y)
+        {
+            ref var c = ref list.Add();
+            c.Kind = DrawKind.Rect;
+            c.Width = c.Height = 60;
+            c.Color = Rgba.White;
+            c.Transform = Affine2D.Translation(x, y);
+        }
+        Tile(100, 100);
+        list.BeginClip(new CanvasRect(200, 250, clipRight, 350));
+        Tile(tileX, 300);
+        list.EndClip();
+        Tile(900, 900);
+        return list;
+    }
+
+    [Fact]
+    public void A_command_moving_inside_a_clip_redraws_only_what_the_clip_lets_through()
+    {
+        DrawWhole(Clipped(400, 300));
+
+        Assert.Equal(DamageKind.Regions, Find(Clipped(400, 380)));
+
+        // From 270..330 to 350..410 across and 270..330 down, cut at the clip's edge 400: pixels 135..200 × 135..165 and a margin.
+        var region = Assert.Single(_tracker.Regions);
+        Assert.Equal(new PixelRect(135 - PixelRect.Margin, 135 - PixelRect.Margin, 65 + 2 * PixelRect.Margin, 30 + 2 * PixelRect.Margin), region);
+    }
+
+    [Fact]
+    public void A_clip_that_grows_redraws_what_it_now_reveals_of_commands_that_did_not_change()
+    {
+        DrawWhole(Clipped(250, 300));
+
+        Assert.Equal(DamageKind.Regions, Find(Clipped(400, 300)));
+
+        // Nothing but the clip changed, and the tile it now shows at 270..330 is redrawn with it.
+        var region = Assert.Single(_tracker.Regions);
+        Assert.True(region.X <= 100 && region.Right >= 200 && region.Y <= 125 && region.Bottom >= 175, $"{region}");
+        Assert.False(region.Touches(new PixelRect(50, 50, 1, 1)) || region.Touches(new PixelRect(450, 450, 1, 1)), $"{region}");
+    }
+
     [Fact]
     public void Many_changed_commands_make_a_whole_frame_without_measuring_them()
     {

@@ -15,8 +15,8 @@ public sealed class InputTranslatorTests
 
     public InputTranslatorTests() => _input = new InputTranslator(_game);
 
-    private static MouseState Mouse(int x, int y, bool pressed) =>
-        new(x, y, 0, pressed ? ButtonState.Pressed : ButtonState.Released, ButtonState.Released, ButtonState.Released,
+    private static MouseState Mouse(int x, int y, bool pressed, int wheel = 0) =>
+        new(x, y, wheel, pressed ? ButtonState.Pressed : ButtonState.Released, ButtonState.Released, ButtonState.Released,
             ButtonState.Released, ButtonState.Released);
 
     private void Frame(MouseState mouse, bool active = true, params Keys[] keys) =>
@@ -56,7 +56,7 @@ public sealed class InputTranslatorTests
     }
 
     [Fact]
-    public void Keys_are_sent_once_per_press_with_the_keypad_as_digits()
+    public void Keys_are_sent_once_per_press_with_the_keypad_as_digits_and_their_release()
     {
         var idle = Mouse(0, 0, false);
         Frame(idle, true, Keys.D7);
@@ -65,6 +65,23 @@ public sealed class InputTranslatorTests
         Frame(idle, true, Keys.NumPad3, Keys.Back);
         Frame(idle, true, Keys.Escape, Keys.Enter, Keys.A);
 
-        Assert.Equal(["key D7", "key D3", "key Backspace", "key Enter", "key Escape"], _game.Calls);
+        Frame(idle, true, Keys.Left);
+        _input.FocusLost();
+
+        Assert.Equal(["key D7", "key up D7", "key D3", "key Backspace", "key up D3", "key up Backspace", "key Enter", "key Escape",
+            "key up Enter", "key up Escape", "key Left", "key up Left"], _game.Calls);
+    }
+
+    [Fact]
+    public void The_wheel_is_sent_in_notches_where_the_pointer_is_but_not_outside_or_without_focus()
+    {
+        Frame(Mouse(100, 200, false, wheel: 480)); // the first frame only learns where the wheel stands
+        Frame(Mouse(100, 200, false, wheel: 360));
+        Frame(Mouse(100, 200, true, wheel: 420));
+        Frame(Mouse(-5, 200, false, wheel: 540));
+        Frame(Mouse(100, 200, false, wheel: 300), active: false);
+        Frame(Mouse(100, 200, false, wheel: 300));
+
+        Assert.Equal(["wheel 200,400 -1", "down 200,400", "wheel 200,400 0.5", "up -10,400"], _game.Calls);
     }
 }

@@ -23,6 +23,13 @@ public sealed class TextLayoutTests : IDisposable
         Assert.Equal(["小朋友们", "好，今天"], Lines("小朋友们好，今天", 5 * 48 + 10));
 
     [FontFact(Noto)]
+    public void Opening_punctuation_never_ends_a_line_and_a_lone_last_character_takes_one_more_along()
+    {
+        Assert.Equal(["小朋友们", "《答题》"], Lines("小朋友们《答题》", 5 * 48 + 10));
+        Assert.Equal(["小朋友们", "好今"], Lines("小朋友们好今", 5 * 48 + 10));
+    }
+
+    [FontFact(Noto)]
     public void Latin_words_stay_whole_and_spaces_at_breaks_go() =>
         Assert.Equal(["Ready to", "answer?"], Lines("Ready to answer?", 220));
 

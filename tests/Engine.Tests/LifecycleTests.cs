@@ -21,6 +21,30 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_frame_runs_the_fixed_step_then_update_sequences_tweens_and_late_update()
+    {
+        using var f = new EngineFixture();
+        var rec = f.Scene.CreateRoot("a").AddComponent<Recorder>();
+        f.Runtime.Tick(0.02);
+        rec.Journal.Clear();
+        rec.StartCoroutine(Waits(rec.Journal));
+        f.Runtime.Tweens.To(_ => rec.Journal.Add("tween"), 0, 1, 10);
+        rec.Journal.Clear();
+
+        f.Runtime.Tick(0.02);
+
+        Assert.Equal(["r.FixedUpdate", "after fixed step", "r.Update", "sequence", "tween", "r.LateUpdate"], rec.Journal);
+
+        static System.Collections.IEnumerator Waits(List<string> journal)
+        {
+            yield return Timing.WaitForFixedUpdate.Instance;
+            journal.Add("after fixed step");
+            yield return null;
+            journal.Add("sequence");
+        }
+    }
+
+    [Fact]
     public void Fixed_steps_run_fifty_times_per_game_second_and_stop_at_time_scale_zero()
     {
         using var f = new EngineFixture();

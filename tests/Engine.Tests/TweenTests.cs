@@ -91,4 +91,46 @@ public class TweenTests
         Assert.Equal(new Rgba(255, 0, 0), text.Color);
         Assert.Equal(0, text.GameObject.LocalX);
     }
+
+    [Theory]
+    [InlineData(false, new[] { 1.2f, 0.8f, 1.2f, 0.8f })]
+    [InlineData(true, new[] { 1.16f, 0.88f, 1.08f, 0.96f })]
+    public void A_shake_without_randomness_swings_back_and_forth_by_its_strength_per_axis_and_ends_at_rest(bool fadeOut, float[] xs)
+    {
+        using var f = new EngineFixture();
+        var o = f.Scene.CreateRoot("page");
+        // Four shakes and the way back: five segments of 0.2 s, each shake at the end of its segment.
+        f.Runtime.Tweens.ShakeScale(o, new Vector3(0.2f, 0.1f, 0), 1f, vibrato: 4, randomness: 0, fadeOut: fadeOut);
+        for (int k = 0; k < 4; k++)
+        {
+            f.Runtime.Advance(0.2, 0.05);
+            Assert.Equal(xs[k], o.LocalScale.X, 3);
+            Assert.Equal(1 + (xs[k] - 1) / 2, o.LocalScale.Y, 3);
+            Assert.Equal(1, o.LocalScale.Z);
+        }
+        f.Runtime.Advance(0.25, 0.05);
+        Assert.Equal(Vector3.One, o.LocalScale);
+    }
+
+    [Fact]
+    public void A_random_shake_stays_within_its_strength_leaves_a_still_axis_alone_and_returns_to_where_it_began()
+    {
+        using var f = new EngineFixture();
+        var o = f.Scene.CreateRoot("camera");
+        o.LocalPosition = new Vector3(10, 20, 5);
+        f.Runtime.Tweens.ShakePosition(o, new Vector3(30, 8, 0), 0.5f, vibrato: 10, randomness: 180, fadeOut: false);
+        var seen = new HashSet<float>();
+        for (int i = 0; i < 29; i++)
+        {
+            f.Runtime.Tick(1 / 60.0);
+            Assert.InRange(o.LocalX, 10 - 30.001f, 10 + 30.001f);
+            Assert.InRange(o.LocalY, 20 - 8.001f, 20 + 8.001f);
+            Assert.Equal(5, o.LocalPosition.Z);
+            seen.Add(MathF.Sign(o.LocalX - 10));
+        }
+        Assert.Contains(1f, seen);
+        Assert.Contains(-1f, seen);
+        f.Runtime.Advance(0.1);
+        Assert.Equal(new Vector3(10, 20, 5), o.LocalPosition);
+    }
 }

@@ -39,10 +39,9 @@ public class WidgetTests
         Assert.Throws<InvalidOperationException>(() => f.Runtime.Press("Canvas/确认创建"));
     }
 
-    [Fact]
-    public void Dragging_off_a_button_inside_a_pager_turns_the_page_without_a_click()
+    /// <summary>A pager of three panels, each a button that counts its clicks.</summary>
+    private static (HorizontalPager Pager, GameObject Content, Func<int> Clicks) MakePager(EngineFixture f)
     {
-        using var f = new EngineFixture();
         var viewport = new GameObject("切换齿轮", f.Scene.CreateRoot("Canvas")) { Size = new Vector2(1080, 600) };
         viewport.AddComponent<Image>();
         var pager = viewport.AddComponent<HorizontalPager>();
@@ -55,12 +54,20 @@ public class WidgetTests
             panel.AddComponent<Image>();
             panel.AddComponent<Button>().OnClick.AddListener(() => clicks++);
         }
+        f.Runtime.Tick(0.016);
+        return (pager, content, () => clicks);
+    }
+
+    [Fact]
+    public void Dragging_off_a_button_inside_a_pager_turns_the_page_without_a_click()
+    {
+        using var f = new EngineFixture();
+        var (pager, content, clicks) = MakePager(f);
         var events = new List<string>();
         pager.ChangeBegan.AddListener(p => events.Add($"begin {p}"));
         pager.ChangeEnded.AddListener(p => events.Add($"end {p}"));
-        f.Runtime.Tick(0.016);
 
-        var centre = f.Runtime.CanvasPositionOf(viewport);
+        var centre = f.Runtime.CanvasPositionOf(pager.GameObject);
         f.Runtime.PointerDown(centre);
         f.Runtime.PointerMove(centre - new Vector2(100, 0));
         f.Runtime.PointerUp(centre - new Vector2(300, 0));
@@ -69,8 +76,48 @@ public class WidgetTests
         f.Runtime.Advance(0.3);
         Assert.Equal(1, pager.CurrentPanel);
         Assert.Equal(-1080, content.LocalX, 0.01);
-        Assert.Equal(0, clicks);
+        Assert.Equal(0, clicks());
         Assert.Equal(["begin 0", "begin 1", "end 1"], events);
+    }
+
+    [Theory]
+    [InlineData(true, -1, 2, 0)]  // a one-unit swipe left turns to the next panel
+    [InlineData(true, 1, 0, 0)]   // and one to the right turns back
+    [InlineData(true, 0, 1, 1)]   // a press that does not move is still a click
+    [InlineData(false, -1, 1, 1)] // without the option the same swipe is a click on the panel
+    [InlineData(false, -20, 1, 1)]
+    public void A_pager_that_turns_on_any_swipe_needs_no_threshold(bool anySwipe, float dx, int panel, int clicks)
+    {
+        using var f = new EngineFixture();
+        var (pager, _, clicked) = MakePager(f);
+        pager.AnySwipeTurns = anySwipe;
+        pager.GoTo(1, animate: false);
+
+        var centre = f.Runtime.CanvasPositionOf(pager.GameObject);
+        f.Runtime.PointerDown(centre);
+        f.Runtime.PointerMove(centre + new Vector2(dx, 0));
+        f.Runtime.PointerUp(centre + new Vector2(dx, 0));
+        f.Runtime.Advance(0.3);
+
+        Assert.Equal((panel, clicks), (pager.CurrentPanel, clicked()));
+    }
+
+    [Fact]
+    public void A_panel_inserted_before_the_one_in_view_leaves_the_view_on_it_and_one_inserted_at_it_shows()
+    {
+        using var f = new EngineFixture();
+        var (pager, content, _) = MakePager(f);
+        pager.GoTo(1, animate: false);
+        var looked = content.GetChild(1);
+
+        new GameObject("newest", content).SetAsFirstSibling();
+        pager.PanelInserted(0);
+        Assert.Equal((2, 2160f), (pager.CurrentPanel, looked.LocalX));
+        Assert.Equal(-2160, content.LocalX);
+
+        var inserted = new GameObject("at the view", content) { SiblingIndex = 2 };
+        pager.PanelInserted(2);
+        Assert.Equal((2, 2160f, 3240f), (pager.CurrentPanel, inserted.LocalX, looked.LocalX));
     }
 
     [Fact]

@@ -8,20 +8,32 @@ using QuizGame.Engine;
 using QuizGame.Engine.UI;
 using QuizGame.WindowScenarios;
 
-// usage: QuizGame.WindowScenarios stage|board PNG
-//        QuizGame.WindowScenarios retained
+// usage: QuizGame.WindowScenarios stage|board|tug|watch|won|lost PNG
+//        QuizGame.WindowScenarios race PNG PNG | five PNG
+//        QuizGame.WindowScenarios retained|clipped
 //        QuizGame.WindowScenarios voice WORKDIR SINK
 // stage, board: plays two headless clients against an in-process server up to the named moment, then shows the
 // first client's game in a window and writes its picture. Each "mark" line tells the test where to look: name, x, y, r, g, b.
+// tug, watch: a tug-of-war in its middle, on a player's screen or on a third client's that watches; won, lost: its end, on
+// the winner's or the loser's screen (see TugOfWarScenario).
 // retained: a client's lobby through the retained canvas, every partly redrawn frame checked against a whole drawing,
 // before and after the window is resized.
+// clipped: the same check over a clipped scroll list that is dragged, wheeled, flicked, filled and moved.
 if (args is ["retained"])
     return await Scenario.CheckRetainedAsync();
 if (args is ["voice", var work, var sink])
     return await VoiceScenario.RunAsync(work, sink);
+if (args is ["race", string racePng, string lobbyPng])
+    return await RaceScenario.RunAsync(racePng, lobbyPng);
+if (args is ["five", string fivePng])
+    return await RaceScenario.WatchFiveAsync(fivePng);
+if (args is ["clipped"])
+    return Scenario.CheckClipped();
+if (args is [("tug" or "watch" or "won" or "lost") and var tugMoment, var tugPng])
+    return await TugOfWarScenario.RunAsync(tugMoment, tugPng);
 if (args.Length != 2 || args[0] is not ("stage" or "board"))
 {
-    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board PNG | retained");
+    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|tug|watch|won|lost PNG | race PNG PNG | five PNG | retained | clipped");
     return 2;
 }
 
@@ -97,10 +109,34 @@ namespace QuizGame.WindowScenarios
             // Then the window is made wider than the canvas, and the lobby breathes on between bars.
             using var check = new RetainedCheck(new BorrowedRuntime(client.Runtime), Script, frames: 420, resizeAt: 300);
             check.Run();
+            Report(check);
+            return check.DifferingFrames;
+        }
+
+        public static int CheckClipped()
+        {
+            string folder = Directory.CreateTempSubdirectory("quiz-clipped-").FullName;
+            try
+            {
+                using var runtime = GameRuntime.CreateHeadless(folder);
+                runtime.Scenes.Register(ClippedList.SceneName, ClippedList.Build);
+                runtime.Scenes.LoadScene(ClippedList.SceneName);
+                using var check = new RetainedCheck(new BorrowedRuntime(runtime), frame => ClippedList.Script(runtime, frame), frames: 420, resizeAt: 340);
+                check.Run();
+                Report(check);
+                return check.DifferingFrames;
+            }
+            finally
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+
+        private static void Report(RetainedCheck check)
+        {
             Console.WriteLine($"partial {check.PartialFrames} resized {check.PartialFramesAfterResize} unchanged {check.UnchangedFrames} whole {check.WholeFrames} differing {check.DifferingFrames}");
             foreach (string finding in check.Findings)
                 Console.WriteLine(finding);
-            return check.DifferingFrames;
         }
 
         public static string Mark(string name, System.Numerics.Vector2 at, (byte R, byte G, byte B) colour) =>

@@ -6,7 +6,7 @@ using QuizGame.Engine.Host;
 namespace QuizGame.Desktop.Host;
 
 /// <summary>
-/// Turns the mouse into one finger (press, drag, release, in canvas units) and the keys a player expects
+/// Turns the mouse into one finger (press, drag, release, in canvas units) with a wheel, and the keys a player expects
 /// (digits, Backspace, Enter, Escape, Space, arrows) into key presses for the game.
 /// </summary>
 internal sealed class InputTranslator(IGameRuntime runtime)
@@ -24,6 +24,7 @@ internal sealed class InputTranslator(IGameRuntime runtime)
     private readonly bool[] _wasDown = new bool[KeyMap.Length];
     private bool _fingerDown;
     private Vector2 _fingerAt;
+    private int? _wheelAt;
 
     /// <summary>Whether the finger is on the glass.</summary>
     public bool FingerDown => _fingerDown;
@@ -32,11 +33,14 @@ internal sealed class InputTranslator(IGameRuntime runtime)
     public void Update(MouseState mouse, KeyboardState keyboard, Letterbox letterbox, int windowWidth, int windowHeight, bool active)
     {
         UpdateFinger(mouse, letterbox, windowWidth, windowHeight, active);
+        UpdateWheel(mouse, letterbox, windowWidth, windowHeight, active);
         for (int i = 0; i < KeyMap.Length; i++)
         {
             bool down = active && keyboard.IsKeyDown(KeyMap[i].Device);
             if (down && !_wasDown[i])
                 runtime.KeyDown(KeyMap[i].Game);
+            else if (!down && _wasDown[i])
+                runtime.KeyUp(KeyMap[i].Game);
             _wasDown[i] = down;
         }
     }
@@ -68,11 +72,24 @@ internal sealed class InputTranslator(IGameRuntime runtime)
         }
     }
 
+    private void UpdateWheel(MouseState mouse, Letterbox letterbox, int windowWidth, int windowHeight, bool active)
+    {
+        // The device reports the wheel's total travel, 120 a notch; the first frame only learns where it stands.
+        int turned = _wheelAt is { } last ? mouse.ScrollWheelValue - last : 0;
+        _wheelAt = mouse.ScrollWheelValue;
+        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < windowWidth && mouse.Y < windowHeight;
+        if (turned != 0 && active && inside)
+            runtime.PointerWheel(letterbox.ToCanvas(new Vector2(mouse.X, mouse.Y)), turned / 120f);
+    }
+
     /// <summary>The window lost focus: a held finger is lifted where it last was, so nothing stays pressed.</summary>
     public void FocusLost()
     {
         if (_fingerDown)
             Lift(_fingerAt);
+        for (int i = 0; i < KeyMap.Length; i++)
+            if (_wasDown[i])
+                runtime.KeyUp(KeyMap[i].Game);
         Array.Clear(_wasDown);
     }
 

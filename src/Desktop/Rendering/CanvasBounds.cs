@@ -1,3 +1,5 @@
+using QuizGame.Engine.Rendering;
+
 namespace QuizGame.Desktop.Rendering;
 
 /// <summary>An axis-aligned box in canvas units, empty until a point is included.</summary>
@@ -19,4 +21,17 @@ public readonly record struct CanvasBounds(float MinX, float MinY, float MaxX, f
     public CanvasBounds Union(CanvasBounds other) =>
         IsEmpty ? other : other.IsEmpty ? this
             : new(MathF.Min(MinX, other.MinX), MathF.Min(MinY, other.MinY), MathF.Max(MaxX, other.MaxX), MathF.Max(MaxY, other.MaxY));
+
+    /// <summary>The box of a rectangle.</summary>
+    public static CanvasBounds Of(CanvasRect rect) => new(rect.Left, rect.Top, rect.Right, rect.Bottom);
+
+    /// <summary>The part of this box inside <paramref name="clip"/>; empty when they do not meet.</summary>
+    public CanvasBounds Within(CanvasRect clip)
+    {
+        if (IsEmpty)
+            return this;
+        float l = MathF.Max(MinX, clip.Left), t = MathF.Max(MinY, clip.Top);
+        float r = MathF.Min(MaxX, clip.Right), b = MathF.Min(MaxY, clip.Bottom);
+        return l > r || t > b ? Empty : new CanvasBounds(l, t, r, b);
+    }
 }

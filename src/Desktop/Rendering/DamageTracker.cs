@@ -16,8 +16,9 @@ public enum DamageKind
 
 /// <summary>
 /// Compares each frame's draw list with the last one drawn and finds the few target-pixel regions where
-/// they differ: where a changed command was and where it goes now. A slowly drifting cloud then costs a
-/// small patch of pixels instead of the whole window.
+/// they differ: where a changed command was and where it goes now, each as far as the clip in force lets it
+/// show. A changed clip damages all it let through and all it lets through now. A slowly drifting cloud then
+/// costs a small patch of pixels instead of the whole window.
 /// </summary>
 public sealed class DamageTracker
 {
@@ -46,12 +47,15 @@ public sealed class DamageTracker
     private CanvasBounds[] _bounds = [];
     private int _count;
     private readonly int[] _changed = new int[MaxMeasured];
+    // The clips in force at each changed command, in the last picture and in the new one.
+    private readonly CanvasRect[] _oldClips = new CanvasRect[MaxMeasured];
+    private readonly CanvasRect[] _newClips = new CanvasRect[MaxMeasured];
     private readonly List<PixelRect> _regions = new(MaxRegions + 2);
 
     /// <summary>The regions of the last <see cref="Find"/> that answered <see cref="DamageKind.Regions"/>.</summary>
     public IReadOnlyList<PixelRect> Regions => _regions;
 
-    /// <summary>Where each command of the list passed to the last <see cref="Find"/> goes; a full draw fills it in.</summary>
+    /// <summary>Where each command of the list passed to the last <see cref="Find"/> goes, clips aside; a full draw fills it in.</summary>
     public Span<CanvasBounds> Bounds => _bounds.AsSpan(0, _count);
 
     /// <summary>
@@ -78,25 +82,41 @@ public sealed class DamageTracker
         // frame is drawn whole anyway, nothing needs laying out twice.
         int changedCount = 0;
         long oldArea = 0;
+        var whole = new CanvasRect(0, 0, list.CanvasSize.X, list.CanvasSize.Y);
+        CanvasRect oldClip = whole, newClip = whole;
         for (int i = 0; i < items.Length; i++)
         {
-            if (Same(items[i], _last[i], _lastVersions[i]))
-            {
+            // A clip command holds the clip in force after it; it counts for itself as all it lets through.
+            if (_last[i].Kind == DrawKind.Clip)
+                oldClip = whole;
+            if (items[i].Kind == DrawKind.Clip)
+                newClip = whole;
+            bool same = Same(items[i], _last[i], _lastVersions[i]);
+            if (same)
                 _bounds[i] = _lastBounds[i];
-                continue;
+            else
+            {
+                oldArea += PixelRect.Covering(_lastBounds[i].Within(oldClip), letterbox).Within(canvas).Area;
+                if (changedCount == MaxMeasured || oldArea > FullShare * canvas.Area)
+                    return DamageKind.Full;
+                _oldClips[changedCount] = oldClip;
+                _newClips[changedCount] = newClip;
+                _changed[changedCount++] = i;
             }
-            oldArea += PixelRect.Covering(_lastBounds[i], letterbox).Within(canvas).Area;
-            if (changedCount == MaxMeasured || oldArea > FullShare * canvas.Area)
-                return DamageKind.Full;
-            _changed[changedCount++] = i;
+            if (_last[i].Kind == DrawKind.Clip)
+                oldClip = _last[i].ClipArea;
+            if (items[i].Kind == DrawKind.Clip)
+                newClip = items[i].ClipArea;
         }
-        foreach (int i in _changed.AsSpan(0, changedCount))
+        for (int k = 0; k < changedCount; k++)
         {
+            int i = _changed[k];
             _bounds[i] = measure(items[i]);
             // A shape with a NaN in it has no place to redraw: only the whole picture is sure to be right.
             if (!_bounds[i].IsSound)
                 return DamageKind.Full;
-            var changed = PixelRect.Covering(_lastBounds[i].Union(_bounds[i]), letterbox).Within(canvas);
+            var shown = _lastBounds[i].Within(_oldClips[k]).Union(_bounds[i].Within(_newClips[k]));
+            var changed = PixelRect.Covering(shown, letterbox).Within(canvas);
             if (!changed.IsEmpty)
                 Add(changed);
         }

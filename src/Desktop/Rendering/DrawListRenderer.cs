@@ -53,10 +53,20 @@ public sealed class DrawListRenderer : IDisposable
 
         var (x, y, w, h) = letterbox.PixelRect();
         _device.Viewport = new Viewport(x, y, w, h);
-        _batch.Begin(list.CanvasSize);
+        var canvas = new PixelRect(x, y, w, h);
+        Clip(canvas);
+        _batch.Begin(list.CanvasSize, clipped: true);
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
+            if (items[i].Kind == DrawKind.Clip)
+            {
+                _batch.Flush();
+                Clip(PixelRect.Scissor(items[i].ClipArea, letterbox).Within(canvas));
+                if (!bounds.IsEmpty)
+                    bounds[i] = CanvasBounds.Of(items[i].ClipArea);
+                continue;
+            }
             _batch.ResetBounds();
             DrawCommand(items[i], letterbox.Scale);
             if (!bounds.IsEmpty)
@@ -68,7 +78,8 @@ public sealed class DrawListRenderer : IDisposable
 
     /// <summary>
     /// Redraws only <paramref name="regions"/> (target pixels, inside the canvas) of a target that already shows an
-    /// earlier frame: each is cleared and gets the commands whose <paramref name="bounds"/> reach it, clipped to it.
+    /// earlier frame: each is cleared and gets the commands whose <paramref name="bounds"/> reach it, clipped to it
+    /// (and to the clips the list opens).
     /// </summary>
     public void Redraw(DrawList list, int width, int height, IReadOnlyList<PixelRect> regions, ReadOnlySpan<CanvasBounds> bounds)
     {
@@ -83,14 +94,21 @@ public sealed class DrawListRenderer : IDisposable
         {
             var region = regions[r];
             _device.Viewport = canvas;
-            _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(region.X, region.Y, region.Width, region.Height);
+            Clip(region);
             _batch.Begin(list.CanvasSize, clipped: true);
             // The device's clear ignores the scissor, so the region is cleared by covering it.
             _batch.FillRectangle(0, 0, list.CanvasSize.X, list.CanvasSize.Y, Opaque(list.Background));
             for (int i = 0; i < items.Length; i++)
             {
-                if (region.Touches(PixelRect.Covering(bounds[i], letterbox)))
+                if (items[i].Kind == DrawKind.Clip)
+                {
+                    _batch.Flush();
+                    Clip(PixelRect.Scissor(items[i].ClipArea, letterbox).Within(region));
+                }
+                else if (region.Touches(PixelRect.Covering(bounds[i], letterbox)))
+                {
                     DrawCommand(items[i], letterbox.Scale);
+                }
             }
             _batch.End();
             drawCalls += _batch.DrawCalls;
@@ -101,6 +119,8 @@ public sealed class DrawListRenderer : IDisposable
     /// <summary>Where <paramref name="command"/> would go in a <paramref name="width"/> × <paramref name="height"/> target of <paramref name="canvasSize"/>, without drawing it.</summary>
     public CanvasBounds Measure(in DrawCommand command, System.Numerics.Vector2 canvasSize, int width, int height)
     {
+        if (command.Kind == DrawKind.Clip)
+            return CanvasBounds.Of(command.ClipArea);
         _batch.BeginMeasuring();
         _batch.ResetBounds();
         DrawCommand(command, Letterbox.Fit(canvasSize, width, height).Scale);
@@ -124,6 +144,10 @@ public sealed class DrawListRenderer : IDisposable
                 break;
         }
     }
+
+    /// <summary>Lets later triangles through only inside <paramref name="area"/>; an empty one lets nothing through.</summary>
+    private void Clip(PixelRect area) =>
+        _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(area.X, area.Y, Math.Max(0, area.Width), Math.Max(0, area.Height));
 
     private void EndFrame(Viewport full, int drawCalls)
     {

@@ -1,3 +1,5 @@
+using QuizGame.Engine.Rendering;
+
 namespace QuizGame.Desktop.Rendering;
 
 /// <summary>A rectangle of whole target pixels.</summary>
@@ -25,6 +27,15 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
         int right = (int)MathF.Ceiling(letterbox.Offset.X + bounds.MaxX * s) + Margin;
         int bottom = (int)MathF.Ceiling(letterbox.Offset.Y + bounds.MaxY * s) + Margin;
         return new PixelRect(left, top, right - left, bottom - top);
+    }
+
+    /// <summary>The target pixels whose centres lie in <paramref name="area"/> (canvas units) once fitted by <paramref name="letterbox"/>: a scissor.</summary>
+    public static PixelRect Scissor(CanvasRect area, Letterbox letterbox)
+    {
+        float s = letterbox.Scale;
+        int left = (int)MathF.Round(letterbox.Offset.X + area.Left * s), top = (int)MathF.Round(letterbox.Offset.Y + area.Top * s);
+        int right = (int)MathF.Round(letterbox.Offset.X + area.Right * s), bottom = (int)MathF.Round(letterbox.Offset.Y + area.Bottom * s);
+        return new PixelRect(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
 
     /// <summary>Whether the two share a pixel.</summary>

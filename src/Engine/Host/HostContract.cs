@@ -11,6 +11,10 @@ public interface ITextMeasurer
 {
     /// <summary>Size in canvas units of <paramref name="text"/> at <paramref name="fontSize"/>, on one line.</summary>
     Vector2 Measure(string text, float fontSize, bool bold);
+    /// <summary>Width in canvas units of one line (no line breaks inside).</summary>
+    float LineWidth(ReadOnlySpan<char> line, float fontSize, bool bold) => Measure(line.ToString(), fontSize, bold).X;
+    /// <summary>Distance between baselines at <paramref name="fontSize"/>.</summary>
+    float LineHeight(float fontSize, bool bold) => Measure("国", fontSize, bold).Y;
 }
 
 /// <summary>A sound that has been started on the host's audio output.</summary>
@@ -86,7 +90,11 @@ public interface IGameRuntime
     void PointerDown(Vector2 canvasPosition);
     void PointerMove(Vector2 canvasPosition);
     void PointerUp(Vector2 canvasPosition);
+    /// <summary>The wheel turned by <paramref name="notches"/> (positive: away from the player, towards the top) over a canvas point.</summary>
+    void PointerWheel(Vector2 canvasPosition, float notches) { }
     void KeyDown(Key key);
+    /// <summary>A key went up; hosts without key-up events never call it.</summary>
+    void KeyUp(Key key);
 
     void FocusChanged(bool focused);
     /// <summary>The application is closing: quit hooks run once.</summary>

@@ -80,6 +80,35 @@ public enum DrawKind
     Text,
     /// <summary>A raster picture (<see cref="DrawCommand.Raster"/>) stretched over Width × Height.</summary>
     Raster,
+    /// <summary>Draws nothing: later commands show only inside <see cref="DrawCommand.ClipArea"/>, until the next Clip.</summary>
+    Clip,
+}
+
+/// <summary>An axis-aligned rectangle in canvas units (y down).</summary>
+public readonly record struct CanvasRect(float Left, float Top, float Right, float Bottom)
+{
+    public float Width => Right - Left;
+    public float Height => Bottom - Top;
+    public bool IsEmpty => !(Right > Left && Bottom > Top);
+
+    /// <summary>The part of this inside <paramref name="other"/> (empty, at this one's corner, when they do not meet).</summary>
+    public CanvasRect Intersect(CanvasRect other)
+    {
+        float l = MathF.Max(Left, other.Left), t = MathF.Max(Top, other.Top);
+        float r = MathF.Min(Right, other.Right), b = MathF.Min(Bottom, other.Bottom);
+        return r > l && b > t ? new CanvasRect(l, t, r, b) : new CanvasRect(l, t, l, t);
+    }
+
+    public bool Contains(Vector2 p) => p.X >= Left && p.X <= Right && p.Y >= Top && p.Y <= Bottom;
+
+    /// <summary>The box around a local rectangle of <paramref name="size"/> centred on the origin, placed by <paramref name="transform"/>.</summary>
+    public static CanvasRect Around(in Affine2D transform, Vector2 size)
+    {
+        float hx = size.X / 2, hy = size.Y / 2;
+        float ex = MathF.Abs(transform.M11) * hx + MathF.Abs(transform.M21) * hy;
+        float ey = MathF.Abs(transform.M12) * hx + MathF.Abs(transform.M22) * hy;
+        return new CanvasRect(transform.Dx - ex, transform.Dy - ey, transform.Dx + ex, transform.Dy + ey);
+    }
 }
 
 public enum GradientKind
@@ -171,12 +200,18 @@ public struct DrawCommand
     public bool Wrap;
 
     public RasterImage? Raster;
+
+    /// <summary>The rectangle a Clip command lets through (its Width × Height around the transform's translation).</summary>
+    public readonly CanvasRect ClipArea =>
+        new(Transform.Dx - Width / 2, Transform.Dy - Height / 2, Transform.Dx + Width / 2, Transform.Dy + Height / 2);
 }
 
 /// <summary>The commands of one frame, reused from frame to frame so the steady state allocates nothing.</summary>
 public sealed class DrawList
 {
     private DrawCommand[] _items = new DrawCommand[256];
+    private CanvasRect[] _clips = new CanvasRect[8];
+    private int _clipDepth;
 
     public int Count { get; private set; }
 
@@ -188,7 +223,40 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawCommand> Items => _items.AsSpan(0, Count);
 
-    public void Clear() => Count = 0;
+    /// <summary>The rectangle later commands are clipped to: the canvas when no clip is open.</summary>
+    public CanvasRect CurrentClip => _clipDepth > 0 ? _clips[_clipDepth - 1] : new CanvasRect(0, 0, CanvasSize.X, CanvasSize.Y);
+
+    public void Clear()
+    {
+        Count = 0;
+        _clipDepth = 0;
+    }
+
+    /// <summary>Clips the commands added until the matching <see cref="EndClip"/> to <paramref name="area"/>, within any clip already open.</summary>
+    public void BeginClip(CanvasRect area)
+    {
+        var clip = area.Intersect(CurrentClip);
+        if (_clipDepth == _clips.Length) Array.Resize(ref _clips, _clips.Length * 2);
+        _clips[_clipDepth++] = clip;
+        AddClip(clip);
+    }
+
+    /// <summary>Closes the innermost clip: later commands are clipped as before its <see cref="BeginClip"/>.</summary>
+    public void EndClip()
+    {
+        if (_clipDepth == 0) return;
+        _clipDepth--;
+        AddClip(CurrentClip);
+    }
+
+    private void AddClip(CanvasRect clip)
+    {
+        ref var cmd = ref Add();
+        cmd.Kind = DrawKind.Clip;
+        cmd.Transform = Affine2D.Translation((clip.Left + clip.Right) / 2, (clip.Top + clip.Bottom) / 2);
+        cmd.Width = clip.Width;
+        cmd.Height = clip.Height;
+    }
 
     public ref DrawCommand Add()
     {

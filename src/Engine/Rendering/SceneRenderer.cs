@@ -68,6 +68,7 @@ internal sealed class SceneRenderer
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var world = o.LocalMatrix * parentWorld;
         var components = o.Components;
+        bool clips = false;
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -77,9 +78,19 @@ internal sealed class SceneRenderer
                     alpha *= g.Alpha;
                     raycasts &= g.BlocksRaycasts;
                     break;
+                case RectClip { Enabled: true }:
+                    clips = true;
+                    break;
             }
         }
         var ctx = new DrawContext(ToAffine(world), o.Size, alpha, _saturation);
+        if (clips)
+        {
+            var area = CanvasRect.Around(ctx.Transform, o.Size);
+            // A point outside any clip above cannot reach what it hides.
+            if (_hitTesting) raycasts &= area.Contains(_hitPoint);
+            else _list!.BeginClip(area);
+        }
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic { Enabled: true, IsDestroyed: false } g) continue;
@@ -95,6 +106,8 @@ internal sealed class SceneRenderer
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
             Walk(children[i], world, alpha, raycasts);
+        if (clips && !_hitTesting)
+            _list!.EndClip();
     }
 
     // World space has y up around the canvas centre; draw commands have y down from the top-left corner.

@@ -5,21 +5,26 @@ using QuizGame.Engine.Timing;
 namespace QuizGame.Engine.Scenes;
 
 /// <summary>
-/// Behaviour attached to a <see cref="GameObject"/>. The lifecycle, in the order it runs:
+/// Behaviour attached to a <see cref="GameObject"/>. Its lifecycle, in the order it runs:
 /// <list type="number">
-/// <item><see cref="Awake"/> once, when the component is added to an active object, or when its object first becomes active.</item>
-/// <item><see cref="OnEnable"/> right after Awake and whenever the component is enabled while its object is active in the hierarchy.</item>
-/// <item><see cref="Start"/> once, at the beginning of the first frame in which the component is enabled, before any FixedUpdate or Update of it.</item>
-/// <item>Each frame: <see cref="FixedUpdate"/> zero or more times (50 steps per second of game time), then <see cref="Update"/>,
-/// then the timed sequences whose waits have ended, then tweens, then <see cref="LateUpdate"/>.</item>
+/// <item>Creation: <see cref="Awake"/> once, when the component is added to an active object, or when its object first becomes active.</item>
+/// <item>Enabling: <see cref="OnEnable"/> right after Awake, and whenever the component is enabled again while its object is active in the hierarchy.</item>
+/// <item>First frame: <see cref="Start"/> once, at the beginning of the first frame in which the component is enabled, before any FixedUpdate or Update of it
+/// (a component enabled during the fixed steps starts just before Update).</item>
+/// <item>Each frame, in this order: the fixed step, <see cref="FixedUpdate"/> zero or more times (50 steps per second of game time),
+/// each step followed by the sequences waiting for a fixed step; the per-frame step, <see cref="Update"/>, then the timed sequences
+/// whose waits have ended, then the tweens; the after-frame step, <see cref="LateUpdate"/>, once everything has moved; last the
+/// delayed destroys and the background scene loads that came due.</item>
 /// <item><see cref="OnApplicationFocus"/> and <see cref="OnApplicationQuit"/> when the host reports them, to enabled components.</item>
-/// <item><see cref="OnDisable"/> when the component is disabled, its object deactivated, or before it is destroyed;
+/// <item>Disabling: <see cref="OnDisable"/> when the component is disabled, its object deactivated, or before it is destroyed;
 /// deactivating the object also stops its timed sequences.</item>
-/// <item><see cref="OnDestroy"/> once, when the component or its object is destroyed (only if Awake ran); its sequences end with it.</item>
+/// <item>Destruction: <see cref="OnDestroy"/> once, when the component or its object is destroyed (only if Awake ran); its sequences
+/// and tweens end with it.</item>
 /// </list>
-/// An exception escaping any hook is written to the program log as an exception entry and the frame goes on.
+/// Components run each step in the order they were enabled. An exception escaping any hook is written to the program log as an
+/// exception entry and the frame goes on.
 /// </summary>
-public abstract class Component
+public abstract class Component : ISlotted
 {
     private GameObject? _gameObject;
     private bool _enabled = true;
@@ -28,7 +33,9 @@ public abstract class Component
     internal bool Awoken;
     internal bool Started;
     internal bool IsRunning; // in the runtime's list of enabled components
-    internal int Slot = -1;
+    private int _slot = -1;
+
+    int ISlotted.Slot { get => _slot; set => _slot = value; }
 
     /// <summary>The object this component sits on.</summary>
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
@@ -122,7 +129,7 @@ public abstract class Component
         copy.Awoken = false;
         copy.Started = false;
         copy.IsRunning = false;
-        copy.Slot = -1;
+        copy._slot = -1;
         return copy;
     }
 }

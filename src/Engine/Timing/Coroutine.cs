@@ -8,7 +8,7 @@ namespace QuizGame.Engine.Timing;
 /// <see cref="WaitForSecondsRealtime"/>, <see cref="WaitUntil"/>, <see cref="WaitForFixedUpdate"/>,
 /// another <see cref="Coroutine"/> or a nested iterator (run to its end first).
 /// </summary>
-public sealed class Coroutine
+public sealed class Coroutine : ISlotted
 {
     internal readonly Stack<IEnumerator> Frames = new();
 
@@ -26,7 +26,7 @@ public sealed class Coroutine
     internal Func<bool>? Until;
     internal Coroutine? Awaited;
     internal bool AfterFixedStep;
-    internal int Slot = -1;
+    int ISlotted.Slot { get; set; } = -1;
 
     /// <summary>Ends the sequence; it never resumes.</summary>
     public void Stop()

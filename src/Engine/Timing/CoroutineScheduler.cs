@@ -8,22 +8,12 @@ public sealed class CoroutineScheduler
 {
     private const double Epsilon = 1e-7;
     private readonly GameRuntime _runtime;
-    private Coroutine?[] _items = new Coroutine?[64];
-    private int _count;
-    private bool _holes;
+    private readonly SlotList<Coroutine> _items = new();
 
     internal CoroutineScheduler(GameRuntime runtime) => _runtime = runtime;
 
     /// <summary>Sequences currently running.</summary>
-    public int RunningCount
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < _count; i++) if (_items[i] is not null) n++;
-            return n;
-        }
-    }
+    public int RunningCount => _items.LiveCount;
 
     internal Coroutine Start(Component owner, IEnumerator routine)
     {
@@ -35,39 +25,29 @@ public sealed class CoroutineScheduler
             co.MarkFinished();
             return co;
         }
-        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
-        co.Slot = _count;
-        _items[_count++] = co;
+        _items.Add(co);
         Step(co);
         return co;
     }
 
-    internal void Forget(Coroutine co)
-    {
-        if (co.Slot >= 0 && co.Slot < _count && _items[co.Slot] == co)
-        {
-            _items[co.Slot] = null;
-            _holes = true;
-        }
-        co.Slot = -1;
-    }
+    internal void Forget(Coroutine co) => _items.Remove(co);
 
     internal void StopAll(Component owner)
     {
-        for (int i = 0; i < _count; i++)
+        for (int i = 0; i < _items.Count; i++)
             if (_items[i] is { } co && co.Owner == owner) co.Stop();
     }
 
     internal void StopAllOn(GameObject o)
     {
-        for (int i = 0; i < _count; i++)
+        for (int i = 0; i < _items.Count; i++)
             if (_items[i] is { } co && co.Owner.GameObjectOrNull == o) co.Stop();
     }
 
     /// <summary>Resumes every sequence waiting for a fixed step; called after each fixed step.</summary>
     internal void AfterFixedStep()
     {
-        int n = _count;
+        int n = _items.Count;
         for (int i = 0; i < n; i++)
             if (_items[i] is { AfterFixedStep: true } co)
             {
@@ -79,7 +59,7 @@ public sealed class CoroutineScheduler
     /// <summary>Resumes the sequences whose waits have ended; sequences started meanwhile wait for the next frame.</summary>
     internal void Update()
     {
-        int n = _count;
+        int n = _items.Count;
         var time = _runtime.Time;
         for (int i = 0; i < n; i++)
         {
@@ -91,7 +71,7 @@ public sealed class CoroutineScheduler
             if (co.Until is not null && !SafeCheck(co)) continue;
             Step(co);
         }
-        Compact();
+        _items.Compact();
     }
 
     private bool SafeCheck(Coroutine co)
@@ -148,21 +128,5 @@ public sealed class CoroutineScheduler
             case IEnumerator nested: co.Frames.Push(nested); return false;
             default: return true;
         }
-    }
-
-    private void Compact()
-    {
-        if (!_holes) return;
-        int n = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            var co = _items[i];
-            if (co is null) continue;
-            co.Slot = n;
-            _items[n++] = co;
-        }
-        Array.Clear(_items, n, _count - n);
-        _count = n;
-        _holes = false;
     }
 }

@@ -7,7 +7,7 @@ namespace QuizGame.Engine.Tweens;
 
 internal enum TweenKind
 {
-    LocalPosition, Scale, Rotation, Color, GroupAlpha, Fill, PunchPosition, PunchScale, ShakeScale, ShakeRotation, Float,
+    LocalPosition, Scale, Rotation, Color, GroupAlpha, Fill, PunchPosition, PunchScale, ShakePosition, ShakeScale, ShakeRotation, Float,
     Interval, Callback, Sequence,
 }
 
@@ -15,7 +15,7 @@ internal enum TweenKind
 /// One animation of a value over time. Instances are pooled and reused, so callers hold a <see cref="TweenHandle"/>,
 /// which goes stale (and harmless) once its tween ended.
 /// </summary>
-public sealed class Tween
+public sealed class Tween : ISlotted
 {
     internal TweenKind Kind;
     internal GameObject? Target;
@@ -29,10 +29,15 @@ public sealed class Tween
     internal bool Backwards, Started, RealTime, Active;
     internal int Vibrato;
     internal float Elasticity;
+    internal float Randomness; // degrees a shake may turn away from straight back
+    internal bool FadeOut;
+    // The shake's walk: the segment under way, the angle per axis, and the offsets it runs between.
+    internal int ShakeIndex = -1;
+    internal Vector4 ShakeAngle, ShakeFrom, ShakeTo;
     internal Action? OnCompleteAction;
     internal Action<float>? Setter;
     internal int Version;
-    internal int Slot = -1;
+    int ISlotted.Slot { get; set; } = -1;
     internal readonly List<(float At, Tween Child)> Children = [];
     internal Tween? OwnerSequence;
     internal GameRandom? Random;
@@ -42,7 +47,8 @@ public sealed class Tween
     {
         Kind = default; Target = null; Part = null; From = To = default; Axes = 0;
         Duration = Elapsed = Delay = 0; Ease = Ease.OutQuad; Loops = 1; LoopsDone = 0; LoopType = LoopType.Restart;
-        Backwards = Started = RealTime = Active = false; Vibrato = 0; Elasticity = 0;
+        Backwards = Started = RealTime = Active = false; Vibrato = 0; Elasticity = 0; Randomness = 0; FadeOut = false;
+        ShakeIndex = -1; ShakeAngle = ShakeFrom = ShakeTo = default;
         OnCompleteAction = null; Setter = null; Children.Clear(); OwnerSequence = null; Random = null;
         Version++;
     }
@@ -67,7 +73,7 @@ public sealed class Tween
         {
             case TweenKind.LocalPosition: From = new Vector4(t!.LocalPosition, 0); To = Merge(From, To, Axes); break;
             case TweenKind.Scale or TweenKind.PunchScale or TweenKind.ShakeScale: From = new Vector4(t!.LocalScale, 0); break;
-            case TweenKind.PunchPosition: From = new Vector4(t!.LocalPosition, 0); break;
+            case TweenKind.PunchPosition or TweenKind.ShakePosition: From = new Vector4(t!.LocalPosition, 0); break;
             case TweenKind.Rotation or TweenKind.ShakeRotation: From = new Vector4(t!.LocalEulerAngles, 0); break;
             case TweenKind.Color: From = ToVector(((Graphic)Part!).Color); break;
             case TweenKind.GroupAlpha: From = new Vector4(((CanvasGroup)Part!).Alpha); break;
@@ -101,6 +107,7 @@ public sealed class Tween
             case TweenKind.Float: Setter!(float.Lerp(From.X, To.X, e)); break;
             case TweenKind.PunchPosition: t!.LocalPosition = Xyz(From + To * Punch(progress)); break;
             case TweenKind.PunchScale: t!.LocalScale = Xyz(From + To * Punch(progress)); break;
+            case TweenKind.ShakePosition: t!.LocalPosition = Xyz(From + Shake(progress)); break;
             case TweenKind.ShakeScale: t!.LocalScale = Xyz(From + Shake(progress)); break;
             case TweenKind.ShakeRotation: t!.LocalEulerAngles = Xyz(From + Shake(progress)); break;
             case TweenKind.Sequence: ApplySequence(progress * Duration); break;
@@ -119,11 +126,41 @@ public sealed class Tween
         return s * (1 - progress);
     }
 
+    /// <summary>
+    /// Offset of a shake: <see cref="Vibrato"/> shakes and the way back to rest, in equal segments walked in straight lines.
+    /// Each axis swings between plus and minus its strength (<see cref="To"/>): every shake turns its angle by 180° give or
+    /// take up to <see cref="Randomness"/>°, so 0 swings exactly back and forth and 180 goes anywhere.
+    /// </summary>
     private Vector4 Shake(float progress)
     {
         if (progress >= 1 || Random is null) return Vector4.Zero;
-        float k = 1 - progress;
-        return new Vector4(Random.Range(-1f, 1f) * To.X * k, Random.Range(-1f, 1f) * To.Y * k, Random.Range(-1f, 1f) * To.Z * k, 0);
+        int shakes = Math.Max(1, Vibrato);
+        float walked = Math.Max(0, progress) * (shakes + 1);
+        int segment = (int)walked;
+        if (segment < ShakeIndex) ShakeIndex = -1; // a new loop starts the walk again
+        if (ShakeIndex < 0) ShakeFrom = ShakeTo = Vector4.Zero;
+        while (ShakeIndex < segment)
+        {
+            ShakeIndex++;
+            ShakeFrom = ShakeTo;
+            ShakeTo = ShakeIndex < shakes ? NextShake(ShakeIndex, shakes) : Vector4.Zero;
+        }
+        return Vector4.Lerp(ShakeFrom, ShakeTo, walked - segment);
+    }
+
+    private Vector4 NextShake(int index, int shakes)
+    {
+        float turn = index == 0 ? 0 : 180;
+        ShakeAngle = new Vector4(
+            ShakeAngle.X + turn + Random!.Range(-Randomness, Randomness),
+            ShakeAngle.Y + turn + Random.Range(-Randomness, Randomness),
+            ShakeAngle.Z + turn + Random.Range(-Randomness, Randomness), 0);
+        float strength = FadeOut ? 1 - (index + 1f) / (shakes + 1) : 1;
+        const float ToRadians = MathF.PI / 180;
+        return new Vector4(
+            MathF.Cos(ShakeAngle.X * ToRadians) * To.X,
+            MathF.Cos(ShakeAngle.Y * ToRadians) * To.Y,
+            MathF.Cos(ShakeAngle.Z * ToRadians) * To.Z, 0) * strength;
     }
 
     private void ApplySequence(float time)

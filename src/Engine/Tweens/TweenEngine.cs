@@ -13,22 +13,12 @@ public sealed class TweenEngine
 {
     private readonly GameRuntime _runtime;
     private readonly Stack<Tween> _pool = new();
-    private Tween?[] _active = new Tween?[64];
-    private int _count;
-    private bool _holes;
+    private readonly SlotList<Tween> _active = new();
 
     internal TweenEngine(GameRuntime runtime) => _runtime = runtime;
 
     /// <summary>Tweens now running (sequence members not counted).</summary>
-    public int ActiveCount
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < _count; i++) if (_active[i] is not null) n++;
-            return n;
-        }
-    }
+    public int ActiveCount => _active.LiveCount;
 
     // ---- moves
 
@@ -105,13 +95,37 @@ public sealed class TweenEngine
     public TweenHandle PunchScale(GameObject target, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1) =>
         Spring(TweenKind.PunchScale, target, punch, duration, vibrato, elasticity);
 
-    /// <summary>Shakes the scale randomly by up to <paramref name="strength"/>, calming down to the start scale.</summary>
-    public TweenHandle ShakeScale(GameObject target, Vector3 strength, float duration, int vibrato = 10) =>
-        Spring(TweenKind.ShakeScale, target, strength, duration, vibrato, 0);
+    /// <summary>
+    /// Shakes the position by up to <paramref name="strength"/> per axis in <paramref name="vibrato"/> shakes, each turned from
+    /// straight back by up to <paramref name="randomness"/> degrees, calming down when <paramref name="fadeOut"/>; ends where it began.
+    /// </summary>
+    public TweenHandle ShakePosition(GameObject target, Vector3 strength, float duration, int vibrato = 10, float randomness = 90, bool fadeOut = true) =>
+        Shake(TweenKind.ShakePosition, target, strength, duration, vibrato, randomness, fadeOut);
 
-    /// <summary>Shakes the rotation randomly by up to <paramref name="strength"/> degrees, calming down to the start.</summary>
-    public TweenHandle ShakeRotation(GameObject target, Vector3 strength, float duration, int vibrato = 10) =>
-        Spring(TweenKind.ShakeRotation, target, strength, duration, vibrato, 0);
+    /// <summary>Shakes the position by up to <paramref name="strength"/> in the plane (x and y); see the other overload.</summary>
+    public TweenHandle ShakePosition(GameObject target, float strength, float duration, int vibrato = 10, float randomness = 90, bool fadeOut = true) =>
+        ShakePosition(target, new Vector3(strength, strength, 0), duration, vibrato, randomness, fadeOut);
+
+    /// <summary>Shakes the scale by up to <paramref name="strength"/> per axis, as <see cref="ShakePosition(GameObject, Vector3, float, int, float, bool)"/> does; ends at the start scale.</summary>
+    public TweenHandle ShakeScale(GameObject target, Vector3 strength, float duration, int vibrato = 10, float randomness = 90, bool fadeOut = true) =>
+        Shake(TweenKind.ShakeScale, target, strength, duration, vibrato, randomness, fadeOut);
+
+    /// <summary>Shakes the scale by up to <paramref name="strength"/> in the plane (x and y); see the other overload.</summary>
+    public TweenHandle ShakeScale(GameObject target, float strength, float duration, int vibrato = 10, float randomness = 90, bool fadeOut = true) =>
+        ShakeScale(target, new Vector3(strength, strength, 0), duration, vibrato, randomness, fadeOut);
+
+    /// <summary>Shakes the rotation by up to <paramref name="strength"/> degrees per axis, as the position shake does; ends at the start.</summary>
+    public TweenHandle ShakeRotation(GameObject target, Vector3 strength, float duration, int vibrato = 10, float randomness = 90, bool fadeOut = true) =>
+        Shake(TweenKind.ShakeRotation, target, strength, duration, vibrato, randomness, fadeOut);
+
+    private TweenHandle Shake(TweenKind kind, GameObject target, Vector3 strength, float duration, int vibrato, float randomness, bool fadeOut)
+    {
+        var handle = Spring(kind, target, strength, duration, vibrato, 0);
+        var t = handle.Live!;
+        t.Randomness = float.IsNaN(randomness) ? 0 : Math.Clamp(randomness, 0, 180);
+        t.FadeOut = fadeOut;
+        return handle;
+    }
 
     private TweenHandle Spring(TweenKind kind, GameObject target, Vector3 amount, float duration, int vibrato, float elasticity)
     {
@@ -159,7 +173,7 @@ public sealed class TweenEngine
     public int Kill(object target, bool complete = false)
     {
         int n = 0;
-        for (int i = 0; i < _count; i++)
+        for (int i = 0; i < _active.Count; i++)
             if (_active[i] is { } t && (t.Target == target || t.Part == target))
             {
                 Kill(t, complete);
@@ -170,14 +184,14 @@ public sealed class TweenEngine
 
     public bool IsTweening(object target)
     {
-        for (int i = 0; i < _count; i++)
+        for (int i = 0; i < _active.Count; i++)
             if (_active[i] is { } t && (t.Target == target || t.Part == target)) return true;
         return false;
     }
 
     internal void KillTarget(object target)
     {
-        if (_count > 0) Kill(target);
+        if (_active.Count > 0) Kill(target);
     }
 
     internal void Kill(Tween t, bool complete)
@@ -197,7 +211,7 @@ public sealed class TweenEngine
 
     internal void Update()
     {
-        int n = _count;
+        int n = _active.Count;
         float gameDelta = (float)_runtime.Time.GameDelta, realDelta = (float)_runtime.Time.RealDelta;
         for (int i = 0; i < n; i++)
         {
@@ -211,7 +225,7 @@ public sealed class TweenEngine
                 Release(t);
             }
         }
-        Compact();
+        _active.Compact();
     }
 
     private void Step(Tween t, float delta)
@@ -254,21 +268,11 @@ public sealed class TweenEngine
         t.Duration = Math.Max(0, duration);
         t.Active = true;
         t.Engine = this;
-        if (_count == _active.Length) Array.Resize(ref _active, _count * 2);
-        t.Slot = _count;
-        _active[_count++] = t;
+        _active.Add(t);
         return t;
     }
 
-    private void Unlist(Tween t)
-    {
-        if (t.Slot >= 0 && t.Slot < _count && _active[t.Slot] == t)
-        {
-            _active[t.Slot] = null;
-            _holes = true;
-        }
-        t.Slot = -1;
-    }
+    private void Unlist(Tween t) => _active.Remove(t);
 
     private void Release(Tween t)
     {
@@ -284,21 +288,5 @@ public sealed class TweenEngine
     {
         try { a(); }
         catch (Exception e) { _runtime.Log.Exception(e); }
-    }
-
-    private void Compact()
-    {
-        if (!_holes) return;
-        int n = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            var t = _active[i];
-            if (t is null) continue;
-            t.Slot = n;
-            _active[n++] = t;
-        }
-        Array.Clear(_active, n, _count - n);
-        _count = n;
-        _holes = false;
     }
 }

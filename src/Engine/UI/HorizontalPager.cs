@@ -25,6 +25,8 @@ public sealed class HorizontalPager : Component, IDragHandler
     /// <summary>The panel a snap is heading for (equal to <see cref="CurrentPanel"/> when at rest).</summary>
     public int TargetPanel { get; private set; }
     public float SnapSeconds { get; set; } = 0.25f;
+    /// <summary>When set, a drag begins at the first movement and any swipe turns one panel its way (off: the router's threshold and a flick of 12 %).</summary>
+    public bool AnySwipeTurns { get; set; }
     /// <summary>Fires with the target panel when a change starts (a drag began or a snap set off).</summary>
     public Signal<int> ChangeBegan => _changeBegan;
     /// <summary>Fires with the new current panel when a snap has arrived.</summary>
@@ -47,11 +49,25 @@ public sealed class HorizontalPager : Component, IDragHandler
         _snap = Runtime.Tweens.MoveLocalX(Content, x, SnapSeconds).OnComplete(Arrive);
     }
 
+    /// <summary>
+    /// Call after putting a panel at <paramref name="index"/> of <see cref="Content"/>: the panels are set
+    /// <see cref="PanelWidth"/> apart again and the panel in view stays in view (one inserted at or after it shows in its place).
+    /// </summary>
+    public void PanelInserted(int index)
+    {
+        if (Content is null || PanelCount == 0) return;
+        for (int i = 0; i < PanelCount; i++)
+            Content.GetChild(i).LocalX = i * PanelWidth;
+        GoTo(index < TargetPanel ? TargetPanel + 1 : TargetPanel, animate: false);
+    }
+
     private void Arrive()
     {
         CurrentPanel = TargetPanel;
         _changeEnded.Invoke(CurrentPanel, Log);
     }
+
+    float IDragHandler.DragThreshold => AnySwipeTurns ? 0 : PointerRouter.DragThreshold;
 
     void IDragHandler.OnBeginDrag(PointerEvent e)
     {
@@ -76,7 +92,8 @@ public sealed class HorizontalPager : Component, IDragHandler
         float dragged = e.Position.X - e.PressPosition.X;
         int nearest = (int)MathF.Round(-Content.LocalX / PanelWidth);
         // A short flick still turns one page in its direction.
-        if (nearest == CurrentPanel && MathF.Abs(dragged) > PanelWidth * 0.12f)
+        float flick = AnySwipeTurns ? 0 : PanelWidth * 0.12f;
+        if (nearest == CurrentPanel && MathF.Abs(dragged) > flick)
             nearest += dragged < 0 ? 1 : -1;
         GoTo(nearest);
     }

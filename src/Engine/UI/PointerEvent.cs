@@ -15,6 +15,8 @@ public sealed class PointerEvent
     /// <summary>Real time of the press.</summary>
     public double PressTime { get; internal set; }
     public bool IsDragging { get; internal set; }
+    /// <summary>Wheel notches of a scroll event (positive: away from the player); 0 otherwise.</summary>
+    public float WheelNotches { get; internal set; }
 }
 
 /// <summary>Receives the press on its object (or a child without its own handler).</summary>
@@ -26,9 +28,13 @@ public interface IPointerClickHandler { void OnPointerClick(PointerEvent e); }
 /// <summary>Receives a drag that began on its object or a child.</summary>
 public interface IDragHandler
 {
+    /// <summary>Canvas units a press must travel before the drag begins; 0 begins it at the first movement.</summary>
+    float DragThreshold => PointerRouter.DragThreshold;
     void OnBeginDrag(PointerEvent e);
     void OnDrag(PointerEvent e);
     void OnEndDrag(PointerEvent e);
 }
+/// <summary>Receives the wheel turned over its object or a child.</summary>
+public interface IScrollHandler { void OnScroll(PointerEvent e); }
 /// <summary>Receives the keypad keys while it has the key focus.</summary>
 public interface IKeyHandler { void OnKey(Host.Key key); }

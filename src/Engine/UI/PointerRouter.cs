@@ -6,20 +6,23 @@ namespace QuizGame.Engine.UI;
 
 /// <summary>
 /// Routes the one pointer and the keyboard: a press goes to the topmost graphic and up its parents to the first
-/// handler; moving past <see cref="DragThreshold"/> hands the gesture to the nearest drag handler (a pager) instead.
+/// handler; moving past the drag handler's threshold (<see cref="DragThreshold"/> unless it asks for another) hands the
+/// gesture to the nearest drag handler (a pager) instead.
 /// </summary>
 public sealed class PointerRouter
 {
-    /// <summary>Canvas units a press must travel before it becomes a drag.</summary>
+    /// <summary>Canvas units a press must travel before it becomes a drag, unless the drag handler says otherwise.</summary>
     public const float DragThreshold = 24;
 
     private readonly GameRuntime _runtime;
     private readonly PointerEvent _event = new();
+    private readonly PointerEvent _wheel = new();
     private readonly List<Action> _escapeHooks = [];
     private IPointerDownHandler? _down;
     private IPointerUpHandler? _up;
     private IPointerClickHandler? _click;
     private IDragHandler? _drag;
+    private readonly HashSet<Key> _held = [];
     private bool _pressed;
 
     internal PointerRouter(GameRuntime runtime) => _runtime = runtime;
@@ -63,7 +66,7 @@ public sealed class PointerRouter
         _event.Delta = p - _event.Position;
         _event.Position = p;
         if (!_pressed) return;
-        if (!_event.IsDragging && _drag is not null && Vector2.Distance(p, _event.PressPosition) > DragThreshold)
+        if (!_event.IsDragging && _drag is not null && Vector2.Distance(p, _event.PressPosition) > Math.Max(0, _drag.DragThreshold))
         {
             _event.IsDragging = true;
             // The gesture now belongs to the drag: the pressed control is released without a click.
@@ -96,8 +99,25 @@ public sealed class PointerRouter
         _down = null; _up = null; _click = null; _drag = null;
     }
 
+    /// <summary>Whether <paramref name="key"/> is held down now (the arrow keys steer while held).</summary>
+    public bool IsKeyHeld(Key key) => _held.Contains(key);
+
+    internal void KeyUp(Key key) => _held.Remove(key);
+
+    internal void Wheel(Vector2 p, float notches)
+    {
+        if (notches == 0 || !float.IsFinite(notches)) return;
+        // A separate event, so a wheel turned during a press leaves the press as it was.
+        _wheel.Position = _wheel.PressPosition = p;
+        _wheel.WheelNotches = notches;
+        var target = _runtime.HitTest(p);
+        _wheel.PressTarget = target;
+        if (Nearest<IScrollHandler>(target) is { } handler) _runtime.Guard(() => handler.OnScroll(_wheel));
+    }
+
     internal void Key(Key key)
     {
+        _held.Add(key);
         if (key == Host.Key.Escape)
         {
             if (_escapeHooks.Count > 0) _runtime.Guard(_escapeHooks[^1]);

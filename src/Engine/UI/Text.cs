@@ -21,6 +21,14 @@ public sealed class Text : Graphic
     /// <summary>Size of <see cref="Value"/> on one line, as the host's font measures it.</summary>
     public Vector2 PreferredSize => Runtime.TextMeasurer.Measure(Value, FontSize, Bold);
 
+    /// <summary>The lines <see cref="Value"/> breaks into in the object's width, as the host will draw them.</summary>
+    public List<TextLine> WrappedLines()
+    {
+        var lines = new List<TextLine>();
+        LineBreaker.Layout(Runtime.TextMeasurer, Value, FontSize, Bold, GameObject.Size.X, Wrap, lines);
+        return lines;
+    }
+
     public override void Draw(DrawList list, in DrawContext context)
     {
         if (Value.Length == 0) return;

@@ -19,7 +19,9 @@ public sealed class ScriptedRuntime(Action<DrawList, double> draw) : IGameRuntim
     public void PointerDown(Vector2 canvasPosition) => Calls.Add($"down {canvasPosition.X:F0},{canvasPosition.Y:F0}");
     public void PointerMove(Vector2 canvasPosition) => Calls.Add($"move {canvasPosition.X:F0},{canvasPosition.Y:F0}");
     public void PointerUp(Vector2 canvasPosition) => Calls.Add($"up {canvasPosition.X:F0},{canvasPosition.Y:F0}");
+    public void PointerWheel(Vector2 canvasPosition, float notches) => Calls.Add($"wheel {canvasPosition.X:F0},{canvasPosition.Y:F0} {notches:0.##}");
     public void KeyDown(Key key) => Calls.Add($"key {key}");
+    public void KeyUp(Key key) => Calls.Add($"key up {key}");
     public void FocusChanged(bool focused) => Calls.Add($"focus {focused}");
     public void Quit() => Calls.Add("quit");
 

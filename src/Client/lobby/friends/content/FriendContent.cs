@@ -14,16 +14,16 @@ internal static class FriendContent
 {
     public static void Build(GameObject canvas, Lobby_net lobby)
     {
-        lobby.好友列表按钮 = ContentKit.RoundButton(canvas, "好友列表按钮", "好友", new Vector2(-400, -900), Palette.Right).GameObject;
+        lobby.好友列表按钮 = ContentKit.RoundButton(canvas, FriendPaths.EnvelopeButton, "好友", new Vector2(-400, -900), Palette.Right).GameObject;
 
-        var envelope = LookKit.Panel(canvas, "好友列表信封整体", new Vector2(0, 100), new Vector2(1000, 1500), Rgba.Hex("#FFF4DE")).GameObject;
+        var envelope = LookKit.Panel(canvas, FriendPaths.Envelope, new Vector2(0, 100), new Vector2(1000, 1500), Rgba.Hex("#FFF4DE")).GameObject;
         envelope.AddComponent<AudioSource>().Clip = ToneSynth.Tone("信封", 659, 0.18f, 988);
         LookKit.Label(envelope, "标题", "我的好友", new Vector2(0, 660), new Vector2(700, 100), 72, bold: true, Palette.Orange);
-        var paper = LookKit.Panel(envelope, "paper", new Vector2(0, -40), new Vector2(920, 1260)).GameObject;
-        var rowOfFriends = LookKit.Child(paper, "一排", new Vector2(0, 480), new Vector2(880, 170));
-        var friend = FriendEntry(rowOfFriends, "一个好友");
-        var opponents = LookKit.Child(paper, "GameObject", new Vector2(0, 280), new Vector2(880, 170));
-        FriendEntry(opponents, "一个好友");
+        var paper = LookKit.Panel(envelope, FriendPaths.Paper, new Vector2(0, -40), new Vector2(920, 1260)).GameObject;
+        var rowOfFriends = LookKit.Child(paper, FriendPaths.FriendRow, new Vector2(0, 480), new Vector2(880, 170));
+        var friend = FriendEntry(rowOfFriends, FriendPaths.Entry);
+        var opponents = LookKit.Child(paper, FriendPaths.OpponentRow, new Vector2(0, 280), new Vector2(880, 170));
+        FriendEntry(opponents, FriendPaths.Entry);
         LookKit.Label(paper, "小装饰", "★", new Vector2(400, 580), new Vector2(80, 80), 56, colour: Palette.Warning);
         envelope.SetActive(false);
         lobby.好友列表信封整体 = envelope;
@@ -35,7 +35,7 @@ internal static class FriendContent
     private static GameObject FriendEntry(GameObject parent, string name)
     {
         var entry = LookKit.Panel(parent, name, Vector2.Zero, new Vector2(860, 160)).GameObject;
-        var backing = LookKit.Child(entry, "底板", Vector2.Zero, new Vector2(860, 160));
+        var backing = LookKit.Child(entry, FriendPaths.Backing, Vector2.Zero, new Vector2(860, 160));
         Rgba[] colours = [Palette.Orange, Palette.Pink, Palette.Violet, Palette.Right, Palette.Camp1, Palette.Camp2, Palette.Warning];
         for (int i = 0; i < colours.Length; i++)
         {
@@ -43,12 +43,12 @@ internal static class FriendContent
             b.BottomEdge = 0;
             b.GameObject.SetActive(false);
         }
-        ContentKit.AvatarSlot(entry, "头像", new Vector2(-340, 0), 120);
-        LookKit.Label(entry, "名字", "", new Vector2(-60, 0), new Vector2(400, 80), 48, bold: true);
-        ContentKit.RoundButton(entry, "邀请", "邀请", new Vector2(330, 0), Palette.Orange, 140).GameObject.SetActive(false);
-        LookKit.Label(entry, "在忙", "在忙", new Vector2(330, 0), new Vector2(140, 70), 40, colour: Palette.Wrong).GameObject.SetActive(false);
-        LookKit.Label(entry, "离线", "离线", new Vector2(200, 0), new Vector2(140, 70), 40, colour: Palette.Ink.Faded(0.5f)).GameObject.SetActive(false);
-        var marker = LookKit.Child(entry, "打开", new Vector2(-280, 50), new Vector2(40, 40));
+        ContentKit.AvatarSlot(entry, FriendPaths.Avatar, new Vector2(-340, 0), 120);
+        LookKit.Label(entry, FriendPaths.Name, "", new Vector2(-60, 0), new Vector2(400, 80), 48, bold: true);
+        ContentKit.RoundButton(entry, FriendPaths.Invite, "邀请", new Vector2(330, 0), Palette.Orange, 140).GameObject.SetActive(false);
+        LookKit.Label(entry, FriendPaths.Busy, "在忙", new Vector2(330, 0), new Vector2(140, 70), 40, colour: Palette.Wrong).GameObject.SetActive(false);
+        LookKit.Label(entry, FriendPaths.Offline, "离线", new Vector2(200, 0), new Vector2(140, 70), 40, colour: Palette.Ink.Faded(0.5f)).GameObject.SetActive(false);
+        var marker = LookKit.Child(entry, FriendPaths.Unread, new Vector2(-280, 50), new Vector2(40, 40));
         var dot = marker.AddComponent<Image>();
         dot.Round = true;
         dot.Color = Palette.Wrong;
@@ -60,19 +60,19 @@ internal static class FriendContent
 
     private static void RecentlyPlayed(GameObject canvas, Lobby_net lobby)
     {
-        var popup = LookKit.Panel(canvas, "大厅中对某玩家的详细选项", new Vector2(0, 300), new Vector2(360, 200)).GameObject;
-        LookKit.Button(popup, "加为好友", "加为好友", Vector2.Zero, Palette.Pink, new Vector2(320, 140));
+        var popup = LookKit.Panel(canvas, FriendPaths.PlayerOptions, new Vector2(0, 300), new Vector2(360, 200)).GameObject;
+        LookKit.Button(popup, FriendPaths.AddAsFriend, "加为好友", Vector2.Zero, Palette.Pink, new Vector2(320, 140));
         popup.SetActive(false);
         lobby.大厅中对某玩家的详细选项 = popup;
 
-        var recent = LookKit.Panel(canvas, "最近玩过的玩家表", new Vector2(0, 100), new Vector2(960, 1300)).GameObject;
+        var recent = LookKit.Panel(canvas, FriendPaths.Recent, new Vector2(0, 100), new Vector2(960, 1300)).GameObject;
         LookKit.Label(recent, "标题", "最近一起玩过", new Vector2(0, 560), new Vector2(700, 100), 64, bold: true);
-        var recentList = LookKit.Child(recent, "列表", new Vector2(0, 300), new Vector2(900, 170));
-        var entry = LookKit.Panel(recentList, "一个玩过的玩家", Vector2.Zero, new Vector2(880, 160)).GameObject;
-        ContentKit.AvatarSlot(entry, "头像", new Vector2(-350, 0), 120);
-        LookKit.Label(entry, "昵称", "", new Vector2(-80, 25), new Vector2(380, 60), 44, bold: true);
-        LookKit.Label(entry, "头衔", "", new Vector2(-80, -35), new Vector2(380, 50), 36, colour: Palette.Violet);
-        ContentKit.RoundButton(entry, "加好友", "+友", new Vector2(340, 0), Palette.Pink, 140);
+        var recentList = LookKit.Child(recent, FriendPaths.RecentList, new Vector2(0, 300), new Vector2(900, 170));
+        var entry = LookKit.Panel(recentList, FriendPaths.RecentEntry, Vector2.Zero, new Vector2(880, 160)).GameObject;
+        ContentKit.AvatarSlot(entry, FriendPaths.Avatar, new Vector2(-350, 0), 120);
+        LookKit.Label(entry, FriendPaths.Nickname, "", new Vector2(-80, 25), new Vector2(380, 60), 44, bold: true);
+        LookKit.Label(entry, FriendPaths.Title, "", new Vector2(-80, -35), new Vector2(380, 50), 36, colour: Palette.Violet);
+        ContentKit.RoundButton(entry, FriendPaths.AddFriend, "+友", new Vector2(340, 0), Palette.Pink, 140);
         entry.SetActive(false);
         recent.LocalScale = Vector3.Zero;
         lobby.最近玩过的玩家表_obj = recent;
