@@ -8,6 +8,7 @@ using QuizGame.Client.lobby.rooms.content;
 using QuizGame.Client.lobby.teams;
 using QuizGame.Client.lobby.teams.content;
 using QuizGame.Client.scenes;
+using QuizGame.Client.voice;
 using QuizGame.Client.social;
 using QuizGame.Engine.Audio;
 using QuizGame.Engine.Rendering;
@@ -62,6 +63,8 @@ public static class LobbyScene
         HomeScene.FollowMainPage(home, title.GameObject, stage.创建房间按钮, stage.随机加入按钮,
             stage.查看可观察的房间, stage.退出房间的按钮, canvas.Find(TeamPaths.Panel), canvas.Find(TeamPaths.Page));
         HomeScene.BuildOverlays(new HomeHost(canvas, lobby.好友列表按钮, lobby.语音输入按钮), home);
+        // The menu's page turns set whom the public record button speaks to.
+        if (lobby.语音输入按钮?.GetComponent<GetVoice>() is { } recorder) home.Menu.发送对象改变 += target => recorder.发送对象 = target;
         foreach (var path in (string[])[LobbyPaths.Avatar + "/" + LobbyPaths.Nickname, RoomPaths.Stage + "/" + RoomPaths.Welcome])
             if (canvas.Find(path)?.GetComponent<Text>() is { } onSky) sky.天空文字.Add(onSky);
         LobbyChooser.Build(canvas, lobby);

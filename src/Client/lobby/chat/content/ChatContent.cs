@@ -2,11 +2,12 @@ using System.Numerics;
 using QuizGame.Client.content;
 using QuizGame.Client.lobby;
 using QuizGame.Client.scenes;
+using QuizGame.Client.voice;
+using QuizGame.Client.voice.content;
 using QuizGame.Engine.Audio;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
-using QuizGame.Client.voice;
 
 namespace QuizGame.Client.lobby.chat.content;
 
@@ -34,7 +35,9 @@ internal static class ChatContent
         lobby.一条语音消息 = Bubble(templates, VoicePaths.Incoming, incoming: true);
         lobby.我的语音消息 = Bubble(templates, VoicePaths.Own, incoming: false);
 
-        var voice = ContentKit.RoundButton(canvas, VoicePaths.RecordButton, "说话", new Vector2(0, -1525), Palette.Right);
+        // The public record button: its own clips show in the chat box, and go to the lobby until a room or team takes them.
+        var voice = VoiceContent.RecordButton(canvas, VoicePaths.RecordButton, "说话", new Vector2(0, -1525), Palette.Right, "大厅",
+            box.Find("消息列表"), lobby.我的语音消息);
         lobby.语音输入按钮 = voice.GameObject;
     }
 
