@@ -25,6 +25,9 @@ public static class LookKit
     /// <summary>Canvas units the sky and the grass reach beyond each edge of the canvas.</summary>
     public const float SkyOverdraw = 8;
 
+    /// <summary>Height of the strip of grass at the bottom of the canvas.</summary>
+    public const float GrassHeight = 200;
+
     /// <summary>The day sky behind everything, with a strip of grass at the bottom.</summary>
     public static GameObject Sky(GameObject parent)
     {
@@ -35,11 +38,12 @@ public static class LookKit
         image.Color2 = Palette.SkyBottom;
         image.Gradient = GradientKind.Vertical;
         image.RaycastTarget = false;
-        var grass = Child(sky, "草地", new Vector2(0, -1070 - SkyOverdraw / 2), new Vector2(1080 + 2 * SkyOverdraw, 200 + SkyOverdraw));
+        var grass = Child(sky, "草地", new Vector2(0, -1070 - SkyOverdraw / 2), new Vector2(1080 + 2 * SkyOverdraw, GrassHeight + SkyOverdraw));
         var g = grass.AddComponent<Image>();
         g.Color = Palette.Grass;
-        g.Corners = new Radii(60, 60, 0, 0);
         g.RaycastTarget = false;
+        // The window's bars beside the canvas go on with this sky and this grass, which therefore runs straight to the edges.
+        if (parent.Scene is { } scene) scene.Backdrop = new Backdrop(Palette.SkyTop, Palette.SkyBottom, Palette.Grass, GrassHeight);
         return sky;
     }
 

@@ -42,6 +42,7 @@ public sealed class DamageTracker
     private CanvasBounds[] _lastBounds = [];
     private int _lastCount = -1;
     private Rgba _lastBackground;
+    private Backdrop? _lastBackdrop;
     private Vector2 _lastCanvas;
     private int _lastWidth, _lastHeight;
     private CanvasBounds[] _bounds = [];
@@ -71,7 +72,7 @@ public sealed class DamageTracker
         if (_bounds.Length < items.Length)
             _bounds = new CanvasBounds[Math.Max(items.Length, _bounds.Length * 2)];
         _regions.Clear();
-        if (_lastCount != items.Length || list.Background != _lastBackground || list.CanvasSize != _lastCanvas
+        if (_lastCount != items.Length || list.Background != _lastBackground || list.Backdrop != _lastBackdrop || list.CanvasSize != _lastCanvas
             || width != _lastWidth || height != _lastHeight)
             return DamageKind.Full;
 
@@ -146,6 +147,7 @@ public sealed class DamageTracker
         _bounds.AsSpan(0, items.Length).CopyTo(_lastBounds);
         _lastCount = items.Length;
         _lastBackground = list.Background;
+        _lastBackdrop = list.Backdrop;
         _lastCanvas = list.CanvasSize;
         (_lastWidth, _lastHeight) = (width, height);
     }

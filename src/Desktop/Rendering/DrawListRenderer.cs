@@ -50,6 +50,8 @@ public sealed class DrawListRenderer : IDisposable
         var full = new Viewport(0, 0, width, height);
         _device.Viewport = full;
         _device.Clear(Opaque(list.Background));
+        if (list.Backdrop is { } backdrop)
+            DrawBackdrop(backdrop, letterbox, width, height);
 
         var (x, y, w, h) = letterbox.PixelRect();
         _device.Viewport = new Viewport(x, y, w, h);
@@ -146,6 +148,19 @@ public sealed class DrawListRenderer : IDisposable
     }
 
     /// <summary>Lets later triangles through only inside <paramref name="area"/>; an empty one lets nothing through.</summary>
+    // The bars beside the canvas carry its sky and ground on to the window's edges, so the letterbox has no hard edge.
+    private void DrawBackdrop(Backdrop backdrop, Letterbox letterbox, int width, int height)
+    {
+        _device.Viewport = new Viewport(0, 0, width, height);
+        _batch.Begin(new System.Numerics.Vector2(width, height));
+        float top = letterbox.Offset.Y, bottom = letterbox.Offset.Y + letterbox.CanvasSize.Y * letterbox.Scale;
+        float ground = bottom - backdrop.GroundHeight * letterbox.Scale;
+        _batch.FillRectangle(0, 0, width, top, Opaque(backdrop.Top));
+        _batch.FillVerticalGradient(0, top, width, bottom, Opaque(backdrop.Top), Opaque(backdrop.Bottom));
+        _batch.FillRectangle(0, ground, width, height, Opaque(backdrop.Ground));
+        _batch.End();
+    }
+
     private void Clip(PixelRect area) =>
         _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(area.X, area.Y, Math.Max(0, area.Width), Math.Max(0, area.Height));
 

@@ -218,6 +218,9 @@ public sealed class DrawList
     /// <summary>The colour the window is cleared with and letterboxed in.</summary>
     public Rgba Background { get; set; } = Rgba.Black;
 
+    /// <summary>What the letterbox bars show beyond the plain <see cref="Background"/>; null for nothing more.</summary>
+    public Backdrop? Backdrop { get; set; }
+
     /// <summary>Canvas size in canvas units (1080 × 2340 portrait, 2340 × 1080 landscape).</summary>
     public Vector2 CanvasSize { get; set; } = new(1080, 2340);
 

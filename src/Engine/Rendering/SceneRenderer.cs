@@ -27,6 +27,7 @@ internal sealed class SceneRenderer
         _canvas = _runtime.Screen.CanvasSize;
         list.CanvasSize = _canvas;
         list.Background = scene.Background;
+        list.Backdrop = scene.Backdrop;
         _list = list;
         _hitTesting = false;
         _saturation = scene.Post.Saturation;

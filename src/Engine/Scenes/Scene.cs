@@ -20,6 +20,9 @@ public sealed class Scene
     public IReadOnlyList<GameObject> Roots => RootList;
     /// <summary>The colour behind everything (and of the letterbox bars).</summary>
     public Rgba Background { get; set; } = Rgba.Hex("#E6F7FF");
+
+    /// <summary>What the letterbox bars show beside the canvas (the sky and ground running on); null: the plain background.</summary>
+    public Backdrop? Backdrop { get; set; }
     /// <summary>Screen-wide effects the renderer applies to this scene.</summary>
     public PostEffects Post { get; } = new();
 
