@@ -168,6 +168,7 @@ public sealed class RecordingLobby : Component, ILobbyEvents, IRoomEvents, ITeam
     public void 新增一条语音消息(公开信息 player, string? 频道, string? 录制时间, string?[]? 语音消息, bool 我发出的消息) => Note("新增一条语音消息");
     public void 某玩家加入了队伍(公开信息 player) => Note("某玩家加入了队伍:" + player._id);
     public void 某玩家离开了队伍(string? 玩家ID) => Note("某玩家离开了队伍");
+    public void 购买结果(string 结果) => Note("购买结果");
     public void 显示可观察房间(List<string> rooms) => Note("显示可观察房间:" + string.Join(",", rooms));
     public void 显示该玩家正忙() => Note("显示该玩家正忙");
     public void 显示邀请进入房间框(string? 阵营, 公开信息 player) => Note("显示邀请进入房间框");

@@ -1,9 +1,12 @@
 using System.Numerics;
 using QuizGame.Client.content;
 using QuizGame.Client.lobby.chat.content;
+using QuizGame.Client.lobby.friends;
 using QuizGame.Client.lobby.friends.content;
+using QuizGame.Client.lobby.invitations;
 using QuizGame.Client.lobby.rooms;
 using QuizGame.Client.lobby.rooms.content;
+using QuizGame.Client.lobby.teams;
 using QuizGame.Client.lobby.teams.content;
 using QuizGame.Client.scenes;
 using QuizGame.Client.social;
@@ -54,6 +57,9 @@ public static class LobbyScene
         controller.AddComponent(stage);
         controller.AddComponent(requests);
         controller.AddComponent(watching);
+        controller.AddComponent(new TeamOperations());
+        controller.AddComponent(new FriendList());
+        controller.AddComponent(new Invitations());
         scene.CreateRoot("lobby_UDP_update").AddComponent<lobby_UDP_update>();
     }
 

@@ -7,13 +7,16 @@ public static class FriendPaths
     public const string EnvelopeButton = "好友列表按钮", Envelope = "好友列表信封整体", Paper = "paper";
 
     /// <summary>The rows of a sheet: friends, then opponents; each holds the entry template.</summary>
-    public const string FriendRow = "一排", OpponentRow = "GameObject", Entry = "一个好友";
+    public const string FriendRow = "一排", OpponentRow = "GameObject", Entry = "一个好友", Decoration = "小装饰";
+
+    /// <summary>The clipped window of the envelope that slides its sheets, and the row that holds them.</summary>
+    public const string Sheets = "纸张", SheetRow = "纸堆";
 
     /// <summary>Children of an entry: backing pictures "1" to "7" under "底板", and its parts.</summary>
     public const string Backing = "底板", Avatar = "头像", Name = "名字", Invite = "邀请", Busy = "在忙", Offline = "离线", Unread = "打开";
 
     /// <summary>The option pop-up on a player and its button.</summary>
-    public const string PlayerOptions = "大厅中对某玩家的详细选项", AddAsFriend = "加为好友";
+    public const string PlayerOptions = "大厅中对某玩家的详细选项", AddAsFriend = "加为好友", Block = "屏蔽";
 
     /// <summary>The recently-played list, its entry template and the entry's parts.</summary>
     public const string Recent = "最近玩过的玩家表", RecentList = "列表", RecentEntry = "一个玩过的玩家", Nickname = "昵称", Title = "头衔", AddFriend = "加好友";
