@@ -10,6 +10,7 @@ using QuizGame.WindowScenarios;
 
 // usage: QuizGame.WindowScenarios stage|board PNG
 //        QuizGame.WindowScenarios retained
+// envelope: one client's friend envelope open on a full sheet; team: three clients in one team, the captain's page shown.
 // stage, board: plays two headless clients against an in-process server up to the named moment, then shows the
 // first client's game in a window and writes its picture. Each "mark" line tells the test where to look: name, x, y, r, g, b.
 // retained: a client's lobby through the retained canvas, every partly redrawn frame checked against a whole drawing,
@@ -19,13 +20,25 @@ if (args is ["retained"])
     return await Scenario.CheckRetainedAsync();
 if (args is ["clipped"])
     return Scenario.CheckClipped();
-if (args.Length != 2 || args[0] is not ("stage" or "board"))
+if (args.Length != 2 || args[0] is not ("stage" or "board" or "envelope" or "team"))
 {
-    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board PNG | retained | clipped");
+    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|envelope|team PNG | retained | clipped");
     return 2;
 }
 
 await using var game = await GameHarness.StartAsync();
+if (args[0] is "envelope" or "team")
+{
+    var players = args[0] == "team" ? new[] { game.StartClient(), game.StartClient(), game.StartClient() } : [game.StartClient()];
+    game.PumpUntil(() => players.All(p => p.InLobby), "everyone reaches the lobby");
+    Scenario.Frames(game, 1.5);
+    var social = args[0] == "team" ? SocialScenes.Team(game, players[0], players[1], players[2]) : SocialScenes.Envelope(game, players[0]);
+    var shown = new HostOptions { ScreenshotPath = args[1], AfterSeconds = 0.3, DataFolder = Path.GetTempPath() };
+    int shownCode = DesktopHost.Run(shown, _ => new BorrowedRuntime(players[0].Runtime), NullLoggerFactory.Instance, TextWriter.Null);
+    foreach (string mark in social) Console.WriteLine(mark);
+    return shownCode;
+}
+
 var (a, b) = (game.StartClient(), game.StartClient());
 game.PumpUntil(() => a.InLobby && b.InLobby, "both reach the lobby");
 Scenario.Choose(game, a, "创建房间按钮", "创建房间", "确认创建");

@@ -67,6 +67,7 @@ public sealed class FriendList : Component
         if (lobby.好友列表信封整体 is not { } envelope || lobby.paper is not { } paper || Sheets is not { } sheets) return;
         envelope.SetActive(true);
         envelope.LocalScale = EnvelopeScale;
+        Dim(envelope, true);
         paper.SetActive(true);
         paper.LocalPosition = SheetPosition;
         envelope.GetComponent<AudioSource>()?.Play();
@@ -80,7 +81,11 @@ public sealed class FriendList : Component
         int friends = Net.我的个人信息.好友列表?.Count ?? 0;
         for (int i = 1; i < SheetsFor(friends); i++) AddSheet(paper, sheets);
         sheets.翻到(0);
+        envelope.Find(FriendPaths.Inside + "/" + FriendPaths.SwipeHint)?.SetActive(sheets.paper.Count > 1);
     }
+
+    // The lobby behind the open envelope is dimmed.
+    private static void Dim(GameObject envelope, bool shown) => envelope.Parent?.Find(FriendPaths.EnvelopeDim)?.SetActive(shown);
 
     /// <summary>Sheets needed for <paramref name="entries"/> friends: seven a sheet, and the first sheet always.</summary>
     public static int SheetsFor(int entries) => Math.Max(1, (entries + EntriesPerSheet - 1) / EntriesPerSheet);
@@ -96,6 +101,7 @@ public sealed class FriendList : Component
                 foreach (var child in r.Children.Where(c => c.ActiveSelf).ToList()) Runtime.Destroy(child);
         sheets.paper.Add(copy);
         sheets.Pager?.PanelInserted(sheets.paper.Count - 1);
+        Lobby?.好友列表信封整体?.Find(FriendPaths.Inside + "/" + FriendPaths.SwipeHint)?.SetActive(true);
         return copy;
     }
 
@@ -145,6 +151,8 @@ public sealed class FriendList : Component
         int unread = Runtime.Store.GetInt(id + "新消息", 0);
         if (entry.Find(FriendPaths.Unread)?.GetComponent<Animator>() is { } marker)
         {
+            // A still marker would read as unread too: it shows only while it beats.
+            marker.GameObject.SetActive(unread > 0);
             marker.Enabled = unread > 0;
             if (unread > 0) Log.Message(unread.ToString(CultureInfo.InvariantCulture));
         }
@@ -205,6 +213,7 @@ public sealed class FriendList : Component
             if (sheets.Pager?.Content is { } content) content.LocalX = 0;
         }
         if (envelope is null) return;
+        Dim(envelope, false);
         Runtime.Tweens.Kill(envelope);
         Runtime.Tweens.MoveLocalX(envelope, EnvelopeClosedX, EnvelopeSlide).OnComplete(() =>
         {

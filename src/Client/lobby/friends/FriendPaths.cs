@@ -4,13 +4,13 @@ namespace QuizGame.Client.lobby.friends;
 public static class FriendPaths
 {
     /// <summary>The envelope button and the envelope under the canvas, with its first sheet.</summary>
-    public const string EnvelopeButton = "好友列表按钮", Envelope = "好友列表信封整体", Paper = "paper";
+    public const string EnvelopeButton = "好友列表按钮", Envelope = "好友列表信封整体", EnvelopeDim = "信封背景", Paper = "paper";
 
     /// <summary>The rows of a sheet: friends, then opponents; each holds the entry template.</summary>
     public const string FriendRow = "一排", OpponentRow = "GameObject", Entry = "一个好友", Decoration = "小装饰";
 
-    /// <summary>The clipped window of the envelope that slides its sheets, and the row that holds them.</summary>
-    public const string Sheets = "纸张", SheetRow = "纸堆";
+    /// <summary>The envelope's inside, its clipped window that slides the sheets, the row that holds them and the swipe hint.</summary>
+    public const string Inside = "内容", Sheets = "纸张", SheetRow = "纸堆", SwipeHint = "提示";
 
     /// <summary>Children of an entry: backing pictures "1" to "7" under "底板", and its parts.</summary>
     public const string Backing = "底板", Avatar = "头像", Name = "名字", Invite = "邀请", Busy = "在忙", Offline = "离线", Unread = "打开";

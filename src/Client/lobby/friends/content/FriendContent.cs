@@ -27,15 +27,18 @@ internal static class FriendContent
         var sheets = open.GameObject.AddComponent<get_freind_info>();
         lobby.好友列表按钮 = open.GameObject;
 
+        var dim = LookKit.Child(canvas, FriendPaths.EnvelopeDim, Vector2.Zero, new Vector2(1080, 2340)).AddComponent<Image>();
+        dim.Color = new Rgba(20, 20, 40, 110);
+        dim.GameObject.SetActive(false);
         // The envelope opens at a fixed scale; its "内容" undoes it, so what is inside is laid out in canvas units.
-        var envelope = LookKit.Panel(canvas, FriendPaths.Envelope, new Vector2(-1300, 100), new Vector2(1000, 1500) / OpenScale, Rgba.Hex("#FFE7B8")).GameObject;
+        var envelope = LookKit.Panel(canvas, FriendPaths.Envelope, new Vector2(-1300, 60), new Vector2(1000, 1500) / OpenScale, Rgba.Hex("#FFE7B8")).GameObject;
         envelope.AddComponent<AudioSource>().Clip = ToneSynth.Tone("信封", 659, 0.18f, 988);
-        var inside = LookKit.Child(envelope, "内容", Vector2.Zero, new Vector2(1000, 1500));
+        var inside = LookKit.Child(envelope, FriendPaths.Inside, Vector2.Zero, new Vector2(1000, 1500));
         inside.LocalScale = new Vector3(1 / OpenScale, 1 / OpenScale, 1);
         LookKit.Label(inside, "标题", "我的好友", new Vector2(0, 665), new Vector2(700, 100), 72, bold: true, Palette.Orange);
         var close = ContentKit.RoundButton(inside, "收起", "×", new Vector2(410, 665), Palette.Wrong, 140);
         close.OnClick.AddListener(() => lobby.收起好友或者对手("好友"));
-        LookKit.Label(inside, "提示", "左右滑动翻页", new Vector2(0, -690), new Vector2(600, 60), 36, colour: Palette.Ink.Faded(0.6f));
+        LookKit.Label(inside, FriendPaths.SwipeHint, "左右滑动翻页", new Vector2(0, -690), new Vector2(600, 60), 36, colour: Palette.Ink.Faded(0.6f));
 
         var window = LookKit.Child(inside, FriendPaths.Sheets, new Vector2(0, -20), new Vector2(SheetWidth, 1280));
         window.AddComponent<RectClip>();

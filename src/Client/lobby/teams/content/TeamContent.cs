@@ -21,43 +21,47 @@ internal static class TeamContent
 
     public static void Build(GameObject canvas, Lobby_net lobby)
     {
-        var panel = LookKit.Panel(canvas, TeamPaths.Panel, new Vector2(0, 805), new Vector2(760, 160)).GameObject;
-        LookKit.Label(panel, "标题", "我的队伍", new Vector2(-280, 0), new Vector2(170, 60), 36, bold: true, Palette.Orange);
-        ContentKit.AvatarSlot(panel, TeamPaths.Captain, new Vector2(-120, 0), 130).GameObject.SetActive(false);
-        LookKit.Label(panel.Find(TeamPaths.Captain)!, "队长标记", "队长", new Vector2(0, -70), new Vector2(120, 44), 32, bold: true, Palette.Violet);
-        var view = LookKit.Child(panel, "ScrollView", new Vector2(200, 0), new Vector2(460, 150));
+        // Found by name among the active objects and copied into the panel: kept active, far off the canvas.
+        var templates = LookKit.Child(canvas, TeamPaths.Templates, new Vector2(0, 5000), new Vector2(10, 10));
+        ContentKit.AvatarSlot(templates, TeamPaths.Member, Vector2.Zero, 110);
+
+        var open = ContentKit.RoundButton(canvas, "组队按钮", "组队", new Vector2(400, -900), Palette.Orange);
+        Page(canvas, lobby, out var create);
+        // Built after the page, so that the team stays bright above the page's dimming.
+        // Beside the own avatar and its name, under the coin counter: room for the captain and four members.
+        var panel = LookKit.Panel(canvas, TeamPaths.Panel, new Vector2(160, 790), new Vector2(700, 160)).GameObject;
+        ContentKit.AvatarSlot(panel, TeamPaths.Captain, new Vector2(-265, 12), 120).GameObject.SetActive(false);
+        LookKit.Label(panel.Find(TeamPaths.Captain)!, "队长标记", "队长", new Vector2(0, -70), new Vector2(120, 40), 32, bold: true, Palette.Violet);
+        var view = LookKit.Child(panel, "ScrollView", new Vector2(80, 0), new Vector2(520, 150));
         view.AddComponent<RectClip>();
-        var content = LookKit.Child(view, "Content", Vector2.Zero, new Vector2(460, 150));
-        content.AddComponent(new StackLayout { Horizontal = true, Spacing = 16, FitContent = false, CrossAlign = 0 });
+        var content = LookKit.Child(view, "Content", Vector2.Zero, new Vector2(520, 150));
+        content.AddComponent(new StackLayout { Horizontal = true, Spacing = 12, Padding = 4, FitContent = false, CrossAlign = 0 });
         panel.SetActive(false);
         lobby.队伍面板 = panel;
 
-        // Found by name among the active objects and copied into the panel: kept active, far off the canvas.
-        var templates = LookKit.Child(canvas, TeamPaths.Templates, new Vector2(0, 5000), new Vector2(10, 10));
-        ContentKit.AvatarSlot(templates, TeamPaths.Member, Vector2.Zero, 120);
-
-        var open = ContentKit.RoundButton(canvas, "组队按钮", "组队", new Vector2(400, -900), Palette.Orange);
-        Page(canvas, lobby, panel, out var create);
+        create.房间里的玩家 = panel;
         open.OnClick.AddListener(create.操作队伍页面);
     }
 
-    private static void Page(GameObject canvas, Lobby_net lobby, GameObject panel, out Create_Team create)
+    private static void Page(GameObject canvas, Lobby_net lobby, out Create_Team create)
     {
-        var page = LookKit.Panel(canvas, TeamPaths.Page, new Vector2(0, -60), new Vector2(940, 1240)).GameObject;
+        // The page dims the lobby behind its card and takes the presses meant for it.
+        var page = LookKit.Child(canvas, TeamPaths.Page, Vector2.Zero, new Vector2(1080, 2340));
+        page.AddComponent<Image>().Color = new Rgba(20, 20, 40, 110);
+        LookKit.Panel(page, "卡片", new Vector2(0, -60), new Vector2(940, 1240));
         page.AddComponent<AudioSource>().Clip = ToneSynth.Tone("组队", 587, 0.2f, 880);
         page.AddComponent<AudioSource>().Clip = ToneSynth.Tone("离队", 587, 0.2f, 392);
-        LookKit.Label(page, "标题", "组队一起玩", new Vector2(0, 520), new Vector2(700, 100), 72, bold: true, Palette.Orange);
-        var close = ContentKit.RoundButton(page, "收起", "×", new Vector2(380, 520), Palette.Wrong, 140);
-        LookKit.Label(page, "说明", "用一张队长券建一支队伍，再邀请好友加入", new Vector2(0, 400), new Vector2(820, 80), 40, colour: Palette.Ink);
+        LookKit.Label(page, "标题", "组队一起玩", new Vector2(0, 460), new Vector2(700, 100), 72, bold: true, Palette.Orange);
+        var close = ContentKit.RoundButton(page, "收起", "×", new Vector2(380, 460), Palette.Wrong, 140);
+        LookKit.Label(page, "说明", "用一张队长券建一支队伍，再邀请好友加入", new Vector2(0, 340), new Vector2(820, 80), 40, colour: Palette.Ink);
 
-        var button = LookKit.Button(page, TeamPaths.Create, "创建队伍", new Vector2(0, 230), Palette.Orange);
+        var button = LookKit.Button(page, TeamPaths.Create, "创建队伍", new Vector2(0, 170), Palette.Orange);
         button.GetComponent<Image>()!.Corners = Radii.All(15);
         create = button.GameObject.AddComponent<Create_Team>();
         create.队伍页面 = page;
-        create.房间里的玩家 = panel;
         var flying = create;
         button.OnClick.AddListener(() => lobby.Team.创建队伍(flying));
-        var leave = LookKit.Button(page, TeamPaths.Leave, "离开队伍", new Vector2(0, 230), Palette.Wrong);
+        var leave = LookKit.Button(page, TeamPaths.Leave, "离开队伍", new Vector2(0, 170), Palette.Wrong);
         leave.OnClick.AddListener(lobby.离开队伍);
         leave.GameObject.SetActive(false);
         close.OnClick.AddListener(() => flying.收起队伍页面());
@@ -68,7 +72,7 @@ internal static class TeamContent
 
     private static void Board(GameObject page)
     {
-        var board = LookKit.Child(page, TeamPaths.Board, new Vector2(0, -230), new Vector2(880, 640));
+        var board = LookKit.Child(page, TeamPaths.Board, new Vector2(0, -290), new Vector2(880, 640));
         var shop = board.AddComponent<team_board>();
         var canvas = LookKit.Panel(board, TeamPaths.BoardCanvas, Vector2.Zero, new Vector2(880, 640), Rgba.Hex("#FFF4DE")).GameObject;
         LookKit.Label(canvas, "标题", "给队伍招募伙伴", new Vector2(-120, 260), new Vector2(560, 80), 48, bold: true, Palette.Violet);
