@@ -13,7 +13,7 @@ public sealed class team_board : Component
     /// <summary>The answer of the server when the coins do not reach.</summary>
     public const string NotEnough = "金币不足";
 
-    /// <summary>The coins the team's purchases share.</summary>
+    /// <summary>The coins the purchases are paid from: the player's own, as last heard from the server.</summary>
     public int Gold { get; set; } = 100;
 
     /// <summary>Unit name → price.</summary>
@@ -22,6 +22,9 @@ public sealed class team_board : Component
     private NetClient Net => NetClient.Of(Runtime);
 
     protected override void Awake() => FillPrices(人物价格表);
+
+    // The server pays a unit from the player's coins: the board shows them each time it comes up.
+    protected override void OnEnable() => Gold = Net.我的个人信息.金币;
 
     protected override void Start() =>
         Net.队伍面板 = Runtime.Find(Net.我的个人信息.阵营 == "1" ? "阵营1" : "阵营2");

@@ -171,6 +171,10 @@ public sealed class TeamTests
     {
         using var lobby = new LobbyFixture();
         lobby.SkipEntryMessages();
+        lobby.Link.Net.我的个人信息.金币 = 100;
+        lobby.Lobby.使用一个邀请券_开启一个新队伍();
+        lobby.Sent();
+        lobby.Advance(0.1);
         var board = lobby.At("队伍页面/team_board").GetComponent<team_board>()!;
         Assert.Equal(100, board.Gold);
 
@@ -191,6 +195,10 @@ public sealed class TeamTests
     {
         using var lobby = new LobbyFixture();
         lobby.SkipEntryMessages();
+        lobby.Link.Net.我的个人信息.金币 = 100;
+        lobby.Lobby.使用一个邀请券_开启一个新队伍();
+        lobby.Sent();
+        lobby.Advance(0.1);
         var board = lobby.At("队伍页面/team_board").GetComponent<team_board>()!;
         board.购买一个人物("法师");
         lobby.Sent();
