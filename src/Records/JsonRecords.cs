@@ -9,8 +9,45 @@ public static class JsonRecords
 {
     private static readonly JsonSerializerOptions Options = CreateOptions();
 
-    /// <summary>The JSON text of a record or a bare value.</summary>
-    public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
+    /// <summary>The JSON text of a record or a bare value; text is written as it is, quotes and control characters escaped.</summary>
+    public static string ToJson<T>(T value) => UnescapeSurrogatePairs(JsonSerializer.Serialize(value, Options));
+
+    // The serializer's encoders escape every character outside the basic plane (as a pair of \u escapes); such a pair is
+    // written back as the character itself. A lone surrogate stays escaped, and so does anything after an escaped backslash.
+    private static string UnescapeSurrogatePairs(string json)
+    {
+        if (!json.Contains("\\u", StringComparison.Ordinal)) return json;
+        var text = new System.Text.StringBuilder(json.Length);
+        // From the start: only there is it known which backslashes begin an escape.
+        for (int i = 0; i < json.Length; i++)
+        {
+            char c = json[i];
+            if (c != '\\' || i + 1 >= json.Length)
+            {
+                text.Append(c);
+                continue;
+            }
+            if (json[i + 1] == 'u' && i + 12 <= json.Length && json[i + 6] == '\\' && json[i + 7] == 'u'
+                && TryHex(json.AsSpan(i + 2, 4), out char high) && char.IsHighSurrogate(high)
+                && TryHex(json.AsSpan(i + 8, 4), out char low) && char.IsLowSurrogate(low))
+            {
+                text.Append(high).Append(low);
+                i += 11;
+                continue;
+            }
+            // Any other escape is copied whole, so an escaped backslash never starts a pair.
+            text.Append(c).Append(json[i + 1]);
+            i++;
+        }
+        return text.ToString();
+    }
+
+    private static bool TryHex(ReadOnlySpan<char> digits, out char value)
+    {
+        bool ok = ushort.TryParse(digits, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out ushort n);
+        value = (char)n;
+        return ok;
+    }
 
     /// <summary>Reads JSON text into a fresh record; throws <see cref="JsonRecordException"/> on invalid text or a value of the wrong kind.</summary>
     public static T FromJson<T>(string text)

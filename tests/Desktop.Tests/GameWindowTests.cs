@@ -49,7 +49,9 @@ public sealed class GameWindowTests
     [WindowTheory]
     [InlineData("stage", "figure", 300)]
     [InlineData("board", "question", 1000)]
-    public void A_room_stage_shows_both_players_and_the_full_room_opens_the_quiz_board(string moment, string mark, int ink)
+    [InlineData("tug", "rope", 4000)]
+    [InlineData("watch", "question", 1000)]
+    public void A_room_stage_shows_both_players_the_quiz_board_and_a_tug_of_war_to_a_player_and_to_a_watcher(string moment, string mark, int ink)
     {
         WindowFactAttribute.AssertDisplay();
         string folder = Directory.CreateTempSubdirectory("quiz-room-").FullName;

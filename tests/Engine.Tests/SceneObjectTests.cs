@@ -45,6 +45,40 @@ public class SceneObjectTests
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(b));
     }
 
+    [Theory]
+    [InlineData(0, 0, 30, 0, 0, 15)]
+    [InlineData(20, -35, 10, 5, 40, -25)]
+    [InlineData(0, 0, 170, 0, 0, 30)]
+    public void The_world_rotation_is_the_own_after_the_parent_s_and_setting_it_finds_the_local_one(
+        float px, float py, float pz, float x, float y, float z)
+    {
+        using var f = new EngineFixture();
+        var parent = f.Scene.CreateRoot("p");
+        parent.LocalEulerAngles = new Vector3(px, py, pz);
+        var local = new Vector3(x, y, z);
+        var child = new GameObject("c", parent) { LocalEulerAngles = local };
+
+        var world = child.EulerAngles;
+        AssertSameRotation(Rotation(local) * Rotation(parent.LocalEulerAngles), Rotation(world));
+        if (px == 0 && py == 0) Assert.Equal(NormalDegrees(pz + z), NormalDegrees(world.Z), 2);
+
+        child.LocalEulerAngles = Vector3.Zero;
+        child.EulerAngles = world;
+        AssertSameRotation(Rotation(local), Rotation(child.LocalEulerAngles));
+    }
+
+    private static Matrix4x4 Rotation(Vector3 degrees) =>
+        Matrix4x4.CreateFromYawPitchRoll(degrees.Y * MathF.PI / 180, degrees.X * MathF.PI / 180, degrees.Z * MathF.PI / 180);
+
+    private static float NormalDegrees(float a) => ((a % 360) + 540) % 360 - 180;
+
+    private static void AssertSameRotation(Matrix4x4 a, Matrix4x4 b)
+    {
+        for (int r = 0; r < 3; r++)
+            for (int c = 0; c < 3; c++)
+                Assert.Equal(a[r, c], b[r, c], 3);
+    }
+
     [Fact]
     public void Sibling_index_orders_children()
     {

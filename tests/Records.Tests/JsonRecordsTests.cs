@@ -16,6 +16,19 @@ public class JsonRecordsTests
             json);
     }
 
+    [Theory]
+    [InlineData("小明😀🌈", "小明😀🌈")]
+    [InlineData("\\uD83D\\uDE00", "\\\\uD83D\\\\uDE00")]
+    [InlineData("\\😀", "\\\\😀")]
+    public void Characters_outside_the_basic_plane_are_written_as_they_are_and_read_back_either_way(string nickname, string written)
+    {
+        string json = JsonRecords.ToJson(new 公开信息("A") { 昵称 = nickname });
+
+        Assert.Contains("\"昵称\":\"" + written + "\"", json, StringComparison.Ordinal);
+        Assert.Equal(nickname, JsonRecords.FromJson<公开信息>(json).昵称);
+        Assert.Equal("😀", JsonRecords.FromJson<string>("\"\\uD83D\\uDE00\""));
+    }
+
     [Fact]
     public void A_full_record_writes_its_own_and_inherited_members()
     {

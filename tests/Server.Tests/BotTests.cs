@@ -50,6 +50,51 @@ public class BotTests
         Assert.Equal("0", (await a.ExpectAsync(TCP_opration.金币校验)).参数1);
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public async Task A_child_answering_right_three_times_in_four_beats_the_tug_of_war_bot_which_takes_its_time(int seed)
+    {
+        // The test reads the room once a game second, far faster than a player's client would.
+        await using var server = await ServerFixture.StartAsync(o => (o.RandomSeed, o.MessagesPerSecond, o.MessageBurst) = (seed, 100_000, 100_000));
+        var (a, _) = await server.LoginAsync("A");
+        await StartAloneAsync(server, a, TCP_opration.创建单挑房间, "v");
+        var questions = await a.ExpectAsync(TCP_opration.获取题目, m => m.操作名称 == "单人");
+        Assert.True(JsonRecords.FromJson<List<题目类型>>(questions.参数1!).Count >= 300);
+
+        // The child reads for six seconds a question and sits out four more after a wrong answer.
+        int right = 0, answers = 0, botRight = 0;
+        var botMoves = new List<(double At, string? Name)>();
+        double now = 0, next = 7;
+        while (right - botRight < 10 && now < 1200)
+        {
+            await server.AdvanceAsync(TimeSpan.FromSeconds(1));
+            now++;
+            foreach (var m in (await a.DrainAsync()).Where(m => m.操作类型 == TCP_opration.技能))
+            {
+                botMoves.Add((now, m.操作名称));
+                botRight += m.操作名称 == "答对" ? 1 : 0;
+            }
+
+            Assert.DoesNotContain(botMoves, m => m.Name == "结束");
+            if (now < next)
+            {
+                continue;
+            }
+
+            bool correct = answers++ % 4 != 3;
+            right += correct ? 1 : 0;
+            await a.SendAsync(TCP_opration.技能, correct ? "答对" : "答错");
+            next = now + 6 + (correct ? 0 : 4);
+        }
+
+        Assert.True(right - botRight >= 10, $"the child led by only {right - botRight} after {now} s");
+        var answered = botMoves.Where(m => m.Name is "答对" or "答错").Select(m => m.At).ToList();
+        Assert.True(answered[0] >= 10, $"the bot answered its first question after {answered[0]} s");
+        Assert.All(answered.Zip(answered.Skip(1)), pair => Assert.True(pair.Second - pair.First >= 4, $"two answers at {pair.First} and {pair.Second} s"));
+    }
+
     [Fact]
     public async Task A_race_bot_moves_throws_fruit_and_can_be_beaten()
     {

@@ -181,4 +181,33 @@ public class RoomTests
         var press = await o.ExpectAsync(TCP_opration.同步一个答题操作);
         Assert.Equal("A", JsonRecords.FromJson<公开信息>(press.参数1!)._id);
     }
+
+    [Fact]
+    public async Task A_tug_of_war_press_reaches_only_an_observer_of_the_senders_room_and_names_the_sender()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var (a, _) = await server.LoginAsync("A");
+        var (b, _) = await server.LoginAsync("B");
+        var (o, _) = await server.LoginAsync("O");
+        await a.SendAsync(TCP_opration.创建单挑房间, "v");
+        string name = Room(await a.ExpectAsync(TCP_opration.创建单挑房间)).房间名!;
+        await b.SendAsync(TCP_opration.随机加入一个新房间, "v", JsonRecords.ToJson(new 房间信息("v")), receiver: "");
+        await a.ExpectAsync(TCP_opration.新玩家询问阵营);
+        await a.SendAsync(TCP_opration.新玩家询问阵营, "2", "0", receiver: "B");
+        await ExpectMatchStartAsync(a);
+        await o.SendAsync(TCP_opration.观察者加入, "", "", receiver: name);
+        await a.ExpectAsync(TCP_opration.观察者加入);
+
+        // A press that claims the other player's record is passed on with the sender's own.
+        await a.SendAsync(TCP_opration.同步本玩家TCP进度给观察者, "B", JsonRecords.ToJson(new 公开信息("B") { 昵称 = "假的" }), receiver: "O");
+        var press = await o.ExpectAsync(TCP_opration.同步本玩家TCP进度给观察者);
+        Assert.Equal(("B", "A", "A"), (press.操作名称, press.发出消息的ID, JsonRecords.FromJson<公开信息>(press.参数1!)._id));
+
+        // Nobody outside the watched room is fed: a player of another room, and a client that watches nothing.
+        var (c, _) = await server.LoginAsync("C");
+        await c.SendAsync(TCP_opration.同步本玩家TCP进度给观察者, "A", c.PublicJson(), receiver: "O");
+        await a.SendAsync(TCP_opration.同步本玩家TCP进度给观察者, "A", a.PublicJson(), receiver: "C");
+        Assert.DoesNotContain(await o.DrainAsync(), m => m.操作类型 == TCP_opration.同步本玩家TCP进度给观察者);
+        Assert.DoesNotContain(await c.DrainAsync(), m => m.操作类型 == TCP_opration.同步本玩家TCP进度给观察者);
+    }
 }

@@ -89,6 +89,10 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
     public GameObject? 等待图片 { get; set; }
     /// <summary>The coin counter: child "数目" is the number.</summary>
     public GameObject? 金币 { get; set; }
+    /// <summary>The red tip line (a text with a fading tip) that tells the player why a request went nowhere.</summary>
+    public GameObject? TipLine { get; set; }
+
+    private Coroutine? _waitingShown;
 
     // ---- the Parts of the lobby, each a component on this object
 
@@ -218,20 +222,20 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
                 StartCoroutine(打开房间地图信息选择("退出"));
                 break;
             case "确认创建":
-                StartCoroutine(显示等待(ConfirmDelay, true));
+                _waitingShown = StartCoroutine(显示等待(ConfirmDelay, true));
                 Requests.StartCoroutine(创建房间());
                 break;
             case "确认加入":
-                StartCoroutine(显示等待(ConfirmDelay, true));
+                _waitingShown = StartCoroutine(显示等待(ConfirmDelay, true));
                 Requests.StartCoroutine(随机加入一个房间());
                 break;
             case "快速匹配":
                 房间信息选项 = new 房间信息(RoomModes.赛跑);
-                StartCoroutine(显示等待(ConfirmDelay, true));
+                _waitingShown = StartCoroutine(显示等待(ConfirmDelay, true));
                 Requests.StartCoroutine(随机加入一个房间());
                 break;
             case "观察者":
-                StartCoroutine(显示等待(ConfirmDelay, true));
+                _waitingShown = StartCoroutine(显示等待(ConfirmDelay, true));
                 Requests.StartCoroutine(显示可观察房间());
                 break;
         }
@@ -258,7 +262,25 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
                 chooser.SetActive(false);
                 yield break;
         }
-        if (!wasShown) PopIn(chooser);
+        if (!wasShown) PopIn.Play(chooser);
+    }
+
+    /// <summary>A request went nowhere: the waiting indicator goes (also one still to appear), and the tip says why.</summary>
+    public void StopWaiting(string? why)
+    {
+        if (_waitingShown is { } shown) StopCoroutine(shown);
+        _waitingShown = null;
+        等待图片?.SetActive(false);
+        if (why is not null) ShowTip(why);
+    }
+
+    /// <summary>Shows <paramref name="text"/> on the tip line, which fades away by itself.</summary>
+    public void ShowTip(string text)
+    {
+        if (TipLine is not { } tip) return;
+        if (tip.GetComponent<Text>() is { } line) line.Value = text;
+        tip.SetActive(true);
+        tip.GetComponent<tip_UI>()?.Reshow();
     }
 
     // ---- frames
@@ -268,15 +290,7 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
     {
         if (提示框?.Find(frame) is not { } shown) return;
         提示框.SetActive(true);
-        shown.SetActive(true);
-        PopIn(shown);
-    }
-
-    private void PopIn(GameObject o)
-    {
-        Runtime.Tweens.Kill(o);
-        o.LocalScale = Vector3.Zero;
-        Runtime.Tweens.Scale(o, Vector3.One, 0.25f).SetEase(Ease.OutBack).SetRealTime();
+        PopIn.Play(shown);
     }
 
     /// <summary>Does nothing.</summary>
@@ -309,6 +323,7 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
     public IEnumerator 已到最大容忍房间等人时间(float time_to_wait) => Stage.已到最大容忍房间等人时间(time_to_wait);
     public void 该房间已满() => Stage.该房间已满();
     public void 无空余房间(bool 显示) => Stage.无空余房间(显示);
+    public void CreationRefused(string? reason) => StopWaiting(RoomTips.Refused);
 
     // ---- teams, friends, invitations and lobby chat: each forward lands with its Part's component
 

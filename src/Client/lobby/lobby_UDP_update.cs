@@ -11,7 +11,7 @@ namespace QuizGame.Client.lobby;
 [SuppressMessage("Naming", "CA1707", Justification = "Component names are the game's own.")]
 public sealed class lobby_UDP_update : Component
 {
-    /// <summary>Seconds between two uploads, and before the first.</summary>
+    /// <summary>Real seconds between two uploads, and before the first.</summary>
     public const float Interval = 0.5f;
 
     protected override void Start() => StartCoroutine(上传大厅UDP同步信息());
@@ -22,7 +22,7 @@ public sealed class lobby_UDP_update : Component
         var net = NetClient.Of(Runtime);
         while (true)
         {
-            yield return new WaitForSeconds(Interval);
+            yield return new WaitForSecondsRealtime(Interval);
             net.房间udp同步(false, Vector3.Zero, Vector3.Zero);
         }
     }

@@ -31,16 +31,17 @@ public sealed class BoardOptions
     /// The board of question <paramref name="index"/> of <paramref name="questions"/>; null when the list holds no
     /// question that can fill a board. The list wraps around, so a long match keeps going with the questions it has;
     /// a question with no answer or fewer than two wrong options is passed over for the next one. Every client of a
-    /// room gets the same board for the same index. The list itself is never reordered.
+    /// room gets the same board for the same index. The list itself is never reordered. A board of
+    /// <paramref name="buttons"/> 3 never uses the fourth button.
     /// </summary>
-    public static BoardOptions? For(IReadOnlyList<题目类型?> questions, int index, string? roomName)
+    public static BoardOptions? For(IReadOnlyList<题目类型?> questions, int index, string? roomName, int buttons = 4)
     {
         ArgumentNullException.ThrowIfNull(questions);
         if (questions.Count == 0 || index < 0) return null;
         for (int step = 0; step < questions.Count; step++)
         {
             if (questions[(int)(((long)index + step) % questions.Count)] is { } q && Usable(q, out var answers, out var wrong))
-                return Build(q, answers, wrong, new SharedShuffle(roomName, index));
+                return Build(q, answers, wrong, new SharedShuffle(roomName, index), buttons);
         }
         return null;
     }
@@ -52,11 +53,11 @@ public sealed class BoardOptions
         return answers.Count > 0 && wrong.Count >= FewestWrongOptions;
     }
 
-    private static BoardOptions Build(题目类型 q, List<string> answers, List<string> wrong, SharedShuffle shuffle)
+    private static BoardOptions Build(题目类型 q, List<string> answers, List<string> wrong, SharedShuffle shuffle, int buttons)
     {
         shuffle.Shuffle(answers);
         shuffle.Shuffle(wrong);
-        int wrongShown = wrong.Count > 3 ? 3 : 2;
+        int wrongShown = wrong.Count > 3 && buttons > 3 ? 3 : 2;
         var shown = new List<string>(wrongShown + 1) { answers[0] };
         shown.AddRange(wrong.Take(wrongShown));
         shuffle.Shuffle(shown);

@@ -27,6 +27,8 @@ public interface ISingleChallengeEvents
 {
     /// <summary>Sends the main seat to a new observer.</summary>
     void 给一个观察者发送可观察主位信息(string? 观察者ID);
+    /// <summary>Observer side: whether messages of the player are followed (the watched one, or anybody before one is chosen).</summary>
+    bool 跟随(string? 玩家ID);
     /// <summary>Observer side: the watched player arrived.</summary>
     void 观察者开始观察(公开信息 player);
     /// <summary>Observer side: the rope picture's position arrived.</summary>

@@ -26,8 +26,8 @@ public static class MatchRows
         });
         table.Add(TCP_opration.同步本玩家TCP进度给观察者, owner, static (net, m) =>
         {
-            string? name = m.操作名称, 参数1 = m.参数1;
-            net.OnMain(() => OnObserverProgress(net, name, 参数1));
+            string? sender = m.发出消息的ID, name = m.操作名称, 参数1 = m.参数1;
+            net.OnMain(() => OnObserverProgress(net, sender, name, 参数1));
         });
     }
 
@@ -47,7 +47,7 @@ public static class MatchRows
         }
     }
 
-    private static void OnObserverProgress(NetClient net, string? name, string? 参数1)
+    private static void OnObserverProgress(NetClient net, string? sender, string? name, string? 参数1)
     {
         if (!net.我是观察者) return;
         var op = TCP_opration.同步本玩家TCP进度给观察者;
@@ -63,11 +63,12 @@ public static class MatchRows
                     case "主位":
                         if (net.TryRead(参数1, op, out 公开信息? seat)) single?.观察者开始观察(seat);
                         break;
+                    // Both players answer an arriving observer; only the watched one's place and index are taken.
                     case "拔河图位置":
-                        single?.观察者拔河图位置初始化(参数1);
+                        if (single?.跟随(sender) == true) single.观察者拔河图位置初始化(参数1);
                         break;
                     case "题目序数":
-                        single?.观察者题目序数初始化(参数1);
+                        if (single?.跟随(sender) == true) single.观察者题目序数初始化(参数1);
                         break;
                     default:
                         if (net.TryRead(参数1, op, out 公开信息? mover)) single?.观看到玩家的一个TCP操作(name, mover);

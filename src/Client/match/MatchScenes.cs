@@ -1,26 +1,37 @@
 using QuizGame.Client.match.content;
+using QuizGame.Client.match.tugofwar.content;
 using QuizGame.Engine;
+using QuizGame.Engine.Scenes;
+using 序列化统一;
 
 namespace QuizGame.Client.match;
 
-/// <summary>Registers the match scenes this folder builds.</summary>
+/// <summary>
+/// Registers every scene the mode table names. A mode's game registers its builder in <see cref="Games"/> (one line);
+/// every other named scene opens the plain match scene, so a full room never leads nowhere.
+/// </summary>
 public static class MatchScenes
 {
-    /// <summary>Scene names paired with the titles their plain scenes show.</summary>
-    public static readonly IReadOnlyList<(string Scene, string Title)> PlainScenes =
+    /// <summary>The scenes with a game of their own, by name.</summary>
+    private static readonly Dictionary<string, Action<Scene>> Games = new(StringComparer.Ordinal)
+    {
+        [CooperativeQuizScene.Name] = CooperativeQuizScene.Build,
+        [TugOfWarScene.Name] = TugOfWarScene.Build,
+    };
+
+    /// <summary>Every scene the mode table names (play, alone and observer scenes), each with the title of its mode.</summary>
+    public static IReadOnlyList<(string Scene, string Title)> NamedScenes { get; } =
     [
-        ("combat", "王国争霸赛"),
-        ("carrace", "赛跑大作战"),
-        ("王国争霸赛", "王国争霸赛"),
-        ("赛跑大作战", "赛跑大作战"),
+        .. ModeTable.All
+            .SelectMany(m => new[] { m.PlayScene, m.AlonePlayScene, m.ObserverScene }.OfType<string>().Select(scene => (scene, Title: m.ObserverScene ?? m.Title)))
+            .DistinctBy(s => s.scene),
     ];
 
-    /// <summary>Registers "合作模式" and the plain match scenes with <paramref name="runtime"/>.</summary>
+    /// <summary>Registers the match scenes with <paramref name="runtime"/>.</summary>
     public static void Register(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        runtime.Scenes.Register(CooperativeQuizScene.Name, CooperativeQuizScene.Build);
-        foreach (var (scene, title) in PlainScenes)
-            runtime.Scenes.Register(scene, PlainMatchScene.Builder(title));
+        foreach (var (scene, title) in NamedScenes)
+            runtime.Scenes.Register(scene, Games.GetValueOrDefault(scene) ?? PlainMatchScene.Builder(title));
     }
 }

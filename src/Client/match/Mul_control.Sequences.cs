@@ -1,3 +1,4 @@
+using QuizGame.Client.home.effects;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -170,15 +171,15 @@ public sealed partial class Mul_control
     {
         var resting = button.GetComponent<OptionButtonRest>()?.Scale ?? Vector3.One;
         button.LocalScale = resting * new Vector3(0.8f, 0.8f, 1);
-        yield return new WaitForSeconds(0.25);
+        yield return new WaitForSecondsRealtime(0.25);
         if (!button.IsDestroyed) button.LocalScale = resting;
     }
 
     private void ReportResult()
     {
+        // Every client reports for the whole room; an empty roster shares nothing out (the server decides the coins).
         var winners = Net.房间里的玩家们.Keys.ToList();
-        if (winners.Count == 0 && Net.OwnId is { } own) winners.Add(own);
-        int coins = 总奖励 / Math.Max(1, winners.Count);
+        int coins = winners.Count == 0 ? 0 : 总奖励 / winners.Count;
         SafeSend(() => Net.上传一个比赛结果(TCP_opration.上传一个比赛结果, JsonRecords.ToJson(coins), winners));
     }
 
@@ -212,10 +213,7 @@ public sealed partial class Mul_control
     private void PopTick()
     {
         if (Board(QuizBoardPaths.Tick) is not { } tick) return;
-        Runtime.Tweens.Kill(tick);
-        tick.SetActive(true);
-        tick.LocalScale = Vector3.Zero;
-        Runtime.Tweens.Scale(tick, Vector3.One, 0.25f).SetEase(QuizGame.Engine.Tweens.Ease.OutBack)
+        PopIn.Play(tick)
             .OnComplete(() => Runtime.Tweens.Scale(tick, Vector3.Zero, 0.2f).SetDelay(0.8f).OnComplete(() => tick.SetActive(false)));
     }
 

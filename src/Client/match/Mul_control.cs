@@ -196,7 +196,7 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents
     /// <summary>Observer side: a player's question index arrived; the board starts from it.</summary>
     public void 观察者界面启动(string? 题目序数)
     {
-        if (ReadIndex(题目序数) is not { } index)
+        if (QuestionIndexText.Read(题目序数, MaxQuestionIndex) is not { } index)
         {
             Log.Warning($"an observed question index '{题目序数}' does not read; ignored");
             return;
@@ -270,15 +270,6 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents
     private QuizGame.Engine.Audio.AudioSource? Sound(string path) =>
         题板与选项?.Find(path)?.GetComponent<QuizGame.Engine.Audio.AudioSource>();
 
-    private static int? ReadIndex(string? text)
-    {
-        int value;
-        if (JsonRecords.TryFromJson(text, out int number, out _)) value = number;
-        else if (JsonRecords.TryFromJson(text, out string? quoted, out _)
-                 && int.TryParse(quoted, NumberStyles.None, CultureInfo.InvariantCulture, out int inner)) value = inner;
-        else return null;
-        return value is >= 0 and <= MaxQuestionIndex ? value : null;
-    }
 
     // A lost link reaches the log as a socket exception, which the recovery watches; the match goes on meanwhile.
     private void SafeSend(Action send)

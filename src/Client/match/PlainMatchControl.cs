@@ -1,3 +1,4 @@
+using QuizGame.Client.home.effects;
 using System.Numerics;
 using QuizGame.Client.net;
 using QuizGame.Engine.Scenes;
@@ -11,10 +12,10 @@ namespace QuizGame.Client.match;
 public sealed class PlainMatchControl : Component
 {
     /// <summary>Players shown in one row of heads.</summary>
-    public const int HeadsPerRow = 5;
+    public const int HeadsPerRow = 4;
 
     /// <summary>Distance between two heads, both ways.</summary>
-    public const float HeadSpacing = 200;
+    public const float HeadSpacing = 250;
 
     private bool _leaving;
 
@@ -32,8 +33,7 @@ public sealed class PlainMatchControl : Component
             int row = i / HeadsPerRow, column = i % HeadsPerRow;
             int inRow = Math.Min(HeadsPerRow, NetClient.Of(Runtime).房间里的玩家们.Count - row * HeadsPerRow);
             head.LocalPosition = new Vector3((column - (inRow - 1) / 2f) * HeadSpacing, -row * (HeadSpacing + 60), 0);
-            head.LocalScale = Vector3.Zero;
-            Runtime.Tweens.Scale(head, Vector3.One, 0.3f).SetEase(QuizGame.Engine.Tweens.Ease.OutBack).SetDelay(0.08f * i);
+            PopIn.Play(head, 0.3f).SetDelay(0.08f * i);
             i++;
         }
     }

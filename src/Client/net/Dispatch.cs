@@ -17,7 +17,7 @@ namespace QuizGame.Client.net;
 /// </summary>
 public static class Dispatch
 {
-    /// <summary>The operations with a row, in code order, each naming its owner.</summary>
+    /// <summary>The operations with a row, in the order of the game's dispatch table, each naming its owner.</summary>
     public static IReadOnlyList<(TCP_opration Operation, Type Owner)> Order { get; } =
     [
         (TCP_opration.技能, typeof(NetRows)),                      // 2: skills and commands to the sender's character

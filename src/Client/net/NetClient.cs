@@ -77,6 +77,19 @@ public sealed partial class NetClient
     /// <summary>Set once the first short video arrived.</summary>
     public bool 短视频已加载 { get; set; }
 
+    /// <summary>
+    /// Forgets what the server forgets when a connection ends: the team, the room with its characters, and watching.
+    /// Called when the game starts over on a new connection, so a stale team cannot block every room action.
+    /// </summary>
+    public void ForgetSession()
+    {
+        队伍里的玩家们.Clear();
+        我的组队_队长id = "";
+        房间里的玩家们.Clear();
+        房间里的角色们.Clear();
+        我是观察者 = false;
+    }
+
     /// <summary>The own player ID at this moment.</summary>
     public string? OwnId => 我的个人信息._id;
 

@@ -50,17 +50,18 @@ public sealed partial class NetClient
     }
 
     /// <summary>
-    /// Keeps a received private message on the device: the lobby hint, the store's new-message flag, the partner's unread
-    /// count and the entry itself. Called on the TCP receiver thread.
+    /// Keeps a received private message on the device: the entry itself first, then the partner's unread count, the
+    /// store's new-message flag and the lobby hint, so a save that fails leaves no count ahead of the history.
+    /// Called on the TCP receiver thread.
     /// </summary>
     internal void KeepPrivateMessage(公开信息 sender, string length, IReadOnlyList<string?> samples)
     {
         string id = sender._id!;
-        newLobbyMsg提示 = true;
+        保存至本地聊天记录(id, samples, sender.头像链接, sender.头衔, length, false);
         var store = Runtime.Store;
-        store.SetBool("有新消息提示", true);
         lock (store.SyncRoot)
             store.SetInt(id + "新消息", store.GetInt(id + "新消息", 0) + 1);
-        保存至本地聊天记录(id, samples, sender.头像链接, sender.头衔, length, false);
+        store.SetBool("有新消息提示", true);
+        newLobbyMsg提示 = true;
     }
 }

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using QuizGame.Engine.Logging;
 using System.Net;
 using System.Net.Sockets;
@@ -141,41 +140,28 @@ public sealed class SocketConnection : IServerConnection
 
     private void TcpReceiverLoop(Socket tcp)
     {
-        var header = new byte[4];
-        var piece = new byte[1024];
+        // Bodies grow as their bytes arrive: a lying length costs nothing before the bytes come.
+        var frames = new FrameReassembler(Settings.MaxFrameBytes);
+        var piece = new byte[4096];
         try
         {
             while (true)
             {
-                if (!ReceiveExactly(tcp, header, 4)) { ReportClosedByServer(); return; }
-                int length = BinaryPrimitives.ReadInt32LittleEndian(header);
-                if (length > Settings.MaxFrameBytes)
-                {
-                    ReportBroken($"the server announced a frame of {length} bytes, more than the {Settings.MaxFrameBytes} allowed");
-                    return;
-                }
-                var body = length <= 0 ? [] : new byte[length];
-                int got = 0;
-                while (got < body.Length)
-                {
-                    int n = tcp.Receive(piece, 0, Math.Min(body.Length - got, piece.Length), SocketFlags.None);
-                    if (n == 0) { ReportClosedByServer(); return; }
-                    Buffer.BlockCopy(piece, 0, body, got, n);
-                    got += n;
-                }
-                if (IO流读写.unserialize(body, out TCP消息? message) < 0 || message is null)
-                {
-                    Log.Warning($"dropped a frame of {body.Length} bytes that does not decode");
-                    continue;
-                }
+                int n = tcp.Receive(piece, 0, piece.Length, SocketFlags.None);
+                if (n == 0) { ReportClosedByServer(); return; }
+                bool tooLarge = false;
                 try
                 {
-                    _receiver?.OnMessage(message);
+                    frames.Feed(piece.AsSpan(0, n));
                 }
-                catch (Exception e)
+                catch (FrameTooLargeException e)
                 {
-                    Log.Error($"message {(int)message.操作类型} could not be handled: {e.Message}");
+                    tooLarge = true;
+                    while (frames.TryTake(out byte[] before)) Handle(before);
+                    ReportBroken($"the server announced a frame over the {Settings.MaxFrameBytes} bytes allowed ({e.Message})");
                 }
+                if (tooLarge) return;
+                while (frames.TryTake(out byte[] body)) Handle(body);
             }
         }
         catch (SocketException e) when (!_closing)
@@ -186,27 +172,33 @@ public sealed class SocketConnection : IServerConnection
         catch (ObjectDisposedException) { }
     }
 
-    private static bool ReceiveExactly(Socket tcp, byte[] buffer, int count)
+    private void Handle(byte[] body)
     {
-        int got = 0;
-        while (got < count)
+        if (IO流读写.unserialize(body, out TCP消息? message) < 0 || message is null)
         {
-            int n = tcp.Receive(buffer, got, count - got, SocketFlags.None);
-            if (n == 0) return false;
-            got += n;
+            Log.Warning($"dropped a frame of {body.Length} bytes that does not decode");
+            return;
         }
-        return true;
+        try
+        {
+            _receiver?.OnMessage(message);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"message {(int)message.操作类型} could not be handled: {e.Message}");
+        }
     }
 
     // A server that goes away while the player idles would otherwise never be noticed: report it as the
     // socket error it is, so the network-lost dialog appears at once.
-    private void ReportClosedByServer()
+    internal void ReportClosedByServer()
     {
         if (_closing) return;
         Log.Exception(new SocketException((int)SocketError.ConnectionReset));
     }
 
-    private void ReportBroken(string why)
+    // This link's own socket only: a receiver that outlived its link never touches the link opened after it.
+    internal void ReportBroken(string why)
     {
         if (_closing) return;
         Log.Error("SocketException: " + why + "; the connection is closed");

@@ -31,23 +31,23 @@ public class player_base : Component
     /// <summary>The network client of this component's game.</summary>
     protected NetClient Net => NetClient.Of(Runtime);
 
-    /// <summary>After <paramref name="delay"/> real seconds, publishes this character's position and rotation once.</summary>
+    /// <summary>After <paramref name="delay"/> real seconds, publishes this character's world position and rotation once.</summary>
     public virtual IEnumerator 上传人物的UDP数据供同步(float delay)
     {
         yield return new WaitForSecondsRealtime(delay);
         Log.Message("已上传一个我的UDP");
-        Net.房间udp同步(true, GameObject.Position, GameObject.LocalEulerAngles);
+        Net.房间udp同步(true, GameObject.Position, GameObject.EulerAngles);
     }
 
     /// <summary>Hook run when the character is created.</summary>
     public virtual void 生成角色() { }
 
-    /// <summary>Applies a received real-time record: position and rotation.</summary>
+    /// <summary>Applies a received real-time record: world position and rotation.</summary>
     public virtual void 同步一个UDP网络信号(net_info record)
     {
         ArgumentNullException.ThrowIfNull(record);
         GameObject.Position = ToNumerics(record.position);
-        GameObject.LocalEulerAngles = ToNumerics(record.rotation);
+        GameObject.EulerAngles = ToNumerics(record.rotation);
     }
 
     /// <summary>A generic operation; nothing by default.</summary>

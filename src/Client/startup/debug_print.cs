@@ -70,7 +70,9 @@ public sealed class debug_print : Component
         if (Restarting) return;
         Restarting = true;
         Runtime.Scenes.LoadSceneWithFade(pre_loading.SceneName, RestartFade);
-        NetClient.Of(Runtime).CloseLink();
+        var net = NetClient.Of(Runtime);
+        net.CloseLink();
+        net.ForgetSession();
         Runtime.Destroy(Net_andObjectbase, NetObjectLifetime);
     }
 }

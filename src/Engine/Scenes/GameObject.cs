@@ -68,6 +68,32 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Rotation in world space as Euler degrees: the own rotation, then every parent's.</summary>
+    public Vector3 EulerAngles
+    {
+        get => EulerOf(WorldRotation);
+        set => LocalEulerAngles = Parent is null ? value : EulerOf(Quaternion.Concatenate(RotationOf(value), Quaternion.Inverse(Parent.WorldRotation)));
+    }
+
+    private Quaternion WorldRotation =>
+        Parent is null ? RotationOf(LocalEulerAngles) : Quaternion.Concatenate(RotationOf(LocalEulerAngles), Parent.WorldRotation);
+
+    private static Quaternion RotationOf(Vector3 euler)
+    {
+        const float rad = MathF.PI / 180f;
+        return Quaternion.CreateFromYawPitchRoll(euler.Y * rad, euler.X * rad, euler.Z * rad);
+    }
+
+    // The inverse of RotationOf: roll about z first, then pitch about x, then yaw about y.
+    private static Vector3 EulerOf(Quaternion q)
+    {
+        const float deg = 180f / MathF.PI;
+        float pitch = MathF.Asin(Math.Clamp(2 * (q.W * q.X - q.Y * q.Z), -1f, 1f));
+        float yaw = MathF.Atan2(2 * (q.W * q.Y + q.X * q.Z), 1 - 2 * (q.X * q.X + q.Y * q.Y));
+        float roll = MathF.Atan2(2 * (q.W * q.Z + q.X * q.Y), 1 - 2 * (q.X * q.X + q.Z * q.Z));
+        return new Vector3(pitch * deg, yaw * deg, roll * deg);
+    }
+
     /// <summary>Scale in world space, ignoring the skew a rotated parent can add.</summary>
     public Vector3 LossyScale => Parent is null ? LocalScale : LocalScale * Parent.LossyScale;
 

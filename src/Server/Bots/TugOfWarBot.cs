@@ -2,17 +2,35 @@ using 序列化统一;
 
 namespace QuizGame.Server.Bots;
 
-/// <summary>Plays the tug-of-war: answers at a child's pace, sometimes wrongly, and ends the match at a lead of ten.</summary>
+/// <summary>
+/// Plays the tug-of-war at a child's pace: it reads each question for a while, is right about two times in three,
+/// sits out the pause after a wrong answer, and eases off while it leads, so a child who keeps answering right wins.
+/// It ends the match at a lead of ten.
+/// </summary>
 internal sealed class TugOfWarBot(BotContext context) : Bot(context)
 {
-    private const double CorrectChance = 0.7;
+    /// <summary>Seconds from the start of the match until the clients show their first board (scene load and countdown).</summary>
+    internal const double LeadIn = 5;
+
+    /// <summary>Shortest and longest time the bot takes over one question, in seconds.</summary>
+    internal const double ThinkMin = 5, ThinkMax = 9;
+
+    /// <summary>Lead at which the bot eases off.</summary>
+    internal const int EaseOffLead = 3;
+
+    private const double CorrectChance = 0.65;
+    private const double CorrectChanceAhead = 0.45;
+    private const double SlowerAhead = 1.4;
+    private const double PauseSeconds = 4;
     private const int WinningLead = 10;
     private int mine;
     private int theirs;
 
+    private int Lead => mine - theirs;
+
     /// <inheritdoc/>
     protected override void OnStart(List<题目类型> cooperativeQuestions) =>
-        After(Between(6, 9), Answer);
+        After(LeadIn + Think(), Answer);
 
     /// <inheritdoc/>
     protected override void Observe(TCP消息 message)
@@ -32,28 +50,30 @@ internal sealed class TugOfWarBot(BotContext context) : Bot(context)
         }
     }
 
+    private double Think() => Between(ThinkMin, ThinkMax) * (Lead >= EaseOffLead ? SlowerAhead : 1);
+
     private void Answer()
     {
-        if (Random.NextDouble() >= CorrectChance)
+        if (Random.NextDouble() >= (Lead >= EaseOffLead ? CorrectChanceAhead : CorrectChance))
         {
             Say(TCP_opration.技能, "答错");
-            After(4, () =>
+            After(PauseSeconds, () =>
             {
                 Say(TCP_opration.技能, "恢复");
-                After(Between(1.5, 4), Answer);
+                After(Think(), Answer);
             });
             return;
         }
 
         mine++;
         Say(TCP_opration.技能, "答对");
-        if (mine - theirs >= WinningLead)
+        if (Lead >= WinningLead)
         {
             Say(TCP_opration.技能, "结束");
             Stop();
             return;
         }
 
-        After(Between(2.5, 6), Answer);
+        After(Think(), Answer);
     }
 }

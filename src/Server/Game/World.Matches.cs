@@ -10,6 +10,9 @@ internal sealed partial class World
     /// <summary>Lead in correct answers that wins the tug-of-war.</summary>
     private const int DuelWinningLead = 10;
 
+    /// <summary>Single-challenge questions a tug-of-war gets: each player's index moves on with every answer, and a close match at a child's pace runs past a few hundred.</summary>
+    private const int DuelQuestions = 300;
+
     /// <summary>Correct answers that pass the cooperative quiz; at least that many presses must have been seen.</summary>
     private const int CooperativeGoal = 6;
 
@@ -24,7 +27,7 @@ internal sealed partial class World
         var humans = room.Humans.ToList();
         var match = new Match(++matchCounter, room.Mode, [.. humans.Select(h => h.Id)], room.Count, Now);
         room.Match = match;
-        var single = Json(questions.Draw("单人", options.QuestionsPerList, random));
+        var single = Json(questions.Draw("单人", room.Mode == RoomMode.Duel ? Math.Max(DuelQuestions, options.QuestionsPerList) : options.QuestionsPerList, random));
         var multi = Json(questions.Draw("多人", options.QuestionsPerList, random));
         match.Questions = (single, multi);
         var info = Json(room.Info());

@@ -121,8 +121,8 @@ internal sealed partial class World
             return;
         }
 
-        // The seat records name the sender; the server's own copy cannot name anybody else.
-        if (m.操作名称 is "主位" or "角色")
+        // The seat records and a watched press name the sender; the server's own copy cannot name anybody else.
+        if (m.操作名称 is "主位" or "角色" or "A" or "B" or "C")
         {
             observer.Deliver(Wire.Message(m.操作类型, s.Id, observer.Id, m.操作名称, Json(s.PublicInfo())));
         }

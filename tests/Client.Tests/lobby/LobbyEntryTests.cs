@@ -80,6 +80,17 @@ public sealed class LobbyEntryTests
     }
 
     [Fact]
+    public void The_lobby_figure_goes_out_every_half_second_of_real_time_even_with_the_game_clock_stopped()
+    {
+        using var lobby = new LobbyFixture();
+        lobby.SkipEntryMessages();
+        lobby.Link.Runtime.Time.TimeScale = 0;
+        for (int frame = 0; frame < 66; frame++) lobby.Advance(1.0 / 60);
+
+        Assert.Equal(2, lobby.Drain().Count(m => m.操作类型 == TCP_opration.TCPCUDP));
+    }
+
+    [Fact]
     public void Show_now_and_hide_later_are_two_waits_started_together()
     {
         using var lobby = new LobbyFixture();

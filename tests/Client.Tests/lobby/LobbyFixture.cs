@@ -71,6 +71,23 @@ public sealed class LobbyFixture : IDisposable
         return all;
     }
 
+    /// <summary>A lobby whose player the server has put into <paramref name="room"/>, in <paramref name="camp"/>.</summary>
+    public static LobbyFixture InRoom(string room, string camp = "1")
+    {
+        var lobby = new LobbyFixture();
+        lobby.SkipEntryMessages();
+        lobby.Link.Send(TCP_opration.分配阵营, camp, JsonRecords.ToJson(new 房间信息(room[..1]) { 房间名 = room }));
+        lobby.Link.PumpUntil(() => lobby.Link.Net.房间里的玩家们.ContainsKey(Me));
+        return lobby;
+    }
+
+    /// <summary>Another player arrives in the room, in <paramref name="camp"/>.</summary>
+    public void Arrives(string id, string camp)
+    {
+        Link.Send(TCP_opration.房间里新增的一个玩家, "", JsonRecords.ToJson(new 公开信息(id) { 阵营 = camp, 昵称 = "小" + id }));
+        Link.PumpUntil(() => Link.Net.房间里的玩家们.ContainsKey(id));
+    }
+
     /// <summary>Runs frames for <paramref name="seconds"/> of game and real time.</summary>
     public void Advance(double seconds) => Link.Runtime.Advance(seconds);
 

@@ -109,6 +109,37 @@ public sealed class CooperativeQuizTests
     }
 
     [Fact]
+    public void A_quiz_passed_with_an_empty_roster_reports_no_coins_and_no_winners()
+    {
+        using var q = new QuizFixture(players: 0);
+        q.Advance(1.0);
+        for (int i = 0; i < 6; i++)
+        {
+            q.PressRight();
+            Assert.Equal(TCP_opration.同步一个答题操作, q.Link.Receive().操作类型);
+            q.Advance(2.1);
+        }
+
+        var report = q.Link.Receive();
+        Assert.Equal((TCP_opration.上传一个比赛结果, "0"), (report.操作类型, report.操作名称));
+        Assert.Empty(report.参数2 ?? []);
+    }
+
+    [Fact]
+    public void A_press_squashes_the_button_for_a_quarter_second_of_real_time()
+    {
+        using var q = new QuizFixture();
+        q.Advance(1.0);
+        var button = q.Board(q.RightButton())!;
+        float resting = button.LocalScale.X;
+        q.Runtime.Time.TimeScale = 0;
+        q.PressRight();
+        Assert.True(button.LocalScale.X < resting);
+        q.Advance(0.3);
+        Assert.Equal(resting, button.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void The_fourth_button_and_the_shift_of_sixty_follow_the_number_of_wrong_options_once()
     {
         using var q = new QuizFixture(questions: [QuizFixture.Question(0, 4), QuizFixture.Question(1, 5), QuizFixture.Question(2, 3)]);

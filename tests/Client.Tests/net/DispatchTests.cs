@@ -18,6 +18,21 @@ public sealed class DispatchTests
     private static string Player(string id, string camp = "-1") => JsonRecords.ToJson(new 公开信息(id) { 阵营 = camp });
 
     [Fact]
+    public void Every_listed_operation_has_the_row_of_its_owner_and_no_other_owner_may_take_it()
+    {
+        Assert.All(Dispatch.Order, entry => Assert.NotNull(Dispatch.Table.RowOf(entry.Operation)));
+        Assert.Null(Dispatch.Table.RowOf(TCP_opration.心跳包));
+
+        var table = new DispatchTable([(TCP_opration.登录, typeof(NetRows))]);
+        Assert.Throws<InvalidOperationException>(() => table.CheckComplete());
+        Assert.Throws<InvalidOperationException>(() => table.Add(TCP_opration.登录, typeof(DispatchTests), static (_, _) => { }));
+        Assert.Throws<InvalidOperationException>(() => table.Add(TCP_opration.金币校验, typeof(NetRows), static (_, _) => { }));
+        table.Add(TCP_opration.登录, typeof(NetRows), static (_, _) => { });
+        Assert.Throws<InvalidOperationException>(() => table.Add(TCP_opration.登录, typeof(NetRows), static (_, _) => { }));
+        table.CheckComplete();
+    }
+
+    [Fact]
     public void A_room_arrival_of_oneself_or_of_a_known_member_only_logs()
     {
         using var link = InScene();
@@ -93,6 +108,21 @@ public sealed class DispatchTests
         link.Net.我是观察者 = true;
         link.Send(TCP_opration.同步本玩家TCP进度给观察者, "发送题目", questions);
         link.PumpUntil(() => link.Net.单人挑战赛题目列表.Count == 1);
+    }
+
+    [Fact]
+    public void A_private_message_whose_entry_cannot_be_saved_leaves_no_unread_count_or_hint()
+    {
+        using var link = InScene("合作模式");
+        var store = link.Runtime.Store;
+        // A folder where the entry's file goes makes the save fail.
+        Directory.CreateDirectory(store.FilePath(NetClient.ChatEntryName("P2", 1)) + ".tmp");
+        link.Send(TCP_opration.私聊消息, "1", Player("P2"), sender: "P2", 参数2: VoicePayload.ToStrings([0.5f]));
+
+        link.PumpUntil(() => link.Logged(e => e.Condition.Contains("could not be handled", StringComparison.Ordinal)));
+        Assert.False(store.HasKey("P2新消息") && store.GetInt("P2新消息") > 0, "the unread count is ahead of the history");
+        Assert.False(link.Net.newLobbyMsg提示);
+        Assert.Empty(link.Net.读取本地聊天记录("P2"));
     }
 
     [Theory]

@@ -56,7 +56,17 @@ public sealed class LinkFixture : IDisposable
     public GameRuntime Runtime { get; }
     public NetClient Net { get; }
     /// <summary>The server's end of the connection.</summary>
-    public Socket Server { get; }
+    public Socket Server { get; private set; }
+
+    /// <summary>Closes the client's link and opens a new one; <see cref="Server"/> becomes the new connection's end.</summary>
+    public void Reopen()
+    {
+        Net.CloseLink();
+        Server.Dispose();
+        Net.OpenLink();
+        Server = _listener.AcceptSocket();
+        Server.ReceiveTimeout = 5000;
+    }
     /// <summary>The lobby stand-in of the scene, when one was asked for.</summary>
     public RecordingLobby? Lobby { get; private set; }
     /// <summary>Every log entry, from any thread.</summary>
@@ -169,6 +179,7 @@ public sealed class RecordingLobby : Component, ILobbyEvents, IRoomEvents, ITeam
     public void 某玩家加入了队伍(公开信息 player) => Note("某玩家加入了队伍:" + player._id);
     public void 某玩家离开了队伍(string? 玩家ID) => Note("某玩家离开了队伍");
     public void 购买结果(string 结果) => Note("购买结果");
+    public void CreationRefused(string? reason) => Note("CreationRefused:" + reason);
     public void 显示可观察房间(List<string> rooms) => Note("显示可观察房间:" + string.Join(",", rooms));
     public void 显示该玩家正忙() => Note("显示该玩家正忙");
     public void 显示邀请进入房间框(string? 阵营, 公开信息 player) => Note("显示邀请进入房间框");

@@ -58,6 +58,38 @@ public sealed class ServerLinkTests
     }
 
     [Fact]
+    public void A_late_report_of_an_old_link_leaves_the_new_one_alone()
+    {
+        using var link = new LinkFixture();
+        var old = (SocketConnection)link.Net.Connection!;
+        link.Reopen();
+
+        old.ReportBroken("a receiver that outlived its link");
+        old.ReportClosedByServer();
+        link.Send(Video("一"));
+        link.PumpUntil(() => link.Net.短视频列表.Count == 1);
+        Assert.True(link.Net.IsReceiving);
+        Assert.False(link.Logged(IsSocketError));
+    }
+
+    [Fact]
+    public void A_long_announced_frame_costs_only_the_bytes_that_arrive()
+    {
+        using var link = new LinkFixture(s => s with { MaxFrameBytes = int.MaxValue });
+        link.Send(Video("一"));
+        link.PumpUntil(() => link.Net.短视频列表.Count == 1);
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        var header = new byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(header, 512 << 20);
+        link.SendRaw([.. header, 1, 2, 3]);
+        link.Server.Shutdown(SocketShutdown.Both);
+
+        LinkFixture.WaitUntil(() => !link.Net.IsReceiving);
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+        Assert.True(allocated < 128 << 20, $"{allocated >> 20} MiB were allocated for a frame of which 3 bytes arrived");
+    }
+
+    [Fact]
     public void An_announced_length_over_the_limit_breaks_the_connection()
     {
         using var link = new LinkFixture();

@@ -1,5 +1,7 @@
 using QuizGame.Client.content;
+using QuizGame.Client.lobby;
 using QuizGame.Client.Tests.Harness;
+using 序列化统一;
 
 namespace QuizGame.Client.Tests.startup;
 
@@ -30,6 +32,31 @@ public sealed class RecoveryTests
         Assert.Null(client.Find(Dialog));
         Assert.Equal(id, client.Net.我的个人信息._id);
         Assert.True(client.Net.IsReceiving);
+    }
+
+    [Fact]
+    public async Task The_restart_forgets_the_team_and_room_the_server_forgot_with_the_connection()
+    {
+        await using var game = await GameHarness.StartAsync();
+        var client = game.StartClient();
+        game.PumpUntil(() => client.InLobby, "the lobby");
+        var net = client.Net;
+        net.队伍里的玩家们["CAPTAIN"] = new 公开信息("CAPTAIN");
+        net.我的组队_队长id = "CAPTAIN";
+        net.房间里的玩家们["OTHER"] = new 公开信息("OTHER");
+        net.我是观察者 = true;
+
+        await game.StopServerAsync();
+        game.PumpUntil(() => client.Find(Dialog) is not null, "the network-lost dialog");
+        await game.RestartServerAsync();
+        client.Runtime.Press(Dialog + "/卡片/确认");
+        game.PumpUntil(() => client.Scene == "pre_loading", "the first scene again");
+        game.PumpUntil(() => client.InLobby, "the lobby after the restart");
+
+        Assert.Empty(net.队伍里的玩家们);
+        Assert.Equal("", net.我的组队_队长id);
+        Assert.False(CaptainRule.Forbids(net));
+        Assert.False(net.我是观察者);
     }
 
     [Fact]

@@ -65,11 +65,11 @@ public static class LobbyScene
 
     private static void TopBar(GameObject canvas, Lobby_net lobby)
     {
-        var avatar = ContentKit.AvatarSlot(canvas, "玩家头像图片", new Vector2(-380, 1010), 220).GameObject;
+        var avatar = ContentKit.AvatarSlot(canvas, LobbyPaths.Avatar, new Vector2(-380, 1010), 220).GameObject;
         LookKit.Label(avatar, "昵称", "小朋友", new Vector2(0, -150), new Vector2(300, 70), 44, bold: true);
         lobby.玩家头像图片 = avatar;
 
-        var coins = LookKit.Panel(canvas, "金币", new Vector2(290, 1010), new Vector2(400, 150)).GameObject;
+        var coins = LookKit.Panel(canvas, LobbyPaths.Coins, new Vector2(290, 1010), new Vector2(400, 150)).GameObject;
         var icon = LookKit.Child(coins, "图标", new Vector2(-125, 0), new Vector2(110, 110)).AddComponent<Image>();
         icon.RaycastTarget = false;
         icon.Sprite = new Sprite("金币", 110, 110,
@@ -79,7 +79,7 @@ public static class LobbyScene
             new SpriteShape(DrawKind.Rect, new Vector2(0, 0), new Vector2(14, 40), Rgba.Hex("#E0A000")) { Corners = Radii.All(7) },
             new SpriteShape(DrawKind.Ellipse, new Vector2(-26, -26), new Vector2(18, 12), Rgba.White.Faded(0.8f)) { Rotation = -40 },
         ]);
-        var amount = LookKit.Label(coins, "数目", "0", new Vector2(50, 0), new Vector2(240, 120), 80, bold: true, Palette.Ink);
+        var amount = LookKit.Label(coins, LobbyPaths.Amount, "0", new Vector2(50, 0), new Vector2(240, 120), 80, bold: true, Palette.Ink);
         amount.Align = TextAlign.MiddleCenter;
         coins.AddComponent<AudioSource>().Clip = ToneSynth.Tone("金币", 988, 0.25f, 1319);
         lobby.金币 = coins;
@@ -87,17 +87,17 @@ public static class LobbyScene
 
     private static void RoomButtons(GameObject canvas, Lobby_net lobby, RoomStage stage)
     {
-        var create = ContentKit.BouncingButton(canvas, "创建房间按钮", "创建房间", new Vector2(0, -250), Palette.Orange);
+        var create = ContentKit.BouncingButton(canvas, RoomPaths.CreateButton, "创建房间", new Vector2(0, -250), Palette.Orange);
         create.OnClick.AddListener(() => lobby.房间操作("创建房间"));
-        var join = ContentKit.BouncingButton(canvas, "随机加入按钮", "随机加入", new Vector2(0, -450), Palette.Pink);
+        var join = ContentKit.BouncingButton(canvas, RoomPaths.JoinButton, "随机加入", new Vector2(0, -450), Palette.Pink);
         join.OnClick.AddListener(() => lobby.房间操作("随机加入"));
-        var watch = ContentKit.BouncingButton(canvas, "查看可观察的房间", "观察", new Vector2(0, -650), Palette.Violet);
+        var watch = ContentKit.BouncingButton(canvas, RoomPaths.WatchButton, "观察", new Vector2(0, -650), Palette.Violet);
         watch.OnClick.AddListener(() => lobby.房间操作("观察者"));
         stage.创建房间按钮 = create.GameObject.Parent;
         stage.随机加入按钮 = join.GameObject.Parent;
         stage.查看可观察的房间 = watch.GameObject.Parent;
 
-        var leave = LookKit.Button(canvas, "退出房间的按钮", "离开房间", new Vector2(0, -2300), Palette.Wrong, new Vector2(480, 150));
+        var leave = LookKit.Button(canvas, RoomPaths.LeaveButton, "离开房间", new Vector2(0, -2300), Palette.Wrong, new Vector2(480, 150));
         leave.OnClick.AddListener(stage.离开房间);
         stage.退出房间的按钮 = leave.GameObject;
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using QuizGame.Client.content;
+using QuizGame.Client.home.effects;
 using QuizGame.Client.scenes;
+using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
 
@@ -27,5 +29,11 @@ internal static class WaitingIndicator
         hourglass.GameObject.SetActive(false);
         waiting.SetActive(false);
         lobby.等待图片 = waiting;
+
+        var tip = LookKit.Label(canvas, LobbyPaths.Tip, "", new Vector2(0, 600), new Vector2(1000, 90), 46, bold: true, Palette.Wrong);
+        tip.Align = TextAlign.MiddleCenter;
+        tip.GameObject.AddComponent<tip_UI>();
+        tip.GameObject.SetActive(false);
+        lobby.TipLine = tip.GameObject;
     }
 }

@@ -17,6 +17,8 @@ public interface IRoomEvents
     void 某个玩家离开房间(公开信息 player, string 操作名称);
     /// <summary>A player arrived in the room.</summary>
     void 房间里新增的一个玩家(公开信息 player);
+    /// <summary>The server did not create the room asked for (the operation name says why).</summary>
+    void CreationRefused(string? reason);
     /// <summary>The names of the rooms that can be watched.</summary>
     void 显示可观察房间(List<string> rooms);
 }

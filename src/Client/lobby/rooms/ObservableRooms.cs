@@ -37,10 +37,7 @@ public sealed class ObservableRooms : Component
         if (可观察列表 is not { } list) return;
         // An earlier answer's entries would otherwise stay in the list twice.
         DestroyObservableEntries();
-        Runtime.Tweens.Kill(list);
-        list.SetActive(true);
-        list.LocalScale = Vector3.Zero;
-        Runtime.Tweens.Scale(list, Vector3.One, 0.25f).SetEase(Ease.OutBack).SetRealTime();
+        PopIn.Play(list);
         if (一个可观察的房间 is not { Parent: { } parent } template) return;
         foreach (string name in rooms)
         {
@@ -68,9 +65,17 @@ public sealed class ObservableRooms : Component
     public IEnumerator 以观察者的身份加入一个房间(string 房间名, float delay)
     {
         yield return new WaitForSecondsRealtime(delay);
+        if (RoomModes.ObserverSceneFor(房间名) is not { } scene || !Runtime.Scenes.IsRegistered(scene))
+        {
+            // Nothing opens: a flag left set would make the player's next match an observer's, without buttons or coins.
+            Log.Warning($"room '{房间名}' has no scene to watch it in");
+            Net.我是观察者 = false;
+            Net.我的个人信息.房间名 = "大厅";
+            yield break;
+        }
         // Set before the fade starts, so the match scene wakes up as an observer.
         Net.我是观察者 = true;
-        if (RoomModes.ObserverSceneFor(房间名) is { } scene) Runtime.Scenes.LoadSceneWithFade(scene, ObserverFadeSeconds);
+        Runtime.Scenes.LoadSceneWithFade(scene, ObserverFadeSeconds);
     }
 
     /// <summary>Empties the observable list (its template stays), with a short waiting indicator.</summary>

@@ -42,22 +42,13 @@ public sealed class RoomRequests : Component
             net.上传TCP操作(TCP_opration.组排创建, letter, net.队伍里的玩家们.Keys);
             yield break;
         }
-        switch (letter)
+        if (ModeTable.OfLetter(letter)?.CreationCode is not { } code)
         {
-            case RoomModes.合作:
-                net.上传TCP操作(TCP_opration.创建合作房间, letter);
-                break;
-            case RoomModes.单挑:
-                Log.Message("创建单人挑战房间");
-                net.上传TCP操作(TCP_opration.创建单挑房间, letter);
-                break;
-            case RoomModes.王国争霸:
-                net.上传TCP操作(TCP_opration.创建房间, letter);
-                break;
-            case RoomModes.赛跑:
-                net.上传TCP操作(TCP_opration.创建单挑房间, letter);
-                break;
+            Lobby?.StopWaiting(RoomTips.NotCreatedAlone);
+            yield break;
         }
+        if (letter == RoomModes.单挑) Log.Message("创建单人挑战房间");
+        net.上传TCP操作(code, letter);
     }
 
     /// <summary>Joins a random room of the chosen mode; a second press while one is under way is ignored.</summary>
@@ -76,7 +67,10 @@ public sealed class RoomRequests : Component
             else if (!CaptainRule.Forbids(net))
                 net.上传TCP操作(TCP_opration.组排加入, 房间信息选项.地图类型, net.队伍里的玩家们.Keys);
             else
+            {
+                Lobby?.StopWaiting(null);
                 显示提示(CaptainRule.Frame);
+            }
         }
         finally
         {
@@ -90,7 +84,9 @@ public sealed class RoomRequests : Component
     {
         if (Net.队伍里的玩家们.Count > 0)
         {
-            显示提示("组队时不可操作");
+            // The frame says why; the indicator the press started must not stay.
+            Lobby?.StopWaiting(null);
+            显示提示(RoomPaths.NotInTeam);
             yield break;
         }
         yield return new WaitForSecondsRealtime(Runtime.Random.Range(6, 10));

@@ -59,6 +59,8 @@ public static class RoomRows
         if (m.操作名称 != "成功")
         {
             net.Runtime.Log.Message("房间名重名");
+            string? reason = m.操作名称;
+            net.OnMain(() => net.Lobby<IRoomEvents>()?.CreationRefused(reason));
             return;
         }
         if (!net.TryRead(m.参数1, m.操作类型, out 房间信息? created)) return;

@@ -1,3 +1,5 @@
+using QuizGame.Engine.Tweens;
+using QuizGame.Client.home.effects;
 using System.Collections;
 using QuizGame.Client.net;
 using QuizGame.Client.social;
@@ -104,10 +106,10 @@ public sealed class RoomStage : Component
         if (me._id is not { } id || net.房间里的玩家们.ContainsKey(id)) return;
         var own = net.OwnPublicRecord();
         net.房间里的玩家们[id] = own;
-        bool campOne = RoomModes.IsCampOne(me.阵营);
+        bool campOne = StandsInCampOne(me.阵营);
         PlaceFigure(own, campOne);
-        (campOne ? 阵营1 : 阵营2)?.Find("他们")?.SetActive(false);
-        (campOne ? 阵营2 : 阵营1)?.Find("我们")?.SetActive(false);
+        (campOne ? 阵营1 : 阵营2)?.Find(RoomPaths.Them)?.SetActive(false);
+        (campOne ? 阵营2 : 阵营1)?.Find(RoomPaths.Us)?.SetActive(false);
         AddButtonLast(campOne);
     }
 
@@ -119,11 +121,11 @@ public sealed class RoomStage : Component
         // The own figure is placed by the join itself.
         if (player._id is not { Length: > 0 } id || id == net.OwnId || net.房间里的玩家们.ContainsKey(id)) return;
         net.房间里的玩家们[id] = player;
-        bool campOne = RoomModes.IsCampOne(player.阵营);
+        bool campOne = StandsInCampOne(player.阵营);
         if (PlaceFigure(player, campOne) is { } figure)
         {
             bool friend = net.我的个人信息.好友列表?.Contains(id) == true;
-            figure.Find(friend ? "发消息" : "加好友")?.SetActive(true);
+            figure.Find(friend ? RoomPaths.Message : RoomPaths.AddFriend)?.SetActive(true);
         }
         AddButtonLast(campOne);
     }
@@ -166,13 +168,13 @@ public sealed class RoomStage : Component
         {
             net.房间里的玩家们.Clear();
             StopWaitingLimit();
-            if (net.我的组队_队长id != net.OwnId) 显示提示("队长离开了房间");
+            if (net.我的组队_队长id != net.OwnId) 显示提示(RoomPaths.CaptainLeft);
             StageBackToLobby();
             LeaveRoomState();
             return;
         }
         net.房间里的玩家们.Remove(id);
-        bool campOne = RoomModes.IsCampOne(player.阵营);
+        bool campOne = StandsInCampOne(player.阵营);
         // The camp of the record decides the side; the other side is searched too, so a record whose camp
         // changed since the figure was placed still takes its figure away.
         var figure = FigureOf(campOne, id) ?? FigureOf(!campOne, id);
@@ -220,19 +222,17 @@ public sealed class RoomStage : Component
     }
 
     /// <summary>The room to enter is full.</summary>
-    public void 该房间已满() => 显示提示("该房间已满");
+    public void 该房间已满() => 显示提示(RoomPaths.RoomFull);
 
     /// <summary>Shows (true) or closes (false) the frame "无空余房间".</summary>
     public void 无空余房间(bool 显示)
     {
-        if (提示框?.Find("无空余房间") is not { } frame) return;
+        if (提示框?.Find(RoomPaths.NoFreeRoom) is not { } frame) return;
         if (显示)
         {
             等待图片?.SetActive(false);
             提示框.SetActive(true);
-            frame.SetActive(true);
-            frame.LocalScale = Vector3.Zero;
-            Runtime.Tweens.Scale(frame, 1f, 0.15f);
+            PopIn.Play(frame, 0.15f, Ease.OutQuad);
         }
         else
         {
@@ -241,6 +241,9 @@ public sealed class RoomStage : Component
     }
 
     // ---- the stage
+
+    // A single-camp room shows camp 1 alone, whatever camp the server gave a player: camp 2 rests off the stage there.
+    private bool StandsInCampOne(string? camp) => RoomModes.IsSingleCampStage(Net.我的个人信息.房间名) || RoomModes.IsCampOne(camp);
 
     private void StopWaitingLimit()
     {
@@ -265,7 +268,7 @@ public sealed class RoomStage : Component
     }
 
     /// <summary>The lobby's invitation to play shows only while the stage is empty.</summary>
-    private void Welcome(bool shown) => 阵营1?.Parent?.Find("欢迎")?.SetActive(shown);
+    private void Welcome(bool shown) => 阵营1?.Parent?.Find(RoomPaths.Welcome)?.SetActive(shown);
 
     private void StageBackToLobby()
     {
@@ -284,8 +287,8 @@ public sealed class RoomStage : Component
         }
         foreach (var camp in new[] { 阵营1, 阵营2 })
         {
-            camp?.Find("我们")?.SetActive(true);
-            camp?.Find("他们")?.SetActive(true);
+            camp?.Find(RoomPaths.Us)?.SetActive(true);
+            camp?.Find(RoomPaths.Them)?.SetActive(true);
         }
         DestroyFigures();
     }
@@ -313,14 +316,14 @@ public sealed class RoomStage : Component
         var figure = Runtime.Instantiate(template, column);
         figure.Name = player._id ?? "";
         figure.SetActive(true);
-        if (figure.Find("昵称")?.GetComponent<Text>() is { } nickname) nickname.Value = player.昵称 ?? "";
-        figure.Find("头像")?.GetComponent<show_HeadImage>()?.显示头像(player.头像链接, player.头衔, true);
-        if (figure.Find("头衔")?.GetComponent<Text>() is { } title) title.Value = player.头衔 ?? "";
+        if (figure.Find(RoomPaths.Nickname)?.GetComponent<Text>() is { } nickname) nickname.Value = player.昵称 ?? "";
+        figure.Find(RoomPaths.Avatar)?.GetComponent<show_HeadImage>()?.显示头像(player.头像链接, player.头衔, true);
+        if (figure.Find(RoomPaths.Title)?.GetComponent<Text>() is { } title) title.Value = player.头衔 ?? "";
         // A tap on another player offers the friend options; its add-friend button asks at once.
         if (figure.Name != Net.OwnId && Lobby is { } lobby)
         {
             (figure.GetComponent<Button>() ?? figure.AddComponent<Button>()).OnClick.AddListener(() => lobby.大厅界面中展示详细选项(figure));
-            figure.Find("加好友")?.GetComponent<Button>()?.OnClick.AddListener(() => lobby.添加好友(figure));
+            figure.Find(RoomPaths.AddFriend)?.GetComponent<Button>()?.OnClick.AddListener(() => lobby.添加好友(figure));
         }
         return figure;
     }
@@ -330,7 +333,7 @@ public sealed class RoomStage : Component
 
     private void AddButtonLast(bool campOne)
     {
-        string name = campOne ? "阵营1的添加按钮" : "阵营2的添加按钮";
+        string name = campOne ? RoomPaths.Camp1Add : RoomPaths.Camp2Add;
         (campOne ? 阵营1男玩家 : 阵营2男玩家)?.Parent?.Find(name)?.SetAsLastSibling();
     }
 }

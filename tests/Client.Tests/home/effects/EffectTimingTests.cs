@@ -25,6 +25,28 @@ public class EffectTimingTests
     }
 
     [Fact]
+    public void A_pop_in_grows_a_hidden_dialog_past_its_size_and_settles_at_it_in_real_time()
+    {
+        using var f = new EffectsFixture();
+        var dialog = f.Add("对话框");
+        dialog.SetActive(false);
+        f.Runtime.Time.TimeScale = 0;
+
+        PopIn.Play(dialog);
+        Assert.True(dialog.ActiveSelf);
+        Assert.Equal(Vector3.Zero, dialog.LocalScale);
+        float widest = 0;
+        for (int frame = 0; frame < 12; frame++)
+        {
+            f.Runtime.Advance(1.0 / 60);
+            widest = Math.Max(widest, dialog.LocalScale.X);
+        }
+        Assert.True(widest > 1.02f, $"no overshoot: the widest scale was {widest}");
+        f.Runtime.Advance(0.1);
+        Assert.Equal(Vector3.One, dialog.LocalScale);
+    }
+
+    [Fact]
     public void Two_presses_a_tenth_apart_still_come_to_rest_at_the_initial_size_and_play_the_sounds()
     {
         using var f = new EffectsFixture();

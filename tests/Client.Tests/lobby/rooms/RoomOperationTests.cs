@@ -85,6 +85,44 @@ public sealed class RoomOperationTests
     }
 
     [Theory]
+    [InlineData("a five-player race cannot be created alone")]
+    [InlineData("the server refuses the room")]
+    [InlineData("watching is not possible in a team")]
+    public void A_request_that_goes_nowhere_takes_the_waiting_indicator_away_and_says_why(string why)
+    {
+        using var lobby = new LobbyFixture();
+        lobby.SkipEntryMessages();
+        switch (why)
+        {
+            case "a five-player race cannot be created alone":
+                lobby.Lobby.房间信息选项 = new 房间信息("x");
+                lobby.Lobby.房间操作("确认创建");
+                lobby.Advance(4.5);
+                break;
+            case "the server refuses the room":
+                lobby.Lobby.房间信息选项 = new 房间信息("h");
+                lobby.Lobby.房间操作("确认创建");
+                lobby.Advance(4.3);
+                Assert.Equal(TCP_opration.创建合作房间, lobby.Sent().操作类型);
+                lobby.Link.Send(TCP_opration.创建合作房间, "房间名重名");
+                lobby.Advance(0.5);
+                break;
+            case "watching is not possible in a team":
+                JoinTeamAsMember(lobby);
+                lobby.Link.Net.我的组队_队长id = LobbyFixture.Me;
+                lobby.Lobby.房间操作("观察者");
+                lobby.Advance(1);
+                break;
+        }
+
+        Assert.False(lobby.At("等待图片").ActiveSelf);
+        bool framed = lobby.At("提示框/组队时不可操作").ActiveSelf;
+        var tip = lobby.At(LobbyPaths.Tip);
+        Assert.True(framed || (tip.ActiveSelf && tip.GetComponent<Text>()!.Value.Length > 0), "the player is not told why");
+        Assert.True(lobby.SentNothingMore());
+    }
+
+    [Theory]
     [InlineData(0, "v")]
     [InlineData(1, "j")]
     [InlineData(2, "h")]
@@ -149,7 +187,9 @@ public sealed class RoomOperationTests
         Assert.All(paths, p => lobby.At(p));
         Assert.All(lobby.At("提示框").Children, frame => Assert.False(frame.ActiveSelf));
         var lobbyNet = lobby.Lobby;
-        Assert.All(typeof(Lobby_net).GetProperties().Where(p => p.PropertyType == typeof(QuizGame.Engine.Scenes.GameObject)),
-            p => Assert.True(p.GetValue(lobbyNet) is not null, p.Name + " is not set by the scene"));
+        object[] parts = [lobbyNet, lobbyNet.Stage, lobbyNet.Watching];
+        Assert.All(parts.SelectMany(part => part.GetType().GetProperties()
+                .Where(p => p.PropertyType == typeof(QuizGame.Engine.Scenes.GameObject) && p.CanWrite).Select(p => (part, p))),
+            x => Assert.True(x.p.GetValue(x.part) is not null, x.p.Name + " is not set by the scene"));
     }
 }

@@ -12,20 +12,9 @@ namespace QuizGame.Client.Tests.lobby.rooms;
 /// <summary>The room stage over a scripted server: what each room event does to the stage and what the client sends.</summary>
 public sealed class RoomStageTests
 {
-    private static LobbyFixture InRoom(string room, string camp = "1")
-    {
-        var lobby = new LobbyFixture();
-        lobby.SkipEntryMessages();
-        lobby.Link.Send(TCP_opration.分配阵营, camp, JsonRecords.ToJson(new 房间信息(room[..1]) { 房间名 = room }));
-        lobby.Link.PumpUntil(() => lobby.Link.Net.房间里的玩家们.ContainsKey(LobbyFixture.Me));
-        return lobby;
-    }
+    private static LobbyFixture InRoom(string room, string camp = "1") => LobbyFixture.InRoom(room, camp);
 
-    private static void Arrives(LobbyFixture lobby, string id, string camp)
-    {
-        lobby.Link.Send(TCP_opration.房间里新增的一个玩家, "", JsonRecords.ToJson(new 公开信息(id) { 阵营 = camp, 昵称 = "小" + id }));
-        lobby.Link.PumpUntil(() => lobby.Link.Net.房间里的玩家们.ContainsKey(id));
-    }
+    private static void Arrives(LobbyFixture lobby, string id, string camp) => lobby.Arrives(id, camp);
 
     private static IEnumerable<GameObject> Figures(LobbyFixture lobby, string camp) =>
         lobby.At($"舞台/阵营{camp}/玩家们").Children.Where(c => c.ActiveSelf && !c.IsDestroyed && !c.Name.Contains("添加按钮", StringComparison.Ordinal));
@@ -107,6 +96,45 @@ public sealed class RoomStageTests
         lobby.Link.PumpUntil(() => lobby.Link.Net.房间里的玩家们.Count == 2);
         Assert.Equal([LobbyFixture.Me], Figures(lobby, "1").Select(f => f.Name));
         Assert.Equal(["TWO"], Figures(lobby, "2").Select(f => f.Name));
+    }
+
+    [Theory]
+    [InlineData("x5", "2")]
+    [InlineData("x5", "1")]
+    [InlineData("h5", "2")]
+    public void Every_player_of_a_single_camp_room_stands_in_the_camp_on_the_stage(string room, string ownCamp)
+    {
+        using var lobby = InRoom(room, ownCamp);
+        Arrives(lobby, "P2", "2");
+        Arrives(lobby, "P3", "1");
+        lobby.Advance(0.7);
+
+        Assert.Equal([LobbyFixture.Me, "P2", "P3"], Figures(lobby, "1").Select(f => f.Name));
+        Assert.Empty(Figures(lobby, "2"));
+
+        lobby.Link.Send(TCP_opration.离开房间回到大厅, "离开", JsonRecords.ToJson(new 公开信息("P2") { 阵营 = "2" }));
+        lobby.Link.PumpUntil(() => !lobby.Link.Net.房间里的玩家们.ContainsKey("P2"));
+        Assert.Equal([LobbyFixture.Me, "P3"], Figures(lobby, "1").Select(f => f.Name));
+    }
+
+    [Fact]
+    public void The_figure_columns_let_a_pressed_add_button_bounce()
+    {
+        using var lobby = InRoom("#5");
+        lobby.Advance(0.7);
+        var add = lobby.At("舞台/阵营1/玩家们/阵营1的添加按钮");
+        Assert.Equal(1f, add.LocalScale.X, 3);
+
+        lobby.Link.Runtime.Press("Canvas/舞台/阵营1/玩家们/阵营1的添加按钮");
+        float widest = 1;
+        for (int frame = 0; frame < 12; frame++)
+        {
+            lobby.Advance(1.0 / 60);
+            widest = Math.Max(widest, add.LocalScale.X);
+        }
+        Assert.True(widest > 1.1f, $"the add button stayed at scale {widest}");
+        lobby.Advance(0.5);
+        Assert.Equal(1f, add.LocalScale.X, 3);
     }
 
     [Fact]
@@ -229,13 +257,7 @@ public sealed class RoomStageTests
     {
         using var lobby = new LobbyFixture();
         lobby.SkipEntryMessages();
-        lobby.Lobby.房间操作("观察者");
-        lobby.Advance(9.1);
-        Assert.Equal(TCP_opration.获取可观察的房间, lobby.Sent().操作类型);
-
-        lobby.Link.Send(TCP_opration.获取可观察的房间, JsonRecords.ToJson(new List<string> { "v3", "h4", "q5", "#6", "x7" }));
-        lobby.Link.PumpUntil(() => lobby.At("可观察列表").ActiveSelf);
-        var entries = lobby.At("可观察列表/列表").Children.Where(c => c.ActiveSelf).ToList();
+        var entries = OpenObservableList(lobby, "v3", "h4", "q5", "#6", "x7");
         Assert.Equal(["v3", "h4", "q5", "#6", "x7"], entries.Select(e => e.Name));
         string?[] pictures = ["单挑模式图片", "合作模式图片", null, "王国争霸赛图片", "赛跑模式图片"];
         for (int i = 0; i < entries.Count; i++)
@@ -250,6 +272,30 @@ public sealed class RoomStageTests
         lobby.Advance(0.1);
         var hello = lobby.Sent();
         Assert.Equal((TCP_opration.观察者加入, "h4"), (hello.操作类型, hello.接收消息的ID));
+    }
+
+    [Fact]
+    public void A_chosen_room_that_opens_no_scene_leaves_the_player_a_player_in_the_lobby()
+    {
+        using var lobby = new LobbyFixture();
+        lobby.SkipEntryMessages();
+        var entries = OpenObservableList(lobby, "q5");
+
+        entries[0].GetComponent<Button>()!.Click();
+        lobby.Advance(2.5);
+        Assert.Equal(NetClient.LobbyScene, lobby.Link.Runtime.Scenes.ActiveSceneName);
+        Assert.False(lobby.Link.Net.我是观察者);
+        Assert.Equal("大厅", lobby.Link.Net.我的个人信息.房间名);
+    }
+
+    private static List<GameObject> OpenObservableList(LobbyFixture lobby, params string[] rooms)
+    {
+        lobby.Lobby.房间操作("观察者");
+        lobby.Advance(9.1);
+        Assert.Equal(TCP_opration.获取可观察的房间, lobby.Sent().操作类型);
+        lobby.Link.Send(TCP_opration.获取可观察的房间, JsonRecords.ToJson(rooms.ToList()));
+        lobby.Link.PumpUntil(() => lobby.At("可观察列表").ActiveSelf);
+        return lobby.At("可观察列表/列表").Children.Where(c => c.ActiveSelf).ToList();
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using QuizGame.Engine.Audio;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
+using QuizGame.Client.voice;
 
 namespace QuizGame.Client.lobby.chat.content;
 
@@ -14,26 +15,26 @@ internal static class ChatContent
 {
     public static void Build(GameObject canvas, Lobby_net lobby)
     {
-        var box = LookKit.Panel(canvas, "聊天框", new Vector2(0, 100), new Vector2(960, 1100)).GameObject;
+        var box = LookKit.Panel(canvas, ChatPaths.ChatBox, new Vector2(0, 100), new Vector2(960, 1100)).GameObject;
         LookKit.Label(box, "标题", "大厅聊天", new Vector2(0, 480), new Vector2(600, 90), 56, bold: true);
-        LookKit.Child(box, "消息列表", new Vector2(0, -40), new Vector2(900, 900));
+        LookKit.Child(box, ChatPaths.Messages, new Vector2(0, -40), new Vector2(900, 900));
         box.SetActive(false);
         lobby.聊天框 = box;
 
-        var pages = LookKit.Child(canvas, "私聊列表", Vector2.Zero, new Vector2(1080, 2340));
-        var page = LookKit.Panel(pages, "好友私聊", new Vector2(0, 100), new Vector2(1000, 1600)).GameObject;
+        var pages = LookKit.Child(canvas, ChatPaths.PrivatePages, Vector2.Zero, new Vector2(1080, 2340));
+        var page = LookKit.Panel(pages, ChatPaths.PrivatePage, new Vector2(0, 100), new Vector2(1000, 1600)).GameObject;
         page.AddComponent<AudioSource>().Clip = ToneSynth.Tone("翻页", 698, 0.15f, 880);
-        var messages = LookKit.Child(page, "消息列表", new Vector2(0, -20), new Vector2(940, 1300));
-        LookKit.Button(page, "返回上个页面", "返回", new Vector2(-330, 700), Palette.Violet, new Vector2(260, 140));
+        var messages = LookKit.Child(page, ChatPaths.Messages, new Vector2(0, -20), new Vector2(940, 1300));
+        LookKit.Button(page, ChatPaths.Back, "返回", new Vector2(-330, 700), Palette.Violet, new Vector2(260, 140));
         page.SetActive(false);
         lobby.私聊列表 = pages;
         lobby.私聊的聊天框 = messages;
 
-        var templates = LookKit.Child(canvas, "语音模板", Vector2.Zero, new Vector2(10, 10));
-        lobby.一条语音消息 = Bubble(templates, "一条语音消息", incoming: true);
-        lobby.我的语音消息 = Bubble(templates, "我的语音消息", incoming: false);
+        var templates = LookKit.Child(canvas, VoicePaths.Templates, Vector2.Zero, new Vector2(10, 10));
+        lobby.一条语音消息 = Bubble(templates, VoicePaths.Incoming, incoming: true);
+        lobby.我的语音消息 = Bubble(templates, VoicePaths.Own, incoming: false);
 
-        var voice = ContentKit.RoundButton(canvas, "语音输入按钮", "说话", new Vector2(0, -1525), Palette.Right);
+        var voice = ContentKit.RoundButton(canvas, VoicePaths.RecordButton, "说话", new Vector2(0, -1525), Palette.Right);
         lobby.语音输入按钮 = voice.GameObject;
     }
 
@@ -42,10 +43,10 @@ internal static class ChatContent
         var bubble = LookKit.Child(parent, name, Vector2.Zero, new Vector2(860, 160));
         bubble.AddComponent<AudioSource>().Clip = ToneSynth.Tone("新消息", 880, 0.2f, 1175);
         float side = incoming ? -1 : 1;
-        ContentKit.AvatarSlot(bubble, "头像", new Vector2(side * 360, 0), 120);
-        var play = LookKit.Button(bubble, "Button", "", new Vector2(side * 80, 0), incoming ? Palette.Panel : Palette.Right, new Vector2(400, 130));
+        ContentKit.AvatarSlot(bubble, VoicePaths.Avatar, new Vector2(side * 360, 0), 120);
+        var play = LookKit.Button(bubble, VoicePaths.Play, "", new Vector2(side * 80, 0), incoming ? Palette.Panel : Palette.Right, new Vector2(400, 130));
         play.GameObject.Find("Text")!.GetComponent<Text>()!.Color = incoming ? Palette.Ink : Rgba.White;
-        if (incoming) ContentKit.RoundButton(bubble, "加组按钮", "+队", new Vector2(250, 0), Palette.Orange, 140).GameObject.SetActive(false);
+        if (incoming) ContentKit.RoundButton(bubble, VoicePaths.AddToTeam, "+队", new Vector2(250, 0), Palette.Orange, 140).GameObject.SetActive(false);
         bubble.SetActive(false);
         return bubble;
     }

@@ -22,7 +22,8 @@ internal sealed class FigureColumn : Component
         for (int i = 0; i < rows.Count; i++)
         {
             rows[i].LocalPosition = new Vector3(0, top - i * pitch, 0);
-            rows[i].LocalScale = new Vector3(scale, scale, 1);
+            // A row in a tween (a press bounce, a chosen entry) keeps the scale the tween gives it until the tween ends.
+            if (!Runtime.Tweens.IsTweening(rows[i])) rows[i].LocalScale = new Vector3(scale, scale, 1);
         }
     }
 }

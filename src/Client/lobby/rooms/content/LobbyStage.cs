@@ -5,6 +5,7 @@ using QuizGame.Engine.Audio;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
+using static QuizGame.Client.lobby.rooms.RoomPaths;
 
 namespace QuizGame.Client.lobby.rooms.content;
 
@@ -27,17 +28,17 @@ internal static class LobbyStage
 
     public static void Build(GameObject canvas, RoomStage lobby)
     {
-        var stage = LookKit.Panel(canvas, "舞台", new Vector2(0, StageY), new Vector2(1000, 1540), Rgba.White.Faded(0.45f));
+        var stage = LookKit.Panel(canvas, Stage, new Vector2(0, StageY), new Vector2(1000, 1540), Rgba.White.Faded(0.45f));
         stage.BottomEdge = 0;
         stage.ShadowBlur = 0;
-        var welcome = LookKit.Label(stage.GameObject, "欢迎", "选一个玩法，和小伙伴一起答题吧！", new Vector2(0, 350), new Vector2(900, 200), 52, bold: true, Palette.Ink);
+        var welcome = LookKit.Label(stage.GameObject, Welcome, "选一个玩法，和小伙伴一起答题吧！", new Vector2(0, 350), new Vector2(900, 200), 52, bold: true, Palette.Ink);
         welcome.GameObject.AddComponent<Pulse>();
         var s = stage.GameObject;
 
-        lobby.阵营1初始位置 = Position(s, "阵营1初始位置", new Vector2(-RestX, EntryY), sounds: 2);
-        lobby.阵营2初始位置 = Position(s, "阵营2初始位置", new Vector2(RestX, EntryY), sounds: 2);
-        lobby.阵营1进入位置 = Position(s, "阵营1进入位置", new Vector2(-CampX, EntryY), sounds: 0);
-        lobby.阵营2进入位置 = Position(s, "阵营2进入位置", new Vector2(CampX, EntryY), sounds: 0);
+        lobby.阵营1初始位置 = Position(s, Camp1Home, new Vector2(-RestX, EntryY), sounds: 2);
+        lobby.阵营2初始位置 = Position(s, Camp2Home, new Vector2(RestX, EntryY), sounds: 2);
+        lobby.阵营1进入位置 = Position(s, Camp1Entry, new Vector2(-CampX, EntryY), sounds: 0);
+        lobby.阵营2进入位置 = Position(s, Camp2Entry, new Vector2(CampX, EntryY), sounds: 0);
 
         (lobby.阵营1, lobby.阵营1男玩家) = Camp(s, "1", new Vector2(-RestX, EntryY), Palette.Camp1);
         (lobby.阵营2, lobby.阵营2男玩家) = Camp(s, "2", new Vector2(RestX, EntryY), Palette.Camp2);
@@ -52,31 +53,31 @@ internal static class LobbyStage
 
     private static (GameObject Camp, GameObject Template) Camp(GameObject stage, string number, Vector2 at, Rgba colour)
     {
-        var camp = LookKit.Panel(stage, "阵营" + number, at, CampSize, colour.Faded(0.9f));
+        var camp = LookKit.Panel(stage, number == "1" ? Camp1 : Camp2, at, CampSize, colour.Faded(0.9f));
         var o = camp.GameObject;
         o.AddComponent<AudioSource>().Clip = ToneSynth.Tone("进场" + number, 523, 0.2f, 784);
         float labelY = CampSize.Y / 2 - 50;
-        LookKit.Label(o, "我们", "我们", new Vector2(0, labelY), new Vector2(400, 70), 52, bold: true, Rgba.White);
-        LookKit.Label(o, "他们", "他们", new Vector2(0, labelY), new Vector2(400, 70), 52, bold: true, Rgba.White);
-        var players = LookKit.Child(o, "玩家们", new Vector2(0, -45), new Vector2(470, CampSize.Y - 120));
+        LookKit.Label(o, Us, "我们", new Vector2(0, labelY), new Vector2(400, 70), 52, bold: true, Rgba.White);
+        LookKit.Label(o, Them, "他们", new Vector2(0, labelY), new Vector2(400, 70), 52, bold: true, Rgba.White);
+        var players = LookKit.Child(o, Figures, new Vector2(0, -45), new Vector2(470, CampSize.Y - 120));
         players.AddComponent(new FigureColumn { RowHeight = 136 });
 
-        var figure = LookKit.Panel(players, "阵营" + number + "男玩家", Vector2.Zero, new Vector2(450, 124));
+        var figure = LookKit.Panel(players, number == "1" ? Camp1Figure : Camp2Figure, Vector2.Zero, new Vector2(450, 124));
         figure.ShadowBlur = 10;
         figure.ShadowOffset = new Vector2(0, 6);
         var f = figure.GameObject;
-        ContentKit.AvatarSlot(f, "头像", new Vector2(-163, 0), 104);
-        var nickname = LookKit.Label(f, "昵称", "", new Vector2(8, 22), new Vector2(218, 56), 36, bold: true);
+        ContentKit.AvatarSlot(f, Avatar, new Vector2(-163, 0), 104);
+        var nickname = LookKit.Label(f, Nickname, "", new Vector2(8, 22), new Vector2(218, 56), 36, bold: true);
         nickname.Align = TextAlign.MiddleLeft;
-        var title = LookKit.Label(f, "头衔", "", new Vector2(5, -30), new Vector2(210, 46), 34, colour: Palette.Violet);
+        var title = LookKit.Label(f, Title, "", new Vector2(5, -30), new Vector2(210, 46), 34, colour: Palette.Violet);
         title.Align = TextAlign.MiddleLeft;
-        var message = ContentKit.RoundButton(f, "发消息", "聊", new Vector2(172, 0), Palette.Right, 100).GameObject;
+        var message = ContentKit.RoundButton(f, Message, "聊", new Vector2(172, 0), Palette.Right, 100).GameObject;
         message.SetActive(false);
-        var friend = ContentKit.RoundButton(f, "加好友", "+友", new Vector2(172, 0), Palette.Pink, 100).GameObject;
+        var friend = ContentKit.RoundButton(f, AddFriend, "+友", new Vector2(172, 0), Palette.Pink, 100).GameObject;
         friend.SetActive(false);
         f.SetActive(false);
 
-        ContentKit.RoundButton(players, "阵营" + number + "的添加按钮", "+", Vector2.Zero, colour, 130);
+        ContentKit.RoundButton(players, number == "1" ? Camp1Add : Camp2Add, "+", Vector2.Zero, colour, 130);
         return (o, f);
     }
 }
