@@ -79,6 +79,7 @@ public sealed class FriendList : Component
         sheets.paper.Clear();
         sheets.paper.Add(paper);
         int friends = Net.我的个人信息.好友列表?.Count ?? 0;
+        paper.Find(FriendPaths.NoFriends)?.SetActive(friends == 0);
         for (int i = 1; i < SheetsFor(friends); i++) AddSheet(paper, sheets);
         sheets.翻到(0);
         envelope.Find(FriendPaths.Inside + "/" + FriendPaths.SwipeHint)?.SetActive(sheets.paper.Count > 1);

@@ -7,7 +7,7 @@ public static class FriendPaths
     public const string EnvelopeButton = "好友列表按钮", Envelope = "好友列表信封整体", EnvelopeDim = "信封背景", Paper = "paper";
 
     /// <summary>The rows of a sheet: friends, then opponents; each holds the entry template.</summary>
-    public const string FriendRow = "一排", OpponentRow = "GameObject", Entry = "一个好友", Decoration = "小装饰";
+    public const string FriendRow = "一排", OpponentRow = "GameObject", Entry = "一个好友", Decoration = "小装饰", NoFriends = "还没有好友";
 
     /// <summary>The envelope's inside, its clipped window that slides the sheets, the row that holds them and the swipe hint.</summary>
     public const string Inside = "内容", Sheets = "纸张", SheetRow = "纸堆", SwipeHint = "提示";

@@ -122,6 +122,20 @@ public sealed class TeamTests
     }
 
     [Fact]
+    public void A_lobby_players_real_time_record_puts_the_player_on_the_stage_but_not_in_the_team()
+    {
+        using var lobby = new LobbyFixture();
+        lobby.SkipEntryMessages();
+        lobby.Lobby.使用一个邀请券_开启一个新队伍();
+        lobby.Link.Net.ApplyRealtimeRecord(new net_info { _id = "STRANGER", 房间名 = "大厅", 阵营 = "-1", 昵称 = "路过的小猫" });
+        lobby.Advance(0.1);
+
+        Assert.True(lobby.Link.Net.房间里的玩家们.ContainsKey("STRANGER"));
+        Assert.Equal([LobbyFixture.Me], lobby.Link.Net.队伍里的玩家们.Keys);
+        Assert.Null(lobby.At("队伍面板/ScrollView/Content").Find("STRANGER"));
+    }
+
+    [Fact]
     public void A_captain_leaving_sends_44_named_by_its_own_id()
     {
         using var lobby = new LobbyFixture();

@@ -56,6 +56,7 @@ internal static class FriendContent
         var opponents = LookKit.Child(paper, FriendPaths.OpponentRow, Vector2.Zero, new Vector2(900, 1240));
         opponents.AddComponent(new StackLayout { Spacing = 12, Padding = 10, FitContent = false });
         FriendEntry(opponents);
+        LookKit.Label(paper, FriendPaths.NoFriends, "还没有好友哦，在房间里点“+友”交个朋友吧", new Vector2(0, 0), new Vector2(760, 200), 48, bold: true, Palette.Ink.Faded(0.6f)).GameObject.SetActive(false);
         LookKit.Label(paper, FriendPaths.Decoration, "★", new Vector2(430, 590), new Vector2(70, 70), 56, colour: Palette.Warning);
         envelope.LocalScale = Vector3.Zero;
         lobby.好友列表信封整体 = envelope;
