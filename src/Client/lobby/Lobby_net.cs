@@ -358,6 +358,7 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
     public void 显示拒绝邀请框() => Invites.显示拒绝邀请框();
     public void 邀请一个玩家加入房间(GameObject entry) => Invites.邀请一个玩家加入房间(entry);
     public void 显示挑战框(string? 房间名) => Invites.显示挑战框(房间名);
+    public void 显示挑战框(公开信息 challenger) => Invites.显示挑战框(challenger);
     public void 显示邀请进入房间框(string? 阵营, 公开信息 player) => Invites.显示邀请进入房间框(阵营, player);
     public void 同意邀请() => Invites.同意邀请();
     public void 显示拒绝挑战框() => Invites.显示拒绝挑战框();

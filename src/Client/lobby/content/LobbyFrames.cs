@@ -38,14 +38,21 @@ internal static class LobbyFrames
         ContentKit.Frame(frames, "该玩家正忙", "这位小伙伴正在比赛中");
 
         var invite = ContentKit.Frame(frames, "邀请加入", "邀请你加入队伍", height: 720);
-        LookKit.Label(invite, "发出消息的玩家名", "", new Vector2(0, 300), new Vector2(780, 90), 52, bold: true, Palette.Violet);
-        var sender = invite.Find("发出消息的玩家名")!.GetComponent<QuizGame.Engine.UI.Text>()!;
+        // The captain's ID is what the accept sends; the player sees the captain's face and name instead.
+        var sender = LookKit.Label(invite, "发出消息的玩家名", "", new Vector2(0, 300), new Vector2(780, 90), 52, bold: true, Palette.Violet);
+        sender.GameObject.SetActive(false);
+        ContentKit.AvatarSlot(invite, "头像", new Vector2(0, 330), 150);
+        LookKit.Label(invite, "昵称", "", new Vector2(0, 215), new Vector2(780, 70), 48, bold: true, Palette.Violet);
+        invite.Find("卡片/文字")!.LocalY = 70;
         LookKit.Button(invite.Find("卡片")!, "同意", "加入队伍", new Vector2(0, -70), Palette.Right, new Vector2(420, 150)).OnClick.AddListener(() => lobby.同意被邀请(sender));
 
         RoomInvitation(frames, "邀请加入房间", "邀请你进入房间", lobby);
         RoomInvitation(frames, "邀请加入挑战", "邀请你来挑战", lobby);
         ContentKit.Frame(frames, "拒绝邀请", "对方没有接受邀请");
-        var challenge = ContentKit.Frame(frames, "发起挑战", "有小伙伴向你发起挑战！", height: 720);
+        var challenge = ContentKit.Frame(frames, "发起挑战", "向你发起挑战！", height: 720);
+        ContentKit.AvatarSlot(challenge, "头像", new Vector2(0, 330), 150);
+        LookKit.Label(challenge, "昵称", "", new Vector2(0, 215), new Vector2(780, 70), 48, bold: true, Palette.Orange);
+        challenge.Find("卡片/文字")!.LocalY = 70;
         var accept = LookKit.Button(challenge.Find("卡片")!, "接受", "接受挑战", new Vector2(0, -70), Palette.Orange, new Vector2(420, 150));
         accept.OnClick.AddListener(() =>
         {

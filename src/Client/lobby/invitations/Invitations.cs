@@ -26,7 +26,10 @@ public sealed class Invitations : Component
     {
         ArgumentNullException.ThrowIfNull(captain);
         Lobby?.显示提示(InvitationPaths.TeamInvitation);
-        if (Frame(InvitationPaths.TeamInvitation)?.Find(InvitationPaths.Sender)?.GetComponent<Text>() is { } sender) sender.Value = captain._id ?? "";
+        if (Frame(InvitationPaths.TeamInvitation) is not { } frame) return;
+        if (frame.Find(InvitationPaths.Sender)?.GetComponent<Text>() is { } sender) sender.Value = captain._id ?? "";
+        if (frame.Find(InvitationPaths.Nickname)?.GetComponent<Text>() is { } name) name.Value = captain.昵称 ?? "";
+        frame.Find(InvitationPaths.Avatar)?.GetComponent<show_HeadImage>()?.显示头像(captain.头像链接, captain.头衔, true);
     }
 
     /// <summary>The accept button of a team invitation, with the text naming the captain.</summary>
@@ -66,6 +69,18 @@ public sealed class Invitations : Component
     {
         Net.上传TCP操作(TCP_opration.去往一个新房间, Lobby?.邀请加入的阵营);
         Fold(InvitationPaths.RoomInvitation, 0.3f);
+    }
+
+    /// <summary>A challenge arrived from <paramref name="challenger"/>: the frame shows who, and enters the challenger's room.</summary>
+    public void 显示挑战框(公开信息 challenger)
+    {
+        ArgumentNullException.ThrowIfNull(challenger);
+        if (Frame(InvitationPaths.Challenge) is { } frame)
+        {
+            if (frame.Find(InvitationPaths.Nickname)?.GetComponent<Text>() is { } name) name.Value = challenger.昵称 ?? "";
+            frame.Find(InvitationPaths.Avatar)?.GetComponent<show_HeadImage>()?.显示头像(challenger.头像链接, challenger.头衔, true);
+        }
+        显示挑战框(challenger.房间名);
     }
 
     /// <summary>A challenge arrived: the frame shows, and the room it names replaces any earlier challenge's.</summary>

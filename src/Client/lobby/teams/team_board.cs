@@ -49,6 +49,7 @@ public sealed class team_board : Component
         if (Gold - price < 0)
         {
             Log.Message(NotEnough);
+            Runtime.FindWithTag("control")?.GetComponent<Lobby_net>()?.显示提示(TeamPaths.NotEnoughCoins);
             return;
         }
         Net.上传TCP操作(TCP_opration.给某玩家生成一个角色, name, Net.OwnPublicRecord());

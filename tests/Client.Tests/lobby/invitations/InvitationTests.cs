@@ -26,9 +26,10 @@ public sealed class InvitationTests
     {
         using var lobby = new LobbyFixture();
         lobby.SkipEntryMessages();
-        lobby.Lobby.显示挑战框("v1");
-        lobby.Lobby.显示挑战框("v2");
+        lobby.Lobby.显示挑战框(new 公开信息("FIRST") { 昵称 = "小猫", 房间名 = "v1" });
+        lobby.Lobby.显示挑战框(new 公开信息("SECOND") { 昵称 = "小狗", 房间名 = "v2" });
         lobby.Advance(0.3);
+        Assert.Equal("小狗", lobby.At("提示框/发起挑战/昵称").GetComponent<Text>()!.Value);
         Assert.Equal("v2", lobby.Lobby.Requests.被拉去的房间名);
         lobby.Link.Runtime.Press("Canvas/提示框/发起挑战/卡片/接受");
         var sent = lobby.Sent();

@@ -201,6 +201,7 @@ public sealed class TeamTests
 
         board.购买一个人物("法师");
         Assert.True(lobby.SentNothingMore());
+        Assert.True(lobby.At("提示框/金币不足").ActiveSelf);
         lock (lobby.Link.Entries) Assert.Contains(lobby.Link.Entries, e => e.Condition == "金币不足");
     }
 

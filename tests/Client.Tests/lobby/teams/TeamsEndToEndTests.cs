@@ -30,7 +30,7 @@ public sealed class TeamsEndToEndTests
         {
             LobbyOf(a).邀请一个玩家加入队伍(new GameObject(invitee.Net.OwnId!, a.Find("Canvas/模板")!));
             game.PumpUntil(() => Shown(invitee, "邀请加入"), "the invitation arrives");
-            Assert.Equal(a.Net.OwnId, invitee.Find("Canvas/提示框/邀请加入/发出消息的玩家名")!.GetComponent<Text>()!.Value);
+            Assert.Equal(a.Net.我的个人信息.昵称, invitee.Find("Canvas/提示框/邀请加入/昵称")!.GetComponent<Text>()!.Value);
             invitee.Runtime.Press("Canvas/提示框/邀请加入/卡片/同意");
         }
         game.PumpUntil(() => new[] { a, b, c }.All(p => p.Net.队伍里的玩家们.Count == 3), "all three are in one team");
