@@ -305,7 +305,7 @@ public sealed class FriendList : Component
     /// <summary>Operation name of a block sent to the server.</summary>
     public const string BlockOperation = "屏蔽";
 
-    /// <summary>A tap on a player: a short-lived pop-up of options, without "加为好友" for a friend.</summary>
+    /// <summary>A tap on a player: a short-lived pop-up of options beside the player, without "加为好友" for a friend.</summary>
     public void 大厅界面中展示详细选项(GameObject player)
     {
         ArgumentNullException.ThrowIfNull(player);
@@ -314,8 +314,21 @@ public sealed class FriendList : Component
         copy.Name = player.Name;
         copy.SetActive(true);
         copy.LocalScale = Vector3.Zero;
-        Runtime.Tweens.Scale(copy, 1, 0.2f);
-        if (Net.我的个人信息.好友列表?.Contains(player.Name) == true) copy.Find(FriendPaths.AddAsFriend)?.SetActive(false);
+        if (template.Parent is { } canvas && player.Scene == canvas.Scene)
+        {
+            // Beside the player, kept on the screen: canvas points run from the top left, local ones from the centre up.
+            var at = Runtime.CanvasPositionOf(player);
+            float halfWidth = canvas.Size.X / 2, halfHeight = canvas.Size.Y / 2, margin = copy.Size.X / 2 + 20;
+            copy.LocalPosition = new Vector3(Math.Clamp(at.X - halfWidth, -halfWidth + margin, halfWidth - margin), Math.Clamp(halfHeight - at.Y, -halfHeight + margin, halfHeight - margin), 0);
+        }
+        Runtime.Tweens.Scale(copy, 1, 0.2f).SetEase(QuizGame.Engine.Tweens.Ease.OutBack);
+        if (Net.我的个人信息.好友列表?.Contains(player.Name) == true && copy.Find(FriendPaths.AddAsFriend) is { } add)
+        {
+            // Only the block is left: the card closes round it.
+            add.SetActive(false);
+            copy.Size = copy.Size with { Y = copy.Size.Y - add.Size.Y - 30 };
+            if (copy.Find(FriendPaths.Block) is { } block) block.LocalY = 0;
+        }
         Runtime.Destroy(copy, OptionsLifetime);
     }
 
