@@ -314,6 +314,8 @@ public sealed class FriendList : Component
         copy.Name = player.Name;
         copy.SetActive(true);
         copy.LocalScale = Vector3.Zero;
+        OnPress(copy, FriendPaths.AddAsFriend, () => 添加好友(copy));
+        OnPress(copy, FriendPaths.Block, () => 屏蔽该玩家(copy));
         if (template.Parent is { } canvas && player.Scene == canvas.Scene)
         {
             // Beside the player, kept on the screen: canvas points run from the top left, local ones from the centre up.

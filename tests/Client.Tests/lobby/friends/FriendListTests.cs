@@ -122,7 +122,7 @@ public sealed class FriendListTests
     }
 
     [Fact]
-    public void The_options_on_a_friend_have_no_add_button_and_go_after_two_seconds_and_a_block_is_sent_once_kept()
+    public void The_options_on_a_friend_have_no_add_button_and_go_after_two_seconds_and_those_on_another_player_ask_and_block()
     {
         using var lobby = WithFriends(1);
         var figure = new GameObject("F0", lobby.At("模板"));
@@ -133,7 +133,12 @@ public sealed class FriendListTests
         lobby.Advance(1.8);
         Assert.True(options.IsDestroyed);
 
-        lobby.Lobby.屏蔽该玩家(new GameObject("BAD", lobby.At("模板")));
+        lobby.Lobby.大厅界面中展示详细选项(new GameObject("BAD", lobby.At("模板")));
+        lobby.Advance(0.3);
+        lobby.Link.Runtime.Press("Canvas/BAD/加为好友");
+        var request = lobby.Sent();
+        Assert.Equal((TCP_opration.加好友, "BAD"), (request.操作类型, request.接收消息的ID));
+        lobby.Link.Runtime.Press("Canvas/BAD/屏蔽");
         var sent = lobby.Sent();
         Assert.Equal((TCP_opration.玩家消息交互, "屏蔽", "BAD"), (sent.操作类型, sent.操作名称, sent.接收消息的ID));
         Assert.Contains("BAD", lobby.Link.Net.屏蔽列表);

@@ -107,10 +107,9 @@ internal static class FriendContent
     private static void RecentlyPlayed(GameObject canvas, Lobby_net lobby)
     {
         var popup = LookKit.Panel(canvas, FriendPaths.PlayerOptions, new Vector2(0, 300), new Vector2(400, 380)).GameObject;
-        var add = LookKit.Button(popup, FriendPaths.AddAsFriend, "加为好友", new Vector2(0, 85), Palette.Pink, new Vector2(340, 150));
-        add.OnClick.AddListener(() => lobby.添加好友(add.GameObject.Parent!));
-        var block = LookKit.Button(popup, FriendPaths.Block, "屏蔽", new Vector2(0, -95), Palette.Ink.Faded(0.7f), new Vector2(340, 150));
-        block.OnClick.AddListener(() => lobby.屏蔽该玩家(block.GameObject.Parent!));
+        // Each copy gets its buttons' handlers when it pops up.
+        LookKit.Button(popup, FriendPaths.AddAsFriend, "加为好友", new Vector2(0, 85), Palette.Pink, new Vector2(340, 150));
+        LookKit.Button(popup, FriendPaths.Block, "屏蔽", new Vector2(0, -95), Palette.Ink.Faded(0.7f), new Vector2(340, 150));
         popup.SetActive(false);
         lobby.大厅中对某玩家的详细选项 = popup;
 
