@@ -347,6 +347,7 @@ public sealed class FriendList : Component
         var lobby = Lobby;
         if (lobby?.最近玩过的玩家表_obj is not { } panel || lobby.邀请列表中的一个实例 is not { } template || template.Parent is not { } list) return;
         Runtime.Tweens.Kill(panel);
+        panel.Parent?.Find(FriendPaths.RecentDim)?.SetActive(展示);
         if (!展示)
         {
             Runtime.Tweens.Scale(panel, 0, 0.15f);
@@ -357,6 +358,7 @@ public sealed class FriendList : Component
         // An opening over an open list starts it again: nobody is listed twice.
         foreach (var child in list.Children.Where(c => c.ActiveSelf).ToList()) Runtime.Destroy(child);
         var net = Net;
+        panel.Find(FriendPaths.NobodyYet)?.SetActive(net.一起玩过的玩家.Count == 0);
         foreach (var (id, player) in net.一起玩过的玩家)
         {
             Log.Message("显示某个玩过的玩家");

@@ -19,7 +19,7 @@ public static class FriendPaths
     public const string PlayerOptions = "大厅中对某玩家的详细选项", AddAsFriend = "加为好友", Block = "屏蔽";
 
     /// <summary>The recently-played list, its entry template and the entry's parts.</summary>
-    public const string Recent = "最近玩过的玩家表", RecentList = "列表", RecentEntry = "一个玩过的玩家", Nickname = "昵称", Title = "头衔", AddFriend = "加好友";
+    public const string Recent = "最近玩过的玩家表", RecentDim = "最近玩过背景", NobodyYet = "还没有玩过的", RecentList = "列表", RecentEntry = "一个玩过的玩家", Nickname = "昵称", Title = "头衔", AddFriend = "加好友";
 
     /// <summary>The friend frames under "提示框" and their children.</summary>
     public const string Request = "添加好友", Refused = "拒绝添加", BusyFrame = "该玩家正忙", Content = "内容", Agree = "同意", Refuse = "拒绝";

@@ -113,7 +113,11 @@ internal static class FriendContent
         popup.SetActive(false);
         lobby.大厅中对某玩家的详细选项 = popup;
 
+        var recentDim = LookKit.Child(canvas, FriendPaths.RecentDim, Vector2.Zero, new Vector2(1080, 2340)).AddComponent<Image>();
+        recentDim.Color = new Rgba(20, 20, 40, 110);
+        recentDim.GameObject.SetActive(false);
         var recent = LookKit.Panel(canvas, FriendPaths.Recent, new Vector2(0, 100), new Vector2(960, 1300)).GameObject;
+        LookKit.Label(recent, FriendPaths.NobodyYet, "还没有一起玩过的小伙伴，先去玩一局吧", new Vector2(0, 100), new Vector2(800, 200), 48, bold: true, Palette.Ink.Faded(0.6f)).GameObject.SetActive(false);
         LookKit.Label(recent, "标题", "最近一起玩过", new Vector2(0, 560), new Vector2(700, 100), 64, bold: true, Palette.Violet);
         var close = ContentKit.RoundButton(recent, "收起", "×", new Vector2(400, 560), Palette.Wrong, 140);
         close.OnClick.AddListener(() => lobby.最近玩过的玩家表(false));
