@@ -9,24 +9,34 @@ using QuizGame.Engine.UI;
 using QuizGame.WindowScenarios;
 
 // usage: QuizGame.WindowScenarios stage|board|tug|watch|won|lost|envelope|team PNG
+//        QuizGame.WindowScenarios home MOMENT PNG
+//        QuizGame.WindowScenarios race PNG PNG | five PNG
 //        QuizGame.WindowScenarios retained|clipped
 // envelope: one client's friend envelope open on a full sheet; team: three clients in one team, the captain's page shown.
 // stage, board: plays two headless clients against an in-process server up to the named moment, then shows the
 // first client's game in a window and writes its picture. Each "mark" line tells the test where to look: name, x, y, r, g, b.
 // tug, watch: a tug-of-war in its middle, on a player's screen or on a third client's that watches; won, lost: its end, on
 // the winner's or the loser's screen (see TugOfWarScenario).
+// home chat|main|night|pond|catch|snapped PNG: one client's home screen on a page (at night; at the pond with a fish on
+// the line, a catch, or a snapped line).
 // retained: a client's lobby through the retained canvas, every partly redrawn frame checked against a whole drawing,
 // before and after the window is resized.
 // clipped: the same check over a clipped scroll list that is dragged, wheeled, flicked, filled and moved.
 if (args is ["retained"])
     return await Scenario.CheckRetainedAsync();
+if (args is ["race", string racePng, string lobbyPng])
+    return await RaceScenario.RunAsync(racePng, lobbyPng);
+if (args is ["five", string fivePng])
+    return await RaceScenario.WatchFiveAsync(fivePng);
 if (args is ["clipped"])
     return Scenario.CheckClipped();
 if (args is [("tug" or "watch" or "won" or "lost") and var tugMoment, var tugPng])
     return await TugOfWarScenario.RunAsync(tugMoment, tugPng);
+if (args is ["home", var homeMoment, var homeShot])
+    return await HomeScenario.RunAsync(homeMoment, homeShot);
 if (args.Length != 2 || args[0] is not ("stage" or "board" or "envelope" or "team"))
 {
-    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|tug|watch|won|lost|envelope|team PNG | retained | clipped");
+    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|tug|watch|won|lost|envelope|team PNG | race PNG PNG | five PNG | home MOMENT PNG | retained | clipped");
     return 2;
 }
 

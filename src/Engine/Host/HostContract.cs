@@ -72,6 +72,9 @@ public enum Key
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     Backspace, Enter, Escape, Space,
     Left, Right, Up, Down,
+    /// <summary>Tab moves the keyboard focus forward; BackTab (Shift+Tab) moves it back.</summary>
+    Tab, BackTab,
+    A, B, C, D,
 }
 
 /// <summary>
@@ -93,6 +96,8 @@ public interface IGameRuntime
     /// <summary>The wheel turned by <paramref name="notches"/> (positive: away from the player, towards the top) over a canvas point.</summary>
     void PointerWheel(Vector2 canvasPosition, float notches) { }
     void KeyDown(Key key);
+    /// <summary>A key went up; hosts without key-up events never call it.</summary>
+    void KeyUp(Key key);
 
     void FocusChanged(bool focused);
     /// <summary>The application is closing: quit hooks run once.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using QuizGame.Client.net;
 using QuizGame.Client.scenes;
 using QuizGame.Client.social;
+using QuizGame.Engine.Host;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
@@ -99,6 +100,7 @@ public static class CooperativeQuizScene
         o.AddComponent<OptionButtonRest>();
         var button = o.AddComponent<Button>();
         button.OnClick.AddListener(() => quiz.按下选项(o));
+        o.AddComponent(new KeyShortcut(Key.D1 + index, Key.A + index));
         if (index == 3) o.SetActive(false);
     }
 
