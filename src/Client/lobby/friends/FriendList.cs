@@ -70,6 +70,8 @@ public sealed class FriendList : Component
         Dim(envelope, true);
         paper.SetActive(true);
         paper.LocalPosition = SheetPosition;
+        ShowOpponents(paper, false);
+        NameTab(envelope, false);
         envelope.GetComponent<AudioSource>()?.Play();
         Runtime.Tweens.Kill(envelope);
         Runtime.Tweens.MoveLocalX(envelope, EnvelopeOpenX, EnvelopeSlide).OnComplete(() => lobby.已打开好友窗口 = true);
@@ -170,9 +172,51 @@ public sealed class FriendList : Component
         entry.SetActive(true);
         lobby.列表中显示的好友.Add(entry);
         SetText(entry, FriendPaths.Name, player.昵称);
-        entry.Find(FriendPaths.Name)?.GetComponent<show_HeadImage>()?.显示头像(player.头像链接, player.头衔, true);
+        (entry.Find(FriendPaths.Name)?.GetComponent<show_HeadImage>() ?? entry.Find(FriendPaths.Avatar)?.GetComponent<show_HeadImage>())?.显示头像(player.头像链接, player.头衔, true);
         entry.Find(player.空闲 ? FriendPaths.Invite : FriendPaths.Busy)?.SetActive(true);
+        OnPress(entry, FriendPaths.Invite, () => lobby.邀请一个好友加入队伍(entry));
         _opponents++;
+    }
+
+    /// <summary>
+    /// The envelope's tab: its first sheet turns to the opponents, asked of the server again, or back to the friends.
+    /// Nothing while the envelope is closed.
+    /// </summary>
+    public void 切换好友或者对手(bool 对手)
+    {
+        var lobby = Lobby;
+        if (lobby is not { 已打开好友窗口: true } || Sheets is not { paper.Count: > 0 } sheets) return;
+        for (int i = 1; i < sheets.paper.Count; i++) sheets.paper[i].SetActive(!对手);
+        ShowOpponents(sheets.paper[0], 对手);
+        sheets.翻到(0);
+        if (lobby.好友列表信封整体 is { } envelope) NameTab(envelope, 对手);
+        if (!对手) return;
+        // Each look at the opponents lists them afresh.
+        foreach (var entry in lobby.列表中显示的好友.Where(e => e.Parent?.Name == FriendPaths.OpponentRow).ToList())
+        {
+            lobby.列表中显示的好友.Remove(entry);
+            Runtime.Destroy(entry);
+        }
+        _opponents = 0;
+        var net = Net;
+        net.上传TCP操作(TCP_opration.玩家列表情况, "对手", net.我的个人信息);
+    }
+
+    /// <summary>Whether the envelope's first sheet shows the opponents rather than the friends.</summary>
+    public bool 显示对手中 => Lobby?.paper?.Find(FriendPaths.OpponentRow)?.ActiveSelf == true;
+
+    // The tab names the other list; the title the one in view.
+    private static void NameTab(GameObject envelope, bool opponents)
+    {
+        SetText(envelope, FriendPaths.Inside + "/" + FriendPaths.Tab + "/Text", opponents ? "好友" : "对手");
+        SetText(envelope, FriendPaths.Inside + "/" + FriendPaths.EnvelopeTitle, opponents ? "我的对手" : "我的好友");
+    }
+
+    private static void ShowOpponents(GameObject sheet, bool opponents)
+    {
+        sheet.Find(FriendPaths.FriendRow)?.SetActive(!opponents);
+        sheet.Find(FriendPaths.OpponentRow)?.SetActive(opponents);
+        sheet.Find(FriendPaths.NoFriends)?.SetActive(false);
     }
 
     /// <summary>An offline friend: the name and avatar last stored for the friend, and the offline mark.</summary>

@@ -10,7 +10,7 @@ public static class FriendPaths
     public const string FriendRow = "一排", OpponentRow = "GameObject", Entry = "一个好友", Decoration = "小装饰", NoFriends = "还没有好友";
 
     /// <summary>The envelope's inside, its clipped window that slides the sheets, the row that holds them and the swipe hint.</summary>
-    public const string Inside = "内容", Sheets = "纸张", SheetRow = "纸堆", SwipeHint = "提示";
+    public const string Inside = "内容", Sheets = "纸张", SheetRow = "纸堆", SwipeHint = "提示", Tab = "切换", EnvelopeTitle = "标题";
 
     /// <summary>Children of an entry: backing pictures "1" to "7" under "底板", and its parts.</summary>
     public const string Backing = "底板", Avatar = "头像", Name = "名字", Invite = "邀请", Busy = "在忙", Offline = "离线", Unread = "打开";

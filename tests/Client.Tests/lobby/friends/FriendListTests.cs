@@ -73,6 +73,33 @@ public sealed class FriendListTests
     }
 
     [Fact]
+    public void The_envelopes_tab_lists_the_opponents_afresh_on_the_first_sheet_and_turns_back_to_the_friends()
+    {
+        using var lobby = WithFriends(2);
+        lobby.Lobby.打开可用玩家列表("好友");
+        lobby.Sent();
+        lobby.Advance(0.3);
+        ListAll(lobby);
+        for (int look = 0; look < 2; look++)
+        {
+            lobby.Link.Runtime.Press("Canvas/好友列表信封整体/内容/切换");
+            var sent = lobby.Sent();
+            Assert.Equal((TCP_opration.玩家列表情况, "对手"), (sent.操作类型, sent.操作名称));
+            lobby.Lobby.显示列表(new 公开信息("RIVAL") { 昵称 = "对手小熊", 在线 = true, 空闲 = false }, "对手");
+            lobby.Advance(0.1);
+            var rivals = lobby.At(Sheets + "/paper/GameObject").Children.Where(c => c.ActiveSelf && !c.IsDestroyed).ToList();
+            Assert.Equal(["RIVAL"], rivals.Select(r => r.Name));
+            Assert.True(rivals[0].Find("在忙")!.ActiveSelf);
+            Assert.False(lobby.At(Sheets + "/paper/一排").ActiveSelf);
+
+            lobby.Link.Runtime.Press("Canvas/好友列表信封整体/内容/切换");
+            lobby.Advance(0.1);
+            Assert.True(lobby.At(Sheets + "/paper/一排").ActiveSelf);
+            Assert.True(lobby.SentNothingMore());
+        }
+    }
+
+    [Fact]
     public void Two_requests_answered_in_turn_each_answer_their_own_requester_and_an_accepted_one_shows_offline_with_an_empty_name()
     {
         using var lobby = WithFriends(0);

@@ -35,9 +35,11 @@ internal static class FriendContent
         envelope.AddComponent<AudioSource>().Clip = ToneSynth.Tone("信封", 659, 0.18f, 988);
         var inside = LookKit.Child(envelope, FriendPaths.Inside, Vector2.Zero, new Vector2(1000, 1500));
         inside.LocalScale = new Vector3(1 / OpenScale, 1 / OpenScale, 1);
-        LookKit.Label(inside, "标题", "我的好友", new Vector2(0, 665), new Vector2(700, 100), 72, bold: true, Palette.Orange);
+        LookKit.Label(inside, FriendPaths.EnvelopeTitle, "我的好友", new Vector2(0, 665), new Vector2(700, 100), 72, bold: true, Palette.Orange);
         var close = ContentKit.RoundButton(inside, "收起", "×", new Vector2(410, 665), Palette.Wrong, 140);
         close.OnClick.AddListener(() => lobby.收起好友或者对手("好友"));
+        var tab = ContentKit.RoundButton(inside, FriendPaths.Tab, "对手", new Vector2(-410, 665), Palette.Violet, 140);
+        tab.OnClick.AddListener(() => lobby.Friends.切换好友或者对手(!lobby.Friends.显示对手中));
         LookKit.Label(inside, FriendPaths.SwipeHint, "左右滑动翻页", new Vector2(0, -690), new Vector2(600, 60), 36, colour: Palette.Ink.Faded(0.6f));
 
         var window = LookKit.Child(inside, FriendPaths.Sheets, new Vector2(0, -20), new Vector2(SheetWidth, 1280));
@@ -56,6 +58,7 @@ internal static class FriendContent
         var opponents = LookKit.Child(paper, FriendPaths.OpponentRow, Vector2.Zero, new Vector2(900, 1240));
         opponents.AddComponent(new StackLayout { Spacing = 12, Padding = 10, FitContent = false });
         FriendEntry(opponents);
+        opponents.SetActive(false);
         LookKit.Label(paper, FriendPaths.NoFriends, "还没有好友哦，在房间里点“+友”交个朋友吧", new Vector2(0, 0), new Vector2(760, 200), 48, bold: true, Palette.Ink.Faded(0.6f)).GameObject.SetActive(false);
         LookKit.Label(paper, FriendPaths.Decoration, "★", new Vector2(430, 590), new Vector2(70, 70), 56, colour: Palette.Warning);
         envelope.LocalScale = Vector3.Zero;
