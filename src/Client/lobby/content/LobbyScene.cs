@@ -116,8 +116,8 @@ public static class LobbyScene
         stage.查看可观察的房间 = watch.GameObject.Parent;
 
         // Narrow enough to leave room for the record button that a team brings up beside it.
-        var leave = LookKit.Button(canvas, RoomPaths.LeaveButton, "离开房间", new Vector2(0, -2300), Palette.Wrong, new Vector2(250, 150));
-        if (leave.GameObject.Find("Text")?.GetComponent<Text>() is { } leaveLabel) leaveLabel.FontSize = 52;
+        var leave = LookKit.Button(canvas, RoomPaths.LeaveButton, "离开房间", new Vector2(0, -2300), Palette.Wrong, new Vector2(260, 150));
+        if (leave.GameObject.Find("Text")?.GetComponent<Text>() is { } leaveLabel) leaveLabel.FontSize = 56;
         leave.OnClick.AddListener(stage.离开房间);
         stage.退出房间的按钮 = leave.GameObject;
     }

@@ -35,7 +35,7 @@ internal static class ChatContent
         lobby.我的语音消息 = Bubble(templates, VoicePaths.Own, incoming: false);
 
         // Right of the leave-room button and left of the team button: a team brings it up into that row.
-        var voice = ContentKit.RoundButton(canvas, VoicePaths.RecordButton, "说话", new Vector2(212, -1525), Palette.Right);
+        var voice = ContentKit.RoundButton(canvas, VoicePaths.RecordButton, "说话", new Vector2(218, -1525), Palette.Right);
         lobby.语音输入按钮 = voice.GameObject;
     }
 
