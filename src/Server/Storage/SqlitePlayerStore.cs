@@ -88,6 +88,7 @@ public sealed class SqlitePlayerStore : IPlayerStore
                 FirstSeen = DateTimeOffset.Parse(reader.GetString(16), CultureInfo.InvariantCulture),
                 LastLogin = DateTimeOffset.Parse(reader.GetString(17), CultureInfo.InvariantCulture),
                 LastLobbyHour = reader.IsDBNull(18) ? null : reader.GetInt64(18),
+                Blocked = ReadList("SELECT blocked_id FROM blocks WHERE player_id = $id ORDER BY position;", playerId),
             };
         }
     }
@@ -223,6 +224,7 @@ public sealed class SqlitePlayerStore : IPlayerStore
         ReplaceList(transaction, "friends", "friend_id", player.Id, r.好友列表);
         ReplaceList(transaction, "opponents", "opponent_id", player.Id, r.对手列表);
         ReplaceList(transaction, "titles", "title", player.Id, r.已拥有的头衔);
+        ReplaceList(transaction, "blocks", "blocked_id", player.Id, player.Blocked);
     }
 
     // Table and column names come only from the constant call sites above; values are always parameters.
