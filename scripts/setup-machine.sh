@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs, on a Debian machine and as root, what the game and the window tests need:
-# a CJK-capable font, and (with --window-tests) Xvfb and Mesa's software renderer.
+# a CJK-capable font, and (with --window-tests, which ./test passes) Xvfb, Mesa's software renderer and the
+# PostgreSQL server programs, of which the tests start a throw-away cluster of their own (no service is used).
 # Elsewhere it only says what is missing.
 set -euo pipefail
 
@@ -10,6 +11,7 @@ has_cjk_font || want+=(fontconfig fonts-noto-cjk fonts-droid-fallback)
 if [ "${1:-}" = "--window-tests" ]; then
   command -v xvfb-run >/dev/null || want+=(xvfb xauth)
   dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || want+=(libgl1-mesa-dri libglx-mesa0 libgl1)
+  compgen -G "/usr/lib/postgresql/*/bin/initdb" >/dev/null || command -v initdb >/dev/null || want+=(postgresql)
 fi
 [ ${#want[@]} -eq 0 ] && exit 0
 

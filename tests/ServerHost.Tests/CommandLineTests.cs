@@ -56,4 +56,17 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(damaged, File.ReadAllBytes(database));
         Assert.Equal([database], Directory.GetFiles(_folder));
     }
+
+    [Fact]
+    public void An_unreachable_postgres_stops_the_start_with_one_line_that_keeps_the_password_out()
+    {
+        string socketFolder = Path.Combine(_folder, "no-server-here");
+        var (code, errors) = Run("--postgres", $"Host={socketFolder};Username=quiz;Password=hunter2;Database=quiz;Timeout=3", "--port", "0");
+
+        Assert.Equal(1, code);
+        Assert.Contains("the server could not start", errors, StringComparison.Ordinal);
+        Assert.Contains($"PostgreSQL {socketFolder}:5432/quiz", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("hunter2", errors, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_folder, "quizgame.db")));
+    }
 }
