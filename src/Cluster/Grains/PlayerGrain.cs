@@ -1,0 +1,484 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using QuizGame.Server;
+using QuizGame.Server.Game;
+using QuizGame.Server.Net;
+using QuizGame.Server.Storage;
+using 序列化统一;
+
+namespace QuizGame.Cluster.Grains;
+
+/// <summary>
+/// One player in the cluster. The record lives in the shared store and every change is committed before it is
+/// answered, so a silo that dies takes no coin or friend with it; the session (which connection, pending
+/// requests, the team) lives as long as the connection, as on a single server.
+/// </summary>
+internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions options, ILogger<PlayerGrain> logger) : Grain, IPlayerGrain
+{
+    private const int AvatarCount = 45;
+    private const string Lobby = "大厅";
+    private const string Harvest = "收获金币";
+    private const string Check = "金币校验";
+
+    private readonly HashSet<string> friendRequestsSent = new(StringComparer.Ordinal);
+    private readonly HashSet<string> teamInvitations = new(StringComparer.Ordinal);
+    private PlayerData? player;
+    private IPlayerLink? link;
+    private string? team;
+    private bool offlineRewardDue;
+    private bool titleChangePending;
+    private DateTimeOffset? lastFishSale;
+
+    private string Id => this.GetPrimaryKeyString();
+
+    private DateTimeOffset Now => options.TimeProvider.GetUtcNow();
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        player = LoginRules.IsAcceptable(Id) ? store.Load(Id) : null;
+        return Task.CompletedTask;
+    }
+
+    public async Task<string> Login(IPlayerLink link)
+    {
+        if (!LoginRules.IsAcceptable(Id))
+        {
+            throw new ArgumentException("unacceptable player ID");
+        }
+
+        if (this.link is { } same && same.Equals(link))
+        {
+            return JsonRecords.ToJson(FullRecord());
+        }
+
+        if (this.link is { } previous)
+        {
+            // The newer connection wins, as when a phone reconnects after a network change.
+            await EndSessionAsync();
+            await previous.Close("replaced by a new login");
+        }
+
+        player ??= Create();
+        player.LastLogin = Now;
+        Save();
+        this.link = link;
+        offlineRewardDue = true;
+        lastFishSale = null;
+        titleChangePending = false;
+        LogLoggedIn(logger, Id, RuntimeIdentity);
+        return JsonRecords.ToJson(FullRecord());
+    }
+
+    public async Task Logout(IPlayerLink link)
+    {
+        if (this.link is not null && this.link.Equals(link))
+        {
+            await EndSessionAsync();
+            LogLoggedOut(logger, Id);
+        }
+    }
+
+    public Task Deliver(byte[] frame) => link is { } current ? current.Deliver(frame) : Task.CompletedTask;
+
+    public Task<string?> PublicInfo() => Task.FromResult(player is null ? null : JsonRecords.ToJson(Public()));
+
+    public Task<bool> OfferFriendship(string requester, string? name, string requesterInfo)
+    {
+        if (link is null)
+        {
+            return Task.FromResult(false);
+        }
+
+        Send(TCP_opration.加好友, requester, name, requesterInfo);
+        return Task.FromResult(true);
+    }
+
+    public Task<bool> AnswerFriendship(string answerer, bool accepted, string? name, string answererInfo)
+    {
+        if (link is null || player is null || !friendRequestsSent.Remove(answerer))
+        {
+            return Task.FromResult(false);
+        }
+
+        if (accepted)
+        {
+            AddFriend(player.Record, answerer);
+            Save();
+        }
+
+        Send(accepted ? TCP_opration.同意加好友 : TCP_opration.拒绝加好友, answerer, name, answererInfo);
+        return Task.FromResult(true);
+    }
+
+    public Task<bool> OfferTeam(string captain, string? name, string captainInfo)
+    {
+        if (link is null)
+        {
+            return Task.FromResult(false);
+        }
+
+        teamInvitations.Add(captain);
+        Send(TCP_opration.邀请加入, captain, name, captainInfo);
+        return Task.FromResult(true);
+    }
+
+    public Task TeamDissolved(string captain)
+    {
+        if (team == captain)
+        {
+            team = null;
+        }
+
+        return Task.CompletedTask;
+    }
+
+    public async Task Handle(ClientMessage m)
+    {
+        if (link is null || player is null)
+        {
+            return;
+        }
+
+        var code = (TCP_opration)m.Code;
+        if (titleChangePending && CarriesOwnPublicRecord(code))
+        {
+            AdoptTitleFrom(m.Parameter1);
+        }
+
+        switch (code)
+        {
+            case TCP_opration.金币校验: Coins(m); break;
+            case TCP_opration.加好友: await RequestFriendAsync(m); break;
+            case TCP_opration.拒绝加好友: await AnswerFriendAsync(m, accepted: false); break;
+            case TCP_opration.同意加好友: await AnswerFriendAsync(m, accepted: true); break;
+            case TCP_opration.玩家列表情况: await ListPlayersAsync(m); break;
+            case TCP_opration.激活一个头衔: ActivateTitle(m); break;
+            case TCP_opration.使用一个队长券: await UseCaptainTicketAsync(); break;
+            case TCP_opration.邀请加入: await InviteToTeamAsync(m); break;
+            case TCP_opration.接受邀请: await AcceptTeamInvitationAsync(m); break;
+            case TCP_opration.离开队伍:
+                if (team is null)
+                {
+                    Refuse(code, "not in a team");
+                }
+                else
+                {
+                    await QuitTeamAsync();
+                }
+
+                break;
+            default:
+                LogNotServed(logger, Id, m.Code);
+                break;
+        }
+    }
+
+    private void Coins(ClientMessage m)
+    {
+        if (m.Name == Check)
+        {
+            Send(TCP_opration.金币校验, Id, Check, JsonRecords.ToJson(player!.Record.金币));
+            return;
+        }
+
+        if (m.Name != Harvest || !JsonRecords.TryFromJson<int>(m.Parameter1, out int claimed, out _))
+        {
+            Refuse(TCP_opration.金币校验, "not a coin harvest with an amount");
+            return;
+        }
+
+        if (offlineRewardDue)
+        {
+            // The first harvest after entering the lobby is the offline reward, recomputed from the server's own clock.
+            offlineRewardDue = false;
+            long hour = CoinRules.HoursSinceEpoch(options.TimeProvider.GetLocalNow());
+            int reward = CoinRules.OfflineReward(player!.LastLobbyHour, hour);
+            if (reward != claimed)
+            {
+                LogRewardDiffers(logger, Id, claimed, reward);
+            }
+
+            player.LastLobbyHour = hour;
+            player.Record.金币 += reward;
+            Save();
+            return;
+        }
+
+        if (CoinRules.FishLevelFor(claimed) is not { } level)
+        {
+            Refuse(TCP_opration.金币校验, $"no fish sells for {claimed} coins");
+            return;
+        }
+
+        var now = Now;
+        if (lastFishSale is { } last && now - last < CoinRules.QuickestCatch(level))
+        {
+            Refuse(TCP_opration.金币校验, $"a level {level} fish cannot be caught this soon after the last sale");
+            return;
+        }
+
+        lastFishSale = now;
+        player!.Record.金币 += claimed;
+        Save();
+    }
+
+    private async Task RequestFriendAsync(ClientMessage m)
+    {
+        if (player!.Record.好友列表?.Contains(m.Receiver) == true)
+        {
+            Refuse(TCP_opration.加好友, "already friends");
+            return;
+        }
+
+        if (Other(m.Receiver) is not { } receiver || !await receiver.OfferFriendship(Id, m.Name, PublicJson()))
+        {
+            Refuse(TCP_opration.加好友, "the receiver is not online");
+            return;
+        }
+
+        friendRequestsSent.Add(m.Receiver!);
+    }
+
+    private async Task AnswerFriendAsync(ClientMessage m, bool accepted)
+    {
+        var code = accepted ? TCP_opration.同意加好友 : TCP_opration.拒绝加好友;
+        if (Other(m.Receiver) is not { } requester || !await requester.AnswerFriendship(Id, accepted, m.Name, PublicJson()))
+        {
+            Refuse(code, "no pending request from the receiver");
+            return;
+        }
+
+        if (accepted)
+        {
+            AddFriend(player!.Record, m.Receiver!);
+            Save();
+        }
+    }
+
+    private async Task ListPlayersAsync(ClientMessage m)
+    {
+        var ids = m.Name switch
+        {
+            "好友" => player!.Record.好友列表,
+            "对手" => player!.Record.对手列表,
+            _ => null,
+        };
+        foreach (var id in (ids ?? []).ToList())
+        {
+            if (Other(id) is { } other && await other.PublicInfo() is { } info)
+            {
+                Send(TCP_opration.玩家列表情况, id, m.Name, info);
+            }
+        }
+    }
+
+    private void ActivateTitle(ClientMessage m)
+    {
+        string? title = !string.IsNullOrEmpty(m.Name) ? m.Name : m.Parameter1;
+        if (string.IsNullOrEmpty(title))
+        {
+            // The activation itself names no title; the player's next public record shows which one.
+            titleChangePending = true;
+            return;
+        }
+
+        SetTitle(title);
+    }
+
+    private void AdoptTitleFrom(string? publicRecord)
+    {
+        if (!JsonRecords.TryFromJson<公开信息>(publicRecord, out var info, out _) || info!._id != Id)
+        {
+            return;
+        }
+
+        titleChangePending = false;
+        SetTitle(info.头衔);
+    }
+
+    private void SetTitle(string? title)
+    {
+        if (!TitleRules.Owns(player!.Record, title))
+        {
+            Refuse(TCP_opration.激活一个头衔, $"title '{title}' is not owned");
+            return;
+        }
+
+        player.Record.头衔 = title;
+        Save();
+    }
+
+    private async Task UseCaptainTicketAsync()
+    {
+        if (team is not null)
+        {
+            Refuse(TCP_opration.使用一个队长券, "already in a team");
+            return;
+        }
+
+        if (player!.Record.队长券 <= 0)
+        {
+            Refuse(TCP_opration.使用一个队长券, "no captain ticket left");
+            return;
+        }
+
+        player.Record.队长券--;
+        Save();
+        team = Id;
+        await GrainFactory.GetGrain<ITeamGrain>(Id).Open();
+    }
+
+    private async Task InviteToTeamAsync(ClientMessage m)
+    {
+        if (team != Id || Other(m.Receiver) is not { } receiver || !await GrainFactory.GetGrain<ITeamGrain>(Id).Invite(m.Receiver!, options.MaxTeamSize))
+        {
+            Refuse(TCP_opration.邀请加入, "only a captain with a free place invites");
+            return;
+        }
+
+        if (!await receiver.OfferTeam(Id, m.Name, PublicJson()))
+        {
+            Refuse(TCP_opration.邀请加入, "the receiver is not online");
+        }
+    }
+
+    private async Task AcceptTeamInvitationAsync(ClientMessage m)
+    {
+        string? captain = m.Name;
+        if (captain is null || captain == team || !teamInvitations.Remove(captain))
+        {
+            Refuse(TCP_opration.接受邀请, "no pending invitation from that captain");
+            return;
+        }
+
+        if (team is not null)
+        {
+            await QuitTeamAsync();
+        }
+
+        var members = await GrainFactory.GetGrain<ITeamGrain>(captain).Join(Id, options.MaxTeamSize);
+        if (members is null)
+        {
+            Refuse(TCP_opration.接受邀请, "no pending invitation from that captain");
+            return;
+        }
+
+        team = captain;
+        string own = PublicJson();
+        foreach (string member in members)
+        {
+            var other = GrainFactory.GetGrain<IPlayerGrain>(member);
+            await other.Deliver(Wire.Frame(Wire.Message(TCP_opration.某玩家加入了队伍, Id, member, "", own)));
+            if (await other.PublicInfo() is { } info)
+            {
+                Send(TCP_opration.某玩家加入了队伍, member, "", info);
+            }
+        }
+    }
+
+    private async Task QuitTeamAsync()
+    {
+        if (team is not { } current)
+        {
+            return;
+        }
+
+        team = null;
+        await GrainFactory.GetGrain<ITeamGrain>(current).Leave(Id);
+    }
+
+    private async Task EndSessionAsync()
+    {
+        await QuitTeamAsync();
+        link = null;
+        friendRequestsSent.Clear();
+        teamInvitations.Clear();
+    }
+
+    private PlayerData Create()
+    {
+        var now = Now;
+        var random = Random.Shared;
+        var record = new 全部信息
+        {
+            _id = Id,
+            昵称 = NicknameGenerator.Next(random),
+            头像链接 = random.Next(AvatarCount).ToString(CultureInfo.InvariantCulture),
+            性别 = random.Next(2) == 0 ? 玩家性别.男 : 玩家性别.女,
+            队长券 = options.StartingCaptainTickets,
+            首出时间戳 = now.ToString("O", CultureInfo.InvariantCulture),
+        };
+        LogCreated(logger, Id, record.昵称);
+        return new PlayerData(record) { FirstSeen = now, LastLogin = now };
+    }
+
+    // The client's reader puts "天真无邪" first and appends the text's titles, so the wire copy leaves it out.
+    private 全部信息 FullRecord()
+    {
+        var r = player!.Record;
+        var copy = JsonRecords.FromJson<全部信息>(JsonRecords.ToJson(r));
+        copy.已拥有的头衔 = [.. (r.已拥有的头衔 ?? []).Where(t => t != TitleRules.Default)];
+        copy.在线 = true;
+        copy.空闲 = true;
+        copy.房间名 = Lobby;
+        copy.阵营 = "-1";
+        return copy;
+    }
+
+    private 公开信息 Public() => new(player!.Record)
+    {
+        在线 = link is not null,
+        空闲 = link is not null,
+        性别 = player.Record.性别,
+        房间名 = Lobby,
+        阵营 = "-1",
+    };
+
+    private string PublicJson() => JsonRecords.ToJson(Public());
+
+    private IPlayerGrain? Other(string? id) =>
+        LoginRules.IsAcceptable(id) && id != Id ? GrainFactory.GetGrain<IPlayerGrain>(id!) : null;
+
+    private void Send(TCP_opration code, string? sender, string? name, string? parameter1) =>
+        link?.Deliver(Wire.Frame(Wire.Message(code, sender, Id, name, parameter1)));
+
+    private void Save()
+    {
+        // A change that cannot be committed fails the call: the client hears nothing, and nothing is half-kept.
+        store.Save(player!);
+    }
+
+    private void Refuse(TCP_opration code, string reason) => LogRefused(logger, Id, (int)code, reason);
+
+    private static void AddFriend(全部信息 record, string friend)
+    {
+        var list = record.好友列表 ??= [];
+        if (!list.Contains(friend))
+        {
+            list.Add(friend);
+        }
+    }
+
+    private static bool CarriesOwnPublicRecord(TCP_opration code) => code is TCP_opration.离开房间回到大厅
+        or TCP_opration.邀请加入 or TCP_opration.加好友 or TCP_opration.拒绝加好友 or TCP_opration.同意加好友
+        or TCP_opration.接受邀请 or TCP_opration.同步一个答题操作 or TCP_opration.离开队伍
+        or TCP_opration.给某玩家生成一个角色 or TCP_opration.邀请进入房间;
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Player} logged in on silo {Silo}")]
+    private static partial void LogLoggedIn(ILogger logger, string player, string silo);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Player} logged out")]
+    private static partial void LogLoggedOut(ILogger logger, string player);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "New player {Player} named {Nickname}")]
+    private static partial void LogCreated(ILogger logger, string player, string? nickname);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Refused operation {Code} from {Player}: {Reason}")]
+    private static partial void LogRefused(ILogger logger, string player, int code, string reason);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Player} claimed {Claimed} offline coins; the server's clock gives {Reward}")]
+    private static partial void LogRewardDiffers(ILogger logger, string player, int claimed, int reward);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Operation {Code} from {Player} is not served by the cluster; dropped")]
+    private static partial void LogNotServed(ILogger logger, string player, int code);
+}
