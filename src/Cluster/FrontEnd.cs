@@ -30,6 +30,7 @@ internal sealed partial class FrontEnd(
         var listener = new TcpListener(options.BindAddress, options.Port);
         listener.Start(512);
         LogListening(logger, settings.Name, options.BindAddress.ToString(), ((IPEndPoint)listener.LocalEndpoint).Port, settings.SiloPort, settings.GatewayPort);
+        options.Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         var status = StatusLoopAsync(stoppingToken);
         try
         {
@@ -134,7 +135,20 @@ internal sealed partial class FrontEnd(
                 }
                 else
                 {
-                    await grains.GetGrain<IPlayerGrain>(id).Handle(new ClientMessage((int)m.操作类型, m.操作名称, m.参数1, m.参数2, m.接收消息的ID));
+                    var grain = grains.GetGrain<IPlayerGrain>(id);
+                    var message = new ClientMessage((int)m.操作类型, m.操作名称, m.参数1, m.参数2, m.接收消息的ID);
+                    if (!await grain.Handle(link, message))
+                    {
+                        // The grain came back on another silo without this session, or a newer login took it over.
+                        if (await grain.Resume(link))
+                        {
+                            await grain.Handle(link, message);
+                        }
+                        else
+                        {
+                            connection.Close("replaced by a new login");
+                        }
+                    }
                 }
             }
             catch (Exception e) when (e is not OutOfMemoryException)

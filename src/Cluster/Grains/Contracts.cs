@@ -32,8 +32,14 @@ public interface IPlayerGrain : IGrainWithStringKey
     /// <summary>Ends the session of <paramref name="link"/> if it is still the player's current one.</summary>
     Task Logout(IPlayerLink link);
 
-    /// <summary>Handles one message from the player's own connection.</summary>
-    Task Handle(ClientMessage message);
+    /// <summary>Handles one message from the player's own connection; false when this activation knows no session on that connection.</summary>
+    Task<bool> Handle(IPlayerLink link, ClientMessage message);
+
+    /// <summary>
+    /// Takes up the session of a connection that logged in before this activation existed (the silo that held the
+    /// grain died); false when another connection has logged in since.
+    /// </summary>
+    Task<bool> Resume(IPlayerLink link);
 
     /// <summary>Sends a frame to the player's connection, if any.</summary>
     [AlwaysInterleave, OneWay]

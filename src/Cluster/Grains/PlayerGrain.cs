@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
+using Orleans.Placement;
 using QuizGame.Server;
 using QuizGame.Server.Game;
 using QuizGame.Server.Net;
@@ -13,6 +14,7 @@ namespace QuizGame.Cluster.Grains;
 /// answered, so a silo that dies takes no coin or friend with it; the session (which connection, pending
 /// requests, the team) lives as long as the connection, as on a single server.
 /// </summary>
+[PreferLocalPlacement]
 internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions options, ILogger<PlayerGrain> logger) : Grain, IPlayerGrain
 {
     private const int AvatarCount = 45;
@@ -132,11 +134,25 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         return Task.CompletedTask;
     }
 
-    public async Task Handle(ClientMessage m)
+    public Task<bool> Resume(IPlayerLink link)
     {
-        if (link is null || player is null)
+        if (player is null || (this.link is not null && !this.link.Equals(link)))
         {
-            return;
+            return Task.FromResult(false);
+        }
+
+        // What the lost activation knew of the session is gone; the reward of this lobby visit stays paid.
+        this.link = link;
+        offlineRewardDue = false;
+        LogResumed(logger, Id, RuntimeIdentity);
+        return Task.FromResult(true);
+    }
+
+    public async Task<bool> Handle(IPlayerLink from, ClientMessage m)
+    {
+        if (link is null || player is null || !link.Equals(from))
+        {
+            return false;
         }
 
         var code = (TCP_opration)m.Code;
@@ -171,6 +187,8 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
                 LogNotServed(logger, Id, m.Code);
                 break;
         }
+
+        return true;
     }
 
     private void Coins(ClientMessage m)
@@ -466,6 +484,9 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Player} logged in on silo {Silo}")]
     private static partial void LogLoggedIn(ILogger logger, string player, string silo);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Player} taken up again on silo {Silo} after the silo that held it was lost")]
+    private static partial void LogResumed(ILogger logger, string player, string silo);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Player} logged out")]
     private static partial void LogLoggedOut(ILogger logger, string player);

@@ -1,0 +1,142 @@
+using QuizGame.Server.Tests.Support;
+using 序列化统一;
+
+namespace QuizGame.Cluster.Tests;
+
+/// <summary>Three silos as separate processes on loopback, players spread over them.</summary>
+public sealed class ClusterTests
+{
+    private static async Task<int> CoinsAsync(TestClient client, int? harvest = null)
+    {
+        if (harvest is { } claimed)
+        {
+            await client.SendAsync(TCP_opration.金币校验, "收获金币", JsonRecords.ToJson(claimed));
+        }
+
+        await client.SendAsync(TCP_opration.金币校验, "金币校验");
+        return JsonRecords.FromJson<int>((await client.ExpectAsync(TCP_opration.金币校验)).参数1!);
+    }
+
+    private static async Task BefriendAsync(TestClient a, TestClient b)
+    {
+        await a.SendAsync(TCP_opration.加好友, "", a.PublicJson(), receiver: b.Id);
+        Assert.Equal(a.Id, JsonRecords.FromJson<公开信息>((await b.ExpectAsync(TCP_opration.加好友)).参数1!)._id);
+        await b.SendAsync(TCP_opration.同意加好友, "", b.PublicJson(), receiver: a.Id);
+        Assert.Equal(b.Id, JsonRecords.FromJson<公开信息>((await a.ExpectAsync(TCP_opration.同意加好友)).参数1!)._id);
+    }
+
+    [ClusterFact]
+    public async Task Friends_and_a_team_span_silos_and_every_silo_reports_the_cluster()
+    {
+        await using var cluster = await SiloProcesses.StartAsync(3);
+        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
+        var (b, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "B");
+        var (c, _) = await TestClient.LoginAsync(cluster.Silos[2].Port, "C");
+        await using var _a = a;
+        await using var _b = b;
+        await using var _c = c;
+
+        await BefriendAsync(a, b);
+        await a.SendAsync(TCP_opration.玩家列表情况, "好友", "");
+        var listed = JsonRecords.FromJson<公开信息>((await a.ExpectAsync(TCP_opration.玩家列表情况)).参数1!);
+        Assert.Equal(("B", true), (listed._id, listed.在线));
+
+        // A request nobody made is no friendship, on whichever silo it arrives.
+        await c.SendAsync(TCP_opration.同意加好友, "", c.PublicJson(), receiver: "A");
+        Assert.DoesNotContain(await a.DrainAsync(), m => m.操作类型 == TCP_opration.同意加好友);
+
+        await a.SendAsync(TCP_opration.使用一个队长券, "");
+        await a.SendAsync(TCP_opration.邀请加入, "", a.PublicJson(), receiver: "C");
+        Assert.Equal("A", (await c.ExpectAsync(TCP_opration.邀请加入)).发出消息的ID);
+        await c.SendAsync(TCP_opration.接受邀请, "A", c.PublicJson(), receiver: "");
+        Assert.Equal("C", (await a.ExpectAsync(TCP_opration.某玩家加入了队伍)).发出消息的ID);
+        Assert.Equal("A", (await c.ExpectAsync(TCP_opration.某玩家加入了队伍)).发出消息的ID);
+
+        // B was never invited: accepting joins nothing.
+        await b.SendAsync(TCP_opration.接受邀请, "A", b.PublicJson(), receiver: "");
+        Assert.DoesNotContain(await a.DrainAsync(), m => m.操作类型 == TCP_opration.某玩家加入了队伍);
+
+        await a.SendAsync(TCP_opration.离开队伍, "", a.PublicJson());
+        Assert.Equal("A", (await c.ExpectAsync(TCP_opration.某玩家离开了队伍)).发出消息的ID);
+        Assert.Equal(2, (await a.LoginAsync()).队长券);
+
+        await Task.Delay(TimeSpan.FromSeconds(1.5));
+        Assert.All(cluster.Silos, s => Assert.Contains(s.Log, line => line.Contains("3 silos active", StringComparison.Ordinal)));
+        Assert.Contains(cluster.Silos[0].Log, line => line.Contains("Status of silo", StringComparison.Ordinal) && line.Contains("1 players connected here", StringComparison.Ordinal));
+    }
+
+    [ClusterFact]
+    public async Task Coins_and_senders_are_checked_as_strictly_as_on_one_server()
+    {
+        await using var cluster = await SiloProcesses.StartAsync(3);
+        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
+        var (b, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "B");
+        await using var _b = b;
+
+        Assert.Equal(0, await CoinsAsync(a, harvest: 1000));
+        Assert.Equal(0, await CoinsAsync(a, harvest: 999));
+        Assert.Equal(180, await CoinsAsync(a, harvest: 180));
+        Assert.Equal(180, await CoinsAsync(a, harvest: 180));
+
+        // B forges a harvest as A, and a message before any login is nobody's.
+        await b.SendAsync(TCP_opration.金币校验, "收获金币", JsonRecords.ToJson(180), sender: "A");
+        await using var stranger = await TestClient.ConnectAsync(cluster.Silos[2].Port, "A");
+        await stranger.SendAsync(TCP_opration.金币校验, "收获金币", JsonRecords.ToJson(180));
+        await stranger.SendAsync(TCP_opration.登录, "登录", sender: "BOT#1", receiver: "BOT#1");
+        await b.DrainAsync();
+
+        // A logs in on another silo: the old connection is closed, and the coins are what the server counted.
+        var (again, record) = await TestClient.LoginAsync(cluster.Silos[2].Port, "A");
+        await using var _again = again;
+        await a.Closed.WaitAsync(TestClient.Patience);
+        await a.DisposeAsync();
+        Assert.Equal(180, record.金币);
+        Assert.Equal(180, await CoinsAsync(again));
+    }
+
+    [ClusterFact]
+    public async Task A_killed_silo_loses_its_connections_but_no_coin_or_friend()
+    {
+        await using var cluster = await SiloProcesses.StartAsync(3);
+        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
+        var (b, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "B");
+        await using var _b = b;
+        await BefriendAsync(a, b);
+        Assert.Equal(0, await CoinsAsync(a, harvest: 0));
+        Assert.Equal(350, await CoinsAsync(a, harvest: 350));
+
+        cluster.Silos[0].Kill();
+        await a.Closed.WaitAsync(TestClient.Patience);
+        await a.DisposeAsync();
+
+        // The other silos go on serving their own players at once.
+        Assert.Equal(0, await CoinsAsync(b, harvest: 0));
+
+        // A logs in on a silo that lives; its grain may have to wait until the dead silo is declared dead.
+        var (back, record) = await LoginWhenServedAsync(cluster.Silos[2].Port, "A");
+        await using var _back = back;
+        Assert.Equal(350, record.金币);
+        Assert.Equal(["B"], record.好友列表!);
+        Assert.Equal(350, await CoinsAsync(back));
+        Assert.Equal(350, await CoinsAsync(back, harvest: 0));
+        await back.SendAsync(TCP_opration.玩家列表情况, "好友", "");
+        Assert.True(JsonRecords.FromJson<公开信息>((await back.ExpectAsync(TCP_opration.玩家列表情况)).参数1!).在线);
+    }
+
+    private static async Task<(TestClient Client, 全部信息 Record)> LoginWhenServedAsync(int port, string id)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(90);
+        while (true)
+        {
+            var client = await TestClient.ConnectAsync(port, id);
+            try
+            {
+                return (client, await client.LoginAsync());
+            }
+            catch (TimeoutException) when (DateTime.UtcNow < deadline)
+            {
+                await client.DisposeAsync();
+            }
+        }
+    }
+}
