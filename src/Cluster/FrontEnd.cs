@@ -77,7 +77,7 @@ internal sealed partial class FrontEnd(
 
     private async Task ServeAsync(Connection connection, CancellationToken stopping)
     {
-        var inbox = Channel.CreateUnbounded<TCP消息>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
+        var inbox = Channel.CreateUnbounded<(TCP消息 Message, byte[] Body, bool Verified)>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
         var link = new PlayerLink(connection);
         var reference = grains.CreateObjectReference<IPlayerLink>(link);
         using var closeOnStop = stopping.Register(() => connection.Close("silo stopping"));
@@ -89,7 +89,14 @@ internal sealed partial class FrontEnd(
             }
         }, null, options.LoginTimeout, Timeout.InfiniteTimeSpan);
         var pump = PumpAsync(connection, inbox.Reader, reference);
-        await connection.RunAsync((_, message, _) => inbox.Writer.TryWrite(message), stopping);
+        await connection.RunAsync(
+            (_, message, body) =>
+            {
+                // The real-time record is checked here, on the reader's thread, to keep the busiest relay off the grains.
+                bool verified = message.操作类型 == TCP_opration.TCPCUDP && World.RealtimeRecordIsOwn(message);
+                inbox.Writer.TryWrite((message, body, verified));
+            },
+            stopping);
         inbox.Writer.TryComplete();
         await pump;
         if (connection.PlayerId is { } id)
@@ -110,9 +117,9 @@ internal sealed partial class FrontEnd(
     }
 
     // One message at a time per connection, in the order the client sent them.
-    private async Task PumpAsync(Connection connection, ChannelReader<TCP消息> inbox, IPlayerLink link)
+    private async Task PumpAsync(Connection connection, ChannelReader<(TCP消息 Message, byte[] Body, bool Verified)> inbox, IPlayerLink link)
     {
-        await foreach (var m in inbox.ReadAllAsync())
+        await foreach (var (m, body, verified) in inbox.ReadAllAsync())
         {
             if (connection.IsClosed)
             {
@@ -136,7 +143,10 @@ internal sealed partial class FrontEnd(
                 else
                 {
                     var grain = grains.GetGrain<IPlayerGrain>(id);
-                    var message = new ClientMessage((int)m.操作类型, m.操作名称, m.参数1, m.参数2, m.接收消息的ID);
+                    // Skills and real-time records are relayed as they came; nothing else is passed on unrebuilt.
+                    bool verbatim = m.操作类型 is TCP_opration.技能 or TCP_opration.TCPCUDP;
+                    var message = new ClientMessage((int)m.操作类型, m.操作名称, m.参数1, m.参数2, m.接收消息的ID,
+                        verbatim ? Frame.Build(body) : null, verified);
                     if (!await grain.Handle(link, message))
                     {
                         // The grain came back on another silo without this session, or a newer login took it over.

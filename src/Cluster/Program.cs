@@ -9,7 +9,7 @@ using QuizGame.Server;
 using QuizGame.Server.Storage;
 
 // One silo of the game cluster: dotnet QuizGame.Cluster.dll --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G
-const string Usage = "options: --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G [--bind IP] [--advertise IP] [--cluster-id NAME] [--status-seconds N]";
+const string Usage = "options: --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G [--bind IP] [--advertise IP] [--questions FILE] [--cluster-id NAME] [--status-seconds N]";
 Dictionary<string, string> values;
 ClusterSettings settings;
 GameServerOptions options;
@@ -50,13 +50,19 @@ catch (FormatException e)
 }
 
 PostgresPlayerStore store;
+QuizGame.Server.Questions.QuestionBank bank;
 try
 {
     // Both schemas are in place before the silo joins: the player tables and the membership table.
     store = new PostgresPlayerStore(settings.Postgres);
     MembershipSchema.Apply(settings.Postgres);
+    bank = values.TryGetValue("questions", out var questionFile)
+        ? QuizGame.Server.Questions.QuestionBank.Load(questionFile)
+        : QuizGame.Server.Questions.QuestionBank.LoadShipped();
+    bank.Add(store.LoadQuestions());
 }
-catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or ArgumentException or TimeoutException)
+catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or ArgumentException or TimeoutException
+    or IOException or InvalidDataException)
 {
     Console.Error.WriteLine($"quizgame-cluster: the silo could not start: {e.Message}");
     return 1;
@@ -94,6 +100,7 @@ builder.UseOrleans(silo =>
     });
 });
 builder.Services.AddSingleton<IPlayerStore>(store);
+builder.Services.AddSingleton<QuizGame.Server.Game.IQuestionSource>(new QuizGame.Server.Game.BankQuestionSource(bank));
 builder.Services.AddSingleton(options);
 builder.Services.AddSingleton(settings);
 builder.Services.AddHostedService<FrontEnd>();

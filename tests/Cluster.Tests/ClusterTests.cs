@@ -43,6 +43,7 @@ public sealed class ClusterTests
 
         // A request nobody made is no friendship, on whichever silo it arrives.
         await c.SendAsync(TCP_opration.同意加好友, "", c.PublicJson(), receiver: "A");
+        await c.DrainAsync();
         Assert.DoesNotContain(await a.DrainAsync(), m => m.操作类型 == TCP_opration.同意加好友);
 
         await a.SendAsync(TCP_opration.使用一个队长券, "");
@@ -54,6 +55,7 @@ public sealed class ClusterTests
 
         // B was never invited: accepting joins nothing.
         await b.SendAsync(TCP_opration.接受邀请, "A", b.PublicJson(), receiver: "");
+        await b.DrainAsync();
         Assert.DoesNotContain(await a.DrainAsync(), m => m.操作类型 == TCP_opration.某玩家加入了队伍);
 
         await a.SendAsync(TCP_opration.离开队伍, "", a.PublicJson());

@@ -9,7 +9,17 @@ public sealed record ClientMessage(
     [property: Id(1)] string? Name,
     [property: Id(2)] string? Parameter1,
     [property: Id(3)] string?[]? Parameter2,
-    [property: Id(4)] string? Receiver);
+    [property: Id(4)] string? Receiver,
+    [property: Id(5)] byte[]? Frame = null,
+    [property: Id(6)] bool RealtimeVerified = false);
+
+/// <summary>What an invitation found: whether the receiver is online, and its public record when it is busy in a match.</summary>
+[GenerateSerializer, Immutable]
+public sealed record Offer([property: Id(0)] bool Online, [property: Id(1)] string? BusyInfo);
+
+/// <summary>What a room says about a claimed win: who is paid, and how much each.</summary>
+[GenerateSerializer, Immutable]
+public sealed record Payout([property: Id(0)] string[] Winners, [property: Id(1)] int Prize, [property: Id(2)] string Mode);
 
 /// <summary>The silo-side end of one client connection; whichever silo holds the socket answers for it.</summary>
 public interface IPlayerLink : IGrainObserver
@@ -24,7 +34,7 @@ public interface IPlayerLink : IGrainObserver
 }
 
 /// <summary>One player: the stored record and the session of its current connection, wherever that connection is.</summary>
-public interface IPlayerGrain : IGrainWithStringKey
+public interface IPlayerGrain : IRoomPlayer
 {
     /// <summary>Logs the player in on <paramref name="link"/>, replacing an older connection; returns the full record as the client reads it.</summary>
     Task<string> Login(IPlayerLink link);
@@ -49,21 +59,80 @@ public interface IPlayerGrain : IGrainWithStringKey
     [AlwaysInterleave]
     Task<string?> PublicInfo();
 
-    /// <summary>A friend request from <paramref name="requester"/>; false when this player is not online.</summary>
+    /// <summary>A friend request from <paramref name="requester"/>, delivered when this player is online and free.</summary>
     [AlwaysInterleave]
-    Task<bool> OfferFriendship(string requester, string? name, string requesterInfo);
+    Task<Offer> OfferFriendship(string requester, string? name, string requesterInfo);
 
     /// <summary>The answer to a request this player sent; false when there was no such request or this player left.</summary>
     [AlwaysInterleave]
     Task<bool> AnswerFriendship(string answerer, bool accepted, string? name, string answererInfo);
 
-    /// <summary>A captain's team invitation; false when this player is not online.</summary>
+    /// <summary>A captain's team invitation, delivered when this player is online and free.</summary>
     [AlwaysInterleave]
-    Task<bool> OfferTeam(string captain, string? name, string captainInfo);
+    Task<Offer> OfferTeam(string captain, string? name, string captainInfo);
 
     /// <summary>The team this player belonged to is gone (its captain left).</summary>
     [AlwaysInterleave]
     Task TeamDissolved(string captain);
+}
+
+/// <summary>What a room tells its players' grains; every call interleaves, so a room never waits on a player who waits on it.</summary>
+public interface IRoomPlayer : IGrainWithStringKey
+{
+    /// <summary>The player's camp in <paramref name="room"/> ("-1" while undecided), or null when the player left that room.</summary>
+    [AlwaysInterleave]
+    Task Seated(string room, string? camp);
+
+    /// <summary>The match started: count it, remember the opponents and mark the player as playing.</summary>
+    [AlwaysInterleave]
+    Task MatchStarted(string room, string mode, string[] opponents);
+
+    /// <summary>Pays a match prize this player won.</summary>
+    [AlwaysInterleave]
+    Task Pay(string room, int prize, string mode);
+}
+
+/// <summary>How a player comes to a room, which decides what the room answers.</summary>
+public enum Arrival
+{
+    /// <summary>The player opened the room (camp 1).</summary>
+    Creates,
+
+    /// <summary>A random join: the room asks a member for the newcomer's camp.</summary>
+    RandomJoin,
+
+    /// <summary>By name or invitation, with the camp asked for.</summary>
+    ByName,
+}
+
+/// <summary>One room of one mode: seats, camps, the match and what is relayed inside it.</summary>
+public interface IRoomGrain : IGrainWithStringKey
+{
+    /// <summary>Seats a player whose connection is <paramref name="link"/> and sends the answers of <paramref name="arrival"/>; false when there is no seat.</summary>
+    Task<bool> Take(string player, IPlayerLink link, Arrival arrival, int creationCode, string? camp);
+
+    /// <summary>A member's answer to a camp question about a newcomer.</summary>
+    Task CampAnswer(string asked, string newcomer, string? camp);
+
+    /// <summary>Frees a seat; true when the player fled a match that was still undecided.</summary>
+    Task<bool> Leave(string player, string name, string record);
+
+    /// <summary>Relays a frame to the other members; the referee notes what the server must know of it.</summary>
+    Task Relay(string sender, int code, string? name, byte[] frame);
+
+    /// <summary>A claim that the match was won; the payout the server's own view backs, or null.</summary>
+    Task<Payout?> ClaimWin(string claimant, string[] winners);
+}
+
+/// <summary>The open rooms of one mode, for random joins; named by the mode letter.</summary>
+public interface IMatchmakerGrain : IGrainWithStringKey
+{
+    /// <summary>The waiting room with the most players and room for <paramref name="seats"/> more, or null.</summary>
+    Task<string?> FreeRoom(int seats);
+
+    /// <summary>A room reports its seats taken; a closed or playing room leaves the list.</summary>
+    [OneWay]
+    Task Report(string room, int count, bool open);
 }
 
 /// <summary>A team, named by its captain's ID.</summary>

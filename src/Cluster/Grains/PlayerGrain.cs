@@ -21,6 +21,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
     private const string Lobby = "大厅";
     private const string Harvest = "收获金币";
     private const string Check = "金币校验";
+    private const int MaxOpponents = 100;
 
     private readonly HashSet<string> friendRequestsSent = new(StringComparer.Ordinal);
     private readonly HashSet<string> teamInvitations = new(StringComparer.Ordinal);
@@ -30,8 +31,14 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
     private bool offlineRewardDue;
     private bool titleChangePending;
     private DateTimeOffset? lastFishSale;
+    private string? room;
+    private string camp = "-1";
+    private bool playing;
+    private string? matchRoom;
 
     private string Id => this.GetPrimaryKeyString();
+
+    private bool InMatch => room is not null && playing;
 
     private DateTimeOffset Now => options.TimeProvider.GetUtcNow();
 
@@ -84,15 +91,15 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
 
     public Task<string?> PublicInfo() => Task.FromResult(player is null ? null : JsonRecords.ToJson(Public()));
 
-    public Task<bool> OfferFriendship(string requester, string? name, string requesterInfo)
+    public Task<Offer> OfferFriendship(string requester, string? name, string requesterInfo)
     {
-        if (link is null)
+        if (Unavailable() is { } refusal)
         {
-            return Task.FromResult(false);
+            return Task.FromResult(refusal);
         }
 
         Send(TCP_opration.加好友, requester, name, requesterInfo);
-        return Task.FromResult(true);
+        return Task.FromResult(new Offer(true, null));
     }
 
     public Task<bool> AnswerFriendship(string answerer, bool accepted, string? name, string answererInfo)
@@ -112,16 +119,87 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         return Task.FromResult(true);
     }
 
-    public Task<bool> OfferTeam(string captain, string? name, string captainInfo)
+    public Task<Offer> OfferTeam(string captain, string? name, string captainInfo)
     {
-        if (link is null)
+        if (Unavailable() is { } refusal)
         {
-            return Task.FromResult(false);
+            return Task.FromResult(refusal);
         }
 
         teamInvitations.Add(captain);
         Send(TCP_opration.邀请加入, captain, name, captainInfo);
-        return Task.FromResult(true);
+        return Task.FromResult(new Offer(true, null));
+    }
+
+    public Task Seated(string room, string? camp)
+    {
+        if (camp is not null)
+        {
+            this.room = room;
+            this.camp = camp;
+        }
+        else if (this.room == room)
+        {
+            this.room = null;
+            this.camp = "-1";
+            playing = false;
+        }
+
+        return Task.CompletedTask;
+    }
+
+    public Task MatchStarted(string room, string mode, string[] opponents)
+    {
+        if (player is null)
+        {
+            return Task.CompletedTask;
+        }
+
+        playing = this.room == room;
+        matchRoom = room;
+        offlineRewardDue = true;
+        var record = player.Record;
+        switch (mode)
+        {
+            case "v": record.单人挑战赛总场次++; break;
+            case "h": record.多人合作总场次++; break;
+            case "#": record.王国争霸赛总场次++; break;
+        }
+
+        var list = record.对手列表 ??= [];
+        foreach (string opponent in opponents)
+        {
+            list.Remove(opponent);
+            list.Add(opponent);
+        }
+
+        if (list.Count > MaxOpponents)
+        {
+            list.RemoveRange(0, list.Count - MaxOpponents);
+        }
+
+        Save();
+        return Task.CompletedTask;
+    }
+
+    public Task Pay(string room, int prize, string mode)
+    {
+        if (player is null)
+        {
+            return Task.CompletedTask;
+        }
+
+        player.Record.金币 += prize;
+        switch (mode)
+        {
+            case "v": player.Record.单人挑战赛获胜++; break;
+            case "h": player.Record.多人合作获胜++; break;
+            case "#": player.Record.王国争霸赛获胜++; break;
+        }
+
+        TitleRules.Award(player.Record);
+        Save();
+        return Task.CompletedTask;
     }
 
     public Task TeamDissolved(string captain)
@@ -156,6 +234,11 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         }
 
         var code = (TCP_opration)m.Code;
+        if (IsLobbyMessage(code, m.Receiver))
+        {
+            await BackToLobbyAsync();
+        }
+
         if (titleChangePending && CarriesOwnPublicRecord(code))
         {
             AdoptTitleFrom(m.Parameter1);
@@ -163,6 +246,48 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
 
         switch (code)
         {
+            case TCP_opration.创建房间:
+            case TCP_opration.创建合作房间:
+            case TCP_opration.创建单挑房间: await CreateRoomAsync(code, m); break;
+            case TCP_opration.随机加入一个新房间: await RandomJoinAsync(m); break;
+            case TCP_opration.去往一个新房间: await GoToRoomAsync(m); break;
+            case TCP_opration.离开房间回到大厅: await LeaveRoomAsync("离开"); break;
+            case TCP_opration.新玩家询问阵营:
+                if (room is null || m.Receiver is null)
+                {
+                    Refuse(code, "no camp question of this room was put to this player");
+                }
+                else
+                {
+                    await Room(room).CampAnswer(Id, m.Receiver, m.Name);
+                }
+
+                break;
+            case TCP_opration.技能:
+                if (room is not null && m.Frame is not null && (m.Receiver == Id || m.Receiver == room))
+                {
+                    await Room(room).Relay(Id, m.Code, m.Name, m.Frame);
+                }
+
+                break;
+            case TCP_opration.同步一个答题操作: await RelayAnswerAsync(m); break;
+            case TCP_opration.TCPCUDP:
+                if (!m.RealtimeVerified || m.Frame is null)
+                {
+                    Refuse(code, "no valid real-time record of the sender");
+                }
+                else if (room is not null && m.Receiver == room)
+                {
+                    await Room(room).Relay(Id, m.Code, "", m.Frame);
+                }
+
+                // Real-time figures in the lobby are not shared across the cluster.
+                break;
+            case TCP_opration.上传一个比赛结果: await MatchResultAsync(m); break;
+            case TCP_opration.给某玩家生成一个角色:
+            case TCP_opration.房间内逻辑沟通:
+                // Accepted and ignored, as on one server.
+                break;
             case TCP_opration.金币校验: Coins(m); break;
             case TCP_opration.加好友: await RequestFriendAsync(m); break;
             case TCP_opration.拒绝加好友: await AnswerFriendAsync(m, accepted: false); break;
@@ -248,13 +373,10 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
             return;
         }
 
-        if (Other(m.Receiver) is not { } receiver || !await receiver.OfferFriendship(Id, m.Name, PublicJson()))
+        if (await OfferedAsync(TCP_opration.加好友, m.Receiver, r => r.OfferFriendship(Id, m.Name, PublicJson())))
         {
-            Refuse(TCP_opration.加好友, "the receiver is not online");
-            return;
+            friendRequestsSent.Add(m.Receiver!);
         }
-
-        friendRequestsSent.Add(m.Receiver!);
     }
 
     private async Task AnswerFriendAsync(ClientMessage m, bool accepted)
@@ -348,16 +470,13 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
 
     private async Task InviteToTeamAsync(ClientMessage m)
     {
-        if (team != Id || Other(m.Receiver) is not { } receiver || !await GrainFactory.GetGrain<ITeamGrain>(Id).Invite(m.Receiver!, options.MaxTeamSize))
+        if (team != Id || Other(m.Receiver) is null || !await GrainFactory.GetGrain<ITeamGrain>(Id).Invite(m.Receiver!, options.MaxTeamSize))
         {
             Refuse(TCP_opration.邀请加入, "only a captain with a free place invites");
             return;
         }
 
-        if (!await receiver.OfferTeam(Id, m.Name, PublicJson()))
-        {
-            Refuse(TCP_opration.邀请加入, "the receiver is not online");
-        }
+        await OfferedAsync(TCP_opration.邀请加入, m.Receiver, r => r.OfferTeam(Id, m.Name, PublicJson()));
     }
 
     private async Task AcceptTeamInvitationAsync(ClientMessage m)
@@ -407,11 +526,200 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
 
     private async Task EndSessionAsync()
     {
+        await BackToLobbyAsync();
+        await LeaveRoomAsync("离开");
         await QuitTeamAsync();
         link = null;
         friendRequestsSent.Clear();
         teamInvitations.Clear();
     }
+
+    // Invitations reach a player who is free; one in a match gets a busy notice sent back instead.
+    private async Task<bool> OfferedAsync(TCP_opration code, string? receiverId, Func<IPlayerGrain, Task<Offer>> offer)
+    {
+        var offered = Other(receiverId) is { } receiver ? await offer(receiver) : new Offer(false, null);
+        if (!offered.Online)
+        {
+            Refuse(code, "the receiver is not online");
+            return false;
+        }
+
+        if (offered.BusyInfo is { } busy)
+        {
+            Send(TCP_opration.显示该玩家正忙, receiverId, "", busy);
+            return false;
+        }
+
+        return true;
+    }
+
+    private Offer? Unavailable() =>
+        link is null ? new Offer(false, null) : InMatch ? new Offer(true, PublicJson()) : null;
+
+    private async Task CreateRoomAsync(TCP_opration code, ClientMessage m)
+    {
+        var mode = RoomMode.FromLetter(m.Name);
+        if (mode is null || mode.CreationCode != code)
+        {
+            Refuse(code, $"mode letter '{m.Name}' is not created by this code");
+            return;
+        }
+
+        await LeaveRoomAsync("离开");
+        await Room(NewRoomName(mode)).Take(Id, link!, Arrival.Creates, (int)code, null);
+    }
+
+    private async Task RandomJoinAsync(ClientMessage m)
+    {
+        string? letter = m.Name;
+        if (string.IsNullOrEmpty(letter) && JsonRecords.TryFromJson<房间信息>(m.Parameter1, out var wanted, out _))
+        {
+            letter = wanted!.地图类型;
+        }
+
+        var mode = RoomMode.FromLetter(letter);
+        if (mode is null)
+        {
+            Send(TCP_opration.随机加入一个新房间, Id, "无空余房间", "");
+            return;
+        }
+
+        await LeaveRoomAsync("离开");
+        var matchmaker = GrainFactory.GetGrain<IMatchmakerGrain>(mode.Letter);
+        // The room the matchmaker names may fill up before this player gets there; then the next one is tried.
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            string? name = await matchmaker.FreeRoom(1);
+            if (name is null && !options.RandomJoinOpensRoom)
+            {
+                break;
+            }
+
+            if (await Room(name ?? NewRoomName(mode)).Take(Id, link!, Arrival.RandomJoin, 0, null))
+            {
+                return;
+            }
+        }
+
+        Send(TCP_opration.随机加入一个新房间, Id, "无空余房间", "");
+    }
+
+    private async Task GoToRoomAsync(ClientMessage m)
+    {
+        string? name = null;
+        string? target = m.Parameter1;
+        if (!string.IsNullOrEmpty(target) && target.TrimStart().StartsWith('{'))
+        {
+            if (JsonRecords.TryFromJson<房间信息>(target, out var info, out _))
+            {
+                name = info!.房间名;
+            }
+        }
+        else if (!string.IsNullOrEmpty(target))
+        {
+            name = target;
+        }
+
+        if (name is not null && room == name)
+        {
+            return;
+        }
+
+        string? previous = room;
+        if (name is null || RoomMode.FromLetter(name[..1]) is null || !await Room(name).Take(Id, link!, Arrival.ByName, 0, m.Name))
+        {
+            Send(TCP_opration.去往一个新房间, Id, "房间已满", "");
+            return;
+        }
+
+        if (previous is not null)
+        {
+            string record = PublicJson();
+            await Room(previous).Leave(Id, "离开", record);
+        }
+    }
+
+    private async Task LeaveRoomAsync(string name)
+    {
+        if (room is not { } current)
+        {
+            return;
+        }
+
+        string record = PublicJson();
+        bool fled = await Room(current).Leave(Id, name, record);
+        room = null;
+        camp = "-1";
+        playing = false;
+        if (fled)
+        {
+            player!.Record.在比赛中逃跑或掉线的次数++;
+            Save();
+        }
+    }
+
+    // Back in the lobby: a match the player sat in is over for that player.
+    private async Task BackToLobbyAsync()
+    {
+        if (InMatch)
+        {
+            await LeaveRoomAsync("离开");
+        }
+    }
+
+    private async Task RelayAnswerAsync(ClientMessage m)
+    {
+        if (room is null)
+        {
+            return;
+        }
+
+        if (!JsonRecords.TryFromJson<序数和选项>(m.Name, out _, out var error))
+        {
+            Refuse(TCP_opration.同步一个答题操作, error ?? "no answer");
+            return;
+        }
+
+        var relayed = Wire.Frame(Wire.Message(TCP_opration.同步一个答题操作, Id, Id, m.Name, PublicJson()));
+        await Room(room).Relay(Id, m.Code, m.Name, relayed);
+    }
+
+    private async Task MatchResultAsync(ClientMessage m)
+    {
+        if (matchRoom is null
+            || await Room(matchRoom).ClaimWin(Id, [.. (m.Parameter2 ?? []).Where(id => id is not null).Select(id => id!)]) is not { } payout)
+        {
+            Refuse(TCP_opration.上传一个比赛结果, "the match as the server saw it does not back this result");
+            return;
+        }
+
+        foreach (string winner in payout.Winners)
+        {
+            if (winner == Id)
+            {
+                await Pay(matchRoom, payout.Prize, payout.Mode);
+            }
+            else if (Other(winner) is { } other)
+            {
+                await other.Pay(matchRoom, payout.Prize, payout.Mode);
+            }
+        }
+    }
+
+    private IRoomGrain Room(string name) => GrainFactory.GetGrain<IRoomGrain>(name);
+
+    private static string NewRoomName(RoomMode mode) =>
+        mode.Letter + Random.Shared.NextInt64(1_000_000_000, 10_000_000_000).ToString(CultureInfo.InvariantCulture);
+
+    // Messages only a client standing in the lobby sends: the match it was in is over for it.
+    private static bool IsLobbyMessage(TCP_opration code, string? receiver) => code switch
+    {
+        TCP_opration.金币校验 or TCP_opration.创建房间 or TCP_opration.创建合作房间 or TCP_opration.创建单挑房间
+            or TCP_opration.随机加入一个新房间 or TCP_opration.组排创建 or TCP_opration.组排加入
+            or TCP_opration.去往一个新房间 or TCP_opration.获取可观察的房间 or TCP_opration.玩家列表情况 => true,
+        TCP_opration.TCPCUDP => receiver == Lobby,
+        _ => false,
+    };
 
     private PlayerData Create()
     {
@@ -437,19 +745,19 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         var copy = JsonRecords.FromJson<全部信息>(JsonRecords.ToJson(r));
         copy.已拥有的头衔 = [.. (r.已拥有的头衔 ?? []).Where(t => t != TitleRules.Default)];
         copy.在线 = true;
-        copy.空闲 = true;
-        copy.房间名 = Lobby;
-        copy.阵营 = "-1";
+        copy.空闲 = room is null;
+        copy.房间名 = room ?? Lobby;
+        copy.阵营 = room is null ? "-1" : camp;
         return copy;
     }
 
     private 公开信息 Public() => new(player!.Record)
     {
         在线 = link is not null,
-        空闲 = link is not null,
+        空闲 = link is not null && room is null,
         性别 = player.Record.性别,
-        房间名 = Lobby,
-        阵营 = "-1",
+        房间名 = link is null ? Lobby : room ?? Lobby,
+        阵营 = link is null || room is null ? "-1" : camp,
     };
 
     private string PublicJson() => JsonRecords.ToJson(Public());
