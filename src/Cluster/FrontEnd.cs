@@ -25,12 +25,21 @@ internal sealed partial class FrontEnd(
     private int connectionCounter;
     private int loggedIn;
 
+    private TcpListener? listener;
+
+    /// <summary>Binds the game port, so that a port taken fails the silo's start instead of leaving it without clients.</summary>
+    public override Task StartAsync(CancellationToken cancellationToken)
+    {
+        listener = new TcpListener(options.BindAddress, options.Port);
+        listener.Start(512);
+        options.Port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        LogListening(logger, settings.Name, options.BindAddress.ToString(), options.Port, settings.SiloPort, settings.GatewayPort);
+        return base.StartAsync(cancellationToken);
+    }
+
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        var listener = new TcpListener(options.BindAddress, options.Port);
-        listener.Start(512);
-        LogListening(logger, settings.Name, options.BindAddress.ToString(), ((IPEndPoint)listener.LocalEndpoint).Port, settings.SiloPort, settings.GatewayPort);
-        options.Port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var listener = this.listener!;
         var status = StatusLoopAsync(stoppingToken);
         try
         {

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Orleans.Placement;
 using QuizGame.Server;
 using QuizGame.Server.Game;
 using QuizGame.Server.Net;
@@ -10,6 +11,7 @@ namespace QuizGame.Cluster.Grains;
 /// One room, named by its mode letter and a number: the seats and camps, the camp questions, the match and the
 /// referee's view of it. It reaches its members' connections directly, on whichever silo they are.
 /// </summary>
+[PreferLocalPlacement]
 internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOptions options, ILogger<RoomGrain> logger) : Grain, IRoomGrain
 {
     private const string Success = "成功";

@@ -4,6 +4,7 @@ using 序列化统一;
 namespace QuizGame.Cluster.Grains;
 
 /// <summary>A captain and the players who accepted the captain's invitation; it lasts while the captain stays.</summary>
+[Orleans.Placement.PreferLocalPlacement]
 internal sealed class TeamGrain : Grain, ITeamGrain
 {
     private readonly List<string> members = [];
