@@ -189,3 +189,13 @@ public sealed class ClusterFactAttribute : FactAttribute
         Skip = PostgresTestCluster.SkipReason!;
     }
 }
+
+/// <summary>A theory that runs when PostgreSQL is there, as <see cref="ClusterFactAttribute"/>.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class ClusterTheoryAttribute : TheoryAttribute
+{
+    public ClusterTheoryAttribute()
+    {
+        Skip = PostgresTestCluster.SkipReason!;
+    }
+}
