@@ -58,6 +58,18 @@ public sealed class ClusterTests
         await b.DrainAsync();
         Assert.DoesNotContain(await a.DrainAsync(), m => m.操作类型 == TCP_opration.某玩家加入了队伍);
 
+        // Voice crosses silos to a friend and to the team, and to nobody else.
+        string[] samples = ["1056964608", "-1090519040"];
+        await a.SendAsync(TCP_opration.私聊消息, "1", a.PublicJson(), receiver: "B", parameter2: samples);
+        var clip = await b.ExpectAsync(TCP_opration.私聊消息);
+        Assert.Equal("A", clip.发出消息的ID);
+        Assert.Equal(samples, clip.参数2!);
+        await a.SendAsync(TCP_opration.私聊消息, "1", a.PublicJson(), receiver: "C", parameter2: samples);
+        await a.SendAsync(TCP_opration.公开消息, "1", "[]", receiver: "队伍", parameter2: samples);
+        Assert.Equal(("队伍", "A"), (await c.ExpectAsync(TCP_opration.公开消息)) is var team ? (team.接收消息的ID, JsonRecords.FromJson<公开信息>(team.参数1!)._id) : default);
+        Assert.DoesNotContain(await c.DrainAsync(), m => m.操作类型 == TCP_opration.私聊消息);
+        Assert.DoesNotContain(await b.DrainAsync(), m => m.操作类型 == TCP_opration.公开消息);
+
         await a.SendAsync(TCP_opration.离开队伍, "", a.PublicJson());
         Assert.Equal("A", (await c.ExpectAsync(TCP_opration.某玩家离开了队伍)).发出消息的ID);
         Assert.Equal(2, (await a.LoginAsync()).队长券);
@@ -123,6 +135,16 @@ public sealed class ClusterTests
         Assert.Equal(350, await CoinsAsync(back, harvest: 0));
         await back.SendAsync(TCP_opration.玩家列表情况, "好友", "");
         Assert.True(JsonRecords.FromJson<公开信息>((await back.ExpectAsync(TCP_opration.玩家列表情况)).参数1!).在线);
+
+        // Rooms and matchmaking go on among the silos that live.
+        await b.SendAsync(TCP_opration.创建单挑房间, "v");
+        await b.ExpectAsync(TCP_opration.创建单挑房间);
+        await back.SendAsync(TCP_opration.随机加入一个新房间, "v", JsonRecords.ToJson(new 房间信息("v")), receiver: "");
+        await back.ExpectAsync(TCP_opration.随机加入一个新房间);
+        await b.ExpectAsync(TCP_opration.新玩家询问阵营);
+        await b.SendAsync(TCP_opration.新玩家询问阵营, "2", "0", receiver: "A");
+        await back.ExpectAsync(TCP_opration.人满直接开);
+        await b.ExpectAsync(TCP_opration.人满直接开);
     }
 
     [ClusterTheory]

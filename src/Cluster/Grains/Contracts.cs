@@ -117,8 +117,8 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>Frees a seat; true when the player fled a match that was still undecided.</summary>
     Task<bool> Leave(string player, string name, string record);
 
-    /// <summary>Relays a frame to the other members; the referee notes what the server must know of it.</summary>
-    Task Relay(string sender, int code, string? name, byte[] frame);
+    /// <summary>Relays a frame to the other members (of the sender's camp only, when asked); the referee notes what the server must know of it.</summary>
+    Task Relay(string sender, int code, string? name, byte[] frame, bool ownCampOnly = false);
 
     /// <summary>A claim that the match was won; the payout the server's own view backs, or null.</summary>
     Task<Payout?> ClaimWin(string claimant, string[] winners);
@@ -146,6 +146,9 @@ public interface ITeamGrain : IGrainWithStringKey
 
     /// <summary>Takes an invited player in; returns the members before the joiner, or null when the invitation does not hold.</summary>
     Task<string[]?> Join(string player, int maxSize);
+
+    /// <summary>The members in joining order, the captain first; empty once the team is closed.</summary>
+    Task<string[]> Members();
 
     /// <summary>Removes a member; the others hear it, and the team closes when the captain leaves.</summary>
     Task Leave(string player);

@@ -22,9 +22,11 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
     private const string Harvest = "收获金币";
     private const string Check = "金币校验";
     private const int MaxOpponents = 100;
+    private const int MaxRecordingSeconds = 120;
 
     private readonly HashSet<string> friendRequestsSent = new(StringComparer.Ordinal);
     private readonly HashSet<string> teamInvitations = new(StringComparer.Ordinal);
+    private readonly Queue<DateTimeOffset> recentVoice = new();
     private PlayerData? player;
     private IPlayerLink? link;
     private string? team;
@@ -284,6 +286,8 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
                 // Real-time figures in the lobby are not shared across the cluster.
                 break;
             case TCP_opration.上传一个比赛结果: await MatchResultAsync(m); break;
+            case TCP_opration.私聊消息: PrivateVoice(m); break;
+            case TCP_opration.公开消息: await PublicVoiceAsync(m); break;
             case TCP_opration.给某玩家生成一个角色:
             case TCP_opration.房间内逻辑沟通:
                 // Accepted and ignored, as on one server.
@@ -704,6 +708,83 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
                 await other.Pay(matchRoom, payout.Prize, payout.Mode);
             }
         }
+    }
+
+    private void PrivateVoice(ClientMessage m)
+    {
+        if (!VoiceIsAcceptable(m))
+        {
+            return;
+        }
+
+        if (player!.Record.好友列表?.Contains(m.Receiver) != true || Other(m.Receiver) is not { } friend)
+        {
+            Refuse(TCP_opration.私聊消息, "private messages go to friends only");
+            return;
+        }
+
+        friend.Deliver(Wire.Frame(Wire.Message(TCP_opration.私聊消息, Id, m.Receiver, m.Name, PublicJson(), m.Parameter2)));
+    }
+
+    private async Task PublicVoiceAsync(ClientMessage m)
+    {
+        if (!VoiceIsAcceptable(m))
+        {
+            return;
+        }
+
+        var frame = Wire.Frame(Wire.Message(TCP_opration.公开消息, Id, m.Receiver, m.Name, PublicJson(), m.Parameter2));
+        switch (m.Receiver)
+        {
+            case "队伍" when team is not null:
+                foreach (string member in await GrainFactory.GetGrain<ITeamGrain>(team).Members())
+                {
+                    if (member != Id)
+                    {
+                        await GrainFactory.GetGrain<IPlayerGrain>(member).Deliver(frame);
+                    }
+                }
+
+                break;
+            case "房间" when room is not null:
+                await Room(room).Relay(Id, m.Code, m.Name, frame);
+                break;
+            case "阵营" when room is not null:
+                await Room(room).Relay(Id, m.Code, m.Name, frame, ownCampOnly: true);
+                break;
+            case "大厅":
+                // The lobby channel would reach every player of the cluster; it is not served here.
+                LogNotServed(logger, Id, m.Code);
+                break;
+            default:
+                Refuse(TCP_opration.公开消息, "no channel of this player by that name");
+                break;
+        }
+    }
+
+    private bool VoiceIsAcceptable(ClientMessage m)
+    {
+        if (m.Parameter2 is not { } samples || samples.Length > options.MaxVoiceSamples
+            || !int.TryParse(m.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds) || seconds > MaxRecordingSeconds)
+        {
+            Refuse((TCP_opration)m.Code, "not a voice message within the limits");
+            return false;
+        }
+
+        var now = Now;
+        while (recentVoice.Count > 0 && now - recentVoice.Peek() > TimeSpan.FromMinutes(1))
+        {
+            recentVoice.Dequeue();
+        }
+
+        if (recentVoice.Count >= options.VoiceMessagesPerMinute)
+        {
+            Refuse((TCP_opration)m.Code, "too many voice messages this minute");
+            return false;
+        }
+
+        recentVoice.Enqueue(now);
+        return true;
     }
 
     private IRoomGrain Room(string name) => GrainFactory.GetGrain<IRoomGrain>(name);

@@ -133,9 +133,9 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
         return fled;
     }
 
-    public Task Relay(string sender, int code, string? name, byte[] frame)
+    public Task Relay(string sender, int code, string? name, byte[] frame, bool ownCampOnly = false)
     {
-        if (seats.Find(s => s.Id == sender) is null)
+        if (seats.Find(s => s.Id == sender) is not { } from)
         {
             return Task.CompletedTask;
         }
@@ -143,7 +143,7 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
         Referee(sender, (TCP_opration)code, name);
         foreach (var other in seats)
         {
-            if (other.Id != sender)
+            if (other.Id != sender && (!ownCampOnly || other.Camp == from.Camp))
             {
                 other.Link.Deliver(frame);
             }

@@ -43,6 +43,8 @@ internal sealed class TeamGrain : Grain, ITeamGrain
         return Task.FromResult<string[]?>(before);
     }
 
+    public Task<string[]> Members() => Task.FromResult<string[]>([.. members]);
+
     // A captain who leaves takes the team down: every member hears the captain leave and dissolves it.
     public async Task Leave(string player)
     {
