@@ -36,6 +36,17 @@ public sealed class ClusterTests
         await using var _b = b;
         await using var _c = c;
 
+        // The lobby's figures reach the other players of the lobby group, on every silo; a forged record reaches nobody.
+        await a.SendAsync(TCP_opration.TCPCUDP, "", "", receiver: "大厅", netInfo: IO流读写.serialize_to_byte(new net_info { _id = "A", 房间名 = "大厅" }));
+        await a.SendAsync(TCP_opration.TCPCUDP, "", "", receiver: "大厅", netInfo: IO流读写.serialize_to_byte(new net_info { _id = "B", 房间名 = "大厅" }));
+        foreach (var other in new[] { b, c })
+        {
+            Assert.Equal("A", (await other.ExpectAsync(TCP_opration.TCPCUDP)).发出消息的ID);
+        }
+
+        await a.DrainAsync();
+        Assert.DoesNotContain(await b.DrainAsync(), m => m.操作类型 == TCP_opration.TCPCUDP);
+
         await BefriendAsync(a, b);
         await a.SendAsync(TCP_opration.玩家列表情况, "好友", "");
         var listed = JsonRecords.FromJson<公开信息>((await a.ExpectAsync(TCP_opration.玩家列表情况)).参数1!);

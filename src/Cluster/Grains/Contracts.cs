@@ -135,6 +135,31 @@ public interface IMatchmakerGrain : IGrainWithStringKey
     Task Report(string room, int count, bool open);
 }
 
+/// <summary>Shares out the lobby in groups whose players see each other's figures; one for the whole cluster.</summary>
+public interface ILobbyGrain : IGrainWithIntegerKey
+{
+    /// <summary>The group the player joins: the first with a free place.</summary>
+    Task<long> Join(string player, int groupSize);
+
+    /// <summary>The player left the lobby.</summary>
+    [OneWay]
+    Task Leave(string player);
+}
+
+/// <summary>One lobby group: its players' connections, for the real-time figures of the lobby.</summary>
+public interface ILobbyGroupGrain : IGrainWithIntegerKey
+{
+    /// <summary>Adds a player on <paramref name="link"/>.</summary>
+    Task Add(string player, IPlayerLink link);
+
+    /// <summary>Removes a player.</summary>
+    [OneWay]
+    Task Remove(string player);
+
+    /// <summary>Sends a real-time frame to the group's other players.</summary>
+    Task Relay(string sender, byte[] frame);
+}
+
 /// <summary>A team, named by its captain's ID.</summary>
 public interface ITeamGrain : IGrainWithStringKey
 {

@@ -37,6 +37,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
     private string camp = "-1";
     private bool playing;
     private string? matchRoom;
+    private long? lobbyGroup;
 
     private string Id => this.GetPrimaryKeyString();
 
@@ -76,6 +77,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         offlineRewardDue = true;
         lastFishSale = null;
         titleChangePending = false;
+        await JoinLobbyGroupAsync();
         LogLoggedIn(logger, Id, RuntimeIdentity);
         return JsonRecords.ToJson(FullRecord());
     }
@@ -139,6 +141,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         {
             this.room = room;
             this.camp = camp;
+            LeaveLobbyGroup();
         }
         else if (this.room == room)
         {
@@ -214,18 +217,19 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         return Task.CompletedTask;
     }
 
-    public Task<bool> Resume(IPlayerLink link)
+    public async Task<bool> Resume(IPlayerLink link)
     {
         if (player is null || (this.link is not null && !this.link.Equals(link)))
         {
-            return Task.FromResult(false);
+            return false;
         }
 
         // What the lost activation knew of the session is gone; the reward of this lobby visit stays paid.
         this.link = link;
         offlineRewardDue = false;
+        await JoinLobbyGroupAsync();
         LogResumed(logger, Id, RuntimeIdentity);
-        return Task.FromResult(true);
+        return true;
     }
 
     public async Task<bool> Handle(IPlayerLink from, ClientMessage m)
@@ -282,8 +286,11 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
                 {
                     await Room(room).Relay(Id, m.Code, "", m.Frame);
                 }
+                else if (m.Receiver == Lobby && lobbyGroup is { } group)
+                {
+                    await GrainFactory.GetGrain<ILobbyGroupGrain>(group).Relay(Id, m.Frame);
+                }
 
-                // Real-time figures in the lobby are not shared across the cluster.
                 break;
             case TCP_opration.上传一个比赛结果: await MatchResultAsync(m); break;
             case TCP_opration.私聊消息: PrivateVoice(m); break;
@@ -533,6 +540,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         await BackToLobbyAsync();
         await LeaveRoomAsync("离开");
         await QuitTeamAsync();
+        LeaveLobbyGroup();
         link = null;
         friendRequestsSent.Clear();
         teamInvitations.Clear();
@@ -659,6 +667,30 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         {
             player!.Record.在比赛中逃跑或掉线的次数++;
             Save();
+        }
+
+        await JoinLobbyGroupAsync();
+    }
+
+    private async Task JoinLobbyGroupAsync()
+    {
+        if (lobbyGroup is not null || room is not null || link is null)
+        {
+            return;
+        }
+
+        long group = await GrainFactory.GetGrain<ILobbyGrain>(0).Join(Id, options.LobbyGroupSize);
+        await GrainFactory.GetGrain<ILobbyGroupGrain>(group).Add(Id, link);
+        lobbyGroup = group;
+    }
+
+    private void LeaveLobbyGroup()
+    {
+        if (lobbyGroup is { } group)
+        {
+            GrainFactory.GetGrain<ILobbyGroupGrain>(group).Remove(Id);
+            GrainFactory.GetGrain<ILobbyGrain>(0).Leave(Id);
+            lobbyGroup = null;
         }
     }
 
