@@ -89,6 +89,12 @@ builder.UseOrleans(silo =>
         o.Invariant = "Npgsql";
         o.ConnectionString = settings.Postgres;
     });
+    // The strongly consistent directory: a silo's death never leaves a player with two activations, each
+    // holding its own copy of the record.
+    // Orleans still marks it as an evaluation feature; the default directory allows duplicates after a failure.
+#pragma warning disable ORLEANSEXP003
+    silo.AddDistributedGrainDirectory();
+#pragma warning restore ORLEANSEXP003
     silo.ConfigureEndpoints(settings.Advertised, settings.SiloPort, settings.GatewayPort, listenOnAnyHostAddress: !options.BindAddress.Equals(IPAddress.Loopback));
     silo.Configure<ClusterMembershipOptions>(o =>
     {

@@ -6,7 +6,7 @@ namespace QuizGame.Cluster.Tests;
 /// <summary>Three silos as separate processes on loopback, players spread over them.</summary>
 public sealed class ClusterTests
 {
-    private static async Task<int> CoinsAsync(TestClient client, int? harvest = null)
+    internal static async Task<int> CoinsAsync(TestClient client, int? harvest = null)
     {
         if (harvest is { } claimed)
         {
@@ -17,7 +17,7 @@ public sealed class ClusterTests
         return JsonRecords.FromJson<int>((await client.ExpectAsync(TCP_opration.金币校验)).参数1!);
     }
 
-    private static async Task BefriendAsync(TestClient a, TestClient b)
+    internal static async Task BefriendAsync(TestClient a, TestClient b)
     {
         await a.SendAsync(TCP_opration.加好友, "", a.PublicJson(), receiver: b.Id);
         Assert.Equal(a.Id, JsonRecords.FromJson<公开信息>((await b.ExpectAsync(TCP_opration.加好友)).参数1!)._id);
@@ -119,91 +119,7 @@ public sealed class ClusterTests
         Assert.Equal(180, await CoinsAsync(again));
     }
 
-    [ClusterFact]
-    public async Task A_killed_silo_loses_its_connections_but_no_coin_or_friend()
-    {
-        await using var cluster = await SiloProcesses.StartAsync(3);
-        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
-        var (b, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "B");
-        await using var _b = b;
-        await BefriendAsync(a, b);
-        Assert.Equal(0, await CoinsAsync(a, harvest: 0));
-        Assert.Equal(350, await CoinsAsync(a, harvest: 350));
-
-        cluster.Silos[0].Kill();
-        await a.Closed.WaitAsync(TestClient.Patience);
-        await a.DisposeAsync();
-
-        // The other silos go on serving their own players at once.
-        Assert.Equal(0, await CoinsAsync(b, harvest: 0));
-
-        // A logs in on a silo that lives; its grain may have to wait until the dead silo is declared dead.
-        var (back, record) = await LoginWhenServedAsync(cluster.Silos[2].Port, "A");
-        await using var _back = back;
-        Assert.Equal(350, record.金币);
-        Assert.Equal(["B"], record.好友列表!);
-        Assert.Equal(350, await CoinsAsync(back));
-        Assert.Equal(350, await CoinsAsync(back, harvest: 0));
-        await back.SendAsync(TCP_opration.玩家列表情况, "好友", "");
-        Assert.True(JsonRecords.FromJson<公开信息>((await back.ExpectAsync(TCP_opration.玩家列表情况)).参数1!).在线);
-
-        // Rooms and matchmaking go on among the silos that live.
-        await b.SendAsync(TCP_opration.创建单挑房间, "v");
-        await b.ExpectAsync(TCP_opration.创建单挑房间);
-        await back.SendAsync(TCP_opration.随机加入一个新房间, "v", JsonRecords.ToJson(new 房间信息("v")), receiver: "");
-        await back.ExpectAsync(TCP_opration.随机加入一个新房间);
-        await b.ExpectAsync(TCP_opration.新玩家询问阵营);
-        await b.SendAsync(TCP_opration.新玩家询问阵营, "2", "0", receiver: "A");
-        await back.ExpectAsync(TCP_opration.人满直接开);
-        await b.ExpectAsync(TCP_opration.人满直接开);
-    }
-
-    [ClusterTheory]
-    [InlineData(13)]
-    [InlineData(14)]
-    [InlineData(15)]
-    public async Task Seeded_garbage_from_players_on_three_silos_fails_no_grain_and_makes_no_coins(int seed)
-    {
-        await using var cluster = await SiloProcesses.StartAsync(3);
-        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
-        var (b, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "B");
-        var (c, _) = await TestClient.LoginAsync(cluster.Silos[2].Port, "C");
-        await a.SendAsync(TCP_opration.创建合作房间, "h");
-        string room = JsonRecords.FromJson<房间信息>((await a.ExpectAsync(TCP_opration.创建合作房间)).参数1!).房间名!;
-        await b.SendAsync(TCP_opration.去往一个新房间, "1", room);
-        await b.ExpectAsync(TCP_opration.分配阵营);
-
-        // Within each connection's burst allowance, so that every message reaches the grains.
-        var random = new Random(seed);
-        for (int i = 0; i < 330; i++)
-        {
-            var sender = (i % 3) switch { 0 => a, 1 => b, _ => c };
-            await sender.SendAsync(HostileMessages.Garbage(random, sender.Id, sender == c ? "大厅" : room));
-        }
-
-        foreach (var client in new[] { a, b, c })
-        {
-            // The round trip shows that everything sent before it was handled.
-            await client.DrainAsync();
-            await client.DisposeAsync();
-        }
-
-        foreach (var (id, silo) in new[] { ("A", 2), ("B", 0), ("C", 1) })
-        {
-            var (again, record) = await LoginWhenServedAsync(cluster.Silos[silo].Port, id);
-            await using var _ = again;
-            Assert.InRange(record.金币, 0, 1000);
-            Assert.Equal(record.金币, await CoinsAsync(again));
-        }
-
-        var failures = cluster.Silos.SelectMany(s => s.Log)
-            .Where(l => l.Contains("fail:", StringComparison.Ordinal) || l.Contains("crit:", StringComparison.Ordinal) || l.Contains("could not be handled", StringComparison.Ordinal))
-            .ToList();
-        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(5)));
-        Assert.Contains(cluster.Silos.SelectMany(s => s.Log), l => l.Contains("Refused operation", StringComparison.Ordinal));
-    }
-
-    private static async Task<(TestClient Client, 全部信息 Record)> LoginWhenServedAsync(int port, string id)
+    internal static async Task<(TestClient Client, 全部信息 Record)> LoginWhenServedAsync(int port, string id)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(90);
         while (true)

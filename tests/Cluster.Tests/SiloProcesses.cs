@@ -49,6 +49,19 @@ internal sealed class SiloProcesses : IAsyncDisposable
                     }
                 }
             }
+
+            // Players come once every silo sees the whole cluster, so no grain is placed while the silos still join.
+            string whole = $"{count} silos active";
+            var deadline = DateTime.UtcNow + StartPatience;
+            while (!cluster.silos.TrueForAll(s => s.Log.Any(l => l.Contains(whole, StringComparison.Ordinal))))
+            {
+                if (DateTime.UtcNow > deadline)
+                {
+                    throw new TimeoutException("the silos did not all see each other: " + string.Join('\n', cluster.silos.SelectMany(s => s.Log).TakeLast(20)));
+                }
+
+                await Task.Delay(100);
+            }
         }
         catch
         {
