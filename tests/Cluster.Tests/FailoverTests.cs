@@ -44,4 +44,28 @@ public sealed class FailoverTests
         await back.ExpectAsync(TCP_opration.人满直接开);
         await b.ExpectAsync(TCP_opration.人满直接开);
     }
+
+    [ClusterFact]
+    public async Task A_change_the_store_refuses_is_not_kept_by_the_grain()
+    {
+        await using var cluster = await SiloProcesses.StartAsync(1);
+        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
+        await using var _a = a;
+        Assert.Equal(0, await ClusterTests.CoinsAsync(a, harvest: 0));
+
+        Execute(cluster.Database, "ALTER TABLE players ADD CONSTRAINT few_coins CHECK (coins < 100);");
+        Assert.Equal(0, await ClusterTests.CoinsAsync(a, harvest: 180));
+        Execute(cluster.Database, "ALTER TABLE players DROP CONSTRAINT few_coins;");
+        Assert.Equal(180, await ClusterTests.CoinsAsync(a, harvest: 180));
+        Assert.Equal(180, (await a.LoginAsync()).金币);
+    }
+
+    private static void Execute(string database, string sql)
+    {
+        using var connection = new Npgsql.NpgsqlConnection(database);
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
 }

@@ -883,8 +883,18 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
 
     private void Save()
     {
-        // A change that cannot be committed fails the call: the client hears nothing, and nothing is half-kept.
-        store.Save(player!);
+        try
+        {
+            store.Save(player!);
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
+        {
+            // A change that cannot be committed is not kept in memory either: the activation goes, the next one
+            // reads the record as the store has it, and the connection's next message takes the session up again.
+            LogStoreFailure(logger, Id, e);
+            DeactivateOnIdle();
+            throw;
+        }
     }
 
     private void Refuse(TCP_opration code, string reason) => LogRefused(logger, Id, (int)code, reason);
@@ -908,6 +918,9 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Player} taken up again on silo {Silo} after the silo that held it was lost")]
     private static partial void LogResumed(ILogger logger, string player, string silo);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "The store refused a change of {Player}; the change is dropped")]
+    private static partial void LogStoreFailure(ILogger logger, string player, Exception exception);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Player} logged out")]
     private static partial void LogLoggedOut(ILogger logger, string player);
