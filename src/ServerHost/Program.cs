@@ -12,6 +12,12 @@ if (args.Length > 0 && args[0] == "import-questions")
     return QuestionImportCommand.Run(args[1..]);
 }
 
+if (args.Contains("--cluster"))
+{
+    Console.Error.WriteLine("quizgame-server: a cluster silo is started with its own program: dotnet run -c Release --project src/Cluster -- --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G");
+    return 2;
+}
+
 var builder = Host.CreateApplicationBuilder(args);
 builder.Logging.ClearProviders();
 builder.Logging.AddSimpleConsole(o =>

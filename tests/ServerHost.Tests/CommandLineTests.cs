@@ -31,6 +31,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--port", "abc", "--port 'abc' is not a port number")]
     [InlineData("--port", "70000", "--port '70000' is not a port number")]
     [InlineData("--bind", "example.org", "--bind 'example.org' is not an IP address")]
+    [InlineData("--cluster", "--postgres", "a cluster silo is started with its own program")]
     public void A_bad_option_is_named_and_nothing_starts(string option, string value, string message)
     {
         var (code, errors) = Run(option, value, "--db", Path.Combine(_folder, "game.db"));
