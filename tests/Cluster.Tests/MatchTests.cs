@@ -135,4 +135,38 @@ public sealed class MatchTests
         Assert.Equal(0, await CoinsAsync(late));
         Assert.Equal((1, 1), (await b.LoginAsync()) is var record ? (record.多人合作获胜, record.多人合作总场次) : default);
     }
+
+    [ClusterFact]
+    public async Task A_captain_takes_a_team_from_another_silo_into_a_room_that_a_third_silo_fills()
+    {
+        await using var cluster = await SiloProcesses.StartAsync(3);
+        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
+        var (b, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "B");
+        var (c, _) = await TestClient.LoginAsync(cluster.Silos[2].Port, "C");
+        await using var _a = a;
+        await using var _b = b;
+        await using var _c = c;
+        await a.SendAsync(TCP_opration.使用一个队长券, "");
+        await a.SendAsync(TCP_opration.邀请加入, "", a.PublicJson(), receiver: "C");
+        await c.ExpectAsync(TCP_opration.邀请加入);
+        await c.SendAsync(TCP_opration.接受邀请, "A", c.PublicJson(), receiver: "");
+        await a.ExpectAsync(TCP_opration.某玩家加入了队伍);
+
+        // B is in no team of A's: a request that lists B moves nobody.
+        await a.SendAsync(TCP_opration.组排创建, "h", "", parameter2: ["B"]);
+        await a.SendAsync(TCP_opration.组排创建, "h", "", parameter2: ["C"]);
+        var created = await a.ExpectAsync(TCP_opration.创建合作房间);
+        string name = Room(created).房间名!;
+        Assert.Equal(("1", name), (await c.ExpectAsync(TCP_opration.分配阵营)) is var seat ? (seat.操作名称, Room(seat).房间名) : default);
+        Assert.Equal("C", (await a.ExpectAsync(TCP_opration.房间里新增的一个玩家)).发出消息的ID);
+        Assert.Equal("A", (await c.ExpectAsync(TCP_opration.房间里新增的一个玩家)).发出消息的ID);
+        Assert.DoesNotContain(await b.DrainAsync(), m => m.操作类型 == TCP_opration.分配阵营);
+
+        await b.SendAsync(TCP_opration.去往一个新房间, "1", name);
+        await b.ExpectAsync(TCP_opration.分配阵营);
+        foreach (var player in new[] { a, b, c })
+        {
+            await ExpectStartAsync(player);
+        }
+    }
 }

@@ -71,6 +71,12 @@ public interface IPlayerGrain : IRoomPlayer
     [AlwaysInterleave]
     Task<Offer> OfferTeam(string captain, string? name, string captainInfo);
 
+    /// <summary>
+    /// The captain takes this member into a room: the member leaves any waiting room and hands over its connection;
+    /// null when it is offline, in a match, or not in that captain's team.
+    /// </summary>
+    Task<IPlayerLink?> FollowCaptain(string captain);
+
     /// <summary>The team this player belonged to is gone (its captain left).</summary>
     [AlwaysInterleave]
     Task TeamDissolved(string captain);
@@ -110,6 +116,12 @@ public interface IRoomGrain : IGrainWithStringKey
 {
     /// <summary>Seats a player whose connection is <paramref name="link"/> and sends the answers of <paramref name="arrival"/>; false when there is no seat.</summary>
     Task<bool> Take(string player, IPlayerLink link, Arrival arrival, int creationCode, string? camp);
+
+    /// <summary>
+    /// Seats a captain's team together (the captain first) and sends each member its answer; false, with nobody
+    /// seated, when the room has no seats for all of them.
+    /// </summary>
+    Task<bool> TakeTeam(string[] members, IPlayerLink[] links, int captainReply);
 
     /// <summary>A member's answer to a camp question about a newcomer.</summary>
     Task CampAnswer(string asked, string newcomer, string? camp);

@@ -207,6 +207,17 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         return Task.CompletedTask;
     }
 
+    public async Task<IPlayerLink?> FollowCaptain(string captain)
+    {
+        if (link is null || team != captain || InMatch)
+        {
+            return null;
+        }
+
+        await LeaveRoomAsync("离开");
+        return link;
+    }
+
     public Task TeamDissolved(string captain)
     {
         if (team == captain)
@@ -293,6 +304,8 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
 
                 break;
             case TCP_opration.上传一个比赛结果: await MatchResultAsync(m); break;
+            case TCP_opration.组排创建:
+            case TCP_opration.组排加入: await TeamToRoomAsync(code, m); break;
             case TCP_opration.私聊消息: PrivateVoice(m); break;
             case TCP_opration.公开消息: await PublicVoiceAsync(m); break;
             case TCP_opration.给某玩家生成一个角色:
@@ -817,6 +830,51 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
 
         recentVoice.Enqueue(now);
         return true;
+    }
+
+    // A captain's room request moves the listed members only if each of them is in the captain's own team.
+    private async Task TeamToRoomAsync(TCP_opration code, ClientMessage m)
+    {
+        var mode = RoomMode.FromLetter(m.Name);
+        string[] listed = [.. (m.Parameter2 ?? []).Where(id => id is not null).Select(id => id!).Append(Id).Distinct(StringComparer.Ordinal)];
+        string[] members = team == Id ? await GrainFactory.GetGrain<ITeamGrain>(Id).Members() : [];
+        if (mode is null || members.Length == 0 || !listed.All(members.Contains))
+        {
+            Refuse(code, "not a captain with a team that fits this mode");
+            return;
+        }
+
+        await LeaveRoomAsync("离开");
+        var moving = new List<string> { Id };
+        var links = new List<IPlayerLink> { link! };
+        foreach (string member in members.Where(mb => mb != Id && listed.Contains(mb)))
+        {
+            if (await GrainFactory.GetGrain<IPlayerGrain>(member).FollowCaptain(Id) is { } follower)
+            {
+                moving.Add(member);
+                links.Add(follower);
+            }
+        }
+
+        if (moving.Count > mode.Capacity)
+        {
+            Refuse(code, "not a captain with a team that fits this mode");
+            return;
+        }
+
+        int reply = code == TCP_opration.组排创建 ? (int)mode.CreationCode : (int)TCP_opration.组排加入;
+        string? name = code == TCP_opration.组排加入 ? await GrainFactory.GetGrain<IMatchmakerGrain>(mode.Letter).FreeRoom(moving.Count) : null;
+        if (name is null && code == TCP_opration.组排加入 && !options.RandomJoinOpensRoom)
+        {
+            Send(TCP_opration.组排加入, Id, "无空余房间", "");
+            return;
+        }
+
+        if (!await Room(name ?? NewRoomName(mode)).TakeTeam([.. moving], [.. links], reply) && name is not null)
+        {
+            // The free room filled up meanwhile: the team opens its own.
+            await Room(NewRoomName(mode)).TakeTeam([.. moving], [.. links], reply);
+        }
     }
 
     private IRoomGrain Room(string name) => GrainFactory.GetGrain<IRoomGrain>(name);

@@ -80,6 +80,54 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
         return true;
     }
 
+    public async Task<bool> TakeTeam(string[] members, IPlayerLink[] links, int captainReply)
+    {
+        if (mode is null || closed || match is not null || members.Length == 0 || seats.Count + members.Length > mode.Capacity
+            || members.Any(m => seats.Exists(s => s.Id == m)) || ((TCP_opration)captainReply != TCP_opration.组排加入 && seats.Count > 0))
+        {
+            return false;
+        }
+
+        var camps = new List<string>();
+        for (int i = 0; i < members.Length; i++)
+        {
+            string camp = CampWithRoom(i == 0 ? null : camps[0]) ?? "1";
+            camps.Add(camp);
+            seats.Add(new Seat(members[i], links[i]) { Camp = camp });
+            await Player(members[i]).Seated(Name, camp);
+        }
+
+        Report();
+        string info = InfoJson();
+        for (int i = 0; i < members.Length; i++)
+        {
+            if (i == 0 && (TCP_opration)captainReply != TCP_opration.组排加入)
+            {
+                // A creation reply puts its receiver in camp "1", which is where the captain sits.
+                Send(links[i], members[i], (TCP_opration)captainReply, members[i], Success, info);
+                continue;
+            }
+
+            if ((TCP_opration)captainReply == TCP_opration.组排加入)
+            {
+                Send(links[i], members[i], TCP_opration.组排加入, members[i], Success, info);
+            }
+
+            Send(links[i], members[i], TCP_opration.分配阵营, members[i], camps[i], info);
+        }
+
+        // Each pair meets once: a member is introduced to those already seated, its own team after it.
+        var later = new HashSet<string>(members, StringComparer.Ordinal);
+        foreach (string member in members)
+        {
+            later.Remove(member);
+            await AnnounceAsync(member, later);
+        }
+
+        await RoomChangedAsync();
+        return true;
+    }
+
     public async Task CampAnswer(string asked, string newcomer, string? camp)
     {
         if (!campQuestions.TryGetValue(newcomer, out var question) || question.Asked != asked)
@@ -213,13 +261,13 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
     }
 
     // Tells the room about a member whose camp is settled, and tells that member about everyone already there.
-    private async Task AnnounceAsync(string member)
+    private async Task AnnounceAsync(string member, IReadOnlySet<string>? notYet = null)
     {
         var joined = seats.Find(s => s.Id == member)!;
         string record = await Player(member).PublicInfo() ?? "{}";
         foreach (var other in seats.ToList())
         {
-            if (other.Id == member || other.Camp is null)
+            if (other.Id == member || other.Camp is null || notYet?.Contains(other.Id) == true)
             {
                 continue;
             }
