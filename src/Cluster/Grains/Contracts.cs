@@ -143,7 +143,6 @@ public interface IMatchmakerGrain : IGrainWithStringKey
     Task<string?> FreeRoom(int seats);
 
     /// <summary>A room reports its seats taken; a closed or playing room leaves the list.</summary>
-    [OneWay]
     Task Report(string room, int count, bool open);
 }
 

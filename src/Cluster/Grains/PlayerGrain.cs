@@ -614,7 +614,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         // The room the matchmaker names may fill up before this player gets there; then the next one is tried.
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            string? name = await matchmaker.FreeRoom(1);
+            string? name = await FreeRoomAsync(matchmaker, 1);
             if (name is null && !options.RandomJoinOpensRoom)
             {
                 break;
@@ -863,7 +863,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         }
 
         int reply = code == TCP_opration.组排创建 ? (int)mode.CreationCode : (int)TCP_opration.组排加入;
-        string? name = code == TCP_opration.组排加入 ? await GrainFactory.GetGrain<IMatchmakerGrain>(mode.Letter).FreeRoom(moving.Count) : null;
+        string? name = code == TCP_opration.组排加入 ? await FreeRoomAsync(GrainFactory.GetGrain<IMatchmakerGrain>(mode.Letter), moving.Count) : null;
         if (name is null && code == TCP_opration.组排加入 && !options.RandomJoinOpensRoom)
         {
             Send(TCP_opration.组排加入, Id, "无空余房间", "");
@@ -874,6 +874,19 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         {
             // The free room filled up meanwhile: the team opens its own.
             await Room(NewRoomName(mode)).TakeTeam([.. moving], [.. links], reply);
+        }
+    }
+
+    // A matchmaker whose silo just died answers through the activation that replaces it.
+    private static async Task<string?> FreeRoomAsync(IMatchmakerGrain matchmaker, int seats)
+    {
+        try
+        {
+            return await matchmaker.FreeRoom(seats);
+        }
+        catch (Exception e) when (e is OrleansException or TimeoutException)
+        {
+            return await matchmaker.FreeRoom(seats);
         }
     }
 

@@ -25,6 +25,7 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
     private RoomMode? mode;
     private MatchView? match;
     private IGrainTimer? matchTimeout;
+    private IGrainTimer? reminder;
     private bool closed;
 
     private string Name => this.GetPrimaryKeyString();
@@ -58,7 +59,7 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
         }
 
         seats.Add(new Seat(player, link) { Camp = seat });
-        Report();
+        await ReportAsync();
         await Player(player).Seated(Name, seat ?? "-1");
         switch (arrival)
         {
@@ -97,7 +98,7 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
             await Player(members[i]).Seated(Name, camp);
         }
 
-        Report();
+        await ReportAsync();
         string info = InfoJson();
         for (int i = 0; i < members.Length; i++)
         {
@@ -170,11 +171,11 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
 
         if (seats.Count == 0)
         {
-            Close();
+            await CloseAsync();
         }
         else
         {
-            Report();
+            await ReportAsync();
             await RoomChangedAsync();
         }
 
@@ -288,7 +289,7 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
         string single = JsonRecords.ToJson(questions.Draw("单人", options.QuestionsPerList, random));
         string multi = JsonRecords.ToJson(questions.Draw("多人", options.QuestionsPerList, random));
         match = new MatchView([.. seats.Select(s => s.Id)], seats.Count);
-        Report();
+        await ReportAsync();
         string info = InfoJson();
         foreach (var seat in seats)
         {
@@ -299,11 +300,7 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
             await Player(seat.Id).MatchStarted(Name, mode.Letter, opponents);
         }
 
-        matchTimeout = this.RegisterGrainTimer(() =>
-        {
-            Close();
-            return Task.CompletedTask;
-        }, options.MatchTimeout, Timeout.InfiniteTimeSpan);
+        matchTimeout = this.RegisterGrainTimer(CloseAsync, options.MatchTimeout, Timeout.InfiniteTimeSpan);
         LogMatchStarted(logger, Name, seats.Count);
     }
 
@@ -366,9 +363,34 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
 
     private string InfoJson() => JsonRecords.ToJson(new 房间信息(mode!.Letter) { 房间名 = Name, 满 = IsFull, 可观察 = mode.Observable });
 
-    private void Report() => GrainFactory.GetGrain<IMatchmakerGrain>(mode!.Letter).Report(Name, seats.Count, !closed && match is null);
+    // The matchmaker's list is only as good as the rooms' reports: a report that fails (the matchmaker's silo just
+    // died) is sent once more, to the activation that replaces it, and a waiting room reports again every few
+    // seconds, so a matchmaker that starts afresh learns of it.
+    private async Task ReportAsync()
+    {
+        var matchmaker = GrainFactory.GetGrain<IMatchmakerGrain>(mode!.Letter);
+        bool open = !closed && match is null;
+        try
+        {
+            await matchmaker.Report(Name, seats.Count, open);
+        }
+        catch (Exception e) when (e is OrleansException or TimeoutException)
+        {
+            await matchmaker.Report(Name, seats.Count, open);
+        }
 
-    private void Close()
+        if (open && reminder is null)
+        {
+            reminder = this.RegisterGrainTimer(ReportAsync, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(5));
+        }
+        else if (!open)
+        {
+            reminder?.Dispose();
+            reminder = null;
+        }
+    }
+
+    private async Task CloseAsync()
     {
         if (closed)
         {
@@ -388,7 +410,7 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
             match.Decided = true;
         }
 
-        Report();
+        await ReportAsync();
         DeactivateOnIdle();
     }
 
