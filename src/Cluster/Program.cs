@@ -9,7 +9,7 @@ using QuizGame.Server;
 using QuizGame.Server.Storage;
 
 // One silo of the game cluster: dotnet QuizGame.Cluster.dll --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G
-const string Usage = "options: --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G [--bind IP] [--advertise IP] [--questions FILE] [--cluster-id NAME] [--status-seconds N]";
+const string Usage = "options: --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G [--bind IP] [--advertise IP] [--questions FILE] [--cluster-id NAME] [--status-seconds N] [--parent-pid PID]";
 Dictionary<string, string> values;
 ClusterSettings settings;
 GameServerOptions options;
@@ -66,6 +66,20 @@ catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperatio
 {
     Console.Error.WriteLine($"quizgame-cluster: the silo could not start: {e.Message}");
     return 1;
+}
+
+if (values.TryGetValue("parent-pid", out var parentText) && int.TryParse(parentText, NumberStyles.None, CultureInfo.InvariantCulture, out int parentPid))
+{
+    // A silo started by a test or a supervisor goes when its starter goes, so no silo is left behind.
+    _ = Task.Run(async () =>
+    {
+        while (IsRunning(parentPid))
+        {
+            await Task.Delay(TimeSpan.FromSeconds(1));
+        }
+
+        Environment.Exit(3);
+    });
 }
 
 var builder = Host.CreateApplicationBuilder();
@@ -148,6 +162,19 @@ static Dictionary<string, string> Options(string[] args)
     }
 
     return values;
+}
+
+static bool IsRunning(int pid)
+{
+    try
+    {
+        using var process = System.Diagnostics.Process.GetProcessById(pid);
+        return !process.HasExited;
+    }
+    catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+    {
+        return false;
+    }
 }
 
 static int PortNumber(string text, string option) =>

@@ -111,7 +111,7 @@ internal sealed class SiloProcesses : IAsyncDisposable
             {
                 Path.Combine(AppContext.BaseDirectory, "QuizGame.Cluster.dll"), "--cluster", "--postgres", database,
                 "--port", "0", "--silo-port", Text(ports[0]), "--gateway-port", Text(ports[1]),
-                "--bind", "127.0.0.1", "--status-seconds", "1",
+                "--bind", "127.0.0.1", "--status-seconds", "1", "--parent-pid", Text(Environment.ProcessId),
             })
             {
                 start.ArgumentList.Add(argument);
