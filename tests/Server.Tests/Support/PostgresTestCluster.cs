@@ -93,7 +93,7 @@ internal static class PostgresTestCluster
             Host = folder,
             Username = "postgres",
             Database = database,
-            MaxPoolSize = 20,
+            MaxPoolSize = 10,
         }.ConnectionString;
 
         private void Stop()
