@@ -130,7 +130,9 @@ internal static class PostgresTestCluster
             {
                 try
                 {
-                    if (Directory.GetLastWriteTimeUtc(old) > DateTime.UtcNow.AddMinutes(-30) || PostmasterAlive(old))
+                    // A folder with no server yet may be another test process's cluster being made.
+                    bool started = File.Exists(Path.Combine(old, "data", "postmaster.pid"));
+                    if (PostmasterAlive(old) || (!started && Directory.GetLastWriteTimeUtc(old) > DateTime.UtcNow.AddMinutes(-10)))
                     {
                         continue;
                     }
