@@ -397,9 +397,11 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
             return;
         }
 
-        if (await OfferedAsync(TCP_opration.加好友, m.Receiver, r => r.OfferFriendship(Id, m.Name, PublicJson())))
+        // Noted before it is offered: the answer may come back while the offer is still on its way home.
+        bool fresh = m.Receiver is not null && friendRequestsSent.Add(m.Receiver);
+        if (!await OfferedAsync(TCP_opration.加好友, m.Receiver, r => r.OfferFriendship(Id, m.Name, PublicJson())) && fresh)
         {
-            friendRequestsSent.Add(m.Receiver!);
+            friendRequestsSent.Remove(m.Receiver!);
         }
     }
 

@@ -290,14 +290,19 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
         string multi = JsonRecords.ToJson(questions.Draw("多人", options.QuestionsPerList, random));
         match = new MatchView([.. seats.Select(s => s.Id)], seats.Count);
         await ReportAsync();
+        // Every player knows its match before any client hears of it, so a result reported at once is not refused.
+        foreach (var seat in seats)
+        {
+            string[] opponents = mode!.SingleCamp ? [] : [.. seats.Where(o => o.Camp != seat.Camp).Select(o => o.Id)];
+            await Player(seat.Id).MatchStarted(Name, mode.Letter, opponents);
+        }
+
         string info = InfoJson();
         foreach (var seat in seats)
         {
             Send(seat.Link, seat.Id, TCP_opration.获取题目, seat.Id, "单人", single);
             Send(seat.Link, seat.Id, TCP_opration.获取题目, seat.Id, "多人", multi);
             Send(seat.Link, seat.Id, TCP_opration.人满直接开, seat.Id, "人满直接开", info);
-            string[] opponents = mode!.SingleCamp ? [] : [.. seats.Where(o => o.Camp != seat.Camp).Select(o => o.Id)];
-            await Player(seat.Id).MatchStarted(Name, mode.Letter, opponents);
         }
 
         matchTimeout = this.RegisterGrainTimer(CloseAsync, options.MatchTimeout, Timeout.InfiniteTimeSpan);
