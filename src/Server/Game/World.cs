@@ -212,7 +212,7 @@ internal sealed partial class World
         {
             store.Save(changed);
         }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or IOException)
         {
             LogStoreFailure(logger, e);
         }
