@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Installs, on a Debian machine and as root, what the game and the window tests need:
-# a CJK-capable font, and (with --window-tests) Xvfb, Mesa's software renderer, and PulseAudio with espeak-ng
-# for the voice test.
+# a CJK-capable font, and (with --window-tests, which ./test passes) Xvfb, Mesa's software renderer, PulseAudio with
+# espeak-ng for the voice test, and the PostgreSQL server programs, of which the tests start a throw-away cluster of
+# their own (no service is used).
 # Elsewhere it only says what is missing.
 set -euo pipefail
 
@@ -15,6 +16,7 @@ if [ "${1:-}" = "--window-tests" ]; then
   command -v pulseaudio >/dev/null || want+=(pulseaudio)
   command -v paplay >/dev/null || want+=(pulseaudio-utils)
   command -v espeak-ng >/dev/null || want+=(espeak-ng)
+  compgen -G "/usr/lib/postgresql/*/bin/initdb" >/dev/null || command -v initdb >/dev/null || want+=(postgresql)
 fi
 [ ${#want[@]} -eq 0 ] && exit 0
 

@@ -7,12 +7,13 @@ using QuizGame.Server;
 namespace QuizGame.ServerLoad;
 
 /// <summary>One bounded load run: N racers in pairs, each sending its position ten times a second.</summary>
-internal sealed class LoadRun(int clients, TimeSpan duration, int port, bool echo)
+internal sealed class LoadRun(int clients, TimeSpan duration, int[] ports, bool echo)
 {
     /// <summary>Logs everybody in, pairs them into race rooms, relays for the duration and reports.</summary>
     public async Task<string> ExecuteAsync()
     {
         string db = Path.Combine(Path.GetTempPath(), $"serverload-{Environment.ProcessId}.db");
+        int port = ports[0];
         GameServer? server = null;
         EchoServer? echoServer = null;
         if (echo)
@@ -27,7 +28,9 @@ internal sealed class LoadRun(int clients, TimeSpan duration, int port, bool ech
             port = server.Port;
         }
 
-        var racers = Enumerable.Range(0, clients).Select(i => new Racer(port, $"LOAD{Environment.ProcessId}#{i:D6}", echo)).ToList();
+        // With several servers a pair's two racers sit on neighbouring ones, so every relay crosses between them.
+        int PortOf(int i) => ports.Length > 1 ? ports[(i / 2 + i % 2) % ports.Length] : port;
+        var racers = Enumerable.Range(0, clients).Select(i => new Racer(PortOf(i), $"LOAD{Environment.ProcessId}#{i:D6}", echo)).ToList();
         var setup = Stopwatch.StartNew();
         foreach (var batch in racers.Chunk(100))
         {

@@ -2,15 +2,20 @@ using System.Diagnostics;
 using System.Globalization;
 using QuizGame.ServerLoad;
 
-// Usage: ServerLoad [--clients N] [--seconds S] [--port P] [--echo]
-//   without --port an in-process server on a loopback ephemeral port is used;
+// Usage: ServerLoad [--clients N] [--seconds S] [--port P | --ports P1,P2,...] [--echo]
+//   without --port an in-process server on a loopback ephemeral port is used; --ports spreads the racers over
+//   several servers (the silos of a cluster), each pair's two racers on two different ones;
 //   --echo measures a bare loopback frame echo instead of the game server.
 int clients = Math.Clamp(Arg("--clients", 1000), 2, 4000) & ~1;
 int seconds = Math.Clamp(Arg("--seconds", 20), 3, 120);
 int port = Arg("--port", 0);
 bool echo = args.Contains("--echo");
+int at = Array.IndexOf(args, "--ports");
+int[] ports = at >= 0 && at + 1 < args.Length
+    ? [.. args[at + 1].Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture))]
+    : [port];
 
-var run = new LoadRun(clients, TimeSpan.FromSeconds(seconds), port, echo);
+var run = new LoadRun(clients, TimeSpan.FromSeconds(seconds), ports, echo);
 var result = await run.ExecuteAsync();
 Console.WriteLine(result);
 return 0;

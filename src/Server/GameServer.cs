@@ -48,7 +48,7 @@ public sealed partial class GameServer : IAsyncDisposable
         QuestionBank bank;
         try
         {
-            store = new SqlitePlayerStore(options.DatabasePath);
+            store = options.PostgresConnection is null ? new SqlitePlayerStore(options.DatabasePath) : new PostgresPlayerStore(options.PostgresConnection);
             bank = options.QuestionsPath is null ? QuestionBank.LoadShipped() : QuestionBank.Load(options.QuestionsPath);
             bank.Add(store.LoadQuestions());
             if (options.RealtimeOverUdp)

@@ -14,6 +14,9 @@ public sealed class GameServerOptions
     /// <summary>The SQLite file; <c>":memory:"</c> keeps everything in memory and loses it on stop.</summary>
     public string DatabasePath { get; set; } = "quizgame.db";
 
+    /// <summary>A PostgreSQL connection string; when set, players and questions live there instead of <see cref="DatabasePath"/>.</summary>
+    public string? PostgresConnection { get; set; }
+
     /// <summary>A question file to use instead of the shipped bank; null uses the shipped one.</summary>
     public string? QuestionsPath { get; set; }
 

@@ -27,6 +27,12 @@ if (args.Length > 0 && args[0] == "import-questions")
     return QuestionImportCommand.Run(args[1..]);
 }
 
+if (args.Contains("--cluster"))
+{
+    Console.Error.WriteLine("quizgame-server: a cluster silo is started with its own program: dotnet run -c Release --project src/Cluster -- --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G");
+    return 2;
+}
+
 var builder = Host.CreateApplicationBuilder(args);
 builder.Logging.ClearProviders();
 builder.Logging.AddSimpleConsole(o =>
@@ -43,13 +49,14 @@ try
         Port = PortNumber(config["port"] ?? "40000"),
         BindAddress = Address(config["bind"] ?? "0.0.0.0"),
         DatabasePath = config["db"] ?? "quizgame.db",
+        PostgresConnection = config["postgres"],
         QuestionsPath = config["questions"],
         RealtimeOverUdp = string.Equals(config["realtime"], "udp", StringComparison.OrdinalIgnoreCase),
     };
 }
 catch (Exception e) when (e is FormatException or OverflowException)
 {
-    Console.Error.WriteLine($"quizgame-server: {e.Message} (options: --port, --bind, --db, --questions, --realtime udp)");
+    Console.Error.WriteLine($"quizgame-server: {e.Message} (options: --port, --bind, --db, --postgres, --questions, --realtime udp)");
     return 2;
 }
 
@@ -59,16 +66,35 @@ try
 {
     await builder.Build().RunAsync();
 }
-catch (Exception e) when (e is System.Net.Sockets.SocketException or Microsoft.Data.Sqlite.SqliteException or IOException
+catch (Exception e) when (e is System.Net.Sockets.SocketException or System.Data.Common.DbException or IOException
     or UnauthorizedAccessException or InvalidDataException)
 {
     // The host has logged the details; an operator needs the one line that says what to fix. The database is
     // left exactly as it is.
-    Console.Error.WriteLine($"quizgame-server: the server could not start: {e.Message} (port {options.Port}, database {Path.GetFullPath(options.DatabasePath)})");
+    Console.Error.WriteLine($"quizgame-server: the server could not start: {e.Message} (port {options.Port}, database {StoreName(options)})");
     return 1;
 }
 
 return 0;
+
+// The connection string may hold a password: name only where it points.
+static string StoreName(GameServerOptions options)
+{
+    if (options.PostgresConnection is null)
+    {
+        return Path.GetFullPath(options.DatabasePath);
+    }
+
+    try
+    {
+        var parts = new Npgsql.NpgsqlConnectionStringBuilder(options.PostgresConnection);
+        return $"PostgreSQL {parts.Host}:{parts.Port}/{parts.Database}";
+    }
+    catch (ArgumentException)
+    {
+        return "PostgreSQL (the connection string does not read)";
+    }
+}
 
 static int PortNumber(string text) =>
     int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port <= 65535

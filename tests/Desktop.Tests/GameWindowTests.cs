@@ -82,6 +82,35 @@ public sealed class GameWindowTests
     }
 
     [WindowTheory]
+    [InlineData("envelope", "friend", 7, 45)]  // the open envelope with a full sheet: each friend's name in ink
+    [InlineData("team", "member", 3, 400)]    // a team of three: the captain's and both members' avatars
+    public void The_friend_envelope_and_the_team_show_every_player(string scene, string mark, int players, int least)
+    {
+        WindowFactAttribute.AssertDisplay();
+        string folder = Directory.CreateTempSubdirectory("quiz-social-").FullName;
+        try
+        {
+            string shot = Path.Combine(folder, scene + ".png");
+            var (code, log) = ProgramRunner.RunAssembly("QuizGame.WindowScenarios.dll", folder, scene, shot);
+
+            Assert.True(code == 0, $"the scenario exited with {code}:\n{log}");
+            var png = Png.Load(shot);
+            var marks = log.Split('\n').Where(l => l.StartsWith("mark " + mark + " ", StringComparison.Ordinal))
+                .Select(l => l.Trim().Split(' ')[2..].Select(v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray()).ToList();
+            Assert.Equal(players, marks.Count);
+            foreach (var m in marks)
+            {
+                int found = png.CountNear(m[0] - 60, m[1] - 40, m[0] + 60, m[1] + 40, ((byte)m[2], (byte)m[3], (byte)m[4]), 24);
+                Assert.True(found > least, $"{mark} at ({m[0]}, {m[1]}) shows only {found} pixels of its colour");
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [WindowTheory]
     [InlineData("retained", 300, 80)] // the lobby breathing, the chooser opening and sliding
     [InlineData("clipped", 200, 50)]  // a clipped scroll list dragged, wheeled, filled and moved
     public void Partly_redrawn_frames_match_the_same_frames_drawn_whole_before_and_after_a_resize(string scenario, int leastPartial, int leastResized)

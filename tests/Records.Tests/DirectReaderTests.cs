@@ -179,33 +179,35 @@ public class DirectReaderTests
         return MessageAgrees(bytes, NrbfLimits.Default) && RealTimeAgrees(bytes);
     }
 
+    // Each form of the direct reader answers on its own: it declines (the caller falls back to the general decoder),
+    // rejects what the general decoder rejects, or reads what the general decoder reads. The two forms may differ in
+    // which of them declines, since only the sample form has a fast path for a voice payload's plain elements.
     private static bool MessageAgrees(byte[] bytes, NrbfLimits limits)
     {
         bool general = WireReader.TryRead(bytes, limits, WireReader.ReadTcpMessage, out var expected);
         var outcome = WireSpanReader.TryReadTcpMessage(bytes, limits, SampleForm.Strings, out var direct, out _, out _);
         var sampleOutcome = WireSpanReader.TryReadTcpMessage(bytes, limits, SampleForm.Samples, out var withSamples, out var samples, out int unparsed);
-        if (sampleOutcome != outcome)
+        bool stringsAgree = outcome switch
         {
-            return false;
-        }
-
-        switch (outcome)
+            SpanReadOutcome.Rejected => !general && direct is null,
+            SpanReadOutcome.Declined => direct is null,
+            _ => general && ConformanceTests.Describe(expected!) == ConformanceTests.Describe(direct!),
+        };
+        bool samplesAgree = sampleOutcome switch
         {
-            case SpanReadOutcome.Rejected:
-                return !general && direct is null;
-            case SpanReadOutcome.Declined:
-                return direct is null;
-        }
+            SpanReadOutcome.Rejected => !general && withSamples is null,
+            SpanReadOutcome.Declined => withSamples is null,
+            _ => general && SamplesAgree(expected!, withSamples!, samples, unparsed),
+        };
+        return stringsAgree && samplesAgree;
+    }
 
-        if (!general || ConformanceTests.Describe(expected!) != ConformanceTests.Describe(direct!))
-        {
-            return false;
-        }
-
+    private static bool SamplesAgree(TCP消息 expected, TCP消息 withSamples, float[]? samples, int unparsed)
+    {
         int expectedUnparsed = 0;
-        var expectedSamples = expected!.参数2 is { } items ? VoicePayload.FromStrings(items, out expectedUnparsed) : null;
+        var expectedSamples = expected.参数2 is { } items ? VoicePayload.FromStrings(items, out expectedUnparsed) : null;
         expected.参数2 = null;
-        return ConformanceTests.Describe(expected) == ConformanceTests.Describe(withSamples!)
+        return ConformanceTests.Describe(expected) == ConformanceTests.Describe(withSamples)
             && (expectedSamples is null ? samples is null && unparsed == 0
                 : samples is not null && unparsed == expectedUnparsed
                   && expectedSamples.Select(BitConverter.SingleToInt32Bits).SequenceEqual(samples.Select(BitConverter.SingleToInt32Bits)));

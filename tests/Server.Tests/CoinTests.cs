@@ -13,10 +13,10 @@ public class CoinTests
         return JsonRecords.FromJson<int>(total.参数1!);
     }
 
-    [Fact]
-    public async Task The_offline_reward_follows_the_server_clock_whatever_the_client_claims()
+    [Theory, SqliteStore, PostgresStore]
+    public async Task The_offline_reward_follows_the_server_clock_whatever_the_client_claims(string store)
     {
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await ServerFixture.StartAsync(store: store);
         var (a, _) = await server.LoginAsync("A");
         Assert.Equal(0, await HarvestAsync(a, 1000));
         await a.DisposeAsync();

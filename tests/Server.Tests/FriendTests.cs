@@ -5,10 +5,10 @@ namespace QuizGame.Server.Tests;
 
 public class FriendTests
 {
-    [Fact]
-    public async Task An_accepted_request_makes_both_friends_across_a_restart()
+    [Theory, SqliteStore, PostgresStore]
+    public async Task An_accepted_request_makes_both_friends_across_a_restart(string store)
     {
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await ServerFixture.StartAsync(store: store);
         var (a, _) = await server.LoginAsync("A");
         var (b, _) = await server.LoginAsync("B");
         await a.SendAsync(TCP_opration.加好友, "", a.PublicJson(), receiver: "B");

@@ -34,10 +34,10 @@ public class LoginTests
         }
     }
 
-    [Fact]
-    public async Task A_new_player_gets_a_generated_record_that_survives_a_restart()
+    [Theory, SqliteStore, PostgresStore]
+    public async Task A_new_player_gets_a_generated_record_that_survives_a_restart(string store)
     {
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await ServerFixture.StartAsync(store: store);
         var (client, first) = await server.LoginAsync("AABBCCDDEEFF#12345678");
         await client.DisposeAsync();
 

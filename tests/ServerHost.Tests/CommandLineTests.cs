@@ -46,6 +46,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--port", "abc", "--port 'abc' is not a port number")]
     [InlineData("--port", "70000", "--port '70000' is not a port number")]
     [InlineData("--bind", "example.org", "--bind 'example.org' is not an IP address")]
+    [InlineData("--cluster", "--postgres", "a cluster silo is started with its own program")]
     public void A_bad_option_is_named_and_nothing_starts(string option, string value, string message)
     {
         var (code, errors) = Run(option, value, "--db", Path.Combine(_folder, "game.db"));
@@ -70,5 +71,18 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(database, errors, StringComparison.Ordinal);
         Assert.Equal(damaged, File.ReadAllBytes(database));
         Assert.Equal([database], Directory.GetFiles(_folder));
+    }
+
+    [Fact]
+    public void An_unreachable_postgres_stops_the_start_with_one_line_that_keeps_the_password_out()
+    {
+        string socketFolder = Path.Combine(_folder, "no-server-here");
+        var (code, errors) = Run("--postgres", $"Host={socketFolder};Username=quiz;Password=hunter2;Database=quiz;Timeout=3", "--port", "0");
+
+        Assert.Equal(1, code);
+        Assert.Contains("the server could not start", errors, StringComparison.Ordinal);
+        Assert.Contains($"PostgreSQL {socketFolder}:5432/quiz", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("hunter2", errors, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_folder, "quizgame.db")));
     }
 }

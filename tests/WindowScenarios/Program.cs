@@ -8,11 +8,12 @@ using QuizGame.Engine;
 using QuizGame.Engine.UI;
 using QuizGame.WindowScenarios;
 
-// usage: QuizGame.WindowScenarios stage|board|chooser|verdict|banner|tug|watch|won|lost PNG
+// usage: QuizGame.WindowScenarios stage|board|chooser|verdict|banner|tug|watch|won|lost|envelope|team PNG
 //        QuizGame.WindowScenarios home MOMENT PNG
 //        QuizGame.WindowScenarios race PNG PNG | five PNG
 //        QuizGame.WindowScenarios retained|clipped
 //        QuizGame.WindowScenarios voice WORKDIR SINK
+// envelope: one client's friend envelope open on a full sheet; team: three clients in one team, the captain's page shown.
 // stage, board: plays two headless clients against an in-process server up to the named moment, then shows the
 // first client's game in a window and writes its picture; chooser, verdict, banner: the chooser open on the cooperative
 // card, a right press on the board, the success banner. Each "mark" line tells the test where to look: name, x, y, r, g, b.
@@ -37,13 +38,25 @@ if (args is [("tug" or "watch" or "won" or "lost") and var tugMoment, var tugPng
     return await TugOfWarScenario.RunAsync(tugMoment, tugPng);
 if (args is ["home", var homeMoment, var homeShot])
     return await HomeScenario.RunAsync(homeMoment, homeShot);
-if (args.Length != 2 || args[0] is not ("stage" or "board" or "chooser" or "verdict" or "banner"))
+if (args.Length != 2 || args[0] is not ("stage" or "board" or "chooser" or "verdict" or "banner" or "envelope" or "team"))
 {
-    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|chooser|verdict|banner|tug|watch|won|lost PNG | race PNG PNG | five PNG | home MOMENT PNG | retained | clipped");
+    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|chooser|verdict|banner|tug|watch|won|lost|envelope|team PNG | race PNG PNG | five PNG | home MOMENT PNG | retained | clipped");
     return 2;
 }
 
 await using var game = await GameHarness.StartAsync();
+if (args[0] is "envelope" or "team")
+{
+    var players = args[0] == "team" ? new[] { game.StartClient(), game.StartClient(), game.StartClient() } : [game.StartClient()];
+    game.PumpUntil(() => players.All(p => p.InLobby), "everyone reaches the lobby");
+    Scenario.Frames(game, 1.5);
+    var social = args[0] == "team" ? SocialScenes.Team(game, players[0], players[1], players[2]) : SocialScenes.Envelope(game, players[0]);
+    var shown = new HostOptions { ScreenshotPath = args[1], AfterSeconds = 0.3, DataFolder = Path.GetTempPath() };
+    int shownCode = DesktopHost.Run(shown, _ => new BorrowedRuntime(players[0].Runtime), NullLoggerFactory.Instance, TextWriter.Null);
+    foreach (string mark in social) Console.WriteLine(mark);
+    return shownCode;
+}
+
 var (a, b) = (game.StartClient(), game.StartClient());
 game.PumpUntil(() => a.InLobby && b.InLobby, "both reach the lobby");
 var marks = new List<string>();

@@ -215,7 +215,8 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
     /// <summary>Bound to the room buttons and the chooser's buttons; a team member who is not the captain is stopped.</summary>
     public void 房间操作(string 操作)
     {
-        if (CaptainRule.Forbids(Net))
+        // Closing the chooser acts for nobody: a player who joined a team while it was open can still close it.
+        if (操作 != "退出" && CaptainRule.Forbids(Net))
         {
             显示提示(CaptainRule.Frame);
             return;
@@ -342,16 +343,41 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
 
     // ---- teams, friends, invitations and lobby chat: each forward lands with its Part's component
 
-    public void 某玩家加入了队伍(公开信息 player) { }
-    public void 某玩家离开了队伍(string? 玩家ID) { }
-    public void 显示列表(公开信息 player, string 操作名称) { }
-    public void 显示加好友框(公开信息 player) { }
-    public void 显示拒绝添加框(公开信息 player) { }
+    /// <summary>The team: opening, joining, leaving, inviting.</summary>
+    public TeamOperations Team => GetComponent<TeamOperations>() ?? throw new InvalidOperationException("the lobby has no team");
+    /// <summary>The friend envelope, the recently-played list, requests and blocks.</summary>
+    public FriendList Friends => GetComponent<FriendList>() ?? throw new InvalidOperationException("the lobby has no friend list");
+    /// <summary>Team and room invitations and challenges.</summary>
+    public Invitations Invites => GetComponent<Invitations>() ?? throw new InvalidOperationException("the lobby has no invitations");
+
+    public void 使用一个邀请券_开启一个新队伍() => Team.使用一个邀请券_开启一个新队伍();
+    public void 某玩家加入了队伍(公开信息 player) => Team.某玩家加入了队伍(player);
+    public void 某玩家离开了队伍(string? 玩家ID) => Team.某玩家离开了队伍(玩家ID);
+    public void 离开队伍() => Team.离开队伍();
+    public void 邀请一个好友加入队伍(GameObject entry) => Team.邀请一个好友加入队伍(entry);
+    public void 邀请一个玩家加入队伍(GameObject entry) => Team.邀请一个玩家加入队伍(entry);
+    public void 购买结果(string 结果) => Team.购买结果(结果);
+    public void 打开可用玩家列表(string 查看好友or查看对手) => Friends.打开可用玩家列表(查看好友or查看对手);
+    public void 显示列表(公开信息 player, string 操作名称) => Friends.显示列表(player, 操作名称);
+    public void 收起好友或者对手(string kind) => Friends.收起好友或者对手(kind);
+    public void 添加好友(GameObject target) => Friends.添加好友(target);
+    public void 显示加好友框(公开信息 player) => Friends.显示加好友框(player);
+    public void 添加好友反馈(bool 同意, string 目标玩家_id) => Friends.添加好友反馈(同意, 目标玩家_id);
+    public void 显示拒绝添加框(公开信息 player) => Friends.显示拒绝添加框(player);
     public void 显示该玩家正忙() => 显示提示("该玩家正忙");
-    public void 显示邀请框(公开信息 player) { }
-    public void 显示拒绝邀请框() => 显示提示("拒绝邀请");
-    public void 显示挑战框(string? 房间名) { }
-    public void 显示邀请进入房间框(string? 阵营, 公开信息 player) { }
+    public void 屏蔽该玩家(GameObject player) => Friends.屏蔽该玩家(player);
+    public void 大厅界面中展示详细选项(GameObject player) => Friends.大厅界面中展示详细选项(player);
+    public void 打开最近玩过的玩家表(string 参数) => Friends.打开最近玩过的玩家表(参数);
+    public void 最近玩过的玩家表(bool 展示) => Friends.最近玩过的玩家表(展示);
+    public void 显示邀请框(公开信息 player) => Invites.显示邀请框(player);
+    public void 同意被邀请(Text text) => Invites.同意被邀请(text);
+    public void 显示拒绝邀请框() => Invites.显示拒绝邀请框();
+    public void 邀请一个玩家加入房间(GameObject entry) => Invites.邀请一个玩家加入房间(entry);
+    public void 显示挑战框(string? 房间名) => Invites.显示挑战框(房间名);
+    public void 显示挑战框(公开信息 challenger) => Invites.显示挑战框(challenger);
+    public void 显示邀请进入房间框(string? 阵营, 公开信息 player) => Invites.显示邀请进入房间框(阵营, player);
+    public void 同意邀请() => Invites.同意邀请();
+    public void 显示拒绝挑战框() => Invites.显示拒绝挑战框();
     public void 一条新消息(string? 玩家ID) { }
     public void 新增一条语音消息(公开信息 player, string? 频道, string? 录制时间, AudioClip 语音消息, bool 我发出的消息) =>
         chat.PublicClips.OnPublicClip(this, player, 频道, 录制时间, 语音消息);

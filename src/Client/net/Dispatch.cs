@@ -22,7 +22,7 @@ public static class Dispatch
     [
         (TCP_opration.技能, typeof(NetRows)),                      // 2: skills and commands to the sender's character
         (TCP_opration.购买一个角色, typeof(NetRows)),              // 3: nothing
-        (TCP_opration.给某玩家生成一个角色, typeof(NetRows)),      // 50: nothing
+        (TCP_opration.给某玩家生成一个角色, typeof(TeamRows)),     // 50: a unit bought, or refused for want of coins
         (TCP_opration.创建房间, typeof(RoomRows)),                 // 4: room created
         (TCP_opration.创建合作房间, typeof(RoomRows)),             // 6
         (TCP_opration.创建单挑房间, typeof(RoomRows)),             // 28

@@ -12,7 +12,7 @@ public static class NetRows
         var owner = typeof(NetRows);
         table.Add(TCP_opration.技能, owner, OnSkill);
         // Accepted and ignored: what the server means by them needs nothing here.
-        table.Add(owner, static (_, _) => { }, TCP_opration.购买一个角色, TCP_opration.给某玩家生成一个角色, TCP_opration.重连, TCP_opration.房间内逻辑沟通);
+        table.Add(owner, static (_, _) => { }, TCP_opration.购买一个角色, TCP_opration.重连, TCP_opration.房间内逻辑沟通);
         table.Add(TCP_opration.人满直接开, owner, static (net, _) =>
         {
             net.Runtime.Log.Message("人满直接开");

@@ -81,8 +81,9 @@ public sealed partial class NetClient
         // Figures on this stage are of this room (or, in the lobby, of the lobby): a record still naming another room,
         // relayed before its sender moved, would put a stranger in the roster.
         if (record.房间名 != 我的个人信息.房间名) return;
+        // Only the server's join (38) makes a team member: every lobby player's record arrives here, and taking each
+        // sender into the team would put strangers in it.
         if (!房间里的玩家们.ContainsKey(id)) Lobby<IRoomEvents>()?.房间里新增的一个玩家(FigureOf(record));
-        if (我的组队_队长id != "" && !队伍里的玩家们.ContainsKey(id)) Lobby<ITeamEvents>()?.某玩家加入了队伍(FigureOf(record));
     }
 
     private static 公开信息 FigureOf(net_info record) => new(record._id)

@@ -156,7 +156,7 @@ internal sealed partial class World
 
         var relayed = Wire.Message(TCP_opration.公开消息, s.Id, m.接收消息的ID, m.操作名称, Json(s.PublicInfo()), m.参数2);
         byte[]? frame = null;
-        foreach (var listener in listeners.Where(l => l != s).ToList())
+        foreach (var listener in listeners.Where(l => l != s && !Blocks(l, s)).ToList())
         {
             frame ??= Wire.Frame(relayed);
             listener.Deliver(relayed, frame);
@@ -176,7 +176,7 @@ internal sealed partial class World
             return;
         }
 
-        if (Online(m.接收消息的ID) is { } friend)
+        if (Online(m.接收消息的ID) is { } friend && !Blocks(friend, s))
         {
             friend.Deliver(Wire.Message(TCP_opration.私聊消息, s.Id, friend.Id, m.操作名称, Json(s.PublicInfo()), m.参数2));
         }

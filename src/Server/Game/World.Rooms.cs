@@ -34,6 +34,7 @@ internal sealed partial class World
         Take(room, s, "1");
         Reply(s, m.操作类型, Success, Json(room.Info()));
         RoomChanged(room);
+        ChallengeIdleFriends(s, room);
     }
 
     private void RandomJoin(Session s, TCP消息 m)

@@ -59,6 +59,12 @@ internal sealed partial class World
 
         if (FreeReceiver(s, m) is { } receiver)
         {
+            if (Blocks(receiver, s))
+            {
+                Refuse(s, m.操作类型, "the receiver blocked the sender");
+                return;
+            }
+
             s.FriendRequestsSent.Add(receiver.Id);
             Forward(s, receiver, m);
         }
@@ -127,12 +133,17 @@ internal sealed partial class World
             return;
         }
 
-        if (FreeReceiver(s, m) is { } receiver)
+        // An invitation nobody can take comes back as a refusal: the invitee is offline, in a match, or blocked the captain.
+        var receiver = Online(m.接收消息的ID);
+        if (receiver is null || receiver == s || receiver.InMatch || Blocks(receiver, s))
         {
-            team.Invited.Add(receiver.Id);
-            receiver.TeamInvitations.Add(s.Id);
-            Forward(s, receiver, m);
+            Reply(s, TCP_opration.拒绝邀请, "");
+            return;
         }
+
+        team.Invited.Add(receiver.Id);
+        receiver.TeamInvitations.Add(s.Id);
+        Forward(s, receiver, m);
     }
 
     private void AcceptTeamInvitation(Session s, TCP消息 m)
@@ -208,6 +219,12 @@ internal sealed partial class World
 
         if (FreeReceiver(s, m) is { } receiver)
         {
+            if (Blocks(receiver, s))
+            {
+                Refuse(s, m.操作类型, "the receiver blocked the sender");
+                return;
+            }
+
             receiver.RoomInvitation = (room.Name, m.操作名称);
             Forward(s, receiver, m);
         }
@@ -248,4 +265,88 @@ internal sealed partial class World
         s.Player.Record.头衔 = title;
         Save(s.Player);
     }
+
+    /// <summary>True when <paramref name="listener"/> blocked <paramref name="sender"/>.</summary>
+    private static bool Blocks(Session listener, Session sender) => listener.Player.Blocked.Contains(sender.Id);
+
+    // Operation 13 carries the player's exchanges that need no reply of their own; "屏蔽" blocks the receiver for good.
+    private void PlayerExchange(Session s, TCP消息 m)
+    {
+        if (m.操作名称 != BlockName || m.接收消息的ID is not { Length: > 0 } blocked || blocked == s.Id || blocked.Length > LoginRules.MaxIdLength)
+        {
+            Refuse(s, m.操作类型, "not a block of another player");
+            return;
+        }
+
+        if (s.Player.Blocked.Contains(blocked))
+        {
+            return;
+        }
+
+        if (s.Player.Blocked.Count >= MaxBlocks)
+        {
+            Refuse(s, m.操作类型, $"no more than {MaxBlocks} blocks");
+            return;
+        }
+
+        s.Player.Blocked.Add(blocked);
+        s.FriendRequestsSent.Remove(blocked);
+        s.TeamInvitations.Remove(blocked);
+        Save(s.Player);
+    }
+
+    private const string BlockName = "屏蔽";
+    private const int MaxBlocks = 500;
+
+    // A player who opens a single challenge and waits there alone challenges the friends who are free in the lobby.
+    private void ChallengeIdleFriends(Session s, Room room)
+    {
+        if (room.Mode != RoomMode.Duel)
+        {
+            return;
+        }
+
+        string challenger = Json(s.PublicInfo());
+        foreach (var id in (s.Player.Record.好友列表 ?? []).ToList())
+        {
+            if (Online(id) is { InLobby: true } friend && !Blocks(friend, s))
+            {
+                friend.Deliver(Wire.Message(TCP_opration.发起挑战, s.Id, friend.Id, "", challenger));
+            }
+        }
+    }
+
+    // The server prices a unit and takes the coins; the buyer hears the unit's name back, or "金币不足".
+    private void BuyUnit(Session s, TCP消息 m)
+    {
+        if (s.Team is null || m.操作名称 is not { } unit || !UnitPrices.TryGetValue(unit, out int price))
+        {
+            Refuse(s, m.操作类型, "not a unit bought in a team");
+            return;
+        }
+
+        if (s.Player.Record.金币 < price)
+        {
+            Reply(s, TCP_opration.给某玩家生成一个角色, NotEnoughCoins);
+            return;
+        }
+
+        s.Player.Record.金币 -= price;
+        Save(s.Player);
+        Reply(s, TCP_opration.给某玩家生成一个角色, unit, Json(price));
+        Reply(s, TCP_opration.金币校验, Check, Json(s.Player.Record.金币));
+    }
+
+    private const string NotEnoughCoins = "金币不足";
+
+    private static readonly Dictionary<string, int> UnitPrices = new(StringComparer.Ordinal)
+    {
+        ["hunter"] = 100,
+        ["普通步兵"] = 80,
+        ["法师"] = 100,
+        ["射手"] = 100,
+        ["footman"] = 100,
+        ["Worker"] = 100,
+        ["牧师"] = 100,
+    };
 }

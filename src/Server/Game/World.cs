@@ -136,7 +136,8 @@ internal sealed partial class World
             case TCP_opration.观察者加入: ObserverArrives(s, m); break;
             case TCP_opration.同步本玩家TCP进度给观察者: RelayToObserver(s, m, body); break;
             case TCP_opration.获取可观察的房间: ListObservableRooms(s); break;
-            case TCP_opration.给某玩家生成一个角色: break;
+            case TCP_opration.给某玩家生成一个角色: BuyUnit(s, m); break;
+            case TCP_opration.玩家消息交互: PlayerExchange(s, m); break;
             case TCP_opration.新玩家询问阵营: CampAnswer(s, m); break;
             case TCP_opration.TCPCUDP: RelayRealtime(s, m, body, realtimeVerified); break;
             case TCP_opration.邀请进入房间: InviteToRoom(s, m); break;
@@ -211,7 +212,7 @@ internal sealed partial class World
         {
             store.Save(changed);
         }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or IOException)
         {
             LogStoreFailure(logger, e);
         }

@@ -23,6 +23,9 @@ public sealed class PlayerData
     /// <summary>When the player last logged in.</summary>
     public DateTimeOffset LastLogin { get; set; }
 
+    /// <summary>Players this player blocked, oldest first: nothing of theirs is delivered to this player.</summary>
+    public List<string?> Blocked { get; init; } = [];
+
     /// <summary>When the server first saw the player.</summary>
     public DateTimeOffset FirstSeen { get; set; }
 }

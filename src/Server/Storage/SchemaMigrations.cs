@@ -59,6 +59,14 @@ internal static class SchemaMigrations
             added TEXT NOT NULL
         );
         """,
+        """
+        CREATE TABLE blocks (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            blocked_id TEXT NOT NULL,
+            position INTEGER NOT NULL,
+            PRIMARY KEY (player_id, blocked_id)
+        );
+        """,
     ];
 
     /// <summary>The version a fully migrated database reports.</summary>

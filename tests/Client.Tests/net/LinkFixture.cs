@@ -175,11 +175,12 @@ public sealed class RecordingLobby : Component, ILobbyEvents, IRoomEvents, ITeam
     public void 显示拒绝邀请框() => Note("显示拒绝邀请框");
     public void 显示加好友框(公开信息 player) => Note("显示加好友框");
     public void 显示拒绝添加框(公开信息 player) => Note("显示拒绝添加框");
-    public void 显示挑战框(string? 房间名) => Note("显示挑战框");
+    public void 显示挑战框(公开信息 challenger) => Note("显示挑战框");
     public void 一条新消息(string? 玩家ID) => Note("一条新消息:" + 玩家ID);
     public void 新增一条语音消息(公开信息 player, string? 频道, string? 录制时间, QuizGame.Engine.Host.AudioClip 语音消息, bool 我发出的消息) => Note("新增一条语音消息");
     public void 某玩家加入了队伍(公开信息 player) => Note("某玩家加入了队伍:" + player._id);
     public void 某玩家离开了队伍(string? 玩家ID) => Note("某玩家离开了队伍");
+    public void 购买结果(string 结果) => Note("购买结果");
     public void CreationRefused(string? reason) => Note("CreationRefused:" + reason);
     public void 显示可观察房间(List<string> rooms) => Note("显示可观察房间:" + string.Join(",", rooms));
     public void 显示该玩家正忙() => Note("显示该玩家正忙");

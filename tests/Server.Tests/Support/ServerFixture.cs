@@ -10,10 +10,13 @@ internal sealed class ServerFixture : IAsyncDisposable
     private readonly Microsoft.Extensions.Logging.ILoggerFactory? logs;
     private readonly List<TestClient> clients = [];
 
-    private ServerFixture(Action<GameServerOptions>? configure, Microsoft.Extensions.Logging.ILoggerFactory? logs)
+    private readonly string? postgres;
+
+    private ServerFixture(Action<GameServerOptions>? configure, Microsoft.Extensions.Logging.ILoggerFactory? logs, string store)
     {
         this.configure = configure;
         this.logs = logs;
+        postgres = store == StoreKinds.Postgres ? PostgresTestCluster.NewDatabase() : null;
     }
 
     /// <summary>The test's clock.</summary>
@@ -28,10 +31,14 @@ internal sealed class ServerFixture : IAsyncDisposable
     /// <summary>The database file, which outlives restarts.</summary>
     public string DatabasePath => Path.Combine(folder, "game.db");
 
-    /// <summary>Starts a server; <paramref name="configure"/> adjusts its settings, and <paramref name="logs"/> gets its log.</summary>
-    public static async Task<ServerFixture> StartAsync(Action<GameServerOptions>? configure = null, Microsoft.Extensions.Logging.ILoggerFactory? logs = null)
+    /// <summary>
+    /// Starts a server; <paramref name="configure"/> adjusts its settings, <paramref name="logs"/> gets its log, and
+    /// <paramref name="store"/> names the kind of store (a SQLite file, or a new PostgreSQL database).
+    /// </summary>
+    public static async Task<ServerFixture> StartAsync(
+        Action<GameServerOptions>? configure = null, Microsoft.Extensions.Logging.ILoggerFactory? logs = null, string store = StoreKinds.Sqlite)
     {
-        var fixture = new ServerFixture(configure, logs);
+        var fixture = new ServerFixture(configure, logs, store);
         await fixture.BootAsync();
         return fixture;
     }
@@ -84,6 +91,7 @@ internal sealed class ServerFixture : IAsyncDisposable
             Port = 0,
             BindAddress = IPAddress.Loopback,
             DatabasePath = DatabasePath,
+            PostgresConnection = postgres,
             TimeProvider = Clock,
             RandomSeed = 7,
             StatusInterval = TimeSpan.FromHours(1),

@@ -2,7 +2,9 @@ using System.Numerics;
 using QuizGame.Client.content;
 using QuizGame.Client.home.menu.content;
 using QuizGame.Client.lobby.chat.content;
+using QuizGame.Client.lobby.friends;
 using QuizGame.Client.lobby.friends.content;
+using QuizGame.Client.lobby.invitations;
 using QuizGame.Client.lobby.rooms;
 using QuizGame.Client.lobby.rooms.content;
 using QuizGame.Client.lobby.teams;
@@ -65,6 +67,9 @@ public static class LobbyScene
         HomeScene.BuildOverlays(new HomeHost(canvas, lobby.好友列表按钮, lobby.语音输入按钮), home);
         // The menu's page turns set whom the public record button speaks to.
         if (lobby.语音输入按钮?.GetComponent<GetVoice>() is { } recorder) home.Menu.发送对象改变 += target => recorder.发送对象 = target;
+        // The envelope, the recently-played list and the team page dim what is behind them, the page overlays included.
+        foreach (var path in (string[])[FriendPaths.EnvelopeDim, FriendPaths.Envelope, FriendPaths.RecentDim, FriendPaths.Recent, TeamPaths.Page, TeamPaths.Panel])
+            canvas.Find(path)?.SetAsLastSibling();
         foreach (var path in (string[])[LobbyPaths.Avatar + "/" + LobbyPaths.Nickname, RoomPaths.Stage + "/" + RoomPaths.Welcome])
             if (canvas.Find(path)?.GetComponent<Text>() is { } onSky) sky.天空文字.Add(onSky);
         LobbyChooser.Build(canvas, lobby);
@@ -73,6 +78,9 @@ public static class LobbyScene
         controller.AddComponent(stage);
         controller.AddComponent(requests);
         controller.AddComponent(watching);
+        controller.AddComponent(new TeamOperations());
+        controller.AddComponent(new FriendList());
+        controller.AddComponent(new Invitations());
         scene.CreateRoot("lobby_UDP_update").AddComponent<lobby_UDP_update>();
     }
 
@@ -110,7 +118,9 @@ public static class LobbyScene
         stage.随机加入按钮 = join.GameObject.Parent;
         stage.查看可观察的房间 = watch.GameObject.Parent;
 
-        var leave = LookKit.Button(canvas, RoomPaths.LeaveButton, "离开房间", new Vector2(0, -2300), Palette.Wrong, new Vector2(480, 150));
+        // Narrow enough to leave room for the record button that a team brings up beside it.
+        var leave = LookKit.Button(canvas, RoomPaths.LeaveButton, "离开房间", new Vector2(0, -2300), Palette.Wrong, new Vector2(260, 150));
+        if (leave.GameObject.Find("Text")?.GetComponent<Text>() is { } leaveLabel) leaveLabel.FontSize = 56;
         leave.OnClick.AddListener(stage.离开房间);
         stage.退出房间的按钮 = leave.GameObject;
     }

@@ -376,6 +376,12 @@ public sealed class RoomStage : Component
         if (figure.Find(RoomPaths.Nickname)?.GetComponent<Text>() is { } nickname) nickname.Value = player.昵称 ?? "";
         figure.Find(RoomPaths.Avatar)?.GetComponent<show_HeadImage>()?.显示头像(player.头像链接, player.头衔, true);
         if (figure.Find(RoomPaths.Title)?.GetComponent<Text>() is { } title) title.Value = player.头衔 ?? "";
+        // A tap on another player offers the friend options; its add-friend button asks at once.
+        if (figure.Name != Net.OwnId && Lobby is { } lobby)
+        {
+            (figure.GetComponent<Button>() ?? figure.AddComponent<Button>()).OnClick.AddListener(() => lobby.大厅界面中展示详细选项(figure));
+            figure.Find(RoomPaths.AddFriend)?.GetComponent<Button>()?.OnClick.AddListener(() => lobby.添加好友(figure));
+        }
         return figure;
     }
 

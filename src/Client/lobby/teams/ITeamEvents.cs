@@ -9,4 +9,6 @@ public interface ITeamEvents
     void 某玩家加入了队伍(公开信息 player);
     /// <summary>A player left the player's team.</summary>
     void 某玩家离开了队伍(string? 玩家ID);
+    /// <summary>The server answered a unit purchase: the unit's name, or "金币不足".</summary>
+    void 购买结果(string 结果);
 }

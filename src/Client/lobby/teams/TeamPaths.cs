@@ -15,6 +15,9 @@ public static class TeamPaths
     /// <summary>The row of a room member.</summary>
     public const string RoomMemberRow = "房间里的玩家";
 
+    /// <summary>The unit board on the team page, its canvas and the unit buttons under it (named by unit).</summary>
+    public const string Board = "team_board", BoardCanvas = "Canvas", BoardGold = "Gold";
+
     /// <summary>The team frames under "提示框".</summary>
-    public const string Dissolved = "队长解散了队伍";
+    public const string Dissolved = "队长解散了队伍", AlreadyInTeam = "已在队伍中", NotEnoughCoins = "金币不足";
 }

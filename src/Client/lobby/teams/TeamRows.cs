@@ -3,7 +3,7 @@ using 序列化统一;
 
 namespace QuizGame.Client.lobby.teams;
 
-/// <summary>The dispatcher's rows of the team: a player joined or left the player's team.</summary>
+/// <summary>The dispatcher's rows of the team: a player joined or left the player's team, a unit purchase answered.</summary>
 public static class TeamRows
 {
     /// <summary>Registers this folder's rows.</summary>
@@ -16,6 +16,13 @@ public static class TeamRows
         {
             string? leaver = m.发出消息的ID;
             net.OnMain(() => net.Lobby<ITeamEvents>()?.某玩家离开了队伍(leaver));
+        });
+        // The server's answer to a unit purchase: the unit's name when it took the coins, "金币不足" when it refused.
+        table.Add(TCP_opration.给某玩家生成一个角色, owner, static (net, m) =>
+        {
+            string? unit = m.操作名称;
+            if (string.IsNullOrEmpty(unit)) return;
+            net.OnMain(() => net.Lobby<ITeamEvents>()?.购买结果(unit));
         });
     }
 }

@@ -35,8 +35,9 @@ internal static class ChatContent
         lobby.一条语音消息 = Bubble(templates, VoicePaths.Incoming, incoming: true);
         lobby.我的语音消息 = Bubble(templates, VoicePaths.Own, incoming: false);
 
-        // The public record button: its own clips show in the chat box, and go to the lobby until a room or team takes them.
-        var voice = VoiceContent.RecordButton(canvas, VoicePaths.RecordButton, "说话", new Vector2(0, -1525), Palette.Right, "大厅",
+        // The public record button, right of the leave-room button and left of the team button (a team brings it up into
+        // that row): its own clips show in the chat box, and go to the lobby until a room or team takes them.
+        var voice = VoiceContent.RecordButton(canvas, VoicePaths.RecordButton, "说话", new Vector2(218, -1525), Palette.Right, "大厅",
             box.Find("消息列表"), lobby.我的语音消息);
         lobby.语音输入按钮 = voice.GameObject;
     }

@@ -1,0 +1,78 @@
+namespace QuizGame.Cluster.Grains;
+
+/// <summary>Shares the lobby out in groups of a bounded size, filling the oldest group with a free place first.</summary>
+internal sealed class LobbyGrain : Grain, ILobbyGrain
+{
+    private readonly SortedDictionary<long, HashSet<string>> groups = [];
+    private readonly Dictionary<string, long> groupOf = new(StringComparer.Ordinal);
+    private long next;
+
+    public Task<long> Join(string player, int groupSize)
+    {
+        if (groupOf.TryGetValue(player, out long known))
+        {
+            return Task.FromResult(known);
+        }
+
+        long group = groups.Where(g => g.Value.Count < groupSize).Select(g => g.Key).FirstOrDefault();
+        if (group == 0)
+        {
+            group = ++next;
+            groups[group] = new HashSet<string>(StringComparer.Ordinal);
+        }
+
+        var members = groups[group];
+        members.Add(player);
+        groupOf[player] = group;
+        return Task.FromResult(group);
+    }
+
+    public Task Leave(string player)
+    {
+        if (groupOf.Remove(player, out long group) && groups.TryGetValue(group, out var members))
+        {
+            members.Remove(player);
+            if (members.Count == 0)
+            {
+                groups.Remove(group);
+            }
+        }
+
+        return Task.CompletedTask;
+    }
+}
+
+/// <summary>The connections of one lobby group.</summary>
+[Orleans.Placement.PreferLocalPlacement]
+internal sealed class LobbyGroupGrain : Grain, ILobbyGroupGrain
+{
+    private readonly Dictionary<string, IPlayerLink> members = new(StringComparer.Ordinal);
+
+    public Task Add(string player, IPlayerLink link)
+    {
+        members[player] = link;
+        return Task.CompletedTask;
+    }
+
+    public Task Remove(string player)
+    {
+        members.Remove(player);
+        return Task.CompletedTask;
+    }
+
+    public Task Relay(string sender, byte[] frame)
+    {
+        if (members.ContainsKey(sender))
+        {
+            foreach (var (id, link) in members)
+            {
+                if (id != sender)
+                {
+                    link.Deliver(frame);
+                }
+            }
+        }
+
+        return Task.CompletedTask;
+    }
+}

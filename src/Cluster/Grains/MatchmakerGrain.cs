@@ -1,0 +1,35 @@
+using QuizGame.Server.Game;
+
+namespace QuizGame.Cluster.Grains;
+
+/// <summary>Keeps the waiting rooms of one mode and points a random join at the fullest one.</summary>
+internal sealed class MatchmakerGrain : Grain, IMatchmakerGrain
+{
+    private readonly Dictionary<string, (int Count, DateTimeOffset Since)> waiting = new(StringComparer.Ordinal);
+
+    public Task<string?> FreeRoom(int seats)
+    {
+        int capacity = RoomMode.FromLetter(this.GetPrimaryKeyString())?.Capacity ?? 0;
+        string? best = waiting
+            .Where(r => r.Value.Count > 0 && r.Value.Count + seats <= capacity)
+            .OrderByDescending(r => r.Value.Count)
+            .ThenBy(r => r.Value.Since)
+            .Select(r => r.Key)
+            .FirstOrDefault();
+        return Task.FromResult(best);
+    }
+
+    public Task Report(string room, int count, bool open)
+    {
+        if (!open)
+        {
+            waiting.Remove(room);
+        }
+        else
+        {
+            waiting[room] = (count, waiting.TryGetValue(room, out var known) ? known.Since : DateTimeOffset.UtcNow);
+        }
+
+        return Task.CompletedTask;
+    }
+}

@@ -1,0 +1,1013 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Orleans.Placement;
+using QuizGame.Server;
+using QuizGame.Server.Game;
+using QuizGame.Server.Net;
+using QuizGame.Server.Storage;
+using 序列化统一;
+
+namespace QuizGame.Cluster.Grains;
+
+/// <summary>
+/// One player in the cluster. The record lives in the shared store and every change is committed before it is
+/// answered, so a silo that dies takes no coin or friend with it; the session (which connection, pending
+/// requests, the team) lives as long as the connection, as on a single server.
+/// </summary>
+[PreferLocalPlacement]
+internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions options, ILogger<PlayerGrain> logger) : Grain, IPlayerGrain
+{
+    private const string Lobby = "大厅";
+    private const string Harvest = "收获金币";
+    private const string Check = "金币校验";
+    private const int MaxOpponents = 100;
+    private const int MaxRecordingSeconds = 120;
+
+    private readonly HashSet<string> friendRequestsSent = new(StringComparer.Ordinal);
+    private readonly HashSet<string> teamInvitations = new(StringComparer.Ordinal);
+    private readonly Queue<DateTimeOffset> recentVoice = new();
+    private PlayerData? player;
+    private IPlayerLink? link;
+    private string? team;
+    private bool offlineRewardDue;
+    private bool titleChangePending;
+    private DateTimeOffset? lastFishSale;
+    private string? room;
+    private string camp = "-1";
+    private bool playing;
+    private string? matchRoom;
+    private long? lobbyGroup;
+
+    private string Id => this.GetPrimaryKeyString();
+
+    private bool InMatch => room is not null && playing;
+
+    private DateTimeOffset Now => options.TimeProvider.GetUtcNow();
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        player = LoginRules.IsAcceptable(Id) ? store.Load(Id) : null;
+        return Task.CompletedTask;
+    }
+
+    public async Task<string> Login(IPlayerLink link)
+    {
+        if (!LoginRules.IsAcceptable(Id))
+        {
+            throw new ArgumentException("unacceptable player ID");
+        }
+
+        if (this.link is { } same && same.Equals(link))
+        {
+            return JsonRecords.ToJson(FullRecord());
+        }
+
+        if (this.link is { } previous)
+        {
+            // The newer connection wins, as when a phone reconnects after a network change.
+            await EndSessionAsync();
+            await previous.Close("replaced by a new login");
+        }
+
+        player ??= Create();
+        player.LastLogin = Now;
+        Save();
+        this.link = link;
+        offlineRewardDue = true;
+        lastFishSale = null;
+        titleChangePending = false;
+        await JoinLobbyGroupAsync();
+        LogLoggedIn(logger, Id, RuntimeIdentity);
+        return JsonRecords.ToJson(FullRecord());
+    }
+
+    public async Task Logout(IPlayerLink link)
+    {
+        if (this.link is not null && this.link.Equals(link))
+        {
+            await EndSessionAsync();
+            LogLoggedOut(logger, Id);
+        }
+    }
+
+    public Task Deliver(byte[] frame) => link is { } current ? current.Deliver(frame) : Task.CompletedTask;
+
+    public Task<string?> PublicInfo() => Task.FromResult(player is null ? null : JsonRecords.ToJson(Public()));
+
+    public Task<Offer> OfferFriendship(string requester, string? name, string requesterInfo)
+    {
+        if (Unavailable() is { } refusal)
+        {
+            return Task.FromResult(refusal);
+        }
+
+        Send(TCP_opration.加好友, requester, name, requesterInfo);
+        return Task.FromResult(new Offer(true, null));
+    }
+
+    public Task<bool> AnswerFriendship(string answerer, bool accepted, string? name, string answererInfo)
+    {
+        if (link is null || player is null || !friendRequestsSent.Remove(answerer))
+        {
+            return Task.FromResult(false);
+        }
+
+        if (accepted)
+        {
+            AddFriend(player.Record, answerer);
+            Save();
+        }
+
+        Send(accepted ? TCP_opration.同意加好友 : TCP_opration.拒绝加好友, answerer, name, answererInfo);
+        return Task.FromResult(true);
+    }
+
+    public Task<Offer> OfferTeam(string captain, string? name, string captainInfo)
+    {
+        if (Unavailable() is { } refusal)
+        {
+            return Task.FromResult(refusal);
+        }
+
+        teamInvitations.Add(captain);
+        Send(TCP_opration.邀请加入, captain, name, captainInfo);
+        return Task.FromResult(new Offer(true, null));
+    }
+
+    public Task Seated(string room, string? camp)
+    {
+        if (camp is not null)
+        {
+            this.room = room;
+            this.camp = camp;
+            LeaveLobbyGroup();
+        }
+        else if (this.room == room)
+        {
+            this.room = null;
+            this.camp = "-1";
+            playing = false;
+        }
+
+        return Task.CompletedTask;
+    }
+
+    public Task MatchStarted(string room, string mode, string[] opponents)
+    {
+        if (player is null)
+        {
+            return Task.CompletedTask;
+        }
+
+        playing = this.room == room;
+        matchRoom = room;
+        offlineRewardDue = true;
+        var record = player.Record;
+        switch (mode)
+        {
+            case "v": record.单人挑战赛总场次++; break;
+            case "h": record.多人合作总场次++; break;
+            case "#": record.王国争霸赛总场次++; break;
+        }
+
+        var list = record.对手列表 ??= [];
+        foreach (string opponent in opponents)
+        {
+            list.Remove(opponent);
+            list.Add(opponent);
+        }
+
+        if (list.Count > MaxOpponents)
+        {
+            list.RemoveRange(0, list.Count - MaxOpponents);
+        }
+
+        Save();
+        return Task.CompletedTask;
+    }
+
+    public Task Pay(string room, int prize, string mode)
+    {
+        if (player is null)
+        {
+            return Task.CompletedTask;
+        }
+
+        player.Record.金币 += prize;
+        switch (mode)
+        {
+            case "v": player.Record.单人挑战赛获胜++; break;
+            case "h": player.Record.多人合作获胜++; break;
+            case "#": player.Record.王国争霸赛获胜++; break;
+        }
+
+        TitleRules.Award(player.Record);
+        Save();
+        return Task.CompletedTask;
+    }
+
+    public async Task<IPlayerLink?> FollowCaptain(string captain)
+    {
+        if (link is null || team != captain || InMatch)
+        {
+            return null;
+        }
+
+        await LeaveRoomAsync("离开");
+        return link;
+    }
+
+    public Task TeamDissolved(string captain)
+    {
+        if (team == captain)
+        {
+            team = null;
+        }
+
+        return Task.CompletedTask;
+    }
+
+    public async Task<bool> Resume(IPlayerLink link)
+    {
+        if (player is null || (this.link is not null && !this.link.Equals(link)))
+        {
+            return false;
+        }
+
+        // What the lost activation knew of the session is gone; the reward of this lobby visit stays paid.
+        this.link = link;
+        offlineRewardDue = false;
+        await JoinLobbyGroupAsync();
+        LogResumed(logger, Id, RuntimeIdentity);
+        return true;
+    }
+
+    public async Task<bool> Handle(IPlayerLink from, ClientMessage m)
+    {
+        if (link is null || player is null || !link.Equals(from))
+        {
+            return false;
+        }
+
+        var code = (TCP_opration)m.Code;
+        if (IsLobbyMessage(code, m.Receiver))
+        {
+            await BackToLobbyAsync();
+        }
+
+        if (titleChangePending && CarriesOwnPublicRecord(code))
+        {
+            AdoptTitleFrom(m.Parameter1);
+        }
+
+        switch (code)
+        {
+            case TCP_opration.创建房间:
+            case TCP_opration.创建合作房间:
+            case TCP_opration.创建单挑房间: await CreateRoomAsync(code, m); break;
+            case TCP_opration.随机加入一个新房间: await RandomJoinAsync(m); break;
+            case TCP_opration.去往一个新房间: await GoToRoomAsync(m); break;
+            case TCP_opration.离开房间回到大厅: await LeaveRoomAsync("离开"); break;
+            case TCP_opration.新玩家询问阵营:
+                if (room is null || m.Receiver is null)
+                {
+                    Refuse(code, "no camp question of this room was put to this player");
+                }
+                else
+                {
+                    await Room(room).CampAnswer(Id, m.Receiver, m.Name);
+                }
+
+                break;
+            case TCP_opration.技能:
+                if (room is not null && m.Frame is not null && (m.Receiver == Id || m.Receiver == room))
+                {
+                    await Room(room).Relay(Id, m.Code, m.Name, m.Frame);
+                }
+
+                break;
+            case TCP_opration.同步一个答题操作: await RelayAnswerAsync(m); break;
+            case TCP_opration.TCPCUDP:
+                if (!m.RealtimeVerified || m.Frame is null)
+                {
+                    Refuse(code, "no valid real-time record of the sender");
+                }
+                else if (room is not null && m.Receiver == room)
+                {
+                    await Room(room).Relay(Id, m.Code, "", m.Frame);
+                }
+                else if (m.Receiver == Lobby && lobbyGroup is { } group)
+                {
+                    await GrainFactory.GetGrain<ILobbyGroupGrain>(group).Relay(Id, m.Frame);
+                }
+
+                break;
+            case TCP_opration.上传一个比赛结果: await MatchResultAsync(m); break;
+            case TCP_opration.组排创建:
+            case TCP_opration.组排加入: await TeamToRoomAsync(code, m); break;
+            case TCP_opration.私聊消息: PrivateVoice(m); break;
+            case TCP_opration.公开消息: await PublicVoiceAsync(m); break;
+            case TCP_opration.给某玩家生成一个角色:
+            case TCP_opration.房间内逻辑沟通:
+                // Accepted and ignored, as on one server.
+                break;
+            case TCP_opration.金币校验: Coins(m); break;
+            case TCP_opration.加好友: await RequestFriendAsync(m); break;
+            case TCP_opration.拒绝加好友: await AnswerFriendAsync(m, accepted: false); break;
+            case TCP_opration.同意加好友: await AnswerFriendAsync(m, accepted: true); break;
+            case TCP_opration.玩家列表情况: await ListPlayersAsync(m); break;
+            case TCP_opration.激活一个头衔: ActivateTitle(m); break;
+            case TCP_opration.使用一个队长券: await UseCaptainTicketAsync(); break;
+            case TCP_opration.邀请加入: await InviteToTeamAsync(m); break;
+            case TCP_opration.接受邀请: await AcceptTeamInvitationAsync(m); break;
+            case TCP_opration.离开队伍:
+                if (team is null)
+                {
+                    Refuse(code, "not in a team");
+                }
+                else
+                {
+                    await QuitTeamAsync();
+                }
+
+                break;
+            default:
+                LogNotServed(logger, Id, m.Code);
+                break;
+        }
+
+        return true;
+    }
+
+    private void Coins(ClientMessage m)
+    {
+        if (m.Name == Check)
+        {
+            Send(TCP_opration.金币校验, Id, Check, JsonRecords.ToJson(player!.Record.金币));
+            return;
+        }
+
+        if (m.Name != Harvest || !JsonRecords.TryFromJson<int>(m.Parameter1, out int claimed, out _))
+        {
+            Refuse(TCP_opration.金币校验, "not a coin harvest with an amount");
+            return;
+        }
+
+        if (offlineRewardDue)
+        {
+            // The first harvest after entering the lobby is the offline reward, recomputed from the server's own clock.
+            offlineRewardDue = false;
+            long hour = CoinRules.HoursSinceEpoch(options.TimeProvider.GetLocalNow());
+            int reward = CoinRules.OfflineReward(player!.LastLobbyHour, hour);
+            if (reward != claimed)
+            {
+                LogRewardDiffers(logger, Id, claimed, reward);
+            }
+
+            player.LastLobbyHour = hour;
+            player.Record.金币 += reward;
+            Save();
+            return;
+        }
+
+        if (CoinRules.FishLevelFor(claimed) is not { } level)
+        {
+            Refuse(TCP_opration.金币校验, $"no fish sells for {claimed} coins");
+            return;
+        }
+
+        var now = Now;
+        if (lastFishSale is { } last && now - last < CoinRules.QuickestCatch(level))
+        {
+            Refuse(TCP_opration.金币校验, $"a level {level} fish cannot be caught this soon after the last sale");
+            return;
+        }
+
+        lastFishSale = now;
+        player!.Record.金币 += claimed;
+        Save();
+    }
+
+    private async Task RequestFriendAsync(ClientMessage m)
+    {
+        if (player!.Record.好友列表?.Contains(m.Receiver) == true)
+        {
+            Refuse(TCP_opration.加好友, "already friends");
+            return;
+        }
+
+        // Noted before it is offered: the answer may come back while the offer is still on its way home.
+        bool fresh = m.Receiver is not null && friendRequestsSent.Add(m.Receiver);
+        if (!await OfferedAsync(TCP_opration.加好友, m.Receiver, r => r.OfferFriendship(Id, m.Name, PublicJson())) && fresh)
+        {
+            friendRequestsSent.Remove(m.Receiver!);
+        }
+    }
+
+    private async Task AnswerFriendAsync(ClientMessage m, bool accepted)
+    {
+        var code = accepted ? TCP_opration.同意加好友 : TCP_opration.拒绝加好友;
+        if (Other(m.Receiver) is not { } requester || !await requester.AnswerFriendship(Id, accepted, m.Name, PublicJson()))
+        {
+            Refuse(code, "no pending request from the receiver");
+            return;
+        }
+
+        if (accepted)
+        {
+            AddFriend(player!.Record, m.Receiver!);
+            Save();
+        }
+    }
+
+    private async Task ListPlayersAsync(ClientMessage m)
+    {
+        var ids = m.Name switch
+        {
+            "好友" => player!.Record.好友列表,
+            "对手" => player!.Record.对手列表,
+            _ => null,
+        };
+        foreach (var id in (ids ?? []).ToList())
+        {
+            if (Other(id) is { } other && await other.PublicInfo() is { } info)
+            {
+                Send(TCP_opration.玩家列表情况, id, m.Name, info);
+            }
+        }
+    }
+
+    private void ActivateTitle(ClientMessage m)
+    {
+        string? title = !string.IsNullOrEmpty(m.Name) ? m.Name : m.Parameter1;
+        if (string.IsNullOrEmpty(title))
+        {
+            // The activation itself names no title; the player's next public record shows which one.
+            titleChangePending = true;
+            return;
+        }
+
+        SetTitle(title);
+    }
+
+    private void AdoptTitleFrom(string? publicRecord)
+    {
+        if (!JsonRecords.TryFromJson<公开信息>(publicRecord, out var info, out _) || info!._id != Id)
+        {
+            return;
+        }
+
+        titleChangePending = false;
+        SetTitle(info.头衔);
+    }
+
+    private void SetTitle(string? title)
+    {
+        if (!TitleRules.Owns(player!.Record, title))
+        {
+            Refuse(TCP_opration.激活一个头衔, $"title '{title}' is not owned");
+            return;
+        }
+
+        player.Record.头衔 = title;
+        Save();
+    }
+
+    private async Task UseCaptainTicketAsync()
+    {
+        if (team is not null)
+        {
+            Refuse(TCP_opration.使用一个队长券, "already in a team");
+            return;
+        }
+
+        if (player!.Record.队长券 <= 0)
+        {
+            Refuse(TCP_opration.使用一个队长券, "no captain ticket left");
+            return;
+        }
+
+        player.Record.队长券--;
+        Save();
+        team = Id;
+        await GrainFactory.GetGrain<ITeamGrain>(Id).Open();
+    }
+
+    private async Task InviteToTeamAsync(ClientMessage m)
+    {
+        if (team != Id || Other(m.Receiver) is null || !await GrainFactory.GetGrain<ITeamGrain>(Id).Invite(m.Receiver!, options.MaxTeamSize))
+        {
+            Refuse(TCP_opration.邀请加入, "only a captain with a free place invites");
+            return;
+        }
+
+        await OfferedAsync(TCP_opration.邀请加入, m.Receiver, r => r.OfferTeam(Id, m.Name, PublicJson()));
+    }
+
+    private async Task AcceptTeamInvitationAsync(ClientMessage m)
+    {
+        string? captain = m.Name;
+        if (captain is null || captain == team || !teamInvitations.Remove(captain))
+        {
+            Refuse(TCP_opration.接受邀请, "no pending invitation from that captain");
+            return;
+        }
+
+        if (team is not null)
+        {
+            await QuitTeamAsync();
+        }
+
+        var members = await GrainFactory.GetGrain<ITeamGrain>(captain).Join(Id, options.MaxTeamSize);
+        if (members is null)
+        {
+            Refuse(TCP_opration.接受邀请, "no pending invitation from that captain");
+            return;
+        }
+
+        team = captain;
+        string own = PublicJson();
+        foreach (string member in members)
+        {
+            var other = GrainFactory.GetGrain<IPlayerGrain>(member);
+            await other.Deliver(Wire.Frame(Wire.Message(TCP_opration.某玩家加入了队伍, Id, member, "", own)));
+            if (await other.PublicInfo() is { } info)
+            {
+                Send(TCP_opration.某玩家加入了队伍, member, "", info);
+            }
+        }
+    }
+
+    private async Task QuitTeamAsync()
+    {
+        if (team is not { } current)
+        {
+            return;
+        }
+
+        team = null;
+        await GrainFactory.GetGrain<ITeamGrain>(current).Leave(Id);
+    }
+
+    private async Task EndSessionAsync()
+    {
+        await BackToLobbyAsync();
+        await LeaveRoomAsync("离开");
+        await QuitTeamAsync();
+        LeaveLobbyGroup();
+        link = null;
+        friendRequestsSent.Clear();
+        teamInvitations.Clear();
+    }
+
+    // Invitations reach a player who is free; one in a match gets a busy notice sent back instead.
+    private async Task<bool> OfferedAsync(TCP_opration code, string? receiverId, Func<IPlayerGrain, Task<Offer>> offer)
+    {
+        var offered = Other(receiverId) is { } receiver ? await offer(receiver) : new Offer(false, null);
+        if (!offered.Online)
+        {
+            Refuse(code, "the receiver is not online");
+            return false;
+        }
+
+        if (offered.BusyInfo is { } busy)
+        {
+            Send(TCP_opration.显示该玩家正忙, receiverId, "", busy);
+            return false;
+        }
+
+        return true;
+    }
+
+    private Offer? Unavailable() =>
+        link is null ? new Offer(false, null) : InMatch ? new Offer(true, PublicJson()) : null;
+
+    private async Task CreateRoomAsync(TCP_opration code, ClientMessage m)
+    {
+        var mode = RoomMode.FromLetter(m.Name);
+        if (mode is null || mode.CreationCode != code)
+        {
+            Refuse(code, $"mode letter '{m.Name}' is not created by this code");
+            return;
+        }
+
+        await LeaveRoomAsync("离开");
+        await Room(NewRoomName(mode)).Take(Id, link!, Arrival.Creates, (int)code, null);
+    }
+
+    private async Task RandomJoinAsync(ClientMessage m)
+    {
+        string? letter = m.Name;
+        if (string.IsNullOrEmpty(letter) && JsonRecords.TryFromJson<房间信息>(m.Parameter1, out var wanted, out _))
+        {
+            letter = wanted!.地图类型;
+        }
+
+        var mode = RoomMode.FromLetter(letter);
+        if (mode is null)
+        {
+            Send(TCP_opration.随机加入一个新房间, Id, "无空余房间", "");
+            return;
+        }
+
+        await LeaveRoomAsync("离开");
+        var matchmaker = GrainFactory.GetGrain<IMatchmakerGrain>(mode.Letter);
+        // The room the matchmaker names may fill up before this player gets there; then the next one is tried.
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            string? name = await FreeRoomAsync(matchmaker, 1);
+            if (name is null && !options.RandomJoinOpensRoom)
+            {
+                break;
+            }
+
+            if (await Room(name ?? NewRoomName(mode)).Take(Id, link!, Arrival.RandomJoin, 0, null))
+            {
+                return;
+            }
+        }
+
+        Send(TCP_opration.随机加入一个新房间, Id, "无空余房间", "");
+    }
+
+    private async Task GoToRoomAsync(ClientMessage m)
+    {
+        string? name = null;
+        string? target = m.Parameter1;
+        if (!string.IsNullOrEmpty(target) && target.TrimStart().StartsWith('{'))
+        {
+            if (JsonRecords.TryFromJson<房间信息>(target, out var info, out _))
+            {
+                name = info!.房间名;
+            }
+        }
+        else if (!string.IsNullOrEmpty(target))
+        {
+            name = target;
+        }
+
+        if (name is not null && room == name)
+        {
+            return;
+        }
+
+        string? previous = room;
+        if (name is null || RoomMode.FromLetter(name[..1]) is null || !await Room(name).Take(Id, link!, Arrival.ByName, 0, m.Name))
+        {
+            Send(TCP_opration.去往一个新房间, Id, "房间已满", "");
+            return;
+        }
+
+        if (previous is not null)
+        {
+            string record = PublicJson();
+            await Room(previous).Leave(Id, "离开", record);
+        }
+    }
+
+    private async Task LeaveRoomAsync(string name)
+    {
+        if (room is not { } current)
+        {
+            return;
+        }
+
+        string record = PublicJson();
+        bool fled = await Room(current).Leave(Id, name, record);
+        room = null;
+        camp = "-1";
+        playing = false;
+        if (fled)
+        {
+            player!.Record.在比赛中逃跑或掉线的次数++;
+            Save();
+        }
+
+        await JoinLobbyGroupAsync();
+    }
+
+    private async Task JoinLobbyGroupAsync()
+    {
+        if (lobbyGroup is not null || room is not null || link is null)
+        {
+            return;
+        }
+
+        long group = await GrainFactory.GetGrain<ILobbyGrain>(0).Join(Id, options.LobbyGroupSize);
+        await GrainFactory.GetGrain<ILobbyGroupGrain>(group).Add(Id, link);
+        lobbyGroup = group;
+    }
+
+    private void LeaveLobbyGroup()
+    {
+        if (lobbyGroup is { } group)
+        {
+            GrainFactory.GetGrain<ILobbyGroupGrain>(group).Remove(Id);
+            GrainFactory.GetGrain<ILobbyGrain>(0).Leave(Id);
+            lobbyGroup = null;
+        }
+    }
+
+    // Back in the lobby: a match the player sat in is over for that player.
+    private async Task BackToLobbyAsync()
+    {
+        if (InMatch)
+        {
+            await LeaveRoomAsync("离开");
+        }
+    }
+
+    private async Task RelayAnswerAsync(ClientMessage m)
+    {
+        if (room is null)
+        {
+            return;
+        }
+
+        if (!JsonRecords.TryFromJson<序数和选项>(m.Name, out _, out var error))
+        {
+            Refuse(TCP_opration.同步一个答题操作, error ?? "no answer");
+            return;
+        }
+
+        var relayed = Wire.Frame(Wire.Message(TCP_opration.同步一个答题操作, Id, Id, m.Name, PublicJson()));
+        await Room(room).Relay(Id, m.Code, m.Name, relayed);
+    }
+
+    private async Task MatchResultAsync(ClientMessage m)
+    {
+        if (matchRoom is null
+            || await Room(matchRoom).ClaimWin(Id, [.. (m.Parameter2 ?? []).Where(id => id is not null).Select(id => id!)]) is not { } payout)
+        {
+            Refuse(TCP_opration.上传一个比赛结果, "the match as the server saw it does not back this result");
+            return;
+        }
+
+        foreach (string winner in payout.Winners)
+        {
+            if (winner == Id)
+            {
+                await Pay(matchRoom, payout.Prize, payout.Mode);
+            }
+            else if (Other(winner) is { } other)
+            {
+                await other.Pay(matchRoom, payout.Prize, payout.Mode);
+            }
+        }
+    }
+
+    private void PrivateVoice(ClientMessage m)
+    {
+        if (!VoiceIsAcceptable(m))
+        {
+            return;
+        }
+
+        if (player!.Record.好友列表?.Contains(m.Receiver) != true || Other(m.Receiver) is not { } friend)
+        {
+            Refuse(TCP_opration.私聊消息, "private messages go to friends only");
+            return;
+        }
+
+        friend.Deliver(Wire.Frame(Wire.Message(TCP_opration.私聊消息, Id, m.Receiver, m.Name, PublicJson(), m.Parameter2)));
+    }
+
+    private async Task PublicVoiceAsync(ClientMessage m)
+    {
+        if (!VoiceIsAcceptable(m))
+        {
+            return;
+        }
+
+        var frame = Wire.Frame(Wire.Message(TCP_opration.公开消息, Id, m.Receiver, m.Name, PublicJson(), m.Parameter2));
+        switch (m.Receiver)
+        {
+            case "队伍" when team is not null:
+                foreach (string member in await GrainFactory.GetGrain<ITeamGrain>(team).Members())
+                {
+                    if (member != Id)
+                    {
+                        await GrainFactory.GetGrain<IPlayerGrain>(member).Deliver(frame);
+                    }
+                }
+
+                break;
+            case "房间" when room is not null:
+                await Room(room).Relay(Id, m.Code, m.Name, frame);
+                break;
+            case "阵营" when room is not null:
+                await Room(room).Relay(Id, m.Code, m.Name, frame, ownCampOnly: true);
+                break;
+            case "大厅":
+                // The lobby channel would reach every player of the cluster; it is not served here.
+                LogNotServed(logger, Id, m.Code);
+                break;
+            default:
+                Refuse(TCP_opration.公开消息, "no channel of this player by that name");
+                break;
+        }
+    }
+
+    private bool VoiceIsAcceptable(ClientMessage m)
+    {
+        if (m.Parameter2 is not { } samples || samples.Length > options.MaxVoiceSamples
+            || !int.TryParse(m.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds) || seconds > MaxRecordingSeconds)
+        {
+            Refuse((TCP_opration)m.Code, "not a voice message within the limits");
+            return false;
+        }
+
+        var now = Now;
+        while (recentVoice.Count > 0 && now - recentVoice.Peek() > TimeSpan.FromMinutes(1))
+        {
+            recentVoice.Dequeue();
+        }
+
+        if (recentVoice.Count >= options.VoiceMessagesPerMinute)
+        {
+            Refuse((TCP_opration)m.Code, "too many voice messages this minute");
+            return false;
+        }
+
+        recentVoice.Enqueue(now);
+        return true;
+    }
+
+    // A captain's room request moves the listed members only if each of them is in the captain's own team.
+    private async Task TeamToRoomAsync(TCP_opration code, ClientMessage m)
+    {
+        var mode = RoomMode.FromLetter(m.Name);
+        string[] listed = [.. (m.Parameter2 ?? []).Where(id => id is not null).Select(id => id!).Append(Id).Distinct(StringComparer.Ordinal)];
+        string[] members = team == Id ? await GrainFactory.GetGrain<ITeamGrain>(Id).Members() : [];
+        if (mode is null || members.Length == 0 || !listed.All(members.Contains))
+        {
+            Refuse(code, "not a captain with a team that fits this mode");
+            return;
+        }
+
+        await LeaveRoomAsync("离开");
+        var moving = new List<string> { Id };
+        var links = new List<IPlayerLink> { link! };
+        foreach (string member in members.Where(mb => mb != Id && listed.Contains(mb)))
+        {
+            if (await GrainFactory.GetGrain<IPlayerGrain>(member).FollowCaptain(Id) is { } follower)
+            {
+                moving.Add(member);
+                links.Add(follower);
+            }
+        }
+
+        if (moving.Count > mode.Capacity)
+        {
+            Refuse(code, "not a captain with a team that fits this mode");
+            return;
+        }
+
+        int reply = code == TCP_opration.组排创建 ? (int)mode.CreationCode : (int)TCP_opration.组排加入;
+        string? name = code == TCP_opration.组排加入 ? await FreeRoomAsync(GrainFactory.GetGrain<IMatchmakerGrain>(mode.Letter), moving.Count) : null;
+        if (name is null && code == TCP_opration.组排加入 && !options.RandomJoinOpensRoom)
+        {
+            Send(TCP_opration.组排加入, Id, "无空余房间", "");
+            return;
+        }
+
+        if (!await Room(name ?? NewRoomName(mode)).TakeTeam([.. moving], [.. links], reply) && name is not null)
+        {
+            // The free room filled up meanwhile: the team opens its own.
+            await Room(NewRoomName(mode)).TakeTeam([.. moving], [.. links], reply);
+        }
+    }
+
+    // A matchmaker whose silo just died answers through the activation that replaces it.
+    private static async Task<string?> FreeRoomAsync(IMatchmakerGrain matchmaker, int seats)
+    {
+        try
+        {
+            return await matchmaker.FreeRoom(seats);
+        }
+        catch (Exception e) when (e is OrleansException or TimeoutException)
+        {
+            return await matchmaker.FreeRoom(seats);
+        }
+    }
+
+    private IRoomGrain Room(string name) => GrainFactory.GetGrain<IRoomGrain>(name);
+
+    private static string NewRoomName(RoomMode mode) =>
+        mode.Letter + Random.Shared.NextInt64(1_000_000_000, 10_000_000_000).ToString(CultureInfo.InvariantCulture);
+
+    // Messages only a client standing in the lobby sends: the match it was in is over for it.
+    private static bool IsLobbyMessage(TCP_opration code, string? receiver) => code switch
+    {
+        TCP_opration.金币校验 or TCP_opration.创建房间 or TCP_opration.创建合作房间 or TCP_opration.创建单挑房间
+            or TCP_opration.随机加入一个新房间 or TCP_opration.组排创建 or TCP_opration.组排加入
+            or TCP_opration.去往一个新房间 or TCP_opration.获取可观察的房间 or TCP_opration.玩家列表情况 => true,
+        TCP_opration.TCPCUDP => receiver == Lobby,
+        _ => false,
+    };
+
+    private PlayerData Create()
+    {
+        var now = Now;
+        var random = Random.Shared;
+        // The nickname names the animal the avatar shows, or none.
+        int avatar = random.Next(AvatarAnimals.PictureCount);
+        var record = new 全部信息
+        {
+            _id = Id,
+            头像链接 = avatar.ToString(CultureInfo.InvariantCulture),
+            昵称 = NicknameGenerator.For(avatar, random),
+            性别 = random.Next(2) == 0 ? 玩家性别.男 : 玩家性别.女,
+            队长券 = options.StartingCaptainTickets,
+            首出时间戳 = now.ToString("O", CultureInfo.InvariantCulture),
+        };
+        LogCreated(logger, Id, record.昵称);
+        return new PlayerData(record) { FirstSeen = now, LastLogin = now };
+    }
+
+    // The client's reader puts "天真无邪" first and appends the text's titles, so the wire copy leaves it out.
+    private 全部信息 FullRecord()
+    {
+        var r = player!.Record;
+        var copy = JsonRecords.FromJson<全部信息>(JsonRecords.ToJson(r));
+        copy.已拥有的头衔 = [.. (r.已拥有的头衔 ?? []).Where(t => t != TitleRules.Default)];
+        copy.在线 = true;
+        copy.空闲 = room is null;
+        copy.房间名 = room ?? Lobby;
+        copy.阵营 = room is null ? "-1" : camp;
+        return copy;
+    }
+
+    private 公开信息 Public() => new(player!.Record)
+    {
+        在线 = link is not null,
+        空闲 = link is not null && room is null,
+        性别 = player.Record.性别,
+        房间名 = link is null ? Lobby : room ?? Lobby,
+        阵营 = link is null || room is null ? "-1" : camp,
+    };
+
+    private string PublicJson() => JsonRecords.ToJson(Public());
+
+    private IPlayerGrain? Other(string? id) =>
+        LoginRules.IsAcceptable(id) && id != Id ? GrainFactory.GetGrain<IPlayerGrain>(id!) : null;
+
+    private void Send(TCP_opration code, string? sender, string? name, string? parameter1) =>
+        link?.Deliver(Wire.Frame(Wire.Message(code, sender, Id, name, parameter1)));
+
+    private void Save()
+    {
+        try
+        {
+            store.Save(player!);
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
+        {
+            // A change that cannot be committed is not kept in memory either: the activation goes, the next one
+            // reads the record as the store has it, and the connection's next message takes the session up again.
+            LogStoreFailure(logger, Id, e);
+            DeactivateOnIdle();
+            throw;
+        }
+    }
+
+    private void Refuse(TCP_opration code, string reason) => LogRefused(logger, Id, (int)code, reason);
+
+    private static void AddFriend(全部信息 record, string friend)
+    {
+        var list = record.好友列表 ??= [];
+        if (!list.Contains(friend))
+        {
+            list.Add(friend);
+        }
+    }
+
+    private static bool CarriesOwnPublicRecord(TCP_opration code) => code is TCP_opration.离开房间回到大厅
+        or TCP_opration.邀请加入 or TCP_opration.加好友 or TCP_opration.拒绝加好友 or TCP_opration.同意加好友
+        or TCP_opration.接受邀请 or TCP_opration.同步一个答题操作 or TCP_opration.离开队伍
+        or TCP_opration.给某玩家生成一个角色 or TCP_opration.邀请进入房间;
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Player} logged in on silo {Silo}")]
+    private static partial void LogLoggedIn(ILogger logger, string player, string silo);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Player} taken up again on silo {Silo} after the silo that held it was lost")]
+    private static partial void LogResumed(ILogger logger, string player, string silo);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "The store refused a change of {Player}; the change is dropped")]
+    private static partial void LogStoreFailure(ILogger logger, string player, Exception exception);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Player} logged out")]
+    private static partial void LogLoggedOut(ILogger logger, string player);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "New player {Player} named {Nickname}")]
+    private static partial void LogCreated(ILogger logger, string player, string? nickname);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Refused operation {Code} from {Player}: {Reason}")]
+    private static partial void LogRefused(ILogger logger, string player, int code, string reason);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Player} claimed {Claimed} offline coins; the server's clock gives {Reward}")]
+    private static partial void LogRewardDiffers(ILogger logger, string player, int claimed, int reward);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Operation {Code} from {Player} is not served by the cluster; dropped")]
+    private static partial void LogNotServed(ILogger logger, string player, int code);
+}

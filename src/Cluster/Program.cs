@@ -1,0 +1,186 @@
+using System.Globalization;
+using System.Net;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Orleans.Configuration;
+using QuizGame.Cluster;
+using QuizGame.Server;
+using QuizGame.Server.Storage;
+
+// One silo of the game cluster: dotnet QuizGame.Cluster.dll --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G
+const string Usage = "options: --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G [--bind IP] [--advertise IP] [--questions FILE] [--cluster-id NAME] [--status-seconds N] [--parent-pid PID]";
+Dictionary<string, string> values;
+ClusterSettings settings;
+GameServerOptions options;
+try
+{
+    values = Options(args);
+    if (!values.ContainsKey("cluster"))
+    {
+        throw new FormatException("--cluster is missing");
+    }
+
+    string postgres = values.TryGetValue("postgres", out var connection) && connection.Length > 0
+        ? connection
+        : throw new FormatException("--postgres CONNECTION is missing");
+    var advertised = Address(values.GetValueOrDefault("advertise", "127.0.0.1"), "--advertise");
+    int siloPort = PortNumber(values.GetValueOrDefault("silo-port", "11111"), "--silo-port");
+    settings = new ClusterSettings
+    {
+        Name = $"{advertised}:{siloPort}",
+        Postgres = postgres,
+        SiloPort = siloPort,
+        GatewayPort = PortNumber(values.GetValueOrDefault("gateway-port", "30000"), "--gateway-port"),
+        Advertised = advertised,
+        ClusterId = values.GetValueOrDefault("cluster-id", "quizgame"),
+        StatusInterval = TimeSpan.FromSeconds(PortNumber(values.GetValueOrDefault("status-seconds", "60"), "--status-seconds")),
+    };
+    options = new GameServerOptions
+    {
+        Port = PortNumber(values.GetValueOrDefault("port", "40000"), "--port"),
+        BindAddress = Address(values.GetValueOrDefault("bind", "0.0.0.0"), "--bind"),
+        PostgresConnection = postgres,
+    };
+}
+catch (FormatException e)
+{
+    Console.Error.WriteLine($"quizgame-cluster: {e.Message} ({Usage})");
+    return 2;
+}
+
+PostgresPlayerStore store;
+QuizGame.Server.Questions.QuestionBank bank;
+try
+{
+    // Both schemas are in place before the silo joins: the player tables and the membership table.
+    store = new PostgresPlayerStore(settings.Postgres);
+    MembershipSchema.Apply(settings.Postgres);
+    bank = values.TryGetValue("questions", out var questionFile)
+        ? QuizGame.Server.Questions.QuestionBank.Load(questionFile)
+        : QuizGame.Server.Questions.QuestionBank.LoadShipped();
+    bank.Add(store.LoadQuestions());
+}
+catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or ArgumentException or TimeoutException
+    or IOException or InvalidDataException)
+{
+    Console.Error.WriteLine($"quizgame-cluster: the silo could not start: {e.Message}");
+    return 1;
+}
+
+if (values.TryGetValue("parent-pid", out var parentText) && int.TryParse(parentText, NumberStyles.None, CultureInfo.InvariantCulture, out int parentPid))
+{
+    // A silo started by a test or a supervisor goes when its starter goes, so no silo is left behind.
+    _ = Task.Run(async () =>
+    {
+        while (IsRunning(parentPid))
+        {
+            await Task.Delay(TimeSpan.FromSeconds(1));
+        }
+
+        Environment.Exit(3);
+    });
+}
+
+var builder = Host.CreateApplicationBuilder();
+builder.Logging.ClearProviders();
+builder.Logging.AddSimpleConsole(o =>
+{
+    o.SingleLine = true;
+    o.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
+});
+builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+builder.Logging.AddFilter("Orleans.Runtime.MembershipService", LogLevel.Information);
+builder.UseOrleans(silo =>
+{
+    silo.Configure<ClusterOptions>(o =>
+    {
+        o.ClusterId = settings.ClusterId;
+        o.ServiceId = "quizgame";
+    });
+    silo.UseAdoNetClustering(o =>
+    {
+        o.Invariant = "Npgsql";
+        o.ConnectionString = settings.Postgres;
+    });
+    // The strongly consistent directory: a silo's death never leaves a player with two activations, each
+    // holding its own copy of the record.
+    // Orleans still marks it as an evaluation feature; the default directory allows duplicates after a failure.
+#pragma warning disable ORLEANSEXP003
+    silo.AddDistributedGrainDirectory();
+#pragma warning restore ORLEANSEXP003
+    silo.ConfigureEndpoints(settings.Advertised, settings.SiloPort, settings.GatewayPort, listenOnAnyHostAddress: !options.BindAddress.Equals(IPAddress.Loopback));
+    silo.Configure<ClusterMembershipOptions>(o =>
+    {
+        // A silo that stops answering is declared dead within seconds, so its players can log in elsewhere soon.
+        o.ProbeTimeout = TimeSpan.FromSeconds(1);
+        o.NumMissedProbesLimit = 2;
+        o.NumVotesForDeathDeclaration = 1;
+        o.TableRefreshTimeout = TimeSpan.FromSeconds(2);
+    });
+});
+builder.Services.AddSingleton<IPlayerStore>(store);
+builder.Services.AddSingleton<QuizGame.Server.Game.IQuestionSource>(new QuizGame.Server.Game.BankQuestionSource(bank));
+builder.Services.AddSingleton(options);
+builder.Services.AddSingleton(settings);
+builder.Services.AddHostedService<FrontEnd>();
+try
+{
+    await builder.Build().RunAsync();
+}
+catch (Exception e) when (e is System.Net.Sockets.SocketException or System.Data.Common.DbException or Orleans.Runtime.OrleansException or IOException)
+{
+    Console.Error.WriteLine($"quizgame-cluster: the silo could not start: {e.Message} (port {options.Port}, silo port {settings.SiloPort}, gateway port {settings.GatewayPort})");
+    return 1;
+}
+
+return 0;
+
+static Dictionary<string, string> Options(string[] args)
+{
+    var values = new Dictionary<string, string>(StringComparer.Ordinal);
+    for (int i = 0; i < args.Length; i++)
+    {
+        if (!args[i].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new FormatException($"'{args[i]}' is not an option");
+        }
+
+        string name = args[i][2..];
+        if (name == "cluster")
+        {
+            values[name] = "";
+        }
+        else if (i + 1 < args.Length)
+        {
+            values[name] = args[++i];
+        }
+        else
+        {
+            throw new FormatException($"--{name} needs a value");
+        }
+    }
+
+    return values;
+}
+
+static bool IsRunning(int pid)
+{
+    try
+    {
+        using var process = System.Diagnostics.Process.GetProcessById(pid);
+        return !process.HasExited;
+    }
+    catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+    {
+        return false;
+    }
+}
+
+static int PortNumber(string text, string option) =>
+    int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port <= 65535
+        ? port
+        : throw new FormatException($"{option} '{text}' is not a port number");
+
+static IPAddress Address(string text, string option) =>
+    IPAddress.TryParse(text, out var address) ? address : throw new FormatException($"{option} '{text}' is not an IP address");

@@ -1,0 +1,71 @@
+using QuizGame.Server.Tests.Support;
+using 序列化统一;
+
+namespace QuizGame.Cluster.Tests;
+
+/// <summary>A silo that dies: the others go on, and its players come back elsewhere.</summary>
+public sealed class FailoverTests
+{
+    [ClusterFact]
+    public async Task A_killed_silo_loses_its_connections_but_no_coin_or_friend()
+    {
+        await using var cluster = await SiloProcesses.StartAsync(3);
+        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
+        var (b, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "B");
+        await using var _b = b;
+        await ClusterTests.BefriendAsync(a, b);
+        Assert.Equal(0, await ClusterTests.CoinsAsync(a, harvest: 0));
+        Assert.Equal(350, await ClusterTests.CoinsAsync(a, harvest: 350));
+
+        cluster.Silos[0].Kill();
+        await a.Closed.WaitAsync(TestClient.Patience);
+        await a.DisposeAsync();
+
+        // The other silos go on serving their own players at once.
+        Assert.Equal(0, await ClusterTests.CoinsAsync(b, harvest: 0));
+
+        // A logs in on a silo that lives; its grain may have to wait until the dead silo is declared dead.
+        var (back, record) = await ClusterTests.LoginWhenServedAsync(cluster.Silos[2].Port, "A");
+        await using var _back = back;
+        Assert.Equal(350, record.金币);
+        Assert.Equal(["B"], record.好友列表!);
+        Assert.Equal(350, await ClusterTests.CoinsAsync(back));
+        Assert.Equal(350, await ClusterTests.CoinsAsync(back, harvest: 0));
+        await back.SendAsync(TCP_opration.玩家列表情况, "好友", "");
+        Assert.True(JsonRecords.FromJson<公开信息>((await back.ExpectAsync(TCP_opration.玩家列表情况)).参数1!).在线);
+
+        // Rooms and matchmaking go on among the silos that live.
+        await b.SendAsync(TCP_opration.创建单挑房间, "v");
+        await b.ExpectAsync(TCP_opration.创建单挑房间);
+        await back.SendAsync(TCP_opration.随机加入一个新房间, "v", JsonRecords.ToJson(new 房间信息("v")), receiver: "");
+        await back.ExpectAsync(TCP_opration.随机加入一个新房间);
+        await b.ExpectAsync(TCP_opration.新玩家询问阵营);
+        await b.SendAsync(TCP_opration.新玩家询问阵营, "2", "0", receiver: "A");
+        await back.ExpectAsync(TCP_opration.人满直接开);
+        await b.ExpectAsync(TCP_opration.人满直接开);
+    }
+
+    [ClusterFact]
+    public async Task A_change_the_store_refuses_is_not_kept_by_the_grain()
+    {
+        await using var cluster = await SiloProcesses.StartAsync(1);
+        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
+        await using var _a = a;
+        Assert.Equal(0, await ClusterTests.CoinsAsync(a, harvest: 0));
+
+        Execute(cluster.Database, "ALTER TABLE players ADD CONSTRAINT few_coins CHECK (coins < 100);");
+        Assert.Equal(0, await ClusterTests.CoinsAsync(a, harvest: 180));
+        Execute(cluster.Database, "ALTER TABLE players DROP CONSTRAINT few_coins;");
+        Assert.Equal(180, await ClusterTests.CoinsAsync(a, harvest: 180));
+        Assert.Equal(180, (await a.LoginAsync()).金币);
+    }
+
+    private static void Execute(string database, string sql)
+    {
+        using var connection = new Npgsql.NpgsqlConnection(database);
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

@@ -1,0 +1,214 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using QuizGame.Server.Tests.Support;
+
+namespace QuizGame.Cluster.Tests;
+
+/// <summary>Silos of one cluster as separate processes on loopback, over a new PostgreSQL database.</summary>
+internal sealed class SiloProcesses : IAsyncDisposable
+{
+    private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(90);
+    private readonly List<Silo> silos = [];
+
+    private SiloProcesses(string database) => Database = database;
+
+    /// <summary>The shared database.</summary>
+    public string Database { get; }
+
+    /// <summary>The silos in start order.</summary>
+    public IReadOnlyList<Silo> Silos => silos;
+
+    /// <summary>Starts <paramref name="count"/> silos and waits until every one has its game port open.</summary>
+    public static async Task<SiloProcesses> StartAsync(int count)
+    {
+        var cluster = new SiloProcesses(PostgresTestCluster.NewDatabase());
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                cluster.silos.Add(Silo.Start(cluster.Database));
+            }
+
+            for (int i = 0; i < count; i++)
+            {
+                // A port found free can be taken by someone else before the silo binds it: such a silo starts again on others.
+                for (int attempt = 1; ; attempt++)
+                {
+                    try
+                    {
+                        await cluster.silos[i].Ready.WaitAsync(StartPatience);
+                        break;
+                    }
+                    catch (InvalidOperationException) when (attempt < 3 && cluster.silos[i].Log.Any(l => l.Contains("Address already in use", StringComparison.Ordinal)))
+                    {
+                        await cluster.silos[i].DisposeAsync();
+                        cluster.silos[i] = Silo.Start(cluster.Database);
+                    }
+                }
+            }
+
+            // Players come once every silo sees the whole cluster, so no grain is placed while the silos still join.
+            string whole = $"{count} silos active";
+            var deadline = DateTime.UtcNow + StartPatience;
+            while (!cluster.silos.TrueForAll(s => s.Log.Any(l => l.Contains(whole, StringComparison.Ordinal))))
+            {
+                if (DateTime.UtcNow > deadline)
+                {
+                    throw new TimeoutException("the silos did not all see each other: " + string.Join('\n', cluster.silos.SelectMany(s => s.Log).TakeLast(20)));
+                }
+
+                await Task.Delay(100);
+            }
+        }
+        catch
+        {
+            await cluster.DisposeAsync();
+            throw;
+        }
+
+        return cluster;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var silo in silos)
+        {
+            await silo.DisposeAsync();
+        }
+    }
+
+    /// <summary>One silo process and what it has logged.</summary>
+    internal sealed class Silo : IAsyncDisposable
+    {
+        private readonly Process process;
+        private readonly TaskCompletionSource ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly ConcurrentQueue<string> log = new();
+
+        private Silo(Process process) => this.process = process;
+
+        /// <summary>The game's TCP port on loopback, known once <see cref="Ready"/> completes.</summary>
+        public int Port { get; private set; }
+
+        /// <summary>Completes once the front end listens.</summary>
+        public Task Ready => ready.Task;
+
+        /// <summary>Every line logged so far.</summary>
+        public IEnumerable<string> Log => log;
+
+        public static Silo Start(string database)
+        {
+            int[] ports = FreePorts(2);
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                WorkingDirectory = AppContext.BaseDirectory,
+            };
+            foreach (string argument in new[]
+            {
+                Path.Combine(AppContext.BaseDirectory, "QuizGame.Cluster.dll"), "--cluster", "--postgres", database,
+                "--port", "0", "--silo-port", Text(ports[0]), "--gateway-port", Text(ports[1]),
+                "--bind", "127.0.0.1", "--status-seconds", "1", "--parent-pid", Text(Environment.ProcessId),
+            })
+            {
+                start.ArgumentList.Add(argument);
+            }
+
+            var process = new Process { StartInfo = start };
+            var silo = new Silo(process);
+            process.OutputDataReceived += (_, e) => silo.Logged(e.Data);
+            process.ErrorDataReceived += (_, e) => silo.Logged(e.Data);
+            process.Exited += (_, _) => silo.ready.TrySetException(new InvalidOperationException("the silo exited: " + string.Join('\n', silo.log)));
+            process.EnableRaisingEvents = true;
+            process.Start();
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            return silo;
+        }
+
+        /// <summary>Ends the process at once, as a machine that dies: no goodbye to the cluster.</summary>
+        public void Kill()
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                await process.WaitForExitAsync();
+            }
+
+            process.Dispose();
+        }
+
+        private static string Text(int port) => port.ToString(CultureInfo.InvariantCulture);
+
+        private void Logged(string? line)
+        {
+            if (line is null)
+            {
+                return;
+            }
+
+            log.Enqueue(line);
+            var listening = System.Text.RegularExpressions.Regex.Match(line, @"game front end listening on [0-9.]+:(\d+)");
+            if (listening.Success)
+            {
+                Port = int.Parse(listening.Groups[1].Value, CultureInfo.InvariantCulture);
+                ready.TrySetResult();
+            }
+        }
+
+        // Silo and gateway ports must be named in advance. They are drawn below the range the system hands out for
+        // outgoing connections, so the silos' own connections cannot take them first.
+        private static int[] FreePorts(int count)
+        {
+            var ports = new List<int>();
+            while (ports.Count < count)
+            {
+                int port = Random.Shared.Next(20000, 32000);
+                try
+                {
+                    var probe = new TcpListener(IPAddress.Loopback, port);
+                    probe.Start();
+                    probe.Stop();
+                    if (!ports.Contains(port))
+                    {
+                        ports.Add(port);
+                    }
+                }
+                catch (SocketException)
+                {
+                }
+            }
+
+            return [.. ports];
+        }
+    }
+}
+
+/// <summary>Runs the test when PostgreSQL is there (always in CI, where a missing one fails the test with what to install).</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class ClusterFactAttribute : FactAttribute
+{
+    public ClusterFactAttribute()
+    {
+        Skip = PostgresTestCluster.SkipReason!;
+    }
+}
+
+/// <summary>A theory that runs when PostgreSQL is there, as <see cref="ClusterFactAttribute"/>.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class ClusterTheoryAttribute : TheoryAttribute
+{
+    public ClusterTheoryAttribute()
+    {
+        Skip = PostgresTestCluster.SkipReason!;
+    }
+}
