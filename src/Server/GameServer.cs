@@ -17,6 +17,10 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly List<Task> connectionTasks = [];
     private readonly Lock tasksGate = new();
+    private readonly Dictionary<int, Connection> open = [];
+    private readonly Dictionary<IPAddress, int> perAddress = [];
+    private readonly FrameBudget frameBudget;
+    private ITimer? sweeper;
     private IPlayerStore? store;
     private GameLoop? loop;
     private World? world;
@@ -25,6 +29,7 @@ public sealed partial class GameServer : IAsyncDisposable
     private Task? acceptTask;
     private Task? statusTask;
     private int connectionCounter;
+    private long refusedConnections;
     private int stopped;
 
     /// <summary>A server with the given settings; nothing runs before <see cref="StartAsync"/>.</summary>
@@ -32,6 +37,7 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         this.options = options ?? throw new ArgumentNullException(nameof(options));
         logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("QuizGame.Server");
+        frameBudget = new FrameBudget(options.FrameBudgetBytes);
     }
 
     /// <summary>The port actually listened on.</summary>
@@ -68,6 +74,8 @@ public sealed partial class GameServer : IAsyncDisposable
         loop = new GameLoop(options.TimeProvider, logger);
         world = new World(options, store, new BankQuestionSource(bank), loop, logger, udp is null ? null : SendDatagram);
         loop.Start();
+        // Once a second: connections that are too slow or silent, and changes the store has not taken yet.
+        sweeper = options.TimeProvider.CreateTimer(_ => loop.Post(Sweep), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         acceptTask = AcceptLoopAsync(stopping.Token);
         statusTask = StatusLoopAsync(stopping.Token);
         LogStarted(logger, options.BindAddress.ToString(), Port, bank.All.Count, options.RealtimeOverUdp ? "UDP" : "TCP");
@@ -83,6 +91,7 @@ public sealed partial class GameServer : IAsyncDisposable
         }
 
         await stopping.CancelAsync().ConfigureAwait(false);
+        sweeper?.Dispose();
         listener?.Stop();
         await loop.InvokeAsync(() =>
         {
@@ -97,6 +106,7 @@ public sealed partial class GameServer : IAsyncDisposable
 
         await Task.WhenAll(running.Append(acceptTask ?? Task.CompletedTask).Append(statusTask ?? Task.CompletedTask)).ConfigureAwait(false);
         await loop.StopAsync().ConfigureAwait(false);
+        world.FlushUnsaved();
         store?.Flush();
         store?.Dispose();
         udp?.Dispose();
@@ -108,6 +118,18 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         await StopAsync().ConfigureAwait(false);
         stopping.Dispose();
+    }
+
+    /// <summary>Connections accepted and not yet ended, logged in or not.</summary>
+    internal int OpenConnectionCount
+    {
+        get
+        {
+            lock (tasksGate)
+            {
+                return open.Count;
+            }
+        }
     }
 
     /// <summary>Runs a function on the game loop, for tests that look at the state.</summary>
@@ -133,18 +155,32 @@ public sealed partial class GameServer : IAsyncDisposable
                 continue;
             }
 
-            var connection = new Connection(Interlocked.Increment(ref connectionCounter), socket, options, logger);
+            var connection = new Connection(Interlocked.Increment(ref connectionCounter), socket, options, logger, frameBudget);
             lock (tasksGate)
             {
                 connectionTasks.RemoveAll(t => t.IsCompleted);
-                if (connectionTasks.Count >= options.MaxConnections)
+                var address = connection.Remote.Address;
+                if (perAddress.GetValueOrDefault(address) >= options.MaxConnectionsPerAddress)
                 {
-                    LogTooMany(logger, connection.Remote.ToString(), options.MaxConnections);
-                    connection.Close("too many connections");
-                    socket.Dispose();
+                    if (Interlocked.Increment(ref refusedConnections) % 1000 == 1)
+                    {
+                        LogRefusedConnection(logger, address.ToString(), "too many connections from this address", refusedConnections);
+                    }
+
+                    connection.Close("too many connections from this address");
                     continue;
                 }
 
+                // Connections that have not logged in have their own places: when those are taken, the one that has
+                // waited longest makes room, so a crowd of silent connections cannot lock players out.
+                var waiting = open.Values.Where(c => c.PlayerId is null).ToList();
+                if (waiting.Count >= options.MaxPendingConnections)
+                {
+                    waiting.MinBy(c => c.Id)?.Close("too many connections waiting to log in");
+                }
+
+                open[connection.Id] = connection;
+                perAddress[address] = perAddress.GetValueOrDefault(address) + 1;
                 connectionTasks.Add(Task.Run(() => ServeAsync(connection, token), CancellationToken.None));
             }
 
@@ -165,11 +201,41 @@ public sealed partial class GameServer : IAsyncDisposable
             (c, message, body) =>
             {
                 // The real-time record is checked here, on the reader's thread, to keep the busiest relay off the game loop.
-                bool verified = message.操作类型 == 序列化统一.TCP_opration.TCPCUDP && World.RealtimeRecordIsOwn(message);
-                loop!.Post(() => world!.Handle(c, message, body, verified));
+                byte[]? realtime = message.操作类型 == 序列化统一.TCP_opration.TCPCUDP ? World.RebuiltRealtimeRecord(message) : null;
+                loop!.Post(() => world!.Handle(c, message, body, realtime));
             },
             token).ConfigureAwait(false);
+        lock (tasksGate)
+        {
+            open.Remove(connection.Id);
+            var address = connection.Remote.Address;
+            if (perAddress.GetValueOrDefault(address) <= 1)
+            {
+                perAddress.Remove(address);
+            }
+            else
+            {
+                perAddress[address]--;
+            }
+        }
+
         loop!.Post(() => world!.Disconnected(connection));
+    }
+
+    private void Sweep()
+    {
+        Connection[] all;
+        lock (tasksGate)
+        {
+            all = [.. open.Values];
+        }
+
+        foreach (var connection in all)
+        {
+            connection.CheckPace();
+        }
+
+        world?.Sweep();
     }
 
     private void SendDatagram(Session target, byte[] netInfo)
@@ -209,8 +275,8 @@ public sealed partial class GameServer : IAsyncDisposable
     [LoggerMessage(Level = LogLevel.Information, Message = "Game server listening on {Address}:{Port} with {Questions} questions; real-time records over {Realtime}")]
     private static partial void LogStarted(ILogger logger, string address, int port, int questions, string realtime);
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Refused a connection from {Remote}: {Max} connections are open already")]
-    private static partial void LogTooMany(ILogger logger, string remote, int max);
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Refused a connection from {Remote}: {Reason} ({Count} refused since start; one line per thousand)")]
+    private static partial void LogRefusedConnection(ILogger logger, string remote, string reason, long count);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Game server stopped; the store is flushed")]
     private static partial void LogStopped(ILogger logger);

@@ -11,6 +11,7 @@ public class BotTests
         string room = JsonRecords.FromJson<房间信息>((await client.ExpectAsync(code)).参数1!).房间名!;
         if (letter != "v")
         {
+            await server.AdvanceAsync(TimeSpan.FromSeconds(15));
             await client.SendAsync(TCP_opration.已到最大容忍房间等人时间, room);
         }
         else

@@ -14,17 +14,29 @@ internal sealed partial class Connection
     private readonly ILogger logger;
     private readonly Channel<byte[]> outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource closing = new();
+    private readonly FrameBudget budget;
+    private readonly NrbfLimits limits;
     private long queuedBytes;
     private int queuedFrames;
     private int closed;
+    private string? playerId;
+    private long lastHeard;
+    private long frameStarted;
+    private int frameAnnounced;
+    private int frameReceived;
+    private long missedClips;
 
-    /// <summary>Wraps an accepted socket.</summary>
-    public Connection(int id, Socket socket, GameServerOptions options, ILogger logger)
+    /// <summary>Wraps an accepted socket; its unfinished frames draw on <paramref name="budget"/>.</summary>
+    public Connection(int id, Socket socket, GameServerOptions options, ILogger logger, FrameBudget budget)
     {
         Id = id;
         this.socket = socket;
         this.options = options;
         this.logger = logger;
+        this.budget = budget;
+        limits = NrbfLimits.Default with { MaxStreamBytes = options.MaxFrameBytes };
+        Warnings = new WarningGate(options.TimeProvider);
+        lastHeard = Now;
         Remote = socket.RemoteEndPoint as IPEndPoint ?? new IPEndPoint(IPAddress.None, 0);
         socket.NoDelay = true;
         if (options.SocketSendBufferBytes is { } size)
@@ -40,7 +52,19 @@ internal sealed partial class Connection
     public IPEndPoint Remote { get; }
 
     /// <summary>The logged-in player, set on the game loop after a login; null before.</summary>
-    public string? PlayerId { get; set; }
+    public string? PlayerId
+    {
+        get => Volatile.Read(ref playerId);
+        set => Volatile.Write(ref playerId, value);
+    }
+
+    /// <summary>Lets one warning a minute about this connection into the log.</summary>
+    public WarningGate Warnings { get; }
+
+    /// <summary>When the last whole frame arrived, in milliseconds of the server's clock.</summary>
+    public long LastHeard => Interlocked.Read(ref lastHeard);
+
+    private long Now => options.TimeProvider.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>True once the connection has been closed for any reason.</summary>
     public bool IsClosed => Volatile.Read(ref closed) != 0;
@@ -54,11 +78,25 @@ internal sealed partial class Connection
     private static long framesIn;
     private static long framesOut;
 
-    /// <summary>Queues a whole frame; a queue over its limit disconnects this client, never blocking the caller.</summary>
-    public void Send(byte[] frame)
+    /// <summary>
+    /// Queues a whole frame; a queue over its limit disconnects this client, never blocking the caller. A
+    /// <paramref name="droppable"/> frame (a voice clip) is skipped instead while the client is merely behind.
+    /// </summary>
+    public void Send(byte[] frame, bool droppable = false)
     {
         if (IsClosed)
         {
+            return;
+        }
+
+        if (droppable && Interlocked.Read(ref queuedBytes) + frame.Length > options.ListenerLagBytes)
+        {
+            long missed = Interlocked.Increment(ref missedClips);
+            if (Warnings.Allow(out int held))
+            {
+                LogClipMissed(logger, Id, PlayerId, missed, held);
+            }
+
             return;
         }
 
@@ -106,6 +144,29 @@ internal sealed partial class Connection
         }
     }
 
+    /// <summary>Closes the connection if a frame has been arriving too slowly or it has been silent too long after login; on the game loop.</summary>
+    public void CheckPace()
+    {
+        long now = Now;
+        long started = Interlocked.Read(ref frameStarted);
+        if (started != 0)
+        {
+            int announced = Volatile.Read(ref frameAnnounced);
+            double allowed = options.FrameGrace.TotalMilliseconds + (1000.0 * announced / Math.Max(1, options.MinFrameBytesPerSecond));
+            if (now - started > allowed)
+            {
+                LogTooSlow(logger, Id, PlayerId, Volatile.Read(ref frameReceived), announced, (now - started) / 1000.0);
+                Close("frame too slow");
+                return;
+            }
+        }
+
+        if (PlayerId is not null && now - LastHeard > options.IdleTimeout.TotalMilliseconds)
+        {
+            Close("idle");
+        }
+    }
+
     /// <summary>Closes the socket once; pending frames are dropped.</summary>
     public void Close(string reason)
     {
@@ -140,41 +201,99 @@ internal sealed partial class Connection
 
     private async Task ReadLoopAsync(Action<Connection, TCP消息, byte[]> onMessage, CancellationToken token)
     {
-        var reassembler = new FrameReassembler(options.MaxFrameBytes);
+        var reassembler = new FrameReassembler(options.MaxLoginFrameBytes);
         var bucket = new TokenBucket(options.MessagesPerSecond, options.MessageBurst);
         var buffer = new byte[64 * 1024];
         long dropped = 0;
-        while (true)
+        int held = 0;
+        try
         {
-            int read = await socket.ReceiveAsync(buffer.AsMemory(), SocketFlags.None, token).ConfigureAwait(false);
-            if (read == 0)
+            while (true)
             {
-                return;
-            }
-
-            reassembler.Feed(buffer.AsSpan(0, read));
-            while (reassembler.TryTake(out var body))
-            {
-                Interlocked.Increment(ref framesIn);
-                if (!bucket.TryTake())
+                int read = await socket.ReceiveAsync(buffer.AsMemory(), SocketFlags.None, token).ConfigureAwait(false);
+                if (read == 0)
                 {
-                    // One line per burst of excess, not one per message.
-                    if (dropped++ % 100 == 0)
+                    return;
+                }
+
+                bool loggedIn = PlayerId is not null;
+                reassembler.MaxBodyLength = loggedIn ? options.MaxFrameBytes : options.MaxLoginFrameBytes;
+                reassembler.Feed(buffer.AsSpan(0, read));
+                TrackUnfinishedFrame(reassembler, ref held);
+                while (reassembler.TryTake(out var body))
+                {
+                    Interlocked.Increment(ref framesIn);
+                    Interlocked.Exchange(ref lastHeard, Now);
+                    if (!bucket.TryTake())
                     {
-                        LogRateLimited(logger, Id, PlayerId, dropped);
+                        dropped++;
+                        Warn(WarningKind.RateLimited, dropped);
+                        continue;
                     }
 
-                    continue;
-                }
+                    if (IO流读写.unserialize(body.AsMemory(), loggedIn ? limits : NrbfLimits.BeforeLogin, out TCP消息? message) != 0 || message is null)
+                    {
+                        Warn(WarningKind.Malformed, body.Length);
+                        continue;
+                    }
 
-                if (IO流读写.unserialize(body, out TCP消息? message) != 0 || message is null)
-                {
-                    LogMalformed(logger, Id, PlayerId, body.Length);
-                    continue;
-                }
+                    if (!loggedIn && message.操作类型 != TCP_opration.登录 && PlayerId is null)
+                    {
+                        Warn(WarningKind.BeforeLogin, (int)message.操作类型);
+                        continue;
+                    }
 
-                onMessage(this, message, body);
+                    if (MessageLimits.Violation(message, options.MaxVoiceSamples) is { } violation)
+                    {
+                        Warn(WarningKind.OverLimit, (int)message.操作类型, violation);
+                        continue;
+                    }
+
+                    onMessage(this, message, body);
+                }
             }
+        }
+        finally
+        {
+            budget.TryChange(-held);
+        }
+    }
+
+    // Unfinished frames draw on the shared budget and must keep arriving at the minimum rate.
+    private void TrackUnfinishedFrame(FrameReassembler reassembler, ref int held)
+    {
+        int now = reassembler.HeldBytes;
+        if (now != held)
+        {
+            if (!budget.TryChange(now - held))
+            {
+                throw new FrameTooLargeException($"Unfinished frames hold {budget.Held} bytes already; a frame of {reassembler.Announced} bytes does not fit.");
+            }
+
+            held = now;
+        }
+
+        if (!reassembler.InFrame)
+        {
+            Interlocked.Exchange(ref frameStarted, 0);
+            return;
+        }
+
+        if (Interlocked.Read(ref frameStarted) == 0 || Volatile.Read(ref frameAnnounced) != reassembler.Announced || reassembler.Received < Volatile.Read(ref frameReceived))
+        {
+            Volatile.Write(ref frameAnnounced, reassembler.Announced);
+            Interlocked.Exchange(ref frameStarted, Now);
+        }
+
+        Volatile.Write(ref frameReceived, reassembler.Received);
+    }
+
+    /// <summary>A warning about this connection, at most one a minute; the ones held back are counted in the next.</summary>
+    public void Warn(WarningKind kind, long value, string? detail = null)
+    {
+        if (Warnings.Allow(out int held))
+        {
+            LogWarning(logger, Id, PlayerId, kind, value, detail ?? "", held);
         }
     }
 
@@ -213,9 +332,12 @@ internal sealed partial class Connection
     [LoggerMessage(Level = LogLevel.Information, Message = "Connection {Id} ({Player}) closed: {Reason}")]
     private static partial void LogClosed(ILogger logger, int id, string? player, string reason);
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {Id} ({Player}): over the message rate, {Dropped} dropped so far")]
-    private static partial void LogRateLimited(ILogger logger, int id, string? player, long dropped);
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {Id} ({Player}): {Kind} {Value} {Detail}; dropped ({Held} more warnings held back in the last minute)")]
+    private static partial void LogWarning(ILogger logger, int id, string? player, WarningKind kind, long value, string detail, int held);
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {Id} ({Player}): dropped a frame of {Length} bytes that is not a valid message")]
-    private static partial void LogMalformed(ILogger logger, int id, string? player, int length);
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {Id} ({Player}): a frame came too slowly ({Received} of {Announced} bytes in {Seconds:F1} s); disconnecting")]
+    private static partial void LogTooSlow(ILogger logger, int id, string? player, int received, int announced, double seconds);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {Id} ({Player}) is behind: skipped a voice clip, {Missed} so far ({Held} more warnings held back in the last minute)")]
+    private static partial void LogClipMissed(ILogger logger, int id, string? player, long missed, int held);
 }

@@ -49,7 +49,8 @@ public sealed class SqlitePlayerStore : IPlayerStore
             command.CommandText = """
                 SELECT nickname, avatar, title, gender, coins, captain_tickets, challenge_tickets,
                        single_wins, single_matches, coop_wins, coop_matches, kingdom_wins, kingdom_matches,
-                       fled, member, import_id, first_seen, last_login, last_lobby_hour
+                       fled, member, import_id, first_seen, last_login, last_lobby_hour,
+                       secret_hash, last_fish_sale, fish_day, fish_coins_today, match_hour, match_coins_this_hour
                 FROM players WHERE id = $id;
                 """;
             command.Parameters.AddWithValue("$id", playerId);
@@ -88,6 +89,12 @@ public sealed class SqlitePlayerStore : IPlayerStore
                 FirstSeen = DateTimeOffset.Parse(reader.GetString(16), CultureInfo.InvariantCulture),
                 LastLogin = DateTimeOffset.Parse(reader.GetString(17), CultureInfo.InvariantCulture),
                 LastLobbyHour = reader.IsDBNull(18) ? null : reader.GetInt64(18),
+                SecretHash = reader.IsDBNull(19) ? null : reader.GetString(19),
+                LastFishSale = reader.IsDBNull(20) ? null : DateTimeOffset.Parse(reader.GetString(20), CultureInfo.InvariantCulture),
+                FishDay = reader.GetInt64(21),
+                FishCoinsToday = reader.GetInt32(22),
+                MatchHour = reader.GetInt64(23),
+                MatchCoinsThisHour = reader.GetInt32(24),
             };
         }
     }
@@ -183,9 +190,11 @@ public sealed class SqlitePlayerStore : IPlayerStore
         using (var command = Command(transaction, """
             INSERT INTO players (id, nickname, avatar, title, gender, coins, captain_tickets, challenge_tickets,
                 single_wins, single_matches, coop_wins, coop_matches, kingdom_wins, kingdom_matches, fled, member,
-                import_id, first_seen, last_login, last_lobby_hour)
+                import_id, first_seen, last_login, last_lobby_hour,
+                secret_hash, last_fish_sale, fish_day, fish_coins_today, match_hour, match_coins_this_hour)
             VALUES ($id, $nickname, $avatar, $title, $gender, $coins, $captain, $challenge, $sw, $sm, $cw, $cm,
-                $kw, $km, $fled, $member, $import, $first, $last, $lobby)
+                $kw, $km, $fled, $member, $import, $first, $last, $lobby,
+                $secret, $fishSale, $fishDay, $fishCoins, $matchHour, $matchCoins)
             ON CONFLICT(id) DO UPDATE SET nickname = excluded.nickname, avatar = excluded.avatar,
                 title = excluded.title, gender = excluded.gender, coins = excluded.coins,
                 captain_tickets = excluded.captain_tickets, challenge_tickets = excluded.challenge_tickets,
@@ -193,7 +202,10 @@ public sealed class SqlitePlayerStore : IPlayerStore
                 coop_wins = excluded.coop_wins, coop_matches = excluded.coop_matches,
                 kingdom_wins = excluded.kingdom_wins, kingdom_matches = excluded.kingdom_matches,
                 fled = excluded.fled, member = excluded.member, import_id = excluded.import_id,
-                last_login = excluded.last_login, last_lobby_hour = excluded.last_lobby_hour;
+                last_login = excluded.last_login, last_lobby_hour = excluded.last_lobby_hour,
+                secret_hash = excluded.secret_hash, last_fish_sale = excluded.last_fish_sale,
+                fish_day = excluded.fish_day, fish_coins_today = excluded.fish_coins_today,
+                match_hour = excluded.match_hour, match_coins_this_hour = excluded.match_coins_this_hour;
             """))
         {
             var p = command.Parameters;
@@ -217,6 +229,12 @@ public sealed class SqlitePlayerStore : IPlayerStore
             p.AddWithValue("$first", player.FirstSeen.ToString("O", CultureInfo.InvariantCulture));
             p.AddWithValue("$last", player.LastLogin.ToString("O", CultureInfo.InvariantCulture));
             p.AddWithValue("$lobby", (object?)player.LastLobbyHour ?? DBNull.Value);
+            p.AddWithValue("$secret", (object?)player.SecretHash ?? DBNull.Value);
+            p.AddWithValue("$fishSale", (object?)player.LastFishSale?.ToString("O", CultureInfo.InvariantCulture) ?? DBNull.Value);
+            p.AddWithValue("$fishDay", player.FishDay);
+            p.AddWithValue("$fishCoins", player.FishCoinsToday);
+            p.AddWithValue("$matchHour", player.MatchHour);
+            p.AddWithValue("$matchCoins", player.MatchCoinsThisHour);
             command.ExecuteNonQuery();
         }
 
