@@ -54,7 +54,7 @@ public sealed partial class GameServer : IAsyncDisposable
         QuestionBank bank;
         try
         {
-            store = new SqlitePlayerStore(options.DatabasePath);
+            store = options.OpenStore?.Invoke(options) ?? new SqlitePlayerStore(options.DatabasePath);
             bank = options.QuestionsPath is null ? QuestionBank.LoadShipped() : QuestionBank.Load(options.QuestionsPath);
             bank.Add(store.LoadQuestions());
             if (options.RealtimeOverUdp)
@@ -119,6 +119,9 @@ public sealed partial class GameServer : IAsyncDisposable
         await StopAsync().ConfigureAwait(false);
         stopping.Dispose();
     }
+
+    /// <summary>Bytes all unfinished frames hold now.</summary>
+    internal long UnfinishedFrameBytes => frameBudget.Held;
 
     /// <summary>Connections accepted and not yet ended, logged in or not.</summary>
     internal int OpenConnectionCount

@@ -141,6 +141,9 @@ public sealed class GameServerOptions
     /// <summary>Voice messages one player may send per minute; more are dropped.</summary>
     public int VoiceMessagesPerMinute { get; set; } = 20;
 
+    /// <summary>Opens the store the server keeps players in; null opens the SQLite file at <see cref="DatabasePath"/>.</summary>
+    public Func<GameServerOptions, Storage.IPlayerStore>? OpenStore { get; set; }
+
     /// <summary>The clock of waiting limits, bots and rewards; tests pass a manual one.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 }

@@ -40,6 +40,9 @@ internal sealed partial class World
     /// <summary>Players online.</summary>
     public int OnlineCount => sessions.Count;
 
+    /// <summary>Player records held in memory: the online players' and those waiting for the store.</summary>
+    public int PlayersInMemory => sessions.Count + unsaved.Keys.Count(id => !sessions.ContainsKey(id));
+
     /// <summary>Rooms open, waiting or playing.</summary>
     public int RoomCount => rooms.Count;
 

@@ -80,6 +80,15 @@ internal sealed class ServerFixture : IAsyncDisposable
         }
     }
 
+    /// <summary>Closes every client the fixture made so far.</summary>
+    public async Task DisposeClientsAsync()
+    {
+        foreach (var client in clients)
+        {
+            await client.DisposeAsync();
+        }
+    }
+
     /// <summary>Keeps the secret a client's login got.</summary>
     public void Remember(TestClient client) => secrets[client.Id] = client.Secret;
 
