@@ -56,6 +56,12 @@ public sealed partial class NetClient
                 }
                 break;
             case TCP_opration.登录:
+                if (操作名称 == startup.LoginSecret.RefusedName)
+                {
+                    Runtime.Log.Warning("登录失败: " + 参数1);
+                    OnMain(() => Runtime.Find("Login_net")?.GetComponent<startup.Login_net>()?.登录失败(参数1));
+                    return;
+                }
                 OnLoginReply(参数1);
                 break;
             case TCP_opration.人满直接开:
@@ -202,11 +208,12 @@ public sealed partial class NetClient
     private void OnLoginReply(string? 参数1)
     {
         if (!TryRead(参数1, TCP_opration.登录, out 全部信息? record)) return;
-        Runtime.Log.Message(参数1 ?? "");
+        Runtime.Log.Message(startup.LoginSecret.ForLog(参数1, record));
         OnMain(() =>
         {
             我的个人信息 = record;
             var store = Runtime.Store;
+            startup.LoginSecret.Keep(store, record);
             foreach (var id in record.好友列表 ?? [])
             {
                 if (string.IsNullOrEmpty(id)) continue;
