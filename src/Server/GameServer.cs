@@ -20,6 +20,7 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly Dictionary<int, Connection> open = [];
     private readonly Dictionary<IPAddress, int> perAddress = [];
     private readonly FrameBudget frameBudget;
+    private readonly SemaphoreSlim largeDecodes;
     private ITimer? sweeper;
     private IPlayerStore? store;
     private GameLoop? loop;
@@ -38,6 +39,7 @@ public sealed partial class GameServer : IAsyncDisposable
         this.options = options ?? throw new ArgumentNullException(nameof(options));
         logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("QuizGame.Server");
         frameBudget = new FrameBudget(options.FrameBudgetBytes);
+        largeDecodes = new SemaphoreSlim(Math.Max(1, options.ConcurrentLargeDecodes));
     }
 
     /// <summary>The port actually listened on.</summary>
@@ -118,6 +120,7 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         await StopAsync().ConfigureAwait(false);
         stopping.Dispose();
+        largeDecodes.Dispose();
     }
 
     /// <summary>Bytes all unfinished frames hold now.</summary>
@@ -158,7 +161,7 @@ public sealed partial class GameServer : IAsyncDisposable
                 continue;
             }
 
-            var connection = new Connection(Interlocked.Increment(ref connectionCounter), socket, options, logger, frameBudget);
+            var connection = new Connection(Interlocked.Increment(ref connectionCounter), socket, options, logger, frameBudget, largeDecodes);
             lock (tasksGate)
             {
                 connectionTasks.RemoveAll(t => t.IsCompleted);
@@ -201,11 +204,11 @@ public sealed partial class GameServer : IAsyncDisposable
     private async Task ServeAsync(Connection connection, CancellationToken token)
     {
         await connection.RunAsync(
-            (c, message, body) =>
+            (c, message, body, voice) =>
             {
                 // The real-time record is checked here, on the reader's thread, to keep the busiest relay off the game loop.
                 byte[]? realtime = message.操作类型 == 序列化统一.TCP_opration.TCPCUDP ? World.RebuiltRealtimeRecord(message) : null;
-                loop!.Post(() => world!.Handle(c, message, body, realtime));
+                loop!.Post(() => world!.Handle(c, message, body, realtime, voice));
             },
             token).ConfigureAwait(false);
         lock (tasksGate)

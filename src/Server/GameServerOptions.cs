@@ -27,6 +27,15 @@ public sealed class GameServerOptions
     /// <remarks>The longest real message, a 15-second voice clip with every sample eleven characters long, is 3.6 MiB.</remarks>
     public int MaxFrameBytes { get; set; } = 4 * 1024 * 1024;
 
+    /// <summary>Bytes a connection may send per second on average; a faster sender is read more slowly, not dropped.</summary>
+    public int InboundBytesPerSecond { get; set; } = 512 * 1024;
+
+    /// <summary>Bytes a connection may send at once above the average (one of the longest voice clips).</summary>
+    public int InboundBurstBytes { get; set; } = 4 * 1024 * 1024;
+
+    /// <summary>Frames of more than 64 KiB decoded at once across all connections; the others wait their turn.</summary>
+    public int ConcurrentLargeDecodes { get; set; } = 4;
+
     /// <summary>Largest frame body accepted before login: a login is a few hundred bytes.</summary>
     public int MaxLoginFrameBytes { get; set; } = 4 * 1024;
 
@@ -100,7 +109,7 @@ public sealed class GameServerOptions
     public long VoiceBytesPerMinutePerSender { get; set; } = 8L * 1024 * 1024;
 
     /// <summary>Voice bytes one channel (the lobby, a room, a camp, a team) carries per minute.</summary>
-    public long VoiceBytesPerMinutePerChannel { get; set; } = 16L * 1024 * 1024;
+    public long VoiceBytesPerMinutePerChannel { get; set; } = 8L * 1024 * 1024;
 
     /// <summary>A listener with more than this waiting to go out misses a voice clip instead of receiving it.</summary>
     public long ListenerLagBytes { get; set; } = 8L * 1024 * 1024;

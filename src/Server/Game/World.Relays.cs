@@ -148,9 +148,10 @@ internal sealed partial class World
         }
     }
 
-    private void PublicVoice(Session s, TCP消息 m)
+    // A clip is judged against the budgets by the size it came in at, before the work of building its relay.
+    private void PublicVoice(Session s, TCP消息 m, float[]? samples, int size)
     {
-        if (!VoiceIsAcceptable(s, m))
+        if (!VoiceIsAcceptable(s, m, samples))
         {
             return;
         }
@@ -170,22 +171,21 @@ internal sealed partial class World
         }
 
         var targets = listeners.Where(l => l != s).ToList();
-        var relayed = Wire.Message(TCP_opration.公开消息, s.Id, m.接收消息的ID, m.操作名称, Json(s.PublicInfo()), m.参数2);
-        var frame = Wire.Frame(relayed);
-        if (!TakeVoiceBudget(s, ChannelKey(s, m.接收消息的ID!), frame.Length))
+        if (!TakeVoiceBudget(s, ChannelKey(s, m.接收消息的ID!), size))
         {
             return;
         }
 
+        var frame = Wire.VoiceFrame(Wire.Message(TCP_opration.公开消息, s.Id, m.接收消息的ID, m.操作名称, Json(s.PublicInfo())), samples!);
         foreach (var listener in targets)
         {
             listener.DeliverClip(frame);
         }
     }
 
-    private void PrivateVoice(Session s, TCP消息 m)
+    private void PrivateVoice(Session s, TCP消息 m, float[]? samples, int size)
     {
-        if (!VoiceIsAcceptable(s, m))
+        if (!VoiceIsAcceptable(s, m, samples))
         {
             return;
         }
@@ -196,19 +196,15 @@ internal sealed partial class World
             return;
         }
 
-        if (Online(m.接收消息的ID) is { } friend)
+        if (Online(m.接收消息的ID) is { } friend && TakeVoiceBudget(s, null, size))
         {
-            var frame = Wire.Frame(Wire.Message(TCP_opration.私聊消息, s.Id, friend.Id, m.操作名称, Json(s.PublicInfo()), m.参数2));
-            if (TakeVoiceBudget(s, null, frame.Length))
-            {
-                friend.DeliverClip(frame);
-            }
+            friend.DeliverClip(Wire.VoiceFrame(Wire.Message(TCP_opration.私聊消息, s.Id, friend.Id, m.操作名称, Json(s.PublicInfo())), samples!));
         }
     }
 
-    private bool VoiceIsAcceptable(Session s, TCP消息 m)
+    private bool VoiceIsAcceptable(Session s, TCP消息 m, float[]? samples)
     {
-        if (m.参数2 is not { } samples || samples.Length > options.MaxVoiceSamples
+        if (samples is null || samples.Length > options.MaxVoiceSamples
             || !int.TryParse(m.操作名称, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds) || seconds > MaxRecordingSeconds)
         {
             Refuse(s, m.操作类型, "not a voice message within the limits");

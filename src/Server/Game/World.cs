@@ -53,7 +53,8 @@ internal sealed partial class World
 
     /// <summary>Handles one decoded message from a connection.</summary>
     /// <remarks><paramref name="realtime"/> is the real-time record of an operation 55, already checked and rebuilt off the loop.</remarks>
-    public void Handle(Connection connection, TCP消息 message, byte[] body, byte[]? realtime = null)
+    /// <remarks><paramref name="voice"/> holds the samples of a voice message, whose list argument is then null.</remarks>
+    public void Handle(Connection connection, TCP消息 message, byte[] body, byte[]? realtime = null, float[]? voice = null)
     {
         if (connection.IsClosed)
         {
@@ -83,7 +84,7 @@ internal sealed partial class World
             BackToLobby(session);
         }
 
-        Dispatch(session, message, body, realtime);
+        Dispatch(session, message, body, realtime, voice);
     }
 
     /// <summary>Forgets a connection's player after the connection has ended.</summary>
@@ -105,7 +106,7 @@ internal sealed partial class World
         }
     }
 
-    private void Dispatch(Session s, TCP消息 m, byte[] body, byte[]? realtime)
+    private void Dispatch(Session s, TCP消息 m, byte[] body, byte[]? realtime, float[]? voice)
     {
         if (s.TitleChangePending && CarriesOwnPublicRecord(m.操作类型))
         {
@@ -126,8 +127,8 @@ internal sealed partial class World
             case TCP_opration.加好友: RequestFriend(s, m); break;
             case TCP_opration.拒绝加好友: RefuseFriend(s, m); break;
             case TCP_opration.同意加好友: AcceptFriend(s, m); break;
-            case TCP_opration.私聊消息: PrivateVoice(s, m); break;
-            case TCP_opration.公开消息: PublicVoice(s, m); break;
+            case TCP_opration.私聊消息: PrivateVoice(s, m, voice, body.Length); break;
+            case TCP_opration.公开消息: PublicVoice(s, m, voice, body.Length); break;
             case TCP_opration.激活一个头衔: ActivateTitle(s, m); break;
             case TCP_opration.上传一个比赛结果: MatchResult(s, m); break;
             case TCP_opration.使用一个队长券: UseCaptainTicket(s); break;

@@ -26,9 +26,15 @@ internal sealed partial class Connection
     private int frameReceived;
     private long missedClips;
 
-    /// <summary>Wraps an accepted socket; its unfinished frames draw on <paramref name="budget"/>.</summary>
-    public Connection(int id, Socket socket, GameServerOptions options, ILogger logger, FrameBudget budget)
+    /// <summary>Frames above this size take a place in the shared decode gate.</summary>
+    private const int LargeFrame = 64 * 1024;
+
+    private readonly SemaphoreSlim? largeDecodes;
+
+    /// <summary>Wraps an accepted socket; its unfinished frames draw on <paramref name="budget"/> and its large decodes wait for <paramref name="largeDecodes"/>.</summary>
+    public Connection(int id, Socket socket, GameServerOptions options, ILogger logger, FrameBudget budget, SemaphoreSlim? largeDecodes = null)
     {
+        this.largeDecodes = largeDecodes;
         Id = id;
         this.socket = socket;
         this.options = options;
@@ -112,8 +118,11 @@ internal sealed partial class Connection
         outgoing.Writer.TryWrite(frame);
     }
 
-    /// <summary>Reads frames until the peer goes away; each decoded message goes to <paramref name="onMessage"/> with its body.</summary>
-    public async Task RunAsync(Action<Connection, TCP消息, byte[]> onMessage, CancellationToken stopping)
+    /// <summary>
+    /// Reads frames until the peer goes away; each decoded message goes to <paramref name="onMessage"/> with its body
+    /// and, for a voice message, its samples (its list argument is then null).
+    /// </summary>
+    public async Task RunAsync(Action<Connection, TCP消息, byte[], float[]?> onMessage, CancellationToken stopping)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(stopping, closing.Token);
         var writer = WriteLoopAsync(linked.Token);
@@ -199,10 +208,11 @@ internal sealed partial class Connection
         socket.Dispose();
     }
 
-    private async Task ReadLoopAsync(Action<Connection, TCP消息, byte[]> onMessage, CancellationToken token)
+    private async Task ReadLoopAsync(Action<Connection, TCP消息, byte[], float[]?> onMessage, CancellationToken token)
     {
         var reassembler = new FrameReassembler(options.MaxLoginFrameBytes);
         var bucket = new TokenBucket(options.MessagesPerSecond, options.MessageBurst);
+        var bytes = new TokenBucket(options.InboundBytesPerSecond, options.InboundBurstBytes);
         var buffer = new byte[64 * 1024];
         long dropped = 0;
         int held = 0;
@@ -210,12 +220,19 @@ internal sealed partial class Connection
         {
             while (true)
             {
+                // A sender over its byte rate is simply read later: TCP makes it wait, and nothing piles up here.
+                if (bytes.Wait() is { } wait)
+                {
+                    await Task.Delay(wait, token).ConfigureAwait(false);
+                }
+
                 int read = await socket.ReceiveAsync(buffer.AsMemory(), SocketFlags.None, token).ConfigureAwait(false);
                 if (read == 0)
                 {
                     return;
                 }
 
+                bytes.Spend(read);
                 bool loggedIn = PlayerId is not null;
                 reassembler.MaxBodyLength = loggedIn ? options.MaxFrameBytes : options.MaxLoginFrameBytes;
                 reassembler.Feed(buffer.AsSpan(0, read));
@@ -231,7 +248,34 @@ internal sealed partial class Connection
                         continue;
                     }
 
-                    if (IO流读写.unserialize(body.AsMemory(), loggedIn ? limits : NrbfLimits.BeforeLogin, out TCP消息? message) != 0 || message is null)
+                    bool large = body.Length > LargeFrame && largeDecodes is not null;
+                    if (large)
+                    {
+                        await largeDecodes!.WaitAsync(token).ConfigureAwait(false);
+                    }
+
+                    TCP消息? message;
+                    float[]? voice;
+                    string? violation;
+                    try
+                    {
+                        (message, voice) = Decode(body, loggedIn ? limits : NrbfLimits.BeforeLogin, large);
+                        violation = message is null ? null : MessageLimits.Violation(message, options.MaxVoiceSamples);
+                        if (voice is null && message is not null && MessageLimits.IsVoice(message.操作类型) && message.参数2 is { } texts && violation is null)
+                        {
+                            voice = VoicePayload.FromStrings(texts, out _);
+                            message.参数2 = null;
+                        }
+                    }
+                    finally
+                    {
+                        if (large)
+                        {
+                            largeDecodes!.Release();
+                        }
+                    }
+
+                    if (message is null)
                     {
                         Warn(WarningKind.Malformed, body.Length);
                         continue;
@@ -243,13 +287,13 @@ internal sealed partial class Connection
                         continue;
                     }
 
-                    if (MessageLimits.Violation(message, options.MaxVoiceSamples) is { } violation)
+                    if (violation is not null)
                     {
                         Warn(WarningKind.OverLimit, (int)message.操作类型, violation);
                         continue;
                     }
 
-                    onMessage(this, message, body);
+                    onMessage(this, message, body, voice);
                 }
             }
         }
@@ -257,6 +301,22 @@ internal sealed partial class Connection
         {
             budget.TryChange(-held);
         }
+    }
+
+    // A large frame is nearly always a voice clip: its samples are read straight into numbers, never as 220500
+    // strings. Any other large message is read again the ordinary way.
+    private static (TCP消息? Message, float[]? Voice) Decode(byte[] body, NrbfLimits limits, bool large)
+    {
+        if (large && IO流读写.unserialize(body.AsMemory(), out TCP消息? clip, out float[]? samples, out int unparsed) == 0 && clip is not null)
+        {
+            if (MessageLimits.IsVoice(clip.操作类型))
+            {
+                // A sample that is not a number of at most eleven characters does not parse; such a clip is refused.
+                return unparsed == 0 ? (clip, samples) : (null, null);
+            }
+        }
+
+        return (IO流读写.unserialize(body.AsMemory(), limits, out TCP消息? message) == 0 ? message : null, null);
     }
 
     // Unfinished frames draw on the shared budget and must keep arriving at the minimum rate.

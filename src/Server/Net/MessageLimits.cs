@@ -53,7 +53,7 @@ internal static class MessageLimits
             return null;
         }
 
-        bool voice = m.操作类型 is TCP_opration.私聊消息 or TCP_opration.公开消息;
+        bool voice = IsVoice(m.操作类型);
         if (list.Length > (voice ? maxVoiceSamples : MaxListEntries))
         {
             return $"a list of {list.Length} entries";
@@ -69,6 +69,9 @@ internal static class MessageLimits
 
         return null;
     }
+
+    /// <summary>True for the operations whose list argument is a voice payload.</summary>
+    public static bool IsVoice(TCP_opration code) => code is TCP_opration.私聊消息 or TCP_opration.公开消息;
 
     private static int ArgumentLimit(TCP_opration code) => code switch
     {

@@ -23,4 +23,25 @@ internal sealed class TokenBucket(double perSecond, double burst)
         tokens -= 1;
         return true;
     }
+
+    /// <summary>Takes <paramref name="amount"/> tokens, going into debt if need be.</summary>
+    public void Spend(double amount)
+    {
+        Refill();
+        tokens -= amount;
+    }
+
+    /// <summary>How long until the bucket is out of debt, or null when it is not in debt.</summary>
+    public TimeSpan? Wait()
+    {
+        Refill();
+        return tokens >= 0 ? null : TimeSpan.FromSeconds(-tokens / perSecond);
+    }
+
+    private void Refill()
+    {
+        long now = Stopwatch.GetTimestamp();
+        tokens = Math.Min(capacity, tokens + (Stopwatch.GetElapsedTime(last, now).TotalSeconds * perSecond));
+        last = now;
+    }
 }
