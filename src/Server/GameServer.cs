@@ -21,6 +21,7 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly Dictionary<IPAddress, int> perAddress = [];
     private readonly FrameBudget frameBudget;
     private readonly SemaphoreSlim largeDecodes;
+    private readonly WarningGate strangers;
     private ITimer? sweeper;
     private IPlayerStore? store;
     private GameLoop? loop;
@@ -40,6 +41,7 @@ public sealed partial class GameServer : IAsyncDisposable
         logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("QuizGame.Server");
         frameBudget = new FrameBudget(options.FrameBudgetBytes);
         largeDecodes = new SemaphoreSlim(Math.Max(1, options.ConcurrentLargeDecodes));
+        strangers = new WarningGate(options.TimeProvider);
     }
 
     /// <summary>The port actually listened on.</summary>
@@ -161,7 +163,7 @@ public sealed partial class GameServer : IAsyncDisposable
                 continue;
             }
 
-            var connection = new Connection(Interlocked.Increment(ref connectionCounter), socket, options, logger, frameBudget, largeDecodes);
+            var connection = new Connection(Interlocked.Increment(ref connectionCounter), socket, options, logger, frameBudget, largeDecodes, strangers);
             lock (tasksGate)
             {
                 connectionTasks.RemoveAll(t => t.IsCompleted);

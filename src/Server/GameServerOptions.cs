@@ -93,6 +93,12 @@ public sealed class GameServerOptions
     /// <summary>Connections from one address at most; generous, since a school's players share one address.</summary>
     public int MaxConnectionsPerAddress { get; set; } = 1_000;
 
+    /// <summary>Logins one address may make per second on average; a whole class logging in at once fits the burst.</summary>
+    public int LoginsPerAddressPerSecond { get; set; } = 20;
+
+    /// <summary>Logins one address may make at once.</summary>
+    public int LoginBurstPerAddress { get; set; } = 200;
+
     /// <summary>New player IDs one address may create per hour (and at once).</summary>
     public int NewPlayersPerAddressPerHour { get; set; } = 100;
 

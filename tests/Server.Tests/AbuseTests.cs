@@ -68,7 +68,7 @@ public class AbuseTests
     [Fact]
     public async Task An_unfinished_frame_must_keep_arriving_and_unfinished_frames_share_one_budget()
     {
-        await using var server = await ServerFixture.StartAsync(o => o.FrameBudgetBytes = 300 * 1024);
+        await using var server = await ServerFixture.StartAsync(o => (o.FrameBudgetBytes, o.FrameGrace) = (300 * 1024, TimeSpan.FromSeconds(10)));
         var (slow, _) = await server.LoginAsync("SLOW");
         var (greedy, _) = await server.LoginAsync("GREEDY");
         var (bystander, _) = await server.LoginAsync("BY");
@@ -210,26 +210,38 @@ public class AbuseTests
     }
 
     [Fact]
-    public async Task Warnings_about_one_connection_are_written_once_a_minute()
+    public async Task Warnings_are_written_once_a_minute_for_a_player_and_for_all_connections_not_logged_in()
     {
         var logs = new CapturingLogs();
         await using var server = await ServerFixture.StartAsync(logs: logs);
-        var client = await server.ConnectAsync("A");
-        for (int i = 0; i < 100; i++)
+        var first = await server.ConnectAsync("A");
+        var second = await server.ConnectAsync("B");
+        for (int i = 0; i < 50; i++)
         {
-            await client.SendRawAsync(Frame.Build([1, 2, 3]));
+            await first.SendRawAsync(Frame.Build([1, 2, 3]));
+            await second.SendRawAsync(Frame.Build([1, 2, 3]));
         }
 
-        await client.SendAsync(TCP_opration.创建合作房间, "h");
-        await client.LoginAsync();
-        int Warnings() => logs.Entries.Count(e => e.Text.Contains("Connection ", StringComparison.Ordinal) && e.Text.Contains("dropped", StringComparison.Ordinal));
+        await first.SendAsync(TCP_opration.创建合作房间, "h");
+        await first.LoginAsync();
+        await second.LoginAsync();
+        int Warnings() => logs.Entries.Count(e => e.Text.StartsWith("Connection ", StringComparison.Ordinal) && e.Text.Contains("dropped", StringComparison.Ordinal));
         Assert.Equal(1, Warnings());
 
-        await server.AdvanceAsync(TimeSpan.FromMinutes(1));
-        await client.SendRawAsync(Frame.Build([1, 2, 3]));
-        await client.DrainAsync();
+        // A player's own warnings have their own minute.
+        for (int i = 0; i < 20; i++)
+        {
+            await first.SendRawAsync(Frame.Build([1, 2, 3]));
+        }
+
+        await first.DrainAsync();
         Assert.Equal(2, Warnings());
-        Assert.Contains(logs.Entries, e => e.Text.Contains("(100 more warnings held back", StringComparison.Ordinal));
+
+        await server.AdvanceAsync(TimeSpan.FromMinutes(1));
+        await first.SendRawAsync(Frame.Build([1, 2, 3]));
+        await first.DrainAsync();
+        Assert.Equal(3, Warnings());
+        Assert.Contains(logs.Entries, e => e.Text.Contains("(19 more warnings held back", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -17,10 +17,14 @@ internal sealed partial class World
     private const string WrongSecret = "这个账号属于另一台设备，无法在这里登录。";
     private const string ServerFull = "服务器人数已满，请稍后再试。";
     private const string TooManyNewPlayers = "这里新建的账号太多了，请稍后再试。";
+    private const string TooManyLogins = "这里登录的人太多了，请稍后再试。";
     private const string NotStored = "服务器暂时无法保存，请稍后再试。";
 
     // New-account allowance per address: tokens left and when they were counted.
     private readonly Dictionary<System.Net.IPAddress, (double Tokens, DateTimeOffset At)> newPlayerBuckets = [];
+
+    // Login allowance per address, so a flood of logins cannot keep the game loop at the store.
+    private readonly Dictionary<System.Net.IPAddress, (double Tokens, DateTimeOffset At)> loginBuckets = [];
 
     private void Login(Connection connection, TCP消息 m)
     {
@@ -40,6 +44,12 @@ internal sealed partial class World
         if (Online(id) is { } same && same.Connection == connection)
         {
             Reply(same, TCP_opration.登录, "登录", Json(FullRecordFor(same)));
+            return;
+        }
+
+        if (!TakeAllowance(loginBuckets, connection.Remote.Address, options.LoginsPerAddressPerSecond, options.LoginBurstPerAddress))
+        {
+            RefuseLogin(connection, id!, TooManyLogins, "too many logins from this address");
             return;
         }
 
@@ -136,30 +146,33 @@ internal sealed partial class World
         connection.Send(Wire.Frame(Wire.Message(TCP_opration.登录, id, id, LoginFailed, text)));
     }
 
-    private bool TakeNewPlayerAllowance(System.Net.IPAddress address)
-    {
-        double perHour = options.NewPlayersPerAddressPerHour;
-        var (tokens, at) = newPlayerBuckets.GetValueOrDefault(address, (perHour, Now));
-        tokens = Math.Min(perHour, tokens + ((Now - at).TotalHours * perHour));
-        if (tokens < 1)
-        {
-            newPlayerBuckets[address] = (tokens, Now);
-            return false;
-        }
+    private bool TakeNewPlayerAllowance(System.Net.IPAddress address) =>
+        TakeAllowance(newPlayerBuckets, address, options.NewPlayersPerAddressPerHour / 3600.0, options.NewPlayersPerAddressPerHour);
 
-        newPlayerBuckets[address] = (tokens - 1, Now);
-        return true;
+    // An address's allowance: up to the burst at once, growing back at the rate.
+    private bool TakeAllowance(Dictionary<System.Net.IPAddress, (double Tokens, DateTimeOffset At)> buckets, System.Net.IPAddress address, double perSecond, double burst)
+    {
+        var (tokens, at) = buckets.GetValueOrDefault(address, (burst, Now));
+        tokens = Math.Min(burst, tokens + ((Now - at).TotalSeconds * perSecond));
+        bool granted = tokens >= 1;
+        buckets[address] = (granted ? tokens - 1 : tokens, Now);
+        return granted;
     }
 
-    // An address whose allowance has grown back in full needs no entry.
+    // An address whose allowances have grown back in full needs no entry.
     private void PruneAddressBuckets()
     {
-        double perHour = options.NewPlayersPerAddressPerHour;
-        foreach (var (address, (tokens, at)) in newPlayerBuckets.ToList())
+        Prune(newPlayerBuckets, options.NewPlayersPerAddressPerHour / 3600.0, options.NewPlayersPerAddressPerHour);
+        Prune(loginBuckets, options.LoginsPerAddressPerSecond, options.LoginBurstPerAddress);
+    }
+
+    private void Prune(Dictionary<System.Net.IPAddress, (double Tokens, DateTimeOffset At)> buckets, double perSecond, double burst)
+    {
+        foreach (var (address, (tokens, at)) in buckets.ToList())
         {
-            if (tokens + ((Now - at).TotalHours * perHour) >= perHour)
+            if (tokens + ((Now - at).TotalSeconds * perSecond) >= burst)
             {
-                newPlayerBuckets.Remove(address);
+                buckets.Remove(address);
             }
         }
     }

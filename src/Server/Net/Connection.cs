@@ -12,7 +12,7 @@ internal sealed partial class Connection
     private readonly Socket socket;
     private readonly GameServerOptions options;
     private readonly ILogger logger;
-    private readonly Channel<byte[]> outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<(byte[] Frame, bool Clip)> outgoing = Channel.CreateUnbounded<(byte[] Frame, bool Clip)>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource closing = new();
     private readonly FrameBudget budget;
     private readonly NrbfLimits limits;
@@ -30,11 +30,14 @@ internal sealed partial class Connection
     private const int LargeFrame = 64 * 1024;
 
     private readonly SemaphoreSlim? largeDecodes;
+    private readonly WarningGate? strangers;
 
     /// <summary>Wraps an accepted socket; its unfinished frames draw on <paramref name="budget"/> and its large decodes wait for <paramref name="largeDecodes"/>.</summary>
-    public Connection(int id, Socket socket, GameServerOptions options, ILogger logger, FrameBudget budget, SemaphoreSlim? largeDecodes = null)
+    /// <remarks>Until login its warnings share <paramref name="strangers"/> with every other connection that has not logged in.</remarks>
+    public Connection(int id, Socket socket, GameServerOptions options, ILogger logger, FrameBudget budget, SemaphoreSlim? largeDecodes = null, WarningGate? strangers = null)
     {
         this.largeDecodes = largeDecodes;
+        this.strangers = strangers;
         Id = id;
         this.socket = socket;
         this.options = options;
@@ -115,7 +118,7 @@ internal sealed partial class Connection
             return;
         }
 
-        outgoing.Writer.TryWrite(frame);
+        outgoing.Writer.TryWrite((frame, droppable));
     }
 
     /// <summary>
@@ -184,7 +187,15 @@ internal sealed partial class Connection
             return;
         }
 
-        LogClosed(logger, Id, PlayerId, reason);
+        if (PlayerId is null)
+        {
+            LogStrangerClosed(logger, Id, reason);
+        }
+        else
+        {
+            LogClosed(logger, Id, PlayerId, reason);
+        }
+
         outgoing.Writer.TryComplete();
         try
         {
@@ -213,7 +224,8 @@ internal sealed partial class Connection
         var reassembler = new FrameReassembler(options.MaxLoginFrameBytes);
         var bucket = new TokenBucket(options.MessagesPerSecond, options.MessageBurst);
         var bytes = new TokenBucket(options.InboundBytesPerSecond, options.InboundBurstBytes);
-        var buffer = new byte[64 * 1024];
+        // A connection that has not logged in reads in small steps: it has nothing large to say.
+        var buffer = new byte[4 * 1024];
         long dropped = 0;
         int held = 0;
         try
@@ -224,6 +236,11 @@ internal sealed partial class Connection
                 if (bytes.Wait() is { } wait)
                 {
                     await Task.Delay(wait, token).ConfigureAwait(false);
+                }
+
+                if (PlayerId is not null && buffer.Length < 64 * 1024)
+                {
+                    buffer = new byte[64 * 1024];
                 }
 
                 int read = await socket.ReceiveAsync(buffer.AsMemory(), SocketFlags.None, token).ConfigureAwait(false);
@@ -351,18 +368,45 @@ internal sealed partial class Connection
     /// <summary>A warning about this connection, at most one a minute; the ones held back are counted in the next.</summary>
     public void Warn(WarningKind kind, long value, string? detail = null)
     {
-        if (Warnings.Allow(out int held))
+        var gate = PlayerId is null && strangers is not null ? strangers : Warnings;
+        if (gate.Allow(out int held))
         {
             LogWarning(logger, Id, PlayerId, kind, value, detail ?? "", held);
         }
     }
 
+    // Voice clips wait behind every other frame, so a reply never queues behind megabytes of voice.
     private async Task WriteLoopAsync(CancellationToken token)
     {
+        var clips = new Queue<byte[]>();
         try
         {
-            await foreach (var frame in outgoing.Reader.ReadAllAsync(token).ConfigureAwait(false))
+            while (true)
             {
+                byte[] frame;
+                if (outgoing.Reader.TryRead(out var next))
+                {
+                    if (next.Clip)
+                    {
+                        clips.Enqueue(next.Frame);
+                        continue;
+                    }
+
+                    frame = next.Frame;
+                }
+                else if (clips.Count > 0)
+                {
+                    frame = clips.Dequeue();
+                }
+                else if (await outgoing.Reader.WaitToReadAsync(token).ConfigureAwait(false))
+                {
+                    continue;
+                }
+                else
+                {
+                    return;
+                }
+
                 int sent = 0;
                 while (sent < frame.Length)
                 {
@@ -388,6 +432,9 @@ internal sealed partial class Connection
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {Id} ({Player}): {Reason}; disconnecting")]
     private static partial void LogOversized(ILogger logger, int id, string? player, string reason);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Connection {Id}, not logged in, closed: {Reason}")]
+    private static partial void LogStrangerClosed(ILogger logger, int id, string reason);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Connection {Id} ({Player}) closed: {Reason}")]
     private static partial void LogClosed(ILogger logger, int id, string? player, string reason);
