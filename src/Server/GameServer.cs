@@ -117,6 +117,36 @@ public sealed partial class GameServer : IAsyncDisposable
         LogStopped(logger);
     }
 
+    /// <summary>
+    /// Stops at once, as a killed process would: every socket is dropped and nothing is flushed or retried, so the
+    /// store holds exactly what it had committed. For tests of what survives a crash; the object is unusable after.
+    /// </summary>
+    internal async Task CrashAsync()
+    {
+        if (Interlocked.Exchange(ref stopped, 1) != 0)
+        {
+            return;
+        }
+
+        await stopping.CancelAsync().ConfigureAwait(false);
+        sweeper?.Dispose();
+        listener?.Stop();
+        Connection[] all;
+        lock (tasksGate)
+        {
+            all = [.. open.Values];
+        }
+
+        var abandoned = loop?.AbandonAsync() ?? Task.CompletedTask;
+        foreach (var connection in all)
+        {
+            connection.Close("server killed");
+        }
+
+        await abandoned.ConfigureAwait(false);
+        udp?.Dispose();
+    }
+
     /// <inheritdoc/>
     public async ValueTask DisposeAsync()
     {
