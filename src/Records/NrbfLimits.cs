@@ -31,6 +31,9 @@ public sealed record NrbfLimits
     /// </remarks>
     public int MaxGeneralDecoderStreamBytes { get; init; } = 256 * 1024;
 
-    /// <summary>Limits for a connection that has not logged in: a login is a few hundred bytes and holds no list.</summary>
-    public static NrbfLimits BeforeLogin { get; } = new() { MaxStreamBytes = 4 * 1024, MaxArrayLength = 16, MaxRecordCount = 64, MaxGeneralDecoderStreamBytes = 4 * 1024 };
+    /// <summary>
+    /// Limits for a connection that has not logged in: a login is a few hundred bytes, holds no list, and comes from a
+    /// writer the direct reader knows, so nothing goes to the general decoder (whose failures cost an exception each).
+    /// </summary>
+    public static NrbfLimits BeforeLogin { get; } = new() { MaxStreamBytes = 4 * 1024, MaxArrayLength = 16, MaxRecordCount = 64, MaxGeneralDecoderStreamBytes = 0 };
 }

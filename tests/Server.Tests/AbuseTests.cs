@@ -216,7 +216,8 @@ public class AbuseTests
         await using var server = await ServerFixture.StartAsync(logs: logs);
         var first = await server.ConnectAsync("A");
         var second = await server.ConnectAsync("B");
-        for (int i = 0; i < 50; i++)
+        // Before login a connection may send a handful of frames; these bad ones share one warning.
+        for (int i = 0; i < 3; i++)
         {
             await first.SendRawAsync(Frame.Build([1, 2, 3]));
             await second.SendRawAsync(Frame.Build([1, 2, 3]));

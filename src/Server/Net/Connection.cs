@@ -222,7 +222,9 @@ internal sealed partial class Connection
     private async Task ReadLoopAsync(Action<Connection, TCP消息, byte[], float[]?> onMessage, CancellationToken token)
     {
         var reassembler = new FrameReassembler(options.MaxLoginFrameBytes);
-        var bucket = new TokenBucket(options.MessagesPerSecond, options.MessageBurst);
+        // Before login a connection has one thing to say; a handful of frames covers a retry.
+        var bucket = new TokenBucket(1, 8);
+        bool widened = false;
         var bytes = new TokenBucket(options.InboundBytesPerSecond, options.InboundBurstBytes);
         // A connection that has not logged in reads in small steps: it has nothing large to say.
         var buffer = new byte[4 * 1024];
@@ -251,6 +253,12 @@ internal sealed partial class Connection
 
                 bytes.Spend(read);
                 bool loggedIn = PlayerId is not null;
+                if (loggedIn && !widened)
+                {
+                    bucket = new TokenBucket(options.MessagesPerSecond, options.MessageBurst);
+                    widened = true;
+                }
+
                 reassembler.MaxBodyLength = loggedIn ? options.MaxFrameBytes : options.MaxLoginFrameBytes;
                 reassembler.Feed(buffer.AsSpan(0, read));
                 TrackUnfinishedFrame(reassembler, ref held);
