@@ -263,6 +263,25 @@ public class AbuseTests
     }
 
     [Fact]
+    public async Task A_relayed_skill_carries_only_its_name_and_argument()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var (a, _) = await server.LoginAsync("A");
+        var (b, _) = await server.LoginAsync("B");
+        await a.SendAsync(TCP_opration.创建合作房间, "h");
+        string room = JsonRecords.FromJson<房间信息>((await a.ExpectAsync(TCP_opration.创建合作房间)).参数1!).房间名!;
+        await b.SendAsync(TCP_opration.去往一个新房间, "1", room);
+        await b.ExpectAsync(TCP_opration.分配阵营);
+
+        byte[] padding = new byte[8000];
+        await a.SendAsync(TCP_opration.技能, "答对", "{}", receiver: room, parameter2: [.. Enumerable.Repeat("padding", 200)], netInfo: padding);
+        var relayed = await b.ExpectAsync(TCP_opration.技能);
+        Assert.Equal(("A", room, "答对", "{}"), (relayed.发出消息的ID, relayed.接收消息的ID, relayed.操作名称, relayed.参数1));
+        Assert.Null(relayed.参数2);
+        Assert.Null(relayed.net_info);
+    }
+
+    [Fact]
     public async Task Voice_samples_are_checked_and_each_sender_has_a_byte_budget_a_minute()
     {
         await using var server = await ServerFixture.StartAsync(o => o.VoiceBytesPerMinutePerSender = 300_000);
