@@ -109,32 +109,47 @@ internal sealed class Peer : IAsyncDisposable
         }
     }
 
+    // Frames are read by hand so that a voice clip, which no peer here needs, is skipped without being held.
     private async Task ReadAsync()
     {
-        var reassembler = new FrameReassembler();
-        var buffer = new byte[64 * 1024];
+        var header = new byte[4];
+        var skip = new byte[64 * 1024];
         try
         {
             while (true)
             {
-                int read = await stream.ReadAsync(buffer);
-                if (read == 0)
+                await stream.ReadExactlyAsync(header);
+                int length = BitConverter.ToInt32(header);
+                if (length < 0)
                 {
                     break;
                 }
 
-                reassembler.Feed(buffer.AsSpan(0, read));
-                while (reassembler.TryTake(out var body))
+                if (length > 64 * 1024)
                 {
-                    // Voice clips are not needed here: decoding them would time this process, not the server.
-                    if (body.Length <= 64 * 1024 && IO流读写.unserialize(body, out TCP消息? message) == 0 && message is not null)
+                    for (int left = length; left > 0;)
                     {
-                        inbox.Writer.TryWrite(message);
+                        int read = await stream.ReadAsync(skip.AsMemory(0, Math.Min(left, skip.Length)));
+                        if (read == 0)
+                        {
+                            return;
+                        }
+
+                        left -= read;
                     }
+
+                    continue;
+                }
+
+                var body = new byte[length];
+                await stream.ReadExactlyAsync(body);
+                if (IO流读写.unserialize(body, out TCP消息? message) == 0 && message is not null)
+                {
+                    inbox.Writer.TryWrite(message);
                 }
             }
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException or FrameTooLargeException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException or EndOfStreamException)
         {
         }
         finally

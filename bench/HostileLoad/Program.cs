@@ -36,6 +36,7 @@ return 0;
 
 async Task<string> ScenarioAsync(string database, Attacks.Attack attack, string name)
 {
+    Attacks.Prepare(name, attackers);
     using var server = await ServerProcess.StartAsync(database);
     var bystanders = await Bystanders.LoginAsync(server.Port, BystanderCount, "BY");
     var victims = Enumerable.Range(0, BystanderCount).Select(i => $"BY-{i}").ToList();
