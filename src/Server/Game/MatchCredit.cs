@@ -10,8 +10,11 @@ namespace QuizGame.Server.Game;
 /// </summary>
 internal static class MatchCredit
 {
-    /// <summary>Shortest time between two counted answers: no child reads and answers a question faster.</summary>
-    public static readonly TimeSpan ReadingTime = TimeSpan.FromSeconds(1.5);
+    /// <summary>
+    /// Shortest time between two counted answers: no child reads and answers a question faster. The game's own boards
+    /// follow each other two seconds apart; the margin is for the network.
+    /// </summary>
+    public static readonly TimeSpan ReadingTime = TimeSpan.FromSeconds(0.8);
 
     /// <summary>Lead in counted correct answers that wins the tug-of-war.</summary>
     public const int DuelWinningLead = 10;
