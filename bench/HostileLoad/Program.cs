@@ -11,7 +11,22 @@ using QuizGame.Server;
 int attackers = Math.Clamp(Arg("--attackers", 50), 1, 500);
 int seconds = Math.Clamp(Arg("--seconds", 12), 3, 120);
 string? only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault();
+string? attackOnly = args.SkipWhile(a => a != "--attack").Skip(1).FirstOrDefault();
 const int BystanderCount = 20;
+
+if (attackOnly is not null)
+{
+    // The attackers run as a process of their own, so that their work never delays the bystanders' timing.
+    var (_, _, run) = Attacks.All.Single(a => a.Name == attackOnly);
+    Attacks.Prepare(attackOnly, attackers);
+    int target = Arg("--port", 0);
+    var names = Enumerable.Range(0, BystanderCount).Select(i => $"BY-{i}").ToList();
+    using var halt = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+    var running = Enumerable.Range(0, attackers).Select(i => Task.Run(() => Guarded(run(target, i, names, halt.Token)))).ToList();
+    Console.WriteLine("ready");
+    await Task.WhenAny(Task.WhenAll(running), Task.Delay(TimeSpan.FromSeconds(seconds + 10)));
+    return 0;
+}
 
 Console.WriteLine("| Attack | What the attackers do | Server peak memory | Bystanders' coin check, p99 | Checks answered | Acknowledged lost | Bystanders dropped | Server log |");
 Console.WriteLine("|---|---|---|---|---|---|---|---|");
@@ -36,21 +51,36 @@ return 0;
 
 async Task<string> ScenarioAsync(string database, Attacks.Attack attack, string name)
 {
-    Attacks.Prepare(name, attackers);
     using var server = await ServerProcess.StartAsync(database);
     var bystanders = await Bystanders.LoginAsync(server.Port, BystanderCount, "BY");
-    var victims = Enumerable.Range(0, BystanderCount).Select(i => $"BY-{i}").ToList();
-    using var stop = new CancellationTokenSource();
-    var attacks = Enumerable.Range(0, attackers).Select(i => Task.Run(() => Guarded(attack(server.Port, i, victims, stop.Token)))).ToList();
+    using var attackers = StartAttackers(name, server.Port);
     await bystanders.RunAsync(TimeSpan.FromSeconds(seconds));
     double peak = server.PeakMiB;
-    await stop.CancelAsync();
-    await Task.WhenAny(Task.WhenAll(attacks), Task.Delay(10_000));
+    attackers.Kill();
+    attackers.WaitForExit();
     long log = server.LogBytes;
     server.Kill();
     using var restarted = await ServerProcess.StartAsync(database, server.Port);
     int lost = await bystanders.LostAfterRestartAsync(restarted.Port);
     return Row(peak, bystanders, lost, $"{log / 1024.0:F0} KiB");
+}
+
+Process StartAttackers(string name, int port)
+{
+    var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true };
+    foreach (var arg in new[] { typeof(Attacks).Assembly.Location, "--attack", name, "--port", port.ToString(CultureInfo.InvariantCulture),
+        "--attackers", attackers.ToString(CultureInfo.InvariantCulture), "--seconds", (seconds + 5).ToString(CultureInfo.InvariantCulture) })
+    {
+        start.ArgumentList.Add(arg);
+    }
+
+    var process = Process.Start(start)!;
+    // The attack begins once its frames are built and its connections are starting.
+    while (process.StandardOutput.ReadLine() is { } line && line != "ready")
+    {
+    }
+
+    return process;
 }
 
 async Task<string> DiskFullAsync(string database)

@@ -19,6 +19,7 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly Lock tasksGate = new();
     private readonly Dictionary<int, Connection> open = [];
     private readonly Dictionary<IPAddress, int> perAddress = [];
+    private readonly Dictionary<IPAddress, TokenBucket> arrivals = [];
     private readonly FrameBudget frameBudget;
     private readonly SemaphoreSlim largeDecodes;
     private readonly WarningGate strangers;
@@ -193,21 +194,32 @@ public sealed partial class GameServer : IAsyncDisposable
                 continue;
             }
 
-            var connection = new Connection(Interlocked.Increment(ref connectionCounter), socket, options, logger, frameBudget, largeDecodes, strangers);
+            Connection connection;
             lock (tasksGate)
             {
                 connectionTasks.RemoveAll(t => t.IsCompleted);
-                var address = connection.Remote.Address;
-                if (perAddress.GetValueOrDefault(address) >= options.MaxConnectionsPerAddress)
+                var address = (socket.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+                if (!arrivals.TryGetValue(address, out var arrival))
+                {
+                    arrivals[address] = arrival = new TokenBucket(options.ConnectionsPerAddressPerSecond, options.ConnectionBurstPerAddress);
+                }
+
+                string? refusal = perAddress.GetValueOrDefault(address) >= options.MaxConnectionsPerAddress ? "too many connections from this address"
+                    : !arrival.TryTake() ? "connections arrive too fast from this address"
+                    : null;
+                if (refusal is not null)
                 {
                     if (Interlocked.Increment(ref refusedConnections) % 1000 == 1)
                     {
-                        LogRefusedConnection(logger, address.ToString(), "too many connections from this address", refusedConnections);
+                        LogRefusedConnection(logger, address.ToString(), refusal, refusedConnections);
                     }
 
-                    connection.Close("too many connections from this address");
+                    // Refused before anything is made for it: a flood of arrivals costs an accept and a close each.
+                    socket.Dispose();
                     continue;
                 }
+
+                connection = new Connection(Interlocked.Increment(ref connectionCounter), socket, options, logger, frameBudget, largeDecodes, strangers);
 
                 // Connections that have not logged in have their own places: when those are taken, the one that has
                 // waited longest makes room, so a crowd of silent connections cannot lock players out.
@@ -271,6 +283,18 @@ public sealed partial class GameServer : IAsyncDisposable
         foreach (var connection in all)
         {
             connection.CheckPace();
+        }
+
+        lock (tasksGate)
+        {
+            // An address whose allowance has grown back in full needs no entry.
+            foreach (var (address, bucket) in arrivals.ToList())
+            {
+                if (bucket.IsFull && !perAddress.ContainsKey(address))
+                {
+                    arrivals.Remove(address);
+                }
+            }
         }
 
         world?.Sweep();

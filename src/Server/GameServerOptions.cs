@@ -93,6 +93,12 @@ public sealed class GameServerOptions
     /// <summary>Connections from one address at most; generous, since a school's players share one address.</summary>
     public int MaxConnectionsPerAddress { get; set; } = 1_000;
 
+    /// <summary>New connections one address may open per second on average; more are closed as they arrive.</summary>
+    public int ConnectionsPerAddressPerSecond { get; set; } = 50;
+
+    /// <summary>New connections one address may open at once (a classroom starting together).</summary>
+    public int ConnectionBurstPerAddress { get; set; } = 200;
+
     /// <summary>Logins one address may make per second on average; a whole class logging in at once fits the burst.</summary>
     public int LoginsPerAddressPerSecond { get; set; } = 20;
 

@@ -156,6 +156,19 @@ public class AbuseTests
     }
 
     [Fact]
+    public async Task Connections_arriving_faster_than_an_address_may_open_them_are_closed_at_once()
+    {
+        await using var server = await ServerFixture.StartAsync(o => (o.ConnectionsPerAddressPerSecond, o.ConnectionBurstPerAddress) = (1, 2));
+        var (a, _) = await server.LoginAsync("A");
+        var second = await server.ConnectAsync("B");
+        await server.WaitForConnectionsAsync(2);
+        var third = await server.ConnectAsync("C");
+        await third.Closed.WaitAsync(TestClient.Patience);
+        Assert.Equal("B", (await second.LoginAsync())._id);
+        Assert.Equal("A", (await a.LoginAsync())._id);
+    }
+
+    [Fact]
     public async Task New_IDs_from_one_address_are_rate_limited_and_offline_players_leave_memory()
     {
         await using var server = await ServerFixture.StartAsync(o => o.NewPlayersPerAddressPerHour = 2);

@@ -24,6 +24,16 @@ internal sealed class TokenBucket(double perSecond, double burst)
         return true;
     }
 
+    /// <summary>True when the bucket has grown back to its capacity.</summary>
+    public bool IsFull
+    {
+        get
+        {
+            Refill();
+            return tokens >= capacity;
+        }
+    }
+
     /// <summary>Takes <paramref name="amount"/> tokens, going into debt if need be.</summary>
     public void Spend(double amount)
     {
