@@ -158,7 +158,7 @@ public class AbuseTests
     [Fact]
     public async Task Connections_arriving_faster_than_an_address_may_open_them_are_closed_at_once()
     {
-        await using var server = await ServerFixture.StartAsync(o => (o.ConnectionsPerAddressPerSecond, o.ConnectionBurstPerAddress) = (1, 2));
+        await using var server = await ServerFixture.StartAsync(o => (o.ConnectionsPerAddressPerSecond, o.ConnectionBurstPerAddress) = (0, 2));
         var (a, _) = await server.LoginAsync("A");
         var second = await server.ConnectAsync("B");
         await server.WaitForConnectionsAsync(2);
