@@ -28,10 +28,10 @@ public sealed class GameServerOptions
     public int MaxFrameBytes { get; set; } = 4 * 1024 * 1024;
 
     /// <summary>Bytes a connection may send per second on average; a faster sender is read more slowly, not dropped.</summary>
-    public int InboundBytesPerSecond { get; set; } = 256 * 1024;
+    public int InboundBytesPerSecond { get; set; } = 512 * 1024;
 
-    /// <summary>Bytes a connection may send at once above the average (one of the longest voice clips).</summary>
-    public int InboundBurstBytes { get; set; } = 4 * 1024 * 1024;
+    /// <summary>Bytes a connection may send at once above the average (two of the longest voice clips).</summary>
+    public int InboundBurstBytes { get; set; } = 8 * 1024 * 1024;
 
     /// <summary>Frames of more than 64 KiB decoded at once across all connections; the others wait their turn.</summary>
     public int ConcurrentLargeDecodes { get; set; } = 4;

@@ -303,10 +303,6 @@ public class AbuseTests
         string?[] Clip(string sample) => sample == "" ? [.. Enumerable.Range(0, 14700).Select(i => (-1_090_519_040 - i).ToString(System.Globalization.CultureInfo.InvariantCulture))] : [.. Enumerable.Repeat(sample, 14700)];
         int Heard(List<TCP消息> got) => got.Count(m => m.操作类型 == TCP_opration.公开消息);
 
-        await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: Clip("123456789012"));
-        await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: Clip("1.5"));
-        Assert.Equal(0, Heard(await HeardAsync(a, b)));
-
         // A second of distinct samples is about 250 KB on the wire: the budget takes one clip a minute.
         await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: Clip(""));
         await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: Clip(""));
@@ -314,6 +310,12 @@ public class AbuseTests
         await server.AdvanceAsync(TimeSpan.FromSeconds(61));
         await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: Clip(""));
         Assert.Equal(1, Heard(await HeardAsync(a, b)));
+
+        // A sample that is not a number of at most eleven characters spoils the clip.
+        await server.AdvanceAsync(TimeSpan.FromSeconds(61));
+        await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: Clip("123456789012"));
+        await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: Clip("1.5"));
+        Assert.Equal(0, Heard(await HeardAsync(a, b)));
     }
 
     [Fact]

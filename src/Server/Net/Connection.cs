@@ -226,6 +226,9 @@ internal sealed partial class Connection
         var bucket = new TokenBucket(1, 8);
         bool widened = false;
         var bytes = new TokenBucket(options.InboundBytesPerSecond, options.InboundBurstBytes);
+        // Only voice clips are large, and a sender's clips have a byte budget a minute: larger frames past it are
+        // dropped before they cost a decode.
+        var large = new TokenBucket(options.VoiceBytesPerMinutePerSender / 60.0, options.VoiceBytesPerMinutePerSender, options.TimeProvider);
         // A connection that has not logged in reads in small steps: it has nothing large to say.
         var buffer = new byte[4 * 1024];
         long dropped = 0;
@@ -273,8 +276,15 @@ internal sealed partial class Connection
                         continue;
                     }
 
-                    bool large = body.Length > LargeFrame && largeDecodes is not null;
-                    if (large)
+                    bool isLarge = body.Length > LargeFrame;
+                    if (isLarge && !large.TryTake(body.Length))
+                    {
+                        Warn(WarningKind.OverLimit, body.Length, "bytes in a large frame over the voice budget of the minute");
+                        continue;
+                    }
+
+                    bool gated = isLarge && largeDecodes is not null;
+                    if (gated)
                     {
                         await largeDecodes!.WaitAsync(token).ConfigureAwait(false);
                     }
@@ -284,7 +294,7 @@ internal sealed partial class Connection
                     string? violation;
                     try
                     {
-                        (message, voice) = Decode(body, loggedIn ? limits : NrbfLimits.BeforeLogin, large);
+                        (message, voice) = Decode(body, loggedIn ? limits : NrbfLimits.BeforeLogin, isLarge);
                         violation = message is null ? null : MessageLimits.Violation(message, options.MaxVoiceSamples);
                         if (voice is null && message is not null && MessageLimits.IsVoice(message.操作类型) && message.参数2 is { } texts && violation is null)
                         {
@@ -294,7 +304,7 @@ internal sealed partial class Connection
                     }
                     finally
                     {
-                        if (large)
+                        if (gated)
                         {
                             largeDecodes!.Release();
                         }
