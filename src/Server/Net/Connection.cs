@@ -349,6 +349,12 @@ internal sealed partial class Connection
                 // A sample that is not a number of at most eleven characters does not parse; such a clip is refused.
                 return unparsed == 0 ? (clip, samples) : (null, null);
             }
+
+            if (samples is null)
+            {
+                // No list argument: the message is already whole.
+                return (clip, null);
+            }
         }
 
         return (IO流读写.unserialize(body.AsMemory(), limits, out TCP消息? message) == 0 ? message : null, null);
