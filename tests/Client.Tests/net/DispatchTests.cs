@@ -71,7 +71,9 @@ public sealed class DispatchTests
         link.Send(TCP_opration.私聊消息, "2", Player("P2"), sender: "P2", 参数2: samples);
         link.Send(TCP_opration.私聊消息, "1", Player("P2"), sender: "P3", 参数2: samples);
 
-        link.PumpUntil(() => link.Lobby!.Calls.Contains("一条新消息:P2"));
+        // The forged one's warning is written on the receiver thread, after the first message has gone on.
+        link.PumpUntil(() => link.Lobby!.Calls.Contains("一条新消息:P2")
+            && link.Logged(e => e.Kind == LogKind.Warning && e.Condition.Contains("came from 'P3'", StringComparison.Ordinal)));
         link.Runtime.Advance(0.1);
         var store = link.Runtime.Store;
         Assert.Equal(1, store.GetInt("P2新消息"));
@@ -80,7 +82,6 @@ public sealed class DispatchTests
         var entry = Assert.Single(link.Net.读取本地聊天记录("P2"));
         Assert.Equal([0.5f, -0.25f], entry.一条消息!);
         Assert.False(entry.我发出的消息);
-        Assert.True(link.Logged(e => e.Kind == LogKind.Warning && e.Condition.Contains("came from 'P3'", StringComparison.Ordinal)));
     }
 
     [Theory]
