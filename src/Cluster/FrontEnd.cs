@@ -21,6 +21,7 @@ internal sealed partial class FrontEnd(
     : BackgroundService
 {
     private readonly List<Task> connections = [];
+    private readonly FrameBudget frameBudget = new(options.FrameBudgetBytes);
     private readonly Lock gate = new();
     private int connectionCounter;
     private int loggedIn;
@@ -55,7 +56,7 @@ internal sealed partial class FrontEnd(
                     continue;
                 }
 
-                var connection = new Connection(Interlocked.Increment(ref connectionCounter), socket, options, logger);
+                var connection = new Connection(Interlocked.Increment(ref connectionCounter), socket, options, logger, frameBudget);
                 lock (gate)
                 {
                     connections.RemoveAll(t => t.IsCompleted);
@@ -99,10 +100,16 @@ internal sealed partial class FrontEnd(
         }, null, options.LoginTimeout, Timeout.InfiniteTimeSpan);
         var pump = PumpAsync(connection, inbox.Reader, reference);
         await connection.RunAsync(
-            (_, message, body) =>
+            (_, message, body, voice) =>
             {
                 // The real-time record is checked here, on the reader's thread, to keep the busiest relay off the grains.
-                bool verified = message.操作类型 == TCP_opration.TCPCUDP && World.RealtimeRecordIsOwn(message);
+                bool verified = message.操作类型 == TCP_opration.TCPCUDP && World.RebuiltRealtimeRecord(message) is not null;
+                // The connection reads a voice clip straight into samples; the grains pass clips on as sample texts.
+                if (voice is not null)
+                {
+                    message.参数2 = VoicePayload.ToStrings(voice);
+                }
+
                 inbox.Writer.TryWrite((message, body, verified));
             },
             stopping);

@@ -8,7 +8,7 @@ public sealed class FrameReassembler
     // A lying header must not make us reserve its whole announced size before the bytes arrive.
     private const int InitialBodyCapacity = 64 * 1024;
 
-    private readonly int maxBodyLength;
+    private int maxBodyLength;
     private readonly byte[] header = new byte[Frame.HeaderLength];
     private readonly Queue<byte[]> complete = new();
     private int headerFilled;
@@ -26,6 +26,25 @@ public sealed class FrameReassembler
 
     /// <summary>Bodies reassembled and not yet taken.</summary>
     public int Pending => complete.Count;
+
+    /// <summary>The largest body accepted from the next header on; a link may widen it once the peer has proved itself.</summary>
+    public int MaxBodyLength
+    {
+        get => maxBodyLength;
+        set => maxBodyLength = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value));
+    }
+
+    /// <summary>True while a body has been announced and not yet wholly received.</summary>
+    public bool InFrame => bodyLength >= 0;
+
+    /// <summary>The length the unfinished body announced, 0 between frames.</summary>
+    public int Announced => Math.Max(bodyLength, 0);
+
+    /// <summary>Bytes of the unfinished body received so far.</summary>
+    public int Received => bodyLength >= 0 ? bodyFilled : 0;
+
+    /// <summary>Memory held for the unfinished body.</summary>
+    public int HeldBytes => body.Length;
 
     /// <summary>Adds received bytes; throws <see cref="FrameTooLargeException"/> on a header above the maximum, after which the link is unusable.</summary>
     public void Feed(ReadOnlySpan<byte> chunk)

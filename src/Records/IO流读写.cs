@@ -40,6 +40,10 @@ public static class IO流读写
     public static int unserialize(ReadOnlyMemory<byte> bytes, out TCP消息? record) =>
         WireReader.TryReadTcpMessage(bytes, Limits, out record) ? 0 : -1;
 
+    /// <summary>Decodes a TCP message under the given limits instead of <see cref="Limits"/>: 0 with the record, or -1 with null.</summary>
+    public static int unserialize(ReadOnlyMemory<byte> bytes, NrbfLimits limits, out TCP消息? record) =>
+        WireReader.TryReadTcpMessage(bytes, limits ?? throw new ArgumentNullException(nameof(limits)), out record) ? 0 : -1;
+
     /// <summary>Decodes a real-time record from a slice of a buffer: 0 with the record, or -1 with null.</summary>
     public static int unserialize(ReadOnlyMemory<byte> bytes, out net_info? record) =>
         WireReader.TryReadNetInfo(bytes, Limits, out record) ? 0 : -1;

@@ -14,12 +14,26 @@ public sealed record NrbfLimits
     /// </remarks>
     public int MaxStreamBytes { get; init; } = 4 * 1024 * 1024;
 
-    /// <summary>Largest element count of any array in the stream.</summary>
-    public int MaxArrayLength { get; init; } = 1 << 20;
+    /// <summary>Largest element count of any array in the stream, runs of nulls counted like any other element.</summary>
+    /// <remarks>The longest array a record holds is a 15-second voice payload; no array may claim more.</remarks>
+    public int MaxArrayLength { get; init; } = VoicePayload.MaxSamples;
 
     /// <summary>Deepest nesting of records below the root.</summary>
     public int MaxDepth { get; init; } = 16;
 
     /// <summary>Most records in one stream.</summary>
     public int MaxRecordCount { get; init; } = 1 << 20;
+
+    /// <summary>Largest stream handed to the general decoder when the direct reader declines it.</summary>
+    /// <remarks>
+    /// The general decoder can use some 25 times a stream's size; every writer we talk to produces the direct reader's
+    /// layout, so only small unusual streams need it.
+    /// </remarks>
+    public int MaxGeneralDecoderStreamBytes { get; init; } = 256 * 1024;
+
+    /// <summary>
+    /// Limits for a connection that has not logged in: a login is a few hundred bytes, holds no list, and comes from a
+    /// writer the direct reader knows, so nothing goes to the general decoder (whose failures cost an exception each).
+    /// </summary>
+    public static NrbfLimits BeforeLogin { get; } = new() { MaxStreamBytes = 4 * 1024, MaxArrayLength = 16, MaxRecordCount = 64, MaxGeneralDecoderStreamBytes = 0 };
 }

@@ -21,7 +21,7 @@ internal static class WireReader
     public static bool TryReadTcpMessage(ReadOnlyMemory<byte> bytes, NrbfLimits limits, out TCP消息? record)
     {
         var outcome = DirectTcpMessage(bytes.Span, limits, SampleForm.Strings, out record, out _, out _);
-        return outcome == SpanReadOutcome.Declined ? TryRead(bytes, limits, ReadTcpMessage, out record) : Verdict(outcome, ref record);
+        return outcome == SpanReadOutcome.Declined ? TryGeneral(bytes, limits, ReadTcpMessage, out record) : Verdict(outcome, ref record);
     }
 
     /// <summary>Decodes a TCP message whose list argument is a voice payload, as samples; its <see cref="TCP消息.参数2"/> stays null.</summary>
@@ -40,7 +40,7 @@ internal static class WireReader
             return outcome == SpanReadOutcome.Read;
         }
 
-        if (!TryRead(bytes, limits, ReadTcpMessage, out record))
+        if (!TryGeneral(bytes, limits, ReadTcpMessage, out record))
         {
             return false;
         }
@@ -70,7 +70,20 @@ internal static class WireReader
             outcome = SpanReadOutcome.Declined;
         }
 
-        return outcome == SpanReadOutcome.Declined ? TryRead(bytes, limits, ReadNetInfo, out record) : Verdict(outcome, ref record);
+        return outcome == SpanReadOutcome.Declined ? TryGeneral(bytes, limits, ReadNetInfo, out record) : Verdict(outcome, ref record);
+    }
+
+    /// <summary>The general decoder's verdict on a stream the direct reader declined, for a stream small enough for it.</summary>
+    private static bool TryGeneral<T>(ReadOnlyMemory<byte> bytes, NrbfLimits limits, Func<NrbfReadContext, ClassRecord, T> read, out T? record)
+        where T : class
+    {
+        if (bytes.Length > limits.MaxGeneralDecoderStreamBytes)
+        {
+            record = null;
+            return false;
+        }
+
+        return TryRead(bytes, limits, read, out record);
     }
 
     /// <summary>Decodes one stream whose root must be a class record; any failure, of any kind, is false.</summary>

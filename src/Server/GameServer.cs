@@ -17,6 +17,13 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly List<Task> connectionTasks = [];
     private readonly Lock tasksGate = new();
+    private readonly Dictionary<int, Connection> open = [];
+    private readonly Dictionary<IPAddress, int> perAddress = [];
+    private readonly Dictionary<IPAddress, TokenBucket> arrivals = [];
+    private readonly FrameBudget frameBudget;
+    private readonly SemaphoreSlim largeDecodes;
+    private readonly WarningGate strangers;
+    private ITimer? sweeper;
     private IPlayerStore? store;
     private GameLoop? loop;
     private World? world;
@@ -25,6 +32,7 @@ public sealed partial class GameServer : IAsyncDisposable
     private Task? acceptTask;
     private Task? statusTask;
     private int connectionCounter;
+    private long refusedConnections;
     private int stopped;
 
     /// <summary>A server with the given settings; nothing runs before <see cref="StartAsync"/>.</summary>
@@ -32,6 +40,9 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         this.options = options ?? throw new ArgumentNullException(nameof(options));
         logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("QuizGame.Server");
+        frameBudget = new FrameBudget(options.FrameBudgetBytes);
+        largeDecodes = new SemaphoreSlim(Math.Max(1, options.ConcurrentLargeDecodes));
+        strangers = new WarningGate(options.TimeProvider);
     }
 
     /// <summary>The port actually listened on.</summary>
@@ -48,7 +59,8 @@ public sealed partial class GameServer : IAsyncDisposable
         QuestionBank bank;
         try
         {
-            store = options.PostgresConnection is null ? new SqlitePlayerStore(options.DatabasePath) : new PostgresPlayerStore(options.PostgresConnection);
+            store = options.OpenStore?.Invoke(options)
+                ?? (options.PostgresConnection is null ? new SqlitePlayerStore(options.DatabasePath) : new PostgresPlayerStore(options.PostgresConnection));
             bank = options.QuestionsPath is null ? QuestionBank.LoadShipped() : QuestionBank.Load(options.QuestionsPath);
             bank.Add(store.LoadQuestions());
             if (options.RealtimeOverUdp)
@@ -68,6 +80,8 @@ public sealed partial class GameServer : IAsyncDisposable
         loop = new GameLoop(options.TimeProvider, logger);
         world = new World(options, store, new BankQuestionSource(bank), loop, logger, udp is null ? null : SendDatagram);
         loop.Start();
+        // Once a second: connections that are too slow or silent, and changes the store has not taken yet.
+        sweeper = options.TimeProvider.CreateTimer(_ => loop.Post(Sweep), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         acceptTask = AcceptLoopAsync(stopping.Token);
         statusTask = StatusLoopAsync(stopping.Token);
         LogStarted(logger, options.BindAddress.ToString(), Port, bank.All.Count, options.RealtimeOverUdp ? "UDP" : "TCP");
@@ -83,6 +97,7 @@ public sealed partial class GameServer : IAsyncDisposable
         }
 
         await stopping.CancelAsync().ConfigureAwait(false);
+        sweeper?.Dispose();
         listener?.Stop();
         await loop.InvokeAsync(() =>
         {
@@ -97,10 +112,41 @@ public sealed partial class GameServer : IAsyncDisposable
 
         await Task.WhenAll(running.Append(acceptTask ?? Task.CompletedTask).Append(statusTask ?? Task.CompletedTask)).ConfigureAwait(false);
         await loop.StopAsync().ConfigureAwait(false);
+        world.FlushUnsaved();
         store?.Flush();
         store?.Dispose();
         udp?.Dispose();
         LogStopped(logger);
+    }
+
+    /// <summary>
+    /// Stops at once, as a killed process would: every socket is dropped and nothing is flushed or retried, so the
+    /// store holds exactly what it had committed. For tests of what survives a crash; the object is unusable after.
+    /// </summary>
+    internal async Task CrashAsync()
+    {
+        if (Interlocked.Exchange(ref stopped, 1) != 0)
+        {
+            return;
+        }
+
+        await stopping.CancelAsync().ConfigureAwait(false);
+        sweeper?.Dispose();
+        listener?.Stop();
+        Connection[] all;
+        lock (tasksGate)
+        {
+            all = [.. open.Values];
+        }
+
+        var abandoned = loop?.AbandonAsync() ?? Task.CompletedTask;
+        foreach (var connection in all)
+        {
+            connection.Close("server killed");
+        }
+
+        await abandoned.ConfigureAwait(false);
+        udp?.Dispose();
     }
 
     /// <inheritdoc/>
@@ -108,6 +154,22 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         await StopAsync().ConfigureAwait(false);
         stopping.Dispose();
+        largeDecodes.Dispose();
+    }
+
+    /// <summary>Bytes all unfinished frames hold now.</summary>
+    internal long UnfinishedFrameBytes => frameBudget.Held;
+
+    /// <summary>Connections accepted and not yet ended, logged in or not.</summary>
+    internal int OpenConnectionCount
+    {
+        get
+        {
+            lock (tasksGate)
+            {
+                return open.Count;
+            }
+        }
     }
 
     /// <summary>Runs a function on the game loop, for tests that look at the state.</summary>
@@ -133,18 +195,43 @@ public sealed partial class GameServer : IAsyncDisposable
                 continue;
             }
 
-            var connection = new Connection(Interlocked.Increment(ref connectionCounter), socket, options, logger);
+            Connection connection;
             lock (tasksGate)
             {
                 connectionTasks.RemoveAll(t => t.IsCompleted);
-                if (connectionTasks.Count >= options.MaxConnections)
+                var address = (socket.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+                if (!arrivals.TryGetValue(address, out var arrival))
                 {
-                    LogTooMany(logger, connection.Remote.ToString(), options.MaxConnections);
-                    connection.Close("too many connections");
+                    arrivals[address] = arrival = new TokenBucket(options.ConnectionsPerAddressPerSecond, options.ConnectionBurstPerAddress);
+                }
+
+                string? refusal = perAddress.GetValueOrDefault(address) >= options.MaxConnectionsPerAddress ? "too many connections from this address"
+                    : !arrival.TryTake() ? "connections arrive too fast from this address"
+                    : null;
+                if (refusal is not null)
+                {
+                    if (Interlocked.Increment(ref refusedConnections) % 1000 == 1)
+                    {
+                        LogRefusedConnection(logger, address.ToString(), refusal, refusedConnections);
+                    }
+
+                    // Refused before anything is made for it: a flood of arrivals costs an accept and a close each.
                     socket.Dispose();
                     continue;
                 }
 
+                connection = new Connection(Interlocked.Increment(ref connectionCounter), socket, options, logger, frameBudget, largeDecodes, strangers);
+
+                // Connections that have not logged in have their own places: when those are taken, the one that has
+                // waited longest makes room, so a crowd of silent connections cannot lock players out.
+                var waiting = open.Values.Where(c => c.PlayerId is null).ToList();
+                if (waiting.Count >= options.MaxPendingConnections)
+                {
+                    waiting.MinBy(c => c.Id)?.Close("too many connections waiting to log in");
+                }
+
+                open[connection.Id] = connection;
+                perAddress[address] = perAddress.GetValueOrDefault(address) + 1;
                 connectionTasks.Add(Task.Run(() => ServeAsync(connection, token), CancellationToken.None));
             }
 
@@ -162,14 +249,56 @@ public sealed partial class GameServer : IAsyncDisposable
     private async Task ServeAsync(Connection connection, CancellationToken token)
     {
         await connection.RunAsync(
-            (c, message, body) =>
+            (c, message, body, voice) =>
             {
                 // The real-time record is checked here, on the reader's thread, to keep the busiest relay off the game loop.
-                bool verified = message.操作类型 == 序列化统一.TCP_opration.TCPCUDP && World.RealtimeRecordIsOwn(message);
-                loop!.Post(() => world!.Handle(c, message, body, verified));
+                byte[]? realtime = message.操作类型 == 序列化统一.TCP_opration.TCPCUDP ? World.RebuiltRealtimeRecord(message) : null;
+                loop!.Post(() => world!.Handle(c, message, body, realtime, voice));
             },
             token).ConfigureAwait(false);
+        lock (tasksGate)
+        {
+            open.Remove(connection.Id);
+            var address = connection.Remote.Address;
+            if (perAddress.GetValueOrDefault(address) <= 1)
+            {
+                perAddress.Remove(address);
+            }
+            else
+            {
+                perAddress[address]--;
+            }
+        }
+
         loop!.Post(() => world!.Disconnected(connection));
+    }
+
+    private void Sweep()
+    {
+        Connection[] all;
+        lock (tasksGate)
+        {
+            all = [.. open.Values];
+        }
+
+        foreach (var connection in all)
+        {
+            connection.CheckPace();
+        }
+
+        lock (tasksGate)
+        {
+            // An address whose allowance has grown back in full needs no entry.
+            foreach (var (address, bucket) in arrivals.ToList())
+            {
+                if (bucket.IsFull && !perAddress.ContainsKey(address))
+                {
+                    arrivals.Remove(address);
+                }
+            }
+        }
+
+        world?.Sweep();
     }
 
     private void SendDatagram(Session target, byte[] netInfo)
@@ -209,8 +338,8 @@ public sealed partial class GameServer : IAsyncDisposable
     [LoggerMessage(Level = LogLevel.Information, Message = "Game server listening on {Address}:{Port} with {Questions} questions; real-time records over {Realtime}")]
     private static partial void LogStarted(ILogger logger, string address, int port, int questions, string realtime);
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Refused a connection from {Remote}: {Max} connections are open already")]
-    private static partial void LogTooMany(ILogger logger, string remote, int max);
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Refused a connection from {Remote}: {Reason} ({Count} refused since start; one line per thousand)")]
+    private static partial void LogRefusedConnection(ILogger logger, string remote, string reason, long count);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Game server stopped; the store is flushed")]
     private static partial void LogStopped(ILogger logger);

@@ -26,8 +26,33 @@ public sealed class GameServerOptions
     /// <summary>The client's real-time UDP port, used when <see cref="RealtimeOverUdp"/> is set.</summary>
     public int RealtimeUdpPort { get; set; } = 7002;
 
-    /// <summary>Largest frame body accepted; a longer announcement ends the connection.</summary>
-    public int MaxFrameBytes { get; set; } = 6 * 1024 * 1024;
+    /// <summary>Largest frame body accepted after login; a longer announcement ends the connection.</summary>
+    /// <remarks>The longest real message, a 15-second voice clip with every sample eleven characters long, is 3.6 MiB.</remarks>
+    public int MaxFrameBytes { get; set; } = 4 * 1024 * 1024;
+
+    /// <summary>Bytes a connection may send per second on average; a faster sender is read more slowly, not dropped.</summary>
+    public int InboundBytesPerSecond { get; set; } = 512 * 1024;
+
+    /// <summary>Bytes a connection may send at once above the average (two of the longest voice clips).</summary>
+    public int InboundBurstBytes { get; set; } = 8 * 1024 * 1024;
+
+    /// <summary>Frames of more than 64 KiB decoded at once across all connections; the others wait their turn.</summary>
+    public int ConcurrentLargeDecodes { get; set; } = 4;
+
+    /// <summary>Largest frame body accepted before login: a login is a few hundred bytes.</summary>
+    public int MaxLoginFrameBytes { get; set; } = 4 * 1024;
+
+    /// <summary>Bytes all unfinished frames of all connections may hold together; the connection that would pass it is closed.</summary>
+    public long FrameBudgetBytes { get; set; } = 256L * 1024 * 1024;
+
+    /// <summary>Slowest rate at which a frame's body must arrive once its header has, after <see cref="FrameGrace"/>.</summary>
+    public int MinFrameBytesPerSecond { get; set; } = 32 * 1024;
+
+    /// <summary>Time every frame gets on top of its size at <see cref="MinFrameBytesPerSecond"/>.</summary>
+    public TimeSpan FrameGrace { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A logged-in connection that sends nothing for this long is closed (the client syncs twice a second in the lobby).</summary>
+    public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromMinutes(2);
 
     /// <summary>Most voice samples in one message (15 s at 14700 per second).</summary>
     public int MaxVoiceSamples { get; set; } = 220500;
@@ -62,8 +87,56 @@ public sealed class GameServerOptions
     /// <summary>A connection that has not logged in after this long is closed.</summary>
     public TimeSpan LoginTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
-    /// <summary>Connections open at once at most; more are closed as they arrive.</summary>
+    /// <summary>Players logged in at once at most; a login beyond it is refused.</summary>
     public int MaxConnections { get; set; } = 10_000;
+
+    /// <summary>Connections that have not logged in yet, at most; more are closed as they arrive, so they never take a player's place.</summary>
+    public int MaxPendingConnections { get; set; } = 1_000;
+
+    /// <summary>Connections from one address at most; generous, since a school's players share one address.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 1_000;
+
+    /// <summary>New connections one address may open per second on average; more are closed as they arrive.</summary>
+    public int ConnectionsPerAddressPerSecond { get; set; } = 50;
+
+    /// <summary>New connections one address may open at once (a classroom starting together).</summary>
+    public int ConnectionBurstPerAddress { get; set; } = 200;
+
+    /// <summary>Logins one address may make per second on average; a whole class logging in at once fits the burst.</summary>
+    public int LoginsPerAddressPerSecond { get; set; } = 20;
+
+    /// <summary>Logins one address may make at once.</summary>
+    public int LoginBurstPerAddress { get; set; } = 200;
+
+    /// <summary>New player IDs one address may create per hour (and at once).</summary>
+    public int NewPlayersPerAddressPerHour { get; set; } = 100;
+
+    /// <summary>Most friends one player keeps.</summary>
+    public int MaxFriends { get; set; } = 200;
+
+    /// <summary>List entries (friends, opponents, rooms) a player may ask for per second on average.</summary>
+    public int ListEntriesPerSecond { get; set; } = 100;
+
+    /// <summary>List entries a player may ask for at once.</summary>
+    public int ListEntriesBurst { get; set; } = 600;
+
+    /// <summary>Voice bytes one player may send per minute.</summary>
+    public long VoiceBytesPerMinutePerSender { get; set; } = 8L * 1024 * 1024;
+
+    /// <summary>Voice bytes one channel (the lobby, a room, a camp, a team) carries per minute.</summary>
+    public long VoiceBytesPerMinutePerChannel { get; set; } = 8L * 1024 * 1024;
+
+    /// <summary>A listener with more than this waiting to go out misses a voice clip instead of receiving it.</summary>
+    public long ListenerLagBytes { get; set; } = 8L * 1024 * 1024;
+
+    /// <summary>Most coins fish sales pay one player per day.</summary>
+    public int FishCoinsPerDay { get; set; } = 3000;
+
+    /// <summary>Most coins match wins pay one player per hour.</summary>
+    public int MatchCoinsPerHour { get; set; } = 300;
+
+    /// <summary>How often changes the store refused are tried again.</summary>
+    public TimeSpan StoreRetryInterval { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Multiplies every bot delay; below 1 makes bots play faster.</summary>
     public double BotPace { get; set; } = 1.0;
@@ -91,6 +164,9 @@ public sealed class GameServerOptions
 
     /// <summary>Voice messages one player may send per minute; more are dropped.</summary>
     public int VoiceMessagesPerMinute { get; set; } = 20;
+
+    /// <summary>Opens the store the server keeps players in; null opens the SQLite file at <see cref="DatabasePath"/>.</summary>
+    public Func<GameServerOptions, Storage.IPlayerStore>? OpenStore { get; set; }
 
     /// <summary>The clock of waiting limits, bots and rewards; tests pass a manual one.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;

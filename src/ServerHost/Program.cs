@@ -53,10 +53,24 @@ try
         QuestionsPath = config["questions"],
         RealtimeOverUdp = string.Equals(config["realtime"], "udp", StringComparison.OrdinalIgnoreCase),
     };
+    if (config["max-frame-bytes"] is { } frame)
+    {
+        options.MaxFrameBytes = Positive("--max-frame-bytes", frame);
+    }
+
+    if (config["max-per-address"] is { } perAddress)
+    {
+        options.MaxConnectionsPerAddress = Positive("--max-per-address", perAddress);
+    }
+
+    if (config["idle-seconds"] is { } idle)
+    {
+        options.IdleTimeout = TimeSpan.FromSeconds(Positive("--idle-seconds", idle));
+    }
 }
 catch (Exception e) when (e is FormatException or OverflowException)
 {
-    Console.Error.WriteLine($"quizgame-server: {e.Message} (options: --port, --bind, --db, --postgres, --questions, --realtime udp)");
+    Console.Error.WriteLine($"quizgame-server: {e.Message} (options: --port, --bind, --db, --postgres, --questions, --realtime udp, --max-frame-bytes, --max-per-address, --idle-seconds)");
     return 2;
 }
 
@@ -95,6 +109,11 @@ static string StoreName(GameServerOptions options)
         return "PostgreSQL (the connection string does not read)";
     }
 }
+
+static int Positive(string name, string text) =>
+    int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int value) && value > 0
+        ? value
+        : throw new FormatException($"{name} '{text}' is not a positive whole number");
 
 static int PortNumber(string text) =>
     int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port <= 65535

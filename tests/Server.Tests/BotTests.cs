@@ -11,6 +11,7 @@ public class BotTests
         string room = JsonRecords.FromJson<房间信息>((await client.ExpectAsync(code)).参数1!).房间名!;
         if (letter != "v")
         {
+            await server.AdvanceAsync(TimeSpan.FromSeconds(15));
             await client.SendAsync(TCP_opration.已到最大容忍房间等人时间, room);
         }
         else
@@ -102,6 +103,8 @@ public class BotTests
         var (a, _) = await server.LoginAsync("A");
         await a.SendAsync(TCP_opration.创建单挑房间, "j");
         string room = JsonRecords.FromJson<房间信息>((await a.ExpectAsync(TCP_opration.创建单挑房间)).参数1!).房间名!;
+        // The server takes a request to start only once the waiting limit has run on its own clock.
+        await server.AdvanceAsync(TimeSpan.FromSeconds(15));
         await a.SendAsync(TCP_opration.已到最大容忍房间等人时间, room);
         Assert.Equal(room, JsonRecords.FromJson<房间信息>((await a.ExpectAsync(TCP_opration.人满直接开)).参数1!).房间名);
 

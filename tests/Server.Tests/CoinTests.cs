@@ -55,7 +55,8 @@ public class CoinTests
     [Fact]
     public async Task A_match_result_pays_only_a_winner_the_server_saw_win_and_only_once()
     {
-        await using var server = await ServerFixture.StartAsync();
+        // The bot is slowed down so that only the player answers.
+        await using var server = await ServerFixture.StartAsync(o => o.BotPace = 1000);
         var (a, _) = await server.LoginAsync("A");
         Assert.Equal(0, await HarvestAsync(a, 0));
         await a.SendAsync(TCP_opration.上传一个比赛结果, "35", null, receiver: null, parameter2: ["A"]);
@@ -66,13 +67,23 @@ public class CoinTests
         await server.AdvanceAsync(TimeSpan.FromSeconds(15));
         await a.ExpectAsync(TCP_opration.人满直接开);
 
-        // Nine correct answers are not yet a lead of ten.
-        for (int i = 0; i < 9; i++)
+        // Answers faster than a child reads count once; nine counted answers are not yet a lead of ten.
+        for (int i = 0; i < 10; i++)
         {
             await a.SendAsync(TCP_opration.技能, "答对");
         }
 
         await a.SendAsync(TCP_opration.上传一个比赛结果, "35", null, receiver: null, parameter2: ["A"]);
+        for (int i = 0; i < 8; i++)
+        {
+            await a.DrainAsync();
+            await server.AdvanceAsync(TimeSpan.FromSeconds(1.5));
+            await a.SendAsync(TCP_opration.技能, "答对");
+        }
+
+        await a.SendAsync(TCP_opration.上传一个比赛结果, "35", null, receiver: null, parameter2: ["A"]);
+        await a.DrainAsync();
+        await server.AdvanceAsync(TimeSpan.FromSeconds(1.5));
         await a.SendAsync(TCP_opration.技能, "答对");
         await a.SendAsync(TCP_opration.上传一个比赛结果, "9999", null, receiver: null, parameter2: ["A"]);
         await a.SendAsync(TCP_opration.上传一个比赛结果, "35", null, receiver: null, parameter2: ["A"]);

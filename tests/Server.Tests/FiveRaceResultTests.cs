@@ -19,6 +19,8 @@ public class FiveRaceResultTests
             await racer.SendAsync(TCP_opration.随机加入一个新房间, "x", JsonRecords.ToJson(new 房间信息("x")), receiver: "");
             room = JsonRecords.FromJson<房间信息>((await racer.ExpectAsync(TCP_opration.随机加入一个新房间)).参数1!).房间名!;
         }
+        // The server takes a request to start only once the waiting limit has run on its own clock.
+        await server.AdvanceAsync(TimeSpan.FromSeconds(15));
         await a.SendAsync(TCP_opration.已到最大容忍房间等人时间, room);
         foreach (var racer in new[] { a, b, c }) await racer.ExpectAsync(TCP_opration.人满直接开);
         await w.SendAsync(TCP_opration.观察者加入, "", receiver: room);

@@ -49,6 +49,7 @@ public class FriendTests
         var (b, _) = await server.LoginAsync("B");
         await b.SendAsync(TCP_opration.创建合作房间, "h");
         var name = JsonRecords.FromJson<房间信息>((await b.ExpectAsync(TCP_opration.创建合作房间)).参数1!).房间名;
+        await server.AdvanceAsync(TimeSpan.FromSeconds(15));
         await b.SendAsync(TCP_opration.已到最大容忍房间等人时间, name);
         await b.ExpectAsync(TCP_opration.人满直接开);
 

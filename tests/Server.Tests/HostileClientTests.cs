@@ -47,32 +47,35 @@ public class HostileClientTests
     }
 
     [Fact]
-    public async Task Connections_beyond_the_limit_are_closed_as_they_arrive_and_a_freed_place_is_taken_again()
+    public async Task Silent_connections_make_room_for_newcomers_and_logins_beyond_the_limit_are_refused_until_a_place_is_freed()
     {
-        await using var server = await ServerFixture.StartAsync(o => o.MaxConnections = 2);
-        var (a, _) = await server.LoginAsync("A");
-        await using var b = await TestClient.ConnectAsync(server.Port, "B");
-        await b.LoginAsync();
+        await using var server = await ServerFixture.StartAsync(o => (o.MaxConnections, o.MaxPendingConnections) = (2, 2));
+        await using var silent1 = await TestClient.ConnectAsync(server.Port, "S1");
+        await server.WaitForConnectionsAsync(1);
+        await using var silent2 = await TestClient.ConnectAsync(server.Port, "S2");
+        await server.WaitForConnectionsAsync(2);
 
-        await using var third = await TestClient.ConnectAsync(server.Port, "C");
-        await third.Closed.WaitAsync(TestClient.Patience);
+        // A newcomer pushes out the silent connection that has waited longest, so the players get in.
+        var (a, _) = await server.LoginAsync("A");
+        await silent1.Closed.WaitAsync(TestClient.Patience);
+        var (b, _) = await server.LoginAsync("B");
+        Assert.False(silent2.Closed.IsCompleted);
+
+        var c = await server.ConnectAsync("C");
+        var refused = await c.TryLoginAsync();
+        Assert.Equal(("登录失败", false), (refused.操作名称, c.Closed.IsCompleted));
+        Assert.False(string.IsNullOrEmpty(refused.参数1));
 
         await a.DisposeAsync();
-        await b.DisposeAsync();
         var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (true)
+        while ((await c.TryLoginAsync()).操作名称 != "登录")
         {
-            // The server notices the closed connections on its own time: try until a place is free.
-            await using var fourth = await TestClient.ConnectAsync(server.Port, "D");
-            var login = fourth.LoginAsync();
-            if (await Task.WhenAny(login, fourth.Closed) == login && login.IsCompletedSuccessfully)
-            {
-                Assert.Equal("D", (await login)._id);
-                break;
-            }
+            // The server notices the closed connection on its own time: try until the place is free.
             Assert.True(DateTime.UtcNow < deadline, "no place was freed");
             await Task.Delay(50);
         }
+
+        Assert.Equal("B", (await b.LoginAsync())._id);
     }
 
     [Fact]

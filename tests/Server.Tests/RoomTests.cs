@@ -137,6 +137,12 @@ public class RoomTests
         await a.SendAsync(TCP_opration.创建合作房间, "h");
         string name = Room(await a.ExpectAsync(TCP_opration.创建合作房间)).房间名!;
 
+        // Asking before the limit has run on the server's clock starts nothing.
+        await server.AdvanceAsync(TimeSpan.FromSeconds(14));
+        await a.SendAsync(TCP_opration.已到最大容忍房间等人时间, name);
+        Assert.DoesNotContain(await a.DrainAsync(), m => m.操作类型 == TCP_opration.人满直接开);
+
+        await server.AdvanceAsync(TimeSpan.FromSeconds(1));
         await a.SendAsync(TCP_opration.已到最大容忍房间等人时间, name);
         var bot1 = JsonRecords.FromJson<公开信息>((await a.ExpectAsync(TCP_opration.房间里新增的一个玩家)).参数1!);
         var bot2 = JsonRecords.FromJson<公开信息>((await a.ExpectAsync(TCP_opration.房间里新增的一个玩家)).参数1!);
@@ -182,6 +188,7 @@ public class RoomTests
         var (o, _) = await server.LoginAsync("O");
         await a.SendAsync(TCP_opration.创建合作房间, "h");
         string name = Room(await a.ExpectAsync(TCP_opration.创建合作房间)).房间名!;
+        await server.AdvanceAsync(TimeSpan.FromSeconds(15));
         await a.SendAsync(TCP_opration.已到最大容忍房间等人时间, name);
         string playersList = await ExpectMatchStartAsync(a);
 

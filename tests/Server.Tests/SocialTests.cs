@@ -56,6 +56,8 @@ public class SocialTests
         var (b, _) = await server.LoginAsync("B");
         await b.SendAsync(TCP_opration.创建合作房间, "h");
         var name = JsonRecords.FromJson<房间信息>((await b.ExpectAsync(TCP_opration.创建合作房间)).参数1!).房间名;
+        // The server takes a request to start only once the waiting limit has run on its own clock.
+        await server.AdvanceAsync(TimeSpan.FromSeconds(15));
         await b.SendAsync(TCP_opration.已到最大容忍房间等人时间, name);
         await b.ExpectAsync(TCP_opration.人满直接开);
 

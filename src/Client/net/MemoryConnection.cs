@@ -14,6 +14,7 @@ public sealed class MemoryConnection : IServerConnection
     private IConnectionReceiver? _receiver;
     private volatile bool _open;
     private volatile bool _broken;
+    private int _dropped;
 
     /// <inheritdoc/>
     public bool IsReceiving => _open && !_broken;
@@ -47,9 +48,18 @@ public sealed class MemoryConnection : IServerConnection
     {
         ArgumentNullException.ThrowIfNull(message);
         if (!_open || _broken || _receiver is null) return;
-        IO流读写.unserialize(IO流读写.serialize_to_byte(message), out TCP消息? copy);
-        _receiver.OnMessage(copy!);
+        // As on the socket link, a message the reader refuses never reaches the game.
+        if (IO流读写.unserialize(IO流读写.serialize_to_byte(message), out TCP消息? copy) < 0 || copy is null)
+        {
+            Interlocked.Increment(ref _dropped);
+            return;
+        }
+
+        _receiver.OnMessage(copy);
     }
+
+    /// <summary>Messages from the server that did not decode and were dropped.</summary>
+    public int Dropped => Volatile.Read(ref _dropped);
 
     /// <summary>Hands one real-time record to the client, on the calling thread.</summary>
     public void DeliverRealtime(byte[] record)

@@ -3,6 +3,7 @@ using QuizGame.Client.net;
 using QuizGame.Engine.Host;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.Timing;
+using QuizGame.Engine.UI;
 using 序列化统一;
 
 namespace QuizGame.Client.startup;
@@ -45,13 +46,26 @@ public sealed class Login_net : Component
         Net.我的个人信息._id = hardware + DeviceIdentity.Suffix(Runtime.Store, Runtime.Random);
         try
         {
-            Net.上传TCP操作(TCP_opration.登录, "登录");
+            // The secret of this player's first login proves to the server that the account is ours.
+            Net.上传TCP操作(TCP_opration.登录, "登录", LoginSecret.For(Runtime.Store, Net.我的个人信息._id));
         }
         finally
         {
             // The screen is set up even when the link is down: the network-lost dialog then shows over it.
             ShowBackground(r);
             Runtime.Screen.Orientation = ScreenOrientation.Portrait;
+        }
+    }
+
+    /// <summary>The server refused the login: the waiting line gives way to the server's reason, and nothing else happens.</summary>
+    public void 登录失败(string? 原因)
+    {
+        if (Runtime.Find("正在登录") is not { } line) return;
+        if (line.GetComponent<QuizGame.Client.content.Pulse>() is { } pulse) pulse.Enabled = false;
+        if (line.GetComponent<Text>() is { } text)
+        {
+            text.Value = string.IsNullOrWhiteSpace(原因) ? "登录失败了，请稍后再试" : 原因;
+            text.Color = QuizGame.Client.scenes.Palette.Wrong;
         }
     }
 
@@ -97,6 +111,7 @@ public sealed class Login_net : Component
                 me.头像链接 = test.AvatarLink;
                 me.头衔 = "天真无邪";
                 me._id = test.PlayerId;
+                me.重连令牌 = LoginSecret.For(Runtime.Store, me._id);
                 Net.上传TCP操作(TCP_opration.登录, "登录", me);
             }
             else

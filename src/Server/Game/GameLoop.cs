@@ -10,6 +10,7 @@ internal sealed partial class GameLoop
     private readonly TimeProvider time;
     private readonly ILogger logger;
     private Task? running;
+    private volatile bool abandoned;
 
     /// <summary>A loop whose timers run on <paramref name="time"/>.</summary>
     public GameLoop(TimeProvider time, ILogger logger)
@@ -64,6 +65,13 @@ internal sealed partial class GameLoop
         return done.Task;
     }
 
+    /// <summary>Ends the loop at once, dropping the queued work, as a killed process would.</summary>
+    public Task AbandonAsync()
+    {
+        abandoned = true;
+        return StopAsync();
+    }
+
     /// <summary>Finishes the queued work and ends the loop.</summary>
     public async Task StopAsync()
     {
@@ -81,6 +89,11 @@ internal sealed partial class GameLoop
         {
             while (reader.TryRead(out var action))
             {
+                if (abandoned)
+                {
+                    continue;
+                }
+
                 try
                 {
                     action();

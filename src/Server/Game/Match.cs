@@ -1,7 +1,7 @@
 namespace QuizGame.Server.Game;
 
 /// <summary>One match this server started: who played, what was seen, and who has been paid.</summary>
-internal sealed class Match(long number, RoomMode mode, IReadOnlyList<string> humans, int playerCount, DateTimeOffset started)
+internal sealed class Match(long number, RoomMode mode, IReadOnlyList<string> humans, int playerCount, DateTimeOffset started, IReadOnlyCollection<string>? seated = null)
 {
     /// <summary>Running number, for the log.</summary>
     public long Number { get; } = number;
@@ -27,8 +27,23 @@ internal sealed class Match(long number, RoomMode mode, IReadOnlyList<string> hu
     /// <summary>Players who reported their own defeat in the race.</summary>
     public HashSet<string> Defeated { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Answers pressed in the cooperative quiz.</summary>
+    /// <summary>Everyone seated at the start, bots included.</summary>
+    public HashSet<string> Seated { get; } = new(seated ?? humans, StringComparer.Ordinal);
+
+    /// <summary>Cooperative presses the server counted: each for a question it sent, at reading pace.</summary>
     public int Answers { get; set; }
+
+    /// <summary>The lowest question ordinal a counted cooperative press may name next.</summary>
+    public int NextOrdinal { get; set; }
+
+    /// <summary>When the last cooperative press was counted.</summary>
+    public DateTimeOffset? LastCountedPress { get; set; }
+
+    /// <summary>When each player's last tug-of-war answer was counted.</summary>
+    public Dictionary<string, DateTimeOffset> LastCorrect { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Questions in the cooperative list the players got.</summary>
+    public int CooperativeQuestionCount { get; set; }
 
     /// <summary>Connected players who pressed an answer in the cooperative quiz; only they are credited for passing it.</summary>
     public HashSet<string> Answered { get; } = new(StringComparer.Ordinal);

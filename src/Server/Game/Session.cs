@@ -37,8 +37,14 @@ internal sealed class Session(PlayerData player, Connection connection) : IRoomM
     /// <summary>True until the first coin harvest after entering the lobby, which is the offline reward.</summary>
     public bool OfflineRewardDue { get; set; } = true;
 
-    /// <summary>When the last fish sale was accepted.</summary>
-    public DateTimeOffset? LastFishSale { get; set; }
+    /// <summary>The secret this session logged in with, echoed only in the owner's own login replies; never stored or logged.</summary>
+    public string? Secret { get; init; }
+
+    /// <summary>List entries the player may still ask for now, and when that was counted.</summary>
+    public (double Entries, DateTimeOffset At)? ListBudget { get; set; }
+
+    /// <summary>Voice bytes the player sent in the last minute, by time.</summary>
+    public Queue<(DateTimeOffset At, long Bytes)> RecentVoiceBytes { get; } = new();
 
     /// <summary>True after a title activation that named no title: the next public record carries it.</summary>
     public bool TitleChangePending { get; set; }
@@ -77,4 +83,7 @@ internal sealed class Session(PlayerData player, Connection connection) : IRoomM
 
     /// <inheritdoc/>
     public void Deliver(TCP消息 message, byte[]? frame = null) => Connection.Send(frame ?? Wire.Frame(message));
+
+    /// <summary>Sends a voice clip, which a listener far behind misses instead of being disconnected.</summary>
+    public void DeliverClip(byte[] frame) => Connection.Send(frame, droppable: true);
 }

@@ -12,7 +12,13 @@ internal sealed partial class World
     {
         if (m.操作名称 == Check)
         {
-            Reply(s, TCP_opration.金币校验, Check, Json(s.Player.Record.金币));
+            // A total the store has not taken yet is not acknowledged.
+            Reply(s, TCP_opration.金币校验, unsaved.ContainsKey(s.Id) ? CannotSave : Check, unsaved.ContainsKey(s.Id) ? "" : Json(s.Player.Record.金币));
+            return;
+        }
+
+        if (!CanChange(s, TCP_opration.金币校验))
+        {
             return;
         }
 
@@ -45,7 +51,7 @@ internal sealed partial class World
 
         s.Player.LastLobbyHour = hour;
         s.Player.Record.金币 += reward;
-        Save(s.Player);
+        SaveOrTell(s, TCP_opration.金币校验, s.Player);
     }
 
     private void SellFish(Session s, int amount)
@@ -56,16 +62,28 @@ internal sealed partial class World
             return;
         }
 
+        // The sale clock and the day's total live on the stored player, so a new connection starts no new clock.
         var now = Now;
-        if (s.LastFishSale is { } last && now - last < CoinRules.QuickestCatch(level))
+        var p = s.Player;
+        if (p.LastFishSale is { } last && now - last < CoinRules.QuickestCatch(level))
         {
             Refuse(s, TCP_opration.金币校验, $"a level {level} fish cannot be caught this soon after the last sale");
             return;
         }
 
-        s.LastFishSale = now;
-        s.Player.Record.金币 += amount;
-        Save(s.Player);
+        long day = now.UtcTicks / TimeSpan.TicksPerDay;
+        int today = p.FishDay == day ? p.FishCoinsToday : 0;
+        if (today + amount > options.FishCoinsPerDay)
+        {
+            Refuse(s, TCP_opration.金币校验, $"fish sales have paid {today} coins today");
+            return;
+        }
+
+        p.LastFishSale = now;
+        p.FishDay = day;
+        p.FishCoinsToday = today + amount;
+        p.Record.金币 += amount;
+        SaveOrTell(s, TCP_opration.金币校验, p);
     }
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Player} claimed {Claimed} offline coins; the server's clock gives {Reward}")]

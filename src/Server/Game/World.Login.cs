@@ -10,18 +10,33 @@ internal sealed partial class World
 {
     /// <summary>Avatar numbers the client has pictures for.</summary>
 
+    /// <summary>The operation name of a refused login; the main argument says why, for the player to read.</summary>
+    public const string LoginFailed = "登录失败";
+
+    private const string WrongSecret = "这个账号属于另一台设备，无法在这里登录。";
+    private const string ServerFull = "服务器人数已满，请稍后再试。";
+    private const string TooManyNewPlayers = "这里新建的账号太多了，请稍后再试。";
+    private const string TooManyLogins = "这里登录的人太多了，请稍后再试。";
+    private const string NotStored = "服务器暂时无法保存，请稍后再试。";
+
+    // New-account allowance per address: tokens left and when they were counted.
+    private readonly Dictionary<System.Net.IPAddress, (double Tokens, DateTimeOffset At)> newPlayerBuckets = [];
+
+    // Login allowance per address, so a flood of logins cannot keep the game loop at the store.
+    private readonly Dictionary<System.Net.IPAddress, (double Tokens, DateTimeOffset At)> loginBuckets = [];
+
     private void Login(Connection connection, TCP消息 m)
     {
         string? id = m.发出消息的ID;
         if (!LoginRules.IsAcceptable(id))
         {
-            LogDropped(logger, connection.Id, (int)m.操作类型, "unacceptable player ID");
+            connection.Warn(WarningKind.Refused, (int)m.操作类型, "unacceptable player ID");
             return;
         }
 
         if (connection.PlayerId is { } current && current != id)
         {
-            LogDropped(logger, connection.Id, (int)m.操作类型, "a connection logs in once");
+            connection.Warn(WarningKind.Refused, (int)m.操作类型, "a connection logs in once");
             return;
         }
 
@@ -31,23 +46,134 @@ internal sealed partial class World
             return;
         }
 
+        if (!TakeAllowance(loginBuckets, connection.Remote.Address, options.LoginsPerAddressPerSecond, options.LoginBurstPerAddress))
+        {
+            RefuseLogin(connection, id!, TooManyLogins, "too many logins from this address");
+            return;
+        }
+
+        string? secret = SecretIn(m.参数1);
+        var player = FindPlayer(id);
+        if (player?.SecretHash is { } hash && !Secrets.Matches(secret, hash))
+        {
+            RefuseLogin(connection, id!, WrongSecret, "wrong secret");
+            return;
+        }
+
+        bool replacing = Online(id) is not null;
+        if (!replacing && sessions.Count >= options.MaxConnections)
+        {
+            RefuseLogin(connection, id!, ServerFull, "the server is full");
+            return;
+        }
+
+        if (player is null || player.SecretHash is null)
+        {
+            if (!StoreWritable)
+            {
+                // A secret handed out must outlive a restart, or its owner is locked out.
+                RefuseLogin(connection, id!, NotStored, "the store takes no changes now");
+                return;
+            }
+
+            if (player is null && !TakeNewPlayerAllowance(connection.Remote.Address))
+            {
+                RefuseLogin(connection, id!, TooManyNewPlayers, "too many new players from this address");
+                return;
+            }
+
+            bool created = player is null;
+            player ??= CreatePlayer(id!);
+            string issued = Secrets.New();
+            player.SecretHash = Secrets.Hash(issued);
+            player.LastLogin = Now;
+            if (!Save(player))
+            {
+                // Not stored: the secret is taken back, so no record the owner cannot log in to is stored later.
+                player.SecretHash = null;
+                if (created)
+                {
+                    unsaved.Remove(player.Id);
+                }
+
+                RefuseLogin(connection, id!, NotStored, "the store refused the new secret");
+                return;
+            }
+
+            secret = issued;
+        }
+        else
+        {
+            player.LastLogin = Now;
+            Save(player);
+        }
+
         if (Online(id) is { } previous)
         {
-            // The newer connection wins, as when a phone reconnects after a network change.
+            // The newer connection of the same owner wins, as when a phone reconnects after a network change.
             EndSession(previous);
             previous.Connection.Close("replaced by a new login");
         }
 
-        var player = FindPlayer(id) ?? CreatePlayer(id!);
-        player.LastLogin = Now;
-        Save(player);
-
-        var session = new Session(player, connection);
+        var session = new Session(player, connection) { Secret = secret };
         connection.PlayerId = player.Id;
         sessions[player.Id] = session;
         JoinLobbyGroup(session);
         LogLoggedIn(logger, player.Id, connection.Id, connection.Remote.ToString());
         Reply(session, TCP_opration.登录, "登录", Json(FullRecordFor(session)));
+    }
+
+    // The secret travels as the main argument; the debug login sends a whole record that carries it instead.
+    private static string? SecretIn(string? parameter1)
+    {
+        if (string.IsNullOrEmpty(parameter1))
+        {
+            return null;
+        }
+
+        if (parameter1.TrimStart().StartsWith('{'))
+        {
+            return JsonRecords.TryFromJson<全部信息>(parameter1, out var record, out _) ? record!.重连令牌 : null;
+        }
+
+        return parameter1;
+    }
+
+    private void RefuseLogin(Connection connection, string id, string text, string reason)
+    {
+        connection.Warn(WarningKind.Refused, (int)TCP_opration.登录, reason);
+        connection.Send(Wire.Frame(Wire.Message(TCP_opration.登录, id, id, LoginFailed, text)));
+    }
+
+    private bool TakeNewPlayerAllowance(System.Net.IPAddress address) =>
+        TakeAllowance(newPlayerBuckets, address, options.NewPlayersPerAddressPerHour / 3600.0, options.NewPlayersPerAddressPerHour);
+
+    // An address's allowance: up to the burst at once, growing back at the rate.
+    private bool TakeAllowance(Dictionary<System.Net.IPAddress, (double Tokens, DateTimeOffset At)> buckets, System.Net.IPAddress address, double perSecond, double burst)
+    {
+        var (tokens, at) = buckets.GetValueOrDefault(address, (burst, Now));
+        tokens = Math.Min(burst, tokens + ((Now - at).TotalSeconds * perSecond));
+        bool granted = tokens >= 1;
+        buckets[address] = (granted ? tokens - 1 : tokens, Now);
+        return granted;
+    }
+
+    // An address whose allowances have grown back in full needs no entry.
+    private void PruneAddressBuckets()
+    {
+        Prune(newPlayerBuckets, options.NewPlayersPerAddressPerHour / 3600.0, options.NewPlayersPerAddressPerHour);
+        Prune(loginBuckets, options.LoginsPerAddressPerSecond, options.LoginBurstPerAddress);
+    }
+
+    private void Prune(Dictionary<System.Net.IPAddress, (double Tokens, DateTimeOffset At)> buckets, double perSecond, double burst)
+    {
+        foreach (var (address, (tokens, at)) in buckets.ToList())
+        {
+            if (tokens + ((Now - at).TotalSeconds * perSecond) >= burst)
+            {
+                buckets.Remove(address);
+            }
+        }
     }
 
     private PlayerData CreatePlayer(string id)
@@ -64,7 +190,6 @@ internal sealed partial class World
             首出时间戳 = now.ToString("O", CultureInfo.InvariantCulture),
         };
         var player = new PlayerData(record) { FirstSeen = now, LastLogin = now };
-        players[id] = player;
         LogCreated(logger, id, record.昵称);
         return player;
     }
@@ -79,6 +204,8 @@ internal sealed partial class World
         copy.空闲 = s.InLobby;
         copy.房间名 = s.Room?.Name ?? Lobby;
         copy.阵营 = s.Room?.CampOf(s) ?? "-1";
+        // Only the owner gets this record, and with it the secret that logs the account in.
+        copy.重连令牌 = s.Secret ?? "";
         return copy;
     }
 

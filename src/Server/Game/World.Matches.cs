@@ -7,29 +7,23 @@ namespace QuizGame.Server.Game;
 
 internal sealed partial class World
 {
-    /// <summary>Lead in correct answers that wins the tug-of-war.</summary>
-    private const int DuelWinningLead = 10;
-
     /// <summary>Single-challenge questions a tug-of-war gets: each player's index moves on with every answer, and a close match at a child's pace runs past a few hundred.</summary>
     private const int DuelQuestions = 300;
 
-    /// <summary>Correct answers that pass the cooperative quiz; at least that many presses must have been seen.</summary>
-    private const int CooperativeGoal = 6;
-
     /// <summary>Most opponents remembered per player.</summary>
     private const int MaxOpponents = 100;
-
-    private static readonly HashSet<string> RaceDefeats = new(StringComparer.Ordinal) { "水果", "炸弹", "错误" };
 
     private void StartMatch(Room room)
     {
         room.CancelTimers();
         var humans = room.Humans.ToList();
-        var match = new Match(++matchCounter, room.Mode, [.. humans.Select(h => h.Id)], room.Count, Now);
+        var match = new Match(++matchCounter, room.Mode, [.. humans.Select(h => h.Id)], room.Count, Now, [.. room.Members.Select(m => m.Id)]);
         room.Match = match;
+        var cooperative = questions.Draw("多人", options.QuestionsPerList, random);
         var single = Json(questions.Draw("单人", room.Mode == RoomMode.Duel ? Math.Max(DuelQuestions, options.QuestionsPerList) : options.QuestionsPerList, random));
-        var multi = Json(questions.Draw("多人", options.QuestionsPerList, random));
+        var multi = Json(cooperative);
         match.Questions = (single, multi);
+        match.CooperativeQuestionCount = cooperative.Count;
         var info = Json(room.Info());
         foreach (var h in humans)
         {
@@ -83,33 +77,6 @@ internal sealed partial class World
         }
     }
 
-    // What the server saw of a match, so that a win claim can be checked against it.
-    private static void Referee(Match? match, IRoomMember sender, TCP_opration code, string? name)
-    {
-        if (match is null)
-        {
-            return;
-        }
-
-        if (code == TCP_opration.同步一个答题操作)
-        {
-            match.Answers++;
-            if (!sender.IsBot)
-            {
-                match.Answered.Add(sender.Id);
-            }
-        }
-        else if (code == TCP_opration.技能 && name == "答对")
-        {
-            match.CorrectAnswers[sender.Id] = match.CorrectAnswers.GetValueOrDefault(sender.Id) + 1;
-        }
-        else if (code == TCP_opration.技能 && (match.Mode == RoomMode.Race || match.Mode == RoomMode.FivePlayerRace) && name is not null
-                 && RaceDefeats.Contains(name))
-        {
-            match.Defeated.Add(sender.Id);
-        }
-    }
-
     private void MatchResult(Session s, TCP消息 m)
     {
         var match = s.Match;
@@ -119,19 +86,13 @@ internal sealed partial class World
             return;
         }
 
-        var winners = (m.参数2 ?? []).Where(id => id is not null && match.Humans.Contains(id)).Select(id => id!).Distinct(StringComparer.Ordinal).ToList();
-        if (match.Mode != RoomMode.Cooperative)
+        if (!CanChange(s, m.操作类型))
         {
-            // In a duel or a race only the winner reports, and only for itself.
-            winners = winners.Contains(s.Id) ? [s.Id] : [];
-        }
-        else
-        {
-            // A player who pressed nothing while others (or bots) passed the quiz earns nothing for it.
-            winners = [.. winners.Where(match.Answered.Contains)];
+            return;
         }
 
-        if (winners.Count == 0 || !WinIsPlausible(match, s.Id))
+        var winners = MatchCredit.Winners(match, s.Id, m.参数2);
+        if (winners.Count == 0)
         {
             Refuse(s, m.操作类型, "the match as the server saw it does not back this result");
             return;
@@ -146,7 +107,7 @@ internal sealed partial class World
                 continue;
             }
 
-            player.Record.金币 += prize;
+            player.Record.金币 += MatchCredit.Grant(player, prize, Now, options.MatchCoinsPerHour);
             CountWin(player.Record, match.Mode);
             TitleRules.Award(player.Record);
             paid.Add(player);
@@ -155,44 +116,9 @@ internal sealed partial class World
         match.Decided = true;
         if (paid.Count > 0)
         {
-            Save([.. paid]);
+            SaveOrTell(s, m.操作类型, [.. paid]);
             LogPaid(logger, match.Number, prize, string.Join(",", paid.Select(p => p.Id)));
         }
-    }
-
-    private static bool WinIsPlausible(Match match, string claimant)
-    {
-        if (match.Mode == RoomMode.Cooperative)
-        {
-            return match.Answers >= CooperativeGoal;
-        }
-
-        if (match.Rewarded.Count > 0)
-        {
-            return false;
-        }
-
-        if (match.Mode == RoomMode.Duel)
-        {
-            int own = match.CorrectAnswers.GetValueOrDefault(claimant);
-            int best = match.CorrectAnswers.Where(kv => kv.Key != claimant).Select(kv => kv.Value).DefaultIfEmpty(0).Max();
-            return own - best >= DuelWinningLead;
-        }
-
-        if (match.Mode == RoomMode.Race)
-        {
-            // A race started with one player is played against the device and pays nothing.
-            return match.PlayerCount >= 2 && match.Defeated.Count > 0 && !match.Defeated.Contains(claimant);
-        }
-
-        if (match.Mode == RoomMode.FivePlayerRace)
-        {
-            // The last one standing: every other racer the match started with was seen losing.
-            return match.PlayerCount >= 2 && !match.Defeated.Contains(claimant)
-                && match.Humans.All(h => h == claimant || match.Defeated.Contains(h));
-        }
-
-        return false;
     }
 
     private static void CountWin(全部信息 record, RoomMode mode)
@@ -216,7 +142,7 @@ internal sealed partial class World
         }
 
         var message = Wire.Message(code, bot.Id, bot.Id, name, parameter1);
-        Referee(room.Match, bot, code, name);
+        MatchCredit.Saw(room.Match, bot, code, name, Now);
         RelayToRoom(room, bot, message, null, code == TCP_opration.同步一个答题操作);
     }
 

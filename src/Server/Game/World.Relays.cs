@@ -6,22 +6,24 @@ namespace QuizGame.Server.Game;
 
 internal sealed partial class World
 {
-    /// <summary>Largest real-time record relayed; the client's are a few hundred bytes.</summary>
-    private const int MaxRealtimeBytes = 16 * 1024;
-
     /// <summary>Longest recording time a voice message may claim, in seconds.</summary>
     private const int MaxRecordingSeconds = 120;
 
-    private void RelaySkill(Session s, TCP消息 m, byte[] body)
+    // Voice bytes each public channel carried in the last minute.
+    private readonly Dictionary<string, Queue<(DateTimeOffset At, long Bytes)>> voiceChannels = new(StringComparer.Ordinal);
+
+    // Every relay is rebuilt from the members its operation needs, so nothing a sender padded on travels further.
+    private void RelaySkill(Session s, TCP消息 m)
     {
         if (s.Room is not { } room || (m.接收消息的ID != s.Id && m.接收消息的ID != room.Name))
         {
             return;
         }
 
-        Referee(room.Match, s, m.操作类型, m.操作名称);
+        MatchCredit.Saw(room.Match, s, m.操作类型, m.操作名称, Now);
+        var relayed = Wire.Message(TCP_opration.技能, s.Id, m.接收消息的ID, m.操作名称, m.参数1);
         // The five-player race is watched move by move; the other modes' observers follow their own messages.
-        RelayToRoom(room, s, m, Frame.Build(body), toObservers: room.Mode == RoomMode.FivePlayerRace);
+        RelayToRoom(room, s, relayed, null, toObservers: room.Mode == RoomMode.FivePlayerRace);
     }
 
     private void RelayAnswer(Session s, TCP消息 m)
@@ -37,7 +39,7 @@ internal sealed partial class World
             return;
         }
 
-        Referee(room.Match, s, m.操作类型, m.操作名称);
+        MatchCredit.Saw(room.Match, s, m.操作类型, m.操作名称, Now);
         var relayed = Wire.Message(TCP_opration.同步一个答题操作, s.Id, s.Id, m.操作名称, Json(s.PublicInfo()));
         RelayToRoom(room, s, relayed, null, toObservers: true);
     }
@@ -63,23 +65,35 @@ internal sealed partial class World
         }
     }
 
-    /// <summary>True when the message carries a decodable real-time record of its own sender; safe on any thread.</summary>
-    public static bool RealtimeRecordIsOwn(TCP消息 m) =>
-        m.net_info is { Length: > 0 and <= MaxRealtimeBytes } bytes
-        && IO流读写.unserialize(bytes, out net_info? record) == 0
-        && record is not null
-        && record._id == m.发出消息的ID;
-
-    private void RelayRealtime(Session s, TCP消息 m, byte[] body, bool verified)
+    /// <summary>
+    /// The message's real-time record rebuilt from its decoded members, or null unless it decodes, belongs to the
+    /// message's sender and holds only finite numbers; safe on any thread.
+    /// </summary>
+    public static byte[]? RebuiltRealtimeRecord(TCP消息 m)
     {
-        // The reader checked the record against the message's sender, which is this session's player.
-        if (!verified && !RealtimeRecordIsOwn(m))
+        if (m.net_info is not { Length: > 0 and <= MessageLimits.MaxRealtimeBytes } bytes
+            || IO流读写.unserialize(bytes, out net_info? record) != 0 || record is null || record._id != m.发出消息的ID
+            || !IsFinite(record.position) || !IsFinite(record.rotation) || !IsFinite(record.Velocity)
+            || record.V3列表?.All(IsFinite) == false)
+        {
+            return null;
+        }
+
+        return IO流读写.serialize_to_byte(record);
+    }
+
+    private static bool IsFinite(Vector3? v) => v is null || (float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z));
+
+    private void RelayRealtime(Session s, TCP消息 m, byte[]? rebuilt)
+    {
+        // The reader rebuilt the record and checked it against the message's sender, which is this session's player.
+        rebuilt ??= RebuiltRealtimeRecord(m);
+        if (rebuilt is null)
         {
             Refuse(s, m.操作类型, "no valid real-time record of the sender");
             return;
         }
 
-        var bytes = m.net_info!;
         IEnumerable<Session>? targets = null;
         if (s.Room is { } room && m.接收消息的ID == room.Name)
         {
@@ -95,7 +109,9 @@ internal sealed partial class World
             return;
         }
 
-        SendRealtime(targets.Where(t => t != s), m, bytes, Frame.Build(body));
+        var relayed = Wire.Message(TCP_opration.TCPCUDP, s.Id, m.接收消息的ID, "", "");
+        relayed.net_info = rebuilt;
+        SendRealtime(targets.Where(t => t != s), relayed, rebuilt);
     }
 
     private void SendRealtime(IEnumerable<Session> targets, TCP消息 message, byte[] netInfo, byte[]? frame = null)
@@ -114,7 +130,7 @@ internal sealed partial class World
         }
     }
 
-    private void RelayToObserver(Session s, TCP消息 m, byte[] body)
+    private void RelayToObserver(Session s, TCP消息 m)
     {
         if (s.Room is not { IsPlaying: true } room || room.Observers.Find(o => o.Id == m.接收消息的ID) is not { } observer)
         {
@@ -129,13 +145,14 @@ internal sealed partial class World
         }
         else
         {
-            observer.Deliver(m, Frame.Build(body));
+            observer.Deliver(Wire.Message(m.操作类型, s.Id, observer.Id, m.操作名称, m.参数1));
         }
     }
 
-    private void PublicVoice(Session s, TCP消息 m)
+    // A clip is judged against the budgets by the size it came in at, before the work of building its relay.
+    private void PublicVoice(Session s, TCP消息 m, float[]? samples, int size)
     {
-        if (!VoiceIsAcceptable(s, m))
+        if (!VoiceIsAcceptable(s, m, samples))
         {
             return;
         }
@@ -154,18 +171,22 @@ internal sealed partial class World
             return;
         }
 
-        var relayed = Wire.Message(TCP_opration.公开消息, s.Id, m.接收消息的ID, m.操作名称, Json(s.PublicInfo()), m.参数2);
-        byte[]? frame = null;
-        foreach (var listener in listeners.Where(l => l != s && !Blocks(l, s)).ToList())
+        var targets = listeners.Where(l => l != s && !Blocks(l, s)).ToList();
+        if (!TakeVoiceBudget(s, ChannelKey(s, m.接收消息的ID!), size))
         {
-            frame ??= Wire.Frame(relayed);
-            listener.Deliver(relayed, frame);
+            return;
+        }
+
+        var frame = Wire.VoiceFrame(Wire.Message(TCP_opration.公开消息, s.Id, m.接收消息的ID, m.操作名称, Json(s.PublicInfo())), samples!);
+        foreach (var listener in targets)
+        {
+            listener.DeliverClip(frame);
         }
     }
 
-    private void PrivateVoice(Session s, TCP消息 m)
+    private void PrivateVoice(Session s, TCP消息 m, float[]? samples, int size)
     {
-        if (!VoiceIsAcceptable(s, m))
+        if (!VoiceIsAcceptable(s, m, samples))
         {
             return;
         }
@@ -176,15 +197,15 @@ internal sealed partial class World
             return;
         }
 
-        if (Online(m.接收消息的ID) is { } friend && !Blocks(friend, s))
+        if (Online(m.接收消息的ID) is { } friend && !Blocks(friend, s) && TakeVoiceBudget(s, null, size))
         {
-            friend.Deliver(Wire.Message(TCP_opration.私聊消息, s.Id, friend.Id, m.操作名称, Json(s.PublicInfo()), m.参数2));
+            friend.DeliverClip(Wire.VoiceFrame(Wire.Message(TCP_opration.私聊消息, s.Id, friend.Id, m.操作名称, Json(s.PublicInfo())), samples!));
         }
     }
 
-    private bool VoiceIsAcceptable(Session s, TCP消息 m)
+    private bool VoiceIsAcceptable(Session s, TCP消息 m, float[]? samples)
     {
-        if (m.参数2 is not { } samples || samples.Length > options.MaxVoiceSamples
+        if (samples is null || samples.Length > options.MaxVoiceSamples
             || !int.TryParse(m.操作名称, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds) || seconds > MaxRecordingSeconds)
         {
             Refuse(s, m.操作类型, "not a voice message within the limits");
@@ -206,6 +227,64 @@ internal sealed partial class World
 
         recent.Enqueue(now);
         return true;
+    }
+
+    // The channel a public clip goes to, for its per-minute byte budget.
+    private static string ChannelKey(Session s, string channel) => channel switch
+    {
+        "队伍" => "队伍/" + s.Team?.Captain.Id,
+        "房间" => "房间/" + s.Room?.Name,
+        "阵营" => "阵营/" + s.Room?.Name + "/" + s.Room?.CampOf(s),
+        _ => channel,
+    };
+
+    // Each sender and each channel carries a bounded number of voice bytes per minute.
+    private bool TakeVoiceBudget(Session s, string? channel, long bytes)
+    {
+        var now = Now;
+        long sent = Recent(s.RecentVoiceBytes, now);
+        if (sent + bytes > options.VoiceBytesPerMinutePerSender)
+        {
+            Refuse(s, TCP_opration.公开消息, $"{sent} voice bytes sent this minute");
+            return false;
+        }
+
+        Queue<(DateTimeOffset At, long Bytes)>? carried = null;
+        if (channel is not null)
+        {
+            carried = voiceChannels.TryGetValue(channel, out var known) ? known : voiceChannels[channel] = new();
+            long load = Recent(carried, now);
+            if (load + bytes > options.VoiceBytesPerMinutePerChannel)
+            {
+                Refuse(s, TCP_opration.公开消息, $"channel {channel} carried {load} voice bytes this minute");
+                return false;
+            }
+        }
+
+        s.RecentVoiceBytes.Enqueue((now, bytes));
+        carried?.Enqueue((now, bytes));
+        return true;
+    }
+
+    private static long Recent(Queue<(DateTimeOffset At, long Bytes)> window, DateTimeOffset now)
+    {
+        while (window.Count > 0 && now - window.Peek().At > TimeSpan.FromMinutes(1))
+        {
+            window.Dequeue();
+        }
+
+        return window.Sum(e => e.Bytes);
+    }
+
+    private void PruneVoiceChannels()
+    {
+        foreach (var (channel, window) in voiceChannels.ToList())
+        {
+            if (Recent(window, Now) == 0)
+            {
+                voiceChannels.Remove(channel);
+            }
+        }
     }
 
     private void JoinLobbyGroup(Session s)

@@ -459,6 +459,12 @@ internal sealed partial class World
             return;
         }
 
+        if (!MatchCredit.MayStartEarly(room, Now))
+        {
+            Refuse(s, m.操作类型, "the room's waiting limit has not run yet");
+            return;
+        }
+
         StartWithBots(room);
     }
 
@@ -517,9 +523,14 @@ internal sealed partial class World
         LogRoomClosed(logger, room.Name);
     }
 
-    private void ListObservableRooms(Session s)
+    private void ListObservableRooms(Session s, TCP消息 m)
     {
-        var names = rooms.Values.Where(r => r.IsPlaying && r.Mode.Observable).Select(r => r.Name).ToList();
+        var names = rooms.Values.Where(r => r.IsPlaying && r.Mode.Observable).Select(r => r.Name).Take(options.MaxFriends).ToList();
+        if (!TakeListBudget(s, m.操作类型, 1 + names.Count))
+        {
+            return;
+        }
+
         Reply(s, TCP_opration.获取可观察的房间, Json(names));
     }
 

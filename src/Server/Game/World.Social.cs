@@ -13,7 +13,13 @@ internal sealed partial class World
             "对手" => s.Player.Record.对手列表,
             _ => null,
         };
-        foreach (var id in (ids ?? []).ToList())
+        var listed = (ids ?? []).Take(options.MaxFriends).ToList();
+        if (!TakeListBudget(s, m.操作类型, listed.Count))
+        {
+            return;
+        }
+
+        foreach (var id in listed)
         {
             var info = Online(id)?.PublicInfo() ?? OfflineInfo(id);
             if (info is not null)
@@ -21,6 +27,24 @@ internal sealed partial class World
                 s.Deliver(Wire.Message(TCP_opration.玩家列表情况, id, s.Id, m.操作名称, Json(info)));
             }
         }
+    }
+
+    // Lists cost the game loop a record (and for an offline player a read of the store) per entry: each player has a
+    // budget of entries that grows back at a steady rate.
+    private bool TakeListBudget(Session s, TCP_opration code, int entries)
+    {
+        var now = Now;
+        var (left, at) = s.ListBudget ?? (options.ListEntriesBurst, now);
+        left = Math.Min(options.ListEntriesBurst, left + ((now - at).TotalSeconds * options.ListEntriesPerSecond));
+        if (left < entries)
+        {
+            s.ListBudget = (left, now);
+            Refuse(s, code, $"a list of {entries} entries is over the player's list budget");
+            return false;
+        }
+
+        s.ListBudget = (left - entries, now);
+        return true;
     }
 
     private 公开信息? OfflineInfo(string? id) => FindPlayer(id) is { } player
@@ -91,10 +115,24 @@ internal sealed partial class World
             return;
         }
 
+        if ((s.Player.Record.好友列表?.Count ?? 0) >= options.MaxFriends || (requester.Record.好友列表?.Count ?? 0) >= options.MaxFriends)
+        {
+            Refuse(s, m.操作类型, $"a friend list holds at most {options.MaxFriends}");
+            Reply(s, m.操作类型, "好友已满");
+            return;
+        }
+
+        if (!CanChange(s, m.操作类型))
+        {
+            return;
+        }
+
         AddFriend(s.Player.Record, requester.Id);
         AddFriend(requester.Record, s.Id);
-        Save(s.Player, requester);
-        Forward(s, requesterSession, m);
+        if (SaveOrTell(s, m.操作类型, s.Player, requester))
+        {
+            Forward(s, requesterSession, m);
+        }
     }
 
     private static void AddFriend(全部信息 record, string friend)
@@ -120,9 +158,16 @@ internal sealed partial class World
             return;
         }
 
+        if (!CanChange(s, TCP_opration.使用一个队长券))
+        {
+            return;
+        }
+
         s.Player.Record.队长券--;
-        Save(s.Player);
-        s.Team = new Team(s);
+        if (SaveOrTell(s, TCP_opration.使用一个队长券, s.Player))
+        {
+            s.Team = new Team(s);
+        }
     }
 
     private void InviteToTeam(Session s, TCP消息 m)
@@ -262,8 +307,11 @@ internal sealed partial class World
             return;
         }
 
-        s.Player.Record.头衔 = title;
-        Save(s.Player);
+        if (CanChange(s, TCP_opration.激活一个头衔))
+        {
+            s.Player.Record.头衔 = title;
+            SaveOrTell(s, TCP_opration.激活一个头衔, s.Player);
+        }
     }
 
     /// <summary>True when <paramref name="listener"/> blocked <paramref name="sender"/>.</summary>

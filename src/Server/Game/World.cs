@@ -18,7 +18,6 @@ internal sealed partial class World
     private readonly ILogger logger;
     private readonly Random random;
     private readonly Dictionary<string, Session> sessions = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, PlayerData> players = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
     private readonly List<LobbyGroup> lobbyGroups = [];
     private readonly Action<Session, byte[]>? realtimeDatagram;
@@ -41,6 +40,9 @@ internal sealed partial class World
     /// <summary>Players online.</summary>
     public int OnlineCount => sessions.Count;
 
+    /// <summary>Player records held in memory: the online players' and those waiting for the store.</summary>
+    public int PlayersInMemory => sessions.Count + unsaved.Keys.Count(id => !sessions.ContainsKey(id));
+
     /// <summary>Rooms open, waiting or playing.</summary>
     public int RoomCount => rooms.Count;
 
@@ -50,7 +52,9 @@ internal sealed partial class World
     private DateTimeOffset Now => loop.Time.GetUtcNow();
 
     /// <summary>Handles one decoded message from a connection.</summary>
-    public void Handle(Connection connection, TCP消息 message, byte[] body, bool realtimeVerified = false)
+    /// <remarks><paramref name="realtime"/> is the real-time record of an operation 55, already checked and rebuilt off the loop.</remarks>
+    /// <remarks><paramref name="voice"/> holds the samples of a voice message, whose list argument is then null.</remarks>
+    public void Handle(Connection connection, TCP消息 message, byte[] body, byte[]? realtime = null, float[]? voice = null)
     {
         if (connection.IsClosed)
         {
@@ -65,13 +69,13 @@ internal sealed partial class World
 
         if (connection.PlayerId is null || !sessions.TryGetValue(connection.PlayerId, out var session) || session.Connection != connection)
         {
-            LogDropped(logger, connection.Id, (int)message.操作类型, "no login yet");
+            connection.Warn(WarningKind.BeforeLogin, (int)message.操作类型);
             return;
         }
 
         if (!string.Equals(message.发出消息的ID, session.Id, StringComparison.Ordinal))
         {
-            LogSpoofed(logger, connection.Id, session.Id, message.发出消息的ID, (int)message.操作类型);
+            connection.Warn(WarningKind.Refused, (int)message.操作类型, "sent under another player's ID");
             return;
         }
 
@@ -80,7 +84,7 @@ internal sealed partial class World
             BackToLobby(session);
         }
 
-        Dispatch(session, message, body, realtimeVerified);
+        Dispatch(session, message, body, realtime, voice);
     }
 
     /// <summary>Forgets a connection's player after the connection has ended.</summary>
@@ -102,7 +106,7 @@ internal sealed partial class World
         }
     }
 
-    private void Dispatch(Session s, TCP消息 m, byte[] body, bool realtimeVerified)
+    private void Dispatch(Session s, TCP消息 m, byte[] body, byte[]? realtime, float[]? voice)
     {
         if (s.TitleChangePending && CarriesOwnPublicRecord(m.操作类型))
         {
@@ -111,7 +115,7 @@ internal sealed partial class World
 
         switch (m.操作类型)
         {
-            case TCP_opration.技能: RelaySkill(s, m, body); break;
+            case TCP_opration.技能: RelaySkill(s, m); break;
             case TCP_opration.创建房间:
             case TCP_opration.创建合作房间:
             case TCP_opration.创建单挑房间: CreateRoom(s, m); break;
@@ -123,8 +127,8 @@ internal sealed partial class World
             case TCP_opration.加好友: RequestFriend(s, m); break;
             case TCP_opration.拒绝加好友: RefuseFriend(s, m); break;
             case TCP_opration.同意加好友: AcceptFriend(s, m); break;
-            case TCP_opration.私聊消息: PrivateVoice(s, m); break;
-            case TCP_opration.公开消息: PublicVoice(s, m); break;
+            case TCP_opration.私聊消息: PrivateVoice(s, m, voice, body.Length); break;
+            case TCP_opration.公开消息: PublicVoice(s, m, voice, body.Length); break;
             case TCP_opration.激活一个头衔: ActivateTitle(s, m); break;
             case TCP_opration.上传一个比赛结果: MatchResult(s, m); break;
             case TCP_opration.使用一个队长券: UseCaptainTicket(s); break;
@@ -134,12 +138,12 @@ internal sealed partial class World
             case TCP_opration.同步一个答题操作: RelayAnswer(s, m); break;
             case TCP_opration.离开队伍: LeaveTeam(s, m); break;
             case TCP_opration.观察者加入: ObserverArrives(s, m); break;
-            case TCP_opration.同步本玩家TCP进度给观察者: RelayToObserver(s, m, body); break;
-            case TCP_opration.获取可观察的房间: ListObservableRooms(s); break;
+            case TCP_opration.同步本玩家TCP进度给观察者: RelayToObserver(s, m); break;
+            case TCP_opration.获取可观察的房间: ListObservableRooms(s, m); break;
             case TCP_opration.给某玩家生成一个角色: BuyUnit(s, m); break;
             case TCP_opration.玩家消息交互: PlayerExchange(s, m); break;
             case TCP_opration.新玩家询问阵营: CampAnswer(s, m); break;
-            case TCP_opration.TCPCUDP: RelayRealtime(s, m, body, realtimeVerified); break;
+            case TCP_opration.TCPCUDP: RelayRealtime(s, m, realtime); break;
             case TCP_opration.邀请进入房间: InviteToRoom(s, m); break;
             case TCP_opration.已到最大容忍房间等人时间: WaitingLimitReached(s, m); break;
             case TCP_opration.房间内逻辑沟通: break;
@@ -181,8 +185,10 @@ internal sealed partial class World
         LeaveLobbyGroup(s);
         sessions.Remove(s.Id);
         LogLoggedOut(logger, s.Id);
+        // An offline player is not kept in memory; a change the store has not taken yet stays in the unsaved set.
     }
 
+    // Online players are in their sessions; offline ones are read from the store each time, so churn costs no memory.
     private PlayerData? FindPlayer(string? id)
     {
         if (string.IsNullOrEmpty(id) || id.Length > LoginRules.MaxIdLength)
@@ -190,53 +196,23 @@ internal sealed partial class World
             return null;
         }
 
-        if (players.TryGetValue(id, out var known))
+        if (Online(id) is { } online)
         {
-            return known;
+            return online.Player;
         }
 
-        var loaded = store.Load(id);
-        if (loaded is not null)
-        {
-            players[id] = loaded;
-        }
-
-        return loaded;
+        return unsaved.TryGetValue(id, out var pending) ? pending : store.Load(id);
     }
 
     private Session? Online(string? id) => id is not null && sessions.TryGetValue(id, out var s) ? s : null;
-
-    private void Save(params PlayerData[] changed)
-    {
-        try
-        {
-            store.Save(changed);
-        }
-        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or IOException)
-        {
-            LogStoreFailure(logger, e);
-        }
-    }
 
     private static void Reply(Session s, TCP_opration code, string? name, string? parameter1 = "", string?[]? parameter2 = null) =>
         s.Deliver(Wire.Message(code, s.Id, s.Id, name, parameter1, parameter2));
 
     private static string Json<T>(T value) => JsonRecords.ToJson(value);
 
-    private void Refuse(Session s, TCP_opration code, string reason) => LogRefused(logger, s.Id, (int)code, reason);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {Connection}: dropped operation {Code}: {Reason}")]
-    private static partial void LogDropped(ILogger logger, int connection, int code, string reason);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {Connection} logged in as {Player} sent operation {Code} as {Claimed}; dropped")]
-    private static partial void LogSpoofed(ILogger logger, int connection, string player, string? claimed, int code);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Refused operation {Code} from {Player}: {Reason}")]
-    private static partial void LogRefused(ILogger logger, string player, int code, string reason);
+    private static void Refuse(Session s, TCP_opration code, string reason) => s.Connection.Warn(WarningKind.Refused, (int)code, reason);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Player} logged out")]
     private static partial void LogLoggedOut(ILogger logger, string player);
-
-    [LoggerMessage(Level = LogLevel.Error, Message = "The store refused a change; it is kept in memory only")]
-    private static partial void LogStoreFailure(ILogger logger, Exception exception);
 }

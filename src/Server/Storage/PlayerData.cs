@@ -28,4 +28,23 @@ public sealed class PlayerData
 
     /// <summary>When the server first saw the player.</summary>
     public DateTimeOffset FirstSeen { get; set; }
+
+    /// <summary>SHA-256 (lower-case hex) of the secret that logs this player in; null for an account made before secrets.</summary>
+    /// <remarks>The secret itself is never stored; only its owner's client keeps it.</remarks>
+    public string? SecretHash { get; set; }
+
+    /// <summary>When the last fish sale was paid; null before the first.</summary>
+    public DateTimeOffset? LastFishSale { get; set; }
+
+    /// <summary>Day number (UTC days since 0001-01-01) that <see cref="FishCoinsToday"/> counts.</summary>
+    public long FishDay { get; set; }
+
+    /// <summary>Coins fish sales paid on <see cref="FishDay"/>.</summary>
+    public int FishCoinsToday { get; set; }
+
+    /// <summary>Hour number (UTC hours since 0001-01-01) that <see cref="MatchCoinsThisHour"/> counts.</summary>
+    public long MatchHour { get; set; }
+
+    /// <summary>Coins match wins paid in <see cref="MatchHour"/>.</summary>
+    public int MatchCoinsThisHour { get; set; }
 }

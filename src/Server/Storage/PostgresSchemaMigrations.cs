@@ -76,6 +76,14 @@ internal static class PostgresSchemaMigrations
             PRIMARY KEY (player_id, blocked_id)
         );
         """,
+        """
+        ALTER TABLE players ADD COLUMN secret_hash TEXT;
+        ALTER TABLE players ADD COLUMN last_fish_sale TEXT;
+        ALTER TABLE players ADD COLUMN fish_day BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN fish_coins_today INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN match_hour BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN match_coins_this_hour INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     /// <summary>The version a fully migrated database reports.</summary>

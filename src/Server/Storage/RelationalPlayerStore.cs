@@ -119,7 +119,8 @@ public abstract class RelationalPlayerStore : IPlayerStore
         using var command = Command(connection, null, """
             SELECT nickname, avatar, title, gender, coins, captain_tickets, challenge_tickets,
                    single_wins, single_matches, coop_wins, coop_matches, kingdom_wins, kingdom_matches,
-                   fled, member, import_id, first_seen, last_login, last_lobby_hour
+                   fled, member, import_id, first_seen, last_login, last_lobby_hour,
+                   secret_hash, last_fish_sale, fish_day, fish_coins_today, match_hour, match_coins_this_hour
             FROM players WHERE id = @id;
             """);
         Add(command, "id", playerId);
@@ -155,6 +156,12 @@ public abstract class RelationalPlayerStore : IPlayerStore
             FirstSeen = DateTimeOffset.Parse(reader.GetString(16), CultureInfo.InvariantCulture),
             LastLogin = DateTimeOffset.Parse(reader.GetString(17), CultureInfo.InvariantCulture),
             LastLobbyHour = reader.IsDBNull(18) ? null : reader.GetInt64(18),
+            SecretHash = reader.IsDBNull(19) ? null : reader.GetString(19),
+            LastFishSale = reader.IsDBNull(20) ? null : DateTimeOffset.Parse(reader.GetString(20), CultureInfo.InvariantCulture),
+            FishDay = reader.GetInt64(21),
+            FishCoinsToday = reader.GetInt32(22),
+            MatchHour = reader.GetInt64(23),
+            MatchCoinsThisHour = reader.GetInt32(24),
         };
         reader.Close();
         record.好友列表 = ReadList(connection, "SELECT friend_id FROM friends WHERE player_id = @id ORDER BY position;", playerId);
@@ -170,9 +177,11 @@ public abstract class RelationalPlayerStore : IPlayerStore
         using (var command = Command(connection, transaction, """
             INSERT INTO players (id, nickname, avatar, title, gender, coins, captain_tickets, challenge_tickets,
                 single_wins, single_matches, coop_wins, coop_matches, kingdom_wins, kingdom_matches, fled, member,
-                import_id, first_seen, last_login, last_lobby_hour)
+                import_id, first_seen, last_login, last_lobby_hour,
+                secret_hash, last_fish_sale, fish_day, fish_coins_today, match_hour, match_coins_this_hour)
             VALUES (@id, @nickname, @avatar, @title, @gender, @coins, @captain, @challenge, @sw, @sm, @cw, @cm,
-                @kw, @km, @fled, @member, @import, @first, @last, @lobby)
+                @kw, @km, @fled, @member, @import, @first, @last, @lobby,
+                @secret, @fishSale, @fishDay, @fishCoins, @matchHour, @matchCoins)
             ON CONFLICT(id) DO UPDATE SET nickname = excluded.nickname, avatar = excluded.avatar,
                 title = excluded.title, gender = excluded.gender, coins = excluded.coins,
                 captain_tickets = excluded.captain_tickets, challenge_tickets = excluded.challenge_tickets,
@@ -180,7 +189,10 @@ public abstract class RelationalPlayerStore : IPlayerStore
                 coop_wins = excluded.coop_wins, coop_matches = excluded.coop_matches,
                 kingdom_wins = excluded.kingdom_wins, kingdom_matches = excluded.kingdom_matches,
                 fled = excluded.fled, member = excluded.member, import_id = excluded.import_id,
-                last_login = excluded.last_login, last_lobby_hour = excluded.last_lobby_hour;
+                last_login = excluded.last_login, last_lobby_hour = excluded.last_lobby_hour,
+                secret_hash = excluded.secret_hash, last_fish_sale = excluded.last_fish_sale,
+                fish_day = excluded.fish_day, fish_coins_today = excluded.fish_coins_today,
+                match_hour = excluded.match_hour, match_coins_this_hour = excluded.match_coins_this_hour;
             """))
         {
             Add(command, "id", player.Id);
@@ -203,6 +215,12 @@ public abstract class RelationalPlayerStore : IPlayerStore
             Add(command, "first", player.FirstSeen.ToString("O", CultureInfo.InvariantCulture));
             Add(command, "last", player.LastLogin.ToString("O", CultureInfo.InvariantCulture));
             Add(command, "lobby", player.LastLobbyHour);
+            Add(command, "secret", player.SecretHash);
+            Add(command, "fishSale", player.LastFishSale?.ToString("O", CultureInfo.InvariantCulture));
+            Add(command, "fishDay", player.FishDay);
+            Add(command, "fishCoins", player.FishCoinsToday);
+            Add(command, "matchHour", player.MatchHour);
+            Add(command, "matchCoins", player.MatchCoinsThisHour);
             command.ExecuteNonQuery();
         }
 

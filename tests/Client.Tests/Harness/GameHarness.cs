@@ -106,6 +106,14 @@ public sealed class GameHarness : IAsyncDisposable
         Server = null;
     }
 
+    /// <summary>Ends the server as a kill would: connections dropped, nothing flushed; the database keeps what was committed.</summary>
+    public async Task CrashServerAsync()
+    {
+        if (Server is null) return;
+        await Server.CrashAsync();
+        Server = null;
+    }
+
     /// <summary>Starts the server again on the same port and database.</summary>
     public Task RestartServerAsync() => BootAsync(_port);
 

@@ -32,6 +32,27 @@ public sealed partial class LoginFlowTests
     }
 
     [Fact]
+    public async Task The_account_secret_is_kept_and_another_device_with_the_same_id_is_refused_with_a_message()
+    {
+        await using var game = await GameHarness.StartAsync();
+        var owner = game.StartClient();
+        game.PumpUntil(() => owner.InLobby, "the owner reaches the lobby");
+        string id = owner.Net.我的个人信息._id!;
+        string secret = LoginSecret.For(owner.Runtime.Store, id);
+        Assert.Equal(32, secret.Length);
+        Assert.DoesNotContain(owner.Entries(), e => e.Condition.Contains(secret, StringComparison.Ordinal));
+        string suffix = owner.Runtime.Store.GetString(DeviceIdentity.SuffixKey);
+        owner.Dispose();
+
+        // Same hardware address and suffix, but not the owner's save: the server refuses, the scene says why.
+        var other = game.AddClient(device: 1);
+        other.Runtime.Store.SetString(DeviceIdentity.SuffixKey, suffix);
+        other.Start();
+        game.PumpUntil(() => other.Find("正在登录")?.GetComponent<QuizGame.Engine.UI.Text>()?.Value.Contains("另一台设备", StringComparison.Ordinal) == true, "the refusal is shown");
+        Assert.Equal(Login_net.SceneName, other.Scene);
+    }
+
+    [Fact]
     public async Task Two_data_folders_on_one_machine_are_two_players()
     {
         await using var game = await GameHarness.StartAsync();

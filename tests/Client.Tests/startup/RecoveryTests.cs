@@ -60,6 +60,41 @@ public sealed class RecoveryTests
     }
 
     [Fact]
+    public async Task A_server_killed_mid_match_comes_back_and_its_players_log_in_with_their_secrets_to_their_coins()
+    {
+        await using var game = await GameHarness.StartAsync(o => o.BotFillDelay = TimeSpan.FromSeconds(0.5));
+        var a = game.StartClient();
+        var b = game.StartClient();
+        game.PumpUntil(() => a.InLobby && b.InLobby, "both lobbies");
+        foreach (var client in new[] { a, b })
+        {
+            // The lobby's first harvest is the offline reward; the sale after it is stored and acknowledged.
+            client.Net.上传TCP操作(序列化统一.TCP_opration.金币校验, "收获金币", "0");
+            client.Net.上传TCP操作(序列化统一.TCP_opration.金币校验, "收获金币", "180");
+            client.Net.上传TCP操作(序列化统一.TCP_opration.金币校验, "金币校验");
+        }
+
+        game.PumpUntil(() => a.Net.我的个人信息.金币 == 180 && b.Net.我的个人信息.金币 == 180, "both sales acknowledged");
+        // The match scene's own content is not needed here: an empty scene of that name stands in for it.
+        a.Runtime.Scenes.Register(QuizGame.Client.net.NetClient.SingleChallengeScene, _ => { });
+        a.Net.上传TCP操作(序列化统一.TCP_opration.创建单挑房间, "v");
+        game.PumpUntil(() => a.Scene == QuizGame.Client.net.NetClient.SingleChallengeScene && !a.IsFading, "a match against a bot");
+
+        await game.CrashServerAsync();
+        game.PumpUntil(() => a.Find(Dialog) is not null && b.Find(Dialog) is not null, "the network-lost dialog on both");
+        await game.RestartServerAsync();
+        foreach (var client in new[] { a, b })
+        {
+            client.Net.我的个人信息.金币 = 0;
+            client.Runtime.Press(Dialog + "/卡片/确认");
+        }
+
+        game.PumpUntil(() => a.InLobby && b.InLobby, "both lobbies after the restart");
+        Assert.Equal((180, 180), (a.Net.我的个人信息.金币, b.Net.我的个人信息.金币));
+        Assert.Null(a.Find(Dialog));
+    }
+
+    [Fact]
     public async Task A_game_started_while_the_server_is_down_shows_the_dialog_and_recovers_when_it_is_up()
     {
         await using var game = await GameHarness.StartAsync();

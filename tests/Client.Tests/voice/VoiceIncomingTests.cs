@@ -53,6 +53,8 @@ public sealed class VoiceIncomingTests : IDisposable
 
         // Only the second message is kept, and it needed no line.
         Assert.Single(_link.Net.读取本地聊天记录("F1"));
-        Assert.Contains("220501 samples, more than 220500", Assert.Single(VoiceLines()), StringComparison.Ordinal);
+        // The record reader refuses a list longer than a 15-second payload before the game sees it.
+        Assert.Equal(1, _link.Connection.Dropped);
+        Assert.Empty(VoiceLines());
     }
 }

@@ -130,9 +130,9 @@ internal static class PostgresTestCluster
             {
                 try
                 {
-                    // A folder with no server yet may be another test process's cluster being made.
-                    bool started = File.Exists(Path.Combine(old, "data", "postmaster.pid"));
-                    if (PostmasterAlive(old) || (!started && Directory.GetLastWriteTimeUtc(old) > DateTime.UtcNow.AddMinutes(-10)))
+                    // A young folder may be another test process's cluster being made: initdb's own short-lived
+                    // backends leave a lock file whose process is already gone, so only age tells it from a leftover.
+                    if (PostmasterAlive(old) || Directory.GetLastWriteTimeUtc(old) > DateTime.UtcNow.AddMinutes(-10))
                     {
                         continue;
                     }

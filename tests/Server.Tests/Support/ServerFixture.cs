@@ -9,6 +9,7 @@ internal sealed class ServerFixture : IAsyncDisposable
     private readonly Action<GameServerOptions>? configure;
     private readonly Microsoft.Extensions.Logging.ILoggerFactory? logs;
     private readonly List<TestClient> clients = [];
+    private readonly Dictionary<string, string> secrets = new(StringComparer.Ordinal);
 
     private readonly string? postgres;
 
@@ -50,13 +51,53 @@ internal sealed class ServerFixture : IAsyncDisposable
         await BootAsync();
     }
 
-    /// <summary>Logs a player in; the fixture closes its connection at the end of the test.</summary>
+    /// <summary>Logs a player in with the secret its first login got, as its device would; the fixture closes the connection at the end of the test.</summary>
     public async Task<(TestClient Client, 序列化统一.全部信息 Record)> LoginAsync(string id)
     {
-        var login = await TestClient.LoginAsync(Port, id);
+        var login = await TestClient.LoginAsync(Port, id, SecretOf(id));
         clients.Add(login.Client);
+        secrets[id] = login.Client.Secret;
         return login;
     }
+
+    /// <summary>The secret the fixture keeps for a player, "" before its first login.</summary>
+    public string SecretOf(string id) => secrets.GetValueOrDefault(id, "");
+
+    /// <summary>Connects a client the fixture closes at the end of the test, with the player's kept secret.</summary>
+    public async Task<TestClient> ConnectAsync(string id)
+    {
+        var client = await TestClient.ConnectAsync(Port, id);
+        client.Secret = SecretOf(id);
+        clients.Add(client);
+        return client;
+    }
+
+    /// <summary>Waits until the server has accepted this many connections, which it does on its own time.</summary>
+    public async Task WaitForConnectionsAsync(int count)
+    {
+        var deadline = DateTime.UtcNow + TestClient.Patience;
+        while (Server.OpenConnectionCount < count)
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException($"the server accepted {Server.OpenConnectionCount} connections, not {count}");
+            }
+
+            await Task.Delay(10);
+        }
+    }
+
+    /// <summary>Closes every client the fixture made so far.</summary>
+    public async Task DisposeClientsAsync()
+    {
+        foreach (var client in clients)
+        {
+            await client.DisposeAsync();
+        }
+    }
+
+    /// <summary>Keeps the secret a client's login got.</summary>
+    public void Remember(TestClient client) => secrets[client.Id] = client.Secret;
 
     /// <summary>Moves the server's clock and gives the game loop time to run what fell due.</summary>
     public async Task AdvanceAsync(TimeSpan by)
@@ -95,6 +136,10 @@ internal sealed class ServerFixture : IAsyncDisposable
             TimeProvider = Clock,
             RandomSeed = 7,
             StatusInterval = TimeSpan.FromHours(1),
+            // Test clients stay silent while the clock jumps through whole matches; the idle test sets its own.
+            IdleTimeout = TimeSpan.FromDays(1),
+            // Frames in flight while the clock jumps would look slow; the frame pace test sets its own grace.
+            FrameGrace = TimeSpan.FromDays(1),
         };
         configure?.Invoke(options);
         Server = new GameServer(options, logs);

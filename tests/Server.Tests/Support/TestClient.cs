@@ -29,6 +29,9 @@ internal sealed class TestClient : IAsyncDisposable
     /// <summary>The player ID this client logs in with.</summary>
     public string Id { get; }
 
+    /// <summary>The secret sent with the login; a login reply that carries one replaces it.</summary>
+    public string Secret { get; set; } = "";
+
     /// <summary>Completes when the server closes the connection.</summary>
     public Task Closed => closed.Task;
 
@@ -49,9 +52,10 @@ internal sealed class TestClient : IAsyncDisposable
     }
 
     /// <summary>Connects and logs in, returning the client and the login reply's full record.</summary>
-    public static async Task<(TestClient Client, 全部信息 Record)> LoginAsync(int port, string id)
+    public static async Task<(TestClient Client, 全部信息 Record)> LoginAsync(int port, string id, string secret = "")
     {
         var client = await ConnectAsync(port, id);
+        client.Secret = secret;
         var record = await client.LoginAsync();
         return (client, record);
     }
@@ -59,9 +63,22 @@ internal sealed class TestClient : IAsyncDisposable
     /// <summary>Sends the login and waits for the reply.</summary>
     public async Task<全部信息> LoginAsync()
     {
-        await SendAsync(TCP_opration.登录, "登录");
+        var reply = await TryLoginAsync();
+        return reply.操作名称 == "登录" ? JsonRecords.FromJson<全部信息>(reply.参数1!)
+            : throw new InvalidOperationException($"{Id}: the login was refused: {reply.参数1}");
+    }
+
+    /// <summary>Sends the login with the secret and returns the reply, whatever it says.</summary>
+    public async Task<TCP消息> TryLoginAsync()
+    {
+        await SendAsync(TCP_opration.登录, "登录", Secret);
         var reply = await ExpectAsync(TCP_opration.登录);
-        return JsonRecords.FromJson<全部信息>(reply.参数1!);
+        if (reply.操作名称 == "登录" && JsonRecords.FromJson<全部信息>(reply.参数1!).重连令牌 is { Length: > 0 } issued)
+        {
+            Secret = issued;
+        }
+
+        return reply;
     }
 
     /// <summary>Sends a message with this client's ID as sender and, unless given, as receiver.</summary>
@@ -129,7 +146,7 @@ internal sealed class TestClient : IAsyncDisposable
     public async Task<List<TCP消息>> DrainAsync()
     {
         // A repeated login only repeats the record: a round trip that changes nothing, in a match or not.
-        await SendAsync(TCP_opration.登录, "登录");
+        await SendAsync(TCP_opration.登录, "登录", Secret);
         await ExpectAsync(TCP_opration.登录);
         var all = new List<TCP消息>(unclaimed);
         unclaimed.Clear();

@@ -28,11 +28,19 @@ public sealed class TugOfWarEndToEndTests
                 TugOfWarPaths.Options.Select(o => watcher.Find($"Canvas/{TugOfWarPaths.Board}/{o}/Text")!.GetComponent<Text>()!.Value));
         }
 
+        // The server counts a player's answers no faster than a child reads, one per 0.8 s of its own clock.
+        void Paced(HeadlessClient who, bool right)
+        {
+            var since = System.Diagnostics.Stopwatch.StartNew();
+            game.PumpUntil(() => since.Elapsed >= TimeSpan.FromSeconds(0.9), "a child's reading pace");
+            Answer(who, right);
+        }
+
         Same("from the start");
         var plan = new (HeadlessClient Who, bool Right)[] { (a, true), (b, true), (a, true), (b, false), (a, true), (a, false) };
         foreach (var (who, right) in plan)
         {
-            Answer(who, right);
+            Paced(who, right);
             Same($"an answer of {(who == a ? "A" : "B")}");
             if (!right) Frames(game, singlegamecontrol.答错暂停秒数 + 0.3);
         }
@@ -43,7 +51,7 @@ public sealed class TugOfWarEndToEndTests
 
         for (int i = 0; i < 8; i++)
         {
-            Answer(a, true);
+            Paced(a, true);
             game.PumpUntil(() => Game(b)!.对方答对的题数 == 4 + i, "a right answer reaches the opponent");
         }
         Assert.True(Game(a)!.已结束);
