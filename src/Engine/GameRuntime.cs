@@ -45,11 +45,11 @@ public sealed class GameRuntime : IGameRuntime, IDisposable
         _renderer = new SceneRenderer(this);
     }
 
-    /// <summary>A runtime for tests and the headless loop: estimated text, silent audio, no microphone, a manual clock.</summary>
-    public static GameRuntime CreateHeadless(string dataFolder, int randomSeed = 1)
+    /// <summary>A runtime for tests and the headless loop: estimated text, silent audio, no microphone unless one is given, a manual clock.</summary>
+    public static GameRuntime CreateHeadless(string dataFolder, int randomSeed = 1, IMicrophoneInput? microphone = null)
     {
         var audio = new SilentAudioOutput();
-        var runtime = new GameRuntime(new EstimateTextMeasurer(), audio, new NoMicrophone(), new HeadlessPlatform(),
+        var runtime = new GameRuntime(new EstimateTextMeasurer(), audio, microphone ?? new NoMicrophone(), new HeadlessPlatform(),
             dataFolder, new ManualClock(), randomSeed);
         audio.Now = () => runtime.Time.RealtimeSinceStartup;
         return runtime;

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Binary;
 
 namespace 序列化统一;
 
@@ -16,6 +17,9 @@ internal sealed class NrbfIdTable
     public const byte Pending = 4;
     public const byte Filled = 5;
 
+    /// <summary>A voice sample's string: the value is its parsed bit pattern, the tag 1 when it parsed.</summary>
+    public const byte Sample = 6;
+
     private const int KeptCapacity = 1024;
     private const int MaxNegatives = 8;
 
@@ -27,6 +31,7 @@ internal sealed class NrbfIdTable
     private Entry[] entries = new Entry[64];
     private string?[] texts = new string?[64];
     private int highest;
+    private int highestText;
     private int negatives;
 
     /// <summary>This thread's table, or a new one while it is in use.</summary>
@@ -41,14 +46,19 @@ internal sealed class NrbfIdTable
     public void Return()
     {
         entries.AsSpan(0, highest + 1).Clear();
-        texts.AsSpan(0, highest + 1).Clear();
+        texts.AsSpan(0, highestText + 1).Clear();
         highest = 0;
+        highestText = 0;
         negatives = 0;
         if (entries.Length > KeptCapacity)
         {
             ArrayPool<Entry>.Shared.Return(entries);
-            ArrayPool<string?>.Shared.Return(texts);
             entries = new Entry[64];
+        }
+
+        if (texts.Length > KeptCapacity)
+        {
+            ArrayPool<string?>.Shared.Return(texts);
             texts = new string?[64];
         }
 
@@ -65,16 +75,92 @@ internal sealed class NrbfIdTable
     public int ValueOf(int id) => Get(id).Value;
 
     /// <summary>The text already made for the ID, if any.</summary>
-    public string? TextOf(int id) => id > 0 && id <= highest ? texts[id] : null;
+    public string? TextOf(int id) => id > 0 && id <= highestText ? texts[id] : null;
 
     /// <summary>Keeps a made text for later references to its ID.</summary>
     public void KeepText(int id, string text)
     {
-        if (id > 0)
+        if (id <= 0)
         {
-            texts[id] = text;
+            return;
         }
+
+        if (id >= texts.Length)
+        {
+            var larger = ArrayPool<string?>.Shared.Rent(Math.Max(texts.Length * 2, id + 1));
+            texts.AsSpan(0, highestText + 1).CopyTo(larger);
+            larger.AsSpan(highestText + 1).Clear();
+            if (texts.Length > 64)
+            {
+                texts.AsSpan(0, highestText + 1).Clear();
+                ArrayPool<string?>.Shared.Return(texts);
+            }
+
+            texts = larger;
+        }
+
+        texts[id] = text;
+        highestText = Math.Max(highestText, id);
     }
+
+    /// <summary>Makes room for IDs up to <paramref name="id"/> at once, before a long array is read.</summary>
+    public void Reserve(int id) => Grow(id);
+
+    /// <summary>
+    /// Reads the plain elements of a voice payload, from <paramref name="at"/> on, while they are new sample strings
+    /// numbered above the highest ID so far or references to earlier samples, keeping every count as the
+    /// element-by-element reader would; it stops at the first element of any other form, or that fails a check, and
+    /// leaves that element to the caller.
+    /// </summary>
+    public void ReadPlainSamples(ReadOnlySpan<byte> data, ref int at, Span<int> samples, ref int index, ref int introduced, ref int records, int maxRecords)
+    {
+        var all = entries;
+        int top = highest;
+        int p = at;
+        int i = index;
+        int seen = introduced;
+        int count = records;
+        while (i < samples.Length && data.Length - p >= 17)
+        {
+            byte kind = data[p];
+            int id = BinaryPrimitives.ReadInt32LittleEndian(data.Slice(p + 1, 4));
+            if (kind == 0x06)
+            {
+                int length = data[p + 5];
+                if (id <= top || (uint)id >= (uint)all.Length || length > 11 || count >= maxRecords
+                    || id > (2L * (seen + 1)) + 16 || !VoicePayload.TryParsePlainSample(data.Slice(p + 6, length), out int bits))
+                {
+                    break;
+                }
+
+                all[id] = new Entry(Sample, 1, bits);
+                top = id;
+                samples[i++] = bits;
+                seen++;
+                count++;
+                p += 6 + length;
+            }
+            else if (kind == 0x09 && id > 0 && id <= top && id <= (2L * (seen + 1)) + 16 && all[id] is { Kind: Sample, Tag: 1 } target)
+            {
+                samples[i++] = target.Value;
+                seen++;
+                p += 5;
+            }
+            else
+            {
+                break;
+            }
+        }
+
+        highest = top;
+        at = p;
+        index = i;
+        introduced = seen;
+        records = count;
+    }
+
+    /// <summary>The entry of a positive ID (empty when unseen).</summary>
+    public Entry EntryOf(int id) => id > 0 && id <= highest ? entries[id] : Get(id);
 
     /// <summary>Records a new ID; false when it was seen before or there is no room for it.</summary>
     public bool TryAdd(int id, byte kind, byte tag, int value)
@@ -138,21 +224,15 @@ internal sealed class NrbfIdTable
 
         int size = Math.Max(entries.Length * 2, id + 1);
         var larger = ArrayPool<Entry>.Shared.Rent(size);
-        var largerTexts = ArrayPool<string?>.Shared.Rent(size);
         entries.AsSpan(0, highest + 1).CopyTo(larger);
-        texts.AsSpan(0, highest + 1).CopyTo(largerTexts);
         larger.AsSpan(highest + 1).Clear();
-        largerTexts.AsSpan(highest + 1).Clear();
         if (entries.Length > 64)
         {
             entries.AsSpan(0, highest + 1).Clear();
-            texts.AsSpan(0, highest + 1).Clear();
             ArrayPool<Entry>.Shared.Return(entries);
-            ArrayPool<string?>.Shared.Return(texts);
         }
 
         entries = larger;
-        texts = largerTexts;
     }
 
     /// <summary>One ID's record kind with its tag and value.</summary>

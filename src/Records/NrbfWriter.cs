@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Buffers.Binary;
-using System.Globalization;
 using System.Text;
 
 namespace 序列化统一;
@@ -18,13 +17,19 @@ internal sealed class NrbfWriter : IDisposable
     private readonly Dictionary<string, int> libraries;
     private readonly Dictionary<object, int> objects;
     private readonly Queue<(int Id, object Value)> deferred;
+    private readonly bool framed;
+    private SampleBlock? gap;
+    private int gapAt;
     private byte[] buffer;
     private int length;
     private int lastId;
 
-    public NrbfWriter(int capacity = 256)
+    /// <summary>A writer of one stream; <paramref name="framed"/> leaves room for the frame's length header before it.</summary>
+    public NrbfWriter(int capacity = 256, bool framed = false)
     {
-        buffer = ArrayPool<byte>.Shared.Rent(capacity);
+        buffer = ArrayPool<byte>.Shared.Rent(capacity + Frame.HeaderLength);
+        this.framed = framed;
+        length = framed ? Frame.HeaderLength : 0;
         tables = NrbfWriterTables.Rent();
         (strings, classes, libraries, objects, deferred) = (tables.Strings, tables.Classes, tables.Libraries, tables.Objects, tables.Deferred);
     }
@@ -40,8 +45,26 @@ internal sealed class NrbfWriter : IDisposable
         lastId = 1;
     }
 
-    /// <summary>Writes deferred objects until none are left, then the end record, and returns the stream.</summary>
+    /// <summary>Writes deferred objects until none are left, then the end record, and returns the stream (as a frame when framed).</summary>
     public byte[] Finish(Action<NrbfWriter, int, object> writeDeferred)
+    {
+        // Every byte is written, so the result need not be cleared first.
+        int total = End(writeDeferred);
+        var result = GC.AllocateUninitializedArray<byte>(total);
+        CopyTo(result);
+        return result;
+    }
+
+    /// <summary>As <see cref="Finish"/>, into a pooled buffer the caller hands back once the stream is sent.</summary>
+    public RentedFrame FinishRented(Action<NrbfWriter, int, object> writeDeferred)
+    {
+        int total = End(writeDeferred);
+        var result = ArrayPool<byte>.Shared.Rent(total);
+        CopyTo(result);
+        return new RentedFrame(result, total);
+    }
+
+    private int End(Action<NrbfWriter, int, object> writeDeferred)
     {
         while (deferred.TryDequeue(out var next))
         {
@@ -49,7 +72,27 @@ internal sealed class NrbfWriter : IDisposable
         }
 
         WriteByte(0x0B);
-        return buffer.AsSpan(0, length).ToArray();
+        int total = checked(length + (gap?.ByteLength ?? 0));
+        if (framed)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(buffer, total - Frame.HeaderLength);
+        }
+
+        return total;
+    }
+
+    /// <summary>The stream with the voice samples formatted into their gap.</summary>
+    private void CopyTo(byte[] result)
+    {
+        if (gap is null)
+        {
+            buffer.AsSpan(0, length).CopyTo(result);
+            return;
+        }
+
+        buffer.AsSpan(0, gapAt).CopyTo(result);
+        gap.Format(result.AsSpan(gapAt, gap.ByteLength));
+        buffer.AsSpan(gapAt, length - gapAt).CopyTo(result.AsSpan(gapAt + gap.ByteLength));
     }
 
     /// <summary>Starts a record of the class: a full declaration the first time, a pointer to it later.</summary>
@@ -190,48 +233,23 @@ internal sealed class NrbfWriter : IDisposable
         WriteNulls(nulls);
     }
 
-    /// <summary>A string array whose elements are the decimal bit patterns of float samples, formatted in place.</summary>
-    public void WriteSampleArray(int id, ReadOnlySpan<float> samples)
+    /// <summary>
+    /// A string array whose elements are the decimal bit patterns of float samples. The elements are only planned
+    /// here; they are formatted into the result by <see cref="Finish"/>, where they leave a gap of their length.
+    /// </summary>
+    public void WriteSampleArray(int id, float[] samples, int count)
     {
+        if (gap is not null)
+        {
+            throw new InvalidOperationException("One voice payload a stream.");
+        }
+
         WriteByte(0x11);
         WriteInt32(id);
-        WriteInt32(samples.Length);
-        using var seen = new SampleShareTable(samples.Length + strings.Count);
-
-        // A sample whose text equals a string met earlier in the message points to that string, like any equal text.
-        foreach (var (text, textId) in strings)
-        {
-            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)
-                && value.ToString(CultureInfo.InvariantCulture) == text)
-            {
-                seen.GetOrAdd(value, textId);
-            }
-        }
-
-        // Every element fits in 17 bytes: a string record of up to 11 digits, or a 5-byte reference.
-        Ensure(samples.Length * 17);
-        var output = buffer.AsSpan();
-        int at = length;
-        foreach (float sample in samples)
-        {
-            int bits = BitConverter.SingleToInt32Bits(sample);
-            int known = seen.GetOrAdd(bits, lastId + 1);
-            if (known != 0)
-            {
-                output[at] = 0x09;
-                BinaryPrimitives.WriteInt32LittleEndian(output[(at + 1)..], known);
-                at += 5;
-                continue;
-            }
-
-            output[at] = 0x06;
-            BinaryPrimitives.WriteInt32LittleEndian(output[(at + 1)..], ++lastId);
-            bits.TryFormat(output[(at + 6)..], out int written, provider: CultureInfo.InvariantCulture);
-            output[at + 5] = (byte)written;
-            at += 6 + written;
-        }
-
-        length = at;
+        WriteInt32(count);
+        gap = SampleBlock.Plan(samples, count, lastId, strings);
+        gapAt = length;
+        lastId = gap.LastId;
     }
 
     /// <summary>A single-dimension primitive array record and its raw little-endian elements.</summary>
@@ -316,6 +334,8 @@ internal sealed class NrbfWriter : IDisposable
             ArrayPool<byte>.Shared.Return(buffer);
             buffer = [];
             tables.Return();
+            gap?.Dispose();
+            gap = null;
         }
     }
 

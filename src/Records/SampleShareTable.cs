@@ -5,57 +5,56 @@ namespace 序列化统一;
 
 /// <summary>
 /// Sample bit pattern to the ID of the string record written for it, for sharing repeated samples in a voice payload.
-/// Open addressing in two pooled arrays: no object per entry and nothing left for the collector after the message.
+/// Open addressing over one pooled array whose entry holds the pattern and its ID together, so a look-up touches one
+/// cache line; nothing is left for the collector after the message.
 /// </summary>
 internal struct SampleShareTable : IDisposable
 {
     private readonly int shift;
-    private int[] keys;
-    private int[] ids;
+    private readonly int mask;
+    private ulong[] entries;
 
     /// <summary>A table with room for at least <paramref name="capacity"/> patterns at half load.</summary>
     public SampleShareTable(int capacity)
     {
         int size = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, capacity * 2));
         shift = 32 - BitOperations.Log2((uint)size);
-        keys = ArrayPool<int>.Shared.Rent(size);
-        ids = ArrayPool<int>.Shared.Rent(size);
-        ids.AsSpan(0, size).Clear();
+        mask = size - 1;
+        entries = ArrayPool<ulong>.Shared.Rent(size);
+        entries.AsSpan(0, size).Clear();
     }
 
-    /// <summary>The ID kept for the pattern, or 0 after keeping <paramref name="id"/> for it.</summary>
+    /// <summary>The ID kept for the pattern, or 0 after keeping <paramref name="id"/> (never 0) for it.</summary>
     public readonly int GetOrAdd(int bits, int id)
     {
-        int mask = (1 << (32 - shift)) - 1;
-        int slot = (int)(((uint)bits * 0x9E3779B1u) >> shift);
+        // An entry is the pattern in the high half and the ID in the low half; an empty slot is 0, as no ID is 0.
+        var table = entries;
+        uint slot = ((uint)bits * 0x9E3779B1u) >> shift;
         while (true)
         {
-            int known = ids[slot];
-            if (known == 0)
+            ulong entry = table[slot];
+            if (entry == 0)
             {
-                keys[slot] = bits;
-                ids[slot] = id;
+                table[slot] = ((ulong)(uint)bits << 32) | (uint)id;
                 return 0;
             }
 
-            if (keys[slot] == bits)
+            if ((int)(entry >> 32) == bits)
             {
-                return known;
+                return (int)(uint)entry;
             }
 
-            slot = (slot + 1) & mask;
+            slot = (slot + 1) & (uint)mask;
         }
     }
 
-    /// <summary>Hands the arrays back to the pool.</summary>
+    /// <summary>Hands the array back to the pool.</summary>
     public void Dispose()
     {
-        if (ids is not null)
+        if (entries is not null)
         {
-            ArrayPool<int>.Shared.Return(keys);
-            ArrayPool<int>.Shared.Return(ids);
-            keys = null!;
-            ids = null!;
+            ArrayPool<ulong>.Shared.Return(entries);
+            entries = null!;
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 
 namespace 序列化统一;
@@ -10,6 +11,9 @@ public static class VoicePayload
 
     /// <summary>Samples of the longest clip (15 seconds).</summary>
     public const int MaxSamples = 15 * SamplesPerSecond;
+
+    /// <summary>Whether messages of the operation carry a voice payload in their list argument (private and public messages).</summary>
+    public static bool IsVoiceOperation(TCP_opration operation) => operation is TCP_opration.私聊消息 or TCP_opration.公开消息;
 
     /// <summary>How many samples a recording of the given length carries: whole seconds rounded up, at most 15.</summary>
     public static int SampleCountFor(float seconds)
@@ -77,13 +81,16 @@ public static class VoicePayload
     /// <summary>Parses one sample from its UTF-8 text, with the verdict <see cref="TryParseSample(ReadOnlySpan{char}, out float)"/> gives for the same text.</summary>
     public static bool TryParseSampleUtf8(ReadOnlySpan<byte> utf8, out float sample)
     {
-        // The plain form every writer uses, an optional minus and up to ten digits, without the general parser.
+        // The plain form every writer uses, an optional minus and up to ten digits, without the general parser;
+        // the last eight digits of a long text are checked and combined at once in one 64-bit word.
         int at = utf8.Length > 0 && utf8[0] == (byte)'-' ? 1 : 0;
-        if (utf8.Length > at && utf8.Length - at <= 10)
+        int digits = utf8.Length - at;
+        if (digits is > 0 and <= 10)
         {
+            int serialEnd = digits >= 8 ? utf8.Length - 8 : utf8.Length;
             long value = 0;
             int i = at;
-            for (; i < utf8.Length; i++)
+            for (; i < serialEnd; i++)
             {
                 uint digit = (uint)(utf8[i] - '0');
                 if (digit > 9)
@@ -94,8 +101,16 @@ public static class VoicePayload
                 value = (value * 10) + digit;
             }
 
+            bool plain = i == serialEnd;
+            if (plain && digits >= 8)
+            {
+                ulong word = BinaryPrimitives.ReadUInt64LittleEndian(utf8[serialEnd..]);
+                plain = AreDigits(word);
+                value = (value * 100_000_000) + EightDigits(word);
+            }
+
             value = at == 1 ? -value : value;
-            if (i == utf8.Length && value >= int.MinValue && value <= int.MaxValue)
+            if (plain && value >= int.MinValue && value <= int.MaxValue)
             {
                 sample = BitConverter.Int32BitsToSingle((int)value);
                 return true;
@@ -110,6 +125,64 @@ public static class VoicePayload
 
         sample = 0f;
         return false;
+    }
+
+    /// <summary>
+    /// The common text of an audible sample, an optional minus and eight to ten digits, as its bit pattern; false for
+    /// any other text (which may still parse by <see cref="TryParseSampleUtf8"/>).
+    /// </summary>
+    public static bool TryParsePlainSample(ReadOnlySpan<byte> utf8, out int bits)
+    {
+        bits = 0;
+        int at = utf8.Length > 0 && utf8[0] == (byte)'-' ? 1 : 0;
+        int head = utf8.Length - 8 - at;
+        if ((uint)head > 2)
+        {
+            return false;
+        }
+
+        long value = 0;
+        for (int i = at; i < at + head; i++)
+        {
+            uint digit = (uint)(utf8[i] - '0');
+            if (digit > 9)
+            {
+                return false;
+            }
+
+            value = (value * 10) + digit;
+        }
+
+        ulong word = BinaryPrimitives.ReadUInt64LittleEndian(utf8[(at + head)..]);
+        if (!AreDigits(word))
+        {
+            return false;
+        }
+
+        value = (value * 100_000_000) + EightDigits(word);
+        value = at == 1 ? -value : value;
+        if (value < int.MinValue || value > int.MaxValue)
+        {
+            return false;
+        }
+
+        bits = (int)value;
+        return true;
+    }
+
+    /// <summary>Whether all eight bytes of the word are ASCII digits.</summary>
+    private static bool AreDigits(ulong word) =>
+        (word & 0xF0F0F0F0_F0F0F0F0UL) == 0x30303030_30303030UL
+        && ((word + 0x06060606_06060606UL) & 0xF0F0F0F0_F0F0F0F0UL) == 0x30303030_30303030UL;
+
+    /// <summary>The number of eight ASCII digits, the first in the lowest byte: pairs, then fours, then the whole.</summary>
+    private static long EightDigits(ulong word)
+    {
+        word -= 0x30303030_30303030UL;
+        word = ((word * 10) + (word >> 8)) & 0x00FF00FF_00FF00FFUL;
+        word = ((word * 100) + (word >> 16)) & 0x0000FFFF_0000FFFFUL;
+        word = (word * 10000) + (word >> 32);
+        return (uint)word;
     }
 
     /// <summary>Parses one sample string; false (and 0.0) when it is null or not a decimal int32.</summary>

@@ -20,14 +20,21 @@ internal static class WireReader
     /// </summary>
     public static bool TryReadTcpMessage(ReadOnlyMemory<byte> bytes, NrbfLimits limits, out TCP消息? record)
     {
-        var outcome = DirectTcpMessage(bytes.Span, limits, false, out record, out _, out _);
+        var outcome = DirectTcpMessage(bytes.Span, limits, SampleForm.Strings, out record, out _, out _);
         return outcome == SpanReadOutcome.Declined ? TryRead(bytes, limits, ReadTcpMessage, out record) : Verdict(outcome, ref record);
     }
 
     /// <summary>Decodes a TCP message whose list argument is a voice payload, as samples; its <see cref="TCP消息.参数2"/> stays null.</summary>
-    public static bool TryReadVoiceMessage(ReadOnlyMemory<byte> bytes, NrbfLimits limits, out TCP消息? record, out float[]? samples, out int unparsed)
+    public static bool TryReadVoiceMessage(ReadOnlyMemory<byte> bytes, NrbfLimits limits, out TCP消息? record, out float[]? samples, out int unparsed) =>
+        TryReadWithSamples(bytes, limits, SampleForm.Samples, out record, out samples, out unparsed);
+
+    /// <summary>Decodes any TCP message; only a voice message's list argument comes back as samples.</summary>
+    public static bool TryReadAnyMessage(ReadOnlyMemory<byte> bytes, NrbfLimits limits, out TCP消息? record, out float[]? samples, out int unparsed) =>
+        TryReadWithSamples(bytes, limits, SampleForm.SamplesOfVoiceMessages, out record, out samples, out unparsed);
+
+    private static bool TryReadWithSamples(ReadOnlyMemory<byte> bytes, NrbfLimits limits, SampleForm form, out TCP消息? record, out float[]? samples, out int unparsed)
     {
-        var outcome = DirectTcpMessage(bytes.Span, limits, true, out record, out samples, out unparsed);
+        var outcome = DirectTcpMessage(bytes.Span, limits, form, out record, out samples, out unparsed);
         if (outcome != SpanReadOutcome.Declined)
         {
             return outcome == SpanReadOutcome.Read;
@@ -38,8 +45,12 @@ internal static class WireReader
             return false;
         }
 
-        samples = record!.参数2 is { } items ? VoicePayload.FromStrings(items, out unparsed) : null;
-        record.参数2 = null;
+        if (form == SampleForm.Samples || VoicePayload.IsVoiceOperation(record!.操作类型))
+        {
+            samples = record!.参数2 is { } items ? VoicePayload.FromStrings(items, out unparsed) : null;
+            record.参数2 = null;
+        }
+
         return true;
     }
 
@@ -100,11 +111,11 @@ internal static class WireReader
     }
 
     private static SpanReadOutcome DirectTcpMessage(
-        ReadOnlySpan<byte> bytes, NrbfLimits limits, bool samplesAsFloats, out TCP消息? record, out float[]? samples, out int unparsed)
+        ReadOnlySpan<byte> bytes, NrbfLimits limits, SampleForm form, out TCP消息? record, out float[]? samples, out int unparsed)
     {
         try
         {
-            return WireSpanReader.TryReadTcpMessage(bytes, limits, samplesAsFloats, out record, out samples, out unparsed);
+            return WireSpanReader.TryReadTcpMessage(bytes, limits, form, out record, out samples, out unparsed);
         }
 #pragma warning disable CA1031 // A fault of the direct reader only sends the stream to the general decoder.
         catch (Exception)

@@ -57,9 +57,9 @@ internal ref struct WireSpanReader
 
     private readonly int Remaining => data.Length - at;
 
-    /// <summary>A TCP message; with <paramref name="samplesAsFloats"/> its list argument comes back as voice samples, not strings.</summary>
+    /// <summary>A TCP message; <paramref name="form"/> says when its list argument comes back as voice samples instead of strings.</summary>
     public static SpanReadOutcome TryReadTcpMessage(
-        ReadOnlySpan<byte> data, NrbfLimits limits, bool samplesAsFloats, out TCP消息? record, out float[]? samples, out int unparsed)
+        ReadOnlySpan<byte> data, NrbfLimits limits, SampleForm form, out TCP消息? record, out float[]? samples, out int unparsed)
     {
         record = null;
         samples = null;
@@ -72,7 +72,7 @@ internal ref struct WireSpanReader
         var reader = new WireSpanReader(data, limits, NrbfIdTable.Rent());
         try
         {
-            record = reader.ReadTcpMessage(samplesAsFloats, out samples, out unparsed);
+            record = reader.ReadTcpMessage(form, out samples, out unparsed);
             return SpanReadOutcome.Read;
         }
         catch (SpanReadStop stop)
@@ -120,7 +120,7 @@ internal ref struct WireSpanReader
         return outcome == SpanReadOutcome.Declined;
     }
 
-    private TCP消息 ReadTcpMessage(bool samplesAsFloats, out float[]? samples, out int unparsed)
+    private TCP消息 ReadTcpMessage(SampleForm form, out float[]? samples, out int unparsed)
     {
         ReadRootStart(NrbfClassShape.TcpMessage);
         var message = new TCP消息
@@ -133,6 +133,7 @@ internal ref struct WireSpanReader
         };
         ReadReferenceMember(StringsSlot);
         ReadReferenceMember(BytesSlot);
+        bool samplesAsFloats = form == SampleForm.Samples || (form == SampleForm.SamplesOfVoiceMessages && VoicePayload.IsVoiceOperation(message.操作类型));
         samples = null;
         unparsed = 0;
 
@@ -494,47 +495,65 @@ internal ref struct WireSpanReader
     private float[] ReadSampleElements(int length, out int unparsed)
     {
         var samples = new float[Plausible(length)];
-        unparsed = 0;
+        int bad = 0;
+        // Writers number the elements' strings on from the records before them: room for all of them at once.
+        ids.Reserve(Math.Min((2 * introduced) + 16, limits.MaxRecordCount) + length);
+        var bits = System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(samples.AsSpan(0, length));
+        int maxRecords = limits.MaxRecordCount;
         for (int i = 0; i < length;)
         {
+            // The common elements in one tight run; the first of another form, or that fails a check there, is read
+            // here, element by element, which gives the verdict.
+            ids.ReadPlainSamples(data, ref at, bits, ref i, ref introduced, ref records, maxRecords);
+            if (i == length)
+            {
+                break;
+            }
+
             byte type = ReadByte();
             switch (type)
             {
                 case ObjectString:
-                    int id = ReadId(positiveOnly: true);
-                    int start = at;
-                    if (!ParseSample(ReadText(), out samples[i++]))
-                    {
-                        unparsed++;
-                    }
-
-                    Add(id, NrbfIdTable.Text, 0, start);
+                    int newId = ReadId(positiveOnly: true);
+                    bool parsed = ParseSample(ReadText(), out samples[i]);
+                    bad += parsed ? 0 : 1;
+                    Add(newId, NrbfIdTable.Sample, parsed ? (byte)1 : (byte)0, bits[i++]);
                     break;
                 case MemberReference:
                     int target = ReadId(positiveOnly: true);
-                    if (ids.KindOf(target) != NrbfIdTable.Text)
+                    var entry = ids.EntryOf(target);
+                    if (entry.Kind == NrbfIdTable.Sample)
+                    {
+                        samples[i++] = BitConverter.Int32BitsToSingle(entry.Value);
+                        bad += entry.Tag == 1 ? 0 : 1;
+                        break;
+                    }
+
+                    if (entry.Kind != NrbfIdTable.Text)
                     {
                         throw SpanReadStop.Decline("A reference to something other than an earlier string.");
                     }
 
-                    if (!ParseSample(TextAt(ids.ValueOf(target)), out samples[i++]))
+                    if (!ParseSample(TextAt(entry.Value), out samples[i++]))
                     {
-                        unparsed++;
+                        bad++;
                     }
 
                     break;
                 default:
                     int nulls = ReadNulls(type, length - i);
-                    unparsed += nulls;
+                    bad += nulls;
                     i += nulls;
                     break;
             }
         }
 
+        unparsed = bad;
         return samples;
     }
 
     /// <summary>Digits straight from the UTF-8 text, with the same verdict as parsing the string would give.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool ParseSample(ReadOnlySpan<byte> utf8, out float sample)
     {
         if (VoicePayload.TryParseSampleUtf8(utf8, out sample))

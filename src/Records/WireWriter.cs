@@ -7,10 +7,16 @@ internal static class WireWriter
 {
     private static readonly Action<NrbfWriter, int, object> WriteDeferred = WriteObject;
 
-    public static byte[] Write(TCP消息 record) => Write(record, default, useSamples: false);
+    public static byte[] Write(TCP消息 record, bool framed = false) =>
+        Write(record, default, useSamples: false, framed, static (writer, finish) => writer.Finish(finish));
 
     /// <summary>A TCP message whose list argument is the voice payload of <paramref name="samples"/>.</summary>
-    public static byte[] Write(TCP消息 record, ReadOnlySpan<float> samples) => Write(record, samples, useSamples: true);
+    public static byte[] Write(TCP消息 record, ReadOnlySpan<float> samples, bool framed = false) =>
+        Write(record, samples, useSamples: true, framed, static (writer, finish) => writer.Finish(finish));
+
+    /// <summary>A voice message as a whole frame in a pooled buffer.</summary>
+    public static RentedFrame WriteRented(TCP消息 record, ReadOnlySpan<float> samples) =>
+        Write(record, samples, useSamples: true, framed: true, static (writer, finish) => writer.FinishRented(finish));
 
     public static byte[] Write(net_info record)
     {
@@ -21,11 +27,12 @@ internal static class WireWriter
         return writer.Finish(WriteDeferred);
     }
 
-    private static byte[] Write(TCP消息 record, ReadOnlySpan<float> samples, bool useSamples)
+    private static T Write<T>(TCP消息 record, ReadOnlySpan<float> samples, bool useSamples, bool framed, Func<NrbfWriter, Action<NrbfWriter, int, object>, T> end)
     {
         ArgumentNullException.ThrowIfNull(record);
-        int estimate = 256 + (useSamples ? samples.Length * 17 : 0) + (record.net_info?.Length ?? 0);
-        using var writer = new NrbfWriter(estimate);
+        // The voice samples are formatted straight into the result, so the working buffer needs no room for them.
+        int estimate = 256 + (record.net_info?.Length ?? 0);
+        using var writer = new NrbfWriter(estimate, framed);
         writer.WriteHeader();
         writer.BeginClass(WireLayouts.TcpMessage, 1);
         writer.WriteString(record.发出消息的ID);
@@ -49,7 +56,7 @@ internal static class WireWriter
             }
 
             writer.WriteDeferred(record.net_info);
-            return writer.Finish(WriteDeferred);
+            return end(writer, WriteDeferred);
         }
         finally
         {
@@ -98,7 +105,7 @@ internal static class WireWriter
                 writer.WriteStringArray(id, items);
                 break;
             case SampleList samples:
-                writer.WriteSampleArray(id, samples.Span);
+                writer.WriteSampleArray(id, samples.Samples, samples.Count);
                 break;
             case byte[] bytes:
                 writer.WritePrimitiveArray(id, bytes, bytes.Length, NrbfPrimitive.Byte);
@@ -143,8 +150,5 @@ internal static class WireWriter
     internal static byte[] Finish(NrbfWriter writer) => writer.Finish(WriteDeferred);
 
     /// <summary>Voice samples waiting to be written as their decimal strings.</summary>
-    private sealed class SampleList(float[] samples, int count)
-    {
-        public ReadOnlySpan<float> Span => samples.AsSpan(0, count);
-    }
+    private sealed record SampleList(float[] Samples, int Count);
 }

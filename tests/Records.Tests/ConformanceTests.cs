@@ -60,6 +60,39 @@ public class ConformanceTests
     }
 
     [Fact]
+    public void A_voice_message_written_from_samples_is_byte_identical_to_the_reference_serializer()
+    {
+        // Every length of text, both signs, and a run of silence. The reference numbers one object more after a
+        // pointer to any string but the one just met, so texts repeated far apart are left to the decoding checks.
+        var samples = new float[VoicePayload.MaxSamples];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = BitConverter.Int32BitsToSingle((i % 2 == 0 ? 1 : -1) * (0x3A000000 + (i * 613)));
+        }
+
+        samples.AsSpan(100, 500).Clear();
+        int[] patterns = [int.MinValue, int.MaxValue, -1, 7, 42, 999_999, 12_345_678, 99_999_999, 100_000_000, 999_999_999, 1_000_000_000, -100_000_000];
+        for (int i = 0; i < patterns.Length; i++)
+        {
+            samples[800 + i] = BitConverter.Int32BitsToSingle(patterns[i]);
+        }
+
+        var message = Samples.VoiceMessage();
+        message.参数2 = null;
+        var ours = IO流读写.serialize_to_frame(message, samples);
+
+        // Equal texts as one instance, since the reference shares strings by identity and the wire by value.
+        var peer = Peer.ToPeer(message);
+        var silence = VoicePayload.ToStrings([0f])[0];
+        peer.参数2 = [.. VoicePayload.ToStrings(samples).Select(text => text == silence ? silence : text)];
+
+        Assert.Equal(Frame.Build(Peer.Serialize(peer)), ours);
+        Assert.Equal(ours.AsSpan(Frame.HeaderLength).ToArray(), IO流读写.serialize_to_byte(message, samples));
+        using var rented = IO流读写.serialize_to_rented_frame(message, samples);
+        Assert.Equal(ours, rented.Bytes.ToArray());
+    }
+
+    [Fact]
     public void The_lobby_record_differs_from_the_reference_serializer_only_in_the_queue_library_name()
     {
         var ours = IO流读写.serialize_to_byte(Samples.Lobby());

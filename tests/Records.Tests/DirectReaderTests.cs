@@ -48,7 +48,7 @@ public class DirectReaderTests
 
         foreach (var bytes in new[] { IO流读写.serialize_to_byte(message), Peer.Serialize(Peer.ToPeer(message)) })
         {
-            Assert.Equal(SpanReadOutcome.Read, WireSpanReader.TryReadTcpMessage(bytes, NrbfLimits.Default, false, out var direct, out _, out _));
+            Assert.Equal(SpanReadOutcome.Read, WireSpanReader.TryReadTcpMessage(bytes, NrbfLimits.Default, SampleForm.Strings, out var direct, out _, out _));
             Assert.Equal(ConformanceTests.Describe(message), ConformanceTests.Describe(direct!));
         }
     }
@@ -82,11 +82,39 @@ public class DirectReaderTests
         Assert.Equal("15", record.操作名称);
         Assert.Equal(samples.Select(BitConverter.SingleToInt32Bits), decoded!.Select(BitConverter.SingleToInt32Bits));
 
-        var odd = IO流读写.serialize_to_byte(new TCP消息 { 参数2 = ["1065353216", "12ab", null, "99999999999", " 7 ", "+1", "-0"] });
+        // Texts near the plain form, alone and repeated (so also as references), amid plain samples.
+        string?[] near = ["1065353216", "12ab", null, "99999999999", " 7 ", "+1", "-0", "00000001", "4294967295", "2147483648",
+            "-2147483648", "12345678a", "1234567 8", "-", "", "--12345678", "-1090519040"];
+        string?[] texts = [.. near, .. VoicePayload.ToStrings(samples.AsSpan(0, 40)), .. near];
+        var odd = IO流读写.serialize_to_byte(new TCP消息 { 参数2 = texts });
         Assert.Equal(0, IO流读写.unserialize(odd, out TCP消息? _, out decoded, out unparsed));
-        var expected = VoicePayload.FromStrings(["1065353216", "12ab", null, "99999999999", " 7 ", "+1", "-0"], out int expectedUnparsed);
+        var expected = VoicePayload.FromStrings(texts, out int expectedUnparsed);
         Assert.Equal(expectedUnparsed, unparsed);
         Assert.Equal(expected.Select(BitConverter.SingleToInt32Bits), decoded!.Select(BitConverter.SingleToInt32Bits));
+    }
+
+    [Fact]
+    public void A_receiver_gets_samples_for_voice_messages_only_also_through_the_general_decoder()
+    {
+        var voice = IO流读写.serialize_to_byte(ShortVoice());
+        var list = IO流读写.serialize_to_byte(new TCP消息 { 操作类型 = TCP_opration.离开队伍, 参数2 = ["1065353216", "P2"] });
+        // A root numbered 1000 is valid but not what our writers produce: the general decoder reads it.
+        var unusual = (byte[])voice.Clone();
+        BitConverter.GetBytes(1000).CopyTo(unusual, 1);
+        int root = unusual.AsSpan(17).IndexOf((byte)0x05) + 17;
+        BitConverter.GetBytes(1000).CopyTo(unusual, root + 1);
+
+        foreach (var bytes in new[] { voice, unusual })
+        {
+            Assert.Equal(0, IO流读写.unserialize_message(bytes, out TCP消息? message, out float[]? samples, out int unparsed));
+            Assert.Null(message!.参数2);
+            Assert.Equal(VoicePayload.FromStrings(ShortVoice().参数2!, out int expected), samples);
+            Assert.Equal(expected, unparsed);
+        }
+
+        Assert.Equal(0, IO流读写.unserialize_message(list, out TCP消息? other, out float[]? none, out _));
+        Assert.Null(none);
+        Assert.Equal("1065353216|P2", string.Join("|", other!.参数2!));
     }
 
     [Fact]
@@ -112,7 +140,7 @@ public class DirectReaderTests
         BitConverter.GetBytes(1000).CopyTo(bytes, 1);
         int root = bytes.AsSpan(17).IndexOf((byte)0x05) + 17;
         BitConverter.GetBytes(1000).CopyTo(bytes, root + 1);
-        Assert.Equal(SpanReadOutcome.Declined, WireSpanReader.TryReadTcpMessage(bytes, NrbfLimits.Default, false, out _, out _, out _));
+        Assert.Equal(SpanReadOutcome.Declined, WireSpanReader.TryReadTcpMessage(bytes, NrbfLimits.Default, SampleForm.Strings, out _, out _, out _));
 
         Assert.Equal(0, IO流读写.unserialize(bytes, out TCP消息? message));
         Assert.Equal(ConformanceTests.Describe(ShortVoice()), ConformanceTests.Describe(message!));
@@ -125,9 +153,9 @@ public class DirectReaderTests
     {
         var voice = IO流读写.serialize_to_byte(Samples.VoiceMessage());
         var fewRecords = NrbfLimits.Default with { MaxRecordCount = 1000 };
-        Assert.Equal(SpanReadOutcome.Rejected, WireSpanReader.TryReadTcpMessage(voice, fewRecords, false, out _, out _, out _));
+        Assert.Equal(SpanReadOutcome.Rejected, WireSpanReader.TryReadTcpMessage(voice, fewRecords, SampleForm.Strings, out _, out _, out _));
         var shortArrays = NrbfLimits.Default with { MaxArrayLength = 1000 };
-        Assert.Equal(SpanReadOutcome.Rejected, WireSpanReader.TryReadTcpMessage(voice, shortArrays, true, out _, out _, out _));
+        Assert.Equal(SpanReadOutcome.Rejected, WireSpanReader.TryReadTcpMessage(voice, shortArrays, SampleForm.Samples, out _, out _, out _));
     }
 
     [Property(MaxTest = 1500, QuietOnSuccess = true)]
@@ -154,8 +182,8 @@ public class DirectReaderTests
     private static bool MessageAgrees(byte[] bytes, NrbfLimits limits)
     {
         bool general = WireReader.TryRead(bytes, limits, WireReader.ReadTcpMessage, out var expected);
-        var outcome = WireSpanReader.TryReadTcpMessage(bytes, limits, false, out var direct, out _, out _);
-        var sampleOutcome = WireSpanReader.TryReadTcpMessage(bytes, limits, true, out var withSamples, out var samples, out int unparsed);
+        var outcome = WireSpanReader.TryReadTcpMessage(bytes, limits, SampleForm.Strings, out var direct, out _, out _);
+        var sampleOutcome = WireSpanReader.TryReadTcpMessage(bytes, limits, SampleForm.Samples, out var withSamples, out var samples, out int unparsed);
         if (sampleOutcome != outcome)
         {
             return false;

@@ -1,3 +1,4 @@
+using QuizGame.Engine.Host;
 using System.Collections;
 using System.Globalization;
 using QuizGame.Client.home.effects;
@@ -337,5 +338,6 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
     public void 显示挑战框(string? 房间名) { }
     public void 显示邀请进入房间框(string? 阵营, 公开信息 player) { }
     public void 一条新消息(string? 玩家ID) { }
-    public void 新增一条语音消息(公开信息 player, string? 频道, string? 录制时间, string?[]? 语音消息, bool 我发出的消息) { }
+    public void 新增一条语音消息(公开信息 player, string? 频道, string? 录制时间, AudioClip 语音消息, bool 我发出的消息) =>
+        chat.PublicClips.OnPublicClip(this, player, 频道, 录制时间, 语音消息);
 }

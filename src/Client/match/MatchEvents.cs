@@ -1,3 +1,4 @@
+using QuizGame.Engine.Host;
 using 序列化统一;
 
 namespace QuizGame.Client.match;
@@ -9,7 +10,7 @@ namespace QuizGame.Client.match;
 public interface ICooperativeQuizEvents
 {
     /// <summary>A public voice message arrived during the match.</summary>
-    void 新增一条语音消息(公开信息 player, string? 频道, string? 录制时间, string?[]? 语音消息, bool 我发出的消息);
+    void 新增一条语音消息(公开信息 player, string? 频道, string? 录制时间, AudioClip 语音消息, bool 我发出的消息);
     /// <summary>Another player answered.</summary>
     void 同步一个答题操作(公开信息 player, string? 操作名称);
     /// <summary>Sends this player's head to a new observer.</summary>

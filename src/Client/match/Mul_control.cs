@@ -1,3 +1,4 @@
+using QuizGame.Engine.Host;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Net.Sockets;
@@ -210,7 +211,7 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents
     }
 
     /// <summary>A voice message of the room: played at once on the camera's object.</summary>
-    public void 新增一条语音消息(公开信息 player, string? 频道, string? 录制时间, string?[]? 语音消息, bool 我发出的消息) =>
+    public void 新增一条语音消息(公开信息 player, string? 频道, string? 录制时间, AudioClip 语音消息, bool 我发出的消息) =>
         MatchVoice.Play(Runtime.FindWithTag(QuizBoardPaths.MainCameraTag) ?? GameObject, 录制时间, 语音消息);
 
     /// <summary>Back to the lobby through half a second of black.</summary>

@@ -40,8 +40,12 @@ public sealed partial class NetClient
     /// <summary>Saves one message given as sample texts (a received message); a text that does not parse is logged and stored as 0.</summary>
     public void 保存至本地聊天记录(string 玩家ID, IReadOnlyList<string?> tmp, string? 头像链接, string? 头衔, string 录制时间, bool 我发出的消息)
     {
-        float[] samples = VoicePayload.FromStrings(tmp, (index, text) =>
-            Runtime.Log.Message($"voice sample {index} is not a number: '{text}'"));
+        // One line for the whole message, however many texts do not read.
+        int unparsed = 0;
+        string? first = null;
+        float[] samples = VoicePayload.FromStrings(tmp, (_, text) => first = unparsed++ == 0 ? text : first);
+        if (unparsed > 0)
+            Runtime.Log.Message($"{unparsed} of {samples.Length} voice samples with {玩家ID} are not numbers and are kept silent (the first: '{first}')");
         保存至本地聊天记录(玩家ID, samples, 头像链接, 头衔, 录制时间, 我发出的消息);
     }
 

@@ -2,9 +2,13 @@ using 序列化统一;
 
 namespace QuizGame.Client.net;
 
-/// <summary>The members of one received message, as the dispatcher's rows read them.</summary>
+/// <summary>
+/// The members of one received message, as the dispatcher's rows read them. A voice message read by the socket link
+/// carries its samples already parsed, and the count of texts that were not numbers, instead of 参数2.
+/// </summary>
 public readonly record struct Incoming(
-    string? 接收消息的ID, string? 发出消息的ID, TCP_opration 操作类型, string? 操作名称, string? 参数1, string?[]? 参数2, byte[]? net_info);
+    string? 接收消息的ID, string? 发出消息的ID, TCP_opration 操作类型, string? 操作名称, string? 参数1, string?[]? 参数2, byte[]? net_info,
+    float[]? Samples = null, int UnparsedSamples = 0);
 
 /// <summary>
 /// One row of the dispatcher. It runs on the TCP receiver thread: it decodes what it needs, and queues its work on

@@ -10,6 +10,14 @@ public interface IConnectionReceiver
 
     /// <summary>One encoded real-time record from the accepted source.</summary>
     void OnRealtime(byte[] record);
+
+    /// <summary>One voice message whose samples were read straight from the stream (its list argument is null), with the count of texts that were not numbers.</summary>
+    void OnVoiceMessage(TCP消息 message, float[] samples, int unparsedSamples)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        message.参数2 = VoicePayload.ToStrings(samples);
+        OnMessage(message);
+    }
 }
 
 /// <summary>
@@ -23,6 +31,14 @@ public interface IServerConnection
 
     /// <summary>Writes one message whole; a broken link raises a socket error.</summary>
     void Send(TCP消息 message);
+
+    /// <summary>Writes one voice message whole, its list argument the payload of <paramref name="samples"/>; a broken link raises a socket error.</summary>
+    void Send(TCP消息 message, ReadOnlySpan<float> samples)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        message.参数2 = VoicePayload.ToStrings(samples);
+        Send(message);
+    }
 
     /// <summary>Ends the link; receiving stops, and what the link reports afterwards is silenced.</summary>
     void Close();

@@ -83,4 +83,25 @@ public sealed partial class NetClient : IConnectionReceiver
         同步TCP操作(message.接收消息的ID, message.发出消息的ID, message.操作类型, message.操作名称, message.参数1, message.参数2, message.net_info);
 
     void IConnectionReceiver.OnRealtime(byte[] record) => QueueRealtime(record);
+
+    void IConnectionReceiver.OnVoiceMessage(TCP消息 message, float[] samples, int unparsedSamples) =>
+        Dispatch.Table.RowOf(message.操作类型)?.Invoke(this, new Incoming(message.接收消息的ID, message.发出消息的ID, message.操作类型,
+            message.操作名称, message.参数1, null, message.net_info, samples, unparsedSamples));
+
+    /// <summary>
+    /// Sends a voice message on a worker thread: the payload of <paramref name="samples"/> is formatted there and the
+    /// frame written, so a long clip never holds up a frame; a broken link is reported in the log as on the main thread.
+    /// </summary>
+    internal Task SendVoiceMessage(TCP消息 message, float[] samples, int count) => Task.Run(() =>
+    {
+        try
+        {
+            (Connection ?? throw new SocketException((int)SocketError.NotConnected)).Send(message, samples.AsSpan(0, count));
+            Interlocked.Increment(ref _framesSent);
+        }
+        catch (SocketException e)
+        {
+            Runtime.Log.Exception(e);
+        }
+    });
 }

@@ -68,6 +68,23 @@ public sealed partial class NetClient
     public void 上传语音操作(TCP_opration 操作类型, string? 操作名称, string? 接收消息的ID, 公开信息 data, string?[] 语音消息) =>
         Send(操作类型, 操作名称, OwnId, 接收消息的ID, JsonRecords.ToJson(data), 语音消息);
 
+    /// <summary>Voice with a list, from the recording: the first <paramref name="count"/> samples are formatted and sent on a worker thread.</summary>
+    public Task 上传语音操作(TCP_opration 操作类型, string? 操作名称, string? 接收消息的ID, List<string> data, float[] 语音消息, int count) =>
+        SendVoiceMessage(VoiceMessage(操作类型, 操作名称, 接收消息的ID, JsonRecords.ToJson(data)), 语音消息, count);
+
+    /// <summary>Voice with a public record, from the recording: the first <paramref name="count"/> samples are formatted and sent on a worker thread.</summary>
+    public Task 上传语音操作(TCP_opration 操作类型, string? 操作名称, string? 接收消息的ID, 公开信息 data, float[] 语音消息, int count) =>
+        SendVoiceMessage(VoiceMessage(操作类型, 操作名称, 接收消息的ID, JsonRecords.ToJson(data)), 语音消息, count);
+
+    private TCP消息 VoiceMessage(TCP_opration 操作类型, string? 操作名称, string? 接收消息的ID, string 参数1) => new()
+    {
+        发出消息的ID = OwnId,
+        接收消息的ID = 接收消息的ID,
+        操作类型 = 操作类型,
+        操作名称 = 操作名称,
+        参数1 = 参数1,
+    };
+
     /// <summary>A real-time record carried over TCP: receiver the room, parameter 1 the team leader's ID.</summary>
     public void 上传TCPCUDP包(TCP_opration 操作类型, string? 操作名称, string? 房间名, string? 队长ID, byte[] net_info) =>
         Send(操作类型, 操作名称, OwnId, 房间名, 队长ID, null, net_info);

@@ -54,7 +54,7 @@ public sealed partial class NetClient
     /// store's new-message flag and the lobby hint, so a save that fails leaves no count ahead of the history.
     /// Called on the TCP receiver thread.
     /// </summary>
-    internal void KeepPrivateMessage(公开信息 sender, string length, IReadOnlyList<string?> samples)
+    internal void KeepPrivateMessage(公开信息 sender, string length, float[] samples)
     {
         string id = sender._id!;
         保存至本地聊天记录(id, samples, sender.头像链接, sender.头衔, length, false);

@@ -118,15 +118,29 @@ public sealed class SocketConnection : IServerConnection
     {
         if (tcpClient is null)
             throw new SocketException((int)SocketError.NotConnected);
-        byte[] buffer = Frame.Build(IO流读写.serialize_to_byte(message));
+        Write(tcpClient, IO流读写.serialize_to_frame(message), -1);
+    }
+
+    /// <inheritdoc/>
+    public void Send(TCP消息 message, ReadOnlySpan<float> samples)
+    {
+        var tcpClient = TCP_client ?? throw new SocketException((int)SocketError.NotConnected);
+        // A clip's megabytes are formatted straight into a pooled frame, handed back once written.
+        using var frame = IO流读写.serialize_to_rented_frame(message, samples);
+        Write(tcpClient, frame.Buffer, frame.Length);
+    }
+
+    private void Write(Socket tcpClient, byte[] buffer, int length)
+    {
+        if (length < 0) length = buffer.Length;
         // One frame goes out whole before another may start, whichever thread sends.
         lock (_sendLock)
         {
             int sent = 0;
             try
             {
-                while (sent < buffer.Length)
-                    sent += tcpClient.Send(buffer, sent, buffer.Length - sent, SocketFlags.None);
+                while (sent < length)
+                    sent += tcpClient.Send(buffer, sent, length - sent, SocketFlags.None);
             }
             catch (SocketException)
             {
@@ -174,14 +188,16 @@ public sealed class SocketConnection : IServerConnection
 
     private void Handle(byte[] body)
     {
-        if (IO流读写.unserialize(body, out TCP消息? message) < 0 || message is null)
+        // A voice message's samples are parsed straight from the frame, here on the receiver thread.
+        if (IO流读写.unserialize_message(body, out TCP消息? message, out float[]? samples, out int unparsed) < 0 || message is null)
         {
             Log.Warning($"dropped a frame of {body.Length} bytes that does not decode");
             return;
         }
         try
         {
-            _receiver?.OnMessage(message);
+            if (samples is not null) _receiver?.OnVoiceMessage(message, samples, unparsed);
+            else _receiver?.OnMessage(message);
         }
         catch (Exception e)
         {

@@ -1,3 +1,4 @@
+using QuizGame.Client.voice;
 using QuizGame.Client.match;
 using QuizGame.Client.net;
 using QuizGame.Engine.Audio;
@@ -227,12 +228,11 @@ public sealed class CooperativeQuizTests
     public void A_voice_message_plays_as_a_clip_on_the_camera_and_its_source_goes_away_after_the_recording()
     {
         using var q = new QuizFixture();
-        q.Quiz.新增一条语音消息(new 公开信息("B"), "房间", "1", ["1056964608", "abc", "-1090519040"], false);
+        q.Quiz.新增一条语音消息(new 公开信息("B"), "房间", "1", VoiceClips.Build([0.5f, 0f, -0.5f]), false);
 
         var source = q.Runtime.FindWithTag(QuizBoardPaths.MainCameraTag)!.GetComponent<AudioSource>()!;
-        Assert.Equal((MatchVoice.ClipName, 3, 1, 14700), (source.Clip!.Name, source.Clip.LengthSamples, source.Clip.Channels, source.Clip.Frequency));
+        Assert.Equal((VoiceClips.ClipName, 3, 1, 14700), (source.Clip!.Name, source.Clip.LengthSamples, source.Clip.Channels, source.Clip.Frequency));
         Assert.Equal([0.5f, 0f, -0.5f], source.Clip.Samples);
-        Assert.True(q.Logged("voice sample 1"));
         q.Advance(2.1);
         Assert.Null(q.Runtime.FindWithTag(QuizBoardPaths.MainCameraTag)!.GetComponent<AudioSource>());
     }

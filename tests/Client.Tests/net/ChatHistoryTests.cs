@@ -34,10 +34,13 @@ public sealed class ChatHistoryTests : IDisposable
     {
         var logged = new List<LogEntry>();
         _runtime.Log.EntryWrittenThreaded += logged.Add;
-        _net.保存至本地聊天记录("P2", ["1065353216", "12abc", "-1082130432"], null, null, "1", false);
+        _net.保存至本地聊天记录("P2", ["1065353216", "12abc", "-1082130432", .. Enumerable.Repeat("x", 5000)], null, null, "1", false);
 
-        Assert.Equal([1f, 0f, -1f], _net.读取本地聊天记录("P2")[0].一条消息!);
-        Assert.Contains(logged, e => e.Condition.Contains("12abc", StringComparison.Ordinal));
+        Assert.Equal([1f, 0f, -1f, .. new float[5000]], _net.读取本地聊天记录("P2")[0].一条消息!);
+        // One line for the message, with the count and the first text.
+        var line = Assert.Single(logged, e => e.Condition.Contains("not numbers", StringComparison.Ordinal));
+        Assert.Contains("5001 of 5003", line.Condition, StringComparison.Ordinal);
+        Assert.Contains("12abc", line.Condition, StringComparison.Ordinal);
     }
 
     [Fact]

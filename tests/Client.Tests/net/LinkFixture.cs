@@ -175,7 +175,7 @@ public sealed class RecordingLobby : Component, ILobbyEvents, IRoomEvents, ITeam
     public void 显示拒绝添加框(公开信息 player) => Note("显示拒绝添加框");
     public void 显示挑战框(string? 房间名) => Note("显示挑战框");
     public void 一条新消息(string? 玩家ID) => Note("一条新消息:" + 玩家ID);
-    public void 新增一条语音消息(公开信息 player, string? 频道, string? 录制时间, string?[]? 语音消息, bool 我发出的消息) => Note("新增一条语音消息");
+    public void 新增一条语音消息(公开信息 player, string? 频道, string? 录制时间, QuizGame.Engine.Host.AudioClip 语音消息, bool 我发出的消息) => Note("新增一条语音消息");
     public void 某玩家加入了队伍(公开信息 player) => Note("某玩家加入了队伍:" + player._id);
     public void 某玩家离开了队伍(string? 玩家ID) => Note("某玩家离开了队伍");
     public void CreationRefused(string? reason) => Note("CreationRefused:" + reason);

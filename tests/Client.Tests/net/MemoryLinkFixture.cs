@@ -12,10 +12,10 @@ namespace QuizGame.Client.Tests.net;
 /// </summary>
 public sealed class MemoryLinkFixture : IDisposable
 {
-    public MemoryLinkFixture()
+    public MemoryLinkFixture(QuizGame.Engine.Host.IMicrophoneInput? microphone = null, string? dataFolder = null)
     {
-        DataFolder = Directory.CreateTempSubdirectory("quiz-memory-").FullName;
-        Runtime = GameRuntime.CreateHeadless(DataFolder);
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("quiz-memory-").FullName;
+        Runtime = GameRuntime.CreateHeadless(DataFolder, microphone: microphone);
         Runtime.Log.EntryWrittenThreaded += e => { lock (Entries) Entries.Add(e); };
         Net = NetClient.Of(Runtime);
         Net.Settings = new ClientSettings { Server = IPAddress.Loopback, UdpPort = 0, DataFolder = DataFolder };
@@ -50,6 +50,17 @@ public sealed class MemoryLinkFixture : IDisposable
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("the condition did not come true in time");
             Runtime.Advance(1.0 / 60);
+        }
+    }
+
+    /// <summary>Waits, without running frames, until <paramref name="condition"/> holds (work on other threads).</summary>
+    public static void WaitUntil(Func<bool> condition, double timeoutSeconds = 5)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the condition did not come true in time");
+            Thread.Sleep(2);
         }
     }
 
