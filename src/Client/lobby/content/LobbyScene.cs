@@ -1,5 +1,6 @@
 using System.Numerics;
 using QuizGame.Client.content;
+using QuizGame.Client.lobby.chat;
 using QuizGame.Client.lobby.chat.content;
 using QuizGame.Client.lobby.friends.content;
 using QuizGame.Client.lobby.rooms;
@@ -54,6 +55,7 @@ public static class LobbyScene
         controller.AddComponent(stage);
         controller.AddComponent(requests);
         controller.AddComponent(watching);
+        controller.AddComponent<ChatPages>();
         scene.CreateRoot("lobby_UDP_update").AddComponent<lobby_UDP_update>();
     }
 
