@@ -12,6 +12,7 @@ using QuizGame.WindowScenarios;
 //        QuizGame.WindowScenarios retained|clipped
 // stage, board: plays two headless clients against an in-process server up to the named moment, then shows the
 // first client's game in a window and writes its picture. Each "mark" line tells the test where to look: name, x, y, r, g, b.
+// chat: a friend's private page with three clips of both sides and a chosen background (see ChatPageScenario).
 // tug, watch: a tug-of-war in its middle, on a player's screen or on a third client's that watches; won, lost: its end, on
 // the winner's or the loser's screen (see TugOfWarScenario).
 // retained: a client's lobby through the retained canvas, every partly redrawn frame checked against a whole drawing,
@@ -21,6 +22,8 @@ if (args is ["retained"])
     return await Scenario.CheckRetainedAsync();
 if (args is ["clipped"])
     return Scenario.CheckClipped();
+if (args is ["chat", var chatPng])
+    return await ChatPageScenario.RunAsync(chatPng);
 if (args is [("tug" or "watch" or "won" or "lost") and var tugMoment, var tugPng])
     return await TugOfWarScenario.RunAsync(tugMoment, tugPng);
 if (args.Length != 2 || args[0] is not ("stage" or "board"))

@@ -58,7 +58,10 @@ internal static class ChatContent
     /// <summary>The page template "好友私聊": backgrounds, the message list, the record button with its decorations, the background changer and the back button.</summary>
     private static void PrivatePage(GameObject pages, GameObject own)
     {
-        var page = LookKit.Panel(pages, ChatPaths.PrivatePage, new Vector2(0, 100), new Vector2(1000, 1700)).GameObject;
+        var page = LookKit.Child(pages, ChatPaths.PrivatePage, new Vector2(0, 100), new Vector2(1000, 1700));
+        // The lobby behind the page is dimmed; the backgrounds below are the page's card.
+        var dim = LookKit.Panel(page, ChatPaths.Dim, Vector2.Zero, new Vector2(1080, 2340), new Rgba(0, 0, 0, 110));
+        (dim.Corners, dim.BottomEdge, dim.ShadowBlur) = (default, 0, 0);
         page.AddComponent<AudioSource>().Clip = ToneSynth.Tone("翻页", 698, 0.15f, 880);
         page.AddComponent<AudioSource>().Clip = ToneSynth.Tone("收起", 880, 0.15f, 587);
         (Rgba top, Rgba bottom)[] looks =
@@ -72,11 +75,9 @@ internal static class ChatContent
             var look = LookKit.Panel(page, (b + 3).ToString(CultureInfo.InvariantCulture), Vector2.Zero, page.Size, looks[b].top);
             look.Gradient = GradientKind.Vertical;
             look.Color2 = looks[b].bottom;
-            look.BottomEdge = 0;
-            look.ShadowBlur = 0;
             look.RaycastTarget = false;
         }
-        LookKit.Label(page, ChatPaths.Title, "悄悄话", new Vector2(0, 740), new Vector2(560, 100), 72, bold: true, Palette.Violet);
+        LookKit.Label(page, ChatPaths.Title, "悄悄话", new Vector2(90, 740), new Vector2(600, 100), 72, bold: true, Palette.Violet);
         var list = MessageList(page, new Vector2(0, 20), new Vector2(940, 1150));
 
         var record = LookKit.Button(page, GetVoice.Decorations, "", new Vector2(0, -700), Palette.Pink, new Vector2(220, 220));
