@@ -92,6 +92,7 @@ public sealed class GameRuntime : IGameRuntime, IDisposable
     public void PointerUp(Vector2 canvasPosition) => Input.Up(canvasPosition);
     public void PointerWheel(Vector2 canvasPosition, float notches) => Input.Wheel(canvasPosition, notches);
     public void KeyDown(Key key) => Input.Key(key);
+    public void KeyUp(Key key) => Input.KeyUp(key);
 
     public void FocusChanged(bool focused) => ForEachRunning(c => c.RunOnApplicationFocus(focused));
 

@@ -129,6 +129,70 @@ public sealed class GameWindowTests
         }
     }
 
+    [WindowFact]
+    public void A_race_turns_the_window_landscape_with_fruit_a_bomb_and_the_red_vignette_and_the_lobby_comes_back_upright()
+    {
+        WindowFactAttribute.AssertDisplay();
+        string folder = Directory.CreateTempSubdirectory("quiz-race-").FullName;
+        try
+        {
+            string race = Path.Combine(folder, "race.png"), lobby = Path.Combine(folder, "lobby.png");
+            var (code, log) = ProgramRunner.RunAssembly("QuizGame.WindowScenarios.dll", folder, "race", race, lobby);
+
+            Assert.True(code == 0, $"the scenario exited with {code}:\n{log}");
+            var png = Png.Load(race);
+            Assert.Equal((2340, 1080), (png.Width, png.Height));
+            var marks = log.Split('\n').Where(l => l.StartsWith("mark ", StringComparison.Ordinal))
+                .ToDictionary(l => l.Split(' ')[1], l => l.Trim().Split(' ')[2..].Select(v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray());
+            foreach (string name in new[] { "bomb", "fruit" })
+            {
+                var m = marks[name];
+                int found = png.CountNear(m[0] - 40, m[1] - 40, m[0] + 40, m[1] + 40, ((byte)m[2], (byte)m[3], (byte)m[4]), 32);
+                Assert.True(found > 60, $"the {name} at ({m[0]}, {m[1]}) shows only {found} pixels of its colour");
+            }
+            // The corner under the vignette is redder and less blue than the sky's own top colour.
+            var (r, _, b) = png.At(8, 8);
+            var sky = Palette.SkyTop;
+            Assert.True(r >= sky.R + 12 && b <= sky.B - 12, $"the top-left corner ({r}, {b}) shows no red vignette over the sky ({sky.R}, {sky.B})");
+
+            var upright = Png.Load(lobby);
+            Assert.Equal((1080, 2340), (upright.Width, upright.Height));
+            Assert.Contains("scene Lobby_Mobile Portrait", log, StringComparison.Ordinal);
+            Assert.True(upright.DistinctColours() > 40, "the lobby looks blank");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void A_watcher_of_the_five_player_race_sees_every_racer_and_a_way_back()
+    {
+        WindowFactAttribute.AssertDisplay();
+        string folder = Directory.CreateTempSubdirectory("quiz-five-").FullName;
+        try
+        {
+            string shot = Path.Combine(folder, "five.png");
+            var (code, log) = ProgramRunner.RunAssembly("QuizGame.WindowScenarios.dll", folder, "five", shot);
+
+            Assert.True(code == 0, $"the scenario exited with {code}:\n{log}");
+            var png = Png.Load(shot);
+            Assert.Equal((2340, 1080), (png.Width, png.Height));
+            var racers = log.Split('\n').Where(l => l.StartsWith("mark racer ", StringComparison.Ordinal))
+                .Select(l => l.Trim().Split(' ')[2..4].Select(v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray()).ToList();
+            Assert.Equal(2, racers.Count);
+            foreach (var m in racers)
+                Assert.True(png.CountNear(m[0] - 66, m[1] - 66, m[0] + 66, m[1] + 66, (255, 255, 255), 12) > 300, $"no racer's white ring at ({m[0]}, {m[1]})");
+            // The watch card's orange way back, where the board would be.
+            Assert.True(png.CountNear(140, 640, 740, 830, Rgb(Palette.Orange), 20) > 20000, "the watch card has no way back");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     /// <summary>Where the lobby puts the avatar and the coin amount, asked of the scene itself (built headless).</summary>
     private static (Vector2 Avatar, Vector2 Coins) LobbyPlaces(string dataFolder)
     {

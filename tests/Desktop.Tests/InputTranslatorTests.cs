@@ -56,7 +56,7 @@ public sealed class InputTranslatorTests
     }
 
     [Fact]
-    public void Keys_are_sent_once_per_press_with_the_keypad_as_digits()
+    public void Keys_are_sent_once_per_press_with_the_keypad_as_digits_and_their_release()
     {
         var idle = Mouse(0, 0, false);
         Frame(idle, true, Keys.D7);
@@ -65,7 +65,11 @@ public sealed class InputTranslatorTests
         Frame(idle, true, Keys.NumPad3, Keys.Back);
         Frame(idle, true, Keys.Escape, Keys.Enter, Keys.A);
 
-        Assert.Equal(["key D7", "key D3", "key Backspace", "key Enter", "key Escape"], _game.Calls);
+        Frame(idle, true, Keys.Left);
+        _input.FocusLost();
+
+        Assert.Equal(["key D7", "key up D7", "key D3", "key Backspace", "key up D3", "key up Backspace", "key Enter", "key Escape",
+            "key up Enter", "key up Escape", "key Left", "key up Left"], _game.Calls);
     }
 
     [Fact]

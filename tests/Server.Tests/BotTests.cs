@@ -96,31 +96,24 @@ public class BotTests
     }
 
     [Fact]
-    public async Task A_race_bot_moves_throws_fruit_and_can_be_beaten()
+    public async Task A_lone_racer_starts_alone_with_no_bot_and_a_win_it_claims_pays_nothing()
     {
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
-        await StartAloneAsync(server, a, TCP_opration.创建单挑房间, "j");
+        await a.SendAsync(TCP_opration.创建单挑房间, "j");
+        string room = JsonRecords.FromJson<房间信息>((await a.ExpectAsync(TCP_opration.创建单挑房间)).参数1!).房间名!;
+        await a.SendAsync(TCP_opration.已到最大容忍房间等人时间, room);
+        Assert.Equal(room, JsonRecords.FromJson<房间信息>((await a.ExpectAsync(TCP_opration.人满直接开)).参数1!).房间名);
 
         await PlayAsync(server, TimeSpan.FromSeconds(6), TimeSpan.FromMilliseconds(100));
         var seen = await a.DrainAsync();
-        var position = seen.First(m => m.操作类型 == TCP_opration.TCPCUDP);
-        Assert.Equal(0, IO流读写.unserialize(position.net_info!, out net_info? state));
-        Assert.True(state!.是角色同步);
-        Assert.StartsWith("BOT#", state._id);
-        var fruit = seen.First(m => m.操作类型 == TCP_opration.技能 && m.操作名称 == "指令");
-        Assert.Equal(球球赛枚举.生成一个水果, JsonRecords.FromJson<球球赛>(fruit.参数1!).类型);
+        Assert.DoesNotContain(seen, m => m.发出消息的ID?.StartsWith("BOT#", StringComparison.Ordinal) == true);
+        Assert.DoesNotContain(seen, m => m.操作类型 == TCP_opration.房间里新增的一个玩家);
 
-        var bomb = JsonRecords.ToJson(new 球球赛 { 类型 = 球球赛枚举.答出一道题, 对方玩家公开信息 = new 公开信息("A"), 速度 = 0.3f });
-        for (int i = 0; i < 40 && !(await a.DrainAsync()).Exists(m => m.操作名称 is "炸弹" or "错误"); i++)
-        {
-            await a.SendAsync(TCP_opration.技能, "指令", bomb);
-            await server.AdvanceAsync(TimeSpan.FromMilliseconds(500));
-        }
-
+        await a.SendAsync(TCP_opration.技能, "炸弹");
         await a.SendAsync(TCP_opration.上传一个比赛结果, "39", null, receiver: null, parameter2: ["A"]);
         await a.SendAsync(TCP_opration.金币校验, "金币校验");
-        Assert.Equal("39", (await a.ExpectAsync(TCP_opration.金币校验)).参数1);
+        Assert.Equal("0", (await a.ExpectAsync(TCP_opration.金币校验)).参数1);
     }
 
     [Fact]

@@ -142,7 +142,7 @@ public class RoomTests
     }
 
     [Fact]
-    public async Task Without_a_request_the_server_starts_a_race_room_after_its_own_waiting_limit()
+    public async Task Without_a_request_the_server_starts_a_race_room_after_its_own_waiting_limit_with_the_lone_player_alone()
     {
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
@@ -150,7 +150,6 @@ public class RoomTests
         await a.ExpectAsync(TCP_opration.创建单挑房间);
 
         await server.AdvanceAsync(TimeSpan.FromSeconds(30));
-        await a.ExpectAsync(TCP_opration.房间里新增的一个玩家);
         await ExpectMatchStartAsync(a);
     }
 

@@ -17,6 +17,7 @@ internal sealed class BorrowedRuntime(GameRuntime inner) : IGameRuntime
     public void PointerUp(Vector2 canvasPosition) => inner.PointerUp(canvasPosition);
     public void PointerWheel(Vector2 canvasPosition, float notches) => inner.PointerWheel(canvasPosition, notches);
     public void KeyDown(Key key) => inner.KeyDown(key);
+    public void KeyUp(Key key) => inner.KeyUp(key);
     public void FocusChanged(bool focused) { }
     public void Quit() { }
     public void Tick(double realDeltaSeconds) => inner.Tick(realDeltaSeconds);

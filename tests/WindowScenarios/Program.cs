@@ -9,6 +9,7 @@ using QuizGame.Engine.UI;
 using QuizGame.WindowScenarios;
 
 // usage: QuizGame.WindowScenarios stage|board|tug|watch|won|lost PNG
+//        QuizGame.WindowScenarios race PNG PNG | five PNG
 //        QuizGame.WindowScenarios retained|clipped
 // stage, board: plays two headless clients against an in-process server up to the named moment, then shows the
 // first client's game in a window and writes its picture. Each "mark" line tells the test where to look: name, x, y, r, g, b.
@@ -20,6 +21,10 @@ using QuizGame.WindowScenarios;
 // clipped: the same check over a clipped scroll list that is dragged, wheeled, flicked, filled and moved.
 if (args is ["retained"])
     return await Scenario.CheckRetainedAsync();
+if (args is ["race", string racePng, string lobbyPng])
+    return await RaceScenario.RunAsync(racePng, lobbyPng);
+if (args is ["five", string fivePng])
+    return await RaceScenario.WatchFiveAsync(fivePng);
 if (args is ["clipped"])
     return Scenario.CheckClipped();
 if (args is ["chat", var chatPng])
@@ -28,7 +33,7 @@ if (args is [("tug" or "watch" or "won" or "lost") and var tugMoment, var tugPng
     return await TugOfWarScenario.RunAsync(tugMoment, tugPng);
 if (args.Length != 2 || args[0] is not ("stage" or "board"))
 {
-    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|tug|watch|won|lost PNG | retained | clipped");
+    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|tug|watch|won|lost PNG | race PNG PNG | five PNG | retained | clipped");
     return 2;
 }
 

@@ -117,6 +117,8 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
 
     protected override void OnEnable()
     {
+        // A match may have turned the screen; the lobby is held upright.
+        Runtime.Screen.Orientation = QuizGame.Engine.Host.ScreenOrientation.Portrait;
         var net = Net;
         net.房间里的角色们.Clear();
         net.房间里的玩家们.Clear();

@@ -1,3 +1,4 @@
+using QuizGame.Client.match.race.content;
 using QuizGame.Client.match.content;
 using QuizGame.Client.match.tugofwar.content;
 using QuizGame.Engine;
@@ -17,6 +18,10 @@ public static class MatchScenes
     {
         [CooperativeQuizScene.Name] = CooperativeQuizScene.Build,
         [TugOfWarScene.Name] = TugOfWarScene.Build,
+        [race.RacePaths.Scene] = RaceScene.Builder(RaceKind.Duel),
+        [race.RacePaths.AiScene] = RaceScene.Builder(RaceKind.Simulated),
+        [race.RacePaths.FiveScene] = RaceScene.Builder(RaceKind.Five),
+        [race.RacePaths.FiveObserverScene] = RaceScene.Builder(RaceKind.Five),
     };
 
     /// <summary>Every scene the mode table names (play, alone and observer scenes), each with the title of its mode.</summary>
@@ -33,5 +38,6 @@ public static class MatchScenes
         ArgumentNullException.ThrowIfNull(runtime);
         foreach (var (scene, title) in NamedScenes)
             runtime.Scenes.Register(scene, Games.GetValueOrDefault(scene) ?? PlainMatchScene.Builder(title));
+        runtime.Scenes.Register(RaceBenchScene.Name, RaceBenchScene.Build);
     }
 }

@@ -74,7 +74,7 @@ public sealed partial class NetClient
         if (record._id is not { Length: > 0 } id) return;
         if (record.是角色同步)
         {
-            CharacterOf(id)?.同步一个UDP网络信号(record);
+            (CharacterOf(id) ?? Controller<INewcomerCharacters>()?.CharacterFor(record))?.同步一个UDP网络信号(record);
             return;
         }
         if (Runtime.Scenes.ActiveSceneName != LobbyScene) return;
@@ -96,4 +96,11 @@ public sealed partial class NetClient
     /// <summary>The character component of a player's entry in <see cref="房间里的角色们"/>; null for none.</summary>
     internal player_base? CharacterOf(string? playerId) =>
         playerId is not null && 房间里的角色们.TryGetValue(playerId, out var holder) ? holder.GetComponent<player_base>() : null;
+}
+
+/// <summary>A match scene that makes a character for a player it meets first through a real-time record (a watched race).</summary>
+public interface INewcomerCharacters
+{
+    /// <summary>The new character of the record's player, or null to ignore the record.</summary>
+    player_base? CharacterFor(net_info record);
 }

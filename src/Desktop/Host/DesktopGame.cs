@@ -50,6 +50,7 @@ internal sealed class DesktopGame : Game
     private bool _refreshNow;
     private bool _resizing;
     private bool _quitSent;
+    private int _earlierShots;
     private double _runningSeconds;
 
     public DesktopGame(HostOptions options, FontLibrary fonts, RuntimeFactory factory, ILogger log, FrameStats? stats)
@@ -125,7 +126,7 @@ internal sealed class DesktopGame : Game
         runtime.Render(_list);
         _stats?.BeginRenderer();
         pp = GraphicsDevice.PresentationParameters;
-        bool refresh = _refreshNow || ScreenshotDue || ClosingDue || _pace.Elapsed.TotalSeconds - _presentedAt >= RefreshSeconds;
+        bool refresh = _refreshNow || ScreenshotDue || ClosingDue || EarlierScreenshotDue || _pace.Elapsed.TotalSeconds - _presentedAt >= RefreshSeconds;
         if (!_canvas!.Prepare(_list, pp.BackBufferWidth, pp.BackBufferHeight, refresh))
         {
             // The picture on screen is still right: no drawing and no present this frame.
@@ -138,6 +139,9 @@ internal sealed class DesktopGame : Game
 
     private bool ScreenshotDue => _options.ScreenshotPath is not null && _runningSeconds >= (_options.AfterSeconds ?? DefaultScreenshotDelay);
 
+    private bool EarlierScreenshotDue =>
+        _earlierShots < _options.EarlierScreenshots.Count && _runningSeconds >= _options.EarlierScreenshots[_earlierShots].AfterSeconds;
+
     private bool ClosingDue => _options.ScreenshotPath is null && _options.AfterSeconds is { } after && _runningSeconds >= after;
 
     protected override void Draw(GameTime gameTime)
@@ -146,10 +150,16 @@ internal sealed class DesktopGame : Game
         _stats?.EndRenderer();
         _refreshNow = false;
         _presentedAt = _pace.Elapsed.TotalSeconds;
+        while (EarlierScreenshotDue)
+        {
+            if (!TryScreenshot(_options.EarlierScreenshots[_earlierShots++].Path))
+                ExitCode = 1;
+        }
         if (_options.ScreenshotPath is { } path && ScreenshotDue)
         {
             _stats?.SkipFrame();
-            ExitCode = TryScreenshot(path) ? 0 : 1;
+            if (!TryScreenshot(path))
+                ExitCode = 1;
             Exit();
         }
         else if (ClosingDue)

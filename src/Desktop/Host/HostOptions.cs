@@ -16,6 +16,8 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>When the screenshot is taken, or else the run ends, in seconds of running time.</summary>
     public double? AfterSeconds { get; init; }
+    /// <summary>Pictures written on the way, each at its time, without ending the run (for scripted window checks).</summary>
+    public IReadOnlyList<(double AfterSeconds, string Path)> EarlierScreenshots { get; init; } = [];
     /// <summary>Run the game loop without a window on a fixed clock.</summary>
     public bool Headless { get; init; }
     /// <summary>Print frame-time figures at exit.</summary>

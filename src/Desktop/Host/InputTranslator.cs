@@ -39,6 +39,8 @@ internal sealed class InputTranslator(IGameRuntime runtime)
             bool down = active && keyboard.IsKeyDown(KeyMap[i].Device);
             if (down && !_wasDown[i])
                 runtime.KeyDown(KeyMap[i].Game);
+            else if (!down && _wasDown[i])
+                runtime.KeyUp(KeyMap[i].Game);
             _wasDown[i] = down;
         }
     }
@@ -85,6 +87,9 @@ internal sealed class InputTranslator(IGameRuntime runtime)
     {
         if (_fingerDown)
             Lift(_fingerAt);
+        for (int i = 0; i < KeyMap.Length; i++)
+            if (_wasDown[i])
+                runtime.KeyUp(KeyMap[i].Game);
         Array.Clear(_wasDown);
     }
 

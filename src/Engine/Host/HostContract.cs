@@ -93,6 +93,8 @@ public interface IGameRuntime
     /// <summary>The wheel turned by <paramref name="notches"/> (positive: away from the player, towards the top) over a canvas point.</summary>
     void PointerWheel(Vector2 canvasPosition, float notches) { }
     void KeyDown(Key key);
+    /// <summary>A key went up; hosts without key-up events never call it.</summary>
+    void KeyUp(Key key);
 
     void FocusChanged(bool focused);
     /// <summary>The application is closing: quit hooks run once.</summary>

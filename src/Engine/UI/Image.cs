@@ -95,8 +95,11 @@ public class Image : Graphic
         float sx = sprite.Width > 0 ? ctx.Size.X / sprite.Width : 1;
         float sy = sprite.Height > 0 ? ctx.Size.Y / sprite.Height : 1;
         float r = Math.Min(sx, sy);
-        foreach (var s in sprite.Shapes)
+        // Indexed: a foreach over the list's interface would allocate an enumerator per picture per frame.
+        var shapes = sprite.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
         {
+            var s = shapes[i];
             ref var cmd = ref list.Add();
             cmd.Kind = s.Kind;
             var local = s.Rotation == 0

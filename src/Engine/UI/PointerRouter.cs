@@ -22,6 +22,7 @@ public sealed class PointerRouter
     private IPointerUpHandler? _up;
     private IPointerClickHandler? _click;
     private IDragHandler? _drag;
+    private readonly HashSet<Key> _held = [];
     private bool _pressed;
 
     internal PointerRouter(GameRuntime runtime) => _runtime = runtime;
@@ -98,6 +99,11 @@ public sealed class PointerRouter
         _down = null; _up = null; _click = null; _drag = null;
     }
 
+    /// <summary>Whether <paramref name="key"/> is held down now (the arrow keys steer while held).</summary>
+    public bool IsKeyHeld(Key key) => _held.Contains(key);
+
+    internal void KeyUp(Key key) => _held.Remove(key);
+
     internal void Wheel(Vector2 p, float notches)
     {
         if (notches == 0 || !float.IsFinite(notches)) return;
@@ -111,6 +117,7 @@ public sealed class PointerRouter
 
     internal void Key(Key key)
     {
+        _held.Add(key);
         if (key == Host.Key.Escape)
         {
             if (_escapeHooks.Count > 0) _runtime.Guard(_escapeHooks[^1]);

@@ -2,7 +2,10 @@ using QuizGame.Server.Game;
 
 namespace QuizGame.Server.Bots;
 
-/// <summary>Makes the bot that plays a mode, or none for modes the server does not fill.</summary>
+/// <summary>
+/// Makes the bot that plays a mode, or none for modes the server does not fill. A lone racer ("j") is not filled:
+/// its client races the simulated opponent on the device.
+/// </summary>
 internal static class BotFactory
 {
     /// <summary>A new bot for the mode, or null.</summary>
@@ -10,7 +13,6 @@ internal static class BotFactory
     {
         "v" => new TugOfWarBot(context),
         "h" => new CooperativeBot(context),
-        "j" => new RaceBot(context),
         _ => null,
     };
 }

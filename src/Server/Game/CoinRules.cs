@@ -45,7 +45,7 @@ internal static class CoinRules
     public static int MatchPrize(RoomMode mode, int seats) => mode.Letter switch
     {
         "v" => DuelPrize,
-        "j" => RacePrize,
+        "j" or "x" => RacePrize,
         "h" => seats > 0 ? CooperativePot / seats : 0,
         _ => 0,
     };

@@ -99,7 +99,8 @@ internal sealed partial class World
         {
             match.CorrectAnswers[sender.Id] = match.CorrectAnswers.GetValueOrDefault(sender.Id) + 1;
         }
-        else if (code == TCP_opration.技能 && match.Mode == RoomMode.Race && name is not null && RaceDefeats.Contains(name))
+        else if (code == TCP_opration.技能 && (match.Mode == RoomMode.Race || match.Mode == RoomMode.FivePlayerRace) && name is not null
+                 && RaceDefeats.Contains(name))
         {
             match.Defeated.Add(sender.Id);
         }
@@ -171,7 +172,15 @@ internal sealed partial class World
 
         if (match.Mode == RoomMode.Race)
         {
-            return match.Defeated.Count > 0 && !match.Defeated.Contains(claimant);
+            // A race started with one player is played against the device and pays nothing.
+            return match.PlayerCount >= 2 && match.Defeated.Count > 0 && !match.Defeated.Contains(claimant);
+        }
+
+        if (match.Mode == RoomMode.FivePlayerRace)
+        {
+            // The last one standing: every other racer the match started with was seen losing.
+            return match.PlayerCount >= 2 && !match.Defeated.Contains(claimant)
+                && match.Humans.All(h => h == claimant || match.Defeated.Contains(h));
         }
 
         return false;

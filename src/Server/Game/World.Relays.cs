@@ -20,7 +20,8 @@ internal sealed partial class World
         }
 
         Referee(room.Match, s, m.操作类型, m.操作名称);
-        RelayToRoom(room, s, m, Frame.Build(body), toObservers: false);
+        // The five-player race is watched move by move; the other modes' observers follow their own messages.
+        RelayToRoom(room, s, m, Frame.Build(body), toObservers: room.Mode == RoomMode.FivePlayerRace);
     }
 
     private void RelayAnswer(Session s, TCP消息 m)
@@ -82,7 +83,7 @@ internal sealed partial class World
         IEnumerable<Session>? targets = null;
         if (s.Room is { } room && m.接收消息的ID == room.Name)
         {
-            targets = room.Humans;
+            targets = room.Mode == RoomMode.FivePlayerRace ? room.Humans.Concat(room.Observers) : room.Humans;
         }
         else if (m.接收消息的ID == Lobby && s.LobbyGroup is { } group)
         {

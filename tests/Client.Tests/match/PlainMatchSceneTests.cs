@@ -11,9 +11,7 @@ public sealed class PlainMatchSceneTests
 {
     [Theory]
     [InlineData("combat", "王国争霸赛")]
-    [InlineData("carrace", "赛跑大作战")]
     [InlineData("王国争霸赛", "王国争霸赛")]
-    [InlineData("赛跑大作战", "赛跑大作战")]
     public void A_scene_without_a_game_shows_its_title_and_the_room_and_leads_back_to_the_lobby(string scene, string title)
     {
         string folder = Directory.CreateTempSubdirectory("quiz-plain-").FullName;

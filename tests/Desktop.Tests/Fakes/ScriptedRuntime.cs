@@ -21,6 +21,7 @@ public sealed class ScriptedRuntime(Action<DrawList, double> draw) : IGameRuntim
     public void PointerUp(Vector2 canvasPosition) => Calls.Add($"up {canvasPosition.X:F0},{canvasPosition.Y:F0}");
     public void PointerWheel(Vector2 canvasPosition, float notches) => Calls.Add($"wheel {canvasPosition.X:F0},{canvasPosition.Y:F0} {notches:0.##}");
     public void KeyDown(Key key) => Calls.Add($"key {key}");
+    public void KeyUp(Key key) => Calls.Add($"key up {key}");
     public void FocusChanged(bool focused) => Calls.Add($"focus {focused}");
     public void Quit() => Calls.Add("quit");
 
