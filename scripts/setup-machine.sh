@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs, on a Debian machine and as root, what the game and the window tests need:
-# a CJK-capable font, and (with --window-tests) Xvfb and Mesa's software renderer.
+# a CJK-capable font, and (with --window-tests) Xvfb, Mesa's software renderer, and PulseAudio with espeak-ng
+# for the voice test.
 # Elsewhere it only says what is missing.
 set -euo pipefail
 
@@ -10,6 +11,10 @@ has_cjk_font || want+=(fontconfig fonts-noto-cjk fonts-droid-fallback)
 if [ "${1:-}" = "--window-tests" ]; then
   command -v xvfb-run >/dev/null || want+=(xvfb xauth)
   dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || want+=(libgl1-mesa-dri libglx-mesa0 libgl1)
+  # The voice test speaks into a virtual microphone: a PulseAudio null sink, and espeak-ng for the sentence.
+  command -v pulseaudio >/dev/null || want+=(pulseaudio)
+  command -v paplay >/dev/null || want+=(pulseaudio-utils)
+  command -v espeak-ng >/dev/null || want+=(espeak-ng)
 fi
 [ ${#want[@]} -eq 0 ] && exit 0
 

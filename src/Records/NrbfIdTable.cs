@@ -122,13 +122,39 @@ internal sealed class NrbfIdTable
         int count = records;
         while (i < samples.Length && data.Length - p >= 17)
         {
-            byte kind = data[p];
-            int id = BinaryPrimitives.ReadInt32LittleEndian(data.Slice(p + 1, 4));
+            // Record type, ID and text length in one load.
+            ulong head = BinaryPrimitives.ReadUInt64LittleEndian(data.Slice(p, 8));
+            byte kind = (byte)head;
+            int id = (int)(uint)(head >> 8);
             if (kind == 0x06)
             {
-                int length = data[p + 5];
-                if (id <= top || (uint)id >= (uint)all.Length || length > 11 || count >= maxRecords
-                    || id > (2L * (seen + 1)) + 16 || !VoicePayload.TryParsePlainSample(data.Slice(p + 6, length), out int bits))
+                int length = (int)(head >> 40) & 0xFF;
+                // An ID above every one met and inside the table (sized for this array) is new; any other goes to the
+                // element-by-element reader, which gives the verdict.
+                if (id <= top || (uint)id >= (uint)all.Length || length > 11 || count >= maxRecords)
+                {
+                    break;
+                }
+
+                var text = data.Slice(p + 6, length);
+                int bits;
+                int minus = length > 0 && text[0] == (byte)'-' ? 1 : 0;
+                if (length - minus == 10)
+                {
+                    // Ten digits, the text of nearly every audible sample: two, then eight at once.
+                    uint first = (uint)(text[minus] - '0');
+                    uint second = (uint)(text[minus + 1] - '0');
+                    ulong word = BinaryPrimitives.ReadUInt64LittleEndian(text.Slice(minus + 2, 8));
+                    long value = (((first * 10) + second) * 100_000_000L) + VoicePayload.EightDigits(word);
+                    value = minus == 1 ? -value : value;
+                    if (first > 9 || second > 9 || !VoicePayload.AreDigits(word) || value < int.MinValue || value > int.MaxValue)
+                    {
+                        break;
+                    }
+
+                    bits = (int)value;
+                }
+                else if (!VoicePayload.TryParsePlainSample(text, out bits))
                 {
                     break;
                 }
@@ -140,7 +166,7 @@ internal sealed class NrbfIdTable
                 count++;
                 p += 6 + length;
             }
-            else if (kind == 0x09 && id > 0 && id <= top && id <= (2L * (seen + 1)) + 16 && all[id] is { Kind: Sample, Tag: 1 } target)
+            else if (kind == 0x09 && id > 0 && id <= top && all[id] is { Kind: Sample, Tag: 1 } target)
             {
                 samples[i++] = target.Value;
                 seen++;

@@ -91,7 +91,7 @@ internal sealed class NrbfWriter : IDisposable
         }
 
         buffer.AsSpan(0, gapAt).CopyTo(result);
-        gap.Format(result.AsSpan(gapAt, gap.ByteLength));
+        gap.Format(result, gapAt);
         buffer.AsSpan(gapAt, length - gapAt).CopyTo(result.AsSpan(gapAt + gap.ByteLength));
     }
 

@@ -18,17 +18,25 @@ internal sealed class SampleBlock : IDisposable
     private const int FilterBuckets = 1 << 22;
     private const int FilterShift = 32 - 22;
 
+    // A long payload is formatted in parts on several threads, each from where the plan says its part starts.
+    private const int Parts = 4;
+    private const int PartedFrom = 1 << 16;
+
     private readonly float[] samples;
     private readonly int count;
-    private readonly int firstId;
+    private readonly (int Index, int Offset, int Id)[] starts = new (int, int, int)[Parts];
     private int[] references;
 
-    private SampleBlock(float[] samples, int count, int firstId)
+    private SampleBlock(float[] samples, int count)
     {
         this.samples = samples;
         this.count = count;
-        this.firstId = firstId;
         references = ArrayPool<int>.Shared.Rent(Math.Max(1, count));
+        int parts = count >= PartedFrom ? Parts : 1;
+        for (int part = 0; part < Parts; part++)
+        {
+            starts[part] = (part < parts ? (int)((long)count * part / parts) : int.MaxValue, 0, 0);
+        }
     }
 
     /// <summary>Bytes the elements take.</summary>
@@ -40,7 +48,7 @@ internal sealed class SampleBlock : IDisposable
     /// <summary>Plans the elements of <paramref name="count"/> samples whose first new string takes ID <paramref name="lastId"/> + 1.</summary>
     public static SampleBlock Plan(float[] samples, int count, int lastId, Dictionary<string, int> strings)
     {
-        var block = new SampleBlock(samples, count, lastId + 1);
+        var block = new SampleBlock(samples, count);
         block.PlanElements(lastId, strings);
         return block;
     }
@@ -74,8 +82,14 @@ internal sealed class SampleBlock : IDisposable
             int next = lastId;
             long bytes = 0;
             var refs = references.AsSpan(0, count);
+            int part = 0;
             for (int i = 0; i < bits.Length; i++)
             {
+                if (part < Parts && i == starts[part].Index)
+                {
+                    starts[part++] = (i, (int)bytes, next + 1);
+                }
+
                 int pattern = bits[i];
                 uint bucket = Bucket(pattern);
                 if ((words[(int)(bucket >> 5) | 1] & (1UL << (int)(bucket & 63))) != 0)
@@ -106,13 +120,32 @@ internal sealed class SampleBlock : IDisposable
     }
 
     /// <summary>Writes the elements into <paramref name="output"/>, exactly <see cref="ByteLength"/> bytes.</summary>
-    public void Format(Span<byte> output)
+    public void Format(byte[] output, int offset)
     {
+        int parts = starts.Count(start => start.Index != int.MaxValue);
+        if (parts == 1)
+        {
+            FormatPart(output, offset, 0);
+            return;
+        }
+
+        Parallel.For(0, parts, part => FormatPart(output, offset, part));
+    }
+
+    private void FormatPart(byte[] result, int offset, int part)
+    {
+        var (first, at, id) = starts[part];
+        int end = part + 1 < Parts && starts[part + 1].Index != int.MaxValue ? starts[part + 1].Index : count;
+        int stop = part + 1 < Parts && starts[part + 1].Index != int.MaxValue ? starts[part + 1].Offset : ByteLength;
+        var output = result.AsSpan(offset, stop);
         var bits = MemoryMarshal.Cast<float, int>(samples.AsSpan(0, count));
         var refs = references.AsSpan(0, count);
-        int id = firstId;
-        int at = 0;
-        for (int i = 0; i < bits.Length; i++)
+        if (count == 0)
+        {
+            return;
+        }
+
+        for (int i = first; i < end; i++)
         {
             int known = refs[i];
             if (known > 0)

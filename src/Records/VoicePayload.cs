@@ -171,12 +171,12 @@ public static class VoicePayload
     }
 
     /// <summary>Whether all eight bytes of the word are ASCII digits.</summary>
-    private static bool AreDigits(ulong word) =>
+    internal static bool AreDigits(ulong word) =>
         (word & 0xF0F0F0F0_F0F0F0F0UL) == 0x30303030_30303030UL
         && ((word + 0x06060606_06060606UL) & 0xF0F0F0F0_F0F0F0F0UL) == 0x30303030_30303030UL;
 
     /// <summary>The number of eight ASCII digits, the first in the lowest byte: pairs, then fours, then the whole.</summary>
-    private static long EightDigits(ulong word)
+    internal static long EightDigits(ulong word)
     {
         word -= 0x30303030_30303030UL;
         word = ((word * 10) + (word >> 8)) & 0x00FF00FF_00FF00FFUL;

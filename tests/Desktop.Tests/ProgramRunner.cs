@@ -19,11 +19,15 @@ internal static class ProgramRunner
     public static (int Code, string Log) Run(string folder, params string[] args) => RunAssembly("QuizGame.Desktop.dll", folder, args);
 
     /// <summary>Runs another program built beside the tests, the same way.</summary>
-    public static (int Code, string Log) RunAssembly(string assembly, string folder, params string[] args)
+    public static (int Code, string Log) RunAssembly(string assembly, string folder, params string[] args) =>
+        RunAssembly(assembly, folder, "null", new Dictionary<string, string>(), args);
+
+    /// <summary>Runs a program built beside the tests with OpenAL on <paramref name="audioDriver"/> and the extra environment.</summary>
+    public static (int Code, string Log) RunAssembly(string assembly, string folder, string audioDriver, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        // Sound goes nowhere: the test machine may have no audio device.
+        // Sound goes nowhere unless asked for: the test machine may have no audio device.
         string audioConfig = Path.Combine(folder, "alsoft.conf");
-        File.WriteAllText(audioConfig, "[general]\ndrivers=null\n");
+        File.WriteAllText(audioConfig, $"[general]\ndrivers={audioDriver}\n");
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -35,6 +39,8 @@ internal static class ProgramRunner
         foreach (string arg in args)
             start.ArgumentList.Add(arg);
         start.Environment["ALSOFT_CONF"] = audioConfig;
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

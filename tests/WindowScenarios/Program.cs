@@ -11,6 +11,7 @@ using QuizGame.WindowScenarios;
 // usage: QuizGame.WindowScenarios stage|board|tug|watch|won|lost PNG
 //        QuizGame.WindowScenarios race PNG PNG | five PNG
 //        QuizGame.WindowScenarios retained|clipped
+//        QuizGame.WindowScenarios voice WORKDIR SINK
 // stage, board: plays two headless clients against an in-process server up to the named moment, then shows the
 // first client's game in a window and writes its picture. Each "mark" line tells the test where to look: name, x, y, r, g, b.
 // chat: a friend's private page with three clips of both sides and a chosen background (see ChatPageScenario).
@@ -21,6 +22,8 @@ using QuizGame.WindowScenarios;
 // clipped: the same check over a clipped scroll list that is dragged, wheeled, flicked, filled and moved.
 if (args is ["retained"])
     return await Scenario.CheckRetainedAsync();
+if (args is ["voice", var work, var sink])
+    return await VoiceScenario.RunAsync(work, sink);
 if (args is ["race", string racePng, string lobbyPng])
     return await RaceScenario.RunAsync(racePng, lobbyPng);
 if (args is ["five", string fivePng])

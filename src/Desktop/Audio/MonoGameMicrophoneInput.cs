@@ -12,7 +12,8 @@ namespace QuizGame.Desktop.Audio;
 /// </summary>
 public sealed class MonoGameMicrophoneInput : IMicrophoneInput, IDisposable
 {
-    private static readonly TimeSpan BufferDuration = TimeSpan.FromMilliseconds(100);
+    // The device keeps twice this much; a frame that comes late (a scene loading) still finds all it heard.
+    private static readonly TimeSpan BufferDuration = TimeSpan.FromMilliseconds(500);
 
     private readonly ILogger _log;
     private readonly bool _disabled;
@@ -61,6 +62,9 @@ public sealed class MonoGameMicrophoneInput : IMicrophoneInput, IDisposable
                 _bytes = new byte[bytes];
                 _samples = new float[bytes / 2];
             }
+            // MonoGame counts no captured samples for a microphone nobody listens to: the frame's drain is the listener.
+            microphone.BufferReady -= OnBufferReady;
+            microphone.BufferReady += OnBufferReady;
             microphone.Start();
             _recording = new CaptureRecorder(microphone.SampleRate, frequency, lengthSeconds, loop);
             _microphone = microphone;
@@ -116,6 +120,10 @@ public sealed class MonoGameMicrophoneInput : IMicrophoneInput, IDisposable
             StopDevice();
             _recording?.End();
         }
+    }
+
+    private static void OnBufferReady(object? sender, EventArgs e)
+    {
     }
 
     private void StopDevice()

@@ -45,11 +45,11 @@ public sealed class GameHarness : IAsyncDisposable
     /// A new client (not started): by default in a fresh data folder; pass <paramref name="dataFolder"/> of an earlier,
     /// disposed client to start the same player again. <paramref name="device"/> picks the hardware address.
     /// </summary>
-    public HeadlessClient AddClient(string? dataFolder = null, byte? device = null)
+    public HeadlessClient AddClient(string? dataFolder = null, byte? device = null, QuizGame.Engine.Host.IMicrophoneInput? microphone = null)
     {
         string folder = dataFolder ?? Path.Combine(_root, "client" + _clients.Count);
         byte number = device ?? (byte)(_clients.Count + 1);
-        var client = new HeadlessClient(folder, _port, 1000 + Interlocked.Increment(ref _seeds), number);
+        var client = new HeadlessClient(folder, _port, 1000 + Interlocked.Increment(ref _seeds), number, microphone);
         _clients.Add(client);
         return client;
     }

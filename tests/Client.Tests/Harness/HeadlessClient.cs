@@ -17,10 +17,10 @@ public sealed class HeadlessClient : IDisposable
     private readonly List<LogEntry> _entries = [];
     private bool _disposed;
 
-    internal HeadlessClient(string dataFolder, int port, int seed, byte deviceNumber)
+    internal HeadlessClient(string dataFolder, int port, int seed, byte deviceNumber, IMicrophoneInput? microphone = null)
     {
         DataFolder = dataFolder;
-        Runtime = GameRuntime.CreateHeadless(dataFolder, seed);
+        Runtime = GameRuntime.CreateHeadless(dataFolder, seed, microphone);
         Runtime.Log.EntryWrittenThreaded += e => { lock (_entries) _entries.Add(e); };
         Platform = (HeadlessPlatform)Runtime.Platform;
         Platform.Interfaces.Clear();

@@ -18,9 +18,9 @@ public sealed class LobbyFixture : IDisposable
     /// <summary>The local time the lobby is entered at.</summary>
     public static readonly DateTime Now = new(2024, 9, 2, 10, 0, 0, DateTimeKind.Local);
 
-    public LobbyFixture(Action<MemoryLinkFixture>? beforeLobby = null)
+    public LobbyFixture(Action<MemoryLinkFixture>? beforeLobby = null, QuizGame.Engine.Host.IMicrophoneInput? microphone = null)
     {
-        Link = new MemoryLinkFixture();
+        Link = new MemoryLinkFixture(microphone);
         GameScenes.RegisterAll(Link.Runtime);
         ((ManualClock)Link.Runtime.Clock).Set(Now);
         Link.Net.我的个人信息._id = Me;

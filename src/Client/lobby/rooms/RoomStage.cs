@@ -95,7 +95,8 @@ public sealed class RoomStage : Component
         }
         阵营1?.GetComponent<AudioSource>()?.PlayDelayed(0.3);
         阵营2?.GetComponent<AudioSource>()?.PlayDelayed(0.3);
-        // The public voice channel follows the room once the voice recorder is part of the lobby.
+        // The public record button now speaks to the room.
+        if (Lobby?.语音输入按钮?.GetComponent<QuizGame.Client.voice.GetVoice>() is { } voice) voice.发送对象 = "房间";
     }
 
     /// <summary>Places the player's own figure in the room, once.</summary>

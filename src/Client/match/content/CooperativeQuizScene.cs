@@ -1,6 +1,7 @@
 using System.Numerics;
 using QuizGame.Client.net;
 using QuizGame.Client.scenes;
+using QuizGame.Client.voice.content;
 using QuizGame.Client.social;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
@@ -149,7 +150,7 @@ public static class CooperativeQuizScene
         var leaveRoom = LookKit.Button(canvas, LeaveRoomButton, "退出", new Vector2(-380, -1040), Palette.Violet, new Vector2(240, 140));
         leaveRoom.OnClick.AddListener(quiz.回到大厅);
         leaveRoom.GameObject.SetActive(false);
-        var voice = LookKit.Button(canvas, VoiceButton, "语音", new Vector2(380, -1040), Palette.Orange, new Vector2(240, 140));
-        voice.GameObject.GetComponent<Image>()!.Corners = Radii.All(60);
+        // The match's record button speaks to the room.
+        VoiceContent.RecordButton(canvas, VoiceButton, "语音", new Vector2(380, -1040), Palette.Orange, "房间", diameter: 150);
     }
 }

@@ -4,12 +4,12 @@ using QuizGame.Client.content;
 using QuizGame.Client.home.ambience;
 using QuizGame.Client.lobby;
 using QuizGame.Client.scenes;
+using QuizGame.Client.voice;
+using QuizGame.Client.voice.content;
 using QuizGame.Engine.Audio;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
-using QuizGame.Client.voice;
-using QuizGame.Client.voice.content;
 
 namespace QuizGame.Client.lobby.chat.content;
 
