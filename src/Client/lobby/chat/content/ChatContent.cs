@@ -42,7 +42,7 @@ internal static class ChatContent
         toggle.OnClick.AddListener(() => box.SetActive(!box.ActiveSelf));
 
         var pages = LookKit.Child(canvas, ChatPaths.PrivatePages, Vector2.Zero, new Vector2(1080, 2340));
-        PrivatePage(pages, lobby.我的语音消息);
+        lobby.私聊的聊天框 = PrivatePage(pages, lobby.我的语音消息);
         lobby.私聊列表 = pages;
 
         if (lobby.好友列表信封整体 is { } envelope)
@@ -56,7 +56,7 @@ internal static class ChatContent
     }
 
     /// <summary>The page template "好友私聊": backgrounds, the message list, the record button with its decorations, the background changer and the back button.</summary>
-    private static void PrivatePage(GameObject pages, GameObject own)
+    private static GameObject PrivatePage(GameObject pages, GameObject own)
     {
         var page = LookKit.Child(pages, ChatPaths.PrivatePage, new Vector2(0, 100), new Vector2(1000, 1700));
         // The lobby behind the page is dimmed; the backgrounds below are the page's card.
@@ -98,6 +98,7 @@ internal static class ChatContent
         voice.私聊的聊天框 = list;
         voice.我的语音消息 = own;
         page.SetActive(false);
+        return list;
     }
 
     /// <summary>One of the record button's decorations: a ring of dots, one colour and count each, that spins while recording.</summary>
