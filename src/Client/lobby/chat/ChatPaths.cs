@@ -12,6 +12,9 @@ public static class ChatPaths
     /// <summary>The shade a private page lays over the lobby.</summary>
     public const string Dim = "遮罩";
 
+    /// <summary>The chat box's card and the hint it shows while no clip has come.</summary>
+    public const string Card = "卡片", EmptyHint = "空提示";
+
     /// <summary>Inside a message list: the stacked content; beside it the row of markers and the marker template.</summary>
     public const string Content = "Content", Markers = "分页", Marker = "分页标记";
 }

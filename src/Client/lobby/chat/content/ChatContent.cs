@@ -20,7 +20,7 @@ namespace QuizGame.Client.lobby.chat.content;
 internal static class ChatContent
 {
     /// <summary>Where the lobby's record button and the chat box's button stand.</summary>
-    private static readonly Vector2 RecordAt = new(0, -1525), ChatButtonAt = new(400, -1525);
+    private static readonly Vector2 RecordAt = new(120, -1040), ChatButtonAt = new(-120, -1040);
 
     public static void Build(GameObject canvas, Lobby_net lobby)
     {
@@ -28,9 +28,17 @@ internal static class ChatContent
         lobby.一条语音消息 = Bubble(templates, VoicePaths.Incoming, incoming: true);
         lobby.我的语音消息 = Bubble(templates, VoicePaths.Own, incoming: false);
 
-        var box = LookKit.Panel(canvas, ChatPaths.ChatBox, new Vector2(0, 100), new Vector2(960, 1300)).GameObject;
+        // The chat box dims the lobby; the record button and the chat button stay bright above it, and a tap on the
+        // dimmed lobby folds the box.
+        var box = LookKit.Child(canvas, ChatPaths.ChatBox, new Vector2(0, 100), new Vector2(960, 1300));
+        var dim = Dim(box, new Vector2(0, -100));
+        dim.GameObject.AddComponent<Button>().OnClick.AddListener(() => box.SetActive(false));
+        LookKit.Panel(box, ChatPaths.Card, Vector2.Zero, box.Size);
         LookKit.Label(box, "标题", "大厅聊天", new Vector2(0, 570), new Vector2(600, 90), 64, bold: true, Palette.Violet);
         var publicList = MessageList(box, new Vector2(0, -40), new Vector2(920, 1060));
+        var hint = LookKit.Label(box, ChatPaths.EmptyHint, "按住「说话」，和大家打个招呼吧", new Vector2(0, 200), new Vector2(860, 90), 46, colour: Palette.Ink.Faded(0.6f));
+        hint.RaycastTarget = false;
+        hint.GameObject.AddComponent<EmptyListHint>().List = publicList.GetComponent<ScrollList>()!.Content;
         var close = ContentKit.RoundButton(box, "关闭", "×", new Vector2(400, 570), Palette.Wrong, 140);
         close.OnClick.AddListener(() => box.SetActive(false));
         box.SetActive(false);
@@ -60,8 +68,7 @@ internal static class ChatContent
     {
         var page = LookKit.Child(pages, ChatPaths.PrivatePage, new Vector2(0, 100), new Vector2(1000, 1700));
         // The lobby behind the page is dimmed; the backgrounds below are the page's card.
-        var dim = LookKit.Panel(page, ChatPaths.Dim, Vector2.Zero, new Vector2(1080, 2340), new Rgba(0, 0, 0, 110));
-        (dim.Corners, dim.BottomEdge, dim.ShadowBlur) = (default, 0, 0);
+        Dim(page, Vector2.Zero);
         page.AddComponent<AudioSource>().Clip = ToneSynth.Tone("翻页", 698, 0.15f, 880);
         page.AddComponent<AudioSource>().Clip = ToneSynth.Tone("收起", 880, 0.15f, 587);
         (Rgba top, Rgba bottom)[] looks =
@@ -99,6 +106,14 @@ internal static class ChatContent
         voice.我的语音消息 = own;
         page.SetActive(false);
         return list;
+    }
+
+    /// <summary>A shade over the whole canvas under <paramref name="parent"/>, placed at <paramref name="at"/> so that it covers the canvas from its centre.</summary>
+    private static Image Dim(GameObject parent, Vector2 at)
+    {
+        var dim = LookKit.Panel(parent, ChatPaths.Dim, at, new Vector2(1080, 2340), new Rgba(0, 0, 0, 110));
+        (dim.Corners, dim.BottomEdge, dim.ShadowBlur) = (default, 0, 0);
+        return dim;
     }
 
     /// <summary>One of the record button's decorations: a ring of dots, one colour and count each, that spins while recording.</summary>
