@@ -21,6 +21,8 @@ public sealed class ChatPages : Component
     /// <summary>Seconds of the plain pop of an opening page, and of the quick pop that shakes after.</summary>
     public const float PopSeconds = 0.2f, QuickPopSeconds = 0.1f;
 
+    private readonly Queue<(GameObject Box, Task<List<(一条对话 Entry, AudioClip Clip)>> Entries)> _loads = new();
+
     private Lobby_net? Lobby => GetComponent<Lobby_net>();
     private NetClient Net => NetClient.Of(Runtime);
 
@@ -86,7 +88,8 @@ public sealed class ChatPages : Component
     /// <summary>
     /// Adds the stored messages with <paramref name="玩家ID"/> to <paramref name="私聊聊天框UI"/>: the newest
     /// <paramref name="数量"/>, or all of them. Each goes to the front, so the newest ends up first; an entry that does
-    /// not read is skipped.
+    /// not read is skipped. The entries are read, decoded and made into clips on a worker thread, and their bubbles
+    /// added by a later frame, in the order of the calls (see <see cref="Loading"/>).
     /// </summary>
     public void 获取本地聊天记录(string 玩家ID, GameObject? 私聊聊天框UI, int 数量, bool all)
     {
@@ -95,13 +98,37 @@ public sealed class ChatPages : Component
         if (私聊聊天框UI is null || !store.HasKey(NetClient.ChatCountKey(玩家ID))) return;
         int total = store.GetInt(NetClient.ChatCountKey(玩家ID));
         int first = all ? 1 : Math.Max(1, total - 数量 + 1);
-        for (int n = first; n <= total; n++)
+        if (first > total) return;
+        var log = Log;
+        _loads.Enqueue((私聊聊天框UI, Task.Run(() =>
         {
-            if (Read(玩家ID, n) is not { } entry) continue;
-            var template = entry.我发出的消息 ? Lobby?.我的语音消息 : Lobby?.一条语音消息;
-            if (template is null) return;
-            var bubble = AddBubble(私聊聊天框UI, template);
-            Fill(bubble, entry.头像链接, entry.头衔, VoiceClips.Build(entry.一条消息 ?? []), entry.录制时间);
+            var read = new List<(一条对话, AudioClip)>(total - first + 1);
+            for (int n = first; n <= total; n++)
+                if (Read(store, log, 玩家ID, n) is { } entry) read.Add((entry, VoiceClips.Build(entry.一条消息 ?? [])));
+            return read;
+        })));
+    }
+
+    /// <summary>Whether stored messages are still being read for a page.</summary>
+    public bool Loading => _loads.Count > 0;
+
+    protected override void Update()
+    {
+        while (_loads.TryPeek(out var load) && load.Entries.IsCompleted)
+        {
+            _loads.Dequeue();
+            if (load.Entries.IsFaulted)
+            {
+                Log.Error($"the chat history could not be read: {load.Entries.Exception?.GetBaseException().Message}");
+                continue;
+            }
+            if (load.Box.IsDestroyed) continue;
+            foreach (var (entry, clip) in load.Entries.Result)
+            {
+                var template = entry.我发出的消息 ? Lobby?.我的语音消息 : Lobby?.一条语音消息;
+                if (template is null) break;
+                Fill(AddBubble(load.Box, template), entry.头像链接, entry.头衔, clip, entry.录制时间);
+            }
         }
     }
 
@@ -168,12 +195,12 @@ public sealed class ChatPages : Component
         if (bubble.Find(VoicePaths.Play + "/Text")?.GetComponent<Text>() is { } label) label.Value = 录制时间 + " '";
     }
 
-    private 一条对话? Read(string id, int n)
+    private static 一条对话? Read(Engine.Storage.SaveStore store, Engine.Logging.ProgramLog log, string id, int n)
     {
-        byte[]? bytes = Runtime.Store.ReadFile(NetClient.ChatEntryName(id, n));
+        byte[]? bytes = store.ReadFile(NetClient.ChatEntryName(id, n));
         if (bytes is null)
         {
-            Log.Warning($"chat entry {n.ToString(CultureInfo.InvariantCulture)} with {id} is missing and skipped");
+            log.Warning($"chat entry {n.ToString(CultureInfo.InvariantCulture)} with {id} is missing and skipped");
             return null;
         }
         try
@@ -182,7 +209,7 @@ public sealed class ChatPages : Component
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Warning($"chat entry {n.ToString(CultureInfo.InvariantCulture)} with {id} is unreadable and skipped: {e.Message}");
+            log.Warning($"chat entry {n.ToString(CultureInfo.InvariantCulture)} with {id} is unreadable and skipped: {e.Message}");
             return null;
         }
     }

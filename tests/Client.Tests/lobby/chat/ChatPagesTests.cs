@@ -23,6 +23,9 @@ public sealed class ChatPagesTests : IDisposable
     private Engine.Storage.SaveStore Store => _lobby.Link.Runtime.Store;
     private void Frame() => _lobby.Link.Runtime.Advance(1.0 / 60);
 
+    /// <summary>Frames until the history being read has its bubbles.</summary>
+    private void Loaded() => _lobby.Link.PumpUntil(() => !Chat.Loading);
+
     /// <summary>Stores a message with the friend whose first sample is <paramref name="mark"/> and whose length is <paramref name="seconds"/>.</summary>
     private void Stored(float mark, bool mine, int seconds = 1) =>
         _lobby.Link.Net.保存至本地聊天记录(Friend, [mark, 0.25f], mine ? "1" : "7", "小机灵", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), mine);
@@ -45,6 +48,7 @@ public sealed class ChatPagesTests : IDisposable
         var entry = Entry();
 
         _lobby.Lobby.打开好友私聊页面(entry);
+        Loaded();
         _lobby.Link.Runtime.Advance(0.5);
 
         var page = Chat.PageOf(Friend)!;
@@ -67,10 +71,23 @@ public sealed class ChatPagesTests : IDisposable
         Stored(0.7f, mine: false);
         Store.SetInt(Friend + "新消息", 2);
         _lobby.Lobby.打开好友私聊页面(entry);
-        Frame();
+        Loaded();
         Assert.Same(page, Chat.PageOf(Friend));
         Assert.Equal([0.7f, 0.6f, 0.5f], Bubbles(page).Take(3).Select(FirstSample));
         Assert.Equal(7, Bubbles(page).Count);
+    }
+
+    [Fact]
+    public void An_entry_that_does_not_read_is_skipped_with_a_warning_and_the_others_are_shown()
+    {
+        for (int i = 1; i <= 3; i++) Stored(i / 10f, mine: false);
+        Store.WriteFile(Client.net.NetClient.ChatEntryName(Friend, 2), [0, 1, 2, 3]);
+
+        _lobby.Lobby.打开好友私聊页面(Entry());
+        Loaded();
+
+        Assert.Equal([0.3f, 0.1f], Bubbles(Chat.PageOf(Friend)!).Select(FirstSample));
+        Assert.Contains(_lobby.Link.Entries, e => e.Condition.StartsWith("chat entry 2 with " + Friend + " is unreadable", StringComparison.Ordinal));
     }
 
     [Fact]
