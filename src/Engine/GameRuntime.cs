@@ -91,7 +91,11 @@ public sealed class GameRuntime : IGameRuntime, IDisposable
     public void PointerMove(Vector2 canvasPosition) => Input.Move(canvasPosition);
     public void PointerUp(Vector2 canvasPosition) => Input.Up(canvasPosition);
     public void PointerWheel(Vector2 canvasPosition, float notches) => Input.Wheel(canvasPosition, notches);
-    public void KeyDown(Key key) => Input.Key(key);
+    /// <summary>A key press: keyboard focus and shortcuts first (<see cref="FocusNavigator"/>), then the pointer router's key handling.</summary>
+    public void KeyDown(Key key)
+    {
+        if (!FocusNavigator.Of(this).Handle(key)) Input.Key(key);
+    }
     public void KeyUp(Key key) => Input.KeyUp(key);
 
     public void FocusChanged(bool focused) => ForEachRunning(c => c.RunOnApplicationFocus(focused));

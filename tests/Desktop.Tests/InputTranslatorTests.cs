@@ -63,13 +63,25 @@ public sealed class InputTranslatorTests
         Frame(idle, true, Keys.D7);
         Frame(idle, true);
         Frame(idle, true, Keys.NumPad3, Keys.Back);
-        Frame(idle, true, Keys.Escape, Keys.Enter, Keys.A);
+        Frame(idle, true, Keys.Escape, Keys.Enter, Keys.Z);
 
         Frame(idle, true, Keys.Left);
         _input.FocusLost();
 
         Assert.Equal(["key D7", "key up D7", "key D3", "key Backspace", "key up D3", "key up Backspace", "key Enter", "key Escape",
             "key up Enter", "key up Escape", "key Left", "key up Left"], _game.Calls);
+    }
+
+    [Fact]
+    public void Tab_moves_on_shift_tab_moves_back_and_the_letters_of_the_options_are_sent()
+    {
+        var idle = Mouse(0, 0, false);
+        Frame(idle, true, Keys.Tab);
+        Frame(idle, true);
+        Frame(idle, true, Keys.LeftShift, Keys.Tab);
+        Frame(idle, true, Keys.C);
+
+        Assert.Equal(["key Tab", "key up Tab", "key BackTab", "key up Tab", "key C"], _game.Calls);
     }
 
     [Fact]

@@ -9,6 +9,7 @@ using QuizGame.Engine.UI;
 using QuizGame.WindowScenarios;
 
 // usage: QuizGame.WindowScenarios stage|board|tug|watch|won|lost PNG
+//        QuizGame.WindowScenarios home MOMENT PNG
 //        QuizGame.WindowScenarios race PNG PNG | five PNG
 //        QuizGame.WindowScenarios retained|clipped
 //        QuizGame.WindowScenarios voice WORKDIR SINK
@@ -17,6 +18,8 @@ using QuizGame.WindowScenarios;
 // chat: a friend's private page with three clips of both sides and a chosen background (see ChatPageScenario).
 // tug, watch: a tug-of-war in its middle, on a player's screen or on a third client's that watches; won, lost: its end, on
 // the winner's or the loser's screen (see TugOfWarScenario).
+// home chat|main|night|pond|catch|snapped PNG: one client's home screen on a page (at night; at the pond with a fish on
+// the line, a catch, or a snapped line).
 // retained: a client's lobby through the retained canvas, every partly redrawn frame checked against a whole drawing,
 // before and after the window is resized.
 // clipped: the same check over a clipped scroll list that is dragged, wheeled, flicked, filled and moved.
@@ -34,9 +37,11 @@ if (args is ["chat", var chatPng])
     return await ChatPageScenario.RunAsync(chatPng);
 if (args is [("tug" or "watch" or "won" or "lost") and var tugMoment, var tugPng])
     return await TugOfWarScenario.RunAsync(tugMoment, tugPng);
+if (args is ["home", var homeMoment, var homeShot])
+    return await HomeScenario.RunAsync(homeMoment, homeShot);
 if (args.Length != 2 || args[0] is not ("stage" or "board"))
 {
-    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|tug|watch|won|lost PNG | race PNG PNG | five PNG | retained | clipped");
+    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|tug|watch|won|lost PNG | race PNG PNG | five PNG | home MOMENT PNG | retained | clipped");
     return 2;
 }
 

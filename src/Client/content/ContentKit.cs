@@ -65,6 +65,7 @@ internal static class ContentKit
         var close = LookKit.Button(card, "关闭", "知道了", position, Palette.Violet, new Vector2(420, 150));
         var shake = close.GetComponent<button_bubble_shake>()!;
         close.OnClick.AddListener(() => shake.收起提示框(frame));
+        close.GameObject.AddComponent(KeyShortcut.Escape());
         return close;
     }
 

@@ -21,5 +21,6 @@ public static class GameScenes
         scenes.Register(Lobby_net.SceneName, LobbyScene.Build);
         MatchScenes.Register(runtime);
         ClientScenes.RegisterAll(scenes);
+        home.settings.EffectsSetting.Watch(runtime);
     }
 }

@@ -7,7 +7,7 @@ namespace QuizGame.Desktop.Host;
 
 /// <summary>
 /// Turns the mouse into one finger (press, drag, release, in canvas units) with a wheel, and the keys a player expects
-/// (digits, Backspace, Enter, Escape, Space, arrows) into key presses for the game.
+/// (digits, Backspace, Enter, Escape, Space, arrows, Tab and Shift+Tab, A to D) into key presses for the game.
 /// </summary>
 internal sealed class InputTranslator(IGameRuntime runtime)
 {
@@ -19,6 +19,7 @@ internal sealed class InputTranslator(IGameRuntime runtime)
         (Keys.NumPad5, Key.D5), (Keys.NumPad6, Key.D6), (Keys.NumPad7, Key.D7), (Keys.NumPad8, Key.D8), (Keys.NumPad9, Key.D9),
         (Keys.Back, Key.Backspace), (Keys.Enter, Key.Enter), (Keys.Escape, Key.Escape), (Keys.Space, Key.Space),
         (Keys.Left, Key.Left), (Keys.Right, Key.Right), (Keys.Up, Key.Up), (Keys.Down, Key.Down),
+        (Keys.Tab, Key.Tab), (Keys.A, Key.A), (Keys.B, Key.B), (Keys.C, Key.C), (Keys.D, Key.D),
     ];
 
     private readonly bool[] _wasDown = new bool[KeyMap.Length];
@@ -38,12 +39,16 @@ internal sealed class InputTranslator(IGameRuntime runtime)
         {
             bool down = active && keyboard.IsKeyDown(KeyMap[i].Device);
             if (down && !_wasDown[i])
-                runtime.KeyDown(KeyMap[i].Game);
+                runtime.KeyDown(WithShift(KeyMap[i].Game, keyboard));
             else if (!down && _wasDown[i])
                 runtime.KeyUp(KeyMap[i].Game);
             _wasDown[i] = down;
         }
     }
+
+    // Shift+Tab moves the focus back.
+    private static Key WithShift(Key key, KeyboardState keyboard) =>
+        key == Key.Tab && (keyboard.IsKeyDown(Keys.LeftShift) || keyboard.IsKeyDown(Keys.RightShift)) ? Key.BackTab : key;
 
     private void UpdateFinger(MouseState mouse, Letterbox letterbox, int windowWidth, int windowHeight, bool active)
     {

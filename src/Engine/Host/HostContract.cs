@@ -72,6 +72,9 @@ public enum Key
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     Backspace, Enter, Escape, Space,
     Left, Right, Up, Down,
+    /// <summary>Tab moves the keyboard focus forward; BackTab (Shift+Tab) moves it back.</summary>
+    Tab, BackTab,
+    A, B, C, D,
 }
 
 /// <summary>

@@ -16,6 +16,8 @@ public sealed class GameHarness : IAsyncDisposable
     private readonly Action<GameServerOptions>? _configure;
     private int _port;
 
+    private readonly SteadyHourClock _clock = new();
+
     private GameHarness(Action<GameServerOptions>? configure) => _configure = configure;
 
     /// <summary>Longest a pump waits by default, in real seconds.</summary>
@@ -116,6 +118,7 @@ public sealed class GameHarness : IAsyncDisposable
             DatabasePath = DatabasePath,
             RandomSeed = 7,
             StatusInterval = TimeSpan.FromHours(1),
+            TimeProvider = _clock,
         };
         _configure?.Invoke(options);
         var server = new GameServer(options);

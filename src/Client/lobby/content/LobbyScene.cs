@@ -1,10 +1,12 @@
 using System.Numerics;
 using QuizGame.Client.content;
+using QuizGame.Client.home.menu.content;
 using QuizGame.Client.lobby.chat;
 using QuizGame.Client.lobby.chat.content;
 using QuizGame.Client.lobby.friends.content;
 using QuizGame.Client.lobby.rooms;
 using QuizGame.Client.lobby.rooms.content;
+using QuizGame.Client.lobby.teams;
 using QuizGame.Client.lobby.teams.content;
 using QuizGame.Client.scenes;
 using QuizGame.Client.social;
@@ -16,8 +18,9 @@ using QuizGame.Engine.UI;
 namespace QuizGame.Client.lobby.content;
 
 /// <summary>
-/// The lobby scene "Lobby_Mobile": day sky and grass, the own avatar and the coin counter on top, the room stage,
-/// the three room buttons, the mode chooser, the team, friend and chat panels and the dialog frames.
+/// The lobby scene "Lobby_Mobile": the home screen's sky, scenery and three pages (lobby chat, the main page, the
+/// pond), the own avatar and the coin counter on top, the room stage and the three room buttons on the main page, the
+/// mode chooser, the team, friend and chat panels and the dialog frames.
 /// </summary>
 public static class LobbyScene
 {
@@ -27,10 +30,11 @@ public static class LobbyScene
         ArgumentNullException.ThrowIfNull(scene);
         scene.Background = Palette.SkyBottom;
         var canvas = LookKit.CanvasRoot(scene);
-        LookKit.Sky(canvas);
+        var sky = HomeScene.BuildSky(canvas);
         ContentKit.Cloud(canvas, "云1", new Vector2(-320, 720), 260);
         ContentKit.Cloud(canvas, "云2", new Vector2(330, 820), 200);
         head_imagelist.AddTo(canvas);
+        var home = HomeScene.BuildPages(new HomeHost(canvas, null, null), sky);
 
         var controller = scene.CreateRoot("Lobby_net");
         controller.Tag = "control";
@@ -49,6 +53,18 @@ public static class LobbyScene
         ChatContent.Build(canvas, lobby);
         ObservableList.Build(canvas, watching);
         WaitingIndicator.Build(canvas, lobby);
+        // The pages replace the big stage panel: the camps stand on the main page itself, and a swipe there turns it.
+        if (canvas.Find(RoomPaths.Stage)?.GetComponent<Image>() is { } stagePanel)
+        {
+            stagePanel.Color = Rgba.White.Faded(0);
+            stagePanel.RaycastTarget = false;
+        }
+        HomeScene.FollowMainPageFading(home, canvas.Find(RoomPaths.Stage));
+        HomeScene.FollowMainPage(home, title.GameObject, stage.创建房间按钮, stage.随机加入按钮,
+            stage.查看可观察的房间, stage.退出房间的按钮, canvas.Find(TeamPaths.Panel), canvas.Find(TeamPaths.Page));
+        HomeScene.BuildOverlays(new HomeHost(canvas, lobby.好友列表按钮, lobby.语音输入按钮), home);
+        foreach (var path in (string[])[LobbyPaths.Avatar + "/" + LobbyPaths.Nickname, RoomPaths.Stage + "/" + RoomPaths.Welcome])
+            if (canvas.Find(path)?.GetComponent<Text>() is { } onSky) sky.天空文字.Add(onSky);
         LobbyChooser.Build(canvas, lobby);
         LobbyFrames.Build(canvas, lobby);
         controller.AddComponent(lobby);

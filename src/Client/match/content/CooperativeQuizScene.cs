@@ -3,6 +3,7 @@ using QuizGame.Client.net;
 using QuizGame.Client.scenes;
 using QuizGame.Client.voice.content;
 using QuizGame.Client.social;
+using QuizGame.Engine.Host;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
@@ -100,6 +101,7 @@ public static class CooperativeQuizScene
         o.AddComponent<OptionButtonRest>();
         var button = o.AddComponent<Button>();
         button.OnClick.AddListener(() => quiz.按下选项(o));
+        o.AddComponent(new KeyShortcut(Key.D1 + index, Key.A + index));
         if (index == 3) o.SetActive(false);
     }
 

@@ -5,6 +5,7 @@ using QuizGame.Client.net;
 using QuizGame.Client.scenes;
 using QuizGame.Client.social;
 using QuizGame.Engine.Audio;
+using QuizGame.Engine.Host;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
@@ -206,6 +207,7 @@ public static class TugOfWarScene
             bounce.按下(0);
             game.按下选项(o);
         });
+        o.AddComponent(new KeyShortcut(Key.D1 + index, Key.A + index));
     }
 
     private static GameObject BuildScore(GameObject canvas)
