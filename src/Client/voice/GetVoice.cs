@@ -185,7 +185,18 @@ public sealed class GetVoice : Component
             string friend = GameObject.Name;
             var send = net.上传语音操作(TCP_opration.私聊消息, seconds, friend, net.OwnPublicRecord(), samples, count);
             // The entry keeps the whole capture buffer, silence included; it is written off the frame loop.
-            var keep = Task.Run(() => net.保存至本地聊天记录(friend, samples, me.头像链接, me.头衔, seconds, true));
+            var log = Log;
+            var keep = Task.Run(() =>
+            {
+                try
+                {
+                    net.保存至本地聊天记录(friend, samples, me.头像链接, me.头衔, seconds, true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+                {
+                    log.Warning($"the own voice message to {friend} could not be kept: {e.Message}");
+                }
+            });
             LastDelivery = Task.WhenAll(send, keep);
             return;
         }
