@@ -2,15 +2,18 @@ using QuizGame.Engine.Scenes;
 
 namespace QuizGame.Client.lobby.chat;
 
-/// <summary>A hint shown while its list holds nothing: the first message replaces it.</summary>
+/// <summary>Shows a hint while a list holds nothing: the first item replaces it.</summary>
 public sealed class EmptyListHint : Component
 {
-    /// <summary>The list whose items are watched.</summary>
-    public GameObject? List { get; set; }
+    private GameObject? _list, _hint;
+
+    /// <summary>Watches <paramref name="list"/> and shows <paramref name="hint"/> while it is empty.</summary>
+    public void Set(GameObject? list, GameObject? hint) => (_list, _hint) = (list, hint);
 
     protected override void LateUpdate()
     {
-        bool empty = List is null || !List.Children.Any(c => c.ActiveSelf && !c.IsDestroyed);
-        if (GetComponent<QuizGame.Engine.UI.Text>() is { } text && text.Enabled != empty) text.Enabled = empty;
+        if (_hint is not { IsDestroyed: false } hint) return;
+        bool empty = _list is null || !_list.Children.Any(c => c.ActiveSelf && !c.IsDestroyed);
+        if (hint.ActiveSelf != empty) hint.SetActive(empty);
     }
 }

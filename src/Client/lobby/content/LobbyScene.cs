@@ -50,7 +50,7 @@ public static class LobbyScene
         RoomButtons(canvas, lobby, stage);
         TeamContent.Build(canvas, lobby);
         FriendContent.Build(canvas, lobby);
-        ChatContent.Build(canvas, lobby);
+        ChatContent.Build(canvas, lobby, home.ChatPage);
         ObservableList.Build(canvas, watching);
         WaitingIndicator.Build(canvas, lobby);
         // The pages replace the big stage panel: the camps stand on the main page itself, and a swipe there turns it.

@@ -115,9 +115,13 @@ public sealed class ChatPagesTests : IDisposable
     [Fact]
     public void Lobby_clips_become_bubbles_named_for_their_sender_and_a_blocked_player_is_neither_shown_nor_heard()
     {
-        var list = _lobby.At("聊天框/消息列表/Content");
+        var list = _lobby.Lobby.聊天框!.Find("消息列表/Content")!;
         var clip = VoiceClips.Build([0.5f, 0.5f]);
+        var instructions = _lobby.Lobby.聊天框!.Parent!.Find("说明")!;
+        Assert.True(instructions.ActiveSelf);
         _lobby.Lobby.新增一条语音消息(new 公开信息(LobbyFixture.Me) { 头像链接 = "4" }, "大厅", "7", clip, false);
+        Frame();
+        Assert.False(instructions.ActiveSelf);
         var bubble = Assert.Single(list.Children);
         Assert.True(bubble.Find(LobbyFixture.Me)!.ActiveSelf);
         Assert.Equal("7 '", bubble.Find("Button/Text")!.GetComponent<Text>()!.Value);
@@ -134,9 +138,8 @@ public sealed class ChatPagesTests : IDisposable
     public void A_message_added_while_an_older_one_is_read_keeps_that_one_in_view()
     {
         var template = _lobby.Lobby.一条语音消息!;
-        var control = _lobby.At("聊天框/消息列表").GetComponent<scroll_for_message_control>()!;
+        var control = _lobby.Lobby.聊天框!.Find("消息列表")!.GetComponent<scroll_for_message_control>()!;
         var scroll = control.GetComponent<ScrollList>()!;
-        _lobby.At("聊天框").SetActive(true);
         var first = control.生成一条消息(template);
         Frame();
         Assert.Equal(0, scroll.Offset);

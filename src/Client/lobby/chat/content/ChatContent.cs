@@ -14,40 +14,32 @@ using QuizGame.Engine.UI;
 namespace QuizGame.Client.lobby.chat.content;
 
 /// <summary>
-/// The lobby's public chat box and its button, the private chat page template, the voice bubble templates, the public
+/// The lobby's public chat box on the home screen's chat page, the private chat page template, the voice bubble templates, the public
 /// record button, and the sheet turner of the friend envelope.
 /// </summary>
 internal static class ChatContent
 {
     /// <summary>Where the lobby's record button and the chat box's button stand.</summary>
-    private static readonly Vector2 RecordAt = new(120, -1040), ChatButtonAt = new(-120, -1040);
+    private static readonly Vector2 RecordAt = new(0, -1040);
 
-    public static void Build(GameObject canvas, Lobby_net lobby)
+    public static void Build(GameObject canvas, Lobby_net lobby, GameObject chatPage)
     {
         var templates = LookKit.Child(canvas, VoicePaths.Templates, Vector2.Zero, new Vector2(10, 10));
         lobby.一条语音消息 = Bubble(templates, VoicePaths.Incoming, incoming: true);
         lobby.我的语音消息 = Bubble(templates, VoicePaths.Own, incoming: false);
 
-        // The chat box dims the lobby; the record button and the chat button stay bright above it, and a tap on the
-        // dimmed lobby folds the box.
-        var box = LookKit.Child(canvas, ChatPaths.ChatBox, new Vector2(0, 100), new Vector2(960, 1300));
-        var dim = Dim(box, new Vector2(0, -100));
-        dim.GameObject.AddComponent<Button>().OnClick.AddListener(() => box.SetActive(false));
-        LookKit.Panel(box, ChatPaths.Card, Vector2.Zero, box.Size);
-        LookKit.Label(box, "标题", "大厅聊天", new Vector2(0, 570), new Vector2(600, 90), 64, bold: true, Palette.Violet);
-        var publicList = MessageList(box, new Vector2(0, -40), new Vector2(920, 1060));
-        var hint = LookKit.Label(box, ChatPaths.EmptyHint, "按住「说话」，和大家打个招呼吧", new Vector2(0, 200), new Vector2(860, 90), 46, colour: Palette.Ink.Faded(0.6f));
-        hint.RaycastTarget = false;
-        hint.GameObject.AddComponent<EmptyListHint>().List = publicList.GetComponent<ScrollList>()!.Content;
-        var close = ContentKit.RoundButton(box, "关闭", "×", new Vector2(400, 570), Palette.Wrong, 140);
-        close.OnClick.AddListener(() => box.SetActive(false));
-        box.SetActive(false);
+        // The lobby's public messages fill the home screen's chat page; its card of instructions shows until the first clip comes.
+        var box = LookKit.Panel(chatPage, ChatPaths.ChatBox, new Vector2(0, -60), new Vector2(960, 1340)).GameObject;
+        var publicList = MessageList(box, new Vector2(0, 20), new Vector2(920, 1220));
+        if (chatPage.Find(ChatPaths.Instructions) is { } instructions)
+        {
+            box.SiblingIndex = instructions.SiblingIndex;
+            box.AddComponent<EmptyListHint>().Set(publicList.GetComponent<ScrollList>()!.Content, instructions);
+        }
         lobby.聊天框 = box;
 
         var voice = VoiceContent.RecordButton(canvas, VoicePaths.RecordButton, "说话", RecordAt, Palette.Right, "大厅", publicList, lobby.我的语音消息);
         lobby.语音输入按钮 = voice.GameObject;
-        var toggle = ContentKit.RoundButton(canvas, ChatPaths.ChatButton, "聊天", ChatButtonAt, Palette.Violet);
-        toggle.OnClick.AddListener(() => box.SetActive(!box.ActiveSelf));
 
         var pages = LookKit.Child(canvas, ChatPaths.PrivatePages, Vector2.Zero, new Vector2(1080, 2340));
         lobby.私聊的聊天框 = PrivatePage(pages, lobby.我的语音消息);
