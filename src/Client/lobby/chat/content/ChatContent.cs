@@ -29,8 +29,9 @@ internal static class ChatContent
         lobby.我的语音消息 = Bubble(templates, VoicePaths.Own, incoming: false);
 
         // The lobby's public messages fill the home screen's chat page; its card of instructions shows until the first clip comes.
-        var box = LookKit.Panel(chatPage, ChatPaths.ChatBox, new Vector2(0, -60), new Vector2(960, 1340)).GameObject;
-        var publicList = MessageList(box, new Vector2(0, 20), new Vector2(920, 1220));
+        // Between the page's dots and the record button.
+        var box = LookKit.Panel(chatPage, ChatPaths.ChatBox, new Vector2(0, -190), new Vector2(960, 1180)).GameObject;
+        var publicList = MessageList(box, new Vector2(0, 20), new Vector2(920, 1060));
         if (chatPage.Find(ChatPaths.Instructions) is { } instructions)
         {
             box.SiblingIndex = instructions.SiblingIndex;
