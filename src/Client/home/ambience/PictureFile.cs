@@ -29,7 +29,16 @@ public static class PictureFile
             var info = new FileInfo(path);
             if (!info.Exists) return new(null, "the file does not exist");
             if (info.Length > MaxBytes) return new(null, $"the file has {info.Length} bytes, more than {MaxBytes}", TooBig: true);
-            bytes = File.ReadAllBytes(path);
+            // The length a file states is not trusted (a device or a growing file says little): at most one byte
+            // past the limit is read.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1 << 16);
+            using var read = new MemoryStream();
+            var buffer = new byte[1 << 16];
+            int n;
+            while (read.Length <= MaxBytes && (n = stream.Read(buffer, 0, (int)Math.Min(buffer.Length, MaxBytes + 1 - read.Length))) > 0)
+                read.Write(buffer, 0, n);
+            if (read.Length > MaxBytes) return new(null, $"the file has more than {MaxBytes} bytes", TooBig: true);
+            bytes = read.ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -205,6 +205,7 @@ public sealed class ChatPagesTests : IDisposable
         { "cancelled", null, false },
         { "not a picture", "not.png", false },
         { "over the side limit", "huge.bmp", false },
+        { "endless", "/dev/zero", false },
         { "a picture", "fine.bmp", true },
     };
 
@@ -241,7 +242,7 @@ public sealed class ChatPagesTests : IDisposable
         if (file is not null && !shown)
         {
             Assert.Contains(_lobby.Link.Entries, e => e.Condition == "Couldn't load texture from " + path);
-            Assert.Equal(what == "not a picture" ? change_background.NotAPicture : change_background.TooBig, _lobby.Lobby.TipLine!.GetComponent<Text>()?.Value);
+            Assert.Equal(what is "not a picture" ? change_background.NotAPicture : change_background.TooBig, _lobby.Lobby.TipLine!.GetComponent<Text>()?.Value);
         }
     }
 }
