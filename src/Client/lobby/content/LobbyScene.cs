@@ -63,6 +63,8 @@ public static class LobbyScene
         HomeScene.FollowMainPage(home, title.GameObject, stage.创建房间按钮, stage.随机加入按钮,
             stage.查看可观察的房间, stage.退出房间的按钮, canvas.Find(TeamPaths.Panel), canvas.Find(TeamPaths.Page));
         HomeScene.BuildOverlays(new HomeHost(canvas, lobby.好友列表按钮, lobby.语音输入按钮), home);
+        // A friend's chat page opens over the home screen's overlays, under the chooser and the dialog frames.
+        lobby.私聊列表?.SetAsLastSibling();
         foreach (var path in (string[])[LobbyPaths.Avatar + "/" + LobbyPaths.Nickname, RoomPaths.Stage + "/" + RoomPaths.Welcome])
             if (canvas.Find(path)?.GetComponent<Text>() is { } onSky) sky.天空文字.Add(onSky);
         LobbyChooser.Build(canvas, lobby);
