@@ -7,12 +7,12 @@ using QuizGame.Engine.UI;
 namespace QuizGame.Client.lobby.chat;
 
 /// <summary>
-/// The stack of friend sheets and the taps on its friends. A drag to the left sends the sheet on top away and shows the
-/// next; a drag to the right brings the last one back, three times as fast as the finger. Any drag turns a sheet: the
-/// drag begins at the first movement, with no threshold. A tap on a friend opens the friend's private page, unless a
-/// swipe is under way.
+/// The stack of friend sheets and the taps on its friends (on the friend list button). A drag to the left sends the
+/// sheet on top away and shows the next; a drag to the right brings the last one back, three times as fast as the
+/// finger. Any drag turns a sheet (see <see cref="SheetSwipe"/>, which brings the drags on the sheets here). A tap on a
+/// friend opens the friend's private page, unless a swipe is under way.
 /// </summary>
-public sealed class get_freind_info : Component, IDragHandler
+public sealed class get_freind_info : Component
 {
     /// <summary>Local x of the sheet in view, and of a turned sheet parked out of sight.</summary>
     public const float InViewX = 0, ParkedX = -3000;
@@ -36,8 +36,6 @@ public sealed class get_freind_info : Component, IDragHandler
     public GameObject? 私聊列表 { get; set; }
     /// <summary>The object that carries the lobby controller.</summary>
     public GameObject? Lobby_net_object { get; set; }
-
-    float IDragHandler.DragThreshold => 0;
 
     /// <summary>Opens the friend's private page; while a swipe is under way the tap only marks the friend as read and open.</summary>
     public void 打开好友私聊页面(GameObject entry)
@@ -131,20 +129,6 @@ public sealed class get_freind_info : Component, IDragHandler
         }
     }
 
-    void IDragHandler.OnBeginDrag(PointerEvent e)
-    {
-        开始记录初始按下位置(e.PressPosition);
-        这一页移动(e.Position);
-    }
-
-    void IDragHandler.OnDrag(PointerEvent e) => 这一页移动(e.Position);
-
-    void IDragHandler.OnEndDrag(PointerEvent e)
-    {
-        这一页移动(e.Position);
-        释放();
-    }
-
     private void Place(GameObject sheet, float x)
     {
         Runtime.Tweens.Kill(sheet);
@@ -161,5 +145,31 @@ public sealed class get_freind_info : Component, IDragHandler
     {
         var sources = GameObject.GetComponents<AudioSource>();
         if (index < sources.Count) sources[index].Play();
+    }
+}
+
+/// <summary>
+/// The drags on the friend sheets, handed to the sheet turner: a drag begins at the first movement, with no threshold,
+/// so a one-unit swipe turns a sheet.
+/// </summary>
+public sealed class SheetSwipe : Component, IDragHandler
+{
+    /// <summary>The sheet turner the drags go to.</summary>
+    public get_freind_info? Sheets { get; set; }
+
+    float IDragHandler.DragThreshold => 0;
+
+    void IDragHandler.OnBeginDrag(PointerEvent e)
+    {
+        Sheets?.开始记录初始按下位置(e.PressPosition);
+        Sheets?.这一页移动(e.Position);
+    }
+
+    void IDragHandler.OnDrag(PointerEvent e) => Sheets?.这一页移动(e.Position);
+
+    void IDragHandler.OnEndDrag(PointerEvent e)
+    {
+        Sheets?.这一页移动(e.Position);
+        Sheets?.释放();
     }
 }

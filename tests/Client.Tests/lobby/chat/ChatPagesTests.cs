@@ -160,7 +160,7 @@ public sealed class ChatPagesTests : IDisposable
     [Fact]
     public void A_one_unit_swipe_turns_a_sheet_and_the_ends_say_so()
     {
-        var sheets = _lobby.At("好友列表信封整体").GetComponent<get_freind_info>()!;
+        var sheets = _lobby.Lobby.好友列表按钮!.GetComponent<get_freind_info>()!;
         var first = sheets.paper[0];
         var second = _lobby.Link.Runtime.Instantiate(first, first.Parent);
         sheets.paper.Add(second);

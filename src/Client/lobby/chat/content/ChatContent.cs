@@ -46,13 +46,16 @@ internal static class ChatContent
         lobby.私聊的聊天框 = PrivatePage(pages, lobby.我的语音消息);
         lobby.私聊列表 = pages;
 
-        if (lobby.好友列表信封整体 is { } envelope)
+        // The friend list button carries the sheet turner (its press sound first, then the turning sound); the
+        // envelope hands it the drags on the sheets.
+        if (lobby.好友列表按钮 is { } friends && lobby.好友列表信封整体 is { } envelope)
         {
-            var sheets = envelope.AddComponent<get_freind_info>();
+            var sheets = friends.AddComponent<get_freind_info>();
             sheets.私聊列表 = pages;
             if (lobby.paper is { } paper) sheets.paper.Add(paper);
-            envelope.AddComponent<AudioSource>().Clip = ToneSynth.Tone("按下纸张", 587, 0.08f, 659);
-            envelope.AddComponent<AudioSource>().Clip = ToneSynth.Tone("翻过纸张", 784, 0.12f, 659);
+            if (friends.GetComponent<AudioSource>() is null) friends.AddComponent<AudioSource>().Clip = ToneSynth.Press();
+            friends.AddComponent<AudioSource>().Clip = ToneSynth.Tone("翻过纸张", 784, 0.12f, 659);
+            envelope.AddComponent<SheetSwipe>().Sheets = sheets;
         }
     }
 
