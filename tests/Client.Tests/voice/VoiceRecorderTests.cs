@@ -189,6 +189,13 @@ public sealed class VoiceRecorderTests : IDisposable
         Assert.Equal(("5", "天真无邪", "2"), (entry.头像链接, entry.头衔, entry.录制时间));
         Assert.Equal(VoicePayload.MaxSamples, entry.一条消息!.Length);
         Assert.Equal(SignalMicrophone.Head.Select(BitConverter.SingleToInt32Bits), entry.一条消息[..SignalMicrophone.Head.Length].Select(BitConverter.SingleToInt32Bits));
+
+        // The back button folds the page away and leaves no chat partner open.
+        _link.Net.目前打开的聊天对象 = "FRIEND#1";
+        voice.收起好友私聊页面();
+        _link.Runtime.Advance(0.4);
+        Assert.Equal("无", _link.Net.目前打开的聊天对象);
+        Assert.Equal(0f, page.LocalScale.X, 3);
     }
 
     [Fact]

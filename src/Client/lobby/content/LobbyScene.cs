@@ -9,6 +9,7 @@ using QuizGame.Client.lobby.rooms.content;
 using QuizGame.Client.lobby.teams;
 using QuizGame.Client.lobby.teams.content;
 using QuizGame.Client.scenes;
+using QuizGame.Client.voice;
 using QuizGame.Client.social;
 using QuizGame.Engine.Audio;
 using QuizGame.Engine.Rendering;
@@ -65,6 +66,8 @@ public static class LobbyScene
         HomeScene.BuildOverlays(new HomeHost(canvas, lobby.好友列表按钮, lobby.语音输入按钮), home);
         // A friend's chat page opens over the home screen's overlays, under the chooser and the dialog frames.
         lobby.私聊列表?.SetAsLastSibling();
+        // The menu's page turns set whom the public record button speaks to.
+        if (lobby.语音输入按钮?.GetComponent<GetVoice>() is { } recorder) home.Menu.发送对象改变 += target => recorder.发送对象 = target;
         foreach (var path in (string[])[LobbyPaths.Avatar + "/" + LobbyPaths.Nickname, RoomPaths.Stage + "/" + RoomPaths.Welcome])
             if (canvas.Find(path)?.GetComponent<Text>() is { } onSky) sky.天空文字.Add(onSky);
         LobbyChooser.Build(canvas, lobby);
