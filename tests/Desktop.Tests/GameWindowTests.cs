@@ -81,6 +81,33 @@ public sealed class GameWindowTests
         }
     }
 
+    [WindowFact]
+    public void A_private_page_shows_clips_of_both_sides_over_the_chosen_picture()
+    {
+        WindowFactAttribute.AssertDisplay();
+        string folder = Directory.CreateTempSubdirectory("quiz-chat-").FullName;
+        try
+        {
+            string shot = Path.Combine(folder, "chat.png");
+            var (code, log) = ProgramRunner.RunAssembly("QuizGame.WindowScenarios.dll", folder, "chat", shot);
+
+            Assert.True(code == 0, $"the scenario exited with {code}:\n{log}");
+            var png = Png.Load(shot);
+            var marks = log.Split('\n').Where(l => l.StartsWith("mark ", StringComparison.Ordinal)).Select(l => l.Trim().Split(' ')).ToList();
+            Assert.Equal(["own", "theirs", "picture"], marks.Select(m => m[1]));
+            foreach (var m in marks)
+            {
+                int[] v = [.. m[2..].Select(t => int.Parse(t, System.Globalization.CultureInfo.InvariantCulture))];
+                int found = png.CountNear(v[0] - 40, v[1] - 30, v[0] + 40, v[1] + 30, ((byte)v[2], (byte)v[3], (byte)v[4]), 16);
+                Assert.True(found > 1000, $"{m[1]} at ({v[0]}, {v[1]}) shows only {found} pixels of its colour");
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [WindowTheory]
     [InlineData("envelope", "friend", 7, 45)]  // the open envelope with a full sheet: each friend's name in ink
     [InlineData("team", "member", 3, 400)]    // a team of three: the captain's and both members' avatars

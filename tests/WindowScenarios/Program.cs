@@ -17,6 +17,7 @@ using QuizGame.WindowScenarios;
 // stage, board: plays two headless clients against an in-process server up to the named moment, then shows the
 // first client's game in a window and writes its picture; chooser, verdict, banner: the chooser open on the cooperative
 // card, a right press on the board, the success banner. Each "mark" line tells the test where to look: name, x, y, r, g, b.
+// chat: a friend's private page with three clips of both sides and a chosen background (see ChatPageScenario).
 // tug, watch: a tug-of-war in its middle, on a player's screen or on a third client's that watches; won, lost: its end, on
 // the winner's or the loser's screen (see TugOfWarScenario).
 // home chat|main|night|pond|catch|snapped PNG: one client's home screen on a page (at night; at the pond with a fish on
@@ -34,6 +35,8 @@ if (args is ["five", string fivePng])
     return await RaceScenario.WatchFiveAsync(fivePng);
 if (args is ["clipped"])
     return Scenario.CheckClipped();
+if (args is ["chat", var chatPng])
+    return await ChatPageScenario.RunAsync(chatPng);
 if (args is [("tug" or "watch" or "won" or "lost") and var tugMoment, var tugPng])
     return await TugOfWarScenario.RunAsync(tugMoment, tugPng);
 if (args is ["home", var homeMoment, var homeShot])

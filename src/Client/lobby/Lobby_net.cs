@@ -378,7 +378,14 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
     public void 显示邀请进入房间框(string? 阵营, 公开信息 player) => Invites.显示邀请进入房间框(阵营, player);
     public void 同意邀请() => Invites.同意邀请();
     public void 显示拒绝挑战框() => Invites.显示拒绝挑战框();
-    public void 一条新消息(string? 玩家ID) { }
+
+    // ---- lobby chat and the friend chat pages
+
+    /// <summary>The private pages, the unread counts and the public clips of the lobby.</summary>
+    public ChatPages Chat => GetComponent<ChatPages>() ?? throw new InvalidOperationException("the lobby has no chat");
+    public void 打开好友私聊页面(GameObject entry) => Chat.打开好友私聊页面(entry);
+    public void 获取本地聊天记录(string 玩家ID, GameObject? 私聊聊天框UI, int 数量, bool all) => Chat.获取本地聊天记录(玩家ID, 私聊聊天框UI, 数量, all);
+    public void 一条新消息(string? 玩家ID) => Chat.一条新消息(玩家ID);
     public void 新增一条语音消息(公开信息 player, string? 频道, string? 录制时间, AudioClip 语音消息, bool 我发出的消息) =>
-        chat.PublicClips.OnPublicClip(this, player, 频道, 录制时间, 语音消息);
+        Chat.新增一条语音消息(player, 频道, 录制时间, 语音消息, 我发出的消息);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using QuizGame.Client.content;
 using QuizGame.Client.home.menu.content;
+using QuizGame.Client.lobby.chat;
 using QuizGame.Client.lobby.chat.content;
 using QuizGame.Client.lobby.friends;
 using QuizGame.Client.lobby.friends.content;
@@ -52,7 +53,7 @@ public static class LobbyScene
         RoomButtons(canvas, lobby, stage);
         TeamContent.Build(canvas, lobby);
         FriendContent.Build(canvas, lobby);
-        ChatContent.Build(canvas, lobby);
+        ChatContent.Build(canvas, lobby, home.ChatPage);
         ObservableList.Build(canvas, watching);
         WaitingIndicator.Build(canvas, lobby);
         // The pages replace the big stage panel: the camps stand on the main page itself, and a swipe there turns it.
@@ -70,6 +71,8 @@ public static class LobbyScene
         // The envelope, the recently-played list and the team page dim what is behind them, the page overlays included.
         foreach (var path in (string[])[FriendPaths.EnvelopeDim, FriendPaths.Envelope, FriendPaths.RecentDim, FriendPaths.Recent, TeamPaths.Page, TeamPaths.Panel])
             canvas.Find(path)?.SetAsLastSibling();
+        // A friend's chat page opens over the home screen's overlays and the envelope, under the chooser and the dialog frames.
+        lobby.私聊列表?.SetAsLastSibling();
         foreach (var path in (string[])[LobbyPaths.Avatar + "/" + LobbyPaths.Nickname, RoomPaths.Stage + "/" + RoomPaths.Welcome])
             if (canvas.Find(path)?.GetComponent<Text>() is { } onSky) sky.天空文字.Add(onSky);
         LobbyChooser.Build(canvas, lobby);
@@ -81,6 +84,7 @@ public static class LobbyScene
         controller.AddComponent(new TeamOperations());
         controller.AddComponent(new FriendList());
         controller.AddComponent(new Invitations());
+        controller.AddComponent<ChatPages>();
         scene.CreateRoot("lobby_UDP_update").AddComponent<lobby_UDP_update>();
     }
 

@@ -140,6 +140,8 @@ public sealed class FriendList : Component
         entry.Find(FriendPaths.Backing + "/" + lobby.选择底板编号.ToString(CultureInfo.InvariantCulture))?.SetActive(true);
         lobby.列表中显示的好友.Add(entry);
         OnPress(entry, FriendPaths.Invite, () => lobby.邀请一个好友加入队伍(entry));
+        // A tap on the entry itself opens the friend's private page.
+        (entry.GetComponent<Button>() ?? entry.AddComponent<Button>()).OnClick.AddListener(() => sheets.打开好友私聊页面(entry));
         if (player.在线)
         {
             SetText(entry, FriendPaths.Name, player.昵称);
