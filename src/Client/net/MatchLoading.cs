@@ -20,7 +20,8 @@ public sealed partial class NetClient
         if (Runtime.Scenes.ActiveSceneName != LobbyScene) yield break;
         foreach (var (id, player) in 房间里的玩家们)
         {
-            if (id != OwnId) lobby.friends.RecentlyPlayed.Remember(一起玩过的玩家, id, player);
+            // A bot is nobody to befriend or invite later.
+            if (id != OwnId && !BotIds.IsBot(id)) lobby.friends.RecentlyPlayed.Remember(一起玩过的玩家, id, player);
             Runtime.Log.Message(一起玩过的玩家.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         if (MatchSceneFor(我的个人信息.房间名, 房间里的玩家们.Count) is { } scene)

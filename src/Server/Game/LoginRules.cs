@@ -9,7 +9,7 @@ internal static class LoginRules
     public const int MaxIdLength = 64;
 
     /// <summary>Prefix of the server's own bot players; no client may log in with it.</summary>
-    public const string BotPrefix = "BOT#";
+    public const string BotPrefix = 序列化统一.BotIds.Prefix;
 
     /// <summary>True for an ID a client may log in with: visible, so that nobody shows up as an empty or reversed name.</summary>
     public static bool IsAcceptable(string? id) =>

@@ -182,13 +182,14 @@ public sealed class DispatchTests
         Assert.Equal(scene, NetClient.MatchSceneFor(room, players));
 
     [Fact]
-    public void A_full_room_records_the_others_as_played_with_and_loads_the_match()
+    public void A_full_room_records_the_other_players_but_not_its_bots_as_played_with_and_loads_the_match()
     {
         using var link = InScene();
         link.Runtime.Scenes.Register("合作模式", _ => { });
         link.Net.我的个人信息.房间名 = "h7";
         link.Net.房间里的玩家们[Me] = new 公开信息(Me);
         link.Net.房间里的玩家们["P2"] = new 公开信息("P2");
+        link.Net.房间里的玩家们[BotIds.Prefix + "3"] = new 公开信息(BotIds.Prefix + "3");
         link.Send(TCP_opration.人满直接开, "");
 
         link.PumpUntil(() => link.Runtime.Scenes.ActiveSceneName == "合作模式", timeoutSeconds: 10);

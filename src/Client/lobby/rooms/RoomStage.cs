@@ -115,7 +115,7 @@ public sealed class RoomStage : Component
         AddButtonLast(campOne);
     }
 
-    /// <summary>A player arrived in the room: one figure in the player's camp, with a chat or an add-friend button.</summary>
+    /// <summary>A player arrived in the room: one figure in the player's camp, with a chat or an add-friend button unless it is a bot.</summary>
     public void 房间里新增的一个玩家(公开信息 player)
     {
         ArgumentNullException.ThrowIfNull(player);
@@ -124,7 +124,8 @@ public sealed class RoomStage : Component
         if (player._id is not { Length: > 0 } id || id == net.OwnId || net.房间里的玩家们.ContainsKey(id)) return;
         net.房间里的玩家们[id] = player;
         bool campOne = StandsInCampOne(player.阵营);
-        if (PlaceFigure(player, campOne) is { } figure)
+        // A bot gets neither button: it cannot be befriended or written to.
+        if (PlaceFigure(player, campOne) is { } figure && !BotIds.IsBot(id))
         {
             bool friend = net.我的个人信息.好友列表?.Contains(id) == true;
             figure.Find(friend ? RoomPaths.Message : RoomPaths.AddFriend)?.SetActive(true);

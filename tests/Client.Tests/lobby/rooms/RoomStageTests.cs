@@ -192,14 +192,17 @@ public sealed class RoomStageTests
         Assert.Equal(1f, add.LocalScale.X, 3);
     }
 
-    [Fact]
-    public void A_friend_in_the_room_gets_the_chat_button()
+    [Theory]
+    [InlineData("PAL", true, false)]
+    [InlineData("STRANGER", false, true)]
+    [InlineData(BotIds.Prefix + "7", false, false)]
+    public void A_friend_in_the_room_gets_the_chat_button_a_stranger_the_add_button_and_a_bot_neither(string id, bool chat, bool add)
     {
         using var lobby = new LobbyFixture(link => link.Net.我的个人信息.好友列表 = ["PAL"]);
         lobby.SkipEntryMessages();
-        lobby.Lobby.房间里新增的一个玩家(new 公开信息("PAL") { 阵营 = "1" });
-        Assert.True(lobby.At("舞台/阵营1/玩家们/PAL/发消息").ActiveSelf);
-        Assert.False(lobby.At("舞台/阵营1/玩家们/PAL/加好友").ActiveSelf);
+        lobby.Lobby.房间里新增的一个玩家(new 公开信息(id) { 阵营 = "1" });
+        Assert.Equal(chat, lobby.At($"舞台/阵营1/玩家们/{id}/发消息").ActiveSelf);
+        Assert.Equal(add, lobby.At($"舞台/阵营1/玩家们/{id}/加好友").ActiveSelf);
     }
 
     [Fact]

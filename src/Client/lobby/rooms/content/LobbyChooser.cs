@@ -21,9 +21,9 @@ internal static class LobbyChooser
         close.OnClick.AddListener(() => lobby.房间操作("退出"));
 
         var pager = Pager(chooser, lobby);
-        var previous = ContentKit.RoundButton(chooser, "上一个", "‹", new Vector2(-400, 160), Palette.Orange, 140);
+        var previous = ContentKit.RoundButton(chooser, "上一个", "◀", new Vector2(-400, 160), Palette.Orange, 140);
         previous.OnClick.AddListener(() => pager.GoTo(pager.CurrentPanel - 1));
-        var next = ContentKit.RoundButton(chooser, "下一个", "›", new Vector2(400, 160), Palette.Orange, 140);
+        var next = ContentKit.RoundButton(chooser, "下一个", "▶", new Vector2(400, 160), Palette.Orange, 140);
         next.OnClick.AddListener(() => pager.GoTo(pager.CurrentPanel + 1));
 
         var create = LookKit.Child(chooser, "创建房间", new Vector2(0, -330), new Vector2(900, 400));
