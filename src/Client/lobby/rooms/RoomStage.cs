@@ -377,11 +377,19 @@ public sealed class RoomStage : Component
         if (figure.Find(RoomPaths.Nickname)?.GetComponent<Text>() is { } nickname) nickname.Value = player.昵称 ?? "";
         figure.Find(RoomPaths.Avatar)?.GetComponent<show_HeadImage>()?.显示头像(player.头像链接, player.头衔, true);
         if (figure.Find(RoomPaths.Title)?.GetComponent<Text>() is { } title) title.Value = player.头衔 ?? "";
-        // A tap on another player offers the friend options; its add-friend button asks at once.
-        if (figure.Name != Net.OwnId && Lobby is { } lobby)
+        // A tap on another player offers the friend options; its add-friend button asks at once, and once: it then
+        // shows that the request went out. A bot offers nothing.
+        if (figure.Name != Net.OwnId && !BotIds.IsBot(figure.Name) && Lobby is { } lobby)
         {
             (figure.GetComponent<Button>() ?? figure.AddComponent<Button>()).OnClick.AddListener(() => lobby.大厅界面中展示详细选项(figure));
-            figure.Find(RoomPaths.AddFriend)?.GetComponent<Button>()?.OnClick.AddListener(() => lobby.添加好友(figure));
+            if (figure.Find(RoomPaths.AddFriend) is { } add && add.GetComponent<Button>() is { } button)
+                button.OnClick.AddListener(() =>
+                {
+                    lobby.添加好友(figure);
+                    button.Interactable = false;
+                    if (add.Find("Text")?.GetComponent<Text>() is { } label) label.Value = "已发";
+                    if (add.GetComponent<Image>() is { } image) image.Color = image.Color.Faded(0.5f);
+                });
         }
         return figure;
     }

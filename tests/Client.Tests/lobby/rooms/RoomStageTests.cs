@@ -206,6 +206,20 @@ public sealed class RoomStageTests
     }
 
     [Fact]
+    public void The_add_friend_button_asks_once_and_shows_that_it_asked()
+    {
+        using var lobby = new LobbyFixture();
+        lobby.SkipEntryMessages();
+        lobby.Lobby.房间里新增的一个玩家(new 公开信息("STRANGER") { 阵营 = "1" });
+        lobby.Link.Runtime.Press("Canvas/舞台/阵营1/玩家们/STRANGER/加好友");
+        lobby.Link.Runtime.Press("Canvas/舞台/阵营1/玩家们/STRANGER/加好友");
+        var request = lobby.Sent();
+        Assert.Equal((TCP_opration.加好友, "STRANGER"), (request.操作类型, request.接收消息的ID));
+        Assert.True(lobby.SentNothingMore());
+        Assert.Equal("已发", lobby.At("舞台/阵营1/玩家们/STRANGER/加好友/Text").GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
     public void Lobby_figures_give_way_to_the_room_and_records_naming_another_room_are_ignored()
     {
         using var lobby = new LobbyFixture();
