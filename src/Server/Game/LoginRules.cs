@@ -1,10 +1,30 @@
 using System.Globalization;
+using QuizGame.Server.Storage;
+using 序列化统一;
 
 namespace QuizGame.Server.Game;
 
-/// <summary>Which player IDs may log in.</summary>
+/// <summary>Which player IDs may log in, with which secret, and how often from one address.</summary>
 internal static class LoginRules
 {
+    /// <summary>The operation name of a refused login; the main argument says why, for the player to read.</summary>
+    public const string Failed = "登录失败";
+
+    /// <summary>The account is bound to another device's secret.</summary>
+    public const string WrongSecret = "这个账号属于另一台设备，无法在这里登录。";
+
+    /// <summary>No place for another player.</summary>
+    public const string ServerFull = "服务器人数已满，请稍后再试。";
+
+    /// <summary>The address made its new IDs of the hour.</summary>
+    public const string TooManyNewPlayers = "这里新建的账号太多了，请稍后再试。";
+
+    /// <summary>The address logs in faster than it may.</summary>
+    public const string TooManyLogins = "这里登录的人太多了，请稍后再试。";
+
+    /// <summary>A secret could not be stored, so none is handed out.</summary>
+    public const string NotStored = "服务器暂时无法保存，请稍后再试。";
+
     /// <summary>Longest player ID accepted (a hardware address, "#" and eight digits fit many times over).</summary>
     public const int MaxIdLength = 64;
 
@@ -19,4 +39,40 @@ internal static class LoginRules
         && id != World.Lobby
         && !id.Any(char.IsControl)
         && !id.All(c => char.IsWhiteSpace(c) || CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.Format);
+
+    /// <summary>The new IDs one address may create: a burst of the hour's number, growing back over the hour.</summary>
+    public static AddressAllowances NewPlayerAllowances(GameServerOptions options) =>
+        new(options.NewPlayersPerAddressPerHour / 3600.0, options.NewPlayersPerAddressPerHour);
+
+    /// <summary>The logins one address may make.</summary>
+    public static AddressAllowances LoginAllowances(GameServerOptions options) =>
+        new(options.LoginsPerAddressPerSecond, options.LoginBurstPerAddress);
+
+    /// <summary>The secret a login presents: its main argument, or in the debug login the record it carries.</summary>
+    public static string? SecretIn(string? parameter1)
+    {
+        if (string.IsNullOrEmpty(parameter1))
+        {
+            return null;
+        }
+
+        if (parameter1.TrimStart().StartsWith('{'))
+        {
+            return JsonRecords.TryFromJson<全部信息>(parameter1, out var record, out _) ? record!.重连令牌 : null;
+        }
+
+        return parameter1;
+    }
+
+    /// <summary>True when <paramref name="secret"/> may log <paramref name="player"/> in: a new ID, an account without a secret yet, or its own secret.</summary>
+    public static bool SecretFits(PlayerData? player, string? secret) =>
+        player?.SecretHash is not { } hash || Secrets.Matches(secret, hash);
+
+    /// <summary>Binds the account to a new secret, keeping only its hash, and returns the secret for its owner's login reply.</summary>
+    public static string IssueSecret(PlayerData player)
+    {
+        string issued = Secrets.New();
+        player.SecretHash = Secrets.Hash(issued);
+        return issued;
+    }
 }
