@@ -23,6 +23,10 @@ internal sealed partial class FrontEnd(
     private readonly List<Task> connections = [];
     private readonly FrameBudget frameBudget = new(options.FrameBudgetBytes);
     private readonly Lock gate = new();
+
+    // Per address and per silo, as each server node counts its own connections.
+    private readonly AddressAllowances loginAllowances = LoginRules.LoginAllowances(options);
+    private readonly AddressAllowances newPlayerAllowances = LoginRules.NewPlayerAllowances(options);
     private int connectionCounter;
     private int loggedIn;
 
@@ -162,7 +166,7 @@ internal sealed partial class FrontEnd(
                     // Skills and real-time records are relayed as they came; nothing else is passed on unrebuilt.
                     bool verbatim = m.操作类型 is TCP_opration.技能 or TCP_opration.TCPCUDP;
                     var message = new ClientMessage((int)m.操作类型, m.操作名称, m.参数1, m.参数2, m.接收消息的ID,
-                        verbatim ? Frame.Build(body) : null, verified);
+                        verbatim ? Frame.Build(body) : null, verified, body.Length);
                     if (!await grain.Handle(link, message))
                     {
                         // The grain came back on another silo without this session, or a newer login took it over.
@@ -201,7 +205,40 @@ internal sealed partial class FrontEnd(
             return;
         }
 
-        string record = await grains.GetGrain<IPlayerGrain>(id!).Login(link);
+        var grain = grains.GetGrain<IPlayerGrain>(id!);
+        string? secret = LoginRules.SecretIn(m.参数1);
+        LoginAnswer answer;
+        if (connection.PlayerId is not null)
+        {
+            // The same connection logging in again is answered with its record.
+            answer = await grain.Login(link, secret, mayCreate: false);
+        }
+        else if (Volatile.Read(ref loggedIn) >= options.MaxConnections)
+        {
+            answer = new LoginAnswer(null, LoginRules.ServerFull);
+        }
+        else if (!loginAllowances.Take(connection.Remote.Address, options.TimeProvider.GetUtcNow()))
+        {
+            answer = new LoginAnswer(null, LoginRules.TooManyLogins);
+        }
+        else
+        {
+            answer = await grain.Login(link, secret, mayCreate: false);
+            if (answer.NewPlayer)
+            {
+                answer = newPlayerAllowances.Take(connection.Remote.Address, options.TimeProvider.GetUtcNow())
+                    ? await grain.Login(link, secret, mayCreate: true)
+                    : new LoginAnswer(null, LoginRules.TooManyNewPlayers);
+            }
+        }
+
+        if (answer.Record is not { } record)
+        {
+            LogDropped(logger, connection.Id, (int)m.操作类型, "login refused: " + answer.Refusal);
+            connection.Send(Wire.Frame(Wire.Message(TCP_opration.登录, id, id, LoginRules.Failed, answer.Refusal ?? LoginRules.NotStored)));
+            return;
+        }
+
         if (connection.PlayerId is null)
         {
             connection.PlayerId = id;
@@ -229,6 +266,8 @@ internal sealed partial class FrontEnd(
                 LogStatus(logger, settings.Name, Volatile.Read(ref loggedIn), active, dead, (nowIn - lastIn) / seconds, (nowOut - lastOut) / seconds,
                     GC.GetTotalMemory(false) / (1024 * 1024));
                 (lastIn, lastOut) = (nowIn, nowOut);
+                loginAllowances.Prune(options.TimeProvider.GetUtcNow());
+                newPlayerAllowances.Prune(options.TimeProvider.GetUtcNow());
             }
         }
         catch (OperationCanceledException)
@@ -242,6 +281,12 @@ internal sealed partial class FrontEnd(
         public Task Deliver(byte[] frame)
         {
             connection.Send(frame);
+            return Task.CompletedTask;
+        }
+
+        public Task DeliverClip(byte[] frame)
+        {
+            connection.Send(frame, droppable: true);
             return Task.CompletedTask;
         }
 

@@ -25,7 +25,7 @@ public sealed class FailoverTests
         Assert.Equal(0, await ClusterTests.CoinsAsync(b, harvest: 0));
 
         // A logs in on a silo that lives; its grain may have to wait until the dead silo is declared dead.
-        var (back, record) = await ClusterTests.LoginWhenServedAsync(cluster.Silos[2].Port, "A");
+        var (back, record) = await ClusterTests.LoginWhenServedAsync(cluster.Silos[2].Port, "A", a.Secret);
         await using var _back = back;
         Assert.Equal(350, record.金币);
         Assert.Equal(["B"], record.好友列表!);

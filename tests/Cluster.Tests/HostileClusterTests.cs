@@ -36,9 +36,9 @@ public sealed class HostileClusterTests
             await client.DisposeAsync();
         }
 
-        foreach (var (id, silo) in new[] { ("A", 2), ("B", 0), ("C", 1) })
+        foreach (var (old, silo) in new[] { (a, 2), (b, 0), (c, 1) })
         {
-            var (again, record) = await ClusterTests.LoginWhenServedAsync(cluster.Silos[silo].Port, id);
+            var (again, record) = await ClusterTests.LoginWhenServedAsync(cluster.Silos[silo].Port, old.Id, old.Secret);
             await using var _ = again;
             Assert.InRange(record.金币, 0, 1000);
             Assert.Equal(record.金币, await ClusterTests.CoinsAsync(again));

@@ -17,6 +17,21 @@ internal static class CoinRules
     /// <summary>Coins a passed cooperative quiz shares among the room's seats.</summary>
     public const int CooperativePot = 90;
 
+    /// <summary>The answer to a unit purchase the buyer's coins do not cover.</summary>
+    public const string NotEnoughCoins = "金币不足";
+
+    // The team board's units: 80 coins for the footman, 100 for the others.
+    private static readonly Dictionary<string, int> UnitPrices = new(StringComparer.Ordinal)
+    {
+        ["hunter"] = 100,
+        ["普通步兵"] = 80,
+        ["法师"] = 100,
+        ["射手"] = 100,
+        ["footman"] = 100,
+        ["Worker"] = 100,
+        ["牧师"] = 100,
+    };
+
     private static readonly DateTime Epoch = new(2021, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
     /// <summary>Whole hours from 2021-01-01 00:00 to the given local time, rounded half to even.</summary>
@@ -51,6 +66,9 @@ internal static class CoinRules
         "h" => seats > 0 ? CooperativePot / seats : 0,
         _ => 0,
     };
+
+    /// <summary>The price of a unit of the team board, or null for no such unit.</summary>
+    public static int? UnitPrice(string? unit) => unit is not null && UnitPrices.TryGetValue(unit, out int price) ? price : null;
 
     /// <summary>Pays the offline reward the stored lobby hour and <paramref name="localNow"/> give, and moves the lobby hour on; returns it.</summary>
     public static int PayOfflineReward(PlayerData player, DateTimeOffset localNow)

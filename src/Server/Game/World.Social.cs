@@ -337,7 +337,7 @@ internal sealed partial class World
     // The server prices a unit and takes the coins; the buyer hears the unit's name back, or "金币不足".
     private void BuyUnit(Session s, TCP消息 m)
     {
-        if (s.Team is null || m.操作名称 is not { } unit || !UnitPrices.TryGetValue(unit, out int price))
+        if (s.Team is null || m.操作名称 is not { } unit || CoinRules.UnitPrice(unit) is not { } price)
         {
             Refuse(s, m.操作类型, "not a unit bought in a team");
             return;
@@ -345,7 +345,7 @@ internal sealed partial class World
 
         if (s.Player.Record.金币 < price)
         {
-            Reply(s, TCP_opration.给某玩家生成一个角色, NotEnoughCoins);
+            Reply(s, TCP_opration.给某玩家生成一个角色, CoinRules.NotEnoughCoins);
             return;
         }
 
@@ -354,17 +354,4 @@ internal sealed partial class World
         Reply(s, TCP_opration.给某玩家生成一个角色, unit, Json(price));
         Reply(s, TCP_opration.金币校验, Check, Json(s.Player.Record.金币));
     }
-
-    private const string NotEnoughCoins = "金币不足";
-
-    private static readonly Dictionary<string, int> UnitPrices = new(StringComparer.Ordinal)
-    {
-        ["hunter"] = 100,
-        ["普通步兵"] = 80,
-        ["法师"] = 100,
-        ["射手"] = 100,
-        ["footman"] = 100,
-        ["Worker"] = 100,
-        ["牧师"] = 100,
-    };
 }
