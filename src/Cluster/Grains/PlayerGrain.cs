@@ -1103,7 +1103,8 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
     {
         try
         {
-            store.Save(player!);
+            // Conditional: an activation left over on a silo the others gave up on cannot overwrite a newer record.
+            store.SaveIfCurrent(player!);
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
         {
