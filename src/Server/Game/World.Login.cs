@@ -11,12 +11,6 @@ internal sealed partial class World
     /// <summary>The operation name of a refused login; the main argument says why, for the player to read.</summary>
     public const string LoginFailed = LoginRules.Failed;
 
-    private const string WrongSecret = LoginRules.WrongSecret;
-    private const string ServerFull = LoginRules.ServerFull;
-    private const string TooManyNewPlayers = LoginRules.TooManyNewPlayers;
-    private const string TooManyLogins = LoginRules.TooManyLogins;
-    private const string NotStored = LoginRules.NotStored;
-
     // New-account allowance per address.
     private AddressAllowances? newPlayerAllowances;
 
@@ -50,7 +44,7 @@ internal sealed partial class World
 
         if (!LoginAllowances.Take(connection.Remote.Address, Now))
         {
-            RefuseLogin(connection, id!, TooManyLogins, "too many logins from this address");
+            RefuseLogin(connection, id!, LoginRules.TooManyLogins, "too many logins from this address");
             return;
         }
 
@@ -58,14 +52,14 @@ internal sealed partial class World
         var player = FindPlayer(id);
         if (!LoginRules.SecretFits(player, secret))
         {
-            RefuseLogin(connection, id!, WrongSecret, "wrong secret");
+            RefuseLogin(connection, id!, LoginRules.WrongSecret, "wrong secret");
             return;
         }
 
         bool replacing = Online(id) is not null;
         if (!replacing && sessions.Count >= options.MaxConnections)
         {
-            RefuseLogin(connection, id!, ServerFull, "the server is full");
+            RefuseLogin(connection, id!, LoginRules.ServerFull, "the server is full");
             return;
         }
 
@@ -74,13 +68,13 @@ internal sealed partial class World
             if (!StoreWritable)
             {
                 // A secret handed out must outlive a restart, or its owner is locked out.
-                RefuseLogin(connection, id!, NotStored, "the store takes no changes now");
+                RefuseLogin(connection, id!, LoginRules.NotStored, "the store takes no changes now");
                 return;
             }
 
             if (player is null && !NewPlayerAllowances.Take(connection.Remote.Address, Now))
             {
-                RefuseLogin(connection, id!, TooManyNewPlayers, "too many new players from this address");
+                RefuseLogin(connection, id!, LoginRules.TooManyNewPlayers, "too many new players from this address");
                 return;
             }
 
@@ -97,7 +91,7 @@ internal sealed partial class World
                     unsaved.Remove(player.Id);
                 }
 
-                RefuseLogin(connection, id!, NotStored, "the store refused the new secret");
+                RefuseLogin(connection, id!, LoginRules.NotStored, "the store refused the new secret");
                 return;
             }
 
