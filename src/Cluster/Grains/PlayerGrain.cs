@@ -1035,38 +1035,9 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         _ => false,
     };
 
-    private PlayerData Create()
-    {
-        var now = Now;
-        var random = Random.Shared;
-        // The nickname names the animal the avatar shows, or none.
-        int avatar = random.Next(AvatarAnimals.PictureCount);
-        var record = new 全部信息
-        {
-            _id = Id,
-            头像链接 = avatar.ToString(CultureInfo.InvariantCulture),
-            昵称 = NicknameGenerator.For(avatar, random),
-            性别 = random.Next(2) == 0 ? 玩家性别.男 : 玩家性别.女,
-            队长券 = options.StartingCaptainTickets,
-            首出时间戳 = now.ToString("O", CultureInfo.InvariantCulture),
-        };
-        return new PlayerData(record) { FirstSeen = now, LastLogin = now };
-    }
+    private PlayerData Create() => LoginRules.NewPlayer(Id, options.StartingCaptainTickets, Random.Shared, Now);
 
-    // The client's reader puts "天真无邪" first and appends the text's titles, so the wire copy leaves it out.
-    private 全部信息 FullRecord()
-    {
-        var r = player!.Record;
-        var copy = JsonRecords.FromJson<全部信息>(JsonRecords.ToJson(r));
-        copy.已拥有的头衔 = [.. (r.已拥有的头衔 ?? []).Where(t => t != TitleRules.Default)];
-        copy.在线 = true;
-        copy.空闲 = room is null;
-        copy.房间名 = room ?? Lobby;
-        copy.阵营 = room is null ? "-1" : camp;
-        // Only the owner gets this record, and with it the secret that logs the account in.
-        copy.重连令牌 = sessionSecret ?? "";
-        return copy;
-    }
+    private 全部信息 FullRecord() => LoginRules.OwnRecord(player!.Record, room is null, room, room is null ? null : camp, sessionSecret);
 
     private 公开信息 Public() => new(player!.Record)
     {

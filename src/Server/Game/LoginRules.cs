@@ -75,4 +75,36 @@ internal static class LoginRules
         player.SecretHash = Secrets.Hash(issued);
         return issued;
     }
+
+    /// <summary>A new player's record: the nickname names the animal its random avatar shows, or none.</summary>
+    public static PlayerData NewPlayer(string id, int captainTickets, Random random, DateTimeOffset now)
+    {
+        int avatar = random.Next(AvatarAnimals.PictureCount);
+        var record = new 全部信息
+        {
+            _id = id,
+            头像链接 = avatar.ToString(CultureInfo.InvariantCulture),
+            昵称 = NicknameGenerator.For(avatar, random),
+            性别 = random.Next(2) == 0 ? 玩家性别.男 : 玩家性别.女,
+            队长券 = captainTickets,
+            首出时间戳 = now.ToString("O", CultureInfo.InvariantCulture),
+        };
+        return new PlayerData(record) { FirstSeen = now, LastLogin = now };
+    }
+
+    /// <summary>
+    /// The owner's copy of its full record for the login reply, where it is and with the secret that logs it in; the
+    /// client's reader puts "天真无邪" first and appends the text's titles, so the copy leaves it out.
+    /// </summary>
+    public static 全部信息 OwnRecord(全部信息 record, bool idle, string? room, string? camp, string? secret)
+    {
+        var copy = JsonRecords.FromJson<全部信息>(JsonRecords.ToJson(record));
+        copy.已拥有的头衔 = [.. (record.已拥有的头衔 ?? []).Where(t => t != TitleRules.Default)];
+        copy.在线 = true;
+        copy.空闲 = idle;
+        copy.房间名 = room ?? World.Lobby;
+        copy.阵营 = camp ?? "-1";
+        copy.重连令牌 = secret ?? "";
+        return copy;
+    }
 }

@@ -133,36 +133,14 @@ internal sealed partial class World
 
     private PlayerData CreatePlayer(string id)
     {
-        var now = Now;
-        int avatar = random.Next(AvatarAnimals.PictureCount);
-        var record = new 全部信息
-        {
-            _id = id,
-            头像链接 = avatar.ToString(CultureInfo.InvariantCulture),
-            昵称 = NicknameGenerator.For(avatar, random),
-            性别 = random.Next(2) == 0 ? 玩家性别.男 : 玩家性别.女,
-            队长券 = options.StartingCaptainTickets,
-            首出时间戳 = now.ToString("O", CultureInfo.InvariantCulture),
-        };
-        var player = new PlayerData(record) { FirstSeen = now, LastLogin = now };
-        LogCreated(logger, id, record.昵称);
+        var player = LoginRules.NewPlayer(id, options.StartingCaptainTickets, random, Now);
+        LogCreated(logger, id, player.Record.昵称);
         return player;
     }
 
-    // The client's reader puts "天真无邪" first and appends the text's titles, so the wire copy leaves it out.
-    private static 全部信息 FullRecordFor(Session s)
-    {
-        var r = s.Player.Record;
-        var copy = JsonRecords.FromJson<全部信息>(JsonRecords.ToJson(r));
-        copy.已拥有的头衔 = [.. (r.已拥有的头衔 ?? []).Where(t => t != TitleRules.Default)];
-        copy.在线 = true;
-        copy.空闲 = s.InLobby;
-        copy.房间名 = s.Room?.Name ?? Lobby;
-        copy.阵营 = s.Room?.CampOf(s) ?? "-1";
-        // Only the owner gets this record, and with it the secret that logs the account in.
-        copy.重连令牌 = s.Secret ?? "";
-        return copy;
-    }
+    // Only the owner gets this record, and with it the secret that logs the account in.
+    private static 全部信息 FullRecordFor(Session s) =>
+        LoginRules.OwnRecord(s.Player.Record, s.InLobby, s.Room?.Name, s.Room?.CampOf(s), s.Secret);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Player} logged in on connection {Connection} from {Remote}")]
     private static partial void LogLoggedIn(ILogger logger, string player, int connection, string remote);
