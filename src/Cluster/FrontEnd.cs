@@ -154,11 +154,11 @@ internal sealed partial class FrontEnd(
                 }
                 else if (connection.PlayerId is not { } id)
                 {
-                    LogDropped(logger, connection.Id, (int)m.操作类型, "no login yet");
+                    connection.Warn(WarningKind.BeforeLogin, (int)m.操作类型);
                 }
                 else if (!string.Equals(m.发出消息的ID, id, StringComparison.Ordinal))
                 {
-                    LogSpoofed(logger, connection.Id, id, m.发出消息的ID, (int)m.操作类型);
+                    connection.Warn(WarningKind.Refused, (int)m.操作类型, "sent under another player's ID");
                 }
                 else
                 {
@@ -195,13 +195,13 @@ internal sealed partial class FrontEnd(
         string? id = m.发出消息的ID;
         if (!LoginRules.IsAcceptable(id))
         {
-            LogDropped(logger, connection.Id, (int)m.操作类型, "unacceptable player ID");
+            connection.Warn(WarningKind.Refused, (int)m.操作类型, "unacceptable player ID");
             return;
         }
 
         if (connection.PlayerId is { } current && current != id)
         {
-            LogDropped(logger, connection.Id, (int)m.操作类型, "a connection logs in once");
+            connection.Warn(WarningKind.Refused, (int)m.操作类型, "a connection logs in once");
             return;
         }
 
@@ -234,7 +234,7 @@ internal sealed partial class FrontEnd(
 
         if (answer.Record is not { } record)
         {
-            LogDropped(logger, connection.Id, (int)m.操作类型, "login refused: " + answer.Refusal);
+            connection.Warn(WarningKind.Refused, (int)m.操作类型, "login refused: " + answer.Refusal);
             connection.Send(Wire.Frame(Wire.Message(TCP_opration.登录, id, id, LoginRules.Failed, answer.Refusal ?? LoginRules.NotStored)));
             return;
         }
@@ -302,12 +302,6 @@ internal sealed partial class FrontEnd(
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Status of silo {Silo}: {Online} players connected here, {Active} silos active, {Dead} dead, {In:F1} frames/s in, {Out:F1} frames/s out, {Memory} MiB managed")]
     private static partial void LogStatus(ILogger logger, string silo, int online, int active, int dead, double @in, double @out, long memory);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {Connection}: dropped operation {Code}: {Reason}")]
-    private static partial void LogDropped(ILogger logger, int connection, int code, string reason);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {Connection} logged in as {Player} sent operation {Code} as {Claimed}; dropped")]
-    private static partial void LogSpoofed(ILogger logger, int connection, string player, string? claimed, int code);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {Connection} ({Player}): the message could not be handled in the cluster")]
     private static partial void LogGrainFailure(ILogger logger, int connection, string? player, Exception exception);

@@ -49,5 +49,12 @@ public sealed class HostileClusterTests
             .ToList();
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(5)));
         Assert.Contains(cluster.Silos.SelectMany(s => s.Log), l => l.Contains("Refused operation", StringComparison.Ordinal));
+
+        // Each player's flood costs its grain one warning a minute, however many messages it held.
+        foreach (string id in new[] { "A", "B", "C" })
+        {
+            var lines = cluster.Silos.SelectMany(s => s.Log).Where(l => l.Contains("PlayerGrain[", StringComparison.Ordinal) && l.Contains($" from {id}", StringComparison.Ordinal)).ToList();
+            Assert.True(lines.Count == 1, string.Join("\n", lines));
+        }
     }
 }

@@ -51,7 +51,7 @@ public interface IPlayerLink : IGrainObserver
 
     /// <summary>Queues a voice clip, which a client far behind misses instead of being disconnected.</summary>
     [OneWay]
-    Task DeliverClip(byte[] frame);
+    Task DeliverClip([Immutable] byte[] frame);
 
     /// <summary>Closes the connection, as when a newer login replaces it.</summary>
     [OneWay]
@@ -95,9 +95,9 @@ public interface IPlayerGrain : IRoomPlayer
     [AlwaysInterleave]
     Task<FriendAnswer> AnswerFriendship(string answerer, bool accepted, string? name, string answererInfo, bool answererFull);
 
-    /// <summary>A voice clip of <paramref name="sender"/> for this player, dropped when the player blocked the sender.</summary>
+    /// <summary>A voice clip of <paramref name="sender"/> for this player, dropped when the player blocked the sender; one frame serves every listener, uncopied.</summary>
     [AlwaysInterleave, OneWay]
-    Task Hear(string sender, byte[] frame);
+    Task Hear(string sender, [Immutable] byte[] frame);
 
     /// <summary>A captain's team invitation, delivered when this player is online and free.</summary>
     [AlwaysInterleave]

@@ -26,6 +26,9 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
     private readonly HashSet<string> teamInvitations = new(StringComparer.Ordinal);
     private readonly Queue<DateTimeOffset> recentVoice = new();
     private readonly Queue<(DateTimeOffset At, long Bytes)> recentVoiceBytes = new();
+
+    // A player's refusals are written at most once a minute, the next line counting those held back.
+    private readonly WarningGate warnings = new(options.TimeProvider);
     private PlayerData? player;
     private IPlayerLink? link;
     private string? sessionSecret;
@@ -388,7 +391,11 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
 
                 break;
             default:
-                LogNotServed(logger, Id, m.Code);
+                if (warnings.Allow(out int held))
+                {
+                    LogNotServed(logger, Id, m.Code, held);
+                }
+
                 break;
         }
 
@@ -1087,7 +1094,13 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         }
     }
 
-    private void Refuse(TCP_opration code, string reason) => LogRefused(logger, Id, (int)code, reason);
+    private void Refuse(TCP_opration code, string reason)
+    {
+        if (warnings.Allow(out int held))
+        {
+            LogRefused(logger, Id, (int)code, reason, held);
+        }
+    }
 
     private static bool CarriesOwnPublicRecord(TCP_opration code) => code is TCP_opration.离开房间回到大厅
         or TCP_opration.邀请加入 or TCP_opration.加好友 or TCP_opration.拒绝加好友 or TCP_opration.同意加好友
@@ -1109,12 +1122,12 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
     [LoggerMessage(Level = LogLevel.Information, Message = "New player {Player} named {Nickname}")]
     private static partial void LogCreated(ILogger logger, string player, string? nickname);
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Refused operation {Code} from {Player}: {Reason}")]
-    private static partial void LogRefused(ILogger logger, string player, int code, string reason);
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Refused operation {Code} from {Player}: {Reason} ({Held} more warnings held back in the last minute)")]
+    private static partial void LogRefused(ILogger logger, string player, int code, string reason, int held);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Player} claimed {Claimed} offline coins; the server's clock gives {Reward}")]
     private static partial void LogRewardDiffers(ILogger logger, string player, int claimed, int reward);
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Operation {Code} from {Player} is not served by the cluster; dropped")]
-    private static partial void LogNotServed(ILogger logger, string player, int code);
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Operation {Code} from {Player} is not served by the cluster; dropped ({Held} more warnings held back in the last minute)")]
+    private static partial void LogNotServed(ILogger logger, string player, int code, int held);
 }
