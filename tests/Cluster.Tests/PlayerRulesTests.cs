@@ -112,6 +112,20 @@ public sealed class PlayerRulesTests
         Assert.Equal(180, await ClusterTests.CoinsAsync(c, harvest: 0));
         Assert.Equal(180, await ClusterTests.CoinsAsync(c, harvest: 180));
         Assert.Equal(180, await ClusterTests.CoinsAsync(c, harvest: 20));
+
+        // The team board's units are priced by the server and paid from the committed coins, only in a team.
+        await c.SendAsync(TCP_opration.给某玩家生成一个角色, "普通步兵", c.PublicJson());
+        await c.SendAsync(TCP_opration.使用一个队长券, "");
+        await c.SendAsync(TCP_opration.给某玩家生成一个角色, "普通步兵", c.PublicJson());
+        var bought = await c.ExpectAsync(TCP_opration.给某玩家生成一个角色);
+        Assert.Equal(("普通步兵", "80"), (bought.操作名称, bought.参数1));
+        await c.SendAsync(TCP_opration.给某玩家生成一个角色, "法师", c.PublicJson());
+        await c.SendAsync(TCP_opration.给某玩家生成一个角色, "法师", c.PublicJson());
+        Assert.Equal("法师", (await c.ExpectAsync(TCP_opration.给某玩家生成一个角色)).操作名称);
+        Assert.Equal("金币不足", (await c.ExpectAsync(TCP_opration.给某玩家生成一个角色)).操作名称);
+        Assert.Equal("100", (await c.ExpectAsync(TCP_opration.金币校验)).参数1);
+        Assert.Equal("0", (await c.ExpectAsync(TCP_opration.金币校验)).参数1);
+        Assert.Equal(0, await ClusterTests.CoinsAsync(c));
     }
 
     [ClusterFact]
