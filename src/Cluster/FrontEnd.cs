@@ -23,6 +23,10 @@ internal sealed partial class FrontEnd(
     private readonly List<Task> connections = [];
     private readonly FrameBudget frameBudget = new(options.FrameBudgetBytes);
     private readonly Lock gate = new();
+
+    // Per address and per silo, as each server node counts its own connections.
+    private readonly AddressAllowances loginAllowances = LoginRules.LoginAllowances(options);
+    private readonly AddressAllowances newPlayerAllowances = LoginRules.NewPlayerAllowances(options);
     private int connectionCounter;
     private int loggedIn;
 
@@ -150,11 +154,11 @@ internal sealed partial class FrontEnd(
                 }
                 else if (connection.PlayerId is not { } id)
                 {
-                    LogDropped(logger, connection.Id, (int)m.操作类型, "no login yet");
+                    connection.Warn(WarningKind.BeforeLogin, (int)m.操作类型);
                 }
                 else if (!string.Equals(m.发出消息的ID, id, StringComparison.Ordinal))
                 {
-                    LogSpoofed(logger, connection.Id, id, m.发出消息的ID, (int)m.操作类型);
+                    connection.Warn(WarningKind.Refused, (int)m.操作类型, "sent under another player's ID");
                 }
                 else
                 {
@@ -162,7 +166,7 @@ internal sealed partial class FrontEnd(
                     // Skills and real-time records are relayed as they came; nothing else is passed on unrebuilt.
                     bool verbatim = m.操作类型 is TCP_opration.技能 or TCP_opration.TCPCUDP;
                     var message = new ClientMessage((int)m.操作类型, m.操作名称, m.参数1, m.参数2, m.接收消息的ID,
-                        verbatim ? Frame.Build(body) : null, verified);
+                        verbatim ? Frame.Build(body) : null, verified, body.Length);
                     if (!await grain.Handle(link, message))
                     {
                         // The grain came back on another silo without this session, or a newer login took it over.
@@ -191,17 +195,50 @@ internal sealed partial class FrontEnd(
         string? id = m.发出消息的ID;
         if (!LoginRules.IsAcceptable(id))
         {
-            LogDropped(logger, connection.Id, (int)m.操作类型, "unacceptable player ID");
+            connection.Warn(WarningKind.Refused, (int)m.操作类型, "unacceptable player ID");
             return;
         }
 
         if (connection.PlayerId is { } current && current != id)
         {
-            LogDropped(logger, connection.Id, (int)m.操作类型, "a connection logs in once");
+            connection.Warn(WarningKind.Refused, (int)m.操作类型, "a connection logs in once");
             return;
         }
 
-        string record = await grains.GetGrain<IPlayerGrain>(id!).Login(link);
+        var grain = grains.GetGrain<IPlayerGrain>(id!);
+        string? secret = LoginRules.SecretIn(m.参数1);
+        LoginAnswer answer;
+        if (connection.PlayerId is not null)
+        {
+            // The same connection logging in again is answered with its record.
+            answer = await grain.Login(link, secret, mayCreate: false);
+        }
+        else if (Volatile.Read(ref loggedIn) >= options.MaxConnections)
+        {
+            answer = new LoginAnswer(null, LoginRules.ServerFull);
+        }
+        else if (!loginAllowances.Take(connection.Remote.Address, options.TimeProvider.GetUtcNow()))
+        {
+            answer = new LoginAnswer(null, LoginRules.TooManyLogins);
+        }
+        else
+        {
+            answer = await grain.Login(link, secret, mayCreate: false);
+            if (answer.NewPlayer)
+            {
+                answer = newPlayerAllowances.Take(connection.Remote.Address, options.TimeProvider.GetUtcNow())
+                    ? await grain.Login(link, secret, mayCreate: true)
+                    : new LoginAnswer(null, LoginRules.TooManyNewPlayers);
+            }
+        }
+
+        if (answer.Record is not { } record)
+        {
+            connection.Warn(WarningKind.Refused, (int)m.操作类型, "login refused: " + answer.Refusal);
+            connection.Send(Wire.Frame(Wire.Message(TCP_opration.登录, id, id, LoginRules.Failed, answer.Refusal ?? LoginRules.NotStored)));
+            return;
+        }
+
         if (connection.PlayerId is null)
         {
             connection.PlayerId = id;
@@ -229,6 +266,8 @@ internal sealed partial class FrontEnd(
                 LogStatus(logger, settings.Name, Volatile.Read(ref loggedIn), active, dead, (nowIn - lastIn) / seconds, (nowOut - lastOut) / seconds,
                     GC.GetTotalMemory(false) / (1024 * 1024));
                 (lastIn, lastOut) = (nowIn, nowOut);
+                loginAllowances.Prune(options.TimeProvider.GetUtcNow());
+                newPlayerAllowances.Prune(options.TimeProvider.GetUtcNow());
             }
         }
         catch (OperationCanceledException)
@@ -245,6 +284,12 @@ internal sealed partial class FrontEnd(
             return Task.CompletedTask;
         }
 
+        public Task DeliverClip(byte[] frame)
+        {
+            connection.Send(frame, droppable: true);
+            return Task.CompletedTask;
+        }
+
         public Task Close(string reason)
         {
             connection.Close(reason);
@@ -257,12 +302,6 @@ internal sealed partial class FrontEnd(
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Status of silo {Silo}: {Online} players connected here, {Active} silos active, {Dead} dead, {In:F1} frames/s in, {Out:F1} frames/s out, {Memory} MiB managed")]
     private static partial void LogStatus(ILogger logger, string silo, int online, int active, int dead, double @in, double @out, long memory);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {Connection}: dropped operation {Code}: {Reason}")]
-    private static partial void LogDropped(ILogger logger, int connection, int code, string reason);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {Connection} logged in as {Player} sent operation {Code} as {Claimed}; dropped")]
-    private static partial void LogSpoofed(ILogger logger, int connection, string player, string? claimed, int code);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {Connection} ({Player}): the message could not be handled in the cluster")]
     private static partial void LogGrainFailure(ILogger logger, int connection, string? player, Exception exception);

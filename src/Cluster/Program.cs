@@ -9,7 +9,7 @@ using QuizGame.Server;
 using QuizGame.Server.Storage;
 
 // One silo of the game cluster: dotnet QuizGame.Cluster.dll --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G
-const string Usage = "options: --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G [--bind IP] [--advertise IP] [--questions FILE] [--cluster-id NAME] [--status-seconds N] [--parent-pid PID]";
+const string Usage = "options: --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G [--bind IP] [--advertise IP] [--questions FILE] [--cluster-id NAME] [--status-seconds N] [--parent-pid PID] [--max-friends N] [--list-entries-burst N] [--list-entries-per-second N] [--new-players-per-hour N] [--fish-coins-per-day N] [--voice-bytes-per-minute N] [--channel-voice-bytes-per-minute N]";
 Dictionary<string, string> values;
 ClusterSettings settings;
 GameServerOptions options;
@@ -42,6 +42,15 @@ try
         BindAddress = Address(values.GetValueOrDefault("bind", "0.0.0.0"), "--bind"),
         PostgresConnection = postgres,
     };
+
+    // The player limits of one server, each the same setting as there.
+    options.MaxFriends = Count(values, "max-friends", options.MaxFriends);
+    options.ListEntriesBurst = Count(values, "list-entries-burst", options.ListEntriesBurst);
+    options.ListEntriesPerSecond = Count(values, "list-entries-per-second", options.ListEntriesPerSecond);
+    options.NewPlayersPerAddressPerHour = Count(values, "new-players-per-hour", options.NewPlayersPerAddressPerHour);
+    options.FishCoinsPerDay = Count(values, "fish-coins-per-day", options.FishCoinsPerDay);
+    options.VoiceBytesPerMinutePerSender = Count(values, "voice-bytes-per-minute", (int)options.VoiceBytesPerMinutePerSender);
+    options.VoiceBytesPerMinutePerChannel = Count(values, "channel-voice-bytes-per-minute", (int)options.VoiceBytesPerMinutePerChannel);
 }
 catch (FormatException e)
 {
@@ -176,6 +185,11 @@ static bool IsRunning(int pid)
         return false;
     }
 }
+
+static int Count(Dictionary<string, string> values, string name, int fallback) =>
+    !values.TryGetValue(name, out var text) ? fallback
+    : int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int count) && count > 0 ? count
+    : throw new FormatException($"--{name} '{text}' is not a positive whole number");
 
 static int PortNumber(string text, string option) =>
     int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port <= 65535

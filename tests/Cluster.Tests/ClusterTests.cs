@@ -111,7 +111,7 @@ public sealed class ClusterTests
         await b.DrainAsync();
 
         // A logs in on another silo: the old connection is closed, and the coins are what the server counted.
-        var (again, record) = await TestClient.LoginAsync(cluster.Silos[2].Port, "A");
+        var (again, record) = await TestClient.LoginAsync(cluster.Silos[2].Port, "A", a.Secret);
         await using var _again = again;
         await a.Closed.WaitAsync(TestClient.Patience);
         await a.DisposeAsync();
@@ -119,12 +119,13 @@ public sealed class ClusterTests
         Assert.Equal(180, await CoinsAsync(again));
     }
 
-    internal static async Task<(TestClient Client, 全部信息 Record)> LoginWhenServedAsync(int port, string id)
+    internal static async Task<(TestClient Client, 全部信息 Record)> LoginWhenServedAsync(int port, string id, string secret)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(90);
         while (true)
         {
             var client = await TestClient.ConnectAsync(port, id);
+            client.Secret = secret;
             try
             {
                 return (client, await client.LoginAsync());

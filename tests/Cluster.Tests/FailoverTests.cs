@@ -25,7 +25,7 @@ public sealed class FailoverTests
         Assert.Equal(0, await ClusterTests.CoinsAsync(b, harvest: 0));
 
         // A logs in on a silo that lives; its grain may have to wait until the dead silo is declared dead.
-        var (back, record) = await ClusterTests.LoginWhenServedAsync(cluster.Silos[2].Port, "A");
+        var (back, record) = await ClusterTests.LoginWhenServedAsync(cluster.Silos[2].Port, "A", a.Secret);
         await using var _back = back;
         Assert.Equal(350, record.金币);
         Assert.Equal(["B"], record.好友列表!);
@@ -58,6 +58,15 @@ public sealed class FailoverTests
         Execute(cluster.Database, "ALTER TABLE players DROP CONSTRAINT few_coins;");
         Assert.Equal(180, await ClusterTests.CoinsAsync(a, harvest: 180));
         Assert.Equal(180, (await a.LoginAsync()).金币);
+
+        // Another writer of the player (an activation on a silo the others gave up on) saved meanwhile: the grain's
+        // older copy does not overwrite it, and the next activation goes on from the stored record.
+        Execute(cluster.Database, "UPDATE players SET coins = coins + 1000, version = version + 1 WHERE id = 'A';");
+        int tickets = (await a.LoginAsync()).队长券;
+        await a.SendAsync(TCP_opration.使用一个队长券, "");
+        Assert.Equal(1180, await ClusterTests.CoinsAsync(a));
+        var record = await a.LoginAsync();
+        Assert.Equal((1180, tickets), (record.金币, record.队长券));
     }
 
     private static void Execute(string database, string sql)

@@ -36,9 +36,9 @@ public sealed class HostileClusterTests
             await client.DisposeAsync();
         }
 
-        foreach (var (id, silo) in new[] { ("A", 2), ("B", 0), ("C", 1) })
+        foreach (var (old, silo) in new[] { (a, 2), (b, 0), (c, 1) })
         {
-            var (again, record) = await ClusterTests.LoginWhenServedAsync(cluster.Silos[silo].Port, id);
+            var (again, record) = await ClusterTests.LoginWhenServedAsync(cluster.Silos[silo].Port, old.Id, old.Secret);
             await using var _ = again;
             Assert.InRange(record.金币, 0, 1000);
             Assert.Equal(record.金币, await ClusterTests.CoinsAsync(again));
@@ -49,5 +49,12 @@ public sealed class HostileClusterTests
             .ToList();
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(5)));
         Assert.Contains(cluster.Silos.SelectMany(s => s.Log), l => l.Contains("Refused operation", StringComparison.Ordinal));
+
+        // Each player's flood costs its grain one warning a minute, however many messages it held.
+        foreach (string id in new[] { "A", "B", "C" })
+        {
+            var lines = cluster.Silos.SelectMany(s => s.Log).Where(l => l.Contains("PlayerGrain[", StringComparison.Ordinal) && l.Contains($" from {id}", StringComparison.Ordinal)).ToList();
+            Assert.True(lines.Count == 1, string.Join("\n", lines));
+        }
     }
 }

@@ -21,15 +21,15 @@ internal sealed class SiloProcesses : IAsyncDisposable
     /// <summary>The silos in start order.</summary>
     public IReadOnlyList<Silo> Silos => silos;
 
-    /// <summary>Starts <paramref name="count"/> silos and waits until every one has its game port open.</summary>
-    public static async Task<SiloProcesses> StartAsync(int count)
+    /// <summary>Starts <paramref name="count"/> silos, each with the extra command-line <paramref name="options"/>, and waits until every one has its game port open.</summary>
+    public static async Task<SiloProcesses> StartAsync(int count, params string[] options)
     {
         var cluster = new SiloProcesses(PostgresTestCluster.NewDatabase());
         try
         {
             for (int i = 0; i < count; i++)
             {
-                cluster.silos.Add(Silo.Start(cluster.Database));
+                cluster.silos.Add(Silo.Start(cluster.Database, options));
             }
 
             for (int i = 0; i < count; i++)
@@ -45,7 +45,7 @@ internal sealed class SiloProcesses : IAsyncDisposable
                     catch (InvalidOperationException) when (attempt < 3 && cluster.silos[i].Log.Any(l => l.Contains("Address already in use", StringComparison.Ordinal)))
                     {
                         await cluster.silos[i].DisposeAsync();
-                        cluster.silos[i] = Silo.Start(cluster.Database);
+                        cluster.silos[i] = Silo.Start(cluster.Database, options);
                     }
                 }
             }
@@ -98,7 +98,7 @@ internal sealed class SiloProcesses : IAsyncDisposable
         /// <summary>Every line logged so far.</summary>
         public IEnumerable<string> Log => log;
 
-        public static Silo Start(string database)
+        public static Silo Start(string database, string[] options)
         {
             int[] ports = FreePorts(2);
             var start = new ProcessStartInfo("dotnet")
@@ -112,7 +112,7 @@ internal sealed class SiloProcesses : IAsyncDisposable
                 Path.Combine(AppContext.BaseDirectory, "QuizGame.Cluster.dll"), "--cluster", "--postgres", database,
                 "--port", "0", "--silo-port", Text(ports[0]), "--gateway-port", Text(ports[1]),
                 "--bind", "127.0.0.1", "--status-seconds", "1", "--parent-pid", Text(Environment.ProcessId),
-            })
+            }.Concat(options))
             {
                 start.ArgumentList.Add(argument);
             }

@@ -64,6 +64,34 @@ public sealed class PlayerStoreTests : IDisposable
     }
 
     [Theory, SqliteStore, PostgresStore]
+    public void A_conditional_save_of_a_stale_copy_changes_nothing_and_a_current_copy_goes_on(string kind)
+    {
+        using var store = StoreKinds.Open(kind, StoreKinds.NewLocation(kind, folder));
+        var created = Player("A", 10, "B");
+        store.SaveIfCurrent(created);
+        var first = store.Load("A")!;
+        var second = store.Load("A")!;
+
+        first.Record.金币 += 180;
+        store.SaveIfCurrent(first);
+        second.Record.金币 += 180;
+        second.Record.好友列表 = ["Z"];
+        Assert.Throws<StaleRecordException>(() => store.SaveIfCurrent(second));
+        Assert.Throws<StaleRecordException>(() => store.SaveIfCurrent(Player("A", 0)));
+        var stored = store.Load("A")!;
+        Assert.Equal(190, stored.Record.金币);
+        Assert.Equal(["B"], stored.Record.好友列表!);
+
+        // The copy that saved, and a plain save of any copy, go on.
+        first.Record.金币 += 1;
+        store.SaveIfCurrent(first);
+        store.SaveIfCurrent(first);
+        store.Save(Player("B", 5));
+        store.SaveIfCurrent(store.Load("B")!);
+        Assert.Equal((191, 5), (store.Load("A")!.Record.金币, store.Load("B")!.Record.金币));
+    }
+
+    [Theory, SqliteStore, PostgresStore]
     public void Imported_questions_are_kept_once_in_the_order_they_came(string kind)
     {
         string location = StoreKinds.NewLocation(kind, folder);

@@ -11,11 +11,32 @@ public sealed record ClientMessage(
     [property: Id(3)] string?[]? Parameter2,
     [property: Id(4)] string? Receiver,
     [property: Id(5)] byte[]? Frame = null,
-    [property: Id(6)] bool RealtimeVerified = false);
+    [property: Id(6)] bool RealtimeVerified = false,
+    [property: Id(7)] int Size = 0);
 
-/// <summary>What an invitation found: whether the receiver is online, and its public record when it is busy in a match.</summary>
+/// <summary>What an invitation found: whether the receiver is online, its public record when it is busy in a match, and whether it blocked the sender.</summary>
 [GenerateSerializer, Immutable]
-public sealed record Offer([property: Id(0)] bool Online, [property: Id(1)] string? BusyInfo);
+public sealed record Offer([property: Id(0)] bool Online, [property: Id(1)] string? BusyInfo, [property: Id(2)] bool Blocked = false);
+
+/// <summary>
+/// What a login found: the full record for the client, or the text of a refusal, or that the ID is new and the
+/// front end must grant it a new ID of its address first.
+/// </summary>
+[GenerateSerializer, Immutable]
+public sealed record LoginAnswer([property: Id(0)] string? Record, [property: Id(1)] string? Refusal, [property: Id(2)] bool NewPlayer = false);
+
+/// <summary>How the requester's side took the answer to its friend request.</summary>
+public enum FriendAnswer
+{
+    /// <summary>No such request is pending (or the requester left).</summary>
+    NoRequest,
+
+    /// <summary>Accepted, but a friend list is full: nobody becomes a friend.</summary>
+    ListFull,
+
+    /// <summary>The requester took the answer.</summary>
+    Taken,
+}
 
 /// <summary>What a room says about a claimed win: who is paid, and how much each.</summary>
 [GenerateSerializer, Immutable]
@@ -28,6 +49,10 @@ public interface IPlayerLink : IGrainObserver
     [OneWay]
     Task Deliver(byte[] frame);
 
+    /// <summary>Queues a voice clip, which a client far behind misses instead of being disconnected.</summary>
+    [OneWay]
+    Task DeliverClip([Immutable] byte[] frame);
+
     /// <summary>Closes the connection, as when a newer login replaces it.</summary>
     [OneWay]
     Task Close(string reason);
@@ -36,8 +61,11 @@ public interface IPlayerLink : IGrainObserver
 /// <summary>One player: the stored record and the session of its current connection, wherever that connection is.</summary>
 public interface IPlayerGrain : IRoomPlayer
 {
-    /// <summary>Logs the player in on <paramref name="link"/>, replacing an older connection; returns the full record as the client reads it.</summary>
-    Task<string> Login(IPlayerLink link);
+    /// <summary>
+    /// Logs the player in on <paramref name="link"/> if <paramref name="secret"/> is the account's, replacing an older
+    /// connection; a new ID is created only when <paramref name="mayCreate"/>.
+    /// </summary>
+    Task<LoginAnswer> Login(IPlayerLink link, string? secret, bool mayCreate);
 
     /// <summary>Ends the session of <paramref name="link"/> if it is still the player's current one.</summary>
     Task Logout(IPlayerLink link);
@@ -63,9 +91,13 @@ public interface IPlayerGrain : IRoomPlayer
     [AlwaysInterleave]
     Task<Offer> OfferFriendship(string requester, string? name, string requesterInfo);
 
-    /// <summary>The answer to a request this player sent; false when there was no such request or this player left.</summary>
+    /// <summary>The answer to a request this player sent; <paramref name="answererFull"/> when the answerer's friend list has no place.</summary>
     [AlwaysInterleave]
-    Task<bool> AnswerFriendship(string answerer, bool accepted, string? name, string answererInfo);
+    Task<FriendAnswer> AnswerFriendship(string answerer, bool accepted, string? name, string answererInfo, bool answererFull);
+
+    /// <summary>A voice clip of <paramref name="sender"/> for this player, dropped when the player blocked the sender; one frame serves every listener, uncopied.</summary>
+    [AlwaysInterleave, OneWay]
+    Task Hear(string sender, [Immutable] byte[] frame);
 
     /// <summary>A captain's team invitation, delivered when this player is online and free.</summary>
     [AlwaysInterleave]
@@ -134,6 +166,9 @@ public interface IRoomGrain : IGrainWithStringKey
 
     /// <summary>A claim that the match was won; the payout the server's own view backs, or null.</summary>
     Task<Payout?> ClaimWin(string claimant, string[] winners);
+
+    /// <summary>The players who hear a voice clip <paramref name="sender"/> sends to the room (or its own camp); none when the sender is not seated.</summary>
+    Task<string[]> Listeners(string sender, bool ownCampOnly);
 }
 
 /// <summary>The open rooms of one mode, for random joins; named by the mode letter.</summary>
@@ -155,6 +190,16 @@ public interface ILobbyGrain : IGrainWithIntegerKey
     /// <summary>The player left the lobby.</summary>
     [OneWay]
     Task Leave(string player);
+
+    /// <summary>Every player in the lobby, who hears the lobby's voice channel.</summary>
+    Task<string[]> Members();
+}
+
+/// <summary>The voice bytes one public channel carried in the last minute; named by the channel's key.</summary>
+public interface IVoiceChannelGrain : IGrainWithStringKey
+{
+    /// <summary>Takes <paramref name="bytes"/> from the channel's minute; false when that would pass <paramref name="limit"/>.</summary>
+    Task<bool> Take(long bytes, long limit);
 }
 
 /// <summary>One lobby group: its players' connections, for the real-time figures of the lobby.</summary>

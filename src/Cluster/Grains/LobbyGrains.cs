@@ -1,3 +1,6 @@
+using QuizGame.Server;
+using QuizGame.Server.Game;
+
 namespace QuizGame.Cluster.Grains;
 
 /// <summary>Shares the lobby out in groups of a bounded size, filling the oldest group with a free place first.</summary>
@@ -40,6 +43,17 @@ internal sealed class LobbyGrain : Grain, ILobbyGrain
 
         return Task.CompletedTask;
     }
+
+    public Task<string[]> Members() => Task.FromResult<string[]>([.. groupOf.Keys]);
+}
+
+/// <summary>The voice budget of one public channel (the lobby, a team, a room, a camp), for the whole cluster.</summary>
+internal sealed class VoiceChannelGrain(GameServerOptions options) : Grain, IVoiceChannelGrain
+{
+    private readonly Queue<(DateTimeOffset At, long Bytes)> carried = new();
+
+    public Task<bool> Take(long bytes, long limit) =>
+        Task.FromResult(VoiceRules.TakeBytes(carried, options.TimeProvider.GetUtcNow(), bytes, limit));
 }
 
 /// <summary>The connections of one lobby group.</summary>

@@ -17,21 +17,25 @@ namespace QuizGame.Cluster.Grains;
 [PreferLocalPlacement]
 internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions options, ILogger<PlayerGrain> logger) : Grain, IPlayerGrain
 {
-    private const string Lobby = "大厅";
+    private const string Lobby = VoiceRules.LobbyChannel;
     private const string Harvest = "收获金币";
     private const string Check = "金币校验";
     private const int MaxOpponents = 100;
-    private const int MaxRecordingSeconds = 120;
 
     private readonly HashSet<string> friendRequestsSent = new(StringComparer.Ordinal);
     private readonly HashSet<string> teamInvitations = new(StringComparer.Ordinal);
     private readonly Queue<DateTimeOffset> recentVoice = new();
+    private readonly Queue<(DateTimeOffset At, long Bytes)> recentVoiceBytes = new();
+
+    // A player's refusals are written at most once a minute, the next line counting those held back.
+    private readonly WarningGate warnings = new(options.TimeProvider);
     private PlayerData? player;
     private IPlayerLink? link;
+    private string? sessionSecret;
+    private (double Entries, DateTimeOffset At)? listBudget;
     private string? team;
     private bool offlineRewardDue;
     private bool titleChangePending;
-    private DateTimeOffset? lastFishSale;
     private string? room;
     private string camp = "-1";
     private bool playing;
@@ -50,7 +54,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         return Task.CompletedTask;
     }
 
-    public async Task<string> Login(IPlayerLink link)
+    public async Task<LoginAnswer> Login(IPlayerLink link, string? secret, bool mayCreate)
     {
         if (!LoginRules.IsAcceptable(Id))
         {
@@ -59,26 +63,64 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
 
         if (this.link is { } same && same.Equals(link))
         {
-            return JsonRecords.ToJson(FullRecord());
+            return new LoginAnswer(JsonRecords.ToJson(FullRecord()), null);
+        }
+
+        // The secret is checked before anything changes: the player who is online stays.
+        if (!LoginRules.SecretFits(player, secret))
+        {
+            Refuse(TCP_opration.登录, "wrong secret");
+            return new LoginAnswer(null, LoginRules.WrongSecret);
+        }
+
+        if (player is null && !mayCreate)
+        {
+            return new LoginAnswer(null, null, NewPlayer: true);
+        }
+
+        bool created = player is null;
+        player ??= Create();
+        player.LastLogin = Now;
+        if (player.SecretHash is null)
+        {
+            // A secret handed out must be stored first, or its owner is locked out; one not stored is taken back.
+            string issued = LoginRules.IssueSecret(player);
+            if (!TrySave())
+            {
+                player.SecretHash = null;
+                if (created)
+                {
+                    player = null;
+                }
+
+                return new LoginAnswer(null, LoginRules.NotStored);
+            }
+
+            secret = issued;
+            if (created)
+            {
+                LogCreated(logger, Id, player.Record.昵称);
+            }
+        }
+        else
+        {
+            Save();
         }
 
         if (this.link is { } previous)
         {
-            // The newer connection wins, as when a phone reconnects after a network change.
+            // The newer connection of the same owner wins, as when a phone reconnects after a network change.
             await EndSessionAsync();
             await previous.Close("replaced by a new login");
         }
 
-        player ??= Create();
-        player.LastLogin = Now;
-        Save();
         this.link = link;
+        sessionSecret = secret;
         offlineRewardDue = true;
-        lastFishSale = null;
         titleChangePending = false;
         await JoinLobbyGroupAsync();
         LogLoggedIn(logger, Id, RuntimeIdentity);
-        return JsonRecords.ToJson(FullRecord());
+        return new LoginAnswer(JsonRecords.ToJson(FullRecord()), null);
     }
 
     public async Task Logout(IPlayerLink link)
@@ -96,7 +138,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
 
     public Task<Offer> OfferFriendship(string requester, string? name, string requesterInfo)
     {
-        if (Unavailable() is { } refusal)
+        if (Unavailable(requester) is { } refusal)
         {
             return Task.FromResult(refusal);
         }
@@ -105,26 +147,41 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         return Task.FromResult(new Offer(true, null));
     }
 
-    public Task<bool> AnswerFriendship(string answerer, bool accepted, string? name, string answererInfo)
+    public Task<FriendAnswer> AnswerFriendship(string answerer, bool accepted, string? name, string answererInfo, bool answererFull)
     {
         if (link is null || player is null || !friendRequestsSent.Remove(answerer))
         {
-            return Task.FromResult(false);
+            return Task.FromResult(FriendAnswer.NoRequest);
+        }
+
+        if (accepted && (answererFull || FriendRules.IsFull(player.Record, options.MaxFriends)))
+        {
+            return Task.FromResult(FriendAnswer.ListFull);
         }
 
         if (accepted)
         {
-            AddFriend(player.Record, answerer);
+            FriendRules.AddFriend(player.Record, answerer);
             Save();
         }
 
         Send(accepted ? TCP_opration.同意加好友 : TCP_opration.拒绝加好友, answerer, name, answererInfo);
-        return Task.FromResult(true);
+        return Task.FromResult(FriendAnswer.Taken);
+    }
+
+    public Task Hear(string sender, byte[] frame)
+    {
+        if (link is { } current && player is not null && !FriendRules.Blocks(player, sender))
+        {
+            current.DeliverClip(frame);
+        }
+
+        return Task.CompletedTask;
     }
 
     public Task<Offer> OfferTeam(string captain, string? name, string captainInfo)
     {
-        if (Unavailable() is { } refusal)
+        if (Unavailable(captain) is { } refusal)
         {
             return Task.FromResult(refusal);
         }
@@ -237,6 +294,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         // What the lost activation knew of the session is gone; the reward of this lobby visit stays paid.
         this.link = link;
         offlineRewardDue = false;
+        sessionSecret = null;
         await JoinLobbyGroupAsync();
         LogResumed(logger, Id, RuntimeIdentity);
         return true;
@@ -305,9 +363,10 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
             case TCP_opration.上传一个比赛结果: await MatchResultAsync(m); break;
             case TCP_opration.组排创建:
             case TCP_opration.组排加入: await TeamToRoomAsync(code, m); break;
-            case TCP_opration.私聊消息: PrivateVoice(m); break;
+            case TCP_opration.私聊消息: await PrivateVoiceAsync(m); break;
             case TCP_opration.公开消息: await PublicVoiceAsync(m); break;
-            case TCP_opration.给某玩家生成一个角色:
+            case TCP_opration.给某玩家生成一个角色: BuyUnit(m); break;
+            case TCP_opration.玩家消息交互: Block(m); break;
             case TCP_opration.房间内逻辑沟通:
                 // Accepted and ignored, as on one server.
                 break;
@@ -332,7 +391,11 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
 
                 break;
             default:
-                LogNotServed(logger, Id, m.Code);
+                if (warnings.Allow(out int held))
+                {
+                    LogNotServed(logger, Id, m.Code, held);
+                }
+
                 break;
         }
 
@@ -357,34 +420,68 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         {
             // The first harvest after entering the lobby is the offline reward, recomputed from the server's own clock.
             offlineRewardDue = false;
-            long hour = CoinRules.HoursSinceEpoch(options.TimeProvider.GetLocalNow());
-            int reward = CoinRules.OfflineReward(player!.LastLobbyHour, hour);
+            int reward = CoinRules.PayOfflineReward(player!, options.TimeProvider.GetLocalNow());
             if (reward != claimed)
             {
                 LogRewardDiffers(logger, Id, claimed, reward);
             }
 
-            player.LastLobbyHour = hour;
-            player.Record.金币 += reward;
             Save();
             return;
         }
 
-        if (CoinRules.FishLevelFor(claimed) is not { } level)
+        // The sale clock and the day's total live on the stored player: a login on another silo starts no new clock.
+        if (!CoinRules.SellFish(player!, claimed, Now, options.FishCoinsPerDay, out string refusal))
         {
-            Refuse(TCP_opration.金币校验, $"no fish sells for {claimed} coins");
+            Refuse(TCP_opration.金币校验, refusal);
             return;
         }
 
-        var now = Now;
-        if (lastFishSale is { } last && now - last < CoinRules.QuickestCatch(level))
+        Save();
+    }
+
+    // The server prices a unit and takes the coins; the buyer hears the unit's name back, or "金币不足".
+    private void BuyUnit(ClientMessage m)
+    {
+        if (team is null || CoinRules.UnitPrice(m.Name) is not { } price)
         {
-            Refuse(TCP_opration.金币校验, $"a level {level} fish cannot be caught this soon after the last sale");
+            Refuse(TCP_opration.给某玩家生成一个角色, "not a unit bought in a team");
             return;
         }
 
-        lastFishSale = now;
-        player!.Record.金币 += claimed;
+        if (player!.Record.金币 < price)
+        {
+            Send(TCP_opration.给某玩家生成一个角色, Id, CoinRules.NotEnoughCoins, "");
+            return;
+        }
+
+        player.Record.金币 -= price;
+        Save();
+        Send(TCP_opration.给某玩家生成一个角色, Id, m.Name, JsonRecords.ToJson(price));
+        Send(TCP_opration.金币校验, Id, Check, JsonRecords.ToJson(player.Record.金币));
+    }
+
+    // Operation 13 named "屏蔽" blocks the receiver for good, on every silo: the block is stored with the player.
+    private void Block(ClientMessage m)
+    {
+        if (m.Name != FriendRules.BlockName)
+        {
+            Refuse(TCP_opration.玩家消息交互, "not a block of another player");
+            return;
+        }
+
+        if (!FriendRules.Block(player!, m.Receiver, out string refusal))
+        {
+            if (refusal.Length > 0)
+            {
+                Refuse(TCP_opration.玩家消息交互, refusal);
+            }
+
+            return;
+        }
+
+        friendRequestsSent.Remove(m.Receiver!);
+        teamInvitations.Remove(m.Receiver!);
         Save();
     }
 
@@ -407,28 +504,36 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
     private async Task AnswerFriendAsync(ClientMessage m, bool accepted)
     {
         var code = accepted ? TCP_opration.同意加好友 : TCP_opration.拒绝加好友;
-        if (Other(m.Receiver) is not { } requester || !await requester.AnswerFriendship(Id, accepted, m.Name, PublicJson()))
+        bool full = accepted && FriendRules.IsFull(player!.Record, options.MaxFriends);
+        var answer = Other(m.Receiver) is { } requester
+            ? await requester.AnswerFriendship(Id, accepted, m.Name, PublicJson(), full)
+            : FriendAnswer.NoRequest;
+        switch (answer)
         {
-            Refuse(code, "no pending request from the receiver");
-            return;
-        }
-
-        if (accepted)
-        {
-            AddFriend(player!.Record, m.Receiver!);
-            Save();
+            case FriendAnswer.NoRequest:
+                Refuse(code, "no pending request from the receiver");
+                break;
+            case FriendAnswer.ListFull:
+                Refuse(code, $"a friend list holds at most {options.MaxFriends}");
+                Send(code, Id, FriendRules.ListFull, "");
+                break;
+            case FriendAnswer.Taken when accepted:
+                FriendRules.AddFriend(player!.Record, m.Receiver!);
+                Save();
+                break;
         }
     }
 
     private async Task ListPlayersAsync(ClientMessage m)
     {
-        var ids = m.Name switch
+        var listed = FriendRules.Listed(player!.Record, m.Name, options.MaxFriends);
+        if (!FriendRules.TakeListBudget(ref listBudget, options, listed.Count, Now))
         {
-            "好友" => player!.Record.好友列表,
-            "对手" => player!.Record.对手列表,
-            _ => null,
-        };
-        foreach (var id in (ids ?? []).ToList())
+            Refuse(TCP_opration.玩家列表情况, $"a list of {listed.Count} entries is over the player's list budget");
+            return;
+        }
+
+        foreach (var id in listed)
         {
             if (Other(id) is { } other && await other.PublicInfo() is { } info)
             {
@@ -439,8 +544,8 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
 
     private void ActivateTitle(ClientMessage m)
     {
-        string? title = !string.IsNullOrEmpty(m.Name) ? m.Name : m.Parameter1;
-        if (string.IsNullOrEmpty(title))
+        string? title = TitleRules.Named(m.Name, m.Parameter1);
+        if (title is null)
         {
             // The activation itself names no title; the player's next public record shows which one.
             titleChangePending = true;
@@ -452,13 +557,13 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
 
     private void AdoptTitleFrom(string? publicRecord)
     {
-        if (!JsonRecords.TryFromJson<公开信息>(publicRecord, out var info, out _) || info!._id != Id)
+        if (!TitleRules.TryReadOwn(publicRecord, Id, out string? title))
         {
             return;
         }
 
         titleChangePending = false;
-        SetTitle(info.头衔);
+        SetTitle(title);
     }
 
     private void SetTitle(string? title)
@@ -475,15 +580,9 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
 
     private async Task UseCaptainTicketAsync()
     {
-        if (team is not null)
+        if (FriendRules.NoCaptainTicket(player!.Record, team is not null) is { } refusal)
         {
-            Refuse(TCP_opration.使用一个队长券, "already in a team");
-            return;
-        }
-
-        if (player!.Record.队长券 <= 0)
-        {
-            Refuse(TCP_opration.使用一个队长券, "no captain ticket left");
+            Refuse(TCP_opration.使用一个队长券, refusal);
             return;
         }
 
@@ -495,13 +594,18 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
 
     private async Task InviteToTeamAsync(ClientMessage m)
     {
-        if (team != Id || Other(m.Receiver) is null || !await GrainFactory.GetGrain<ITeamGrain>(Id).Invite(m.Receiver!, options.MaxTeamSize))
+        if (team != Id || !await GrainFactory.GetGrain<ITeamGrain>(Id).Invite(m.Receiver ?? "", options.MaxTeamSize))
         {
             Refuse(TCP_opration.邀请加入, "only a captain with a free place invites");
             return;
         }
 
-        await OfferedAsync(TCP_opration.邀请加入, m.Receiver, r => r.OfferTeam(Id, m.Name, PublicJson()));
+        // An invitation nobody can take comes back as a refusal: the invitee is offline, in a match, or blocked the captain.
+        var offer = Other(m.Receiver) is { } receiver ? await receiver.OfferTeam(Id, m.Name, PublicJson()) : new Offer(false, null);
+        if (!offer.Online || offer.BusyInfo is not null || offer.Blocked)
+        {
+            Send(TCP_opration.拒绝邀请, Id, "", "");
+        }
     }
 
     private async Task AcceptTeamInvitationAsync(ClientMessage m)
@@ -556,6 +660,10 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         await QuitTeamAsync();
         LeaveLobbyGroup();
         link = null;
+        sessionSecret = null;
+        listBudget = null;
+        recentVoice.Clear();
+        recentVoiceBytes.Clear();
         friendRequestsSent.Clear();
         teamInvitations.Clear();
     }
@@ -570,6 +678,12 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
             return false;
         }
 
+        if (offered.Blocked)
+        {
+            Refuse(code, "the receiver blocked the sender");
+            return false;
+        }
+
         if (offered.BusyInfo is { } busy)
         {
             Send(TCP_opration.显示该玩家正忙, receiverId, "", busy);
@@ -579,8 +693,11 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         return true;
     }
 
-    private Offer? Unavailable() =>
-        link is null ? new Offer(false, null) : InMatch ? new Offer(true, PublicJson()) : null;
+    private Offer? Unavailable(string sender) =>
+        link is null ? new Offer(false, null)
+        : InMatch ? new Offer(true, PublicJson())
+        : FriendRules.Blocks(player!, sender) ? new Offer(true, null, Blocked: true)
+        : null;
 
     private async Task CreateRoomAsync(TCP_opration code, ClientMessage m)
     {
@@ -756,7 +873,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         }
     }
 
-    private void PrivateVoice(ClientMessage m)
+    private async Task PrivateVoiceAsync(ClientMessage m)
     {
         if (!VoiceIsAcceptable(m))
         {
@@ -769,9 +886,14 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
             return;
         }
 
-        friend.Deliver(Wire.Frame(Wire.Message(TCP_opration.私聊消息, Id, m.Receiver, m.Name, PublicJson(), m.Parameter2)));
+        if (await TakeVoiceBudgetAsync(null, m.Size))
+        {
+            // The friend's own grain holds back a clip of a player it blocked.
+            await friend.Hear(Id, Wire.Frame(Wire.Message(TCP_opration.私聊消息, Id, m.Receiver, m.Name, PublicJson(), m.Parameter2)));
+        }
     }
 
+    // A clip is judged against the budgets by the size it came in at; each listener's grain holds back a blocked sender's.
     private async Task PublicVoiceAsync(ClientMessage m)
     {
         if (!VoiceIsAcceptable(m))
@@ -779,57 +901,71 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
             return;
         }
 
-        var frame = Wire.Frame(Wire.Message(TCP_opration.公开消息, Id, m.Receiver, m.Name, PublicJson(), m.Parameter2));
-        switch (m.Receiver)
+        string[]? listeners = m.Receiver switch
         {
-            case "队伍" when team is not null:
-                foreach (string member in await GrainFactory.GetGrain<ITeamGrain>(team).Members())
-                {
-                    if (member != Id)
-                    {
-                        await GrainFactory.GetGrain<IPlayerGrain>(member).Deliver(frame);
-                    }
-                }
+            Lobby => await GrainFactory.GetGrain<ILobbyGrain>(0).Members(),
+            "队伍" when team is not null => await GrainFactory.GetGrain<ITeamGrain>(team).Members(),
+            "房间" when room is not null => await Room(room).Listeners(Id, ownCampOnly: false),
+            "阵营" when room is not null => await Room(room).Listeners(Id, ownCampOnly: true),
+            _ => null,
+        };
+        if (listeners is null)
+        {
+            Refuse(TCP_opration.公开消息, "no channel of this player by that name");
+            return;
+        }
 
-                break;
-            case "房间" when room is not null:
-                await Room(room).Relay(Id, m.Code, m.Name, frame);
-                break;
-            case "阵营" when room is not null:
-                await Room(room).Relay(Id, m.Code, m.Name, frame, ownCampOnly: true);
-                break;
-            case "大厅":
-                // The lobby channel would reach every player of the cluster; it is not served here.
-                LogNotServed(logger, Id, m.Code);
-                break;
-            default:
-                Refuse(TCP_opration.公开消息, "no channel of this player by that name");
-                break;
+        if (!await TakeVoiceBudgetAsync(VoiceRules.ChannelKey(m.Receiver!, team, room, camp), m.Size))
+        {
+            return;
+        }
+
+        var frame = Wire.Frame(Wire.Message(TCP_opration.公开消息, Id, m.Receiver, m.Name, PublicJson(), m.Parameter2));
+        foreach (string listener in listeners)
+        {
+            if (listener != Id)
+            {
+                await GrainFactory.GetGrain<IPlayerGrain>(listener).Hear(Id, frame);
+            }
         }
     }
 
     private bool VoiceIsAcceptable(ClientMessage m)
     {
-        if (m.Parameter2 is not { } samples || samples.Length > options.MaxVoiceSamples
-            || !int.TryParse(m.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds) || seconds > MaxRecordingSeconds)
+        if (!VoiceRules.Fits(m.Name, m.Parameter2?.Length, options.MaxVoiceSamples))
         {
             Refuse((TCP_opration)m.Code, "not a voice message within the limits");
             return false;
         }
 
-        var now = Now;
-        while (recentVoice.Count > 0 && now - recentVoice.Peek() > TimeSpan.FromMinutes(1))
-        {
-            recentVoice.Dequeue();
-        }
-
-        if (recentVoice.Count >= options.VoiceMessagesPerMinute)
+        if (!VoiceRules.TakeMessage(recentVoice, Now, options.VoiceMessagesPerMinute))
         {
             Refuse((TCP_opration)m.Code, "too many voice messages this minute");
             return false;
         }
 
-        recentVoice.Enqueue(now);
+        return true;
+    }
+
+    // Each sender and each channel carries a bounded number of voice bytes per minute; the channel's minute is
+    // counted by one grain for the whole cluster.
+    private async Task<bool> TakeVoiceBudgetAsync(string? channel, long bytes)
+    {
+        var now = Now;
+        long sent = VoiceRules.Recent(recentVoiceBytes, now);
+        if (sent + bytes > options.VoiceBytesPerMinutePerSender)
+        {
+            Refuse(TCP_opration.公开消息, $"{sent} voice bytes sent this minute");
+            return false;
+        }
+
+        if (channel is not null && !await GrainFactory.GetGrain<IVoiceChannelGrain>(channel).Take(bytes, options.VoiceBytesPerMinutePerChannel))
+        {
+            Refuse(TCP_opration.公开消息, $"channel {channel} carried its voice bytes of the minute");
+            return false;
+        }
+
+        recentVoiceBytes.Enqueue((now, bytes));
         return true;
     }
 
@@ -906,37 +1042,9 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         _ => false,
     };
 
-    private PlayerData Create()
-    {
-        var now = Now;
-        var random = Random.Shared;
-        // The nickname names the animal the avatar shows, or none.
-        int avatar = random.Next(AvatarAnimals.PictureCount);
-        var record = new 全部信息
-        {
-            _id = Id,
-            头像链接 = avatar.ToString(CultureInfo.InvariantCulture),
-            昵称 = NicknameGenerator.For(avatar, random),
-            性别 = random.Next(2) == 0 ? 玩家性别.男 : 玩家性别.女,
-            队长券 = options.StartingCaptainTickets,
-            首出时间戳 = now.ToString("O", CultureInfo.InvariantCulture),
-        };
-        LogCreated(logger, Id, record.昵称);
-        return new PlayerData(record) { FirstSeen = now, LastLogin = now };
-    }
+    private PlayerData Create() => LoginRules.NewPlayer(Id, options.StartingCaptainTickets, Random.Shared, Now);
 
-    // The client's reader puts "天真无邪" first and appends the text's titles, so the wire copy leaves it out.
-    private 全部信息 FullRecord()
-    {
-        var r = player!.Record;
-        var copy = JsonRecords.FromJson<全部信息>(JsonRecords.ToJson(r));
-        copy.已拥有的头衔 = [.. (r.已拥有的头衔 ?? []).Where(t => t != TitleRules.Default)];
-        copy.在线 = true;
-        copy.空闲 = room is null;
-        copy.房间名 = room ?? Lobby;
-        copy.阵营 = room is null ? "-1" : camp;
-        return copy;
-    }
+    private 全部信息 FullRecord() => LoginRules.OwnRecord(player!.Record, room is null, room, room is null ? null : camp, sessionSecret);
 
     private 公开信息 Public() => new(player!.Record)
     {
@@ -955,11 +1063,26 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
     private void Send(TCP_opration code, string? sender, string? name, string? parameter1) =>
         link?.Deliver(Wire.Frame(Wire.Message(code, sender, Id, name, parameter1)));
 
+    // A change the login cannot go on without: false, with the activation gone, when the store refuses it.
+    private bool TrySave()
+    {
+        try
+        {
+            Save();
+            return true;
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
+        {
+            return false;
+        }
+    }
+
     private void Save()
     {
         try
         {
-            store.Save(player!);
+            // Conditional: an activation left over on a silo the others gave up on cannot overwrite a newer record.
+            store.SaveIfCurrent(player!);
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
         {
@@ -971,14 +1094,11 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         }
     }
 
-    private void Refuse(TCP_opration code, string reason) => LogRefused(logger, Id, (int)code, reason);
-
-    private static void AddFriend(全部信息 record, string friend)
+    private void Refuse(TCP_opration code, string reason)
     {
-        var list = record.好友列表 ??= [];
-        if (!list.Contains(friend))
+        if (warnings.Allow(out int held))
         {
-            list.Add(friend);
+            LogRefused(logger, Id, (int)code, reason, held);
         }
     }
 
@@ -1002,12 +1122,12 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
     [LoggerMessage(Level = LogLevel.Information, Message = "New player {Player} named {Nickname}")]
     private static partial void LogCreated(ILogger logger, string player, string? nickname);
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Refused operation {Code} from {Player}: {Reason}")]
-    private static partial void LogRefused(ILogger logger, string player, int code, string reason);
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Refused operation {Code} from {Player}: {Reason} ({Held} more warnings held back in the last minute)")]
+    private static partial void LogRefused(ILogger logger, string player, int code, string reason, int held);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Player} claimed {Claimed} offline coins; the server's clock gives {Reward}")]
     private static partial void LogRewardDiffers(ILogger logger, string player, int claimed, int reward);
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Operation {Code} from {Player} is not served by the cluster; dropped")]
-    private static partial void LogNotServed(ILogger logger, string player, int code);
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Operation {Code} from {Player} is not served by the cluster; dropped ({Held} more warnings held back in the last minute)")]
+    private static partial void LogNotServed(ILogger logger, string player, int code, int held);
 }

@@ -201,6 +201,11 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
         return Task.CompletedTask;
     }
 
+    public Task<string[]> Listeners(string sender, bool ownCampOnly) =>
+        Task.FromResult<string[]>(seats.Find(s => s.Id == sender) is { } from
+            ? [.. seats.Where(s => s.Id != sender && (!ownCampOnly || s.Camp == from.Camp)).Select(s => s.Id)]
+            : []);
+
     public Task<Payout?> ClaimWin(string claimant, string[] claimed)
     {
         if (match is null || !match.Humans.Contains(claimant))

@@ -35,4 +35,24 @@ internal static class TitleRules
             }
         }
     }
+
+    /// <summary>
+    /// The title an activation (operation 14) names, in its name or its main argument; null when it names none and
+    /// the player's next public record shows which one.
+    /// </summary>
+    public static string? Named(string? name, string? parameter1) =>
+        !string.IsNullOrEmpty(name) ? name : !string.IsNullOrEmpty(parameter1) ? parameter1 : null;
+
+    /// <summary>True, with its title, when <paramref name="publicRecord"/> is the public record of <paramref name="playerId"/>.</summary>
+    public static bool TryReadOwn(string? publicRecord, string playerId, out string? title)
+    {
+        title = null;
+        if (!JsonRecords.TryFromJson<公开信息>(publicRecord, out var info, out _) || info!._id != playerId)
+        {
+            return false;
+        }
+
+        title = info.头衔;
+        return true;
+    }
 }

@@ -42,48 +42,24 @@ internal sealed partial class World
     private void PayOfflineReward(Session s, int claimed)
     {
         s.OfflineRewardDue = false;
-        long hour = CoinRules.HoursSinceEpoch(loop.Time.GetLocalNow());
-        int reward = CoinRules.OfflineReward(s.Player.LastLobbyHour, hour);
+        int reward = CoinRules.PayOfflineReward(s.Player, loop.Time.GetLocalNow());
         if (reward != claimed)
         {
             LogRewardDiffers(logger, s.Id, claimed, reward);
         }
 
-        s.Player.LastLobbyHour = hour;
-        s.Player.Record.金币 += reward;
         SaveOrTell(s, TCP_opration.金币校验, s.Player);
     }
 
     private void SellFish(Session s, int amount)
     {
-        if (CoinRules.FishLevelFor(amount) is not { } level)
+        if (!CoinRules.SellFish(s.Player, amount, Now, options.FishCoinsPerDay, out string refusal))
         {
-            Refuse(s, TCP_opration.金币校验, $"no fish sells for {amount} coins");
+            Refuse(s, TCP_opration.金币校验, refusal);
             return;
         }
 
-        // The sale clock and the day's total live on the stored player, so a new connection starts no new clock.
-        var now = Now;
-        var p = s.Player;
-        if (p.LastFishSale is { } last && now - last < CoinRules.QuickestCatch(level))
-        {
-            Refuse(s, TCP_opration.金币校验, $"a level {level} fish cannot be caught this soon after the last sale");
-            return;
-        }
-
-        long day = now.UtcTicks / TimeSpan.TicksPerDay;
-        int today = p.FishDay == day ? p.FishCoinsToday : 0;
-        if (today + amount > options.FishCoinsPerDay)
-        {
-            Refuse(s, TCP_opration.金币校验, $"fish sales have paid {today} coins today");
-            return;
-        }
-
-        p.LastFishSale = now;
-        p.FishDay = day;
-        p.FishCoinsToday = today + amount;
-        p.Record.金币 += amount;
-        SaveOrTell(s, TCP_opration.金币校验, p);
+        SaveOrTell(s, TCP_opration.金币校验, s.Player);
     }
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Player} claimed {Claimed} offline coins; the server's clock gives {Reward}")]

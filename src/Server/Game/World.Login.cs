@@ -8,22 +8,18 @@ namespace QuizGame.Server.Game;
 
 internal sealed partial class World
 {
-    /// <summary>Avatar numbers the client has pictures for.</summary>
-
     /// <summary>The operation name of a refused login; the main argument says why, for the player to read.</summary>
-    public const string LoginFailed = "登录失败";
+    public const string LoginFailed = LoginRules.Failed;
 
-    private const string WrongSecret = "这个账号属于另一台设备，无法在这里登录。";
-    private const string ServerFull = "服务器人数已满，请稍后再试。";
-    private const string TooManyNewPlayers = "这里新建的账号太多了，请稍后再试。";
-    private const string TooManyLogins = "这里登录的人太多了，请稍后再试。";
-    private const string NotStored = "服务器暂时无法保存，请稍后再试。";
-
-    // New-account allowance per address: tokens left and when they were counted.
-    private readonly Dictionary<System.Net.IPAddress, (double Tokens, DateTimeOffset At)> newPlayerBuckets = [];
+    // New-account allowance per address.
+    private AddressAllowances? newPlayerAllowances;
 
     // Login allowance per address, so a flood of logins cannot keep the game loop at the store.
-    private readonly Dictionary<System.Net.IPAddress, (double Tokens, DateTimeOffset At)> loginBuckets = [];
+    private AddressAllowances? loginAllowances;
+
+    private AddressAllowances NewPlayerAllowances => newPlayerAllowances ??= LoginRules.NewPlayerAllowances(options);
+
+    private AddressAllowances LoginAllowances => loginAllowances ??= LoginRules.LoginAllowances(options);
 
     private void Login(Connection connection, TCP消息 m)
     {
@@ -46,24 +42,24 @@ internal sealed partial class World
             return;
         }
 
-        if (!TakeAllowance(loginBuckets, connection.Remote.Address, options.LoginsPerAddressPerSecond, options.LoginBurstPerAddress))
+        if (!LoginAllowances.Take(connection.Remote.Address, Now))
         {
-            RefuseLogin(connection, id!, TooManyLogins, "too many logins from this address");
+            RefuseLogin(connection, id!, LoginRules.TooManyLogins, "too many logins from this address");
             return;
         }
 
-        string? secret = SecretIn(m.参数1);
+        string? secret = LoginRules.SecretIn(m.参数1);
         var player = FindPlayer(id);
-        if (player?.SecretHash is { } hash && !Secrets.Matches(secret, hash))
+        if (!LoginRules.SecretFits(player, secret))
         {
-            RefuseLogin(connection, id!, WrongSecret, "wrong secret");
+            RefuseLogin(connection, id!, LoginRules.WrongSecret, "wrong secret");
             return;
         }
 
         bool replacing = Online(id) is not null;
         if (!replacing && sessions.Count >= options.MaxConnections)
         {
-            RefuseLogin(connection, id!, ServerFull, "the server is full");
+            RefuseLogin(connection, id!, LoginRules.ServerFull, "the server is full");
             return;
         }
 
@@ -72,20 +68,19 @@ internal sealed partial class World
             if (!StoreWritable)
             {
                 // A secret handed out must outlive a restart, or its owner is locked out.
-                RefuseLogin(connection, id!, NotStored, "the store takes no changes now");
+                RefuseLogin(connection, id!, LoginRules.NotStored, "the store takes no changes now");
                 return;
             }
 
-            if (player is null && !TakeNewPlayerAllowance(connection.Remote.Address))
+            if (player is null && !NewPlayerAllowances.Take(connection.Remote.Address, Now))
             {
-                RefuseLogin(connection, id!, TooManyNewPlayers, "too many new players from this address");
+                RefuseLogin(connection, id!, LoginRules.TooManyNewPlayers, "too many new players from this address");
                 return;
             }
 
             bool created = player is null;
             player ??= CreatePlayer(id!);
-            string issued = Secrets.New();
-            player.SecretHash = Secrets.Hash(issued);
+            string issued = LoginRules.IssueSecret(player);
             player.LastLogin = Now;
             if (!Save(player))
             {
@@ -96,7 +91,7 @@ internal sealed partial class World
                     unsaved.Remove(player.Id);
                 }
 
-                RefuseLogin(connection, id!, NotStored, "the store refused the new secret");
+                RefuseLogin(connection, id!, LoginRules.NotStored, "the store refused the new secret");
                 return;
             }
 
@@ -123,91 +118,29 @@ internal sealed partial class World
         Reply(session, TCP_opration.登录, "登录", Json(FullRecordFor(session)));
     }
 
-    // The secret travels as the main argument; the debug login sends a whole record that carries it instead.
-    private static string? SecretIn(string? parameter1)
-    {
-        if (string.IsNullOrEmpty(parameter1))
-        {
-            return null;
-        }
-
-        if (parameter1.TrimStart().StartsWith('{'))
-        {
-            return JsonRecords.TryFromJson<全部信息>(parameter1, out var record, out _) ? record!.重连令牌 : null;
-        }
-
-        return parameter1;
-    }
-
     private void RefuseLogin(Connection connection, string id, string text, string reason)
     {
         connection.Warn(WarningKind.Refused, (int)TCP_opration.登录, reason);
         connection.Send(Wire.Frame(Wire.Message(TCP_opration.登录, id, id, LoginFailed, text)));
     }
 
-    private bool TakeNewPlayerAllowance(System.Net.IPAddress address) =>
-        TakeAllowance(newPlayerBuckets, address, options.NewPlayersPerAddressPerHour / 3600.0, options.NewPlayersPerAddressPerHour);
-
-    // An address's allowance: up to the burst at once, growing back at the rate.
-    private bool TakeAllowance(Dictionary<System.Net.IPAddress, (double Tokens, DateTimeOffset At)> buckets, System.Net.IPAddress address, double perSecond, double burst)
-    {
-        var (tokens, at) = buckets.GetValueOrDefault(address, (burst, Now));
-        tokens = Math.Min(burst, tokens + ((Now - at).TotalSeconds * perSecond));
-        bool granted = tokens >= 1;
-        buckets[address] = (granted ? tokens - 1 : tokens, Now);
-        return granted;
-    }
-
     // An address whose allowances have grown back in full needs no entry.
     private void PruneAddressBuckets()
     {
-        Prune(newPlayerBuckets, options.NewPlayersPerAddressPerHour / 3600.0, options.NewPlayersPerAddressPerHour);
-        Prune(loginBuckets, options.LoginsPerAddressPerSecond, options.LoginBurstPerAddress);
-    }
-
-    private void Prune(Dictionary<System.Net.IPAddress, (double Tokens, DateTimeOffset At)> buckets, double perSecond, double burst)
-    {
-        foreach (var (address, (tokens, at)) in buckets.ToList())
-        {
-            if (tokens + ((Now - at).TotalSeconds * perSecond) >= burst)
-            {
-                buckets.Remove(address);
-            }
-        }
+        newPlayerAllowances?.Prune(Now);
+        loginAllowances?.Prune(Now);
     }
 
     private PlayerData CreatePlayer(string id)
     {
-        var now = Now;
-        int avatar = random.Next(AvatarAnimals.PictureCount);
-        var record = new 全部信息
-        {
-            _id = id,
-            头像链接 = avatar.ToString(CultureInfo.InvariantCulture),
-            昵称 = NicknameGenerator.For(avatar, random),
-            性别 = random.Next(2) == 0 ? 玩家性别.男 : 玩家性别.女,
-            队长券 = options.StartingCaptainTickets,
-            首出时间戳 = now.ToString("O", CultureInfo.InvariantCulture),
-        };
-        var player = new PlayerData(record) { FirstSeen = now, LastLogin = now };
-        LogCreated(logger, id, record.昵称);
+        var player = LoginRules.NewPlayer(id, options.StartingCaptainTickets, random, Now);
+        LogCreated(logger, id, player.Record.昵称);
         return player;
     }
 
-    // The client's reader puts "天真无邪" first and appends the text's titles, so the wire copy leaves it out.
-    private static 全部信息 FullRecordFor(Session s)
-    {
-        var r = s.Player.Record;
-        var copy = JsonRecords.FromJson<全部信息>(JsonRecords.ToJson(r));
-        copy.已拥有的头衔 = [.. (r.已拥有的头衔 ?? []).Where(t => t != TitleRules.Default)];
-        copy.在线 = true;
-        copy.空闲 = s.InLobby;
-        copy.房间名 = s.Room?.Name ?? Lobby;
-        copy.阵营 = s.Room?.CampOf(s) ?? "-1";
-        // Only the owner gets this record, and with it the secret that logs the account in.
-        copy.重连令牌 = s.Secret ?? "";
-        return copy;
-    }
+    // Only the owner gets this record, and with it the secret that logs the account in.
+    private static 全部信息 FullRecordFor(Session s) =>
+        LoginRules.OwnRecord(s.Player.Record, s.InLobby, s.Room?.Name, s.Room?.CampOf(s), s.Secret);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Player} logged in on connection {Connection} from {Remote}")]
     private static partial void LogLoggedIn(ILogger logger, string player, int connection, string remote);

@@ -6,9 +6,6 @@ namespace QuizGame.Server.Game;
 
 internal sealed partial class World
 {
-    /// <summary>Longest recording time a voice message may claim, in seconds.</summary>
-    private const int MaxRecordingSeconds = 120;
-
     // Voice bytes each public channel carried in the last minute.
     private readonly Dictionary<string, Queue<(DateTimeOffset At, long Bytes)>> voiceChannels = new(StringComparer.Ordinal);
 
@@ -205,38 +202,24 @@ internal sealed partial class World
 
     private bool VoiceIsAcceptable(Session s, TCP消息 m, float[]? samples)
     {
-        if (samples is null || samples.Length > options.MaxVoiceSamples
-            || !int.TryParse(m.操作名称, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds) || seconds > MaxRecordingSeconds)
+        if (!VoiceRules.Fits(m.操作名称, samples?.Length, options.MaxVoiceSamples))
         {
             Refuse(s, m.操作类型, "not a voice message within the limits");
             return false;
         }
 
-        var now = Now;
-        var recent = s.RecentVoice;
-        while (recent.Count > 0 && now - recent.Peek() > TimeSpan.FromMinutes(1))
-        {
-            recent.Dequeue();
-        }
-
-        if (recent.Count >= options.VoiceMessagesPerMinute)
+        if (!VoiceRules.TakeMessage(s.RecentVoice, Now, options.VoiceMessagesPerMinute))
         {
             Refuse(s, m.操作类型, "too many voice messages this minute");
             return false;
         }
 
-        recent.Enqueue(now);
         return true;
     }
 
     // The channel a public clip goes to, for its per-minute byte budget.
-    private static string ChannelKey(Session s, string channel) => channel switch
-    {
-        "队伍" => "队伍/" + s.Team?.Captain.Id,
-        "房间" => "房间/" + s.Room?.Name,
-        "阵营" => "阵营/" + s.Room?.Name + "/" + s.Room?.CampOf(s),
-        _ => channel,
-    };
+    private static string ChannelKey(Session s, string channel) =>
+        VoiceRules.ChannelKey(channel, s.Team?.Captain.Id, s.Room?.Name, s.Room?.CampOf(s));
 
     // Each sender and each channel carries a bounded number of voice bytes per minute.
     private bool TakeVoiceBudget(Session s, string? channel, long bytes)
@@ -266,15 +249,7 @@ internal sealed partial class World
         return true;
     }
 
-    private static long Recent(Queue<(DateTimeOffset At, long Bytes)> window, DateTimeOffset now)
-    {
-        while (window.Count > 0 && now - window.Peek().At > TimeSpan.FromMinutes(1))
-        {
-            window.Dequeue();
-        }
-
-        return window.Sum(e => e.Bytes);
-    }
+    private static long Recent(Queue<(DateTimeOffset At, long Bytes)> window, DateTimeOffset now) => VoiceRules.Recent(window, now);
 
     private void PruneVoiceChannels()
     {

@@ -7,13 +7,7 @@ internal sealed partial class World
 {
     private void ListPlayers(Session s, TCP消息 m)
     {
-        var ids = m.操作名称 switch
-        {
-            "好友" => s.Player.Record.好友列表,
-            "对手" => s.Player.Record.对手列表,
-            _ => null,
-        };
-        var listed = (ids ?? []).Take(options.MaxFriends).ToList();
+        var listed = FriendRules.Listed(s.Player.Record, m.操作名称, options.MaxFriends);
         if (!TakeListBudget(s, m.操作类型, listed.Count))
         {
             return;
@@ -29,22 +23,17 @@ internal sealed partial class World
         }
     }
 
-    // Lists cost the game loop a record (and for an offline player a read of the store) per entry: each player has a
-    // budget of entries that grows back at a steady rate.
     private bool TakeListBudget(Session s, TCP_opration code, int entries)
     {
-        var now = Now;
-        var (left, at) = s.ListBudget ?? (options.ListEntriesBurst, now);
-        left = Math.Min(options.ListEntriesBurst, left + ((now - at).TotalSeconds * options.ListEntriesPerSecond));
-        if (left < entries)
+        var budget = s.ListBudget;
+        bool granted = FriendRules.TakeListBudget(ref budget, options, entries, Now);
+        s.ListBudget = budget;
+        if (!granted)
         {
-            s.ListBudget = (left, now);
             Refuse(s, code, $"a list of {entries} entries is over the player's list budget");
-            return false;
         }
 
-        s.ListBudget = (left - entries, now);
-        return true;
+        return granted;
     }
 
     private 公开信息? OfflineInfo(string? id) => FindPlayer(id) is { } player
@@ -115,10 +104,10 @@ internal sealed partial class World
             return;
         }
 
-        if ((s.Player.Record.好友列表?.Count ?? 0) >= options.MaxFriends || (requester.Record.好友列表?.Count ?? 0) >= options.MaxFriends)
+        if (FriendRules.IsFull(s.Player.Record, options.MaxFriends) || FriendRules.IsFull(requester.Record, options.MaxFriends))
         {
             Refuse(s, m.操作类型, $"a friend list holds at most {options.MaxFriends}");
-            Reply(s, m.操作类型, "好友已满");
+            Reply(s, m.操作类型, FriendRules.ListFull);
             return;
         }
 
@@ -127,34 +116,19 @@ internal sealed partial class World
             return;
         }
 
-        AddFriend(s.Player.Record, requester.Id);
-        AddFriend(requester.Record, s.Id);
+        FriendRules.AddFriend(s.Player.Record, requester.Id);
+        FriendRules.AddFriend(requester.Record, s.Id);
         if (SaveOrTell(s, m.操作类型, s.Player, requester))
         {
             Forward(s, requesterSession, m);
         }
     }
 
-    private static void AddFriend(全部信息 record, string friend)
-    {
-        var list = record.好友列表 ??= [];
-        if (!list.Contains(friend))
-        {
-            list.Add(friend);
-        }
-    }
-
     private void UseCaptainTicket(Session s)
     {
-        if (s.Team is not null)
+        if (FriendRules.NoCaptainTicket(s.Player.Record, s.Team is not null) is { } refusal)
         {
-            Refuse(s, TCP_opration.使用一个队长券, "already in a team");
-            return;
-        }
-
-        if (s.Player.Record.队长券 <= 0)
-        {
-            Refuse(s, TCP_opration.使用一个队长券, "no captain ticket left");
+            Refuse(s, TCP_opration.使用一个队长券, refusal);
             return;
         }
 
@@ -277,8 +251,8 @@ internal sealed partial class World
 
     private void ActivateTitle(Session s, TCP消息 m)
     {
-        string? title = !string.IsNullOrEmpty(m.操作名称) ? m.操作名称 : m.参数1;
-        if (string.IsNullOrEmpty(title))
+        string? title = TitleRules.Named(m.操作名称, m.参数1);
+        if (title is null)
         {
             // The activation itself names no title; the player's next public record shows which one.
             s.TitleChangePending = true;
@@ -290,13 +264,13 @@ internal sealed partial class World
 
     private void AdoptTitleFrom(Session s, string? publicRecord)
     {
-        if (!s.TitleChangePending || !JsonRecords.TryFromJson<公开信息>(publicRecord, out var info, out _) || info!._id != s.Id)
+        if (!s.TitleChangePending || !TitleRules.TryReadOwn(publicRecord, s.Id, out string? title))
         {
             return;
         }
 
         s.TitleChangePending = false;
-        SetTitle(s, info.头衔);
+        SetTitle(s, title);
     }
 
     private void SetTitle(Session s, string? title)
@@ -315,36 +289,32 @@ internal sealed partial class World
     }
 
     /// <summary>True when <paramref name="listener"/> blocked <paramref name="sender"/>.</summary>
-    private static bool Blocks(Session listener, Session sender) => listener.Player.Blocked.Contains(sender.Id);
+    private static bool Blocks(Session listener, Session sender) => FriendRules.Blocks(listener.Player, sender.Id);
 
     // Operation 13 carries the player's exchanges that need no reply of their own; "屏蔽" blocks the receiver for good.
     private void PlayerExchange(Session s, TCP消息 m)
     {
-        if (m.操作名称 != BlockName || m.接收消息的ID is not { Length: > 0 } blocked || blocked == s.Id || blocked.Length > LoginRules.MaxIdLength)
+        string? blocked = m.接收消息的ID;
+        if (m.操作名称 != FriendRules.BlockName)
         {
             Refuse(s, m.操作类型, "not a block of another player");
             return;
         }
 
-        if (s.Player.Blocked.Contains(blocked))
+        if (!FriendRules.Block(s.Player, blocked, out string refusal))
         {
+            if (refusal.Length > 0)
+            {
+                Refuse(s, m.操作类型, refusal);
+            }
+
             return;
         }
 
-        if (s.Player.Blocked.Count >= MaxBlocks)
-        {
-            Refuse(s, m.操作类型, $"no more than {MaxBlocks} blocks");
-            return;
-        }
-
-        s.Player.Blocked.Add(blocked);
-        s.FriendRequestsSent.Remove(blocked);
-        s.TeamInvitations.Remove(blocked);
+        s.FriendRequestsSent.Remove(blocked!);
+        s.TeamInvitations.Remove(blocked!);
         Save(s.Player);
     }
-
-    private const string BlockName = "屏蔽";
-    private const int MaxBlocks = 500;
 
     // A player who opens a single challenge and waits there alone challenges the friends who are free in the lobby.
     private void ChallengeIdleFriends(Session s, Room room)
@@ -367,7 +337,7 @@ internal sealed partial class World
     // The server prices a unit and takes the coins; the buyer hears the unit's name back, or "金币不足".
     private void BuyUnit(Session s, TCP消息 m)
     {
-        if (s.Team is null || m.操作名称 is not { } unit || !UnitPrices.TryGetValue(unit, out int price))
+        if (s.Team is null || m.操作名称 is not { } unit || CoinRules.UnitPrice(unit) is not { } price)
         {
             Refuse(s, m.操作类型, "not a unit bought in a team");
             return;
@@ -375,7 +345,7 @@ internal sealed partial class World
 
         if (s.Player.Record.金币 < price)
         {
-            Reply(s, TCP_opration.给某玩家生成一个角色, NotEnoughCoins);
+            Reply(s, TCP_opration.给某玩家生成一个角色, CoinRules.NotEnoughCoins);
             return;
         }
 
@@ -384,17 +354,4 @@ internal sealed partial class World
         Reply(s, TCP_opration.给某玩家生成一个角色, unit, Json(price));
         Reply(s, TCP_opration.金币校验, Check, Json(s.Player.Record.金币));
     }
-
-    private const string NotEnoughCoins = "金币不足";
-
-    private static readonly Dictionary<string, int> UnitPrices = new(StringComparer.Ordinal)
-    {
-        ["hunter"] = 100,
-        ["普通步兵"] = 80,
-        ["法师"] = 100,
-        ["射手"] = 100,
-        ["footman"] = 100,
-        ["Worker"] = 100,
-        ["牧师"] = 100,
-    };
 }

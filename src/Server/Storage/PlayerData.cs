@@ -47,4 +47,7 @@ public sealed class PlayerData
 
     /// <summary>Coins match wins paid in <see cref="MatchHour"/>.</summary>
     public int MatchCoinsThisHour { get; set; }
+
+    /// <summary>How many times the stored row was written when this copy was read or last saved; 0 for a player never stored.</summary>
+    public long Version { get; set; }
 }

@@ -84,6 +84,9 @@ internal static class PostgresSchemaMigrations
         ALTER TABLE players ADD COLUMN match_hour BIGINT NOT NULL DEFAULT 0;
         ALTER TABLE players ADD COLUMN match_coins_this_hour INTEGER NOT NULL DEFAULT 0;
         """,
+        """
+        ALTER TABLE players ADD COLUMN version BIGINT NOT NULL DEFAULT 0;
+        """,
     ];
 
     /// <summary>The version a fully migrated database reports.</summary>

@@ -22,17 +22,30 @@ public abstract class RelationalPlayerStore : IPlayerStore
     public void Save(params PlayerData[] players)
     {
         ArgumentNullException.ThrowIfNull(players);
-        WithConnection(connection =>
+        Write(players, ifCurrent: false);
+    }
+
+    /// <inheritdoc/>
+    public void SaveIfCurrent(PlayerData player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        Write([player], ifCurrent: true);
+    }
+
+    // The copies learn their new versions only once the transaction is committed.
+    private void Write(PlayerData[] players, bool ifCurrent)
+    {
+        var versions = WithConnection(connection =>
         {
             using var transaction = connection.BeginTransaction();
-            foreach (var player in players)
-            {
-                SaveOne(connection, transaction, player);
-            }
-
+            var written = players.Select(player => SaveOne(connection, transaction, player, ifCurrent)).ToList();
             transaction.Commit();
-            return true;
+            return written;
         });
+        for (int i = 0; i < players.Length; i++)
+        {
+            players[i].Version = versions[i];
+        }
     }
 
     /// <inheritdoc/>
@@ -120,7 +133,7 @@ public abstract class RelationalPlayerStore : IPlayerStore
             SELECT nickname, avatar, title, gender, coins, captain_tickets, challenge_tickets,
                    single_wins, single_matches, coop_wins, coop_matches, kingdom_wins, kingdom_matches,
                    fled, member, import_id, first_seen, last_login, last_lobby_hour,
-                   secret_hash, last_fish_sale, fish_day, fish_coins_today, match_hour, match_coins_this_hour
+                   secret_hash, last_fish_sale, fish_day, fish_coins_today, match_hour, match_coins_this_hour, version
             FROM players WHERE id = @id;
             """);
         Add(command, "id", playerId);
@@ -162,6 +175,7 @@ public abstract class RelationalPlayerStore : IPlayerStore
             FishCoinsToday = reader.GetInt32(22),
             MatchHour = reader.GetInt64(23),
             MatchCoinsThisHour = reader.GetInt32(24),
+            Version = reader.GetInt64(25),
         };
         reader.Close();
         record.好友列表 = ReadList(connection, "SELECT friend_id FROM friends WHERE player_id = @id ORDER BY position;", playerId);
@@ -171,17 +185,19 @@ public abstract class RelationalPlayerStore : IPlayerStore
         return player;
     }
 
-    private static void SaveOne(DbConnection connection, DbTransaction transaction, PlayerData player)
+    // Returns the row's new version; a conditional save of a stale copy changes nothing and throws.
+    private static long SaveOne(DbConnection connection, DbTransaction transaction, PlayerData player, bool ifCurrent)
     {
+        long version;
         var r = player.Record;
         using (var command = Command(connection, transaction, """
             INSERT INTO players (id, nickname, avatar, title, gender, coins, captain_tickets, challenge_tickets,
                 single_wins, single_matches, coop_wins, coop_matches, kingdom_wins, kingdom_matches, fled, member,
                 import_id, first_seen, last_login, last_lobby_hour,
-                secret_hash, last_fish_sale, fish_day, fish_coins_today, match_hour, match_coins_this_hour)
+                secret_hash, last_fish_sale, fish_day, fish_coins_today, match_hour, match_coins_this_hour, version)
             VALUES (@id, @nickname, @avatar, @title, @gender, @coins, @captain, @challenge, @sw, @sm, @cw, @cm,
                 @kw, @km, @fled, @member, @import, @first, @last, @lobby,
-                @secret, @fishSale, @fishDay, @fishCoins, @matchHour, @matchCoins)
+                @secret, @fishSale, @fishDay, @fishCoins, @matchHour, @matchCoins, 1)
             ON CONFLICT(id) DO UPDATE SET nickname = excluded.nickname, avatar = excluded.avatar,
                 title = excluded.title, gender = excluded.gender, coins = excluded.coins,
                 captain_tickets = excluded.captain_tickets, challenge_tickets = excluded.challenge_tickets,
@@ -192,7 +208,10 @@ public abstract class RelationalPlayerStore : IPlayerStore
                 last_login = excluded.last_login, last_lobby_hour = excluded.last_lobby_hour,
                 secret_hash = excluded.secret_hash, last_fish_sale = excluded.last_fish_sale,
                 fish_day = excluded.fish_day, fish_coins_today = excluded.fish_coins_today,
-                match_hour = excluded.match_hour, match_coins_this_hour = excluded.match_coins_this_hour;
+                match_hour = excluded.match_hour, match_coins_this_hour = excluded.match_coins_this_hour,
+                version = players.version + 1
+            WHERE @any OR players.version = @expected
+            RETURNING version;
             """))
         {
             Add(command, "id", player.Id);
@@ -221,13 +240,18 @@ public abstract class RelationalPlayerStore : IPlayerStore
             Add(command, "fishCoins", player.FishCoinsToday);
             Add(command, "matchHour", player.MatchHour);
             Add(command, "matchCoins", player.MatchCoinsThisHour);
-            command.ExecuteNonQuery();
+            Add(command, "any", !ifCurrent);
+            Add(command, "expected", player.Version);
+            version = command.ExecuteScalar() is { } written and not DBNull
+                ? Convert.ToInt64(written, CultureInfo.InvariantCulture)
+                : throw new StaleRecordException(player.Id);
         }
 
         ReplaceList(connection, transaction, "friends", "friend_id", player.Id, r.好友列表);
         ReplaceList(connection, transaction, "opponents", "opponent_id", player.Id, r.对手列表);
         ReplaceList(connection, transaction, "titles", "title", player.Id, r.已拥有的头衔);
         ReplaceList(connection, transaction, "blocks", "blocked_id", player.Id, player.Blocked);
+        return version;
     }
 
     // Table and column names come only from the constant call sites above; values are always parameters.

@@ -75,6 +75,9 @@ internal static class SchemaMigrations
         ALTER TABLE players ADD COLUMN match_hour INTEGER NOT NULL DEFAULT 0;
         ALTER TABLE players ADD COLUMN match_coins_this_hour INTEGER NOT NULL DEFAULT 0;
         """,
+        """
+        ALTER TABLE players ADD COLUMN version INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     /// <summary>The version a fully migrated database reports.</summary>
