@@ -22,14 +22,15 @@ internal sealed class SiloProcesses : IAsyncDisposable
     public IReadOnlyList<Silo> Silos => silos;
 
     /// <summary>Starts <paramref name="count"/> silos and waits until every one has its game port open.</summary>
-    public static async Task<SiloProcesses> StartAsync(int count)
+    /// <remarks><paramref name="gameOptions"/> sets game settings by name on every silo, as "BotPace=0.02,BotFillDelay=00:00:01".</remarks>
+    public static async Task<SiloProcesses> StartAsync(int count, string? gameOptions = null)
     {
         var cluster = new SiloProcesses(PostgresTestCluster.NewDatabase());
         try
         {
             for (int i = 0; i < count; i++)
             {
-                cluster.silos.Add(Silo.Start(cluster.Database));
+                cluster.silos.Add(Silo.Start(cluster.Database, gameOptions));
             }
 
             for (int i = 0; i < count; i++)
@@ -45,7 +46,7 @@ internal sealed class SiloProcesses : IAsyncDisposable
                     catch (InvalidOperationException) when (attempt < 3 && cluster.silos[i].Log.Any(l => l.Contains("Address already in use", StringComparison.Ordinal)))
                     {
                         await cluster.silos[i].DisposeAsync();
-                        cluster.silos[i] = Silo.Start(cluster.Database);
+                        cluster.silos[i] = Silo.Start(cluster.Database, gameOptions);
                     }
                 }
             }
@@ -98,7 +99,7 @@ internal sealed class SiloProcesses : IAsyncDisposable
         /// <summary>Every line logged so far.</summary>
         public IEnumerable<string> Log => log;
 
-        public static Silo Start(string database)
+        public static Silo Start(string database, string? gameOptions = null)
         {
             int[] ports = FreePorts(2);
             var start = new ProcessStartInfo("dotnet")
@@ -115,6 +116,12 @@ internal sealed class SiloProcesses : IAsyncDisposable
             })
             {
                 start.ArgumentList.Add(argument);
+            }
+
+            if (gameOptions is not null)
+            {
+                start.ArgumentList.Add("--game-options");
+                start.ArgumentList.Add(gameOptions);
             }
 
             var process = new Process { StartInfo = start };
