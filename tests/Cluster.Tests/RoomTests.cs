@@ -32,8 +32,11 @@ public sealed class RoomTests
         await using var _b = b;
         await using var _o = o;
 
+        // A friend free in the lobby, on another silo, is challenged when A opens a single challenge.
+        await ClusterTests.BefriendAsync(a, o);
         await a.SendAsync(TCP_opration.创建单挑房间, "v");
         string room = RoomName(await a.ExpectAsync(TCP_opration.创建单挑房间));
+        Assert.Equal(("A", "A"), (await o.ExpectAsync(TCP_opration.发起挑战)) is var challenge ? (challenge.发出消息的ID, Record(challenge)._id) : default);
         var bot = Record(await a.ExpectAsync(TCP_opration.房间里新增的一个玩家));
         Assert.True(IsBot(bot._id) && bot.阵营 == "2", $"{bot._id} joined camp {bot.阵营}");
         string players = await ExpectStartAsync(a);
@@ -63,12 +66,6 @@ public sealed class RoomTests
         await a.ExpectAsync(TCP_opration.技能, m => m.操作名称 == "结束");
         var moves = (await a.DrainAsync()).Where(m => m.操作类型 == TCP_opration.技能).ToList();
         Assert.All(moves, m => Assert.True(IsBot(m.发出消息的ID), m.发出消息的ID));
-        await a.SendAsync(TCP_opration.上传一个比赛结果, "35", null, receiver: null, parameter2: ["A"]);
-        Assert.Equal(0, await ClusterTests.CoinsAsync(a));
-        var record = await a.LoginAsync();
-        Assert.Equal((1, 0), (record.单人挑战赛总场次, record.单人挑战赛获胜));
-        Assert.DoesNotContain(record.对手列表 ?? [], IsBot);
-        Assert.DoesNotContain(await b.DrainAsync(), m => m.操作类型 == TCP_opration.同步本玩家TCP进度给观察者);
 
         // Back in the lobby, the observer is fed no more.
         await o.SendAsync(TCP_opration.玩家列表情况, "好友", "");
@@ -76,6 +73,12 @@ public sealed class RoomTests
         await a.SendAsync(TCP_opration.同步本玩家TCP进度给观察者, "题目序数", "4", receiver: "O");
         await a.DrainAsync();
         Assert.DoesNotContain(await o.DrainAsync(), m => m.操作类型 == TCP_opration.同步本玩家TCP进度给观察者);
+        await a.SendAsync(TCP_opration.上传一个比赛结果, "35", null, receiver: null, parameter2: ["A"]);
+        Assert.Equal(0, await ClusterTests.CoinsAsync(a));
+        var record = await a.LoginAsync();
+        Assert.Equal((1, 0), (record.单人挑战赛总场次, record.单人挑战赛获胜));
+        Assert.DoesNotContain(record.对手列表 ?? [], IsBot);
+        Assert.DoesNotContain(await b.DrainAsync(), m => m.操作类型 == TCP_opration.同步本玩家TCP进度给观察者);
     }
 
     [ClusterFact]
@@ -188,5 +191,60 @@ public sealed class RoomTests
         await d.SendAsync(TCP_opration.去往一个新房间, "1", room);
         Assert.Equal(room, RoomName(await d.ExpectAsync(TCP_opration.分配阵营)));
         Assert.Equal(("大厅", true), (await b.LoginAsync()) is var record ? (record.房间名, record.空闲) : default);
+    }
+
+    [ClusterFact]
+    public async Task Five_racers_on_three_silos_are_watched_move_by_move_and_only_the_last_one_standing_is_paid()
+    {
+        await using var cluster = await SiloProcesses.StartAsync(3);
+        var racers = new List<TestClient>();
+        string room = "";
+        var opened = Stopwatch.StartNew();
+        foreach (var (id, silo) in new[] { ("A", 0), ("B", 1), ("C", 2) })
+        {
+            var (racer, _) = await TestClient.LoginAsync(cluster.Silos[silo].Port, id);
+            racers.Add(racer);
+            await racer.SendAsync(TCP_opration.随机加入一个新房间, "x", JsonRecords.ToJson(new 房间信息("x")), receiver: "");
+            room = RoomName(await racer.ExpectAsync(TCP_opration.随机加入一个新房间));
+        }
+
+        var (w, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "W");
+        racers.Add(w);
+        try
+        {
+            var (a, b, c) = (racers[0], racers[1], racers[2]);
+            await Task.Delay(TimeSpan.FromSeconds(15.5) - opened.Elapsed);
+            await a.SendAsync(TCP_opration.已到最大容忍房间等人时间, room);
+            foreach (var racer in new[] { a, b, c })
+            {
+                await racer.ExpectAsync(TCP_opration.人满直接开);
+            }
+
+            Assert.DoesNotContain(await a.DrainAsync(), m => IsBot(m.发出消息的ID));
+            await w.SendAsync(TCP_opration.观察者加入, "", receiver: room);
+            await a.ExpectAsync(TCP_opration.观察者加入);
+
+            await b.SendAsync(TCP_opration.技能, "炸弹", receiver: room);
+            Assert.Equal(("B", "炸弹"), (await w.ExpectAsync(TCP_opration.技能)) is var move ? (move.发出消息的ID, move.操作名称) : default);
+            await c.SendAsync(TCP_opration.TCPCUDP, "", "", receiver: room, netInfo: IO流读写.serialize_to_byte(new net_info { _id = "C", 房间名 = room }));
+            Assert.Equal("C", (await w.ExpectAsync(TCP_opration.TCPCUDP)).发出消息的ID);
+
+            // With C still racing, A's claim is not backed; once C is out, it is, and nobody else's is.
+            await a.SendAsync(TCP_opration.上传一个比赛结果, "39", null, receiver: null, parameter2: ["A"]);
+            Assert.Equal(0, (await a.LoginAsync()).金币);
+            await c.SendAsync(TCP_opration.技能, "错误", receiver: room);
+            await a.ExpectAsync(TCP_opration.技能, m => m.操作名称 == "错误");
+            await a.SendAsync(TCP_opration.上传一个比赛结果, "39", null, receiver: null, parameter2: ["A"]);
+            await b.SendAsync(TCP_opration.上传一个比赛结果, "39", null, receiver: null, parameter2: ["B"]);
+            int[] coins = [await ClusterTests.CoinsAsync(a), await ClusterTests.CoinsAsync(b), await ClusterTests.CoinsAsync(c)];
+            Assert.Equal([39, 0, 0], coins);
+        }
+        finally
+        {
+            foreach (var client in racers)
+            {
+                await client.DisposeAsync();
+            }
+        }
     }
 }
