@@ -504,9 +504,8 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
             return;
         }
 
-        while (!room.IsFull && BotFactory.Create(room.Mode, new BotContext(room, Random.Shared.Next(), options.BotPace, this)) is { } bot)
+        foreach (var bot in BotFactory.Fill(room, Random.Shared.Next, options.BotPace, this))
         {
-            room.Seat(bot, room.CampWithRoom(null) ?? "1");
             await AnnounceAsync(bot);
         }
 
@@ -518,13 +517,7 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
         var room = this.room!;
         room.CancelTimers();
         var humans = Humans.ToList();
-        var match = new Match(Interlocked.Increment(ref matchCounter), room.Mode, [.. humans.Select(h => h.Id)], room.Count, Now, [.. room.Members.Select(m => m.Id)]);
-        var cooperative = questions.Draw("多人", options.QuestionsPerList, Random.Shared);
-        string single = JsonRecords.ToJson(questions.Draw("单人", RoomRules.SingleQuestions(room.Mode, options.QuestionsPerList), Random.Shared));
-        string multi = JsonRecords.ToJson(cooperative);
-        match.Questions = (single, multi);
-        match.CooperativeQuestionCount = cooperative.Count;
-        room.Match = match;
+        var (single, multi) = Match.Begin(room, Interlocked.Increment(ref matchCounter), Now, questions, options.QuestionsPerList, Random.Shared).Questions;
         await ReportAsync();
         // Every player knows its match before any client hears of it, so a result reported at once is not refused.
         foreach (var seat in humans)
@@ -540,11 +533,7 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
             Send(seat.Link, seat.Id, TCP_opration.人满直接开, seat.Id, "人满直接开", info);
         }
 
-        foreach (var bot in room.Members.OfType<Bot>())
-        {
-            bot.Start(JsonRecords.FromJson<List<题目类型>>(multi));
-        }
-
+        BotFactory.StartAll(room);
         room.MatchTimeout = After(options.MatchTimeout, CloseAsync);
         LogMatchStarted(logger, Name, room.Count, humans.Count);
     }

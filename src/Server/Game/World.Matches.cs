@@ -11,13 +11,8 @@ internal sealed partial class World
     {
         room.CancelTimers();
         var humans = room.Humans.ToList();
-        var match = new Match(++matchCounter, room.Mode, [.. humans.Select(h => h.Id)], room.Count, Now, [.. room.Members.Select(m => m.Id)]);
-        room.Match = match;
-        var cooperative = questions.Draw("多人", options.QuestionsPerList, random);
-        var single = Json(questions.Draw("单人", RoomRules.SingleQuestions(room.Mode, options.QuestionsPerList), random));
-        var multi = Json(cooperative);
-        match.Questions = (single, multi);
-        match.CooperativeQuestionCount = cooperative.Count;
+        var match = Match.Begin(room, ++matchCounter, Now, questions, options.QuestionsPerList, random);
+        var (single, multi) = match.Questions;
         var info = Json(room.Info());
         foreach (var h in humans)
         {
@@ -31,11 +26,7 @@ internal sealed partial class World
         }
 
         Save([.. humans.Select(h => h.Player)]);
-        foreach (var bot in room.Members.OfType<Bot>())
-        {
-            bot.Start(JsonRecords.FromJson<List<题目类型>>(multi));
-        }
-
+        BotFactory.StartAll(room);
         room.MatchTimeout = loop.Schedule(options.MatchTimeout, () => CloseRoom(room));
         LogMatchStarted(logger, match.Number, room.Name, room.Count, humans.Count);
     }
@@ -83,8 +74,6 @@ internal sealed partial class World
             LogPaid(logger, match.Number, prize, string.Join(",", paid.Select(p => p.Id)));
         }
     }
-
-    private BotContext NextBotContext(Room room) => new(room, random.Next(), options.BotPace, this);
 
     /// <inheritdoc/>
     TimeProvider IBotHost.Time => loop.Time;

@@ -488,10 +488,8 @@ internal sealed partial class World
             return;
         }
 
-        while (!room.IsFull && BotFactory.Create(room.Mode, NextBotContext(room)) is { } bot)
+        foreach (var bot in BotFactory.Fill(room, random.Next, options.BotPace, this))
         {
-            string camp = room.CampWithRoom(null) ?? "1";
-            Take(room, bot, camp);
             Announce(room, bot);
         }
 
