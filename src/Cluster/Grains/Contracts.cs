@@ -191,6 +191,9 @@ public interface ILobbyGrain : IGrainWithIntegerKey
     /// <summary>The player left the lobby.</summary>
     [OneWay]
     Task Leave(string player);
+
+    /// <summary>Those of <paramref name="players"/> who stand in the lobby now.</summary>
+    Task<string[]> InLobby(string[] players);
 }
 
 /// <summary>One lobby group: its players' connections, for the real-time figures of the lobby.</summary>

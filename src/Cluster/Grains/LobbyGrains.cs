@@ -40,6 +40,8 @@ internal sealed class LobbyGrain : Grain, ILobbyGrain
 
         return Task.CompletedTask;
     }
+
+    public Task<string[]> InLobby(string[] players) => Task.FromResult<string[]>([.. players.Where(groupOf.ContainsKey)]);
 }
 
 /// <summary>The connections of one lobby group.</summary>

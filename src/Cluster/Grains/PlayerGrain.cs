@@ -628,8 +628,10 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
             return;
         }
 
+        // Only the friends in the lobby are asked, so a challenge wakes no offline player's grain.
         string challenger = PublicJson();
-        foreach (string id in (player!.Record.好友列表 ?? []).OfType<string>().ToList())
+        string[] friends = [.. (player!.Record.好友列表 ?? []).OfType<string>().Take(options.MaxFriends)];
+        foreach (string id in await GrainFactory.GetGrain<ILobbyGrain>(0).InLobby(friends))
         {
             if (Other(id) is { } friend)
             {
@@ -888,7 +890,18 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         string? previous = watching;
         // The players hear the observer's record as it is once it watches.
         watching = name;
-        if (!await Room(name!).Watch(Id, link!, PublicJson()))
+        bool watched;
+        try
+        {
+            watched = await Room(name!).Watch(Id, link!, PublicJson());
+        }
+        catch
+        {
+            watching = previous;
+            throw;
+        }
+
+        if (!watched)
         {
             watching = previous;
             Refuse(TCP_opration.观察者加入, "not a running observable room");
