@@ -112,17 +112,18 @@ public sealed class HostileClusterTests
         }
 
         await a.SendAsync(TCP_opration.上传一个比赛结果, "30", null, receiver: null, parameter2: ["A", "B", "C"]);
-        Assert.Equal(0, await ClusterTests.CoinsAsync(a));
-        // At a child's pace the quiz passes after five more presses (a busy machine may delay one, so A asks again
-        // after each). C pressed nothing: the pass pays A and B their share of the three seats, once.
-        for (int i = 6; await ClusterTests.CoinsAsync(a) == 0; i++)
+        Assert.Equal(0, (await a.LoginAsync()).金币);
+
+        // At a child's pace (each press relayed before the next comes) five more presses pass the quiz.
+        for (int i = 6; i < 11; i++)
         {
-            Assert.True(i < 30, "no paced press was counted");
-            await Task.Delay(TimeSpan.FromSeconds(1));
+            await Task.Delay(TimeSpan.FromSeconds(0.9));
             await PressAsync(i % 2 == 0 ? a : b, i);
-            await a.SendAsync(TCP_opration.上传一个比赛结果, "30", null, receiver: null, parameter2: ["A", "B", "C"]);
+            await c.ExpectAsync(TCP_opration.同步一个答题操作, m => JsonRecords.FromJson<序数和选项>(m.操作名称!).当前题目序数 == i);
         }
 
+        // C pressed nothing: the pass pays A and B their share of the three seats, once.
+        await a.SendAsync(TCP_opration.上传一个比赛结果, "30", null, receiver: null, parameter2: ["A", "B", "C"]);
         await b.SendAsync(TCP_opration.上传一个比赛结果, "30", null, receiver: null, parameter2: ["A", "B", "C"]);
         int[] coins = [await ClusterTests.CoinsAsync(a), await ClusterTests.CoinsAsync(b), await ClusterTests.CoinsAsync(c)];
         Assert.Equal([30, 30, 0], coins);
