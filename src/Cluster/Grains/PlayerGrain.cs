@@ -770,7 +770,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
     // Room calls interleave with this player's own turn, so the group is checked again once it is joined.
     private async Task JoinLobbyGroupAsync()
     {
-        if (lobbyGroup is not null || joiningLobby || room is not null || watching is not null || link is null)
+        if (lobbyGroup is not null || joiningLobby || room is not null || watching is not null || link is not { } own)
         {
             return;
         }
@@ -779,7 +779,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         try
         {
             long group = await GrainFactory.GetGrain<ILobbyGrain>(0).Join(Id, options.LobbyGroupSize);
-            await GrainFactory.GetGrain<ILobbyGroupGrain>(group).Add(Id, link);
+            await GrainFactory.GetGrain<ILobbyGroupGrain>(group).Add(Id, own);
             lobbyGroup = group;
         }
         finally
@@ -787,7 +787,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
             joiningLobby = false;
         }
 
-        if (room is not null || watching is not null || link is null)
+        if (room is not null || watching is not null || link is null || !link.Equals(own))
         {
             LeaveLobbyGroup();
         }
