@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -9,7 +10,7 @@ using QuizGame.Server;
 using QuizGame.Server.Storage;
 
 // One silo of the game cluster: dotnet QuizGame.Cluster.dll --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G
-const string Usage = "options: --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G [--bind IP] [--advertise IP] [--questions FILE] [--cluster-id NAME] [--status-seconds N] [--parent-pid PID] [--max-friends N] [--list-entries-burst N] [--list-entries-per-second N] [--new-players-per-hour N] [--fish-coins-per-day N] [--voice-bytes-per-minute N] [--channel-voice-bytes-per-minute N]";
+const string Usage = "options: --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G [--bind IP] [--advertise IP] [--questions FILE] [--cluster-id NAME] [--status-seconds N] [--parent-pid PID] [--max-friends N] [--list-entries-burst N] [--list-entries-per-second N] [--new-players-per-hour N] [--fish-coins-per-day N] [--voice-bytes-per-minute N] [--channel-voice-bytes-per-minute N] [--game-options NAME=VALUE,...]";
 Dictionary<string, string> values;
 ClusterSettings settings;
 GameServerOptions options;
@@ -51,6 +52,11 @@ try
     options.FishCoinsPerDay = Count(values, "fish-coins-per-day", options.FishCoinsPerDay);
     options.VoiceBytesPerMinutePerSender = Count(values, "voice-bytes-per-minute", (int)options.VoiceBytesPerMinutePerSender);
     options.VoiceBytesPerMinutePerChannel = Count(values, "channel-voice-bytes-per-minute", (int)options.VoiceBytesPerMinutePerChannel);
+
+    if (values.TryGetValue("game-options", out var gameOptions))
+    {
+        GameOptions(gameOptions, options);
+    }
 }
 catch (FormatException e)
 {
@@ -171,6 +177,32 @@ static Dictionary<string, string> Options(string[] args)
     }
 
     return values;
+}
+
+// The game's own settings by name, as GameServerOptions spells them: "BotPace=0.5,MatchCoinsPerHour=200".
+static void GameOptions(string text, GameServerOptions options)
+{
+    var pairs = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+    foreach (string pair in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+    {
+        int equals = pair.IndexOf('=', StringComparison.Ordinal);
+        if (equals <= 0 || pair[..equals] is "Port" or "BindAddress" or "PostgresConnection" or "OpenStore" or "TimeProvider")
+        {
+            throw new FormatException($"--game-options: '{pair}' is not NAME=VALUE of a game setting");
+        }
+
+        pairs[pair[..equals].Trim()] = pair[(equals + 1)..].Trim();
+    }
+
+    try
+    {
+        new Microsoft.Extensions.Configuration.ConfigurationBuilder().AddInMemoryCollection(pairs).Build()
+            .Bind(options, o => o.ErrorOnUnknownConfiguration = true);
+    }
+    catch (InvalidOperationException e)
+    {
+        throw new FormatException($"--game-options: {e.Message}", e);
+    }
 }
 
 static bool IsRunning(int pid)

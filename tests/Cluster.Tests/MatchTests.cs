@@ -52,15 +52,20 @@ public sealed class MatchTests
         await c.SendAsync(TCP_opration.加好友, "", c.PublicJson(), receiver: "A");
         Assert.Equal("A", (await c.ExpectAsync(TCP_opration.显示该玩家正忙)).发出消息的ID);
 
-        for (int i = 0; i < 9; i++)
-        {
-            await a.SendAsync(TCP_opration.技能, "答对", receiver: name);
-        }
-
-        await a.SendAsync(TCP_opration.上传一个比赛结果, "35", null, receiver: null, parameter2: ["A"]);
-        await a.SendAsync(TCP_opration.技能, "答对", receiver: name);
+        // Correct answers count at a child's reading pace: each is relayed before the next is given. Nine do not win.
         for (int i = 0; i < 10; i++)
         {
+            if (i == 9)
+            {
+                await a.SendAsync(TCP_opration.上传一个比赛结果, "35", null, receiver: null, parameter2: ["A"]);
+            }
+
+            if (i > 0)
+            {
+                await Task.Delay(TimeSpan.FromSeconds(0.9));
+            }
+
+            await a.SendAsync(TCP_opration.技能, "答对", receiver: name);
             Assert.Equal(("A", "答对"), (await b.ExpectAsync(TCP_opration.技能)) is var skill ? (skill.发出消息的ID, skill.操作名称) : default);
         }
 
@@ -107,13 +112,19 @@ public sealed class MatchTests
             await ExpectStartAsync(player);
         }
 
-        // Five answers do not pass the quiz; the sixth does. A's claim and A's sixth press share one connection, so they arrive in order.
+        // Five answers do not pass the quiz; the sixth does. A's claim and A's sixth press share one connection, so they
+        // arrive in order; each press is relayed to everybody before the next comes, at a child's reading pace.
         var players = new[] { b, c, a };
         for (int i = 0; i < 6; i++)
         {
             if (i == 5)
             {
                 await a.SendAsync(TCP_opration.上传一个比赛结果, "30", null, receiver: null, parameter2: ["A", "B", "C"]);
+            }
+
+            if (i > 0)
+            {
+                await Task.Delay(TimeSpan.FromSeconds(0.9));
             }
 
             var presser = players[i % 3];

@@ -112,6 +112,14 @@ public interface IPlayerGrain : IRoomPlayer
     /// <summary>The team this player belonged to is gone (its captain left).</summary>
     [AlwaysInterleave]
     Task TeamDissolved(string captain);
+
+    /// <summary>An invitation into <paramref name="room"/>, camp <paramref name="camp"/>, delivered when this player is online and free.</summary>
+    [AlwaysInterleave]
+    Task<Offer> OfferRoom(string inviter, string room, string camp, string inviterInfo);
+
+    /// <summary>A friend who opened a single challenge in <paramref name="room"/> challenges this player, heard only while free in the lobby.</summary>
+    [AlwaysInterleave]
+    Task OfferChallenge(string challenger, string room, string challengerInfo);
 }
 
 /// <summary>What a room tells its players' grains; every call interleaves, so a room never waits on a player who waits on it.</summary>
@@ -128,6 +136,10 @@ public interface IRoomPlayer : IGrainWithStringKey
     /// <summary>Pays a match prize this player won.</summary>
     [AlwaysInterleave]
     Task Pay(string room, int prize, string mode);
+
+    /// <summary>The room this player watched closed.</summary>
+    [AlwaysInterleave]
+    Task StoppedWatching(string room);
 }
 
 /// <summary>How a player comes to a room, which decides what the room answers.</summary>
@@ -169,6 +181,27 @@ public interface IRoomGrain : IGrainWithStringKey
 
     /// <summary>The players who hear a voice clip <paramref name="sender"/> sends to the room (or its own camp); none when the sender is not seated.</summary>
     Task<string[]> Listeners(string sender, bool ownCampOnly);
+
+    /// <summary>A skill of a seated player, rebuilt and relayed to the room (bots included); the referee notes it.</summary>
+    Task Skill(string sender, string? receiver, string? name, string? parameter1);
+
+    /// <summary>An answer of a seated player with its own public record, relayed to the room and its observers; the referee notes it.</summary>
+    Task Answer(string sender, string? press, string senderRecord);
+
+    /// <summary>A seated player asks to start with bots; false when the player waits in no such room, true once handled.</summary>
+    Task<bool> StartEarly(string player);
+
+    /// <summary>A captain's squad leaves together; returns the members who left.</summary>
+    Task<string[]> LeaveSquad(string captain, string[] members);
+
+    /// <summary>Adds an observer of the running match on <paramref name="link"/>; false unless the match runs and may be watched.</summary>
+    Task<bool> Watch(string observer, IPlayerLink link, string observerRecord);
+
+    /// <summary>An observer stops watching.</summary>
+    Task Unwatch(string observer);
+
+    /// <summary>A seated player's progress for one observer of this room, rebuilt so that it names only the sender.</summary>
+    Task FeedObserver(string sender, string? observer, string? name, string? parameter1, string senderRecord);
 }
 
 /// <summary>The open rooms of one mode, for random joins; named by the mode letter.</summary>
@@ -177,8 +210,11 @@ public interface IMatchmakerGrain : IGrainWithStringKey
     /// <summary>The waiting room with the most players and room for <paramref name="seats"/> more, or null.</summary>
     Task<string?> FreeRoom(int seats);
 
-    /// <summary>A room reports its seats taken; a closed or playing room leaves the list.</summary>
-    Task Report(string room, int count, bool open);
+    /// <summary>A room reports its seats taken; a closed or playing room leaves the waiting list, a running one that may be watched is listed for observers.</summary>
+    Task Report(string room, int count, bool open, bool watchable);
+
+    /// <summary>The running rooms that may be watched, at most <paramref name="max"/>.</summary>
+    Task<string[]> Watchable(int max);
 }
 
 /// <summary>Shares out the lobby in groups whose players see each other's figures; one for the whole cluster.</summary>
@@ -190,6 +226,9 @@ public interface ILobbyGrain : IGrainWithIntegerKey
     /// <summary>The player left the lobby.</summary>
     [OneWay]
     Task Leave(string player);
+
+    /// <summary>Those of <paramref name="players"/> who stand in the lobby now.</summary>
+    Task<string[]> InLobby(string[] players);
 
     /// <summary>Every player in the lobby, who hears the lobby's voice channel.</summary>
     Task<string[]> Members();

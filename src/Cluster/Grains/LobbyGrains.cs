@@ -44,6 +44,8 @@ internal sealed class LobbyGrain : Grain, ILobbyGrain
         return Task.CompletedTask;
     }
 
+    public Task<string[]> InLobby(string[] players) => Task.FromResult<string[]>([.. players.Where(groupOf.ContainsKey)]);
+
     public Task<string[]> Members() => Task.FromResult<string[]>([.. groupOf.Keys]);
 }
 

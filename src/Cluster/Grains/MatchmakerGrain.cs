@@ -2,10 +2,11 @@ using QuizGame.Server.Game;
 
 namespace QuizGame.Cluster.Grains;
 
-/// <summary>Keeps the waiting rooms of one mode and points a random join at the fullest one.</summary>
+/// <summary>Keeps the waiting rooms of one mode and points a random join at the fullest one; lists its running rooms for observers.</summary>
 internal sealed class MatchmakerGrain : Grain, IMatchmakerGrain
 {
     private readonly Dictionary<string, (int Count, DateTimeOffset Since)> waiting = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DateTimeOffset> running = new(StringComparer.Ordinal);
 
     public Task<string?> FreeRoom(int seats)
     {
@@ -19,7 +20,7 @@ internal sealed class MatchmakerGrain : Grain, IMatchmakerGrain
         return Task.FromResult(best);
     }
 
-    public Task Report(string room, int count, bool open)
+    public Task Report(string room, int count, bool open, bool watchable)
     {
         if (!open)
         {
@@ -30,6 +31,18 @@ internal sealed class MatchmakerGrain : Grain, IMatchmakerGrain
             waiting[room] = (count, waiting.TryGetValue(room, out var known) ? known.Since : DateTimeOffset.UtcNow);
         }
 
+        if (!watchable)
+        {
+            running.Remove(room);
+        }
+        else
+        {
+            running.TryAdd(room, DateTimeOffset.UtcNow);
+        }
+
         return Task.CompletedTask;
     }
+
+    public Task<string[]> Watchable(int max) =>
+        Task.FromResult<string[]>([.. running.OrderBy(r => r.Value).Select(r => r.Key).Take(Math.Max(0, max))]);
 }

@@ -40,11 +40,14 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
     private string camp = "-1";
     private bool playing;
     private string? matchRoom;
+    private string? watching;
+    private (string Room, string Camp)? roomInvitation;
     private long? lobbyGroup;
+    private bool joiningLobby;
 
     private string Id => this.GetPrimaryKeyString();
 
-    private bool InMatch => room is not null && playing;
+    private bool InMatch => (room is not null && playing) || watching is not null;
 
     private DateTimeOffset Now => options.TimeProvider.GetUtcNow();
 
@@ -201,12 +204,37 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         }
         else if (this.room == room)
         {
+            // Out of the room (by its own request or with its squad): back to the lobby's figures.
             this.room = null;
             this.camp = "-1";
             playing = false;
+            return JoinLobbyGroupAsync();
         }
 
         return Task.CompletedTask;
+    }
+
+    public Task StoppedWatching(string room)
+    {
+        if (watching != room)
+        {
+            return Task.CompletedTask;
+        }
+
+        watching = null;
+        return JoinLobbyGroupAsync();
+    }
+
+    public Task<Offer> OfferRoom(string inviter, string room, string camp, string inviterInfo)
+    {
+        if (Unavailable(inviter) is { } refusal)
+        {
+            return Task.FromResult(refusal);
+        }
+
+        roomInvitation = (room, camp);
+        Send(TCP_opration.邀请进入房间, inviter, camp, inviterInfo);
+        return Task.FromResult(new Offer(true, null));
     }
 
     public Task MatchStarted(string room, string mode, string[] opponents)
@@ -219,45 +247,26 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         playing = this.room == room;
         matchRoom = room;
         offlineRewardDue = true;
-        var record = player.Record;
-        switch (mode)
+        if (RoomMode.FromLetter(mode) is { } played)
         {
-            case "v": record.单人挑战赛总场次++; break;
-            case "h": record.多人合作总场次++; break;
-            case "#": record.王国争霸赛总场次++; break;
+            MatchRecords.CountMatch(player.Record, played);
         }
 
-        var list = record.对手列表 ??= [];
-        foreach (string opponent in opponents)
-        {
-            list.Remove(opponent);
-            list.Add(opponent);
-        }
-
-        if (list.Count > MaxOpponents)
-        {
-            list.RemoveRange(0, list.Count - MaxOpponents);
-        }
-
+        MatchRecords.RememberOpponents(player.Record, opponents);
         Save();
         return Task.CompletedTask;
     }
 
     public Task Pay(string room, int prize, string mode)
     {
-        if (player is null)
+        if (player is null || RoomMode.FromLetter(mode) is not { } won)
         {
             return Task.CompletedTask;
         }
 
-        player.Record.金币 += prize;
-        switch (mode)
-        {
-            case "v": player.Record.单人挑战赛获胜++; break;
-            case "h": player.Record.多人合作获胜++; break;
-            case "#": player.Record.王国争霸赛获胜++; break;
-        }
-
+        // Within the player's hourly allowance of match coins, counted on the stored player as on one server.
+        player.Record.金币 += MatchCredit.Grant(player, prize, Now, options.MatchCoinsPerHour);
+        MatchRecords.CountWin(player.Record, won);
         TitleRules.Award(player.Record);
         Save();
         return Task.CompletedTask;
@@ -270,7 +279,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
             return null;
         }
 
-        await LeaveRoomAsync("离开");
+        await LeaveRoomAsync(RoomRules.Leaves);
         return link;
     }
 
@@ -308,7 +317,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         }
 
         var code = (TCP_opration)m.Code;
-        if (IsLobbyMessage(code, m.Receiver))
+        if (RoomRules.IsLobbyMessage(code, m.Receiver))
         {
             await BackToLobbyAsync();
         }
@@ -325,7 +334,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
             case TCP_opration.创建单挑房间: await CreateRoomAsync(code, m); break;
             case TCP_opration.随机加入一个新房间: await RandomJoinAsync(m); break;
             case TCP_opration.去往一个新房间: await GoToRoomAsync(m); break;
-            case TCP_opration.离开房间回到大厅: await LeaveRoomAsync("离开"); break;
+            case TCP_opration.离开房间回到大厅: await LeaveRoomAsync(m.Name == RoomRules.SquadLeaves ? RoomRules.SquadLeaves : RoomRules.Leaves); break;
             case TCP_opration.新玩家询问阵营:
                 if (room is null || m.Receiver is null)
                 {
@@ -338,9 +347,9 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
 
                 break;
             case TCP_opration.技能:
-                if (room is not null && m.Frame is not null && (m.Receiver == Id || m.Receiver == room))
+                if (room is not null && RoomRules.SkillIsAddressed(Id, room, m.Receiver))
                 {
-                    await Room(room).Relay(Id, m.Code, m.Name, m.Frame);
+                    await Room(room).Skill(Id, m.Receiver, m.Name, m.Parameter1);
                 }
 
                 break;
@@ -361,6 +370,11 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
 
                 break;
             case TCP_opration.上传一个比赛结果: await MatchResultAsync(m); break;
+            case TCP_opration.已到最大容忍房间等人时间: await StartEarlyAsync(m); break;
+            case TCP_opration.邀请进入房间: await InviteToRoomAsync(m); break;
+            case TCP_opration.观察者加入: await WatchAsync(m); break;
+            case TCP_opration.同步本玩家TCP进度给观察者: await FeedObserverAsync(m); break;
+            case TCP_opration.获取可观察的房间: await ListWatchableRoomsAsync(); break;
             case TCP_opration.组排创建:
             case TCP_opration.组排加入: await TeamToRoomAsync(code, m); break;
             case TCP_opration.私聊消息: await PrivateVoiceAsync(m); break;
@@ -656,7 +670,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
     private async Task EndSessionAsync()
     {
         await BackToLobbyAsync();
-        await LeaveRoomAsync("离开");
+        await LeaveRoomAsync(RoomRules.Leaves);
         await QuitTeamAsync();
         LeaveLobbyGroup();
         link = null;
@@ -666,6 +680,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         recentVoiceBytes.Clear();
         friendRequestsSent.Clear();
         teamInvitations.Clear();
+        roomInvitation = null;
     }
 
     // Invitations reach a player who is free; one in a match gets a busy notice sent back instead.
@@ -705,11 +720,46 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         if (mode is null || mode.CreationCode != code)
         {
             Refuse(code, $"mode letter '{m.Name}' is not created by this code");
+            Send(code, Id, RoomRules.NotCreated, "");
             return;
         }
 
-        await LeaveRoomAsync("离开");
-        await Room(NewRoomName(mode)).Take(Id, link!, Arrival.Creates, (int)code, null);
+        await LeaveRoomAsync(RoomRules.Leaves);
+        string name = NewRoomName(mode);
+        if (await Room(name).Take(Id, link!, Arrival.Creates, (int)code, null))
+        {
+            await ChallengeIdleFriendsAsync(mode, name);
+        }
+    }
+
+    // A player who opens a single challenge and waits there alone challenges the friends who are free in the lobby.
+    private async Task ChallengeIdleFriendsAsync(RoomMode mode, string name)
+    {
+        if (mode != RoomMode.Duel)
+        {
+            return;
+        }
+
+        // Only the friends in the lobby are asked, so a challenge wakes no offline player's grain.
+        string challenger = PublicJson();
+        string[] friends = [.. (player!.Record.好友列表 ?? []).OfType<string>().Take(options.MaxFriends)];
+        foreach (string id in await GrainFactory.GetGrain<ILobbyGrain>(0).InLobby(friends))
+        {
+            if (Other(id) is { } friend)
+            {
+                await friend.OfferChallenge(Id, name, challenger);
+            }
+        }
+    }
+
+    public Task OfferChallenge(string challenger, string room, string challengerInfo)
+    {
+        if (link is not null && this.room is null && watching is null && player is not null && !FriendRules.Blocks(player, challenger))
+        {
+            Send(TCP_opration.发起挑战, challenger, "", challengerInfo);
+        }
+
+        return Task.CompletedTask;
     }
 
     private async Task RandomJoinAsync(ClientMessage m)
@@ -723,11 +773,11 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         var mode = RoomMode.FromLetter(letter);
         if (mode is null)
         {
-            Send(TCP_opration.随机加入一个新房间, Id, "无空余房间", "");
+            Send(TCP_opration.随机加入一个新房间, Id, RoomRules.NoFreeRoom, "");
             return;
         }
 
-        await LeaveRoomAsync("离开");
+        await LeaveRoomAsync(RoomRules.Leaves);
         var matchmaker = GrainFactory.GetGrain<IMatchmakerGrain>(mode.Letter);
         // The room the matchmaker names may fill up before this player gets there; then the next one is tried.
         for (int attempt = 0; attempt < 3; attempt++)
@@ -744,12 +794,13 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
             }
         }
 
-        Send(TCP_opration.随机加入一个新房间, Id, "无空余房间", "");
+        Send(TCP_opration.随机加入一个新房间, Id, RoomRules.NoFreeRoom, "");
     }
 
     private async Task GoToRoomAsync(ClientMessage m)
     {
         string? name = null;
+        string? wanted = m.Name;
         string? target = m.Parameter1;
         if (!string.IsNullOrEmpty(target) && target.TrimStart().StartsWith('{'))
         {
@@ -762,23 +813,30 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         {
             name = target;
         }
+        else if (roomInvitation is { } invitation)
+        {
+            // Accepting an invitation names only the camp; the room is the one the invitation came from.
+            name = invitation.Room;
+            wanted = string.IsNullOrEmpty(wanted) ? invitation.Camp : wanted;
+        }
 
         if (name is not null && room == name)
         {
+            Send(TCP_opration.去往一个新房间, Id, RoomRules.AlreadyInRoom, "");
             return;
         }
 
         string? previous = room;
-        if (name is null || RoomMode.FromLetter(name[..1]) is null || !await Room(name).Take(Id, link!, Arrival.ByName, 0, m.Name))
+        if (!RoomRules.IsRoomName(name) || !await Room(name!).Take(Id, link!, Arrival.ByName, 0, wanted))
         {
-            Send(TCP_opration.去往一个新房间, Id, "房间已满", "");
+            Send(TCP_opration.去往一个新房间, Id, RoomRules.RoomFull, "");
             return;
         }
 
+        roomInvitation = null;
         if (previous is not null)
         {
-            string record = PublicJson();
-            await Room(previous).Leave(Id, "离开", record);
+            await LeaveAsync(previous, RoomRules.Leaves);
         }
     }
 
@@ -789,11 +847,29 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
             return;
         }
 
+        string[] members = name == RoomRules.SquadLeaves && team == Id ? await GrainFactory.GetGrain<ITeamGrain>(Id).Members() : [];
+        if (members.Length > 1)
+        {
+            // The captain takes the squad out together; the room tells each member, so no flight is counted.
+            await Room(current).LeaveSquad(Id, members);
+            await JoinLobbyGroupAsync();
+            return;
+        }
+
+        await LeaveAsync(current, RoomRules.Leaves);
+    }
+
+    private async Task LeaveAsync(string current, string name)
+    {
         string record = PublicJson();
         bool fled = await Room(current).Leave(Id, name, record);
-        room = null;
-        camp = "-1";
-        playing = false;
+        if (room == current)
+        {
+            room = null;
+            camp = "-1";
+            playing = false;
+        }
+
         if (fled)
         {
             player!.Record.在比赛中逃跑或掉线的次数++;
@@ -803,16 +879,30 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         await JoinLobbyGroupAsync();
     }
 
+    // Room calls interleave with this player's own turn, so the group is checked again once it is joined.
     private async Task JoinLobbyGroupAsync()
     {
-        if (lobbyGroup is not null || room is not null || link is null)
+        if (lobbyGroup is not null || joiningLobby || room is not null || watching is not null || link is not { } own)
         {
             return;
         }
 
-        long group = await GrainFactory.GetGrain<ILobbyGrain>(0).Join(Id, options.LobbyGroupSize);
-        await GrainFactory.GetGrain<ILobbyGroupGrain>(group).Add(Id, link);
-        lobbyGroup = group;
+        joiningLobby = true;
+        try
+        {
+            long group = await GrainFactory.GetGrain<ILobbyGrain>(0).Join(Id, options.LobbyGroupSize);
+            await GrainFactory.GetGrain<ILobbyGroupGrain>(group).Add(Id, own);
+            lobbyGroup = group;
+        }
+        finally
+        {
+            joiningLobby = false;
+        }
+
+        if (room is not null || watching is not null || link is null || !link.Equals(own))
+        {
+            LeaveLobbyGroup();
+        }
     }
 
     private void LeaveLobbyGroup()
@@ -825,12 +915,19 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         }
     }
 
-    // Back in the lobby: a match the player sat in is over for that player.
+    // Back in the lobby: a match the player sat in or watched is over for that player.
     private async Task BackToLobbyAsync()
     {
-        if (InMatch)
+        if (watching is { } watched)
         {
-            await LeaveRoomAsync("离开");
+            watching = null;
+            await Room(watched).Unwatch(Id);
+            await JoinLobbyGroupAsync();
+        }
+
+        if (room is not null && playing)
+        {
+            await LeaveRoomAsync(RoomRules.Leaves);
         }
     }
 
@@ -841,14 +938,13 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
             return;
         }
 
-        if (!JsonRecords.TryFromJson<序数和选项>(m.Name, out _, out var error))
+        if (!RoomRules.AnswerReads(m.Name, out var error))
         {
             Refuse(TCP_opration.同步一个答题操作, error ?? "no answer");
             return;
         }
 
-        var relayed = Wire.Frame(Wire.Message(TCP_opration.同步一个答题操作, Id, Id, m.Name, PublicJson()));
-        await Room(room).Relay(Id, m.Code, m.Name, relayed);
+        await Room(room).Answer(Id, m.Name, PublicJson());
     }
 
     private async Task MatchResultAsync(ClientMessage m)
@@ -871,6 +967,97 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
                 await other.Pay(matchRoom, payout.Prize, payout.Mode);
             }
         }
+    }
+
+    // A lone player's client asks to start once the room's waiting limit has run; the room checks it on the server's clock.
+    private async Task StartEarlyAsync(ClientMessage m)
+    {
+        if (room is null || playing || room != m.Name || RoomMode.FromLetter(room[..1])?.WaitingLimit is null || !await Room(room).StartEarly(Id))
+        {
+            Refuse(TCP_opration.已到最大容忍房间等人时间, "not a waiting room with a waiting limit of this player");
+            Send(TCP_opration.已到最大容忍房间等人时间, Id, RoomRules.NotWaiting, "");
+        }
+    }
+
+    private async Task InviteToRoomAsync(ClientMessage m)
+    {
+        if (room is not { } waiting || playing || !RoomRules.IsInvitationCamp(m.Name))
+        {
+            Refuse(TCP_opration.邀请进入房间, "invitations come from a waiting room, for camp 1 or 2");
+            return;
+        }
+
+        await OfferedAsync(TCP_opration.邀请进入房间, m.Receiver, r => r.OfferRoom(Id, waiting, m.Name!, PublicJson()));
+    }
+
+    private async Task WatchAsync(ClientMessage m)
+    {
+        string? name = m.Receiver;
+        if (!RoomRules.IsRoomName(name) || room is not null)
+        {
+            Refuse(TCP_opration.观察者加入, "not a running observable room");
+            return;
+        }
+
+        string? previous = watching;
+        // The players hear the observer's record as it is once it watches.
+        watching = name;
+        bool watched;
+        try
+        {
+            watched = await Room(name!).Watch(Id, link!, PublicJson());
+        }
+        catch
+        {
+            watching = previous;
+            throw;
+        }
+
+        if (!watched)
+        {
+            watching = previous;
+            Refuse(TCP_opration.观察者加入, "not a running observable room");
+            return;
+        }
+
+        if (previous is not null && previous != name)
+        {
+            await Room(previous).Unwatch(Id);
+        }
+
+        offlineRewardDue = true;
+        LeaveLobbyGroup();
+    }
+
+    private async Task FeedObserverAsync(ClientMessage m)
+    {
+        if (room is null)
+        {
+            Refuse(TCP_opration.同步本玩家TCP进度给观察者, "the receiver does not watch the sender's room");
+            return;
+        }
+
+        await Room(room).FeedObserver(Id, m.Receiver, m.Name, m.Parameter1, PublicJson());
+    }
+
+    private async Task ListWatchableRoomsAsync()
+    {
+        var names = new List<string>();
+        foreach (var mode in RoomMode.All.Where(mode => mode.Observable))
+        {
+            var matchmaker = GrainFactory.GetGrain<IMatchmakerGrain>(mode.Letter);
+            int left = options.MaxFriends - names.Count;
+            try
+            {
+                names.AddRange(await matchmaker.Watchable(left));
+            }
+            catch (Exception e) when (e is OrleansException or TimeoutException)
+            {
+                names.AddRange(await matchmaker.Watchable(left));
+            }
+        }
+
+        Send(TCP_opration.获取可观察的房间, Id, JsonRecords.ToJson(names), "");
     }
 
     private async Task PrivateVoiceAsync(ClientMessage m)
@@ -975,13 +1162,14 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         var mode = RoomMode.FromLetter(m.Name);
         string[] listed = [.. (m.Parameter2 ?? []).Where(id => id is not null).Select(id => id!).Append(Id).Distinct(StringComparer.Ordinal)];
         string[] members = team == Id ? await GrainFactory.GetGrain<ITeamGrain>(Id).Members() : [];
-        if (mode is null || members.Length == 0 || !listed.All(members.Contains))
+        if (mode is null || members.Length == 0 || !listed.All(members.Contains) || members.Count(listed.Contains) > mode.Capacity)
         {
             Refuse(code, "not a captain with a team that fits this mode");
+            Send(code, Id, code == TCP_opration.组排加入 ? RoomRules.NoFreeRoom : RoomRules.NotCreated, "");
             return;
         }
 
-        await LeaveRoomAsync("离开");
+        await LeaveRoomAsync(RoomRules.Leaves);
         var moving = new List<string> { Id };
         var links = new List<IPlayerLink> { link! };
         foreach (string member in members.Where(mb => mb != Id && listed.Contains(mb)))
@@ -993,17 +1181,11 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
             }
         }
 
-        if (moving.Count > mode.Capacity)
-        {
-            Refuse(code, "not a captain with a team that fits this mode");
-            return;
-        }
-
         int reply = code == TCP_opration.组排创建 ? (int)mode.CreationCode : (int)TCP_opration.组排加入;
         string? name = code == TCP_opration.组排加入 ? await FreeRoomAsync(GrainFactory.GetGrain<IMatchmakerGrain>(mode.Letter), moving.Count) : null;
         if (name is null && code == TCP_opration.组排加入 && !options.RandomJoinOpensRoom)
         {
-            Send(TCP_opration.组排加入, Id, "无空余房间", "");
+            Send(TCP_opration.组排加入, Id, RoomRules.NoFreeRoom, "");
             return;
         }
 
@@ -1032,16 +1214,6 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
     private static string NewRoomName(RoomMode mode) =>
         mode.Letter + Random.Shared.NextInt64(1_000_000_000, 10_000_000_000).ToString(CultureInfo.InvariantCulture);
 
-    // Messages only a client standing in the lobby sends: the match it was in is over for it.
-    private static bool IsLobbyMessage(TCP_opration code, string? receiver) => code switch
-    {
-        TCP_opration.金币校验 or TCP_opration.创建房间 or TCP_opration.创建合作房间 or TCP_opration.创建单挑房间
-            or TCP_opration.随机加入一个新房间 or TCP_opration.组排创建 or TCP_opration.组排加入
-            or TCP_opration.去往一个新房间 or TCP_opration.获取可观察的房间 or TCP_opration.玩家列表情况 => true,
-        TCP_opration.TCPCUDP => receiver == Lobby,
-        _ => false,
-    };
-
     private PlayerData Create() => LoginRules.NewPlayer(Id, options.StartingCaptainTickets, Random.Shared, Now);
 
     private 全部信息 FullRecord() => LoginRules.OwnRecord(player!.Record, room is null, room, room is null ? null : camp, sessionSecret);
@@ -1049,9 +1221,9 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
     private 公开信息 Public() => new(player!.Record)
     {
         在线 = link is not null,
-        空闲 = link is not null && room is null,
+        空闲 = link is not null && room is null && watching is null,
         性别 = player.Record.性别,
-        房间名 = link is null ? Lobby : room ?? Lobby,
+        房间名 = link is null ? Lobby : room ?? watching ?? Lobby,
         阵营 = link is null || room is null ? "-1" : camp,
     };
 

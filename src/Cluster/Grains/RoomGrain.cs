@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Orleans.Placement;
 using QuizGame.Server;
+using QuizGame.Server.Bots;
 using QuizGame.Server.Game;
 using QuizGame.Server.Net;
 using 序列化统一;
@@ -8,49 +9,53 @@ using 序列化统一;
 namespace QuizGame.Cluster.Grains;
 
 /// <summary>
-/// One room, named by its mode letter and a number: the seats and camps, the camp questions, the match and the
-/// referee's view of it. It reaches its members' connections directly, on whichever silo they are.
+/// One room, named by its mode letter and a number: the seats and camps, the camp questions, the bots, the match,
+/// its observers and the referee's view of it. The seats, camps, match and crediting are the single server's own
+/// <see cref="Room"/>, <see cref="Match"/> and <see cref="MatchCredit"/>; the bots are the server's bots, driven by
+/// grain timers. It reaches its members' connections directly, on whichever silo they are.
 /// </summary>
 [PreferLocalPlacement]
-internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOptions options, ILogger<RoomGrain> logger) : Grain, IRoomGrain
+internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOptions options, ILogger<RoomGrain> logger) : Grain, IRoomGrain, IBotHost
 {
-    private const string Success = "成功";
-    private const int DuelWinningLead = 10;
-    private const int CooperativeGoal = 6;
-    private const int MaxOpponents = 100;
-    private static readonly HashSet<string> RaceDefeats = new(StringComparer.Ordinal) { "水果", "炸弹", "错误" };
-
-    private readonly List<Seat> seats = [];
-    private readonly Dictionary<string, (string Asked, IGrainTimer Timeout)> campQuestions = new(StringComparer.Ordinal);
-    private RoomMode? mode;
-    private MatchView? match;
-    private IGrainTimer? matchTimeout;
+    private static long matchCounter;
+    private readonly Dictionary<string, IPlayerLink> observers = new(StringComparer.Ordinal);
+    private Room? room;
     private IGrainTimer? reminder;
     private bool closed;
 
     private string Name => this.GetPrimaryKeyString();
 
-    private bool IsFull => seats.Count >= mode!.Capacity;
+    private DateTimeOffset Now => options.TimeProvider.GetUtcNow();
+
+    private IEnumerable<Seat> Humans => room?.Members.OfType<Seat>() ?? [];
+
+    /// <inheritdoc/>
+    TimeProvider IBotHost.Time => options.TimeProvider;
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
-        mode = RoomMode.FromLetter(Name[..1]);
+        if (RoomRules.IsRoomName(Name) && RoomMode.FromLetter(Name[..1]) is { } mode)
+        {
+            room = new Room(Name, mode, Now);
+        }
+
         return Task.CompletedTask;
     }
 
     public async Task<bool> Take(string player, IPlayerLink link, Arrival arrival, int creationCode, string? camp)
     {
-        bool fresh = seats.Count == 0;
-        if (mode is null || closed || match is not null || IsFull || seats.Exists(s => s.Id == player)
+        bool fresh = room is { Count: 0 };
+        if (room is null || closed || room.IsPlaying || room.IsFull || Find(player) is not null
             || (arrival == Arrival.Creates && !fresh) || (arrival == Arrival.ByName && fresh))
         {
+            ForgetIfUnused();
             return false;
         }
 
         string? seat = arrival switch
         {
             Arrival.Creates => "1",
-            Arrival.ByName => CampWithRoom(camp),
+            Arrival.ByName => room.CampWithRoom(camp),
             _ => null,
         };
         if (arrival == Arrival.ByName && seat is null)
@@ -58,22 +63,24 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
             return false;
         }
 
-        seats.Add(new Seat(player, link) { Camp = seat });
+        var member = new Seat(player, link);
+        room.Seat(member, seat);
+        Opened(fresh);
         await ReportAsync();
         await Player(player).Seated(Name, seat ?? "-1");
         switch (arrival)
         {
             case Arrival.Creates:
-                Send(link, player, (TCP_opration)creationCode, player, Success, InfoJson());
+                Send(link, player, (TCP_opration)creationCode, player, RoomRules.Success, InfoJson());
                 await RoomChangedAsync();
                 break;
             case Arrival.RandomJoin:
-                Send(link, player, TCP_opration.随机加入一个新房间, player, Success, InfoJson());
-                await AskCampAsync(player);
+                Send(link, player, TCP_opration.随机加入一个新房间, player, RoomRules.Success, InfoJson());
+                await AskCampAsync(member);
                 break;
             default:
                 Send(link, player, TCP_opration.分配阵营, player, seat, InfoJson());
-                await AnnounceAsync(player);
+                await AnnounceAsync(member);
                 await RoomChangedAsync();
                 break;
         }
@@ -83,21 +90,26 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
 
     public async Task<bool> TakeTeam(string[] members, IPlayerLink[] links, int captainReply)
     {
-        if (mode is null || closed || match is not null || members.Length == 0 || seats.Count + members.Length > mode.Capacity
-            || members.Any(m => seats.Exists(s => s.Id == m)) || ((TCP_opration)captainReply != TCP_opration.组排加入 && seats.Count > 0))
+        bool fresh = room is { Count: 0 };
+        if (room is null || closed || room.IsPlaying || members.Length == 0 || room.Count + members.Length > room.Mode.Capacity
+            || members.Any(m => Find(m) is not null) || ((TCP_opration)captainReply != TCP_opration.组排加入 && !fresh))
         {
+            ForgetIfUnused();
             return false;
         }
 
+        var seats = new List<Seat>();
         var camps = new List<string>();
         for (int i = 0; i < members.Length; i++)
         {
-            string camp = CampWithRoom(i == 0 ? null : camps[0]) ?? "1";
+            string camp = room.CampWithRoom(i == 0 ? null : camps[0]) ?? "1";
             camps.Add(camp);
-            seats.Add(new Seat(members[i], links[i]) { Camp = camp });
+            seats.Add(new Seat(members[i], links[i]));
+            room.Seat(seats[i], camp);
             await Player(members[i]).Seated(Name, camp);
         }
 
+        Opened(fresh);
         await ReportAsync();
         string info = InfoJson();
         for (int i = 0; i < members.Length; i++)
@@ -105,24 +117,22 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
             if (i == 0 && (TCP_opration)captainReply != TCP_opration.组排加入)
             {
                 // A creation reply puts its receiver in camp "1", which is where the captain sits.
-                Send(links[i], members[i], (TCP_opration)captainReply, members[i], Success, info);
+                Send(links[i], members[i], (TCP_opration)captainReply, members[i], RoomRules.Success, info);
                 continue;
             }
 
             if ((TCP_opration)captainReply == TCP_opration.组排加入)
             {
-                Send(links[i], members[i], TCP_opration.组排加入, members[i], Success, info);
+                Send(links[i], members[i], TCP_opration.组排加入, members[i], RoomRules.Success, info);
             }
 
             Send(links[i], members[i], TCP_opration.分配阵营, members[i], camps[i], info);
         }
 
         // Each pair meets once: a member is introduced to those already seated, its own team after it.
-        var later = new HashSet<string>(members, StringComparer.Ordinal);
-        foreach (string member in members)
+        for (int i = 0; i < seats.Count; i++)
         {
-            later.Remove(member);
-            await AnnounceAsync(member, later);
+            await AnnounceAsync(seats[i], seats.Skip(i + 1).ToList<IRoomMember>());
         }
 
         await RoomChangedAsync();
@@ -131,7 +141,7 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
 
     public async Task CampAnswer(string asked, string newcomer, string? camp)
     {
-        if (!campQuestions.TryGetValue(newcomer, out var question) || question.Asked != asked)
+        if (room is null || !room.CampQuestions.TryGetValue(newcomer, out var question) || question.Asked != asked)
         {
             LogRefused(logger, asked, (int)TCP_opration.新玩家询问阵营, "no camp question of this room was put to this player");
             return;
@@ -142,34 +152,414 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
 
     public async Task<bool> Leave(string player, string name, string record)
     {
-        if (seats.Find(s => s.Id == player) is not { } leaving)
+        if (room is null || Find(player) is not { } leaving)
         {
             return false;
         }
 
-        bool fled = match is { Decided: false };
-        seats.Remove(leaving);
-        if (campQuestions.Remove(player, out var own))
-        {
-            own.Timeout.Dispose();
-        }
-
-        await Player(player).Seated(Name, null);
-        foreach (var other in seats)
+        bool fled = room.Match is { Decided: false };
+        await UnseatAsync(leaving);
+        foreach (var other in Humans)
         {
             Send(other.Link, player, TCP_opration.离开房间回到大厅, other.Id, name, record);
         }
 
-        // Questions put to the leaver will get no answer now.
-        foreach (var (newcomer, (asked, _)) in campQuestions.ToList())
+        await AfterDepartureAsync();
+        return fled;
+    }
+
+    public async Task<string[]> LeaveSquad(string captain, string[] members)
+    {
+        var leavers = members.Select(Find).OfType<Seat>().Distinct().ToList();
+        if (room is null || leavers.Count == 0)
         {
-            if (asked == player)
+            return [];
+        }
+
+        var records = new Dictionary<Seat, string>();
+        foreach (var leaver in leavers)
+        {
+            records[leaver] = await Player(leaver.Id).PublicInfo() ?? "{}";
+        }
+
+        foreach (var leaver in leavers)
+        {
+            await UnseatAsync(leaver);
+        }
+
+        foreach (var leaver in leavers)
+        {
+            Send(leaver.Link, captain, TCP_opration.离开房间回到大厅, leaver.Id, RoomRules.SquadLeaves, records[leaver]);
+            foreach (var other in Humans)
+            {
+                Send(other.Link, leaver.Id, TCP_opration.离开房间回到大厅, other.Id, RoomRules.SquadLeaves, records[leaver]);
+            }
+        }
+
+        await AfterDepartureAsync();
+        return [.. leavers.Select(l => l.Id)];
+    }
+
+    public Task Relay(string sender, int code, string? name, byte[] frame, bool ownCampOnly = false)
+    {
+        if (room is null || Find(sender) is not { } from)
+        {
+            return Task.CompletedTask;
+        }
+
+        string? camp = room.CampOf(from);
+        foreach (var other in Humans)
+        {
+            if (other != from && (!ownCampOnly || room.CampOf(other) == camp))
+            {
+                other.Link.Deliver(frame);
+            }
+        }
+
+        if ((TCP_opration)code == TCP_opration.TCPCUDP && RoomRules.ObserversFollowEveryMove(room.Mode))
+        {
+            foreach (var observer in observers.Values)
+            {
+                observer.Deliver(frame);
+            }
+        }
+
+        return Task.CompletedTask;
+    }
+
+    public Task Skill(string sender, string? receiver, string? name, string? parameter1)
+    {
+        if (room is not null && Find(sender) is { } from)
+        {
+            MatchCredit.Saw(room.Match, from, TCP_opration.技能, name, Now);
+            RelayToRoom(from, RoomRules.Skill(sender, receiver, name, parameter1), RoomRules.ObserversFollowEveryMove(room.Mode));
+        }
+
+        return Task.CompletedTask;
+    }
+
+    public Task Answer(string sender, string? press, string senderRecord)
+    {
+        if (room is not null && Find(sender) is { } from)
+        {
+            MatchCredit.Saw(room.Match, from, TCP_opration.同步一个答题操作, press, Now);
+            RelayToRoom(from, RoomRules.Answer(sender, press, senderRecord), toObservers: true);
+        }
+
+        return Task.CompletedTask;
+    }
+
+    public Task<Payout?> ClaimWin(string claimant, string[] claimed)
+    {
+        if (room?.Match is not { } match || !match.Humans.Contains(claimant))
+        {
+            return Task.FromResult<Payout?>(null);
+        }
+
+        var winners = MatchCredit.Winners(match, claimant, claimed);
+        if (winners.Count == 0)
+        {
+            return Task.FromResult<Payout?>(null);
+        }
+
+        string[] paid = [.. winners.Where(match.Rewarded.Add)];
+        match.Decided = true;
+        int prize = CoinRules.MatchPrize(match.Mode, match.PlayerCount);
+        LogPaid(logger, Name, prize, string.Join(",", paid));
+        return Task.FromResult<Payout?>(new Payout(paid, prize, match.Mode.Letter));
+    }
+
+    public async Task<bool> StartEarly(string player)
+    {
+        if (room is null || closed || room.IsPlaying || Find(player) is null)
+        {
+            return false;
+        }
+
+        if (!MatchCredit.MayStartEarly(room, Now))
+        {
+            LogRefused(logger, player, (int)TCP_opration.已到最大容忍房间等人时间, "the room's waiting limit has not run yet");
+            return true;
+        }
+
+        await StartWithBotsAsync();
+        return true;
+    }
+
+    public async Task<bool> Watch(string observer, IPlayerLink link, string observerRecord)
+    {
+        if (room?.Match is not { } match || closed || !room.Mode.Observable || Find(observer) is not null)
+        {
+            ForgetIfUnused();
+            return false;
+        }
+
+        observers[observer] = link;
+        await ReportAsync();
+        // An observer follows the players' boards, so it needs the very lists they got.
+        Send(link, observer, TCP_opration.获取题目, observer, "单人", match.Questions.Single);
+        Send(link, observer, TCP_opration.获取题目, observer, "多人", match.Questions.Cooperative);
+        foreach (var player in Humans)
+        {
+            Send(player.Link, observer, TCP_opration.观察者加入, player.Id, "", observerRecord);
+        }
+
+        // Bots answer no arrival, so the room sends their heads of the shared board itself.
+        if (room.Mode == RoomMode.Cooperative)
+        {
+            foreach (var bot in room.Members.OfType<Bot>())
+            {
+                Send(link, bot.Id, TCP_opration.同步本玩家TCP进度给观察者, observer, "角色", JsonRecords.ToJson(bot.PublicInfo()));
+            }
+        }
+
+        return true;
+    }
+
+    public Task Unwatch(string observer)
+    {
+        observers.Remove(observer);
+        return Task.CompletedTask;
+    }
+
+    public Task FeedObserver(string sender, string? observer, string? name, string? parameter1, string senderRecord)
+    {
+        if (room is not { IsPlaying: true } || Find(sender) is null || observer is null || !observers.TryGetValue(observer, out var link))
+        {
+            LogRefused(logger, sender, (int)TCP_opration.同步本玩家TCP进度给观察者, "the receiver does not watch the sender's room");
+            return Task.CompletedTask;
+        }
+
+        link.Deliver(Wire.Frame(RoomRules.ObserverFeed(sender, observer, name, parameter1, senderRecord)));
+        return Task.CompletedTask;
+    }
+
+    /// <inheritdoc/>
+    Scheduled IBotHost.Schedule(TimeSpan delay, Action action) => After(delay, () =>
+    {
+        action();
+        return Task.CompletedTask;
+    });
+
+    /// <inheritdoc/>
+    public void BotSays(Bot bot, TCP_opration code, string name, string? parameter1)
+    {
+        if (room is not { IsPlaying: true } || closed || bot.Room != room)
+        {
+            return;
+        }
+
+        var message = Wire.Message(code, bot.Id, bot.Id, name, parameter1);
+        MatchCredit.Saw(room.Match, bot, code, name, Now);
+        RelayToRoom(bot, message, code == TCP_opration.同步一个答题操作);
+    }
+
+    /// <inheritdoc/>
+    public void BotMoves(Bot bot, byte[] netInfo)
+    {
+        if (room is not { IsPlaying: true } || closed || bot.Room != room)
+        {
+            return;
+        }
+
+        var message = Wire.Message(TCP_opration.TCPCUDP, bot.Id, room.Name, "", "");
+        message.net_info = netInfo;
+        var frame = Wire.Frame(message);
+        foreach (var player in Humans)
+        {
+            player.Link.Deliver(frame);
+        }
+    }
+
+    private void RelayToRoom(IRoomMember sender, TCP消息 message, bool toObservers)
+    {
+        byte[]? frame = null;
+        foreach (var member in room!.Members.ToList())
+        {
+            if (member != sender)
+            {
+                frame ??= member.IsBot ? null : Wire.Frame(message);
+                member.Deliver(message, frame);
+            }
+        }
+
+        if (toObservers)
+        {
+            foreach (var observer in observers.Values)
+            {
+                frame ??= Wire.Frame(message);
+                observer.Deliver(frame);
+            }
+        }
+    }
+
+    // The first seat taken opens the room: a mode with a waiting limit starts on its own once it has run.
+    private void Opened(bool fresh)
+    {
+        if (fresh && RoomRules.StartsOnItsOwnAfter(room!.Mode, options.WaitingSlack) is { } start)
+        {
+            room.WaitingLimit = After(start, StartWithBotsAsync);
+        }
+    }
+
+    private async Task AskCampAsync(Seat newcomer)
+    {
+        var asked = room!.Mode.SingleCamp ? null : Humans.FirstOrDefault(h => h != newcomer && room.CampOf(h) != "-1");
+        if (asked is null)
+        {
+            await DecideCampAsync(newcomer.Id, null);
+            return;
+        }
+
+        Send(asked.Link, newcomer.Id, TCP_opration.新玩家询问阵营, asked.Id, JsonRecords.ToJson(room.Count), newcomer.Id);
+        room.CampQuestions[newcomer.Id] = (asked.Id, After(options.CampQuestionTimeout, () => DecideCampAsync(newcomer.Id, null)));
+    }
+
+    private async Task DecideCampAsync(string newcomer, string? wanted)
+    {
+        if (room!.CampQuestions.Remove(newcomer, out var question))
+        {
+            question.Timeout.Cancel();
+        }
+
+        if (Find(newcomer) is not { } seat || room.CampOf(seat) != "-1")
+        {
+            return;
+        }
+
+        // The camp count ignores the newcomer, whose seat has no camp yet.
+        string camp = room.CampWithRoom(wanted) ?? "1";
+        room.SetCamp(seat, camp);
+        await Player(newcomer).Seated(Name, camp);
+        Send(seat.Link, newcomer, TCP_opration.分配阵营, newcomer, camp, InfoJson());
+        await AnnounceAsync(seat);
+        await RoomChangedAsync();
+    }
+
+    // Tells the room about a member whose camp is settled, and tells a connected member about everyone already there;
+    // members in notYet are introduced later, so each pair meets once.
+    private async Task AnnounceAsync(IRoomMember member, IReadOnlyCollection<IRoomMember>? notYet = null)
+    {
+        string record = await RecordAsync(member);
+        foreach (var other in room!.Members.ToList())
+        {
+            if (other == member || room.CampOf(other) == "-1" || notYet?.Contains(other) == true)
+            {
+                continue;
+            }
+
+            if (other is Seat human)
+            {
+                Send(human.Link, member.Id, TCP_opration.房间里新增的一个玩家, human.Id, "", record);
+            }
+
+            if (member is Seat joined)
+            {
+                Send(joined.Link, other.Id, TCP_opration.房间里新增的一个玩家, joined.Id, "", await RecordAsync(other));
+            }
+        }
+    }
+
+    private async Task<string> RecordAsync(IRoomMember member) =>
+        member is Bot bot ? JsonRecords.ToJson(bot.PublicInfo()) : await Player(member.Id).PublicInfo() ?? "{}";
+
+    private async Task RoomChangedAsync()
+    {
+        if (room is null || room.IsPlaying || closed)
+        {
+            return;
+        }
+
+        if (room.IsFull && !room.HasUndecidedCamps)
+        {
+            await StartMatchAsync();
+            return;
+        }
+
+        bool lone = RoomRules.WaitsForBot(room);
+        if (lone && room.BotFill is null or { Cancelled: true })
+        {
+            room.BotFill = After(options.BotFillDelay, StartWithBotsAsync);
+        }
+        else if (!lone)
+        {
+            room.BotFill?.Cancel();
+        }
+    }
+
+    private async Task StartWithBotsAsync()
+    {
+        if (room is null || room.IsPlaying || closed || !Humans.Any())
+        {
+            return;
+        }
+
+        foreach (string newcomer in room.CampQuestions.Keys.ToList())
+        {
+            await DecideCampAsync(newcomer, null);
+        }
+
+        if (room.IsPlaying)
+        {
+            return;
+        }
+
+        foreach (var bot in BotFactory.Fill(room, Random.Shared.Next, options.BotPace, this))
+        {
+            await AnnounceAsync(bot);
+        }
+
+        await StartMatchAsync();
+    }
+
+    private async Task StartMatchAsync()
+    {
+        var room = this.room!;
+        room.CancelTimers();
+        var humans = Humans.ToList();
+        var (single, multi) = Match.Begin(room, Interlocked.Increment(ref matchCounter), Now, questions, options.QuestionsPerList, Random.Shared).Questions;
+        await ReportAsync();
+        // Every player knows its match before any client hears of it, so a result reported at once is not refused.
+        foreach (var seat in humans)
+        {
+            await Player(seat.Id).MatchStarted(Name, room.Mode.Letter, [.. MatchRecords.Opponents(room, seat)]);
+        }
+
+        string info = InfoJson();
+        foreach (var seat in humans)
+        {
+            Send(seat.Link, seat.Id, TCP_opration.获取题目, seat.Id, "单人", single);
+            Send(seat.Link, seat.Id, TCP_opration.获取题目, seat.Id, "多人", multi);
+            Send(seat.Link, seat.Id, TCP_opration.人满直接开, seat.Id, "人满直接开", info);
+        }
+
+        BotFactory.StartAll(room);
+        room.MatchTimeout = After(options.MatchTimeout, CloseAsync);
+        LogMatchStarted(logger, Name, room.Count, humans.Count);
+    }
+
+    private async Task UnseatAsync(Seat seat)
+    {
+        room!.Unseat(seat);
+        if (room.CampQuestions.Remove(seat.Id, out var own))
+        {
+            own.Timeout.Cancel();
+        }
+
+        await Player(seat.Id).Seated(Name, null);
+        // Questions put to the leaver will get no answer now.
+        foreach (var (newcomer, (asked, _)) in room.CampQuestions.ToList())
+        {
+            if (asked == seat.Id)
             {
                 await DecideCampAsync(newcomer, null);
             }
         }
+    }
 
-        if (seats.Count == 0)
+    private async Task AfterDepartureAsync()
+    {
+        if (!Humans.Any())
         {
             await CloseAsync();
         }
@@ -178,222 +568,43 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
             await ReportAsync();
             await RoomChangedAsync();
         }
-
-        return fled;
     }
 
-    public Task Relay(string sender, int code, string? name, byte[] frame, bool ownCampOnly = false)
+    public Task<string[]> Listeners(string sender, bool ownCampOnly)
     {
-        if (seats.Find(s => s.Id == sender) is not { } from)
+        if (room is null || Find(sender) is not { } from)
         {
-            return Task.CompletedTask;
+            return Task.FromResult<string[]>([]);
         }
 
-        Referee(sender, (TCP_opration)code, name);
-        foreach (var other in seats)
-        {
-            if (other.Id != sender && (!ownCampOnly || other.Camp == from.Camp))
-            {
-                other.Link.Deliver(frame);
-            }
-        }
-
-        return Task.CompletedTask;
+        string? camp = room.CampOf(from);
+        return Task.FromResult<string[]>([.. Humans.Where(h => h != from && (!ownCampOnly || room.CampOf(h) == camp)).Select(h => h.Id)]);
     }
 
-    public Task<string[]> Listeners(string sender, bool ownCampOnly) =>
-        Task.FromResult<string[]>(seats.Find(s => s.Id == sender) is { } from
-            ? [.. seats.Where(s => s.Id != sender && (!ownCampOnly || s.Camp == from.Camp)).Select(s => s.Id)]
-            : []);
-
-    public Task<Payout?> ClaimWin(string claimant, string[] claimed)
-    {
-        if (match is null || !match.Humans.Contains(claimant))
-        {
-            return Task.FromResult<Payout?>(null);
-        }
-
-        var winners = claimed.Where(match.Humans.Contains).Distinct(StringComparer.Ordinal).ToList();
-        if (mode != RoomMode.Cooperative)
-        {
-            // In a duel or a race only the winner reports, and only for itself.
-            winners = winners.Contains(claimant) ? [claimant] : [];
-        }
-
-        if (winners.Count == 0 || !WinIsPlausible(claimant))
-        {
-            return Task.FromResult<Payout?>(null);
-        }
-
-        match.Decided = true;
-        string[] paid = [.. winners.Where(match.Rewarded.Add)];
-        int prize = CoinRules.MatchPrize(mode!, match.PlayerCount);
-        LogPaid(logger, Name, prize, string.Join(",", paid));
-        return Task.FromResult<Payout?>(new Payout(paid, prize, mode!.Letter));
-    }
-
-    private async Task AskCampAsync(string newcomer)
-    {
-        var asked = mode!.SingleCamp ? null : seats.Find(s => s.Id != newcomer && s.Camp is not null);
-        if (asked is null)
-        {
-            await DecideCampAsync(newcomer, null);
-            return;
-        }
-
-        Send(asked.Link, newcomer, TCP_opration.新玩家询问阵营, asked.Id, JsonRecords.ToJson(seats.Count), newcomer);
-        var timeout = this.RegisterGrainTimer(() => DecideCampAsync(newcomer, null), options.CampQuestionTimeout, Timeout.InfiniteTimeSpan);
-        campQuestions[newcomer] = (asked.Id, timeout);
-    }
-
-    private async Task DecideCampAsync(string newcomer, string? wanted)
-    {
-        if (campQuestions.Remove(newcomer, out var question))
-        {
-            question.Timeout.Dispose();
-        }
-
-        if (seats.Find(s => s.Id == newcomer) is not { Camp: null } seat)
-        {
-            return;
-        }
-
-        // The camp count ignores the newcomer, whose seat has no camp yet.
-        seat.Camp = CampWithRoom(wanted) ?? "1";
-        await Player(newcomer).Seated(Name, seat.Camp);
-        Send(seat.Link, newcomer, TCP_opration.分配阵营, newcomer, seat.Camp, InfoJson());
-        await AnnounceAsync(newcomer);
-        await RoomChangedAsync();
-    }
-
-    // Tells the room about a member whose camp is settled, and tells that member about everyone already there.
-    private async Task AnnounceAsync(string member, IReadOnlySet<string>? notYet = null)
-    {
-        var joined = seats.Find(s => s.Id == member)!;
-        string record = await Player(member).PublicInfo() ?? "{}";
-        foreach (var other in seats.ToList())
-        {
-            if (other.Id == member || other.Camp is null || notYet?.Contains(other.Id) == true)
-            {
-                continue;
-            }
-
-            Send(other.Link, member, TCP_opration.房间里新增的一个玩家, other.Id, "", record);
-            Send(joined.Link, other.Id, TCP_opration.房间里新增的一个玩家, member, "", await Player(other.Id).PublicInfo() ?? "{}");
-        }
-    }
-
-    private async Task RoomChangedAsync()
-    {
-        if (match is not null || closed || !IsFull || seats.Exists(s => s.Camp is null))
-        {
-            return;
-        }
-
-        var random = Random.Shared;
-        string single = JsonRecords.ToJson(questions.Draw("单人", options.QuestionsPerList, random));
-        string multi = JsonRecords.ToJson(questions.Draw("多人", options.QuestionsPerList, random));
-        match = new MatchView([.. seats.Select(s => s.Id)], seats.Count);
-        await ReportAsync();
-        // Every player knows its match before any client hears of it, so a result reported at once is not refused.
-        foreach (var seat in seats)
-        {
-            string[] opponents = mode!.SingleCamp ? [] : [.. seats.Where(o => o.Camp != seat.Camp).Select(o => o.Id)];
-            await Player(seat.Id).MatchStarted(Name, mode.Letter, opponents);
-        }
-
-        string info = InfoJson();
-        foreach (var seat in seats)
-        {
-            Send(seat.Link, seat.Id, TCP_opration.获取题目, seat.Id, "单人", single);
-            Send(seat.Link, seat.Id, TCP_opration.获取题目, seat.Id, "多人", multi);
-            Send(seat.Link, seat.Id, TCP_opration.人满直接开, seat.Id, "人满直接开", info);
-        }
-
-        matchTimeout = this.RegisterGrainTimer(CloseAsync, options.MatchTimeout, Timeout.InfiniteTimeSpan);
-        LogMatchStarted(logger, Name, seats.Count);
-    }
-
-    // What the server saw of a match, so that a win claim can be checked against it.
-    private void Referee(string sender, TCP_opration code, string? name)
-    {
-        if (match is null)
-        {
-            return;
-        }
-
-        if (code == TCP_opration.同步一个答题操作)
-        {
-            match.Answers++;
-        }
-        else if (code == TCP_opration.技能 && name == "答对")
-        {
-            match.CorrectAnswers[sender] = match.CorrectAnswers.GetValueOrDefault(sender) + 1;
-        }
-        else if (code == TCP_opration.技能 && mode == RoomMode.Race && name is not null && RaceDefeats.Contains(name))
-        {
-            match.Defeated.Add(sender);
-        }
-    }
-
-    private bool WinIsPlausible(string claimant)
-    {
-        if (mode == RoomMode.Cooperative)
-        {
-            return match!.Answers >= CooperativeGoal;
-        }
-
-        if (match!.Rewarded.Count > 0)
-        {
-            return false;
-        }
-
-        if (mode == RoomMode.Duel)
-        {
-            int own = match.CorrectAnswers.GetValueOrDefault(claimant);
-            int best = match.CorrectAnswers.Where(kv => kv.Key != claimant).Select(kv => kv.Value).DefaultIfEmpty(0).Max();
-            return own - best >= DuelWinningLead;
-        }
-
-        return mode == RoomMode.Race && match.Defeated.Count > 0 && !match.Defeated.Contains(claimant);
-    }
-
-    private string? CampWithRoom(string? wanted)
-    {
-        if (mode!.SingleCamp)
-        {
-            return "1";
-        }
-
-        string first = wanted == "2" ? "2" : "1";
-        string second = first == "1" ? "2" : "1";
-        int Count(string camp) => seats.Count(s => s.Camp == camp);
-        return Count(first) < mode.CampCapacity ? first : Count(second) < mode.CampCapacity ? second : null;
-    }
-
-    private string InfoJson() => JsonRecords.ToJson(new 房间信息(mode!.Letter) { 房间名 = Name, 满 = IsFull, 可观察 = mode.Observable });
+    private string InfoJson() => JsonRecords.ToJson(room!.Info());
 
     // The matchmaker's list is only as good as the rooms' reports: a report that fails (the matchmaker's silo just
-    // died) is sent once more, to the activation that replaces it, and a waiting room reports again every few
-    // seconds, so a matchmaker that starts afresh learns of it.
+    // died) is sent once more, to the activation that replaces it, and a waiting or watchable room reports again every
+    // few seconds, so a matchmaker that starts afresh learns of it.
     private async Task ReportAsync()
     {
-        var matchmaker = GrainFactory.GetGrain<IMatchmakerGrain>(mode!.Letter);
-        bool open = !closed && match is null;
+        var matchmaker = GrainFactory.GetGrain<IMatchmakerGrain>(room!.Mode.Letter);
+        bool open = !closed && !room.IsPlaying && Humans.Any();
+        bool watchable = !closed && room.IsPlaying && room.Mode.Observable;
         try
         {
-            await matchmaker.Report(Name, seats.Count, open);
+            await matchmaker.Report(Name, room.Count, open, watchable);
         }
         catch (Exception e) when (e is OrleansException or TimeoutException)
         {
-            await matchmaker.Report(Name, seats.Count, open);
+            await matchmaker.Report(Name, room.Count, open, watchable);
         }
 
-        if (open && reminder is null)
+        if ((open || watchable) && reminder is null)
         {
-            reminder = this.RegisterGrainTimer(ReportAsync, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(5));
+            reminder = this.RegisterGrainTimer(ReportAsync, new GrainTimerCreationOptions(TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(5)) { KeepAlive = true });
         }
-        else if (!open)
+        else if (!open && !watchable)
         {
             reminder?.Dispose();
             reminder = null;
@@ -402,35 +613,75 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
 
     private async Task CloseAsync()
     {
-        if (closed)
+        if (closed || room is null)
         {
             return;
         }
 
         closed = true;
-        matchTimeout?.Dispose();
-        foreach (var (_, timeout) in campQuestions.Values)
+        room.CancelTimers();
+        foreach (var bot in room.Members.OfType<Bot>().ToList())
         {
-            timeout.Dispose();
+            bot.Stop();
+            room.Unseat(bot);
         }
 
-        campQuestions.Clear();
-        if (match is not null)
+        foreach (string observer in observers.Keys)
+        {
+            await Player(observer).StoppedWatching(Name);
+        }
+
+        observers.Clear();
+        if (room.Match is { } match)
         {
             match.Decided = true;
         }
 
         await ReportAsync();
+        // A played room stays until it is idle, so that a result reported as the players leave is still judged.
+        if (room.Match is null)
+        {
+            DeactivateOnIdle();
+        }
+    }
+
+    // A room nobody ever entered (a name a client made up) is not kept.
+    private void ForgetIfUnused()
+    {
+        if (room is not { Count: 0, IsPlaying: false } || closed)
+        {
+            return;
+        }
+
         DeactivateOnIdle();
     }
+
+    // A step of the room after a delay, in the room's own turn; a grain timer with a cancellable handle.
+    private Scheduled After(TimeSpan delay, Func<Task> step)
+    {
+        var handle = new Scheduled();
+        handle.Timer = this.RegisterGrainTimer(async () =>
+        {
+            if (handle.Cancelled)
+            {
+                return;
+            }
+
+            handle.Cancel();
+            await step();
+        }, new GrainTimerCreationOptions(delay < TimeSpan.Zero ? TimeSpan.Zero : delay, Timeout.InfiniteTimeSpan) { KeepAlive = true });
+        return handle;
+    }
+
+    private Seat? Find(string? id) => Humans.FirstOrDefault(h => h.Id == id);
 
     private IPlayerGrain Player(string id) => GrainFactory.GetGrain<IPlayerGrain>(id);
 
     private static void Send(IPlayerLink link, string? sender, TCP_opration code, string receiver, string? name, string? parameter1) =>
         link.Deliver(Wire.Frame(Wire.Message(code, sender, receiver, name, parameter1)));
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "Match started in {Room}: {Seats} players")]
-    private static partial void LogMatchStarted(ILogger logger, string room, int seats);
+    [LoggerMessage(Level = LogLevel.Information, Message = "Match started in {Room}: {Seats} seats, {Humans} players")]
+    private static partial void LogMatchStarted(ILogger logger, string room, int seats, int humans);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Match in {Room} paid {Prize} coins to {Winners}")]
     private static partial void LogPaid(ILogger logger, string room, int prize, string winners);
@@ -438,29 +689,20 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
     [LoggerMessage(Level = LogLevel.Warning, Message = "Refused operation {Code} from {Player}: {Reason}")]
     private static partial void LogRefused(ILogger logger, string player, int code, string reason);
 
-    private sealed class Seat(string id, IPlayerLink link)
+    /// <summary>A connected player's seat: the player's grain holds its record, the seat its connection.</summary>
+    private sealed class Seat(string id, IPlayerLink link) : IRoomMember
     {
         public string Id { get; } = id;
 
+        public bool IsBot => false;
+
+        public Room? Room { get; set; }
+
         public IPlayerLink Link { get; } = link;
 
-        public string? Camp { get; set; }
-    }
+        // The full public record lives in the player's grain; the room asks it whenever it sends one.
+        public 公开信息 PublicInfo() => new(Id) { 在线 = true, 空闲 = false, 房间名 = Room?.Name, 阵营 = Room?.CampOf(this) ?? "-1" };
 
-    private sealed class MatchView(string[] humans, int playerCount)
-    {
-        public string[] Humans { get; } = humans;
-
-        public int PlayerCount { get; } = playerCount;
-
-        public HashSet<string> Rewarded { get; } = new(StringComparer.Ordinal);
-
-        public Dictionary<string, int> CorrectAnswers { get; } = new(StringComparer.Ordinal);
-
-        public HashSet<string> Defeated { get; } = new(StringComparer.Ordinal);
-
-        public int Answers { get; set; }
-
-        public bool Decided { get; set; }
+        public void Deliver(TCP消息 message, byte[]? frame = null) => Link.Deliver(frame ?? Wire.Frame(message));
     }
 }

@@ -42,7 +42,7 @@ internal abstract class Bot : IRoomMember
     protected Random Random { get; }
 
     /// <summary>Seconds since the match started.</summary>
-    protected double Elapsed => (context.Loop.Time.GetUtcNow() - started).TotalSeconds / context.Pace;
+    protected double Elapsed => (context.Host.Time.GetUtcNow() - started).TotalSeconds / context.Pace;
 
     private DateTimeOffset started;
 
@@ -70,7 +70,7 @@ internal abstract class Bot : IRoomMember
     public void Start(List<题目类型> cooperativeQuestions)
     {
         running = true;
-        started = context.Loop.Time.GetUtcNow();
+        started = context.Host.Time.GetUtcNow();
         OnStart(cooperativeQuestions);
     }
 
@@ -96,7 +96,7 @@ internal abstract class Bot : IRoomMember
     protected Scheduled After(double seconds, Action move)
     {
         pending.RemoveAll(p => p.Cancelled);
-        var step = context.Loop.Schedule(TimeSpan.FromSeconds(seconds * context.Pace), () =>
+        var step = context.Host.Schedule(TimeSpan.FromSeconds(seconds * context.Pace), () =>
         {
             if (running)
             {
@@ -111,8 +111,8 @@ internal abstract class Bot : IRoomMember
     protected double Between(double min, double max) => min + (Random.NextDouble() * (max - min));
 
     /// <summary>Sends a message to the room as a player would.</summary>
-    protected void Say(TCP_opration code, string name, string? parameter1 = "") => context.World.BotSays(this, code, name, parameter1);
+    protected void Say(TCP_opration code, string name, string? parameter1 = "") => context.Host.BotSays(this, code, name, parameter1);
 
     /// <summary>Sends a real-time record of the bot's character.</summary>
-    protected void Move(net_info record) => context.World.BotMoves(this, IO流读写.serialize_to_byte(record));
+    protected void Move(net_info record) => context.Host.BotMoves(this, IO流读写.serialize_to_byte(record));
 }

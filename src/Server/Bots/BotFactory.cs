@@ -1,4 +1,5 @@
 using QuizGame.Server.Game;
+using 序列化统一;
 
 namespace QuizGame.Server.Bots;
 
@@ -15,4 +16,29 @@ internal static class BotFactory
         "h" => new CooperativeBot(context),
         _ => null,
     };
+
+    /// <summary>Seats bots in the free seats of a mode the server fills, each in a camp with room; returns them in seating order.</summary>
+    public static List<Bot> Fill(Room room, Func<int> seed, double pace, IBotHost host)
+    {
+        var seated = new List<Bot>();
+        while (!room.IsFull && Create(room.Mode, new BotContext(room, seed(), pace, host)) is { } bot)
+        {
+            room.Seat(bot, room.CampWithRoom(null) ?? "1");
+            seated.Add(bot);
+        }
+
+        return seated;
+    }
+
+    /// <summary>Sets the room's bots playing the match that just started.</summary>
+    public static void StartAll(Room room)
+    {
+        if (room.Match is { } match)
+        {
+            foreach (var bot in room.Members.OfType<Bot>())
+            {
+                bot.Start(JsonRecords.FromJson<List<题目类型>>(match.Questions.Cooperative));
+            }
+        }
+    }
 }

@@ -111,11 +111,11 @@ internal sealed partial class GameLoop
     private static partial void LogFailure(ILogger logger, Exception exception);
 }
 
-/// <summary>A scheduled step that can be cancelled; only touched on the game loop, apart from the timer itself.</summary>
+/// <summary>A scheduled step that can be cancelled; only touched by its owner's turn (the game loop, or a grain), apart from the timer itself.</summary>
 internal sealed class Scheduled
 {
     /// <summary>The underlying timer.</summary>
-    public ITimer? Timer { get; set; }
+    public IDisposable? Timer { get; set; }
 
     /// <summary>True once cancelled or run.</summary>
     public bool Cancelled { get; private set; }

@@ -1,8 +1,22 @@
+using 序列化统一;
+
 namespace QuizGame.Server.Game;
 
 /// <summary>One match this server started: who played, what was seen, and who has been paid.</summary>
 internal sealed class Match(long number, RoomMode mode, IReadOnlyList<string> humans, int playerCount, DateTimeOffset started, IReadOnlyCollection<string>? seated = null)
 {
+    /// <summary>Starts the room's match: every seat taken now plays, the question lists are drawn, and the room holds the match.</summary>
+    public static Match Begin(Room room, long number, DateTimeOffset now, IQuestionSource questions, int perList, Random random)
+    {
+        var match = new Match(number, room.Mode, [.. room.Members.Where(m => !m.IsBot).Select(m => m.Id)], room.Count, now, [.. room.Members.Select(m => m.Id)]);
+        var cooperative = questions.Draw("多人", perList, random);
+        string single = JsonRecords.ToJson(questions.Draw("单人", RoomRules.SingleQuestions(room.Mode, perList), random));
+        match.Questions = (single, JsonRecords.ToJson(cooperative));
+        match.CooperativeQuestionCount = cooperative.Count;
+        room.Match = match;
+        return match;
+    }
+
     /// <summary>Running number, for the log.</summary>
     public long Number { get; } = number;
 

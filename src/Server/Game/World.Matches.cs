@@ -7,23 +7,12 @@ namespace QuizGame.Server.Game;
 
 internal sealed partial class World
 {
-    /// <summary>Single-challenge questions a tug-of-war gets: each player's index moves on with every answer, and a close match at a child's pace runs past a few hundred.</summary>
-    private const int DuelQuestions = 300;
-
-    /// <summary>Most opponents remembered per player.</summary>
-    private const int MaxOpponents = 100;
-
     private void StartMatch(Room room)
     {
         room.CancelTimers();
         var humans = room.Humans.ToList();
-        var match = new Match(++matchCounter, room.Mode, [.. humans.Select(h => h.Id)], room.Count, Now, [.. room.Members.Select(m => m.Id)]);
-        room.Match = match;
-        var cooperative = questions.Draw("多人", options.QuestionsPerList, random);
-        var single = Json(questions.Draw("单人", room.Mode == RoomMode.Duel ? Math.Max(DuelQuestions, options.QuestionsPerList) : options.QuestionsPerList, random));
-        var multi = Json(cooperative);
-        match.Questions = (single, multi);
-        match.CooperativeQuestionCount = cooperative.Count;
+        var match = Match.Begin(room, ++matchCounter, Now, questions, options.QuestionsPerList, random);
+        var (single, multi) = match.Questions;
         var info = Json(room.Info());
         foreach (var h in humans)
         {
@@ -32,49 +21,14 @@ internal sealed partial class World
             Reply(h, TCP_opration.人满直接开, "人满直接开", info);
             h.Match = match;
             h.OfflineRewardDue = true;
-            CountMatch(h.Player.Record, room.Mode);
-            RememberOpponents(room, h);
+            MatchRecords.CountMatch(h.Player.Record, room.Mode);
+            MatchRecords.RememberOpponents(h.Player.Record, MatchRecords.Opponents(room, h));
         }
 
         Save([.. humans.Select(h => h.Player)]);
-        foreach (var bot in room.Members.OfType<Bot>())
-        {
-            bot.Start(JsonRecords.FromJson<List<题目类型>>(multi));
-        }
-
+        BotFactory.StartAll(room);
         room.MatchTimeout = loop.Schedule(options.MatchTimeout, () => CloseRoom(room));
         LogMatchStarted(logger, match.Number, room.Name, room.Count, humans.Count);
-    }
-
-    private static void CountMatch(全部信息 record, RoomMode mode)
-    {
-        switch (mode.Letter)
-        {
-            case "v": record.单人挑战赛总场次++; break;
-            case "h": record.多人合作总场次++; break;
-            case "#": record.王国争霸赛总场次++; break;
-        }
-    }
-
-    private static void RememberOpponents(Room room, Session h)
-    {
-        if (room.Mode.SingleCamp)
-        {
-            return;
-        }
-
-        var list = h.Player.Record.对手列表 ??= [];
-        string? own = room.CampOf(h);
-        foreach (var other in room.Humans.Where(o => o != h && room.CampOf(o) != own))
-        {
-            list.Remove(other.Id);
-            list.Add(other.Id);
-        }
-
-        if (list.Count > MaxOpponents)
-        {
-            list.RemoveRange(0, list.Count - MaxOpponents);
-        }
     }
 
     private void MatchResult(Session s, TCP消息 m)
@@ -108,7 +62,7 @@ internal sealed partial class World
             }
 
             player.Record.金币 += MatchCredit.Grant(player, prize, Now, options.MatchCoinsPerHour);
-            CountWin(player.Record, match.Mode);
+            MatchRecords.CountWin(player.Record, match.Mode);
             TitleRules.Award(player.Record);
             paid.Add(player);
         }
@@ -121,19 +75,13 @@ internal sealed partial class World
         }
     }
 
-    private static void CountWin(全部信息 record, RoomMode mode)
-    {
-        switch (mode.Letter)
-        {
-            case "v": record.单人挑战赛获胜++; break;
-            case "h": record.多人合作获胜++; break;
-            case "#": record.王国争霸赛获胜++; break;
-        }
-    }
+    /// <inheritdoc/>
+    TimeProvider IBotHost.Time => loop.Time;
 
-    private BotContext NextBotContext(Room room) => new(room, random.Next(), options.BotPace, loop, this);
+    /// <inheritdoc/>
+    Scheduled IBotHost.Schedule(TimeSpan delay, Action action) => loop.Schedule(delay, action);
 
-    /// <summary>A bot's move: relayed to the room exactly as a connected player's would be.</summary>
+    /// <inheritdoc/>
     public void BotSays(Bot bot, TCP_opration code, string name, string? parameter1)
     {
         if (bot.Room is not { IsPlaying: true } room)
@@ -146,7 +94,7 @@ internal sealed partial class World
         RelayToRoom(room, bot, message, null, code == TCP_opration.同步一个答题操作);
     }
 
-    /// <summary>A bot's real-time record for the other players of its room.</summary>
+    /// <inheritdoc/>
     public void BotMoves(Bot bot, byte[] netInfo)
     {
         if (bot.Room is not { IsPlaying: true } room)

@@ -12,15 +12,14 @@ internal sealed partial class World
     // Every relay is rebuilt from the members its operation needs, so nothing a sender padded on travels further.
     private void RelaySkill(Session s, TCP消息 m)
     {
-        if (s.Room is not { } room || (m.接收消息的ID != s.Id && m.接收消息的ID != room.Name))
+        if (s.Room is not { } room || !RoomRules.SkillIsAddressed(s.Id, room.Name, m.接收消息的ID))
         {
             return;
         }
 
         MatchCredit.Saw(room.Match, s, m.操作类型, m.操作名称, Now);
-        var relayed = Wire.Message(TCP_opration.技能, s.Id, m.接收消息的ID, m.操作名称, m.参数1);
-        // The five-player race is watched move by move; the other modes' observers follow their own messages.
-        RelayToRoom(room, s, relayed, null, toObservers: room.Mode == RoomMode.FivePlayerRace);
+        var relayed = RoomRules.Skill(s.Id, m.接收消息的ID, m.操作名称, m.参数1);
+        RelayToRoom(room, s, relayed, null, toObservers: RoomRules.ObserversFollowEveryMove(room.Mode));
     }
 
     private void RelayAnswer(Session s, TCP消息 m)
@@ -30,14 +29,14 @@ internal sealed partial class World
             return;
         }
 
-        if (!JsonRecords.TryFromJson<序数和选项>(m.操作名称, out _, out var error))
+        if (!RoomRules.AnswerReads(m.操作名称, out var error))
         {
             Refuse(s, m.操作类型, error ?? "no answer");
             return;
         }
 
         MatchCredit.Saw(room.Match, s, m.操作类型, m.操作名称, Now);
-        var relayed = Wire.Message(TCP_opration.同步一个答题操作, s.Id, s.Id, m.操作名称, Json(s.PublicInfo()));
+        var relayed = RoomRules.Answer(s.Id, m.操作名称, Json(s.PublicInfo()));
         RelayToRoom(room, s, relayed, null, toObservers: true);
     }
 
@@ -94,7 +93,7 @@ internal sealed partial class World
         IEnumerable<Session>? targets = null;
         if (s.Room is { } room && m.接收消息的ID == room.Name)
         {
-            targets = room.Mode == RoomMode.FivePlayerRace ? room.Humans.Concat(room.Observers) : room.Humans;
+            targets = RoomRules.ObserversFollowEveryMove(room.Mode) ? room.Humans.Concat(room.Observers) : room.Humans;
         }
         else if (m.接收消息的ID == Lobby && s.LobbyGroup is { } group)
         {
@@ -135,15 +134,7 @@ internal sealed partial class World
             return;
         }
 
-        // The seat records and a watched press name the sender; the server's own copy cannot name anybody else.
-        if (m.操作名称 is "主位" or "角色" or "A" or "B" or "C")
-        {
-            observer.Deliver(Wire.Message(m.操作类型, s.Id, observer.Id, m.操作名称, Json(s.PublicInfo())));
-        }
-        else
-        {
-            observer.Deliver(Wire.Message(m.操作类型, s.Id, observer.Id, m.操作名称, m.参数1));
-        }
+        observer.Deliver(RoomRules.ObserverFeed(s.Id, observer.Id, m.操作名称, m.参数1, Json(s.PublicInfo())));
     }
 
     // A clip is judged against the budgets by the size it came in at, before the work of building its relay.

@@ -8,16 +8,16 @@ namespace QuizGame.Server.Game;
 
 internal sealed partial class World
 {
-    private const string Success = "成功";
-    private const string NoFreeRoom = "无空余房间";
-    private const string RoomFull = "房间已满";
-    private const string SquadLeaves = "小队离开";
-    private const string Leaves = "离开";
+    private const string Success = RoomRules.Success;
+    private const string NoFreeRoom = RoomRules.NoFreeRoom;
+    private const string RoomFull = RoomRules.RoomFull;
+    private const string SquadLeaves = RoomRules.SquadLeaves;
+    private const string Leaves = RoomRules.Leaves;
 
     // Failure names of refused room requests; each refusal is answered, so the asking client stops waiting.
-    private const string NotCreated = "房间名重名";
-    private const string AlreadyInRoom = "已在房间中";
-    private const string NotWaiting = "不是等待中的房间";
+    private const string NotCreated = RoomRules.NotCreated;
+    private const string AlreadyInRoom = RoomRules.AlreadyInRoom;
+    private const string NotWaiting = RoomRules.NotWaiting;
 
     private void CreateRoom(Session s, TCP消息 m)
     {
@@ -327,12 +327,12 @@ internal sealed partial class World
 
     private Room OpenRoom(RoomMode mode)
     {
-        string name = mode.Letter + (++roomCounter).ToString(CultureInfo.InvariantCulture);
+        string name = RoomRules.Name(mode, ++roomCounter);
         var room = new Room(name, mode, Now);
         rooms[name] = room;
-        if (mode.WaitingLimit is { } limit)
+        if (RoomRules.StartsOnItsOwnAfter(mode, options.WaitingSlack) is { } start)
         {
-            room.WaitingLimit = loop.Schedule(limit + RoomMode.AloneGrace + options.WaitingSlack, () => StartWithBots(room));
+            room.WaitingLimit = loop.Schedule(start, () => StartWithBots(room));
         }
 
         LogRoomOpened(logger, name);
@@ -439,7 +439,7 @@ internal sealed partial class World
             return;
         }
 
-        bool lone = room.Mode == RoomMode.Duel && room.Count == 1;
+        bool lone = RoomRules.WaitsForBot(room);
         if (lone && room.BotFill is null or { Cancelled: true })
         {
             room.BotFill = loop.Schedule(options.BotFillDelay, () => StartWithBots(room));
@@ -488,10 +488,8 @@ internal sealed partial class World
             return;
         }
 
-        while (!room.IsFull && BotFactory.Create(room.Mode, NextBotContext(room)) is { } bot)
+        foreach (var bot in BotFactory.Fill(room, random.Next, options.BotPace, this))
         {
-            string camp = room.CampWithRoom(null) ?? "1";
-            Take(room, bot, camp);
             Announce(room, bot);
         }
 

@@ -6,7 +6,7 @@ using 序列化统一;
 namespace QuizGame.Server.Game;
 
 /// <summary>All game state and the handling of every client message; runs on the game loop only.</summary>
-internal sealed partial class World
+internal sealed partial class World : Bots.IBotHost
 {
     /// <summary>Room name of the lobby, and the lobby's voice channel.</summary>
     public const string Lobby = "大厅";
@@ -79,7 +79,7 @@ internal sealed partial class World
             return;
         }
 
-        if (IsLobbyMessage(message))
+        if (RoomRules.IsLobbyMessage(message.操作类型, message.接收消息的ID))
         {
             BackToLobby(session);
         }
@@ -158,16 +158,6 @@ internal sealed partial class World
         or TCP_opration.邀请加入 or TCP_opration.加好友 or TCP_opration.拒绝加好友 or TCP_opration.同意加好友
         or TCP_opration.接受邀请 or TCP_opration.同步一个答题操作 or TCP_opration.离开队伍
         or TCP_opration.给某玩家生成一个角色 or TCP_opration.邀请进入房间;
-
-    // Messages only a client standing in the lobby sends: the match it was in is over for it.
-    private static bool IsLobbyMessage(TCP消息 m) => m.操作类型 switch
-    {
-        TCP_opration.金币校验 or TCP_opration.创建房间 or TCP_opration.创建合作房间 or TCP_opration.创建单挑房间
-            or TCP_opration.随机加入一个新房间 or TCP_opration.组排创建 or TCP_opration.组排加入
-            or TCP_opration.去往一个新房间 or TCP_opration.获取可观察的房间 or TCP_opration.玩家列表情况 => true,
-        TCP_opration.TCPCUDP => m.接收消息的ID == Lobby,
-        _ => false,
-    };
 
     private void EndSession(Session s)
     {
