@@ -16,9 +16,10 @@ public class AbuseTests
     }
 
     // What the first client sent has been handled by the time the second's own round trip ends.
-    private static async Task<List<TCP消息>> HeardAsync(TestClient sender, TestClient listener)
+    private static async Task<List<TCP消息>> HeardAsync(ServerFixture server, TestClient sender, TestClient listener)
     {
         await sender.DrainAsync();
+        await server.VoiceSentAsync();
         return await listener.DrainAsync();
     }
 
@@ -272,7 +273,7 @@ public class AbuseTests
         Assert.Equal(("", "", (string?[]?)null), (relayed.操作名称, relayed.参数1, relayed.参数2));
         Assert.Equal(0, IO流读写.unserialize(relayed.net_info!, out net_info? state));
         Assert.Equal(1f, state!.position!.x);
-        Assert.DoesNotContain(await HeardAsync(a, b), m => m.操作类型 == TCP_opration.TCPCUDP);
+        Assert.DoesNotContain(await HeardAsync(server, a, b), m => m.操作类型 == TCP_opration.TCPCUDP);
     }
 
     [Fact]
@@ -306,16 +307,16 @@ public class AbuseTests
         // A second of distinct samples is about 250 KB on the wire: the budget takes one clip a minute.
         await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: Clip(""));
         await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: Clip(""));
-        Assert.Equal(1, Heard(await HeardAsync(a, b)));
+        Assert.Equal(1, Heard(await HeardAsync(server, a, b)));
         await server.AdvanceAsync(TimeSpan.FromSeconds(61));
         await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: Clip(""));
-        Assert.Equal(1, Heard(await HeardAsync(a, b)));
+        Assert.Equal(1, Heard(await HeardAsync(server, a, b)));
 
         // A sample that is not a number of at most eleven characters spoils the clip.
         await server.AdvanceAsync(TimeSpan.FromSeconds(61));
         await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: Clip("123456789012"));
         await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: Clip("1.5"));
-        Assert.Equal(0, Heard(await HeardAsync(a, b)));
+        Assert.Equal(0, Heard(await HeardAsync(server, a, b)));
     }
 
     [Fact]
