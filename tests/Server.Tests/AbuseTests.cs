@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Net.Sockets;
+using QuizGame.Server.Game;
 using QuizGame.Server.Tests.Support;
 using 序列化统一;
 
@@ -317,6 +318,82 @@ public class AbuseTests
         await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: Clip("123456789012"));
         await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: Clip("1.5"));
         Assert.Equal(0, Heard(await HeardAsync(server, a, b)));
+    }
+
+    // A second of distinct samples, about 250 KB on the wire: a large frame.
+    private static readonly string?[] SecondOfVoice = [.. Enumerable.Range(0, 14700).Select(i => (-1_090_519_040 - i).ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
+    private static int Clips(List<TCP消息> got) => got.Count(m => m.操作类型 == TCP_opration.公开消息);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_minute_of_voice_allowance_grows_back_steadily_and_never_goes_out_at_once(bool oneSender)
+    {
+        // 600 KB a minute would take two clips at once; the allowance holds one largest frame (300 KB) at most.
+        await using var server = await ServerFixture.StartAsync(o => (o.MaxFrameBytes, o.VoiceBytesPerMinutePerSender, o.VoiceBytesPerMinutePerChannel) =
+            (300_000, oneSender ? 600_000 : 8_000_000, oneSender ? 8_000_000 : 600_000));
+        var (a, _) = await server.LoginAsync("A");
+        var (b, _) = await server.LoginAsync("B");
+        var (listener, _) = await server.LoginAsync("C");
+        var second = oneSender ? a : b;
+
+        await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: SecondOfVoice);
+        await second.SendAsync(TCP_opration.公开消息, "1", second.PublicJson(), receiver: "大厅", parameter2: SecondOfVoice);
+        await a.DrainAsync();
+        Assert.Equal(1, Clips(await HeardAsync(server, second, listener)));
+
+        // Half a minute grows 300 KB back.
+        await server.AdvanceAsync(TimeSpan.FromSeconds(30));
+        await second.SendAsync(TCP_opration.公开消息, "1", second.PublicJson(), receiver: "大厅", parameter2: SecondOfVoice);
+        Assert.Equal(1, Clips(await HeardAsync(server, second, listener)));
+    }
+
+    [Fact]
+    public async Task The_whole_server_takes_in_a_bounded_number_of_voice_bytes_a_second()
+    {
+        // The channel grows back at a megabyte a second here, so only the server's intake of 100 KB a second holds B back.
+        await using var server = await ServerFixture.StartAsync(o => (o.MaxFrameBytes, o.VoiceBytesPerSecond, o.VoiceBytesPerMinutePerChannel) = (300_000, 100_000, 60L << 20));
+        var (a, _) = await server.LoginAsync("A");
+        var (b, _) = await server.LoginAsync("B");
+        var (listener, _) = await server.LoginAsync("C");
+
+        await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: SecondOfVoice);
+        Assert.Equal(1, Clips(await HeardAsync(server, a, listener)));
+        await server.AdvanceAsync(TimeSpan.FromSeconds(1));
+        await b.SendAsync(TCP_opration.公开消息, "1", b.PublicJson(), receiver: "大厅", parameter2: SecondOfVoice);
+        Assert.Equal(0, Clips(await HeardAsync(server, b, listener)));
+        await server.AdvanceAsync(TimeSpan.FromSeconds(2));
+        await b.SendAsync(TCP_opration.公开消息, "1", b.PublicJson(), receiver: "大厅", parameter2: SecondOfVoice);
+        Assert.Equal(1, Clips(await HeardAsync(server, b, listener)));
+    }
+
+    [Fact]
+    public async Task Clips_go_out_from_a_worker_of_their_own_while_the_game_loop_answers_and_a_full_queue_drops_the_newest()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var (a, _) = await server.LoginAsync("A");
+        var (b, _) = await server.LoginAsync("B");
+        await server.Server.InspectAsync(w =>
+        {
+            w.VoiceRelay.Pause();
+            return true;
+        });
+        for (int i = 0; i <= VoiceRelay.MaxWaiting; i++)
+        {
+            await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: ["1056964608"]);
+        }
+
+        await a.DrainAsync();
+        Assert.Equal("0", await CoinsAsync(b));
+        Assert.Equal(0, Clips(await b.DrainAsync()));
+
+        await server.Server.InspectAsync(w =>
+        {
+            w.VoiceRelay.Resume();
+            return true;
+        });
+        Assert.Equal(VoiceRelay.MaxWaiting, Clips(await HeardAsync(server, a, b)));
     }
 
     [Fact]

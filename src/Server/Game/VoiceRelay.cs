@@ -62,9 +62,16 @@ internal sealed partial class VoiceRelay
 
     private async Task RunAsync()
     {
-        await foreach (var (message, samples, listeners, marker) in clips.Reader.ReadAllAsync().ConfigureAwait(false))
+        // A paused worker takes nothing: the clips wait in the bounded queue, as they would behind a slow worker.
+        while (await clips.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
             await held.Task.ConfigureAwait(false);
+            if (!clips.Reader.TryRead(out var clip))
+            {
+                continue;
+            }
+
+            var (message, samples, listeners, marker) = clip;
             if (marker is not null)
             {
                 marker.SetResult();
