@@ -397,6 +397,47 @@ public class AbuseTests
     }
 
     [Fact]
+    public async Task A_reply_overtakes_a_clip_still_waiting_in_the_listeners_queue()
+    {
+        await using var server = await ServerFixture.StartAsync(o => o.SocketSendBufferBytes = 4096);
+        var (a, _) = await server.LoginAsync("A");
+        using var slow = await TestClient.ConnectSilentAsync(server.Port);
+        var stream = slow.GetStream();
+        var order = new List<string>();
+        var reassembler = new FrameReassembler();
+        var buffer = new byte[64 * 1024];
+        using var patience = new CancellationTokenSource(TestClient.Patience);
+        async Task ReadUntilAsync(Func<bool> done)
+        {
+            while (!done())
+            {
+                int read = await stream.ReadAsync(buffer, patience.Token);
+                Assert.NotEqual(0, read);
+                reassembler.Feed(buffer.AsSpan(0, read));
+                while (reassembler.TryTake(out var body))
+                {
+                    order.Add(body.Length > 64 * 1024 ? "clip" : IO流读写.unserialize(body, out TCP消息? m) == 0 ? m!.操作类型.ToString() : "?");
+                }
+            }
+        }
+
+        TCP消息 Ask(TCP_opration code, string name) => new() { 发出消息的ID = "SLOW", 接收消息的ID = "SLOW", 操作类型 = code, 操作名称 = name, 参数1 = "" };
+        await stream.WriteAsync(Frame.Build(IO流读写.serialize_to_byte(Ask(TCP_opration.登录, "登录"))));
+        await ReadUntilAsync(() => order.Contains(nameof(TCP_opration.登录)));
+
+        // The first clip fills the socket of a listener that reads nothing; the second waits behind it, then a reply comes.
+        await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: SecondOfVoice);
+        await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: SecondOfVoice);
+        await a.DrainAsync();
+        await server.VoiceSentAsync();
+        await stream.WriteAsync(Frame.Build(IO流读写.serialize_to_byte(Ask(TCP_opration.金币校验, "金币校验"))));
+        await server.Server.InspectAsync(_ => true);
+
+        await ReadUntilAsync(() => order.Count(k => k == "clip") == 2);
+        Assert.Equal(["clip", nameof(TCP_opration.金币校验), "clip"], order.Where(k => k is "clip" or nameof(TCP_opration.金币校验)));
+    }
+
+    [Fact]
     public async Task A_listener_that_falls_behind_misses_clips_instead_of_losing_its_connection()
     {
         await using var server = await ServerFixture.StartAsync(o => (o.ListenerLagBytes, o.SendQueueLimit, o.SocketSendBufferBytes) = (400_000, 2_000_000, 4096));
