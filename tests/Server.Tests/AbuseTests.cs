@@ -325,6 +325,9 @@ public class AbuseTests
 
     private static int Clips(List<TCP消息> got) => got.Count(m => m.操作类型 == TCP_opration.公开消息);
 
+    private static Task SpeakToLobbyAsync(TestClient sender) =>
+        sender.SendAsync(TCP_opration.公开消息, "1", sender.PublicJson(), receiver: "大厅", parameter2: SecondOfVoice);
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -338,14 +341,14 @@ public class AbuseTests
         var (listener, _) = await server.LoginAsync("C");
         var second = oneSender ? a : b;
 
-        await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: SecondOfVoice);
-        await second.SendAsync(TCP_opration.公开消息, "1", second.PublicJson(), receiver: "大厅", parameter2: SecondOfVoice);
+        await SpeakToLobbyAsync(a);
+        await SpeakToLobbyAsync(second);
         await a.DrainAsync();
         Assert.Equal(1, Clips(await HeardAsync(server, second, listener)));
 
         // Half a minute grows 300 KB back.
         await server.AdvanceAsync(TimeSpan.FromSeconds(30));
-        await second.SendAsync(TCP_opration.公开消息, "1", second.PublicJson(), receiver: "大厅", parameter2: SecondOfVoice);
+        await SpeakToLobbyAsync(second);
         Assert.Equal(1, Clips(await HeardAsync(server, second, listener)));
     }
 
@@ -358,13 +361,13 @@ public class AbuseTests
         var (b, _) = await server.LoginAsync("B");
         var (listener, _) = await server.LoginAsync("C");
 
-        await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: SecondOfVoice);
+        await SpeakToLobbyAsync(a);
         Assert.Equal(1, Clips(await HeardAsync(server, a, listener)));
         await server.AdvanceAsync(TimeSpan.FromSeconds(1));
-        await b.SendAsync(TCP_opration.公开消息, "1", b.PublicJson(), receiver: "大厅", parameter2: SecondOfVoice);
+        await SpeakToLobbyAsync(b);
         Assert.Equal(0, Clips(await HeardAsync(server, b, listener)));
         await server.AdvanceAsync(TimeSpan.FromSeconds(2));
-        await b.SendAsync(TCP_opration.公开消息, "1", b.PublicJson(), receiver: "大厅", parameter2: SecondOfVoice);
+        await SpeakToLobbyAsync(b);
         Assert.Equal(1, Clips(await HeardAsync(server, b, listener)));
     }
 
@@ -426,8 +429,8 @@ public class AbuseTests
         await ReadUntilAsync(() => order.Contains(nameof(TCP_opration.登录)));
 
         // The first clip fills the socket of a listener that reads nothing; the second waits behind it, then a reply comes.
-        await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: SecondOfVoice);
-        await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: SecondOfVoice);
+        await SpeakToLobbyAsync(a);
+        await SpeakToLobbyAsync(a);
         await a.DrainAsync();
         await server.VoiceSentAsync();
         await stream.WriteAsync(Frame.Build(IO流读写.serialize_to_byte(Ask(TCP_opration.金币校验, "金币校验"))));
