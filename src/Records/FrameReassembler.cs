@@ -15,6 +15,7 @@ public sealed class FrameReassembler
     private int bodyLength = -1;
     private byte[] body = [];
     private int bodyFilled;
+    private bool skipping;
     private bool failed;
 
     /// <summary>A reassembler that rejects any announced body longer than <paramref name="maxBodyLength"/>.</summary>
@@ -33,6 +34,15 @@ public sealed class FrameReassembler
         get => maxBodyLength;
         set => maxBodyLength = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value));
     }
+
+    /// <summary>
+    /// Asked with the announced length as each non-empty body starts; a body it refuses is read past without being
+    /// held, and only counted in <see cref="Skipped"/>. Null keeps every body.
+    /// </summary>
+    public Func<int, bool>? Admit { get; set; }
+
+    /// <summary>Bodies read past because <see cref="Admit"/> refused them.</summary>
+    public long Skipped { get; private set; }
 
     /// <summary>True while a body has been announced and not yet wholly received.</summary>
     public bool InFrame => bodyLength >= 0;
@@ -104,12 +114,26 @@ public sealed class FrameReassembler
 
         bodyLength = announced;
         bodyFilled = 0;
-        body = new byte[Math.Min(announced, InitialBodyCapacity)];
+        skipping = Admit is { } admit && !admit(announced);
+        body = skipping ? [] : new byte[Math.Min(announced, InitialBodyCapacity)];
     }
 
     private ReadOnlySpan<byte> FeedBody(ReadOnlySpan<byte> chunk)
     {
         int take = Math.Min(bodyLength - bodyFilled, chunk.Length);
+        if (skipping)
+        {
+            bodyFilled += take;
+            if (bodyFilled == bodyLength)
+            {
+                Skipped++;
+                skipping = false;
+                bodyLength = -1;
+            }
+
+            return chunk[take..];
+        }
+
         if (bodyFilled + take > body.Length)
         {
             Array.Resize(ref body, (int)Math.Min(bodyLength, Math.Max((long)body.Length * 2, bodyFilled + take)));

@@ -23,6 +23,7 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly FrameBudget frameBudget;
     private readonly SemaphoreSlim largeDecodes;
     private readonly WarningGate strangers;
+    private readonly VoiceIntake voiceIntake;
     private ITimer? sweeper;
     private IPlayerStore? store;
     private GameLoop? loop;
@@ -43,6 +44,7 @@ public sealed partial class GameServer : IAsyncDisposable
         frameBudget = new FrameBudget(options.FrameBudgetBytes);
         largeDecodes = new SemaphoreSlim(Math.Max(1, options.ConcurrentLargeDecodes));
         strangers = new WarningGate(options.TimeProvider);
+        voiceIntake = VoiceIntake.For(options);
     }
 
     /// <summary>The port actually listened on.</summary>
@@ -220,7 +222,7 @@ public sealed partial class GameServer : IAsyncDisposable
                     continue;
                 }
 
-                connection = new Connection(Interlocked.Increment(ref connectionCounter), socket, options, logger, frameBudget, largeDecodes, strangers);
+                connection = new Connection(Interlocked.Increment(ref connectionCounter), socket, options, logger, frameBudget, largeDecodes, strangers, voiceIntake);
 
                 // Connections that have not logged in have their own places: when those are taken, the one that has
                 // waited longest makes room, so a crowd of silent connections cannot lock players out.

@@ -120,11 +120,17 @@ public sealed class GameServerOptions
     /// <summary>List entries a player may ask for at once.</summary>
     public int ListEntriesBurst { get; set; } = 600;
 
-    /// <summary>Voice bytes one player may send per minute.</summary>
+    /// <summary>Voice bytes one player may send per minute; they grow back steadily, at most one largest frame at once.</summary>
     public long VoiceBytesPerMinutePerSender { get; set; } = 8L * 1024 * 1024;
 
-    /// <summary>Voice bytes one channel (the lobby, a room, a camp, a team) carries per minute.</summary>
+    /// <summary>Voice bytes one channel (the lobby, a room, a camp, a team) carries per minute; they grow back steadily, at most one largest frame at once.</summary>
     public long VoiceBytesPerMinutePerChannel { get; set; } = 8L * 1024 * 1024;
+
+    /// <summary>
+    /// Bytes of large frames (voice clips) the whole server takes in per second, across every sender and channel; a
+    /// second's worth may come at once. A clip past it is read past undecoded, as one past its sender's budget is.
+    /// </summary>
+    public long VoiceBytesPerSecond { get; set; } = 8L * 1024 * 1024;
 
     /// <summary>A listener with more than this waiting to go out misses a voice clip instead of receiving it.</summary>
     public long ListenerLagBytes { get; set; } = 8L * 1024 * 1024;

@@ -68,4 +68,34 @@ public class FramingTests
         new FrameReassembler().Feed(BitConverter.GetBytes(Frame.DefaultMaxBodyLength));
         Assert.Throws<FrameTooLargeException>(() => new FrameReassembler().Feed(BitConverter.GetBytes(Frame.DefaultMaxBodyLength + 1)));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(int.MaxValue)]
+    public void A_body_the_admission_refuses_is_read_past_unheld_and_the_next_frame_still_reads(int chunkSize)
+    {
+        var stream = new byte[][] { [1, 2, 3], new byte[5000], [4] }.SelectMany(body => Frame.Build(body)).ToArray();
+        var reassembler = new FrameReassembler { Admit = length => length < 1000 };
+        var taken = new List<byte[]>();
+        int mostHeld = 0;
+        for (int at = 0; at < stream.Length; at += chunkSize)
+        {
+            reassembler.Feed(stream.AsSpan(at, Math.Min(chunkSize, stream.Length - at)));
+            mostHeld = Math.Max(mostHeld, reassembler.HeldBytes);
+            if (reassembler.InFrame && reassembler.Announced == 5000)
+            {
+                Assert.InRange(reassembler.Received, 0, 5000);
+            }
+
+            while (reassembler.TryTake(out var body))
+            {
+                taken.Add(body);
+            }
+        }
+
+        Assert.Equal([[1, 2, 3], [4]], taken);
+        Assert.Equal(1, reassembler.Skipped);
+        Assert.InRange(mostHeld, 0, 3);
+    }
 }

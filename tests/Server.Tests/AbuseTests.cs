@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Net.Sockets;
+using QuizGame.Server.Game;
 using QuizGame.Server.Tests.Support;
 using 序列化统一;
 
@@ -16,9 +17,10 @@ public class AbuseTests
     }
 
     // What the first client sent has been handled by the time the second's own round trip ends.
-    private static async Task<List<TCP消息>> HeardAsync(TestClient sender, TestClient listener)
+    private static async Task<List<TCP消息>> HeardAsync(ServerFixture server, TestClient sender, TestClient listener)
     {
         await sender.DrainAsync();
+        await server.VoiceSentAsync();
         return await listener.DrainAsync();
     }
 
@@ -272,7 +274,7 @@ public class AbuseTests
         Assert.Equal(("", "", (string?[]?)null), (relayed.操作名称, relayed.参数1, relayed.参数2));
         Assert.Equal(0, IO流读写.unserialize(relayed.net_info!, out net_info? state));
         Assert.Equal(1f, state!.position!.x);
-        Assert.DoesNotContain(await HeardAsync(a, b), m => m.操作类型 == TCP_opration.TCPCUDP);
+        Assert.DoesNotContain(await HeardAsync(server, a, b), m => m.操作类型 == TCP_opration.TCPCUDP);
     }
 
     [Fact]
@@ -306,16 +308,136 @@ public class AbuseTests
         // A second of distinct samples is about 250 KB on the wire: the budget takes one clip a minute.
         await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: Clip(""));
         await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: Clip(""));
-        Assert.Equal(1, Heard(await HeardAsync(a, b)));
+        Assert.Equal(1, Heard(await HeardAsync(server, a, b)));
         await server.AdvanceAsync(TimeSpan.FromSeconds(61));
         await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: Clip(""));
-        Assert.Equal(1, Heard(await HeardAsync(a, b)));
+        Assert.Equal(1, Heard(await HeardAsync(server, a, b)));
 
         // A sample that is not a number of at most eleven characters spoils the clip.
         await server.AdvanceAsync(TimeSpan.FromSeconds(61));
         await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: Clip("123456789012"));
         await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: Clip("1.5"));
-        Assert.Equal(0, Heard(await HeardAsync(a, b)));
+        Assert.Equal(0, Heard(await HeardAsync(server, a, b)));
+    }
+
+    // A second of distinct samples, about 250 KB on the wire: a large frame.
+    private static readonly string?[] SecondOfVoice = [.. Enumerable.Range(0, 14700).Select(i => (-1_090_519_040 - i).ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
+    private static int Clips(List<TCP消息> got) => got.Count(m => m.操作类型 == TCP_opration.公开消息);
+
+    private static Task SpeakToLobbyAsync(TestClient sender) =>
+        sender.SendAsync(TCP_opration.公开消息, "1", sender.PublicJson(), receiver: "大厅", parameter2: SecondOfVoice);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_minute_of_voice_allowance_grows_back_steadily_and_never_goes_out_at_once(bool oneSender)
+    {
+        // 600 KB a minute would take two clips at once; the allowance holds one largest frame (300 KB) at most.
+        await using var server = await ServerFixture.StartAsync(o => (o.MaxFrameBytes, o.VoiceBytesPerMinutePerSender, o.VoiceBytesPerMinutePerChannel) =
+            (300_000, oneSender ? 600_000 : 8_000_000, oneSender ? 8_000_000 : 600_000));
+        var (a, _) = await server.LoginAsync("A");
+        var (b, _) = await server.LoginAsync("B");
+        var (listener, _) = await server.LoginAsync("C");
+        var second = oneSender ? a : b;
+
+        await SpeakToLobbyAsync(a);
+        await SpeakToLobbyAsync(second);
+        await a.DrainAsync();
+        Assert.Equal(1, Clips(await HeardAsync(server, second, listener)));
+
+        // Half a minute grows 300 KB back.
+        await server.AdvanceAsync(TimeSpan.FromSeconds(30));
+        await SpeakToLobbyAsync(second);
+        Assert.Equal(1, Clips(await HeardAsync(server, second, listener)));
+    }
+
+    [Fact]
+    public async Task The_whole_server_takes_in_a_bounded_number_of_voice_bytes_a_second()
+    {
+        // The channel grows back at a megabyte a second here, so only the server's intake of 100 KB a second holds B back.
+        await using var server = await ServerFixture.StartAsync(o => (o.MaxFrameBytes, o.VoiceBytesPerSecond, o.VoiceBytesPerMinutePerChannel) = (300_000, 100_000, 60L << 20));
+        var (a, _) = await server.LoginAsync("A");
+        var (b, _) = await server.LoginAsync("B");
+        var (listener, _) = await server.LoginAsync("C");
+
+        await SpeakToLobbyAsync(a);
+        Assert.Equal(1, Clips(await HeardAsync(server, a, listener)));
+        await server.AdvanceAsync(TimeSpan.FromSeconds(1));
+        await SpeakToLobbyAsync(b);
+        Assert.Equal(0, Clips(await HeardAsync(server, b, listener)));
+        await server.AdvanceAsync(TimeSpan.FromSeconds(2));
+        await SpeakToLobbyAsync(b);
+        Assert.Equal(1, Clips(await HeardAsync(server, b, listener)));
+    }
+
+    [Fact]
+    public async Task Clips_go_out_from_a_worker_of_their_own_while_the_game_loop_answers_and_a_full_queue_drops_the_newest()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var (a, _) = await server.LoginAsync("A");
+        var (b, _) = await server.LoginAsync("B");
+        await server.Server.InspectAsync(w =>
+        {
+            w.VoiceRelay.Pause();
+            return true;
+        });
+        for (int i = 0; i <= VoiceRelay.MaxWaiting; i++)
+        {
+            await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: ["1056964608"]);
+        }
+
+        await a.DrainAsync();
+        Assert.Equal("0", await CoinsAsync(b));
+        Assert.Equal(0, Clips(await b.DrainAsync()));
+
+        await server.Server.InspectAsync(w =>
+        {
+            w.VoiceRelay.Resume();
+            return true;
+        });
+        Assert.Equal(VoiceRelay.MaxWaiting, Clips(await HeardAsync(server, a, b)));
+    }
+
+    [Fact]
+    public async Task A_reply_overtakes_a_clip_still_waiting_in_the_listeners_queue()
+    {
+        await using var server = await ServerFixture.StartAsync(o => o.SocketSendBufferBytes = 4096);
+        var (a, _) = await server.LoginAsync("A");
+        using var slow = await TestClient.ConnectSilentAsync(server.Port);
+        var stream = slow.GetStream();
+        var order = new List<string>();
+        var reassembler = new FrameReassembler();
+        var buffer = new byte[64 * 1024];
+        using var patience = new CancellationTokenSource(TestClient.Patience);
+        async Task ReadUntilAsync(Func<bool> done)
+        {
+            while (!done())
+            {
+                int read = await stream.ReadAsync(buffer, patience.Token);
+                Assert.NotEqual(0, read);
+                reassembler.Feed(buffer.AsSpan(0, read));
+                while (reassembler.TryTake(out var body))
+                {
+                    order.Add(body.Length > 64 * 1024 ? "clip" : IO流读写.unserialize(body, out TCP消息? m) == 0 ? m!.操作类型.ToString() : "?");
+                }
+            }
+        }
+
+        TCP消息 Ask(TCP_opration code, string name) => new() { 发出消息的ID = "SLOW", 接收消息的ID = "SLOW", 操作类型 = code, 操作名称 = name, 参数1 = "" };
+        await stream.WriteAsync(Frame.Build(IO流读写.serialize_to_byte(Ask(TCP_opration.登录, "登录"))));
+        await ReadUntilAsync(() => order.Contains(nameof(TCP_opration.登录)));
+
+        // The first clip fills the socket of a listener that reads nothing; the second waits behind it, then a reply comes.
+        await SpeakToLobbyAsync(a);
+        await SpeakToLobbyAsync(a);
+        await a.DrainAsync();
+        await server.VoiceSentAsync();
+        await stream.WriteAsync(Frame.Build(IO流读写.serialize_to_byte(Ask(TCP_opration.金币校验, "金币校验"))));
+        await server.Server.InspectAsync(_ => true);
+
+        await ReadUntilAsync(() => order.Count(k => k == "clip") == 2);
+        Assert.Equal(["clip", nameof(TCP_opration.金币校验), "clip"], order.Where(k => k is "clip" or nameof(TCP_opration.金币校验)));
     }
 
     [Fact]

@@ -234,10 +234,10 @@ public interface ILobbyGrain : IGrainWithIntegerKey
     Task<string[]> Members();
 }
 
-/// <summary>The voice bytes one public channel carried in the last minute; named by the channel's key.</summary>
+/// <summary>The voice allowance of one public channel, for the whole cluster; named by the channel's key.</summary>
 public interface IVoiceChannelGrain : IGrainWithStringKey
 {
-    /// <summary>Takes <paramref name="bytes"/> from the channel's minute; false when that would pass <paramref name="limit"/>.</summary>
+    /// <summary>Takes <paramref name="bytes"/> from the channel's allowance of <paramref name="limit"/> bytes a minute; false when it has not that many.</summary>
     Task<bool> Take(long bytes, long limit);
 }
 

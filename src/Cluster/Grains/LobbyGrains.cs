@@ -1,5 +1,6 @@
 using QuizGame.Server;
 using QuizGame.Server.Game;
+using QuizGame.Server.Net;
 
 namespace QuizGame.Cluster.Grains;
 
@@ -52,10 +53,10 @@ internal sealed class LobbyGrain : Grain, ILobbyGrain
 /// <summary>The voice budget of one public channel (the lobby, a team, a room, a camp), for the whole cluster.</summary>
 internal sealed class VoiceChannelGrain(GameServerOptions options) : Grain, IVoiceChannelGrain
 {
-    private readonly Queue<(DateTimeOffset At, long Bytes)> carried = new();
+    private TokenBucket? allowance;
 
     public Task<bool> Take(long bytes, long limit) =>
-        Task.FromResult(VoiceRules.TakeBytes(carried, options.TimeProvider.GetUtcNow(), bytes, limit));
+        Task.FromResult((allowance ??= VoiceRules.MinuteBudget(limit, options.MaxFrameBytes, options.TimeProvider)).TryTake(bytes));
 }
 
 /// <summary>The connections of one lobby group.</summary>

@@ -25,7 +25,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
     private readonly HashSet<string> friendRequestsSent = new(StringComparer.Ordinal);
     private readonly HashSet<string> teamInvitations = new(StringComparer.Ordinal);
     private readonly Queue<DateTimeOffset> recentVoice = new();
-    private readonly Queue<(DateTimeOffset At, long Bytes)> recentVoiceBytes = new();
+    private TokenBucket? voiceBytes;
 
     // A player's refusals are written at most once a minute, the next line counting those held back.
     private readonly WarningGate warnings = new(options.TimeProvider);
@@ -677,7 +677,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         sessionSecret = null;
         listBudget = null;
         recentVoice.Clear();
-        recentVoiceBytes.Clear();
+        voiceBytes = null;
         friendRequestsSent.Clear();
         teamInvitations.Clear();
         roomInvitation = null;
@@ -1134,25 +1134,24 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         return true;
     }
 
-    // Each sender and each channel carries a bounded number of voice bytes per minute; the channel's minute is
-    // counted by one grain for the whole cluster.
+    // Each sender and each channel carries a bounded number of voice bytes per minute, growing back steadily; the
+    // channel's allowance is kept by one grain for the whole cluster.
     private async Task<bool> TakeVoiceBudgetAsync(string? channel, long bytes)
     {
-        var now = Now;
-        long sent = VoiceRules.Recent(recentVoiceBytes, now);
-        if (sent + bytes > options.VoiceBytesPerMinutePerSender)
+        var sender = voiceBytes ??= VoiceRules.MinuteBudget(options.VoiceBytesPerMinutePerSender, options.MaxFrameBytes, options.TimeProvider);
+        if (!sender.TryTake(bytes))
         {
-            Refuse(TCP_opration.公开消息, $"{sent} voice bytes sent this minute");
+            Refuse(TCP_opration.公开消息, $"{bytes} voice bytes over the sender's budget of the minute");
             return false;
         }
 
         if (channel is not null && !await GrainFactory.GetGrain<IVoiceChannelGrain>(channel).Take(bytes, options.VoiceBytesPerMinutePerChannel))
         {
-            Refuse(TCP_opration.公开消息, $"channel {channel} carried its voice bytes of the minute");
+            sender.Give(bytes);
+            Refuse(TCP_opration.公开消息, $"{bytes} voice bytes over channel {channel}'s budget of the minute");
             return false;
         }
 
-        recentVoiceBytes.Enqueue((now, bytes));
         return true;
     }
 

@@ -43,8 +43,8 @@ internal sealed class Session(PlayerData player, Connection connection) : IRoomM
     /// <summary>List entries the player may still ask for now, and when that was counted.</summary>
     public (double Entries, DateTimeOffset At)? ListBudget { get; set; }
 
-    /// <summary>Voice bytes the player sent in the last minute, by time.</summary>
-    public Queue<(DateTimeOffset At, long Bytes)> RecentVoiceBytes { get; } = new();
+    /// <summary>Voice bytes the player may still send, made on the first clip; only touched on the game loop.</summary>
+    public TokenBucket? VoiceBytes { get; set; }
 
     /// <summary>True after a title activation that named no title: the next public record carries it.</summary>
     public bool TitleChangePending { get; set; }
@@ -83,7 +83,4 @@ internal sealed class Session(PlayerData player, Connection connection) : IRoomM
 
     /// <inheritdoc/>
     public void Deliver(TCP消息 message, byte[]? frame = null) => Connection.Send(frame ?? Wire.Frame(message));
-
-    /// <summary>Sends a voice clip, which a listener far behind misses instead of being disconnected.</summary>
-    public void DeliverClip(byte[] frame) => Connection.Send(frame, droppable: true);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using QuizGame.Server.Net;
 
 namespace QuizGame.Server.Game;
 
@@ -33,28 +34,12 @@ internal static class VoiceRules
         return true;
     }
 
-    /// <summary>The bytes of the last minute in <paramref name="window"/>, dropping older entries.</summary>
-    public static long Recent(Queue<(DateTimeOffset At, long Bytes)> window, DateTimeOffset now)
-    {
-        while (window.Count > 0 && now - window.Peek().At > TimeSpan.FromMinutes(1))
-        {
-            window.Dequeue();
-        }
-
-        return window.Sum(e => e.Bytes);
-    }
-
-    /// <summary>Notes <paramref name="bytes"/> in the window if the minute's total stays within <paramref name="limit"/>.</summary>
-    public static bool TakeBytes(Queue<(DateTimeOffset At, long Bytes)> window, DateTimeOffset now, long bytes, long limit)
-    {
-        if (Recent(window, now) + bytes > limit)
-        {
-            return false;
-        }
-
-        window.Enqueue((now, bytes));
-        return true;
-    }
+    /// <summary>
+    /// A voice allowance of <paramref name="perMinute"/> bytes a minute. It grows back steadily and holds at most one
+    /// largest frame, so a minute's worth never goes out in one burst.
+    /// </summary>
+    public static TokenBucket MinuteBudget(long perMinute, int maxFrameBytes, TimeProvider clock) =>
+        new(perMinute / 60.0, Math.Min(perMinute, maxFrameBytes), clock);
 
     /// <summary>The key of a public channel's byte budget: the team by its captain, the room, the camp within its room.</summary>
     public static string ChannelKey(string channel, string? captain, string? room, string? camp) => channel switch

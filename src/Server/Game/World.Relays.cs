@@ -6,8 +6,8 @@ namespace QuizGame.Server.Game;
 
 internal sealed partial class World
 {
-    // Voice bytes each public channel carried in the last minute.
-    private readonly Dictionary<string, Queue<(DateTimeOffset At, long Bytes)>> voiceChannels = new(StringComparer.Ordinal);
+    // Voice bytes each public channel may still carry; they grow back steadily.
+    private readonly Dictionary<string, TokenBucket> voiceChannels = new(StringComparer.Ordinal);
 
     // Every relay is rebuilt from the members its operation needs, so nothing a sender padded on travels further.
     private void RelaySkill(Session s, TCP消息 m)
@@ -159,16 +159,21 @@ internal sealed partial class World
             return;
         }
 
-        var targets = listeners.Where(l => l != s && !Blocks(l, s)).ToList();
+        var targets = listeners.Where(l => l != s && !Blocks(l, s)).Select(l => l.Connection).ToList();
         if (!TakeVoiceBudget(s, ChannelKey(s, m.接收消息的ID!), size))
         {
             return;
         }
 
-        var frame = Wire.VoiceFrame(Wire.Message(TCP_opration.公开消息, s.Id, m.接收消息的ID, m.操作名称, Json(s.PublicInfo())), samples!);
-        foreach (var listener in targets)
+        RelayClip(s, Wire.Message(TCP_opration.公开消息, s.Id, m.接收消息的ID, m.操作名称, Json(s.PublicInfo())), samples!, targets);
+    }
+
+    // The frame is built and fanned out by the voice relay's worker; the loop only decides who hears the clip.
+    private void RelayClip(Session s, TCP消息 message, float[] samples, IReadOnlyList<Connection> listeners)
+    {
+        if (listeners.Count > 0 && !voiceRelay.Post(message, samples, listeners))
         {
-            listener.DeliverClip(frame);
+            Refuse(s, message.操作类型, $"{VoiceRelay.MaxWaiting} voice clips already wait to go out");
         }
     }
 
@@ -187,7 +192,7 @@ internal sealed partial class World
 
         if (Online(m.接收消息的ID) is { } friend && !Blocks(friend, s) && TakeVoiceBudget(s, null, size))
         {
-            friend.DeliverClip(Wire.VoiceFrame(Wire.Message(TCP_opration.私聊消息, s.Id, friend.Id, m.操作名称, Json(s.PublicInfo())), samples!));
+            RelayClip(s, Wire.Message(TCP_opration.私聊消息, s.Id, friend.Id, m.操作名称, Json(s.PublicInfo())), samples!, [friend.Connection]);
         }
     }
 
@@ -212,41 +217,38 @@ internal sealed partial class World
     private static string ChannelKey(Session s, string channel) =>
         VoiceRules.ChannelKey(channel, s.Team?.Captain.Id, s.Room?.Name, s.Room?.CampOf(s));
 
-    // Each sender and each channel carries a bounded number of voice bytes per minute.
+    // Each sender and each channel carries a bounded number of voice bytes per minute. The allowance grows back
+    // steadily and holds at most one largest frame, so a minute's worth never goes out in one burst.
     private bool TakeVoiceBudget(Session s, string? channel, long bytes)
     {
-        var now = Now;
-        long sent = Recent(s.RecentVoiceBytes, now);
-        if (sent + bytes > options.VoiceBytesPerMinutePerSender)
+        var sender = s.VoiceBytes ??= MinuteBudget(options.VoiceBytesPerMinutePerSender);
+        if (!sender.TryTake(bytes))
         {
-            Refuse(s, TCP_opration.公开消息, $"{sent} voice bytes sent this minute");
+            Refuse(s, TCP_opration.公开消息, $"{bytes} voice bytes over the sender's budget of the minute");
             return false;
         }
 
-        Queue<(DateTimeOffset At, long Bytes)>? carried = null;
         if (channel is not null)
         {
-            carried = voiceChannels.TryGetValue(channel, out var known) ? known : voiceChannels[channel] = new();
-            long load = Recent(carried, now);
-            if (load + bytes > options.VoiceBytesPerMinutePerChannel)
+            var carried = voiceChannels.TryGetValue(channel, out var known) ? known : voiceChannels[channel] = MinuteBudget(options.VoiceBytesPerMinutePerChannel);
+            if (!carried.TryTake(bytes))
             {
-                Refuse(s, TCP_opration.公开消息, $"channel {channel} carried {load} voice bytes this minute");
+                sender.Give(bytes);
+                Refuse(s, TCP_opration.公开消息, $"{bytes} voice bytes over channel {channel}'s budget of the minute");
                 return false;
             }
         }
 
-        s.RecentVoiceBytes.Enqueue((now, bytes));
-        carried?.Enqueue((now, bytes));
         return true;
     }
 
-    private static long Recent(Queue<(DateTimeOffset At, long Bytes)> window, DateTimeOffset now) => VoiceRules.Recent(window, now);
+    private TokenBucket MinuteBudget(long perMinute) => VoiceRules.MinuteBudget(perMinute, options.MaxFrameBytes, loop.Time);
 
     private void PruneVoiceChannels()
     {
-        foreach (var (channel, window) in voiceChannels.ToList())
+        foreach (var (channel, budget) in voiceChannels.ToList())
         {
-            if (Recent(window, Now) == 0)
+            if (budget.IsFull)
             {
                 voiceChannels.Remove(channel);
             }

@@ -21,6 +21,7 @@ internal sealed partial class World : Bots.IBotHost
     private readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
     private readonly List<LobbyGroup> lobbyGroups = [];
     private readonly Action<Session, byte[]>? realtimeDatagram;
+    private readonly VoiceRelay voiceRelay;
     private long roomCounter;
     private long matchCounter;
     private int groupCounter;
@@ -34,8 +35,12 @@ internal sealed partial class World : Bots.IBotHost
         this.loop = loop;
         this.logger = logger;
         this.realtimeDatagram = realtimeDatagram;
+        voiceRelay = new VoiceRelay(logger);
         random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
     }
+
+    /// <summary>The worker that builds and fans out voice clips off the loop.</summary>
+    public VoiceRelay VoiceRelay => voiceRelay;
 
     /// <summary>Players online.</summary>
     public int OnlineCount => sessions.Count;
@@ -99,6 +104,7 @@ internal sealed partial class World : Bots.IBotHost
     /// <summary>Ends every session, as on shutdown.</summary>
     public void CloseAll()
     {
+        voiceRelay.Complete();
         foreach (var session in sessions.Values.ToList())
         {
             EndSession(session);

@@ -31,13 +31,18 @@ internal sealed partial class Connection
 
     private readonly SemaphoreSlim? largeDecodes;
     private readonly WarningGate? strangers;
+    private readonly VoiceIntake? voiceIntake;
 
     /// <summary>Wraps an accepted socket; its unfinished frames draw on <paramref name="budget"/> and its large decodes wait for <paramref name="largeDecodes"/>.</summary>
-    /// <remarks>Until login its warnings share <paramref name="strangers"/> with every other connection that has not logged in.</remarks>
-    public Connection(int id, Socket socket, GameServerOptions options, ILogger logger, FrameBudget budget, SemaphoreSlim? largeDecodes = null, WarningGate? strangers = null)
+    /// <remarks>
+    /// Until login its warnings share <paramref name="strangers"/> with every other connection that has not logged in.
+    /// Its large frames draw on <paramref name="voiceIntake"/>, the whole server's, as well as on its own voice budget.
+    /// </remarks>
+    public Connection(int id, Socket socket, GameServerOptions options, ILogger logger, FrameBudget budget, SemaphoreSlim? largeDecodes = null, WarningGate? strangers = null, VoiceIntake? voiceIntake = null)
     {
         this.largeDecodes = largeDecodes;
         this.strangers = strangers;
+        this.voiceIntake = voiceIntake;
         Id = id;
         this.socket = socket;
         this.options = options;
@@ -226,9 +231,12 @@ internal sealed partial class Connection
         var bucket = new TokenBucket(1, 8);
         bool widened = false;
         var bytes = new TokenBucket(options.InboundBytesPerSecond, options.InboundBurstBytes);
-        // Only voice clips are large, and a sender's clips have a byte budget a minute: larger frames past it are
-        // dropped before they cost a decode.
-        var large = new TokenBucket(options.VoiceBytesPerMinutePerSender / 60.0, options.VoiceBytesPerMinutePerSender, options.TimeProvider);
+        // Only voice clips are large, and a sender's clips have a byte budget a minute, growing back steadily so that a
+        // minute's allowance never comes at once: a larger frame past it, or past the whole server's voice intake, is
+        // read past as its header arrives, never held or decoded.
+        var large = new TokenBucket(options.VoiceBytesPerMinutePerSender / 60.0, Math.Min(options.VoiceBytesPerMinutePerSender, options.MaxFrameBytes), options.TimeProvider);
+        reassembler.Admit = length => length <= LargeFrame || AdmitLarge(large, length);
+        long skipped = 0;
         // A connection that has not logged in reads in small steps: it has nothing large to say.
         var buffer = new byte[4 * 1024];
         long dropped = 0;
@@ -265,6 +273,13 @@ internal sealed partial class Connection
                 reassembler.MaxBodyLength = loggedIn ? options.MaxFrameBytes : options.MaxLoginFrameBytes;
                 reassembler.Feed(buffer.AsSpan(0, read));
                 TrackUnfinishedFrame(reassembler, ref held);
+                if (reassembler.Skipped != skipped)
+                {
+                    Interlocked.Add(ref framesIn, reassembler.Skipped - skipped);
+                    Interlocked.Exchange(ref lastHeard, Now);
+                    skipped = reassembler.Skipped;
+                }
+
                 while (reassembler.TryTake(out var body))
                 {
                     Interlocked.Increment(ref framesIn);
@@ -277,12 +292,6 @@ internal sealed partial class Connection
                     }
 
                     bool isLarge = body.Length > LargeFrame;
-                    if (isLarge && !large.TryTake(body.Length))
-                    {
-                        Warn(WarningKind.OverLimit, body.Length, "bytes in a large frame over the voice budget of the minute");
-                        continue;
-                    }
-
                     bool gated = isLarge && largeDecodes is not null;
                     if (gated)
                     {
@@ -336,6 +345,25 @@ internal sealed partial class Connection
         {
             budget.TryChange(-held);
         }
+    }
+
+    // Asked as a large frame's header arrives, on the reader's thread: the sender's budget first, then the server's.
+    private bool AdmitLarge(TokenBucket large, int length)
+    {
+        if (!large.TryTake(length))
+        {
+            Warn(WarningKind.OverLimit, length, "bytes in a large frame over the sender's voice budget");
+            return false;
+        }
+
+        if (voiceIntake?.TryTake(length) == false)
+        {
+            large.Give(length);
+            Warn(WarningKind.OverLimit, length, "bytes in a large frame over the server's voice intake");
+            return false;
+        }
+
+        return true;
     }
 
     // A large frame is nearly always a voice clip: its samples are read straight into numbers, never as 220500

@@ -28,6 +28,13 @@ internal sealed class TokenBucket(double perSecond, double burst, TimeProvider? 
         return true;
     }
 
+    /// <summary>Puts back <paramref name="amount"/> tokens taken for something that did not happen, up to the capacity.</summary>
+    public void Give(double amount)
+    {
+        Refill();
+        tokens = Math.Min(capacity, tokens + amount);
+    }
+
     /// <summary>True when the bucket has grown back to its capacity.</summary>
     public bool IsFull
     {

@@ -108,6 +108,9 @@ internal sealed class ServerFixture : IAsyncDisposable
         await Server.InspectAsync(_ => true);
     }
 
+    /// <summary>Waits until every voice clip the game loop has handed on so far is in its listeners' send queues.</summary>
+    public async Task VoiceSentAsync() => await (await Server.InspectAsync(w => w.VoiceRelay.SentAsync()));
+
     public async ValueTask DisposeAsync()
     {
         foreach (var client in clients)
