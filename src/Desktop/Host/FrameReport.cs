@@ -18,6 +18,9 @@ public sealed record FrameReport(int Frames, double MeanMs, double P99Ms, double
     /// <summary>Mean time of the present (window only).</summary>
     public double PresentMs { get; init; }
 
+    /// <summary>Processor time of the whole process per frame, all threads (a software rasterizer's included).</summary>
+    public double CpuMs { get; init; }
+
     /// <summary>The figures as the program prints them at exit.</summary>
     public override string ToString()
     {
@@ -25,9 +28,10 @@ public sealed record FrameReport(int Frames, double MeanMs, double P99Ms, double
         string split = UpdateMs + DrawListMs + SubmitMs + PresentMs > 0
             ? string.Create(c, $"split: update {UpdateMs:F2} ms, draw list {DrawListMs:F2} ms, submit {SubmitMs:F2} ms, present {PresentMs:F2} ms; ")
             : "";
+        string cpu = CpuMs > 0 ? string.Create(c, $"processor time per frame {CpuMs:F1} ms; ") : "";
         return string.Create(c,
             $"frames: {Frames} steady-state; frame time mean {MeanMs:F2} ms, p99 {P99Ms:F2} ms, max {MaxMs:F2} ms " +
-            $"(renderer {RendererMs:F2} ms); {split}" +
+            $"(renderer {RendererMs:F2} ms); {split}{cpu}" +
             $"allocated per frame: {BytesPerFrame:F1} B in the whole frame, {RendererBytesPerFrame:F1} B in the renderer");
     }
 }

@@ -25,6 +25,8 @@ public sealed class FrameStats(int warmupFrames = 120)
     private long _frameBytes;
     private long _rendererBytes;
     private long _lapAt;
+    private TimeSpan _cpuAtFirst;
+    private TimeSpan _cpuAtLast;
     private readonly double[] _phaseFrame = new double[PhaseCount];
     private readonly double[] _phaseTotal = new double[PhaseCount];
 
@@ -81,6 +83,11 @@ public sealed class FrameStats(int warmupFrames = 120)
         _skip = false;
         if (_seen++ < warmupFrames || skip)
             return;
+        // The whole process's processor time, rasterizer threads included: on a shared machine it moves less than wall time.
+        var cpu = Environment.CpuUsage.TotalTime;
+        if (_recorded == 0)
+            _cpuAtFirst = cpu;
+        _cpuAtLast = cpu;
         _milliseconds[_recorded % Capacity] = Stopwatch.GetElapsedTime(_frameStart, end).TotalMilliseconds;
         _rendererBytes += _rendererFrameBytes;
         _rendererMilliseconds += _rendererFrameMilliseconds;
@@ -109,6 +116,7 @@ public sealed class FrameStats(int warmupFrames = 120)
             DrawListMs = _phaseTotal[(int)FramePhase.DrawList] / _recorded,
             SubmitMs = _phaseTotal[(int)FramePhase.Submit] / _recorded,
             PresentMs = _phaseTotal[(int)FramePhase.Present] / _recorded,
+            CpuMs = _recorded > 1 ? (_cpuAtLast - _cpuAtFirst).TotalMilliseconds / (_recorded - 1) : 0,
         };
     }
 }

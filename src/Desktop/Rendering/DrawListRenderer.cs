@@ -98,7 +98,8 @@ public sealed class DrawListRenderer : IDisposable
             _device.Viewport = canvas;
             Clip(region);
             _batch.Begin(list.CanvasSize, clipped: true);
-            // The device's clear ignores the scissor, so the region is cleared by covering it.
+            // The device's clear ignores the scissor, so the region is cleared by covering it, in plain colour and unblended.
+            _batch.UsePlain(opaque: true);
             _batch.FillRectangle(0, 0, list.CanvasSize.X, list.CanvasSize.Y, Opaque(list.Background));
             for (int i = 0; i < items.Length; i++)
             {
@@ -119,10 +120,19 @@ public sealed class DrawListRenderer : IDisposable
     }
 
     /// <summary>Where <paramref name="command"/> would go in a <paramref name="width"/> × <paramref name="height"/> target of <paramref name="canvasSize"/>, without drawing it.</summary>
+    /// <remarks>Shapes and pictures are boxed from their size and transform (a little generously); text is laid out.</remarks>
     public CanvasBounds Measure(in DrawCommand command, System.Numerics.Vector2 canvasSize, int width, int height)
     {
-        if (command.Kind == DrawKind.Clip)
-            return CanvasBounds.Of(command.ClipArea);
+        switch (command.Kind)
+        {
+            case DrawKind.Clip:
+                return CanvasBounds.Of(command.ClipArea);
+            case DrawKind.Rect or DrawKind.Ellipse:
+            case DrawKind.Raster when command.Raster is not null:
+                return ShapeTessellator.Reach(command, Letterbox.Fit(canvasSize, width, height).Scale);
+            case DrawKind.Raster:
+                return CanvasBounds.Empty;
+        }
         _batch.BeginMeasuring();
         _batch.ResetBounds();
         DrawCommand(command, Letterbox.Fit(canvasSize, width, height).Scale);

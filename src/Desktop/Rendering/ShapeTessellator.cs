@@ -15,6 +15,9 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     // Alpha across a shadow's blur, from its inner to its outer edge (a smoothstep falloff).
     private static readonly float[] ShadowFalloff = [1f, 0.741f, 0.259f, 0f];
 
+    /// <summary>Pixels on screen from which a shape's plain parts are drawn by vertex colour alone, no texture read.</summary>
+    private const float PlainPassPixels = 40_000;
+
     private readonly Contour _contour = new();
     private readonly ShapeVertex[] _vertices = new ShapeVertex[1024];
     private readonly int[] _triangles = new int[4096];
@@ -32,6 +35,8 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     private float _localPixels;
     private float _width, _height;
     private Vector2 _whiteUv;
+    // The shape is large on screen: its plain parts go without the texture (a texture read per pixel is most of a software rasterizer's work).
+    private bool _large;
 
     /// <summary>Draws a Rect, Ellipse or Raster command; <paramref name="texture"/> is the picture of a Raster.</summary>
     /// <param name="pixelsPerUnit">Window pixels per canvas unit.</param>
@@ -48,6 +53,7 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
 
         float localPixels = pixelsPerUnit * MathF.Sqrt(det);
         _localPixels = localPixels;
+        _large = texture is null && 4 * hw * hh * localPixels * localPixels >= PlainPassPixels;
         float feather = 1f / localPixels;
         bool shadow = command.ShadowBlur > 0 && command.ShadowColor.A > 0;
 
@@ -98,6 +104,36 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     }
 
     /// <summary>
+    /// A box holding everything <see cref="Draw"/> would queue for a Rect, Ellipse or Raster command, found from its
+    /// size, transform, edge and shadow without building the shape: a little larger than the triangles, never smaller.
+    /// </summary>
+    public static CanvasBounds Reach(in DrawCommand command, float pixelsPerUnit)
+    {
+        var m = command.Transform;
+        float det = MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21);
+        float hw = command.Width * 0.5f, hh = command.Height * 0.5f;
+        if (!(det >= 1e-8f) || !(hw > 0) || !(hh > 0))
+            return float.IsFinite(det) && float.IsFinite(hw) && float.IsFinite(hh) ? CanvasBounds.Empty : new CanvasBounds(float.NaN, 0, 0, 0);
+        // The edge ramp is one pixel of the shape's mean scale; a stretched shape's ramp reaches further along its long side.
+        float longest = MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12, m.M21 * m.M21 + m.M22 * m.M22));
+        float edge = longest / (pixelsPerUnit * det);
+        var box = Box(m, Vector2.Zero, hw + edge, hh + edge);
+        if (command.ShadowBlur > 0 && command.ShadowColor.A > 0)
+        {
+            float reach = command.ShadowBlur * 0.5f + edge;
+            box = box.Union(Box(m, command.ShadowOffset, hw + reach, hh + reach));
+        }
+        return box;
+    }
+
+    private static CanvasBounds Box(in Affine2D m, Vector2 shift, float hw, float hh)
+    {
+        float x = shift.X * m.M11 + shift.Y * m.M21 + m.Dx, y = shift.X * m.M12 + shift.Y * m.M22 + m.Dy;
+        float ex = MathF.Abs(hw * m.M11) + MathF.Abs(hh * m.M21), ey = MathF.Abs(hw * m.M12) + MathF.Abs(hh * m.M22);
+        return new CanvasBounds(x - ex, y - ey, x + ex, y + ey);
+    }
+
+    /// <summary>
     /// Whether the shape can be drawn as nine quads: whole, and a rectangle with four equal corners or a circle
     /// (the one <paramref name="radius"/> its corners have).
     /// </summary>
@@ -135,7 +171,7 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
         // The shape covers the shadow's core when all four corners of the shifted centre quad lie inside it.
         bool skipCentre = hidden
             && Inside(hw - inset + MathF.Abs(offset.X), hh - inset + MathF.Abs(offset.Y), hw, hh, radius);
-        NineSlice.Draw(batch, _transform, offset, hw, hh, radius, blur, tile, Paint.Solid(command.ShadowColor), skipCentre);
+        DrawSliced(offset, hw, hh, radius, blur, tile, Paint.Solid(command.ShadowColor), centre: !skipCentre, opaque: false);
         return true;
     }
 
@@ -148,8 +184,23 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
         if (_uniform && batch.WholeMasks.TryGet(batch, batch.Frame, 2 * hw * localPixels, 2 * hh * localPixels, radius * localPixels, 0, out var whole))
             WholeQuad.Draw(batch, _transform, Vector2.Zero, hw + feather * 0.5f, hh + feather * 0.5f, whole, fill);
         else
-            NineSlice.Draw(batch, _transform, Vector2.Zero, hw, hh, radius, feather, tile, fill, skipCentre: false);
+            DrawSliced(Vector2.Zero, hw, hh, radius, feather, tile, fill, centre: true, opaque: fill.IsOpaque);
         return true;
+    }
+
+    /// <summary>Nine quads; a large shape's centre, plain colour, goes by vertex colour alone (and unblended when <paramref name="opaque"/>).</summary>
+    private void DrawSliced(Vector2 shift, float hw, float hh, float radius, float ramp, MaskTile tile, in Paint paint, bool centre, bool opaque)
+    {
+        if (!_large)
+        {
+            NineSlice.Draw(batch, _transform, shift, hw, hh, radius, ramp, tile, paint, centre ? NineSlice.Parts.All : NineSlice.Parts.Rim);
+            return;
+        }
+        NineSlice.Draw(batch, _transform, shift, hw, hh, radius, ramp, tile, paint, NineSlice.Parts.Rim);
+        if (!centre)
+            return;
+        batch.UsePlain(opaque);
+        NineSlice.Draw(batch, _transform, shift, hw, hh, radius, ramp, tile, paint, NineSlice.Parts.Centre);
     }
 
     /// <summary>Whether the point (x, y), both ≥ 0, lies inside the rounded rectangle of half size (hw, hh).</summary>
@@ -163,10 +214,10 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
 
     private void DrawFill(in DrawCommand command, Texture2D? texture, in Paint fill, bool outlined, float feather)
     {
-        if (texture is null)
-            batch.UseSolid();
-        else
+        if (texture is not null)
             batch.UseTexture(texture);
+        else
+            UsePlainColour();
         _textured = texture is not null;
         // The fill, and a one-pixel ramp to transparent across its edge; an opaque outline covers
         // that edge with its own ramp, so the fill then stops under the outline.
@@ -189,7 +240,7 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     /// <param name="hidden">The shape covers the shadow's core: only the soft rim needs drawing.</param>
     private void DrawShadow(in DrawCommand command, float localPixels, bool hidden)
     {
-        batch.UseSolid();
+        UsePlainColour();
         _shift = command.ShadowOffset;
         var paint = Paint.Solid(command.ShadowColor);
         float blur = command.ShadowBlur;
@@ -211,13 +262,22 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
 
     private void DrawOutline(float width, Paint paint, float feather)
     {
-        batch.UseSolid();
+        UsePlainColour();
         float half = feather * 0.5f;
         if (width > feather)
             Rings(paint, fan: false, -width - half, 0f, -width + half, 1f, -half, 1f, half, 0f);
         else
             Rings(paint, fan: false, -width - half, 0f, -half, 1f, half, 0f);
         Commit();
+    }
+
+    /// <summary>Prepares for triangles of plain colour (every vertex at the white texel): a large shape's go without the texture.</summary>
+    private void UsePlainColour()
+    {
+        if (_large)
+            batch.UsePlain(opaque: false);
+        else
+            batch.UseWhite();
     }
 
     private void Rings(in Paint paint, bool fan, float o0, float a0)
