@@ -33,8 +33,6 @@ if (args is ["race", string racePng, string lobbyPng])
     return await RaceScenario.RunAsync(racePng, lobbyPng);
 if (args is ["five", string fivePng])
     return await RaceScenario.WatchFiveAsync(fivePng);
-if (args is ["racerain"])
-    return Scenario.CheckRaceRetained();
 if (args is ["clipped"])
     return Scenario.CheckClipped();
 if (args is ["chat", var chatPng])
@@ -45,7 +43,7 @@ if (args is ["home", var homeMoment, var homeShot])
     return await HomeScenario.RunAsync(homeMoment, homeShot);
 if (args.Length != 2 || args[0] is not ("stage" or "board" or "chooser" or "verdict" or "banner" or "envelope" or "team"))
 {
-    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|chooser|verdict|banner|tug|watch|won|lost|envelope|team PNG | race PNG PNG | five PNG | home MOMENT PNG | retained | clipped | racerain");
+    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|chooser|verdict|banner|tug|watch|won|lost|envelope|team PNG | race PNG PNG | five PNG | home MOMENT PNG | retained | clipped");
     return 2;
 }
 
@@ -192,27 +190,6 @@ namespace QuizGame.WindowScenarios
                 runtime.Scenes.Register(ClippedList.SceneName, ClippedList.Build);
                 runtime.Scenes.LoadScene(ClippedList.SceneName);
                 using var check = new RetainedCheck(new BorrowedRuntime(runtime), frame => ClippedList.Script(runtime, frame), frames: 420, resizeAt: 340);
-                check.Run();
-                Report(check);
-                return check.DifferingFrames;
-            }
-            finally
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-        }
-
-        /// <summary>The race with a hundred objects always falling, landscape: most frames redraw the field and not the keypad.</summary>
-        public static int CheckRaceRetained()
-        {
-            string folder = Directory.CreateTempSubdirectory("quiz-race-retained-").FullName;
-            try
-            {
-                using var runtime = GameRuntime.CreateHeadless(folder);
-                QuizGame.Client.match.MatchScenes.Register(runtime);
-                runtime.Scenes.LoadScene(QuizGame.Client.match.race.content.RaceBenchScene.Name);
-                runtime.Advance(4);
-                using var check = new RetainedCheck(new BorrowedRuntime(runtime), _ => { }, frames: 240, resizeAt: 160, (1170, 540), (1300, 560));
                 check.Run();
                 Report(check);
                 return check.DifferingFrames;

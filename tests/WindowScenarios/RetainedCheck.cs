@@ -14,17 +14,17 @@ namespace QuizGame.WindowScenarios;
 /// </summary>
 internal sealed class RetainedCheck : Game
 {
-    private readonly int Width = 540, Height = 1170;
+    private const int Width = 540, Height = 1170;
 
     /// <summary>The second size, wider than the canvas: bars appear on both sides.</summary>
-    private readonly int WideWidth = 640, WideHeight = 1100;
+    private const int WideWidth = 640, WideHeight = 1100;
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly IGameRuntime _runtime;
     private readonly Action<int> _script;
     private readonly int _frames;
     private readonly int _resizeAt;
-    private int _width, _height;
+    private int _width = Width, _height = Height;
     private readonly DrawList _list = new();
     private FontLibrary? _fonts;
     private DrawListRenderer? _renderer;
@@ -36,16 +36,7 @@ internal sealed class RetainedCheck : Game
 
     /// <summary>Runs <paramref name="frames"/> frames, resizing the window at frame <paramref name="resizeAt"/>.</summary>
     public RetainedCheck(IGameRuntime runtime, Action<int> script, int frames, int resizeAt)
-        : this(runtime, script, frames, resizeAt, (540, 1170), (640, 1100))
     {
-    }
-
-    /// <summary>As the other, in a window of <paramref name="size"/> that becomes <paramref name="wide"/> (bars beside the canvas).</summary>
-    public RetainedCheck(IGameRuntime runtime, Action<int> script, int frames, int resizeAt, (int Width, int Height) size, (int Width, int Height) wide)
-    {
-        (Width, Height) = size;
-        (WideWidth, WideHeight) = wide;
-        (_width, _height) = size;
         _runtime = runtime;
         _script = script;
         _frames = frames;

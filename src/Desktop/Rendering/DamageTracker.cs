@@ -18,22 +18,21 @@ public enum DamageKind
 /// Compares each frame's draw list with the last one drawn and finds the few target-pixel regions where
 /// they differ: where a changed command was and where it goes now, each as far as the clip in force lets it
 /// show. A changed clip damages all it let through and all it lets through now. A slowly drifting cloud then
-/// costs a small patch of pixels instead of the whole window, and a hundred falling pictures beside a still
-/// panel cost the part they fall through.
+/// costs a small patch of pixels instead of the whole window.
 /// </summary>
 public sealed class DamageTracker
 {
     /// <summary>Regions kept apart at most; more are merged.</summary>
     public const int MaxRegions = 4;
 
+    /// <summary>Above this share of the canvas in regions, drawing everything is no dearer.</summary>
+    public const float FullShare = 0.5f;
+
+    /// <summary>More changed commands than this make a whole frame without measuring them.</summary>
+    private const int MaxMeasured = 64;
+
     /// <summary>Regions closer than this many pixels are merged: one clear and one pass instead of two.</summary>
     private const int MergeDistance = 8;
-
-    // What a pixel costs a software rasterizer, in shaded pixels of a command: the whole-window clear, a region's
-    // clear, and the copy of the kept picture to the window after a partial redraw.
-    private const float ClearCost = 0.1f;
-    private const float RegionClearCost = 0.25f;
-    private const float CopyCost = 0.5f;
 
     /// <summary>Lays out one command without drawing it and says where it would go, in canvas units.</summary>
     public delegate CanvasBounds Measure(in DrawCommand command);
@@ -48,10 +47,10 @@ public sealed class DamageTracker
     private int _lastWidth, _lastHeight;
     private CanvasBounds[] _bounds = [];
     private int _count;
-    private int[] _changed = new int[64];
-    // The clips in force at each command, in the last picture and in the new one.
-    private CanvasRect[] _oldClips = [];
-    private CanvasRect[] _newClips = [];
+    private readonly int[] _changed = new int[MaxMeasured];
+    // The clips in force at each changed command, in the last picture and in the new one.
+    private readonly CanvasRect[] _oldClips = new CanvasRect[MaxMeasured];
+    private readonly CanvasRect[] _newClips = new CanvasRect[MaxMeasured];
     private readonly List<PixelRect> _regions = new(MaxRegions + 2);
 
     /// <summary>The regions of the last <see cref="Find"/> that answered <see cref="DamageKind.Regions"/>.</summary>
@@ -62,8 +61,7 @@ public sealed class DamageTracker
 
     /// <summary>
     /// Compares <paramref name="list"/>, for a target of <paramref name="width"/> × <paramref name="height"/> pixels,
-    /// with the last list <see cref="Drawn"/>; <paramref name="measure"/> is asked only about changed commands, and
-    /// not at all when their old places alone make redrawing regions dearer than drawing everything.
+    /// with the last list <see cref="Drawn"/>; <paramref name="measure"/> is asked only about changed commands.
     /// </summary>
     public DamageKind Find(DrawList list, int width, int height, Measure measure)
     {
@@ -72,12 +70,7 @@ public sealed class DamageTracker
         var items = list.Items;
         _count = items.Length;
         if (_bounds.Length < items.Length)
-        {
-            int size = Math.Max(items.Length, _bounds.Length * 2);
-            _bounds = new CanvasBounds[size];
-            _oldClips = new CanvasRect[size];
-            _newClips = new CanvasRect[size];
-        }
+            _bounds = new CanvasBounds[Math.Max(items.Length, _bounds.Length * 2)];
         _regions.Clear();
         if (_lastCount != items.Length || list.Background != _lastBackground || list.Backdrop != _lastBackdrop || list.CanvasSize != _lastCanvas
             || width != _lastWidth || height != _lastHeight)
@@ -86,9 +79,10 @@ public sealed class DamageTracker
         var letterbox = Letterbox.Fit(list.CanvasSize, width, height);
         var (cx, cy, cw, ch) = letterbox.PixelRect();
         var canvas = new PixelRect(cx, cy, cw, ch);
-        // The first pass finds what changed and marks where it was. When those old places alone make a partial
-        // redraw dearer than a whole one, nothing is laid out twice.
+        // One pass finds what changed; when so much changed, or over so much of the canvas where it was, that the
+        // frame is drawn whole anyway, nothing needs laying out twice.
         int changedCount = 0;
+        long oldArea = 0;
         var whole = new CanvasRect(0, 0, list.CanvasSize.X, list.CanvasSize.Y);
         CanvasRect oldClip = whole, newClip = whole;
         for (int i = 0; i < items.Length; i++)
@@ -98,25 +92,23 @@ public sealed class DamageTracker
                 oldClip = whole;
             if (items[i].Kind == DrawKind.Clip)
                 newClip = whole;
-            _oldClips[i] = oldClip;
-            _newClips[i] = newClip;
-            _bounds[i] = _lastBounds[i];
-            if (!Same(items[i], _last[i], _lastVersions[i]))
+            bool same = Same(items[i], _last[i], _lastVersions[i]);
+            if (same)
+                _bounds[i] = _lastBounds[i];
+            else
             {
-                if (changedCount == _changed.Length)
-                    Array.Resize(ref _changed, changedCount * 2);
+                oldArea += PixelRect.Covering(_lastBounds[i].Within(oldClip), letterbox).Within(canvas).Area;
+                if (changedCount == MaxMeasured || oldArea > FullShare * canvas.Area)
+                    return DamageKind.Full;
+                _oldClips[changedCount] = oldClip;
+                _newClips[changedCount] = newClip;
                 _changed[changedCount++] = i;
-                var was = PixelRect.Covering(_lastBounds[i].Within(oldClip), letterbox).Within(canvas);
-                if (!was.IsEmpty)
-                    Add(was);
             }
             if (_last[i].Kind == DrawKind.Clip)
                 oldClip = _last[i].ClipArea;
             if (items[i].Kind == DrawKind.Clip)
                 newClip = items[i].ClipArea;
         }
-        if (changedCount > 0 && !RegionsCheaper(items, canvas, letterbox))
-            return DamageKind.Full;
         for (int k = 0; k < changedCount; k++)
         {
             int i = _changed[k];
@@ -124,38 +116,18 @@ public sealed class DamageTracker
             // A shape with a NaN in it has no place to redraw: only the whole picture is sure to be right.
             if (!_bounds[i].IsSound)
                 return DamageKind.Full;
-            var now = PixelRect.Covering(_bounds[i].Within(_newClips[i]), letterbox).Within(canvas);
-            if (!now.IsEmpty)
-                Add(now);
+            var shown = _lastBounds[i].Within(_oldClips[k]).Union(_bounds[i].Within(_newClips[k]));
+            var changed = PixelRect.Covering(shown, letterbox).Within(canvas);
+            if (!changed.IsEmpty)
+                Add(changed);
         }
         if (_regions.Count == 0)
             return DamageKind.None;
-        return RegionsCheaper(items, canvas, letterbox) ? DamageKind.Regions : DamageKind.Full;
-    }
-
-    /// <summary>
-    /// Whether redrawing the current regions (clearing each and drawing what reaches it, then copying the kept picture
-    /// to the window) costs the rasterizer less than drawing every command into a cleared window.
-    /// </summary>
-    private bool RegionsCheaper(ReadOnlySpan<DrawCommand> items, PixelRect canvas, Letterbox letterbox)
-    {
-        double whole = ClearCost * canvas.Area, partial = CopyCost * canvas.Area;
+        long area = 0;
         foreach (var region in _regions)
-            partial += RegionClearCost * region.Area;
-        for (int i = 0; i < _count; i++)
-        {
-            if (_bounds[i].IsEmpty || items[i].Kind == DrawKind.Clip)
-                continue;
-            var shown = PixelRect.Covering(_bounds[i].Within(_newClips[i]), letterbox).Within(canvas);
-            if (shown.IsEmpty)
-                continue;
-            whole += shown.Area;
-            foreach (var region in _regions)
-                partial += shown.Within(region).Area;
-        }
-        return partial < whole;
+            area += region.Area;
+        return area > FullShare * canvas.Area ? DamageKind.Full : DamageKind.Regions;
     }
-
 
     /// <summary>Remembers <paramref name="list"/> (the one passed to <see cref="Find"/>) as the picture now on the target.</summary>
     public void Drawn(DrawList list, int width, int height)

@@ -120,19 +120,10 @@ public sealed class DrawListRenderer : IDisposable
     }
 
     /// <summary>Where <paramref name="command"/> would go in a <paramref name="width"/> × <paramref name="height"/> target of <paramref name="canvasSize"/>, without drawing it.</summary>
-    /// <remarks>Shapes and pictures are boxed from their size and transform (a little generously); text is laid out.</remarks>
     public CanvasBounds Measure(in DrawCommand command, System.Numerics.Vector2 canvasSize, int width, int height)
     {
-        switch (command.Kind)
-        {
-            case DrawKind.Clip:
-                return CanvasBounds.Of(command.ClipArea);
-            case DrawKind.Rect or DrawKind.Ellipse:
-            case DrawKind.Raster when command.Raster is not null:
-                return ShapeTessellator.Reach(command, Letterbox.Fit(canvasSize, width, height).Scale);
-            case DrawKind.Raster:
-                return CanvasBounds.Empty;
-        }
+        if (command.Kind == DrawKind.Clip)
+            return CanvasBounds.Of(command.ClipArea);
         _batch.BeginMeasuring();
         _batch.ResetBounds();
         DrawCommand(command, Letterbox.Fit(canvasSize, width, height).Scale);

@@ -104,36 +104,6 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     }
 
     /// <summary>
-    /// A box holding everything <see cref="Draw"/> would queue for a Rect, Ellipse or Raster command, found from its
-    /// size, transform, edge and shadow without building the shape: a little larger than the triangles, never smaller.
-    /// </summary>
-    public static CanvasBounds Reach(in DrawCommand command, float pixelsPerUnit)
-    {
-        var m = command.Transform;
-        float det = MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21);
-        float hw = command.Width * 0.5f, hh = command.Height * 0.5f;
-        if (!(det >= 1e-8f) || !(hw > 0) || !(hh > 0))
-            return float.IsFinite(det) && float.IsFinite(hw) && float.IsFinite(hh) ? CanvasBounds.Empty : new CanvasBounds(float.NaN, 0, 0, 0);
-        // The edge ramp is one pixel of the shape's mean scale; a stretched shape's ramp reaches further along its long side.
-        float longest = MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12, m.M21 * m.M21 + m.M22 * m.M22));
-        float edge = longest / (pixelsPerUnit * det);
-        var box = Box(m, Vector2.Zero, hw + edge, hh + edge);
-        if (command.ShadowBlur > 0 && command.ShadowColor.A > 0)
-        {
-            float reach = command.ShadowBlur * 0.5f + edge;
-            box = box.Union(Box(m, command.ShadowOffset, hw + reach, hh + reach));
-        }
-        return box;
-    }
-
-    private static CanvasBounds Box(in Affine2D m, Vector2 shift, float hw, float hh)
-    {
-        float x = shift.X * m.M11 + shift.Y * m.M21 + m.Dx, y = shift.X * m.M12 + shift.Y * m.M22 + m.Dy;
-        float ex = MathF.Abs(hw * m.M11) + MathF.Abs(hh * m.M21), ey = MathF.Abs(hw * m.M12) + MathF.Abs(hh * m.M22);
-        return new CanvasBounds(x - ex, y - ey, x + ex, y + ey);
-    }
-
-    /// <summary>
     /// Whether the shape can be drawn as nine quads: whole, and a rectangle with four equal corners or a circle
     /// (the one <paramref name="radius"/> its corners have).
     /// </summary>
