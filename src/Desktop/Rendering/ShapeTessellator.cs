@@ -82,6 +82,9 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
             }
         }
 
+        if (outlined && sliceable && texture is null && command.Kind == DrawKind.Ellipse && TryStackedCircles(command, fill, hw, localPixels))
+            return;
+
         bool contourBuilt = false;
         if (!fill.IsInvisible)
         {
@@ -101,6 +104,30 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
                 BuildContour(command, hw, hh, localPixels, feather, tolerancePixels: 0.5f);
             DrawOutline(command.OutlineWidth, Paint.Solid(command.OutlineColor), feather);
         }
+    }
+
+    /// <summary>
+    /// A small circle with an opaque outline round an opaque plain fill, as two quads of whole masks: the outline's
+    /// circle and, over it, the fill's circle inside the outline. A ring and a fan would take dozens of triangles.
+    /// </summary>
+    private bool TryStackedCircles(in DrawCommand command, in Paint fill, float radius, float localPixels)
+    {
+        float feather = 1f / localPixels, ow = command.OutlineWidth;
+        if (!_uniform || command.Gradient != GradientKind.None || command.OutlineColor.A != 255 || !fill.IsOpaque
+            || ow <= feather || ow >= 0.5f * radius)
+            return false;
+        var masks = batch.WholeMasks;
+        float outer = 2 * radius * localPixels, inner = 2 * (radius - ow) * localPixels;
+        // The second mask may have made room by sweeping out the first: asking again places it anew.
+        if (!masks.TryGet(batch, batch.Frame, outer, outer, 0.5f * outer, 0, out _)
+            || !masks.TryGet(batch, batch.Frame, inner, inner, 0.5f * inner, 0, out var fillTile)
+            || !masks.TryGet(batch, batch.Frame, outer, outer, 0.5f * outer, 0, out var outlineTile))
+            return false;
+        batch.UseSolid();
+        float half = feather * 0.5f;
+        WholeQuad.Draw(batch, _transform, Vector2.Zero, radius + half, radius + half, outlineTile, Paint.Solid(command.OutlineColor));
+        WholeQuad.Draw(batch, _transform, Vector2.Zero, radius - ow + half, radius - ow + half, fillTile, fill);
+        return true;
     }
 
     /// <summary>
