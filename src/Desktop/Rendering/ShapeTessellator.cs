@@ -16,7 +16,7 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     private static readonly float[] ShadowFalloff = [1f, 0.741f, 0.259f, 0f];
 
     /// <summary>Pixels on screen from which a shape's plain parts are drawn by vertex colour alone, no texture read.</summary>
-    private const float PlainPassPixels = 40_000;
+    private const float PlainPassPixels = 100_000;
 
     private readonly Contour _contour = new();
     private readonly ShapeVertex[] _vertices = new ShapeVertex[1024];
