@@ -45,4 +45,14 @@ public sealed class LetterboxTests
 
         Assert.Equal((w, h), (width, height));
     }
+
+    [Theory]
+    [InlineData(ScreenOrientation.Landscape, 1080, 2340, 2340, 1080)]
+    [InlineData(ScreenOrientation.Landscape, 2340, 1080, 2340, 1080)]
+    [InlineData(ScreenOrientation.Portrait, 2340, 1080, 1080, 2340)]
+    [InlineData(ScreenOrientation.Portrait, 540, 1170, 540, 1170)]
+    public void Asked_window_size_turns_with_the_game(ScreenOrientation orientation, int askedW, int askedH, int w, int h)
+    {
+        Assert.Equal((w, h), WindowSizing.Turn((askedW, askedH), orientation));
+    }
 }

@@ -121,9 +121,11 @@ internal sealed class DesktopGame : Game
         if (runtime.QuitRequested)
             Exit();
         base.Update(gameTime);
+        _stats?.Lap(FramePhase.Update);
 
         _list.Clear();
         runtime.Render(_list);
+        _stats?.Lap(FramePhase.DrawList);
         _stats?.BeginRenderer();
         pp = GraphicsDevice.PresentationParameters;
         bool refresh = _refreshNow || ScreenshotDue || ClosingDue || EarlierScreenshotDue || _pace.Elapsed.TotalSeconds - _presentedAt >= RefreshSeconds;
@@ -131,6 +133,7 @@ internal sealed class DesktopGame : Game
         {
             // The picture on screen is still right: no drawing and no present this frame.
             _stats?.EndRenderer();
+            _stats?.Lap(FramePhase.Submit);
             _stats?.EndFrame();
             SuppressDraw();
             WaitForNextFrame();
@@ -148,6 +151,7 @@ internal sealed class DesktopGame : Game
     {
         _canvas!.Draw();
         _stats?.EndRenderer();
+        _stats?.Lap(FramePhase.Submit);
         _refreshNow = false;
         _presentedAt = _pace.Elapsed.TotalSeconds;
         while (EarlierScreenshotDue)
@@ -172,6 +176,7 @@ internal sealed class DesktopGame : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        _stats?.Lap(FramePhase.Present);
         _stats?.EndFrame();
         WaitForNextFrame();
     }
@@ -224,8 +229,8 @@ internal sealed class DesktopGame : Game
         if (runtime.Orientation != _orientation)
         {
             _orientation = runtime.Orientation;
-            var (width, height) = _options.WindowSize is { } fixedSize && _orientation == ScreenOrientation.Portrait
-                ? fixedSize
+            var (width, height) = _options.WindowSize is { } fixedSize
+                ? WindowSizing.Turn(fixedSize, _orientation)
                 : InitialSize(_orientation);
             _graphics.PreferredBackBufferWidth = width;
             _graphics.PreferredBackBufferHeight = height;

@@ -44,7 +44,7 @@ public sealed record HostOptions
           --headless            run the game loop without a window on a fixed clock
           --frames-report       print frame-time figures at exit
           --font PATH[#INDEX]   font file to draw with (a .ttc member by index)
-          --size WIDTHxHEIGHT   window size in pixels
+          --size WIDTHxHEIGHT   window size in pixels, turned when the game turns
           --settings PATH       settings file (default: desktop.json next to the program)
           --help                print this and exit
         """;

@@ -17,4 +17,14 @@ public static class WindowSizing
         double scale = Math.Min(1, room);
         return (Math.Max(64, (int)Math.Round(wantW * scale)), Math.Max(64, (int)Math.Round(wantH * scale)));
     }
+
+    /// <summary>
+    /// A size asked for on the command line, turned to <paramref name="orientation"/>: its long side runs across in
+    /// landscape and down in portrait, so the same window size holds when the game turns.
+    /// </summary>
+    public static (int Width, int Height) Turn((int Width, int Height) size, ScreenOrientation orientation)
+    {
+        int longSide = Math.Max(size.Width, size.Height), shortSide = Math.Min(size.Width, size.Height);
+        return orientation == ScreenOrientation.Portrait ? (shortSide, longSide) : (longSide, shortSide);
+    }
 }

@@ -98,7 +98,8 @@ public sealed class DrawListRenderer : IDisposable
             _device.Viewport = canvas;
             Clip(region);
             _batch.Begin(list.CanvasSize, clipped: true);
-            // The device's clear ignores the scissor, so the region is cleared by covering it.
+            // The device's clear ignores the scissor, so the region is cleared by covering it, in plain colour and unblended.
+            _batch.UsePlain(opaque: true);
             _batch.FillRectangle(0, 0, list.CanvasSize.X, list.CanvasSize.Y, Opaque(list.Background));
             for (int i = 0; i < items.Length; i++)
             {

@@ -25,6 +25,10 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
     private readonly short[] _indices = new short[MaxIndices];
     private readonly BasicEffect _effect;
+    // Vertex colour alone: a large plain area then costs a software rasterizer no texture reads.
+    private readonly BasicEffect _plainEffect;
+    private bool _plain;
+    private bool _plainOpaque;
     private int _vertexCount;
     private int _indexCount;
     private Texture2D _texture;
@@ -51,6 +55,14 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
         _effect = new BasicEffect(device)
         {
             TextureEnabled = true,
+            VertexColorEnabled = true,
+            LightingEnabled = false,
+            World = Matrix.Identity,
+            View = Matrix.Identity,
+        };
+        _plainEffect = new BasicEffect(device)
+        {
+            TextureEnabled = false,
             VertexColorEnabled = true,
             LightingEnabled = false,
             World = Matrix.Identity,
@@ -92,7 +104,10 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     public void Begin(System.Numerics.Vector2 canvasSize, bool clipped = false)
     {
         _measuring = false;
-        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, canvasSize.X, canvasSize.Y, 0, -1, 1);
+        var projection = Matrix.CreateOrthographicOffCenter(0, canvasSize.X, canvasSize.Y, 0, -1, 1);
+        _effect.Projection = projection;
+        _plainEffect.Projection = projection;
+        (_plain, _plainOpaque) = (false, false);
         GraphicsDevice.BlendState = BlendState.AlphaBlend;
         GraphicsDevice.DepthStencilState = DepthStencilState.None;
         GraphicsDevice.RasterizerState = clipped ? ClippedRasterizer : RasterizerState.CullNone;
@@ -115,6 +130,7 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     public void BeginMeasuring()
     {
         _measuring = true;
+        (_plain, _plainOpaque) = (false, false);
         _vertexCount = 0;
         _indexCount = 0;
         _texture = ShapeTexture;
@@ -146,18 +162,58 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     public System.Numerics.Vector2 WhiteUv => TexelSize * (CornerMasks.WhiteSquare * 0.5f);
 
     /// <summary>
-    /// Prepares for an untextured shape: keeps the current texture if it has the shape masks (a glyph atlas does),
+    /// Prepares for triangles that sample the shape masks: keeps the current texture if it has them (a glyph atlas does),
     /// so text and shapes interleave without breaking the batch.
     /// </summary>
     public void UseSolid()
     {
+        UseTextured();
         if (!_shapeTextures.ContainsKey(_texture))
             UseTexture(ShapeTexture);
+    }
+
+    /// <summary>
+    /// Prepares for triangles of plain colour, all at <see cref="WhiteUv"/>: they look the same with or without the
+    /// texture, so they go on in whichever way the batch draws now.
+    /// </summary>
+    public void UseWhite()
+    {
+        if (_plain)
+        {
+            // Unblended drawing is only for what asked for it.
+            if (_plainOpaque)
+                UsePlain(opaque: false);
+        }
+        else if (!_shapeTextures.ContainsKey(_texture))
+        {
+            UseTexture(ShapeTexture);
+        }
+    }
+
+    /// <summary>
+    /// Draws later triangles by vertex colour alone, as if sampling white, for a large area of plain colour; with
+    /// <paramref name="opaque"/> (their colour is opaque and they cover their pixels whole) without blending as well.
+    /// </summary>
+    public void UsePlain(bool opaque)
+    {
+        if (_plain && _plainOpaque == opaque)
+            return;
+        Flush();
+        (_plain, _plainOpaque) = (true, opaque);
+    }
+
+    private void UseTextured()
+    {
+        if (!_plain)
+            return;
+        Flush();
+        (_plain, _plainOpaque) = (false, false);
     }
 
     /// <summary>Switches the texture later triangles sample, drawing what was queued with the previous one.</summary>
     public void UseTexture(Texture2D texture)
     {
+        UseTextured();
         if (ReferenceEquals(texture, _texture))
             return;
         Flush();
@@ -198,7 +254,7 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     /// <summary>Fills the canvas rectangle from (<paramref name="left"/>, <paramref name="top"/>) to (<paramref name="right"/>, <paramref name="bottom"/>) with <paramref name="color"/> (premultiplied).</summary>
     public void FillRectangle(float left, float top, float right, float bottom, Color color)
     {
-        UseSolid();
+        UseWhite();
         var white = WhiteUv;
         int first = Reserve(4, 6);
         Vertex(left, top, color, white.X, white.Y);
@@ -212,7 +268,7 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     /// <summary>Fills the rectangle with a vertical gradient from <paramref name="top"/> to <paramref name="bottom"/> (premultiplied).</summary>
     public void FillVerticalGradient(float left, float topY, float right, float bottomY, Color top, Color bottom)
     {
-        UseSolid();
+        UseWhite();
         var white = WhiteUv;
         int first = Reserve(4, 6);
         Vertex(left, topY, top, white.X, white.Y);
@@ -260,9 +316,18 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
             _vertexCount = 0;
             return;
         }
-        _effect.Texture = _texture;
-        _effect.CurrentTechnique.Passes[0].Apply();
-        GraphicsDevice.Textures[0] = _texture;
+        if (_plain)
+        {
+            GraphicsDevice.BlendState = _plainOpaque ? BlendState.Opaque : BlendState.AlphaBlend;
+            _plainEffect.CurrentTechnique.Passes[0].Apply();
+        }
+        else
+        {
+            GraphicsDevice.BlendState = BlendState.AlphaBlend;
+            _effect.Texture = _texture;
+            _effect.CurrentTechnique.Passes[0].Apply();
+            GraphicsDevice.Textures[0] = _texture;
+        }
         // Dynamic buffers with discard: the driver renames the storage, so no upload waits for the GPU.
         _vertexBuffer.SetData(_vertices, 0, _vertexCount, SetDataOptions.Discard);
         _indexBuffer.SetData(_indices, 0, _indexCount, SetDataOptions.Discard);
@@ -278,6 +343,7 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     public void Dispose()
     {
         _effect.Dispose();
+        _plainEffect.Dispose();
         _vertexBuffer.Dispose();
         _indexBuffer.Dispose();
         ShapeTexture.Dispose();

@@ -16,9 +16,9 @@ internal static class NineSlice
     /// <paramref name="radius"/>, its edge ramp <paramref name="ramp"/> wide (local units), drawn by the current texture's masks.
     /// </summary>
     /// <param name="shift">Moves the shape in local space before <paramref name="transform"/> (a shadow's offset).</param>
-    /// <param name="skipCentre">Leaves out the centre quad (something opaque covers it).</param>
+    /// <param name="parts">The rim of eight quads, the centre quad, or both (a centre something opaque covers is left out).</param>
     public static void Draw(GeometryBatch batch, in Affine2D transform, Vector2 shift, float halfWidth, float halfHeight,
-        float radius, float ramp, MaskTile tile, in Paint paint, bool skipCentre)
+        float radius, float ramp, MaskTile tile, in Paint paint, Parts parts)
     {
         float inset = MathF.Max(radius, ramp * 0.5f);
         float outset = ramp * 0.5f;
@@ -54,12 +54,24 @@ internal static class NineSlice
                 continue;
             for (int col = 0; col < 3; col++)
             {
-                if ((col == 1 && !middleColumn) || (row == 1 && col == 1 && skipCentre))
+                bool centre = row == 1 && col == 1;
+                if ((col == 1 && !middleColumn) || (centre ? (parts & Parts.Centre) == 0 : (parts & Parts.Rim) == 0))
                     continue;
                 int a = first + row * 4 + col;
                 batch.Triangle(a, a + 1, a + 4);
                 batch.Triangle(a + 1, a + 5, a + 4);
             }
         }
+    }
+
+    /// <summary>Which quads of the nine to draw.</summary>
+    [Flags]
+    public enum Parts
+    {
+        /// <summary>The corners and sides, where the mask's edge is.</summary>
+        Rim = 1,
+        /// <summary>The middle, which samples the mask's fully covered texel: plain colour.</summary>
+        Centre = 2,
+        All = Rim | Centre,
     }
 }

@@ -29,6 +29,9 @@ internal readonly struct Paint
     /// <summary>Whether nothing this paint draws could be seen.</summary>
     public bool IsInvisible => _from.W <= 0 && (_gradient == GradientKind.None || _to.W <= 0);
 
+    /// <summary>Whether every colour this paint gives is fully opaque.</summary>
+    public bool IsOpaque => _from.W >= 1 && (_gradient == GradientKind.None || _to.W >= 1);
+
     /// <summary>The colour at local point <paramref name="p"/>; <paramref name="rim"/> marks points on the outline (radial gradients).</summary>
     public Vector4 At(Vector2 p, bool rim) => _gradient switch
     {

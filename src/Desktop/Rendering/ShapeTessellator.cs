@@ -15,6 +15,9 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     // Alpha across a shadow's blur, from its inner to its outer edge (a smoothstep falloff).
     private static readonly float[] ShadowFalloff = [1f, 0.741f, 0.259f, 0f];
 
+    /// <summary>Pixels on screen from which a shape's plain parts are drawn by vertex colour alone, no texture read.</summary>
+    private const float PlainPassPixels = 100_000;
+
     private readonly Contour _contour = new();
     private readonly ShapeVertex[] _vertices = new ShapeVertex[1024];
     private readonly int[] _triangles = new int[4096];
@@ -32,6 +35,8 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     private float _localPixels;
     private float _width, _height;
     private Vector2 _whiteUv;
+    // The shape is large on screen: its plain parts go without the texture (a texture read per pixel is most of a software rasterizer's work).
+    private bool _large;
 
     /// <summary>Draws a Rect, Ellipse or Raster command; <paramref name="texture"/> is the picture of a Raster.</summary>
     /// <param name="pixelsPerUnit">Window pixels per canvas unit.</param>
@@ -48,6 +53,7 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
 
         float localPixels = pixelsPerUnit * MathF.Sqrt(det);
         _localPixels = localPixels;
+        _large = texture is null && 4 * hw * hh * localPixels * localPixels >= PlainPassPixels;
         float feather = 1f / localPixels;
         bool shadow = command.ShadowBlur > 0 && command.ShadowColor.A > 0;
 
@@ -76,6 +82,9 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
             }
         }
 
+        if (outlined && sliceable && texture is null && command.Kind == DrawKind.Ellipse && TryStackedCircles(command, fill, hw, localPixels))
+            return;
+
         bool contourBuilt = false;
         if (!fill.IsInvisible)
         {
@@ -95,6 +104,30 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
                 BuildContour(command, hw, hh, localPixels, feather, tolerancePixels: 0.5f);
             DrawOutline(command.OutlineWidth, Paint.Solid(command.OutlineColor), feather);
         }
+    }
+
+    /// <summary>
+    /// A small circle with an opaque outline round an opaque plain fill, as two quads of whole masks: the outline's
+    /// circle and, over it, the fill's circle inside the outline. A ring and a fan would take dozens of triangles.
+    /// </summary>
+    private bool TryStackedCircles(in DrawCommand command, in Paint fill, float radius, float localPixels)
+    {
+        float feather = 1f / localPixels, ow = command.OutlineWidth;
+        if (!_uniform || command.Gradient != GradientKind.None || command.OutlineColor.A != 255 || !fill.IsOpaque
+            || ow <= feather || ow >= 0.5f * radius)
+            return false;
+        var masks = batch.WholeMasks;
+        float outer = 2 * radius * localPixels, inner = 2 * (radius - ow) * localPixels;
+        // The second mask may have made room by sweeping out the first: asking again places it anew.
+        if (!masks.TryGet(batch, batch.Frame, outer, outer, 0.5f * outer, 0, out _)
+            || !masks.TryGet(batch, batch.Frame, inner, inner, 0.5f * inner, 0, out var fillTile)
+            || !masks.TryGet(batch, batch.Frame, outer, outer, 0.5f * outer, 0, out var outlineTile))
+            return false;
+        batch.UseSolid();
+        float half = feather * 0.5f;
+        WholeQuad.Draw(batch, _transform, Vector2.Zero, radius + half, radius + half, outlineTile, Paint.Solid(command.OutlineColor));
+        WholeQuad.Draw(batch, _transform, Vector2.Zero, radius - ow + half, radius - ow + half, fillTile, fill);
+        return true;
     }
 
     /// <summary>
@@ -135,7 +168,7 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
         // The shape covers the shadow's core when all four corners of the shifted centre quad lie inside it.
         bool skipCentre = hidden
             && Inside(hw - inset + MathF.Abs(offset.X), hh - inset + MathF.Abs(offset.Y), hw, hh, radius);
-        NineSlice.Draw(batch, _transform, offset, hw, hh, radius, blur, tile, Paint.Solid(command.ShadowColor), skipCentre);
+        DrawSliced(offset, hw, hh, radius, blur, tile, Paint.Solid(command.ShadowColor), centre: !skipCentre, opaque: false);
         return true;
     }
 
@@ -148,8 +181,23 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
         if (_uniform && batch.WholeMasks.TryGet(batch, batch.Frame, 2 * hw * localPixels, 2 * hh * localPixels, radius * localPixels, 0, out var whole))
             WholeQuad.Draw(batch, _transform, Vector2.Zero, hw + feather * 0.5f, hh + feather * 0.5f, whole, fill);
         else
-            NineSlice.Draw(batch, _transform, Vector2.Zero, hw, hh, radius, feather, tile, fill, skipCentre: false);
+            DrawSliced(Vector2.Zero, hw, hh, radius, feather, tile, fill, centre: true, opaque: fill.IsOpaque);
         return true;
+    }
+
+    /// <summary>Nine quads; a large shape's centre, plain colour, goes by vertex colour alone (and unblended when <paramref name="opaque"/>).</summary>
+    private void DrawSliced(Vector2 shift, float hw, float hh, float radius, float ramp, MaskTile tile, in Paint paint, bool centre, bool opaque)
+    {
+        if (!_large)
+        {
+            NineSlice.Draw(batch, _transform, shift, hw, hh, radius, ramp, tile, paint, centre ? NineSlice.Parts.All : NineSlice.Parts.Rim);
+            return;
+        }
+        NineSlice.Draw(batch, _transform, shift, hw, hh, radius, ramp, tile, paint, NineSlice.Parts.Rim);
+        if (!centre)
+            return;
+        batch.UsePlain(opaque);
+        NineSlice.Draw(batch, _transform, shift, hw, hh, radius, ramp, tile, paint, NineSlice.Parts.Centre);
     }
 
     /// <summary>Whether the point (x, y), both ≥ 0, lies inside the rounded rectangle of half size (hw, hh).</summary>
@@ -163,10 +211,10 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
 
     private void DrawFill(in DrawCommand command, Texture2D? texture, in Paint fill, bool outlined, float feather)
     {
-        if (texture is null)
-            batch.UseSolid();
-        else
+        if (texture is not null)
             batch.UseTexture(texture);
+        else
+            UsePlainColour();
         _textured = texture is not null;
         // The fill, and a one-pixel ramp to transparent across its edge; an opaque outline covers
         // that edge with its own ramp, so the fill then stops under the outline.
@@ -189,7 +237,7 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     /// <param name="hidden">The shape covers the shadow's core: only the soft rim needs drawing.</param>
     private void DrawShadow(in DrawCommand command, float localPixels, bool hidden)
     {
-        batch.UseSolid();
+        UsePlainColour();
         _shift = command.ShadowOffset;
         var paint = Paint.Solid(command.ShadowColor);
         float blur = command.ShadowBlur;
@@ -211,13 +259,22 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
 
     private void DrawOutline(float width, Paint paint, float feather)
     {
-        batch.UseSolid();
+        UsePlainColour();
         float half = feather * 0.5f;
         if (width > feather)
             Rings(paint, fan: false, -width - half, 0f, -width + half, 1f, -half, 1f, half, 0f);
         else
             Rings(paint, fan: false, -width - half, 0f, -half, 1f, half, 0f);
         Commit();
+    }
+
+    /// <summary>Prepares for triangles of plain colour (every vertex at the white texel): a large shape's go without the texture.</summary>
+    private void UsePlainColour()
+    {
+        if (_large)
+            batch.UsePlain(opaque: false);
+        else
+            batch.UseWhite();
     }
 
     private void Rings(in Paint paint, bool fan, float o0, float a0)
