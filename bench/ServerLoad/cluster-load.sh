@@ -44,4 +44,4 @@ echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 dotnet "$root"/bench/ServerLoad/bin/Release/net*/QuizGame.ServerLoad.dll --clients "$clients" --seconds "$seconds" \
   --ports "$(IFS=,; echo "${ports[*]}")" --pids "$(IFS=,; echo "${pids[*]}")"
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
-for i in $(seq 1 "$silos"); do grep "Status of silo" "$work/silo$i.log" | tail -1 | sed "s/^/silo $i: /"; done
+for i in $(seq 1 "$silos"); do grep -E "Status of silo|Relay of silo" "$work/silo$i.log" | tail -4 | head -2 | sed "s/^/silo $i: /"; done

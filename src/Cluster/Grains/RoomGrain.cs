@@ -61,6 +61,7 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
         seats.Add(new Seat(player, link) { Camp = seat });
         await ReportAsync();
         await Player(player).Seated(Name, seat ?? "-1");
+        await PublishRoutesAsync();
         switch (arrival)
         {
             case Arrival.Creates:
@@ -98,6 +99,7 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
             await Player(members[i]).Seated(Name, camp);
         }
 
+        await PublishRoutesAsync();
         await ReportAsync();
         string info = InfoJson();
         for (int i = 0; i < members.Length; i++)
@@ -149,6 +151,7 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
 
         bool fled = match is { Decided: false };
         seats.Remove(leaving);
+        await PublishRoutesAsync(leaving.Link);
         if (campQuestions.Remove(player, out var own))
         {
             own.Timeout.Dispose();
@@ -415,6 +418,7 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
             match.Decided = true;
         }
 
+        await PublishRoutesAsync();
         await ReportAsync();
         DeactivateOnIdle();
     }
