@@ -18,6 +18,7 @@ internal sealed partial class FrontEnd
 {
     private readonly ConcurrentDictionary<int, Relayed> open = new();
     private readonly ConcurrentDictionary<ISiloRelay, Outbox> outboxes = new();
+    private readonly ConcurrentDictionary<long, Inflow> inflows = new();
     private SiloRelay? siloRelay;
     private ISiloRelay? siloRelayReference;
     private long recordsRelayed;
@@ -140,15 +141,33 @@ internal sealed partial class FrontEnd
 
     private sealed record RouteState(string Room, SiloAddress Host, Relayed[] Local, (Outbox Outbox, int Connection)[] Remote);
 
-    /// <summary>The records waiting for one other silo; whatever gathered while the last call went out goes as the next one.</summary>
+    /// <summary>
+    /// The records waiting for one other silo: whatever gathered while the last call went out goes as the next one.
+    /// Calls are numbered, and the receiving end drops a call that arrives after a later one (Orleans keeps no order
+    /// between calls that are not awaited): a stale position is worth less than a fresh one, as with datagrams.
+    /// </summary>
     private sealed class Outbox(ISiloRelay target, FrontEnd owner)
     {
+        // Real-time records go stale fast: a silo that falls this far behind loses the excess.
+        private const int MaxWaiting = 50_000;
+
         private readonly ConcurrentQueue<(int Connection, string Room, byte[] Frame)> queue = new();
         private readonly Lock sending = new();
+        private readonly long source = Random.Shared.NextInt64();
+        private long sequence;
+        private int waiting;
         private int scheduled;
+        private bool failing;
 
         public void Add(int connection, string room, byte[] frame)
         {
+            if (Interlocked.Increment(ref waiting) > MaxWaiting)
+            {
+                Interlocked.Decrement(ref waiting);
+                Interlocked.Increment(ref owner.recordsRefused);
+                return;
+            }
+
             queue.Enqueue((connection, room, frame));
             if (Interlocked.Exchange(ref scheduled, 1) == 0)
             {
@@ -161,30 +180,41 @@ internal sealed partial class FrontEnd
             lock (sending)
             {
                 Volatile.Write(ref scheduled, 0);
-                int count = queue.Count;
-                if (count == 0)
+                int count = Volatile.Read(ref waiting);
+                var connections = new int[count];
+                var rooms = new string[count];
+                var frames = new byte[count][];
+                int taken = 0;
+                while (taken < count && queue.TryDequeue(out var record))
+                {
+                    (connections[taken], rooms[taken], frames[taken]) = record;
+                    taken++;
+                }
+
+                if (taken == 0)
                 {
                     return;
                 }
 
-                var connections = new int[count];
-                var rooms = new string[count];
-                var frames = new byte[count][];
-                for (int i = 0; i < count && queue.TryDequeue(out var record); i++)
-                {
-                    (connections[i], rooms[i], frames[i]) = record;
-                }
-
+                Interlocked.Add(ref waiting, -taken);
                 Interlocked.Increment(ref owner.batchesSentAway);
-                Interlocked.Add(ref owner.recordsSentAway, count);
+                Interlocked.Add(ref owner.recordsSentAway, taken);
+                var batch = taken == count
+                    ? new RelayBatch(connections, rooms, frames, source, ++sequence)
+                    : new RelayBatch(connections[..taken], rooms[..taken], frames[..taken], source, ++sequence);
                 try
                 {
-                    target.Deliver(new RelayBatch(connections, rooms, frames));
+                    target.Deliver(batch);
+                    failing = false;
                 }
                 catch (Exception e) when (e is OrleansException or InvalidOperationException)
                 {
-                    // The silo is gone: its connections with it.
-                    LogRelayFailed(owner.Logger, e.Message);
+                    // The silo is gone: its connections with it. One line for each spell.
+                    if (!failing)
+                    {
+                        failing = true;
+                        LogRelayFailed(owner.Logger, e.Message);
+                    }
                 }
             }
         }
@@ -202,8 +232,106 @@ internal sealed partial class FrontEnd
                 return Task.CompletedTask;
             }
 
-            Interlocked.Add(ref owner.recordsTakenIn, count);
-            for (int i = 0; i < count; i++)
+            if (owner.inflows.Count > MaxInflows)
+            {
+                owner.inflows.Clear();
+            }
+
+            owner.inflows.GetOrAdd(batch.Source, _ => new Inflow(owner)).Take(batch);
+            return Task.CompletedTask;
+        }
+    }
+
+    // Sending outboxes remembered; more than the cluster could have means something is wrong, and they start afresh.
+    private const int MaxInflows = 4096;
+
+    /// <summary>
+    /// The calls of one sending outbox, put back in order: a call that comes before an earlier one waits for it, at
+    /// most <see cref="GapPatience"/> (a call lost with a silo's connection is given up), and one that comes after a
+    /// later one was handed on is dropped.
+    /// </summary>
+    private sealed class Inflow(FrontEnd owner)
+    {
+        private static readonly TimeSpan GapPatience = TimeSpan.FromMilliseconds(20);
+        private readonly SortedList<long, RelayBatch> early = [];
+        private long next;
+        private long waitingSince;
+
+        public void Take(RelayBatch batch)
+        {
+            lock (early)
+            {
+                if (next == 0)
+                {
+                    next = batch.Sequence;
+                }
+
+                if (batch.Sequence < next || early.ContainsKey(batch.Sequence))
+                {
+                    Interlocked.Add(ref owner.recordsRefused, batch.Connections.Length);
+                    return;
+                }
+
+                if (batch.Sequence > next)
+                {
+                    if (early.Count == 0)
+                    {
+                        waitingSince = Environment.TickCount64;
+                        owner.ScheduleGapCheck(this);
+                    }
+
+                    early.Add(batch.Sequence, batch);
+                    if (early.Count <= 64)
+                    {
+                        return;
+                    }
+
+                    next = early.Keys[0];
+                }
+                else
+                {
+                    Hand(batch);
+                }
+
+                HandReady();
+            }
+        }
+
+        /// <summary>Gives up a gap that has lasted too long.</summary>
+        public void CheckGap()
+        {
+            lock (early)
+            {
+                if (early.Count > 0 && Environment.TickCount64 - waitingSince >= GapPatience.TotalMilliseconds)
+                {
+                    next = early.Keys[0];
+                    HandReady();
+                }
+
+                if (early.Count > 0)
+                {
+                    owner.ScheduleGapCheck(this);
+                }
+            }
+        }
+
+        private void HandReady()
+        {
+            while (early.Count > 0 && early.Keys[0] <= next)
+            {
+                var batch = early.Values[0];
+                early.RemoveAt(0);
+                Hand(batch);
+            }
+
+            waitingSince = Environment.TickCount64;
+        }
+
+        private void Hand(RelayBatch batch)
+        {
+            next = batch.Sequence + 1;
+            Interlocked.Add(ref owner.recordsTakenIn, batch.Connections.Length);
+            for (int i = 0; i < batch.Connections.Length; i++)
             {
                 if (owner.open.TryGetValue(batch.Connections[i], out var receiver) && batch.Rooms[i] is { } room && batch.Frames[i] is { } frame)
                 {
@@ -214,10 +342,11 @@ internal sealed partial class FrontEnd
                     Interlocked.Increment(ref owner.recordsRefused);
                 }
             }
-
-            return Task.CompletedTask;
         }
     }
+
+    private void ScheduleGapCheck(Inflow inflow) =>
+        _ = Task.Delay(25).ContinueWith(static (_, o) => ((Inflow)o!).CheckGap(), inflow, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Real-time relay to another silo failed: {Reason}")]
     private static partial void LogRelayFailed(ILogger logger, string reason);

@@ -25,6 +25,14 @@ public sealed record RelayEndpoint([property: Id(0)] ISiloRelay Silo, [property:
 [GenerateSerializer, Immutable]
 public sealed record RelayRoute([property: Id(0)] string Room, [property: Id(1)] RelayEndpoint[] Receivers, [property: Id(2)] SiloAddress Host);
 
-/// <summary>Real-time frames for connections of one silo, each with the room it was sent in.</summary>
+/// <summary>
+/// Real-time frames for connections of one silo, each with the room it was sent in; <paramref name="Sequence"/>
+/// numbers the calls of one sending <paramref name="Source"/>.
+/// </summary>
 [GenerateSerializer, Immutable]
-public sealed record RelayBatch([property: Id(0)] int[] Connections, [property: Id(1)] string[] Rooms, [property: Id(2)] byte[][] Frames);
+public sealed record RelayBatch(
+    [property: Id(0)] int[] Connections,
+    [property: Id(1)] string[] Rooms,
+    [property: Id(2)] byte[][] Frames,
+    [property: Id(3)] long Source,
+    [property: Id(4)] long Sequence);
