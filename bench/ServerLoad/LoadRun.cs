@@ -23,7 +23,20 @@ internal sealed class LoadRun(int clients, TimeSpan duration, int[] ports, bool 
         }
         else if (port == 0)
         {
-            server = new GameServer(new GameServerOptions { Port = 0, BindAddress = IPAddress.Loopback, DatabasePath = db, BotFillDelay = TimeSpan.FromHours(1) }, NullLoggerFactory.Instance);
+            server = new GameServer(new GameServerOptions
+            {
+                Port = 0,
+                BindAddress = IPAddress.Loopback,
+                DatabasePath = db,
+                BotFillDelay = TimeSpan.FromHours(1),
+                // Every racer comes from loopback: the limits on one address's connections and new players would stop them.
+                MaxConnectionsPerAddress = 10_000,
+                ConnectionsPerAddressPerSecond = 100_000,
+                ConnectionBurstPerAddress = 10_000,
+                LoginsPerAddressPerSecond = 100_000,
+                LoginBurstPerAddress = 10_000,
+                NewPlayersPerAddressPerHour = 1_000_000,
+            }, NullLoggerFactory.Instance);
             await server.StartAsync();
             port = server.Port;
         }

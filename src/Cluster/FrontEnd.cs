@@ -43,6 +43,7 @@ internal sealed partial class FrontEnd(
         var listener = this.listener!;
         OpenRelay();
         var status = StatusLoopAsync(stoppingToken);
+        var sweep = SweepAsync(stoppingToken);
         try
         {
             while (!stoppingToken.IsCancellationRequested)
@@ -83,6 +84,7 @@ internal sealed partial class FrontEnd(
 
             await Task.WhenAll(open);
             await status;
+            await sweep;
         }
     }
 
@@ -236,6 +238,25 @@ internal sealed partial class FrontEnd(
         }
 
         connection.Send(Wire.Frame(Wire.Message(TCP_opration.登录, id, id, "登录", record)));
+    }
+
+    // Once a second, as on one server: a frame arriving too slowly, or a player silent too long, closes its connection.
+    private async Task SweepAsync(CancellationToken token)
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(token))
+            {
+                foreach (var relayed in open.Values)
+                {
+                    relayed.Connection.CheckPace();
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
     private async Task StatusLoopAsync(CancellationToken token)
