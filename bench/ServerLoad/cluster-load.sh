@@ -29,16 +29,19 @@ as_pg "$bin/pg_ctl" -D "$work/data" -l "$work/pg.log" -w -t 60 \
 as_pg "$bin/createdb" -h "$work" -U postgres quiz
 db="Host=$work;Username=postgres;Database=quiz"
 dll=${CLUSTER_DLL:-$(ls "$root"/src/Cluster/bin/Release/net*/QuizGame.Cluster.dll | head -1)}
+# The game port is any free one (read back from the log); silo and gateway ports are drawn below the range the
+# system hands out for outgoing connections.
 ports=()
 for i in $(seq 1 "$silos"); do
-  game=$((41000 + RANDOM % 8000)); silo=$((21000 + RANDOM % 5000)); gateway=$((26000 + RANDOM % 5000))
-  dotnet "$dll" --cluster --postgres "$db" --port "$game" --silo-port "$silo" --gateway-port "$gateway" \
+  silo=$((20000 + i * 1000 + RANDOM % 500)); gateway=$((silo + 500))
+  dotnet "$dll" --cluster --postgres "$db" --port 0 --silo-port "$silo" --gateway-port "$gateway" \
     --bind 127.0.0.1 --status-seconds 5 --parent-pid $$ >"$work/silo$i.log" 2>&1 &
-  pids+=($!); ports+=("$game")
+  pids+=($!)
 done
 for i in $(seq 1 "$silos"); do
   for _ in $(seq 1 120); do grep -q "$silos silos active" "$work/silo$i.log" && break; sleep 1; done
   grep -q "$silos silos active" "$work/silo$i.log" || { echo "silo $i did not join:" >&2; tail -20 "$work/silo$i.log" >&2; exit 1; }
+  ports+=("$(grep -o 'listening on [0-9.]*:[0-9]*' "$work/silo$i.log" | head -1 | sed 's/.*://')")
 done
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 dotnet "$root"/bench/ServerLoad/bin/Release/net*/QuizGame.ServerLoad.dll --clients "$clients" --seconds "$seconds" \
