@@ -2,9 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using QuizGame.ServerLoad;
 
-// Usage: ServerLoad [--clients N] [--seconds S] [--port P | --ports P1,P2,...] [--echo]
+// Usage: ServerLoad [--clients N] [--seconds S] [--port P | --ports P1,P2,...] [--pids PID1,PID2,...] [--echo]
 //   without --port an in-process server on a loopback ephemeral port is used; --ports spreads the racers over
 //   several servers (the silos of a cluster), each pair's two racers on two different ones;
+//   --pids names the server processes whose CPU over the racing and peak memory the result reports (Linux);
 //   --echo measures a bare loopback frame echo instead of the game server.
 int clients = Math.Clamp(Arg("--clients", 1000), 2, 4000) & ~1;
 int seconds = Math.Clamp(Arg("--seconds", 20), 3, 120);
@@ -14,8 +15,12 @@ int at = Array.IndexOf(args, "--ports");
 int[] ports = at >= 0 && at + 1 < args.Length
     ? [.. args[at + 1].Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture))]
     : [port];
+int pidsAt = Array.IndexOf(args, "--pids");
+int[] pids = pidsAt >= 0 && pidsAt + 1 < args.Length
+    ? [.. args[pidsAt + 1].Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture))]
+    : [];
 
-var run = new LoadRun(clients, TimeSpan.FromSeconds(seconds), ports, echo);
+var run = new LoadRun(clients, TimeSpan.FromSeconds(seconds), ports, echo, pids);
 var result = await run.ExecuteAsync();
 Console.WriteLine(result);
 return 0;

@@ -24,6 +24,12 @@ internal sealed partial class FrontEnd(
     private readonly FrameBudget frameBudget = new(options.FrameBudgetBytes);
     private readonly Lock gate = new();
 
+    // As on one server: a few large decodes at once, one warning line for all connections not logged in, and one
+    // voice intake for every connection of this silo.
+    private readonly SemaphoreSlim largeDecodes = new(Math.Max(1, options.ConcurrentLargeDecodes));
+    private readonly WarningGate strangers = new(options.TimeProvider);
+    private readonly VoiceIntake voiceIntake = VoiceIntake.For(options);
+
     // Per address and per silo, as each server node counts its own connections.
     private readonly AddressAllowances loginAllowances = LoginRules.LoginAllowances(options);
     private readonly AddressAllowances newPlayerAllowances = LoginRules.NewPlayerAllowances(options);
@@ -45,7 +51,9 @@ internal sealed partial class FrontEnd(
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         var listener = this.listener!;
+        OpenRelay();
         var status = StatusLoopAsync(stoppingToken);
+        var sweep = SweepAsync(stoppingToken);
         try
         {
             while (!stoppingToken.IsCancellationRequested)
@@ -60,7 +68,7 @@ internal sealed partial class FrontEnd(
                     continue;
                 }
 
-                var connection = new Connection(Interlocked.Increment(ref connectionCounter), socket, options, logger, frameBudget);
+                var connection = new Connection(Interlocked.Increment(ref connectionCounter), socket, options, logger, frameBudget, largeDecodes, strangers, voiceIntake);
                 lock (gate)
                 {
                     connections.RemoveAll(t => t.IsCompleted);
@@ -86,13 +94,16 @@ internal sealed partial class FrontEnd(
 
             await Task.WhenAll(open);
             await status;
+            await sweep;
         }
     }
 
     private async Task ServeAsync(Connection connection, CancellationToken stopping)
     {
-        var inbox = Channel.CreateUnbounded<(TCP消息 Message, byte[] Body, bool Verified)>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
-        var link = new PlayerLink(connection);
+        var inbox = Channel.CreateUnbounded<(TCP消息 Message, byte[] Body, byte[]? Rebuilt)>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
+        var relayed = new Relayed(connection);
+        open[connection.Id] = relayed;
+        var link = new PlayerLink(this, relayed);
         var reference = grains.CreateObjectReference<IPlayerLink>(link);
         using var closeOnStop = stopping.Register(() => connection.Close("silo stopping"));
         using var loginTimer = new Timer(_ =>
@@ -102,23 +113,33 @@ internal sealed partial class FrontEnd(
                 connection.Close("no login in time");
             }
         }, null, options.LoginTimeout, Timeout.InfiniteTimeSpan);
-        var pump = PumpAsync(connection, inbox.Reader, reference);
+        var pump = PumpAsync(relayed, inbox.Reader, reference);
         await connection.RunAsync(
             (_, message, body, voice) =>
             {
-                // The real-time record is checked here, on the reader's thread, to keep the busiest relay off the grains.
-                bool verified = message.操作类型 == TCP_opration.TCPCUDP && World.RebuiltRealtimeRecord(message) is not null;
+                // The real-time record is rebuilt here, on the reader's thread, and goes straight to the room's other
+                // members when nothing of this connection waits for the grains before it.
+                byte[]? rebuilt = message.操作类型 == TCP_opration.TCPCUDP ? World.RebuiltRealtimeRecord(message) : null;
+                if (rebuilt is not null && relayed.Idle && connection.PlayerId is { } player
+                    && string.Equals(message.发出消息的ID, player, StringComparison.Ordinal)
+                    && TryRelayDirect(relayed, player, message.接收消息的ID, rebuilt))
+                {
+                    return;
+                }
+
                 // The connection reads a voice clip straight into samples; the grains pass clips on as sample texts.
                 if (voice is not null)
                 {
                     message.参数2 = VoicePayload.ToStrings(voice);
                 }
 
-                inbox.Writer.TryWrite((message, body, verified));
+                relayed.Queued();
+                inbox.Writer.TryWrite((message, body, rebuilt));
             },
             stopping);
         inbox.Writer.TryComplete();
         await pump;
+        open.TryRemove(connection.Id, out _);
         if (connection.PlayerId is { } id)
         {
             Interlocked.Decrement(ref loggedIn);
@@ -137,56 +158,68 @@ internal sealed partial class FrontEnd(
     }
 
     // One message at a time per connection, in the order the client sent them.
-    private async Task PumpAsync(Connection connection, ChannelReader<(TCP消息 Message, byte[] Body, bool Verified)> inbox, IPlayerLink link)
+    private async Task PumpAsync(Relayed relayed, ChannelReader<(TCP消息 Message, byte[] Body, byte[]? Rebuilt)> inbox, IPlayerLink link)
     {
-        await foreach (var (m, body, verified) in inbox.ReadAllAsync())
+        await foreach (var (m, body, rebuilt) in inbox.ReadAllAsync())
         {
-            if (connection.IsClosed)
-            {
-                continue;
-            }
-
             try
             {
-                if (m.操作类型 == TCP_opration.登录)
+                await HandleAsync(relayed, m, body, rebuilt, link);
+            }
+            finally
+            {
+                relayed.Done();
+            }
+        }
+    }
+
+    private async Task HandleAsync(Relayed relayed, TCP消息 m, byte[] body, byte[]? rebuilt, IPlayerLink link)
+    {
+        var connection = relayed.Connection;
+        if (connection.IsClosed)
+        {
+            return;
+        }
+
+        try
+        {
+            if (m.操作类型 == TCP_opration.登录)
+            {
+                await LoginAsync(connection, m, link);
+            }
+            else if (connection.PlayerId is not { } id)
+            {
+                connection.Warn(WarningKind.BeforeLogin, (int)m.操作类型);
+            }
+            else if (!string.Equals(m.发出消息的ID, id, StringComparison.Ordinal))
+            {
+                connection.Warn(WarningKind.Refused, (int)m.操作类型, "sent under another player's ID");
+            }
+            else if (rebuilt is null || !TryRelayDirect(relayed, id, m.接收消息的ID, rebuilt))
+            {
+                var grain = grains.GetGrain<IPlayerGrain>(id);
+                // Only a real-time record travels as a frame, the one rebuilt here; the grains rebuild everything else.
+                byte[]? frame = rebuilt is not null ? RealtimeFrame(id, m.接收消息的ID, rebuilt) : null;
+                var message = new ClientMessage((int)m.操作类型, m.操作名称, m.参数1, m.参数2, m.接收消息的ID, frame, rebuilt is not null, body.Length);
+                if (!await grain.Handle(link, message))
                 {
-                    await LoginAsync(connection, m, link);
-                }
-                else if (connection.PlayerId is not { } id)
-                {
-                    connection.Warn(WarningKind.BeforeLogin, (int)m.操作类型);
-                }
-                else if (!string.Equals(m.发出消息的ID, id, StringComparison.Ordinal))
-                {
-                    connection.Warn(WarningKind.Refused, (int)m.操作类型, "sent under another player's ID");
-                }
-                else
-                {
-                    var grain = grains.GetGrain<IPlayerGrain>(id);
-                    // Skills and real-time records are relayed as they came; nothing else is passed on unrebuilt.
-                    bool verbatim = m.操作类型 is TCP_opration.技能 or TCP_opration.TCPCUDP;
-                    var message = new ClientMessage((int)m.操作类型, m.操作名称, m.参数1, m.参数2, m.接收消息的ID,
-                        verbatim ? Frame.Build(body) : null, verified, body.Length);
-                    if (!await grain.Handle(link, message))
+                    // The grain came back on another silo without this session, or a newer login took it over.
+                    if (await grain.Resume(link))
                     {
-                        // The grain came back on another silo without this session, or a newer login took it over.
-                        if (await grain.Resume(link))
-                        {
-                            await grain.Handle(link, message);
-                        }
-                        else
-                        {
-                            connection.Close("replaced by a new login");
-                        }
+                        await grain.Handle(link, message);
+                    }
+                    else
+                    {
+                        connection.Close("replaced by a new login");
                     }
                 }
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // A grain that cannot be reached (its silo just died) or a change the store refused: this message
-                // is lost, the connection and the committed state are not.
-                LogGrainFailure(logger, connection.Id, connection.PlayerId ?? m.发出消息的ID, e);
-            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A grain that cannot be reached (its silo just died) or a change the store refused: this message
+            // is lost, the connection and the committed state are not.
+            LogGrainFailure(logger, connection.Id, connection.PlayerId ?? m.发出消息的ID, e);
         }
     }
 
@@ -248,10 +281,30 @@ internal sealed partial class FrontEnd(
         connection.Send(Wire.Frame(Wire.Message(TCP_opration.登录, id, id, "登录", record)));
     }
 
+    // Once a second, as on one server: a frame arriving too slowly, or a player silent too long, closes its connection.
+    private async Task SweepAsync(CancellationToken token)
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(token))
+            {
+                foreach (var relayed in open.Values)
+                {
+                    relayed.Connection.CheckPace();
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
     private async Task StatusLoopAsync(CancellationToken token)
     {
         long lastIn = Connection.FramesIn;
         long lastOut = Connection.FramesOut;
+        var lastRelay = RelayFigures();
         using var timer = new PeriodicTimer(settings.StatusInterval);
         try
         {
@@ -265,7 +318,12 @@ internal sealed partial class FrontEnd(
                 int dead = members.Count(m => m.Status == SiloStatus.Dead);
                 LogStatus(logger, settings.Name, Volatile.Read(ref loggedIn), active, dead, (nowIn - lastIn) / seconds, (nowOut - lastOut) / seconds,
                     GC.GetTotalMemory(false) / (1024 * 1024));
-                (lastIn, lastOut) = (nowIn, nowOut);
+                var relay = RelayFigures();
+                long batches = relay.Batches - lastRelay.Batches;
+                LogRelayStatus(logger, settings.Name, (relay.Relayed - lastRelay.Relayed) / seconds, (relay.SentAway - lastRelay.SentAway) / seconds,
+                    batches / seconds, batches == 0 ? 0 : (relay.SentAway - lastRelay.SentAway) / (double)batches,
+                    (relay.TakenIn - lastRelay.TakenIn) / seconds, relay.Refused - lastRelay.Refused);
+                (lastIn, lastOut, lastRelay) = (nowIn, nowOut, relay);
                 loginAllowances.Prune(options.TimeProvider.GetUtcNow());
                 newPlayerAllowances.Prune(options.TimeProvider.GetUtcNow());
             }
@@ -276,23 +334,31 @@ internal sealed partial class FrontEnd(
     }
 
     /// <summary>The silo-side end of one connection, called by the player's grain on whichever silo it lives.</summary>
-    private sealed class PlayerLink(Connection connection) : IPlayerLink
+    private sealed class PlayerLink(FrontEnd owner, Relayed relayed) : IPlayerLink
     {
         public Task Deliver(byte[] frame)
         {
-            connection.Send(frame);
+            relayed.Connection.Send(frame);
             return Task.CompletedTask;
         }
 
         public Task DeliverClip(byte[] frame)
         {
-            connection.Send(frame, droppable: true);
+            relayed.Connection.Send(frame, droppable: true);
             return Task.CompletedTask;
         }
 
         public Task Close(string reason)
         {
-            connection.Close(reason);
+            relayed.Connection.Close(reason);
+            return Task.CompletedTask;
+        }
+
+        public Task<RelayEndpoint> Endpoint() => Task.FromResult(new RelayEndpoint(owner.OwnRelay, relayed.Connection.Id));
+
+        public Task Route(RelayRoute? route)
+        {
+            relayed.Route = owner.Prepare(route);
             return Task.CompletedTask;
         }
     }
@@ -302,6 +368,9 @@ internal sealed partial class FrontEnd(
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Status of silo {Silo}: {Online} players connected here, {Active} silos active, {Dead} dead, {In:F1} frames/s in, {Out:F1} frames/s out, {Memory} MiB managed")]
     private static partial void LogStatus(ILogger logger, string silo, int online, int active, int dead, double @in, double @out, long memory);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Relay of silo {Silo}: {Relayed:F1} real-time records/s relayed by the front end, {SentAway:F1}/s of them to other silos in {Batches:F1} calls/s ({PerBatch:F1} a call), {TakenIn:F1}/s taken in from other silos, {Refused} not handed on (receiver gone or out of the room)")]
+    private static partial void LogRelayStatus(ILogger logger, string silo, double relayed, double sentAway, double batches, double perBatch, double takenIn, long refused);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {Connection} ({Player}): the message could not be handled in the cluster")]
     private static partial void LogGrainFailure(ILogger logger, int connection, string? player, Exception exception);

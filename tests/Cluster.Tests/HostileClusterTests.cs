@@ -136,4 +136,20 @@ public sealed class HostileClusterTests
         Assert.Equal([30, 30, 0], coins);
         Assert.DoesNotContain(cluster.Silos.SelectMany(s => s.Log), l => l.Contains("could not be handled", StringComparison.Ordinal) || l.Contains("fail:", StringComparison.Ordinal));
     }
+
+    [ClusterFact]
+    public async Task A_frame_that_trickles_in_closes_its_connection_and_nothing_else()
+    {
+        await using var cluster = await SiloProcesses.StartAsync(1);
+        var (slow, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "S");
+        var (other, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "O");
+        await using var _slow = slow;
+        await using var _other = other;
+
+        // A header that announces 1000 bytes, then ten of them and no more.
+        await slow.SendRawAsync([.. BitConverter.GetBytes(1000), .. new byte[10]]);
+        await slow.Closed.WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.Contains(cluster.Silos[0].Log, l => l.Contains("came too slowly", StringComparison.Ordinal));
+        await other.DrainAsync();
+    }
 }

@@ -56,6 +56,12 @@ public interface IPlayerLink : IGrainObserver
     /// <summary>Closes the connection, as when a newer login replaces it.</summary>
     [OneWay]
     Task Close(string reason);
+
+    /// <summary>Where relays reach this connection.</summary>
+    Task<RelayEndpoint> Endpoint();
+
+    /// <summary>The room this connection is in now and who its real-time records go to, or null once it is in none.</summary>
+    Task Route(RelayRoute? route);
 }
 
 /// <summary>One player: the stored record and the session of its current connection, wherever that connection is.</summary>

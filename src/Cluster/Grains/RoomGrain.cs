@@ -68,6 +68,7 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
         Opened(fresh);
         await ReportAsync();
         await Player(player).Seated(Name, seat ?? "-1");
+        await PublishRoutesAsync();
         switch (arrival)
         {
             case Arrival.Creates:
@@ -110,6 +111,7 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
         }
 
         Opened(fresh);
+        await PublishRoutesAsync();
         await ReportAsync();
         string info = InfoJson();
         for (int i = 0; i < members.Length; i++)
@@ -295,6 +297,11 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
         }
 
         observers[observer] = link;
+        if (RoomRules.ObserversFollowEveryMove(room.Mode))
+        {
+            await PublishRoutesAsync();
+        }
+
         await ReportAsync();
         // An observer follows the players' boards, so it needs the very lists they got.
         Send(link, observer, TCP_opration.获取题目, observer, "单人", match.Questions.Single);
@@ -316,10 +323,12 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
         return true;
     }
 
-    public Task Unwatch(string observer)
+    public async Task Unwatch(string observer)
     {
-        observers.Remove(observer);
-        return Task.CompletedTask;
+        if (observers.Remove(observer, out var link) && room is not null && RoomRules.ObserversFollowEveryMove(room.Mode))
+        {
+            await PublishRoutesAsync(link);
+        }
     }
 
     public Task FeedObserver(string sender, string? observer, string? name, string? parameter1, string senderRecord)
@@ -541,6 +550,7 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
     private async Task UnseatAsync(Seat seat)
     {
         room!.Unseat(seat);
+        await PublishRoutesAsync(seat.Link);
         if (room.CampQuestions.Remove(seat.Id, out var own))
         {
             own.Timeout.Cancel();
@@ -631,12 +641,14 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
             await Player(observer).StoppedWatching(Name);
         }
 
+        IPlayerLink[] watchers = [.. observers.Values];
         observers.Clear();
         if (room.Match is { } match)
         {
             match.Decided = true;
         }
 
+        await PublishRoutesAsync(watchers);
         await ReportAsync();
         // A played room stays until it is idle, so that a result reported as the players leave is still judged.
         if (room.Match is null)
