@@ -55,7 +55,14 @@ try
 
     if (values.TryGetValue("game-options", out var gameOptions))
     {
-        GameOptions(gameOptions, options);
+        try
+        {
+            options.SetByName(gameOptions);
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException("--game-options: " + e.Message, e);
+        }
     }
 }
 catch (FormatException e)
@@ -180,31 +187,6 @@ static Dictionary<string, string> Options(string[] args)
 }
 
 // The game's own settings by name, as GameServerOptions spells them: "BotPace=0.5,MatchCoinsPerHour=200".
-static void GameOptions(string text, GameServerOptions options)
-{
-    var pairs = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
-    foreach (string pair in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-    {
-        int equals = pair.IndexOf('=', StringComparison.Ordinal);
-        if (equals <= 0 || pair[..equals] is "Port" or "BindAddress" or "PostgresConnection" or "OpenStore" or "TimeProvider")
-        {
-            throw new FormatException($"--game-options: '{pair}' is not NAME=VALUE of a game setting");
-        }
-
-        pairs[pair[..equals].Trim()] = pair[(equals + 1)..].Trim();
-    }
-
-    try
-    {
-        new Microsoft.Extensions.Configuration.ConfigurationBuilder().AddInMemoryCollection(pairs).Build()
-            .Bind(options, o => o.ErrorOnUnknownConfiguration = true);
-    }
-    catch (InvalidOperationException e)
-    {
-        throw new FormatException($"--game-options: {e.Message}", e);
-    }
-}
-
 static bool IsRunning(int pid)
 {
     try

@@ -1,4 +1,5 @@
 using System.Net;
+using Microsoft.Extensions.Configuration;
 
 namespace QuizGame.Server;
 
@@ -176,4 +177,38 @@ public sealed class GameServerOptions
 
     /// <summary>The clock of waiting limits, bots and rewards; tests pass a manual one.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// <summary>
+    /// Sets settings by their names here from "NAME=VALUE,NAME=VALUE" (e.g. "BotPace=0.5,MatchCoinsPerHour=200"), as
+    /// an operator gives them on a command line; the listening address, the store and the clock are not among them.
+    /// </summary>
+    /// <exception cref="FormatException">A pair that is not NAME=VALUE, an unknown name or a value of the wrong kind.</exception>
+    public void SetByName(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var pairs = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        foreach (string pair in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int equals = pair.IndexOf('=', StringComparison.Ordinal);
+            string name = equals <= 0 ? "" : pair[..equals].Trim();
+            if (name.Length == 0 || name.Equals(nameof(Port), StringComparison.OrdinalIgnoreCase) || name.Equals(nameof(BindAddress), StringComparison.OrdinalIgnoreCase)
+                || name.Equals(nameof(PostgresConnection), StringComparison.OrdinalIgnoreCase) || name.Equals(nameof(OpenStore), StringComparison.OrdinalIgnoreCase)
+                || name.Equals(nameof(TimeProvider), StringComparison.OrdinalIgnoreCase))
+            {
+                throw new FormatException($"'{pair}' is not NAME=VALUE of a game setting");
+            }
+
+            pairs[name] = pair[(equals + 1)..].Trim();
+        }
+
+        try
+        {
+            new ConfigurationBuilder().AddInMemoryCollection(pairs).Build()
+                .Bind(this, o => o.ErrorOnUnknownConfiguration = true);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new FormatException(e.Message, e);
+        }
+    }
 }

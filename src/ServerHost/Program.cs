@@ -16,6 +16,11 @@ if (args.Any(a => a is "--help" or "-h"))
           --db PATH             player database (default quizgame.db)
           --questions PATH      question bank to serve (default: the shipped bank)
           --realtime udp        relay real-time records over UDP as well
+          --max-frame-bytes N   largest frame a logged-in player may send (default 4 MiB)
+          --max-per-address N   most connections from one address (default 1000)
+          --idle-seconds N      close a logged-in player silent this long (default 120)
+          --game-options NAME=VALUE,...
+                                any other setting by its name, e.g. LoginsPerAddressPerSecond=1000
           --help                print this and exit
         or:    quizgame-server import-questions FILE [--db PATH]
         """);
@@ -67,10 +72,22 @@ try
     {
         options.IdleTimeout = TimeSpan.FromSeconds(Positive("--idle-seconds", idle));
     }
+
+    if (config["game-options"] is { } named)
+    {
+        try
+        {
+            options.SetByName(named);
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException("--game-options: " + e.Message, e);
+        }
+    }
 }
 catch (Exception e) when (e is FormatException or OverflowException)
 {
-    Console.Error.WriteLine($"quizgame-server: {e.Message} (options: --port, --bind, --db, --postgres, --questions, --realtime udp, --max-frame-bytes, --max-per-address, --idle-seconds)");
+    Console.Error.WriteLine($"quizgame-server: {e.Message} (options: --port, --bind, --db, --postgres, --questions, --realtime udp, --max-frame-bytes, --max-per-address, --idle-seconds, --game-options NAME=VALUE,...)");
     return 2;
 }
 

@@ -47,6 +47,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--port", "70000", "--port '70000' is not a port number")]
     [InlineData("--bind", "example.org", "--bind 'example.org' is not an IP address")]
     [InlineData("--cluster", "--postgres", "a cluster silo is started with its own program")]
+    [InlineData("--game-options", "NoSuchSetting=1", "--game-options:")]
+    [InlineData("--game-options", "BotPace=fast", "--game-options:")]
+    [InlineData("--game-options", "Port=1", "--game-options: 'Port=1' is not NAME=VALUE of a game setting")]
     public void A_bad_option_is_named_and_nothing_starts(string option, string value, string message)
     {
         var (code, errors) = Run(option, value, "--db", Path.Combine(_folder, "game.db"));
