@@ -29,12 +29,9 @@ public sealed class ClusterTests
     public async Task Friends_and_a_team_span_silos_and_every_silo_reports_the_cluster()
     {
         await using var cluster = await SiloProcesses.StartAsync(3);
-        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
-        var (b, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "B");
-        var (c, _) = await TestClient.LoginAsync(cluster.Silos[2].Port, "C");
-        await using var _a = a;
-        await using var _b = b;
-        await using var _c = c;
+        var a = await cluster.PlayerAsync("A", 0);
+        var b = await cluster.PlayerAsync("B", 1);
+        var c = await cluster.PlayerAsync("C", 2);
 
         // The lobby's figures reach the other players of the lobby group, on every silo; a forged record reaches nobody.
         await a.SendAsync(TCP_opration.TCPCUDP, "", "", receiver: "大厅", netInfo: IO流读写.serialize_to_byte(new net_info { _id = "A", 房间名 = "大厅" }));
@@ -94,9 +91,8 @@ public sealed class ClusterTests
     public async Task Coins_and_senders_are_checked_as_strictly_as_on_one_server()
     {
         await using var cluster = await SiloProcesses.StartAsync(3);
-        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
-        var (b, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "B");
-        await using var _b = b;
+        var a = await cluster.PlayerAsync("A", 0);
+        var b = await cluster.PlayerAsync("B", 1);
 
         Assert.Equal(0, await CoinsAsync(a, harvest: 1000));
         Assert.Equal(0, await CoinsAsync(a, harvest: 999));

@@ -10,9 +10,8 @@ public sealed class FailoverTests
     public async Task A_killed_silo_loses_its_connections_but_no_coin_or_friend()
     {
         await using var cluster = await SiloProcesses.StartAsync(3);
-        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
-        var (b, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "B");
-        await using var _b = b;
+        var a = await cluster.PlayerAsync("A", 0);
+        var b = await cluster.PlayerAsync("B", 1);
         await ClusterTests.BefriendAsync(a, b);
         Assert.Equal(0, await ClusterTests.CoinsAsync(a, harvest: 0));
         Assert.Equal(350, await ClusterTests.CoinsAsync(a, harvest: 350));
@@ -49,8 +48,7 @@ public sealed class FailoverTests
     public async Task A_change_the_store_refuses_is_not_kept_by_the_grain()
     {
         await using var cluster = await SiloProcesses.StartAsync(1);
-        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
-        await using var _a = a;
+        var a = await cluster.PlayerAsync("A", 0);
         Assert.Equal(0, await ClusterTests.CoinsAsync(a, harvest: 0));
 
         Execute(cluster.Database, "ALTER TABLE players ADD CONSTRAINT few_coins CHECK (coins < 100);");

@@ -13,9 +13,9 @@ public sealed class HostileClusterTests
     public async Task Seeded_garbage_from_players_on_three_silos_fails_no_grain_and_makes_no_coins(int seed)
     {
         await using var cluster = await SiloProcesses.StartAsync(3);
-        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
-        var (b, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "B");
-        var (c, _) = await TestClient.LoginAsync(cluster.Silos[2].Port, "C");
+        var a = await cluster.PlayerAsync("A", 0);
+        var b = await cluster.PlayerAsync("B", 1);
+        var c = await cluster.PlayerAsync("C", 2);
         await a.SendAsync(TCP_opration.创建合作房间, "h");
         string room = JsonRecords.FromJson<房间信息>((await a.ExpectAsync(TCP_opration.创建合作房间)).参数1!).房间名!;
         await b.SendAsync(TCP_opration.去往一个新房间, "1", room);
@@ -62,12 +62,9 @@ public sealed class HostileClusterTests
     public async Task Forged_room_requests_are_answered_relays_are_rebuilt_and_a_quiz_pays_only_for_counted_presses_of_players_who_answered()
     {
         await using var cluster = await SiloProcesses.StartAsync(3);
-        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
-        var (b, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "B");
-        var (c, _) = await TestClient.LoginAsync(cluster.Silos[2].Port, "C");
-        await using var _a = a;
-        await using var _b = b;
-        await using var _c = c;
+        var a = await cluster.PlayerAsync("A", 0);
+        var b = await cluster.PlayerAsync("B", 1);
+        var c = await cluster.PlayerAsync("C", 2);
         await a.SendAsync(TCP_opration.创建合作房间, "h");
         string room = JsonRecords.FromJson<房间信息>((await a.ExpectAsync(TCP_opration.创建合作房间)).参数1!).房间名!;
 
@@ -141,10 +138,8 @@ public sealed class HostileClusterTests
     public async Task A_frame_that_trickles_in_closes_its_connection_and_nothing_else()
     {
         await using var cluster = await SiloProcesses.StartAsync(1);
-        var (slow, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "S");
-        var (other, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "O");
-        await using var _slow = slow;
-        await using var _other = other;
+        var slow = await cluster.PlayerAsync("S", 0);
+        var other = await cluster.PlayerAsync("O", 0);
 
         // A header that announces 1000 bytes, then ten of them and no more.
         await slow.SendRawAsync([.. BitConverter.GetBytes(1000), .. new byte[10]]);

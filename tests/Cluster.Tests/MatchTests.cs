@@ -26,10 +26,8 @@ public sealed class MatchTests
     public async Task A_tug_of_war_across_two_silos_pays_only_the_winner_the_server_saw()
     {
         await using var cluster = await SiloProcesses.StartAsync(3);
-        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
-        var (b, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "B");
-        await using var _a = a;
-        await using var _b = b;
+        var a = await cluster.PlayerAsync("A", 0);
+        var b = await cluster.PlayerAsync("B", 1);
 
         await a.SendAsync(TCP_opration.创建单挑房间, "v");
         var created = await a.ExpectAsync(TCP_opration.创建单挑房间);
@@ -47,8 +45,7 @@ public sealed class MatchTests
         await ExpectStartAsync(b);
 
         // A busy player is reported busy to whoever invites it, from any silo.
-        var (c, _) = await TestClient.LoginAsync(cluster.Silos[2].Port, "C");
-        await using var _c = c;
+        var c = await cluster.PlayerAsync("C", 2);
         await c.SendAsync(TCP_opration.加好友, "", c.PublicJson(), receiver: "A");
         Assert.Equal("A", (await c.ExpectAsync(TCP_opration.显示该玩家正忙)).发出消息的ID);
 
@@ -88,12 +85,9 @@ public sealed class MatchTests
     public async Task A_cooperative_quiz_with_one_player_on_each_silo_shares_the_pot()
     {
         await using var cluster = await SiloProcesses.StartAsync(3);
-        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
-        var (b, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "B");
-        var (c, _) = await TestClient.LoginAsync(cluster.Silos[2].Port, "C");
-        await using var _a = a;
-        await using var _b = b;
-        await using var _c = c;
+        var a = await cluster.PlayerAsync("A", 0);
+        var b = await cluster.PlayerAsync("B", 1);
+        var c = await cluster.PlayerAsync("C", 2);
 
         await a.SendAsync(TCP_opration.创建合作房间, "h");
         string name = Room(await a.ExpectAsync(TCP_opration.创建合作房间)).房间名!;
@@ -102,8 +96,7 @@ public sealed class MatchTests
         await c.SendAsync(TCP_opration.去往一个新房间, "1", JsonRecords.ToJson(new 房间信息("h") { 房间名 = name }));
         await c.ExpectAsync(TCP_opration.分配阵营);
 
-        var (late, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "D");
-        await using var _late = late;
+        var late = await cluster.PlayerAsync("D", 0);
         await late.SendAsync(TCP_opration.去往一个新房间, "1", name);
         Assert.Equal("房间已满", (await late.ExpectAsync(TCP_opration.去往一个新房间)).操作名称);
 
@@ -151,12 +144,9 @@ public sealed class MatchTests
     public async Task A_captain_takes_a_team_from_another_silo_into_a_room_that_a_third_silo_fills()
     {
         await using var cluster = await SiloProcesses.StartAsync(3);
-        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
-        var (b, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "B");
-        var (c, _) = await TestClient.LoginAsync(cluster.Silos[2].Port, "C");
-        await using var _a = a;
-        await using var _b = b;
-        await using var _c = c;
+        var a = await cluster.PlayerAsync("A", 0);
+        var b = await cluster.PlayerAsync("B", 1);
+        var c = await cluster.PlayerAsync("C", 2);
         await a.SendAsync(TCP_opration.使用一个队长券, "");
         await a.SendAsync(TCP_opration.邀请加入, "", a.PublicJson(), receiver: "C");
         await c.ExpectAsync(TCP_opration.邀请加入);

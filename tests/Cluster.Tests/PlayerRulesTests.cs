@@ -89,7 +89,7 @@ public sealed class PlayerRulesTests
     public async Task A_sale_raced_from_two_silos_is_paid_once_and_the_sale_clock_and_daily_cap_follow_the_player()
     {
         await using var cluster = await SiloProcesses.StartAsync(3, "--fish-coins-per-day", "200");
-        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
+        var a = await cluster.PlayerAsync("A", 0);
         Assert.Equal(0, await ClusterTests.CoinsAsync(a, harvest: 0));
         Assert.Equal(0, await ClusterTests.CoinsAsync(a, harvest: 350));
 
@@ -132,13 +132,10 @@ public sealed class PlayerRulesTests
     public async Task A_block_made_on_one_silo_holds_back_what_the_blocked_player_sends_on_every_silo()
     {
         await using var cluster = await SiloProcesses.StartAsync(3);
-        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
-        var (b, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "B");
-        var (c, _) = await TestClient.LoginAsync(cluster.Silos[2].Port, "C");
-        var (d, _) = await TestClient.LoginAsync(cluster.Silos[2].Port, "D");
-        await using var _a = a;
-        await using var _c = c;
-        await using var _d = d;
+        var a = await cluster.PlayerAsync("A", 0);
+        var b = await cluster.PlayerAsync("B", 1);
+        var c = await cluster.PlayerAsync("C", 2);
+        var d = await cluster.PlayerAsync("D", 2);
         await ClusterTests.BefriendAsync(a, b);
         await b.SendAsync(TCP_opration.玩家消息交互, "屏蔽", "", receiver: "A");
         await d.SendAsync(TCP_opration.玩家消息交互, "屏蔽", "", receiver: "A");
@@ -186,12 +183,9 @@ public sealed class PlayerRulesTests
     public async Task Voice_samples_are_checked_and_senders_and_channels_have_byte_budgets_across_silos()
     {
         await using var cluster = await SiloProcesses.StartAsync(2, "--voice-bytes-per-minute", "300000", "--channel-voice-bytes-per-minute", "400000");
-        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
-        var (b, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "B");
-        var (c, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "C");
-        await using var _a = a;
-        await using var _b = b;
-        await using var _c = c;
+        var a = await cluster.PlayerAsync("A", 0);
+        var b = await cluster.PlayerAsync("B", 1);
+        var c = await cluster.PlayerAsync("C", 1);
 
         // A sample that is not a number of at most eleven characters spoils the clip.
         await a.SendAsync(TCP_opration.公开消息, "1", a.PublicJson(), receiver: "大厅", parameter2: Clip("123456789012", 100));

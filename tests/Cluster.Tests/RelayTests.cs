@@ -38,7 +38,7 @@ public sealed class RelayTests
         await using var cluster = await SiloProcesses.StartAsync(3);
         var (room, members) = await RoomAsync(cluster, 0, 1, 2);
         var (a, b, c) = (members[0], members[1], members[2]);
-        var (outsider, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "D");
+        var outsider = await cluster.PlayerAsync("D", 1);
 
         // Another player's ID on the message, another player's ID in the record, a room A is not in: none goes anywhere.
         await a.SendAsync(TCP_opration.TCPCUDP, "", "", receiver: room, netInfo: Record("B", room, 7), sender: "B");

@@ -25,12 +25,9 @@ public sealed class RoomTests
     public async Task A_lone_duel_player_gets_a_bot_and_an_observer_on_a_third_silo_is_fed_only_by_the_room_it_watches()
     {
         await using var cluster = await SiloProcesses.StartAsync(3, "--game-options", "BotPace=0.05,BotFillDelay=00:00:01");
-        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
-        var (b, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "B");
-        var (o, _) = await TestClient.LoginAsync(cluster.Silos[2].Port, "O");
-        await using var _a = a;
-        await using var _b = b;
-        await using var _o = o;
+        var a = await cluster.PlayerAsync("A", 0);
+        var b = await cluster.PlayerAsync("B", 1);
+        var o = await cluster.PlayerAsync("O", 2);
 
         // A friend free in the lobby, on another silo, is challenged when A opens a single challenge.
         await ClusterTests.BefriendAsync(a, o);
@@ -85,12 +82,9 @@ public sealed class RoomTests
     public async Task Waiting_limits_fill_a_cooperative_room_with_a_bot_and_start_a_lone_racer_alone_and_only_who_answered_is_paid()
     {
         await using var cluster = await SiloProcesses.StartAsync(3, "--game-options", "BotPace=0.02,MatchCoinsPerHour=20");
-        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
-        var (b, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "B");
-        var (c, _) = await TestClient.LoginAsync(cluster.Silos[2].Port, "C");
-        await using var _a = a;
-        await using var _b = b;
-        await using var _c = c;
+        var a = await cluster.PlayerAsync("A", 0);
+        var b = await cluster.PlayerAsync("B", 1);
+        var c = await cluster.PlayerAsync("C", 2);
 
         var opened = Stopwatch.StartNew();
         await a.SendAsync(TCP_opration.创建合作房间, "h");
@@ -142,14 +136,10 @@ public sealed class RoomTests
     public async Task A_room_invitation_crosses_silos_and_a_captain_takes_the_squad_out_together()
     {
         await using var cluster = await SiloProcesses.StartAsync(3);
-        var (a, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "A");
-        var (b, _) = await TestClient.LoginAsync(cluster.Silos[1].Port, "B");
-        var (c, _) = await TestClient.LoginAsync(cluster.Silos[2].Port, "C");
-        var (d, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "D");
-        await using var _a = a;
-        await using var _b = b;
-        await using var _c = c;
-        await using var _d = d;
+        var a = await cluster.PlayerAsync("A", 0);
+        var b = await cluster.PlayerAsync("B", 1);
+        var c = await cluster.PlayerAsync("C", 2);
+        var d = await cluster.PlayerAsync("D", 0);
         await a.SendAsync(TCP_opration.使用一个队长券, "");
         await a.SendAsync(TCP_opration.邀请加入, "", a.PublicJson(), receiver: "B");
         await b.ExpectAsync(TCP_opration.邀请加入);
@@ -208,7 +198,7 @@ public sealed class RoomTests
             room = RoomName(await racer.ExpectAsync(TCP_opration.随机加入一个新房间));
         }
 
-        var (w, _) = await TestClient.LoginAsync(cluster.Silos[0].Port, "W");
+        var w = await cluster.PlayerAsync("W", 0);
         racers.Add(w);
         try
         {

@@ -12,6 +12,7 @@ internal sealed class SiloProcesses : IAsyncDisposable
 {
     private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(90);
     private readonly List<Silo> silos = [];
+    private readonly List<TestClient> players = [];
 
     private SiloProcesses(string database) => Database = database;
 
@@ -72,8 +73,21 @@ internal sealed class SiloProcesses : IAsyncDisposable
         return cluster;
     }
 
+    /// <summary>Logs <paramref name="id"/> in on silo number <paramref name="silo"/>; the client is closed before the silos are.</summary>
+    public async Task<TestClient> PlayerAsync(string id, int silo)
+    {
+        var (client, _) = await TestClient.LoginAsync(silos[silo].Port, id);
+        players.Add(client);
+        return client;
+    }
+
     public async ValueTask DisposeAsync()
     {
+        foreach (var player in players)
+        {
+            await player.DisposeAsync();
+        }
+
         foreach (var silo in silos)
         {
             await silo.DisposeAsync();
