@@ -31,11 +31,13 @@ db="Host=$work;Username=postgres;Database=quiz"
 dll=${CLUSTER_DLL:-$(ls "$root"/src/Cluster/bin/Release/net*/QuizGame.Cluster.dll | head -1)}
 # The game port is any free one (read back from the log); silo and gateway ports are drawn below the range the
 # system hands out for outgoing connections.
+# Every racer comes from one loopback address: the per-address limits are lifted, as the in-process server lifts them.
+open_limits=MaxConnectionsPerAddress=10000,ConnectionsPerAddressPerSecond=100000,ConnectionBurstPerAddress=10000,LoginsPerAddressPerSecond=100000,LoginBurstPerAddress=10000,NewPlayersPerAddressPerHour=1000000
 ports=()
 for i in $(seq 1 "$silos"); do
   silo=$((20000 + i * 1000 + RANDOM % 500)); gateway=$((silo + 500))
   dotnet "$dll" --cluster --postgres "$db" --port 0 --silo-port "$silo" --gateway-port "$gateway" \
-    --bind 127.0.0.1 --status-seconds 5 --parent-pid $$ >"$work/silo$i.log" 2>&1 &
+    --bind 127.0.0.1 --status-seconds 5 --parent-pid $$ --game-options "$open_limits" >"$work/silo$i.log" 2>&1 &
   pids+=($!)
 done
 for i in $(seq 1 "$silos"); do
