@@ -82,9 +82,7 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
             }
         }
 
-        // Small ellipses as quads of whole circle masks: a fan, its feathered edge and an outline ring would take dozens of triangles.
-        if (texture is null && command.Kind == DrawKind.Ellipse && _cut.IsWhole && !_large && command.Gradient != GradientKind.Radial
-            && (outlined || !sliceable) && TryWholeEllipse(command, fill, outlined, hw, hh, pixelsPerUnit))
+        if (outlined && sliceable && texture is null && command.Kind == DrawKind.Ellipse && TryStackedCircles(command, fill, hw, localPixels))
             return;
 
         bool contourBuilt = false;
@@ -109,62 +107,27 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     }
 
     /// <summary>
-    /// A small ellipse as one quad of a whole circle mask stretched over its box; with an opaque outline round an opaque
-    /// plain fill, two: the outline's ellipse and, over it, the fill's ellipse inside the outline. Masks are circles, so a
-    /// few diameters serve every ellipse and squash; the stretch is allowed while the antialiased edge stays between
-    /// 0.7 and 1.4 pixels wide in every direction.
+    /// A small circle with an opaque outline round an opaque plain fill, as two quads of whole masks: the outline's
+    /// circle and, over it, the fill's circle inside the outline. A ring and a fan would take dozens of triangles.
     /// </summary>
-    private bool TryWholeEllipse(in DrawCommand command, in Paint fill, bool outlined, float hw, float hh, float pixelsPerUnit)
+    private bool TryStackedCircles(in DrawCommand command, in Paint fill, float radius, float localPixels)
     {
-        float ow = command.OutlineWidth;
-        if (outlined && (command.Gradient != GradientKind.None || command.OutlineColor.A != 255 || !fill.IsOpaque
-            || ow <= 1f / _localPixels || ow >= 0.5f * MathF.Min(hw, hh)))
+        float feather = 1f / localPixels, ow = command.OutlineWidth;
+        if (!_uniform || command.Gradient != GradientKind.None || command.OutlineColor.A != 255 || !fill.IsOpaque
+            || ow <= feather || ow >= 0.5f * radius)
             return false;
         var masks = batch.WholeMasks;
-        if (!outlined)
-        {
-            if (!EllipseMask(hw, hh, pixelsPerUnit, out float d) || !masks.TryGet(batch, batch.Frame, d, d, 0.5f * d, 0, out var tile))
-                return false;
-            batch.UseSolid();
-            DrawWholeEllipse(hw, hh, d, tile, fill);
-            return true;
-        }
-        float iw = hw - ow, ih = hh - ow;
-        if (!EllipseMask(hw, hh, pixelsPerUnit, out float outer) || !EllipseMask(iw, ih, pixelsPerUnit, out float inner))
-            return false;
+        float outer = 2 * radius * localPixels, inner = 2 * (radius - ow) * localPixels;
         // The second mask may have made room by sweeping out the first: asking again places it anew.
         if (!masks.TryGet(batch, batch.Frame, outer, outer, 0.5f * outer, 0, out _)
             || !masks.TryGet(batch, batch.Frame, inner, inner, 0.5f * inner, 0, out var fillTile)
             || !masks.TryGet(batch, batch.Frame, outer, outer, 0.5f * outer, 0, out var outlineTile))
             return false;
         batch.UseSolid();
-        DrawWholeEllipse(hw, hh, outer, outlineTile, Paint.Solid(command.OutlineColor));
-        DrawWholeEllipse(iw, ih, inner, fillTile, fill);
+        float half = feather * 0.5f;
+        WholeQuad.Draw(batch, _transform, Vector2.Zero, radius + half, radius + half, outlineTile, Paint.Solid(command.OutlineColor));
+        WholeQuad.Draw(batch, _transform, Vector2.Zero, radius - ow + half, radius - ow + half, fillTile, fill);
         return true;
-    }
-
-    /// <summary>
-    /// The diameter, in mask pixels, of the circle mask for the ellipse of half axes (<paramref name="hw"/>, <paramref name="hh"/>)
-    /// under the current transform: the one that keeps the area of a pixel; false when the stretch would blur or sharpen the edge too much.
-    /// </summary>
-    private bool EllipseMask(float hw, float hh, float pixelsPerUnit, out float diameter)
-    {
-        diameter = 2 * _localPixels * MathF.Sqrt(hw * hh);
-        if (!(diameter >= 1))
-            return false;
-        var m = _transform;
-        // Screen pixels per mask pixel along the ellipse's axes; the product of the stretch's two extremes is 1.
-        float ax = 2 * hw * pixelsPerUnit / diameter, ay = 2 * hh * pixelsPerUnit / diameter;
-        float sum = ax * ax * (m.M11 * m.M11 + m.M12 * m.M12) + ay * ay * (m.M21 * m.M21 + m.M22 * m.M22);
-        // sum = s² + 1/s² for the larger stretch s; s² ≤ 2 keeps the edge ramp within [1/√2, √2] pixels.
-        return sum <= 2.5f;
-    }
-
-    /// <summary>The quad of an ellipse stretching a circle mask of <paramref name="diameter"/> pixels (half a pixel of margin round it).</summary>
-    private void DrawWholeEllipse(float hw, float hh, float diameter, WholeTile tile, in Paint paint)
-    {
-        float margin = 1 + 1f / MathF.Max(1, WholeMasks.Steps(diameter));
-        WholeQuad.Draw(batch, _transform, Vector2.Zero, hw * margin, hh * margin, tile, paint);
     }
 
     /// <summary>

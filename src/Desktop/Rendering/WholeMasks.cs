@@ -61,9 +61,6 @@ internal sealed class WholeMasks
         return true;
     }
 
-    /// <summary>The size, in whole pixels, a mask of <paramref name="pixels"/> is drawn at.</summary>
-    public static int Steps(float pixels) => Step(pixels);
-
     /// <summary>Whole pixels up to 32, then steps of 2, then of 4: a quad stretches its mask by under 3 %.</summary>
     private static int Step(float pixels) => Math.Max(1, pixels switch
     {
