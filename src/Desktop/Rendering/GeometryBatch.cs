@@ -279,6 +279,20 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
         Triangle(first + 1, first + 3, first + 2);
     }
 
+    /// <summary>Covers the rectangle, unblended, with opaque colours shading from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    public void FillOpaque(float left, float topY, float right, float bottomY, Color top, Color bottom)
+    {
+        UsePlain(opaque: true);
+        var white = WhiteUv;
+        int first = Reserve(4, 6);
+        Vertex(left, topY, top, white.X, white.Y);
+        Vertex(right, topY, top, white.X, white.Y);
+        Vertex(left, bottomY, bottom, white.X, white.Y);
+        Vertex(right, bottomY, bottom, white.X, white.Y);
+        Triangle(first, first + 1, first + 2);
+        Triangle(first + 1, first + 3, first + 2);
+    }
+
     /// <inheritdoc/>
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
