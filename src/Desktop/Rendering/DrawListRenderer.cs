@@ -49,18 +49,31 @@ public sealed class DrawListRenderer : IDisposable
         LastLetterbox = letterbox;
         var full = new Viewport(0, 0, width, height);
         _device.Viewport = full;
-        _device.Clear(Opaque(list.Background));
+        var (x, y, w, h) = letterbox.PixelRect();
+        var items = list.Items;
+        // An opaque first rectangle over the whole window (a sky) paints every pixel: the clear would only be painted over.
+        bool covered = list.Backdrop is null && x == 0 && y == 0 && w == width && h == height
+            && items.Length > 0 && CoversCanvas(items[0], list.CanvasSize);
+        if (!covered)
+            _device.Clear(Opaque(list.Background));
         if (list.Backdrop is { } backdrop)
             DrawBackdrop(backdrop, letterbox, width, height);
 
-        var (x, y, w, h) = letterbox.PixelRect();
         _device.Viewport = new Viewport(x, y, w, h);
         var canvas = new PixelRect(x, y, w, h);
         Clip(canvas);
         _batch.Begin(list.CanvasSize, clipped: true);
-        var items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
+            if (i == 0 && covered)
+            {
+                // Unblended and without its one-pixel edge ramp, which lies outside the window.
+                _batch.ResetBounds();
+                FillCovering(items[0]);
+                if (!bounds.IsEmpty)
+                    bounds[0] = _batch.Bounds;
+                continue;
+            }
             if (items[i].Kind == DrawKind.Clip)
             {
                 _batch.Flush();
@@ -99,8 +112,8 @@ public sealed class DrawListRenderer : IDisposable
             Clip(region);
             _batch.Begin(list.CanvasSize, clipped: true);
             // The device's clear ignores the scissor, so the region is cleared by covering it, in plain colour and unblended.
-            _batch.UsePlain(opaque: true);
-            _batch.FillRectangle(0, 0, list.CanvasSize.X, list.CanvasSize.Y, Opaque(list.Background));
+            var background = Opaque(list.Background);
+            _batch.FillOpaque(0, 0, list.CanvasSize.X, list.CanvasSize.Y, background, background);
             for (int i = 0; i < items.Length; i++)
             {
                 if (items[i].Kind == DrawKind.Clip)
@@ -146,6 +159,33 @@ public sealed class DrawListRenderer : IDisposable
                 _text.Draw(command, pixelsPerUnit);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="command"/> is a plain or vertically shaded opaque rectangle, square-cornered, upright and
+    /// without an outline, covering the whole canvas.
+    /// </summary>
+    private static bool CoversCanvas(in DrawCommand command, System.Numerics.Vector2 canvasSize)
+    {
+        var m = command.Transform;
+        if (command.Kind != DrawKind.Rect || m.M12 != 0 || m.M21 != 0 || m.M11 <= 0 || m.M22 <= 0
+            || command.Color.A != 255 || !command.Corners.IsZero || command.Fill != FillMethod.None
+            || (command.OutlineWidth > 0 && command.OutlineColor.A > 0)
+            || command.Gradient is not (GradientKind.None or GradientKind.Vertical)
+            || (command.Gradient == GradientKind.Vertical && command.Color2.A != 255))
+            return false;
+        float hw = 0.5f * command.Width * m.M11, hh = 0.5f * command.Height * m.M22;
+        return m.Dx - hw <= 0 && m.Dy - hh <= 0 && m.Dx + hw >= canvasSize.X && m.Dy + hh >= canvasSize.Y;
+    }
+
+    /// <summary>Draws a rectangle <see cref="CoversCanvas"/> accepted (a shadow would lie under it or outside the canvas).</summary>
+    private void FillCovering(in DrawCommand command)
+    {
+        var m = command.Transform;
+        float hw = 0.5f * command.Width * m.M11, hh = 0.5f * command.Height * m.M22;
+        var top = Opaque(command.Color);
+        var bottom = command.Gradient == GradientKind.Vertical ? Opaque(command.Color2) : top;
+        _batch.FillOpaque(m.Dx - hw, m.Dy - hh, m.Dx + hw, m.Dy + hh, top, bottom);
     }
 
     /// <summary>Lets later triangles through only inside <paramref name="area"/>; an empty one lets nothing through.</summary>

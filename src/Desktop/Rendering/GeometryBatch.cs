@@ -255,20 +255,25 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     public void FillRectangle(float left, float top, float right, float bottom, Color color)
     {
         UseWhite();
-        var white = WhiteUv;
-        int first = Reserve(4, 6);
-        Vertex(left, top, color, white.X, white.Y);
-        Vertex(right, top, color, white.X, white.Y);
-        Vertex(left, bottom, color, white.X, white.Y);
-        Vertex(right, bottom, color, white.X, white.Y);
-        Triangle(first, first + 1, first + 2);
-        Triangle(first + 1, first + 3, first + 2);
+        ShadedQuad(left, top, right, bottom, color, color);
     }
 
     /// <summary>Fills the rectangle with a vertical gradient from <paramref name="top"/> to <paramref name="bottom"/> (premultiplied).</summary>
     public void FillVerticalGradient(float left, float topY, float right, float bottomY, Color top, Color bottom)
     {
         UseWhite();
+        ShadedQuad(left, topY, right, bottomY, top, bottom);
+    }
+
+    /// <summary>Covers the rectangle, unblended, with opaque colours shading from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    public void FillOpaque(float left, float topY, float right, float bottomY, Color top, Color bottom)
+    {
+        UsePlain(opaque: true);
+        ShadedQuad(left, topY, right, bottomY, top, bottom);
+    }
+
+    private void ShadedQuad(float left, float topY, float right, float bottomY, Color top, Color bottom)
+    {
         var white = WhiteUv;
         int first = Reserve(4, 6);
         Vertex(left, topY, top, white.X, white.Y);

@@ -18,6 +18,9 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     /// <summary>Pixels on screen from which a shape's plain parts are drawn by vertex colour alone, no texture read.</summary>
     private const float PlainPassPixels = 100_000;
 
+    /// <summary>Pixels across the largest circle mask an ellipse is stretched from.</summary>
+    private const float LargestEllipseMask = 48;
+
     private readonly Contour _contour = new();
     private readonly ShapeVertex[] _vertices = new ShapeVertex[1024];
     private readonly int[] _triangles = new int[4096];
@@ -82,7 +85,9 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
             }
         }
 
-        if (outlined && sliceable && texture is null && command.Kind == DrawKind.Ellipse && TryStackedCircles(command, fill, hw, localPixels))
+        // Small ellipses as quads of whole circle masks: a fan, its feathered edge and an outline ring would take dozens of triangles.
+        if (texture is null && command.Kind == DrawKind.Ellipse && _cut.IsWhole && !_large && command.Gradient != GradientKind.Radial
+            && (outlined || !sliceable) && TryWholeEllipse(command, fill, outlined, hw, hh, pixelsPerUnit))
             return;
 
         bool contourBuilt = false;
@@ -107,27 +112,67 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     }
 
     /// <summary>
-    /// A small circle with an opaque outline round an opaque plain fill, as two quads of whole masks: the outline's
-    /// circle and, over it, the fill's circle inside the outline. A ring and a fan would take dozens of triangles.
+    /// A small ellipse as one quad of a whole circle mask stretched over its box; with an opaque outline round an opaque
+    /// plain fill, two: the outline's ellipse and, over it, the fill's ellipse inside the outline. Masks are circles, so a
+    /// few diameters serve every ellipse and squash; the stretch is allowed while the antialiased edge stays between
+    /// 0.7 and 1.4 pixels wide in every direction.
     /// </summary>
-    private bool TryStackedCircles(in DrawCommand command, in Paint fill, float radius, float localPixels)
+    private bool TryWholeEllipse(in DrawCommand command, in Paint fill, bool outlined, float hw, float hh, float pixelsPerUnit)
     {
-        float feather = 1f / localPixels, ow = command.OutlineWidth;
-        if (!_uniform || command.Gradient != GradientKind.None || command.OutlineColor.A != 255 || !fill.IsOpaque
-            || ow <= feather || ow >= 0.5f * radius)
+        float ow = command.OutlineWidth;
+        if (outlined && (command.Gradient != GradientKind.None || command.OutlineColor.A != 255 || !fill.IsOpaque
+            || ow <= 1f / _localPixels || ow >= 0.5f * MathF.Min(hw, hh)))
             return false;
         var masks = batch.WholeMasks;
-        float outer = 2 * radius * localPixels, inner = 2 * (radius - ow) * localPixels;
+        if (!outlined)
+        {
+            if (!EllipseMask(hw, hh, pixelsPerUnit, out float d) || !masks.TryGet(batch, batch.Frame, d, d, 0.5f * d, 0, out var tile))
+                return false;
+            batch.UseSolid();
+            DrawWholeEllipse(hw, hh, tile, fill);
+            return true;
+        }
+        float iw = hw - ow, ih = hh - ow;
+        if (!EllipseMask(hw, hh, pixelsPerUnit, out float outer) || !EllipseMask(iw, ih, pixelsPerUnit, out float inner))
+            return false;
         // The second mask may have made room by sweeping out the first: asking again places it anew.
         if (!masks.TryGet(batch, batch.Frame, outer, outer, 0.5f * outer, 0, out _)
             || !masks.TryGet(batch, batch.Frame, inner, inner, 0.5f * inner, 0, out var fillTile)
             || !masks.TryGet(batch, batch.Frame, outer, outer, 0.5f * outer, 0, out var outlineTile))
             return false;
         batch.UseSolid();
-        float half = feather * 0.5f;
-        WholeQuad.Draw(batch, _transform, Vector2.Zero, radius + half, radius + half, outlineTile, Paint.Solid(command.OutlineColor));
-        WholeQuad.Draw(batch, _transform, Vector2.Zero, radius - ow + half, radius - ow + half, fillTile, fill);
+        DrawWholeEllipse(hw, hh, outlineTile, Paint.Solid(command.OutlineColor));
+        DrawWholeEllipse(iw, ih, fillTile, fill);
         return true;
+    }
+
+    /// <summary>
+    /// The diameter, in mask pixels, of the circle mask for the ellipse of half axes (<paramref name="hw"/>, <paramref name="hh"/>)
+    /// under the current transform: the one that keeps the area of a pixel; false when the stretch would blur or sharpen the edge too much.
+    /// </summary>
+    private bool EllipseMask(float hw, float hh, float pixelsPerUnit, out float diameter)
+    {
+        diameter = 2 * _localPixels * MathF.Sqrt(hw * hh);
+        // Larger masks would crowd the cache rows and sweep each other out.
+        if (!(diameter >= 1 && diameter <= LargestEllipseMask))
+            return false;
+        var m = _transform;
+        // Screen pixels per mask pixel along the ellipse's axes; the product of the stretch's two extremes is 1.
+        float ax = 2 * hw * pixelsPerUnit / diameter, ay = 2 * hh * pixelsPerUnit / diameter;
+        float sum = ax * ax * (m.M11 * m.M11 + m.M12 * m.M12) + ay * ay * (m.M21 * m.M21 + m.M22 * m.M22);
+        // sum = s² + 1/s² for the larger stretch s; s² ≤ 2 keeps the edge ramp within [1/√2, √2] pixels.
+        return sum <= 2.5f;
+    }
+
+    /// <summary>
+    /// The quad of an ellipse stretching a circle mask, half a pixel of margin round it: the reach of the fan and
+    /// feathered edge it stands for, so the ellipse covers the same pixels either way (a frame that finds no room for the
+    /// mask draws it the long way, and partial redraws rely on where it reached).
+    /// </summary>
+    private void DrawWholeEllipse(float hw, float hh, WholeTile tile, in Paint paint)
+    {
+        float half = 0.5f / _localPixels;
+        WholeQuad.Draw(batch, _transform, Vector2.Zero, hw + half, hh + half, tile, paint);
     }
 
     /// <summary>
