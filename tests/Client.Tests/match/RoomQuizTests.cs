@@ -65,8 +65,12 @@ public sealed class RoomQuizTests : IAsyncLifetime
         NetClient.Of(watcher).我的个人信息.房间名 = room;
         watcher.Scenes.LoadScene(NetClient.CooperativeScene);
         PumpUntil(() => Quiz(watcher)?.可开始正常观察 == true);
+        // Each player answers the watcher with its own head, over its own connection: the first answer starts the board,
+        // the others may still be on their way.
+        IEnumerable<string> Heads() => Quiz(watcher)!.房间里的玩家们!.Children.Where(h => h.ActiveSelf).Select(h => h.Name).Order();
         Advance(1.1);
-        Assert.Equal(["P1", "P2", "P3"], Quiz(watcher)!.房间里的玩家们!.Children.Where(h => h.ActiveSelf).Select(h => h.Name).Order());
+        PumpUntil(() => Heads().Count() == 3);
+        Assert.Equal(["P1", "P2", "P3"], Heads());
 
         for (int i = 0; i < Mul_control.过关题数; i++)
         {
