@@ -49,7 +49,7 @@ internal sealed class CornerMasks
     }
 
     /// <summary>Rows at the bottom of the region left blank for <see cref="WholeMasks"/>.</summary>
-    public const int WholeShapeRows = 640;
+    public const int WholeShapeRows = 1024;
 
     /// <summary>Height of the region, in texels.</summary>
     public int RegionHeight { get; }

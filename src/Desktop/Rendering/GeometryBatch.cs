@@ -32,8 +32,6 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     private int _vertexCount;
     private int _indexCount;
     private Texture2D _texture;
-    private readonly DynamicVertexBuffer _vertexBuffer;
-    private readonly DynamicIndexBuffer _indexBuffer;
     // Textures that start with the shape masks, and the size of one of their texels in UV units.
     private readonly Dictionary<Texture2D, Vector2> _shapeTextures = new(ReferenceEqualityComparer.Instance);
     private CanvasBounds _bounds = CanvasBounds.Empty;
@@ -50,8 +48,6 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
         RegisterShapeTexture(ShapeTexture);
         _texture = ShapeTexture;
         WholeMasks = new WholeMasks(Masks.WholeShapesTop, CornerMasks.WholeShapeRows);
-        _vertexBuffer = new DynamicVertexBuffer(device, VertexPositionColorTexture.VertexDeclaration, MaxVertices, BufferUsage.WriteOnly);
-        _indexBuffer = new DynamicIndexBuffer(device, IndexElementSize.SixteenBits, MaxIndices, BufferUsage.WriteOnly);
         _effect = new BasicEffect(device)
         {
             TextureEnabled = true,
@@ -333,12 +329,9 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
             _effect.CurrentTechnique.Passes[0].Apply();
             GraphicsDevice.Textures[0] = _texture;
         }
-        // Dynamic buffers with discard: the driver renames the storage, so no upload waits for the GPU.
-        _vertexBuffer.SetData(_vertices, 0, _vertexCount, SetDataOptions.Discard);
-        _indexBuffer.SetData(_indices, 0, _indexCount, SetDataOptions.Discard);
-        GraphicsDevice.SetVertexBuffer(_vertexBuffer);
-        GraphicsDevice.Indices = _indexBuffer;
-        GraphicsDevice.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, _indexCount / 3);
+        // Straight from the arrays: the driver copies only the vertices used. A dynamic buffer refilled with discard
+        // made it allocate the whole buffer's storage afresh at every call, a few milliseconds a frame.
+        GraphicsDevice.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
         DrawCalls++;
         _vertexCount = 0;
         _indexCount = 0;
@@ -349,8 +342,6 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     {
         _effect.Dispose();
         _plainEffect.Dispose();
-        _vertexBuffer.Dispose();
-        _indexBuffer.Dispose();
         ShapeTexture.Dispose();
     }
 }

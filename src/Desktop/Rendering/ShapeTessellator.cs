@@ -18,8 +18,11 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     /// <summary>Pixels on screen from which a shape's plain parts are drawn by vertex colour alone, no texture read.</summary>
     private const float PlainPassPixels = 100_000;
 
-    /// <summary>Pixels across the largest circle mask an ellipse is stretched from.</summary>
-    private const float LargestEllipseMask = 48;
+    /// <summary>
+    /// Pixels across the largest circle mask an ellipse is stretched from: a falling fruit (about 90) is two quads
+    /// instead of some 150 triangles; the mask rows hold a scene's few dozen sizes without sweeping each other out.
+    /// </summary>
+    private const float LargestEllipseMask = 112;
 
     private readonly Contour _contour = new();
     private readonly ShapeVertex[] _vertices = new ShapeVertex[1024];
@@ -153,7 +156,6 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     private bool EllipseMask(float hw, float hh, float pixelsPerUnit, out float diameter)
     {
         diameter = 2 * _localPixels * MathF.Sqrt(hw * hh);
-        // Larger masks would crowd the cache rows and sweep each other out.
         if (!(diameter >= 1 && diameter <= LargestEllipseMask))
             return false;
         var m = _transform;
