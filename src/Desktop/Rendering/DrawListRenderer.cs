@@ -83,7 +83,7 @@ public sealed class DrawListRenderer : IDisposable
                 continue;
             }
             _batch.ResetBounds();
-            DrawCommand(items[i], letterbox.Scale);
+            DrawCommand(items, i, letterbox.Scale);
             if (!bounds.IsEmpty)
                 bounds[i] = _batch.Bounds;
         }
@@ -123,7 +123,7 @@ public sealed class DrawListRenderer : IDisposable
                 }
                 else if (region.Touches(PixelRect.Covering(bounds[i], letterbox)))
                 {
-                    DrawCommand(items[i], letterbox.Scale);
+                    DrawCommand(items, i, letterbox.Scale);
                 }
             }
             _batch.End();
@@ -142,6 +142,15 @@ public sealed class DrawListRenderer : IDisposable
         DrawCommand(command, Letterbox.Fit(canvasSize, width, height).Scale);
         _batch.Flush();
         return _batch.Bounds;
+    }
+
+    private void DrawCommand(ReadOnlySpan<DrawCommand> items, int i, float pixelsPerUnit)
+    {
+        ref readonly var command = ref items[i];
+        if (command.Kind == DrawKind.Rect && i + 1 < items.Length)
+            _shapes.Draw(command, pixelsPerUnit, null, ShapeTessellator.CoveredAbove(command, items[i + 1], pixelsPerUnit));
+        else
+            DrawCommand(command, pixelsPerUnit);
     }
 
     private void DrawCommand(in DrawCommand command, float pixelsPerUnit)

@@ -44,9 +44,43 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     // The shape is large on screen: its plain parts go without the texture (a texture read per pixel is most of a software rasterizer's work).
     private bool _large;
 
+    /// <summary>Fill alpha from which a shape hides its own shadow: what shows through is at most a tenth of the shadow's alpha.</summary>
+    private const byte HidesShadowAlpha = 230;
+
+    /// <summary>
+    /// How far down from its top <paramref name="shape"/>, a rectangle, lies under <paramref name="next"/> (drawn right after it)
+    /// so that nothing of it needs drawing there: a panel's darker bottom edge is the panel's own shape a little lower,
+    /// and the panel, opaque or nearly, covers all of it but the lowest band. 0 when <paramref name="next"/> is no such cover.
+    /// </summary>
+    public static float CoveredAbove(in DrawCommand shape, in DrawCommand next, float pixelsPerUnit)
+    {
+        var a = shape.Transform;
+        var b = next.Transform;
+        if (next.Kind != DrawKind.Rect || shape.Fill != FillMethod.None || next.Fill != FillMethod.None
+            || shape.Width != next.Width || shape.Height != next.Height || shape.Corners != next.Corners
+            || a.M11 != b.M11 || a.M12 != b.M12 || a.M21 != b.M21 || a.M22 != b.M22
+            || next.Color.A < HidesShadowAlpha || (next.Gradient != GradientKind.None && next.Color2.A < HidesShadowAlpha))
+            return 0;
+        float det = a.M11 * a.M22 - a.M12 * a.M21;
+        if (MathF.Abs(det) < 1e-8f)
+            return 0;
+        // The shape's centre in the cover's local space: straight below it is the only offset handled.
+        float dx = a.Dx - b.Dx, dy = a.Dy - b.Dy;
+        float ox = (dx * a.M22 - dy * a.M21) / det, oy = (dy * a.M11 - dx * a.M12) / det;
+        float hw = 0.5f * shape.Width, hh = 0.5f * shape.Height;
+        if (MathF.Abs(ox) > 1e-3f * hw || oy < 0)
+            return 0;
+        var r = Contour.Fitted(shape.Corners, hw, hh);
+        float radius = MathF.Max(MathF.Max(r.TopLeft, r.TopRight), MathF.Max(r.BottomRight, r.BottomLeft));
+        // Down to where the cover's lower corners begin, the cover is at least as wide as the shape; a pixel is kept for the edge ramps.
+        float pixel = 1f / (pixelsPerUnit * MathF.Sqrt(MathF.Abs(det)));
+        return MathF.Max(0, 2 * hh - oy - radius - pixel);
+    }
+
     /// <summary>Draws a Rect, Ellipse or Raster command; <paramref name="texture"/> is the picture of a Raster.</summary>
     /// <param name="pixelsPerUnit">Window pixels per canvas unit.</param>
-    public void Draw(in DrawCommand command, float pixelsPerUnit, Texture2D? texture)
+    /// <param name="coveredAbove">Local units from the top that the next command covers (<see cref="CoveredAbove"/>): the fill leaves them out; the shadow stays whole.</param>
+    public void Draw(in DrawCommand command, float pixelsPerUnit, Texture2D? texture, float coveredAbove = 0)
     {
         var m = command.Transform;
         float det = MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21);
@@ -76,16 +110,25 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
         bool outlined = command.OutlineWidth > 0 && command.OutlineColor.A > 0;
         bool opaqueFill = texture is null && command.Color.A == 255
             && (command.Gradient == GradientKind.None || command.Color2.A == 255);
+        bool hidesShadow = texture is null && command.Color.A >= HidesShadowAlpha
+            && (command.Gradient == GradientKind.None || command.Color2.A >= HidesShadowAlpha);
         bool sliceable = SliceRadius(command, hw, hh, out float radius);
         if (shadow)
         {
-            bool hidden = opaqueFill && _cut.IsWhole;
+            bool hidden = hidesShadow && _cut.IsWhole;
             if (!(sliceable && TrySlicedShadow(command, hw, hh, radius, hidden)))
             {
                 // A blurred edge hides a coarse outline: the shadow gets fewer points.
                 BuildContour(command, hw, hh, localPixels, command.ShadowBlur * 0.5f, tolerancePixels: 1.5f);
                 DrawShadow(command, localPixels, hidden);
             }
+        }
+
+        if (coveredAbove > 0 && _cut.IsWhole)
+        {
+            // Only the band below the cover is left: cut there like a vertical fill, drawn the long way.
+            _cut = FillCut.For(FillMethod.Vertical, 1 - coveredAbove / command.Height, hw, hh);
+            sliceable = false;
         }
 
         // Small ellipses as quads of whole circle masks: a fan, its feathered edge and an outline ring would take dozens of triangles.
