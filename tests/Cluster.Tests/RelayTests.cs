@@ -12,8 +12,8 @@ public sealed class RelayTests
     private static float X(TCP消息 relayed) =>
         IO流读写.unserialize(relayed.net_info!, out net_info? state) == 0 ? state!.position!.x : float.NaN;
 
-    // A opens a cooperative room on the first silo; the others follow on the silos given.
-    private static async Task<(string Room, TestClient[] Members)> RoomAsync(SiloProcesses cluster, params int[] silos)
+    // A opens a cooperative room on the first silo; the others follow on the silos given. The caller closes them.
+    internal static async Task<(string Room, TestClient[] Members)> RoomAsync(SiloProcesses cluster, params int[] silos)
     {
         var members = new TestClient[silos.Length];
         for (int i = 0; i < silos.Length; i++)

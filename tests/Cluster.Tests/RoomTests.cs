@@ -184,6 +184,56 @@ public sealed class RoomTests
     }
 
     [ClusterFact]
+    public async Task A_player_leaving_a_running_quiz_is_announced_to_its_observer_on_another_silo_and_to_no_other_watcher()
+    {
+        await using var cluster = await SiloProcesses.StartAsync(3, "--game-options", "BotFillDelay=00:00:01");
+        var (room, members) = await RelayTests.RoomAsync(cluster, 0, 1, 2);
+        try
+        {
+            var (a, b, c) = (members[0], members[1], members[2]);
+            await ExpectStartAsync(a);
+            // O watches the quiz; W watches a tug-of-war that a bot fills, and L stays in the lobby.
+            var o = await cluster.PlayerAsync("O", 1);
+            var d = await cluster.PlayerAsync("D", 0);
+            var w = await cluster.PlayerAsync("W", 2);
+            var l = await cluster.PlayerAsync("L", 2);
+            await d.SendAsync(TCP_opration.创建单挑房间, "v");
+            string other = RoomName(await d.ExpectAsync(TCP_opration.创建单挑房间));
+            await ExpectStartAsync(d);
+            foreach (var (watcher, player, watched) in new[] { (o, a, room), (w, d, other) })
+            {
+                await watcher.SendAsync(TCP_opration.观察者加入, "", "", receiver: watched);
+                Assert.Equal(watcher.Id, (await player.ExpectAsync(TCP_opration.观察者加入)).发出消息的ID);
+            }
+
+            // B leaves through the leave message, C by closing its game; the watcher hears both as A does.
+            await b.SendAsync(TCP_opration.离开房间回到大厅, "离开", b.PublicJson());
+            await c.DisposeAsync();
+            foreach (string id in new[] { "B", "C" })
+            {
+                var left = await o.ExpectAsync(TCP_opration.离开房间回到大厅, m => m.发出消息的ID == id);
+                Assert.Equal(("O", "离开", id, room), (left.接收消息的ID, left.操作名称, Record(left)._id, Record(left).房间名));
+                await a.ExpectAsync(TCP_opration.离开房间回到大厅, m => m.发出消息的ID == id);
+            }
+
+            // The watcher still watches, and nobody outside the room hears of it.
+            await a.SendAsync(TCP_opration.同步本玩家TCP进度给观察者, "题目序数", "2", receiver: "O");
+            Assert.Equal("2", (await o.ExpectAsync(TCP_opration.同步本玩家TCP进度给观察者, m => m.操作名称 == "题目序数")).参数1);
+            foreach (var outsider in new[] { w, l, d })
+            {
+                Assert.DoesNotContain(await outsider.DrainAsync(), m => m.操作类型 == TCP_opration.离开房间回到大厅);
+            }
+        }
+        finally
+        {
+            foreach (var member in members)
+            {
+                await member.DisposeAsync();
+            }
+        }
+    }
+
+    [ClusterFact]
     public async Task Five_racers_on_three_silos_are_watched_move_by_move_and_only_the_last_one_standing_is_paid()
     {
         await using var cluster = await SiloProcesses.StartAsync(3);

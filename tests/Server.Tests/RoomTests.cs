@@ -216,6 +216,57 @@ public class RoomTests
     }
 
     [Fact]
+    public async Task A_player_leaving_a_running_match_is_announced_to_its_observers_and_to_no_other_watcher()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var (a, _) = await server.LoginAsync("A");
+        var (b, _) = await server.LoginAsync("B");
+        var (c, _) = await server.LoginAsync("C");
+        await a.SendAsync(TCP_opration.创建合作房间, "h");
+        string name = Room(await a.ExpectAsync(TCP_opration.创建合作房间)).房间名!;
+        foreach (var joiner in new[] { b, c })
+        {
+            await joiner.SendAsync(TCP_opration.去往一个新房间, "1", name);
+            await joiner.ExpectAsync(TCP_opration.分配阵营);
+        }
+
+        await ExpectMatchStartAsync(a);
+        // W watches another running room, and L stays in the lobby.
+        var (d, _) = await server.LoginAsync("D");
+        var (w, _) = await server.LoginAsync("W");
+        var (l, _) = await server.LoginAsync("L");
+        await d.SendAsync(TCP_opration.创建单挑房间, "v");
+        string other = Room(await d.ExpectAsync(TCP_opration.创建单挑房间)).房间名!;
+        await server.AdvanceAsync(TimeSpan.FromSeconds(15));
+        await ExpectMatchStartAsync(d);
+        var (o, _) = await server.LoginAsync("O");
+        foreach (var (watcher, player, room) in new[] { (o, a, name), (w, d, other) })
+        {
+            await watcher.SendAsync(TCP_opration.观察者加入, "", "", receiver: room);
+            await player.ExpectAsync(TCP_opration.观察者加入);
+        }
+
+        // B leaves through the leave message, C by closing its game; the watcher hears both as the players do.
+        await b.SendAsync(TCP_opration.离开房间回到大厅, "离开", b.PublicJson());
+        await c.DisposeAsync();
+        foreach (var id in new[] { "B", "C" })
+        {
+            var left = await o.ExpectAsync(TCP_opration.离开房间回到大厅, m => m.发出消息的ID == id);
+            var record = JsonRecords.FromJson<公开信息>(left.参数1!);
+            Assert.Equal(("O", "离开", id, name), (left.接收消息的ID, left.操作名称, record._id, record.房间名));
+            await a.ExpectAsync(TCP_opration.离开房间回到大厅, m => m.发出消息的ID == id);
+        }
+
+        // The watcher still watches, and nobody outside the room hears of it.
+        await a.SendAsync(TCP_opration.同步本玩家TCP进度给观察者, "题目序数", "2", receiver: "O");
+        Assert.Equal("2", (await o.ExpectAsync(TCP_opration.同步本玩家TCP进度给观察者, m => m.操作名称 == "题目序数")).参数1);
+        foreach (var outsider in new[] { w, l, d })
+        {
+            Assert.DoesNotContain(await outsider.DrainAsync(), m => m.操作类型 == TCP_opration.离开房间回到大厅);
+        }
+    }
+
+    [Fact]
     public async Task A_tug_of_war_press_reaches_only_an_observer_of_the_senders_room_and_names_the_sender()
     {
         await using var server = await ServerFixture.StartAsync();

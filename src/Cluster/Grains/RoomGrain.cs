@@ -161,11 +161,7 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
 
         bool fled = room.Match is { Decided: false };
         await UnseatAsync(leaving);
-        foreach (var other in Humans)
-        {
-            Send(other.Link, player, TCP_opration.离开房间回到大厅, other.Id, name, record);
-        }
-
+        TellDeparture(player, name, record);
         await AfterDepartureAsync();
         return fled;
     }
@@ -192,10 +188,7 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
         foreach (var leaver in leavers)
         {
             Send(leaver.Link, captain, TCP_opration.离开房间回到大厅, leaver.Id, RoomRules.SquadLeaves, records[leaver]);
-            foreach (var other in Humans)
-            {
-                Send(other.Link, leaver.Id, TCP_opration.离开房间回到大厅, other.Id, RoomRules.SquadLeaves, records[leaver]);
-            }
+            TellDeparture(leaver.Id, RoomRules.SquadLeaves, records[leaver]);
         }
 
         await AfterDepartureAsync();
@@ -399,6 +392,21 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
                 frame ??= Wire.Frame(message);
                 observer.Deliver(frame);
             }
+        }
+    }
+
+    // The players left in the room hear of a departure, and so do its observers, whose view of the match shows the
+    // players too; each notice is built here, for its receiver.
+    private void TellDeparture(string leaver, string name, string record)
+    {
+        foreach (var other in Humans)
+        {
+            Send(other.Link, leaver, TCP_opration.离开房间回到大厅, other.Id, name, record);
+        }
+
+        foreach (var (observer, link) in observers)
+        {
+            Send(link, leaver, TCP_opration.离开房间回到大厅, observer, name, record);
         }
     }
 

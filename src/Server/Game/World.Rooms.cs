@@ -238,10 +238,7 @@ internal sealed partial class World
             foreach (var leaver in leavers)
             {
                 leaver.Deliver(Wire.Message(TCP_opration.离开房间回到大厅, s.Id, leaver.Id, SquadLeaves, records[leaver]));
-                foreach (var other in room.Humans)
-                {
-                    other.Deliver(Wire.Message(TCP_opration.离开房间回到大厅, leaver.Id, other.Id, SquadLeaves, records[leaver]));
-                }
+                TellDeparture(room, leaver.Id, SquadLeaves, records[leaver]);
             }
 
             AfterDeparture(room);
@@ -261,12 +258,18 @@ internal sealed partial class World
         }
 
         Unseat(room, s);
-        foreach (var other in room.Humans)
-        {
-            other.Deliver(Wire.Message(TCP_opration.离开房间回到大厅, s.Id, other.Id, name, record));
-        }
-
+        TellDeparture(room, s.Id, name, record);
         AfterDeparture(room);
+    }
+
+    // The players left in the room hear of a departure, and so do its observers, whose view of the match shows the
+    // players too; each notice is built here, for its receiver.
+    private static void TellDeparture(Room room, string leaver, string name, string record)
+    {
+        foreach (var other in room.Humans.Concat(room.Observers))
+        {
+            other.Deliver(Wire.Message(TCP_opration.离开房间回到大厅, leaver, other.Id, name, record));
+        }
     }
 
     private void Unseat(Room room, Session s)

@@ -12,6 +12,8 @@ public sealed class RoomQuizTests : IAsyncLifetime
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("quiz-room-").FullName;
     private readonly List<GameRuntime> _clients = [];
+    // Clients whose game closed during the test: no longer advanced, still disposed.
+    private readonly List<GameRuntime> _closed = [];
     private GameServer _server = null!;
 
     public async Task InitializeAsync()
@@ -28,7 +30,7 @@ public sealed class RoomQuizTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        foreach (var client in _clients)
+        foreach (var client in _clients.Concat(_closed))
         {
             NetClient.Of(client).CloseLink();
             client.Dispose();
@@ -40,37 +42,8 @@ public sealed class RoomQuizTests : IAsyncLifetime
     [Fact]
     public void Three_players_pass_the_quiz_with_same_frame_and_double_presses_counted_once_while_an_observer_sees_their_board()
     {
-        var (a, b, c) = (Join("P1"), Join("P2"), Join("P3"));
-        var players = _clients.ToList();
-        PumpUntil(() => players.All(r => r.Scenes.ActiveSceneName == NetClient.LobbyScene && NetClient.Of(r).OwnId is not null));
-
-        NetClient.Of(a).上传TCP操作(TCP_opration.创建合作房间, "h");
-        PumpUntil(() => NetClient.Of(a).我的个人信息.房间名?.Contains('h', StringComparison.Ordinal) == true);
-        string room = NetClient.Of(a).我的个人信息.房间名!;
-        foreach (var joiner in new[] { b, c })
-        {
-            NetClient.Of(joiner).上传TCP操作(TCP_opration.随机加入一个新房间, "h", new 房间信息("h"));
-            PumpUntil(() => NetClient.Of(joiner).我的个人信息.房间名 == room);
-        }
-        // The lobby keeps the roster; this stand-in lobby does not, so the test fills it as the lobby would.
-        foreach (var client in players)
-            foreach (var other in players)
-                NetClient.Of(client).房间里的玩家们[NetClient.Of(other).OwnId!] = NetClient.Of(other).OwnPublicRecord();
-        PumpUntil(() => players.All(r => Quiz(r) is not null), timeoutSeconds: 10);
-
-        // A fourth client watches the running room from its lobby.
-        var watcher = Join("W");
-        PumpUntil(() => watcher.Scenes.ActiveSceneName == NetClient.LobbyScene && NetClient.Of(watcher).OwnId is not null);
-        NetClient.Of(watcher).我是观察者 = true;
-        NetClient.Of(watcher).我的个人信息.房间名 = room;
-        watcher.Scenes.LoadScene(NetClient.CooperativeScene);
-        PumpUntil(() => Quiz(watcher)?.可开始正常观察 == true);
-        // Each player answers the watcher with its own head, over its own connection: the first answer starts the board,
-        // the others may still be on their way.
-        IEnumerable<string> Heads() => Quiz(watcher)!.房间里的玩家们!.Children.Where(h => h.ActiveSelf).Select(h => h.Name).Order();
-        Advance(1.1);
-        PumpUntil(() => Heads().Count() == 3);
-        Assert.Equal(["P1", "P2", "P3"], Heads());
+        var (players, watcher) = WatchedRoom();
+        var (a, b, c) = (players[0], players[1], players[2]);
 
         for (int i = 0; i < Mul_control.过关题数; i++)
         {
@@ -102,6 +75,67 @@ public sealed class RoomQuizTests : IAsyncLifetime
         Advance(5.7);
         Assert.All(_clients, r => Assert.Equal(NetClient.LobbyScene, r.Scenes.ActiveSceneName));
     }
+
+    [Fact]
+    public void A_player_who_quits_mid_match_leaves_every_row_the_watchers_too_and_the_board_goes_on()
+    {
+        var (players, watcher) = WatchedRoom();
+        var (a, b, c) = (players[0], players[1], players[2]);
+
+        // P2's game closes mid-match; the server tells the room, its watcher included.
+        NetClient.Of(b).CloseLink();
+        _clients.Remove(b);
+        _closed.Add(b);
+        PumpUntil(() => new[] { a, c, watcher }.All(r => !Heads(r).Contains("P2")));
+        Assert.Equal(["P1", "P3"], Heads(watcher));
+        Assert.All(new[] { a, c }, r => Assert.Equal(["P1", "P3"], Heads(r)));
+
+        // The watcher still follows the board: the next right answer reaches it as before.
+        Advance(0.5);
+        PressRight(c);
+        PumpUntil(() => new[] { a, c, watcher }.All(r => Quiz(r)!.当前题目序数 == 1 && Quiz(r)!.正确的题数 == 1));
+        Assert.True(Quiz(watcher)!.可开始正常观察);
+        Advance(2.1);
+        AssertSameBoards(a, [c, watcher], 1);
+    }
+
+    // Three players fill a cooperative room, whose match starts, and a fourth client watches it with every head in its row.
+    private (List<GameRuntime> Players, GameRuntime Watcher) WatchedRoom()
+    {
+        var (a, b, c) = (Join("P1"), Join("P2"), Join("P3"));
+        var players = _clients.ToList();
+        PumpUntil(() => players.All(r => r.Scenes.ActiveSceneName == NetClient.LobbyScene && NetClient.Of(r).OwnId is not null));
+
+        NetClient.Of(a).上传TCP操作(TCP_opration.创建合作房间, "h");
+        PumpUntil(() => NetClient.Of(a).我的个人信息.房间名?.Contains('h', StringComparison.Ordinal) == true);
+        string room = NetClient.Of(a).我的个人信息.房间名!;
+        foreach (var joiner in new[] { b, c })
+        {
+            NetClient.Of(joiner).上传TCP操作(TCP_opration.随机加入一个新房间, "h", new 房间信息("h"));
+            PumpUntil(() => NetClient.Of(joiner).我的个人信息.房间名 == room);
+        }
+        // The lobby keeps the roster; this stand-in lobby does not, so the test fills it as the lobby would.
+        foreach (var client in players)
+            foreach (var other in players)
+                NetClient.Of(client).房间里的玩家们[NetClient.Of(other).OwnId!] = NetClient.Of(other).OwnPublicRecord();
+        PumpUntil(() => players.All(r => Quiz(r) is not null), timeoutSeconds: 10);
+
+        // A fourth client watches the running room from its lobby.
+        var watcher = Join("W");
+        PumpUntil(() => watcher.Scenes.ActiveSceneName == NetClient.LobbyScene && NetClient.Of(watcher).OwnId is not null);
+        NetClient.Of(watcher).我是观察者 = true;
+        NetClient.Of(watcher).我的个人信息.房间名 = room;
+        watcher.Scenes.LoadScene(NetClient.CooperativeScene);
+        PumpUntil(() => Quiz(watcher)?.可开始正常观察 == true);
+        // Each player answers the watcher with its own head, over its own connection: the first answer starts the board,
+        // the others may still be on their way.
+        Advance(1.1);
+        PumpUntil(() => Heads(watcher).Count() == 3);
+        Assert.Equal(["P1", "P2", "P3"], Heads(watcher));
+        return (players, watcher);
+    }
+
+    private static IEnumerable<string> Heads(GameRuntime r) => Quiz(r)!.房间里的玩家们!.Children.Where(h => h.ActiveSelf).Select(h => h.Name).Order();
 
     private static void PressRight(GameRuntime presser)
     {
