@@ -22,16 +22,54 @@ internal static class ContentKit
         return o.AddComponent<show_HeadImage>();
     }
 
-    /// <summary>A round button with a short label; it bounces and pops like the big ones.</summary>
+    /// <summary>Font size of a lone sign on a round button, as a share of the button's diameter.</summary>
+    private const float SignShare = 0.6f;
+
+    /// <summary>
+    /// A round button with a short label; it bounces and pops like the big ones. A label that is a lone sign ("+", "×",
+    /// "▶") is drawn large enough to fill the button, since a sign at the size of a word reads as a speck.
+    /// </summary>
     public static Button RoundButton(GameObject parent, string name, string label, Vector2 position, Rgba colour, float diameter = 170)
     {
         var button = LookKit.Button(parent, name, label, position, colour, new Vector2(diameter));
         var image = button.GetComponent<Image>()!;
         image.Round = true;
         image.Corners = Radii.None;
-        if (button.GameObject.Find("Text")?.GetComponent<Text>() is { } text) text.FontSize = diameter >= 160 ? 48 : 40;
+        if (button.GameObject.Find("Text")?.GetComponent<Text>() is { } text)
+            text.FontSize = IsSign(label) ? diameter * SignShare : diameter >= 160 ? 48 : 40;
         return button;
     }
+
+    /// <summary>
+    /// A round button whose label is a plus drawn as two rounded bars half its diameter long: it reads at a glance in
+    /// any font, where a "+" glyph is a thin cross a third of the size of the letters around it.
+    /// </summary>
+    public static Button PlusButton(GameObject parent, string name, Vector2 position, Rgba colour, float diameter)
+    {
+        var button = RoundButton(parent, name, "+", position, colour, diameter);
+        // The label stays "+" for whatever reads it; the bars draw it.
+        button.GameObject.Find("Text")!.SetActive(false);
+        // A white ring keeps the button apart from a card of its own colour.
+        var disc = button.GetComponent<Image>()!;
+        disc.OutlineWidth = 6;
+        disc.OutlineColor = Rgba.White;
+        float arm = diameter * 0.5f, thickness = diameter * 0.14f;
+        Bar("横", new Vector2(arm, thickness));
+        Bar("竖", new Vector2(thickness, arm));
+        return button;
+
+        void Bar(string bar, Vector2 size)
+        {
+            var image = LookKit.Child(button.GameObject, bar, Vector2.Zero, size).AddComponent<Image>();
+            image.Color = Rgba.White;
+            image.Corners = Radii.All(thickness / 2);
+            image.ShadowBlur = 4;
+            image.ShadowOffset = new Vector2(0, 3);
+            image.RaycastTarget = false;
+        }
+    }
+
+    private static bool IsSign(string label) => label.Length == 1 && !char.IsLetterOrDigit(label[0]);
 
     /// <summary>A big button whose first child carries the bounce, with the third sound the bounce plays.</summary>
     public static Button BouncingButton(GameObject parent, string name, string label, Vector2 position, Rgba colour)

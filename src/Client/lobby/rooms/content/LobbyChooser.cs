@@ -21,10 +21,7 @@ internal static class LobbyChooser
         close.OnClick.AddListener(() => lobby.房间操作("退出"));
 
         var pager = Pager(chooser, lobby);
-        var previous = ContentKit.RoundButton(chooser, "上一个", "◀", new Vector2(-400, 160), Palette.Orange, 140);
-        previous.OnClick.AddListener(() => pager.GoTo(pager.CurrentPanel - 1));
-        var next = ContentKit.RoundButton(chooser, "下一个", "▶", new Vector2(400, 160), Palette.Orange, 140);
-        next.OnClick.AddListener(() => pager.GoTo(pager.CurrentPanel + 1));
+        Arrows(chooser, pager);
 
         var create = LookKit.Child(chooser, "创建房间", new Vector2(0, -330), new Vector2(900, 400));
         LookKit.Button(create, "确认创建", "确认创建", new Vector2(0, 0), Palette.Orange).OnClick.AddListener(() => lobby.房间操作("确认创建"));
@@ -38,6 +35,28 @@ internal static class LobbyChooser
         chooser.SetActive(false);
         ContentKit.DimBehind(chooser);
         lobby.房间地图选择 = chooser;
+    }
+
+    /// <summary>
+    /// The two arrows: each turns one card from the card the pager is heading for, so a quick second tap turns one more,
+    /// and an arrow with no card its way is hidden (the modes do not wrap round).
+    /// </summary>
+    private static void Arrows(GameObject chooser, HorizontalPager pager)
+    {
+        var previous = ContentKit.RoundButton(chooser, "上一个", "◀", new Vector2(-400, 160), Palette.Orange, 140);
+        previous.OnClick.AddListener(() => pager.GoTo(pager.TargetPanel - 1));
+        var next = ContentKit.RoundButton(chooser, "下一个", "▶", new Vector2(400, 160), Palette.Orange, 140);
+        next.OnClick.AddListener(() => pager.GoTo(pager.TargetPanel + 1));
+
+        void Show(int panel)
+        {
+            previous.GameObject.SetActive(panel > 0);
+            next.GameObject.SetActive(panel < pager.PanelCount - 1);
+        }
+        // A drag or a tap announces its card when it sets off, so an arrow goes before a second tap can reach it.
+        pager.ChangeBegan.AddListener(Show);
+        pager.ChangeEnded.AddListener(Show);
+        Show(pager.TargetPanel);
     }
 
     private static HorizontalPager Pager(GameObject chooser, Lobby_net lobby)

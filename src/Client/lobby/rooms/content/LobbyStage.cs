@@ -84,7 +84,7 @@ internal static class LobbyStage
         friend.SetActive(false);
         f.SetActive(false);
 
-        ContentKit.RoundButton(players, number == "1" ? Camp1Add : Camp2Add, "+", Vector2.Zero, colour, RoomButtonSize);
+        ContentKit.PlusButton(players, number == "1" ? Camp1Add : Camp2Add, Vector2.Zero, colour, RoomButtonSize);
         return (o, f);
     }
 }
