@@ -93,6 +93,11 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
 
         float localPixels = pixelsPerUnit * MathF.Sqrt(det);
         _localPixels = localPixels;
+        if (command.Gradient == GradientKind.Vignette && texture is null)
+        {
+            DrawVignette(command, hw, hh, localPixels);
+            return;
+        }
         _large = texture is null && 4 * hw * hh * localPixels * localPixels >= PlainPassPixels;
         float feather = 1f / localPixels;
         bool shadow = command.ShadowBlur > 0 && command.ShadowColor.A > 0;
@@ -314,6 +319,42 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
             Rings(fill, fan: true, -feather * 0.5f, 1f, feather * 0.5f, 0f);
         Commit();
         _textured = false;
+    }
+
+    // Where a vignette's rings lie (share of the way from the centre to the rim) and its alpha there: clear inside, then
+    // rising with the square of the distance past the clear middle, in linear steps.
+    private static readonly float[] VignetteRings = [0.5f, 2f / 3, 5f / 6, 1f];
+    private static readonly float[] VignetteAlphas = [0f, 1f / 9, 4f / 9, 1f];
+
+    /// <summary>
+    /// A vignette as bands between copies of the shape's outline shrunk towards its centre: its clear middle, a
+    /// quarter of the box, is not drawn at all (over a full window, the largest blended area a frame saves).
+    /// </summary>
+    private void DrawVignette(in DrawCommand command, float hw, float hh, float localPixels)
+    {
+        var rim = Paint.Premultiply(command.Color2);
+        if (rim.W <= 0 || !_cut.IsWhole)
+            return;
+        _transform = command.Transform;
+        _large = 4 * hw * hh * localPixels * localPixels >= PlainPassPixels;
+        BuildContour(command, hw, hh, localPixels, 0, tolerancePixels: 0.5f);
+        int n = _contour.Count;
+        EnsureRoom(VignetteRings.Length * n, 2 * n * (VignetteRings.Length - 1));
+        for (int r = 0; r < VignetteRings.Length; r++)
+            for (int i = 0; i < n; i++)
+                _vertices[_vertexCount++] = new ShapeVertex(_contour.PointAt(i, 0) * VignetteRings[r], rim * VignetteAlphas[r]);
+        for (int r = 0; r + 1 < VignetteRings.Length; r++)
+        {
+            int inner = r * n, outer = inner + n;
+            for (int i = 0; i < n; i++)
+            {
+                int j = (i + 1) % n;
+                AddTriangle(inner + i, outer + i, inner + j);
+                AddTriangle(inner + j, outer + i, outer + j);
+            }
+        }
+        UsePlainColour();
+        Commit();
     }
 
     private void BuildContour(in DrawCommand command, float hw, float hh, float localPixels, float maxOutset, float tolerancePixels)

@@ -120,6 +120,11 @@ public enum GradientKind
     Horizontal,
     /// <summary>Color at the centre, Color2 at the rim.</summary>
     Radial,
+    /// <summary>
+    /// A vignette: clear from the centre out to half the way to the rim, then darkening (as the square of the
+    /// distance past that) to Color2 at the rim; Color is not used.
+    /// </summary>
+    Vignette,
 }
 
 /// <summary>How an image's fill amount cuts the shape (a cooldown dial, a progress bar).</summary>

@@ -134,7 +134,7 @@ internal sealed class SceneRenderer
         cmd.Transform = Affine2D.Translation(_canvas.X / 2, _canvas.Y / 2);
         cmd.Width = _canvas.X;
         cmd.Height = _canvas.Y;
-        cmd.Gradient = GradientKind.Radial;
+        cmd.Gradient = GradientKind.Vignette;
         cmd.Color = post.VignetteColor.Faded(0);
         cmd.Color2 = post.VignetteColor.Faded(Math.Clamp(post.VignetteIntensity, 0, 1));
     }
