@@ -44,8 +44,11 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     // The shape is large on screen: its plain parts go without the texture (a texture read per pixel is most of a software rasterizer's work).
     private bool _large;
 
-    /// <summary>Fill alpha from which a shape hides its own shadow: what shows through is at most a tenth of the shadow's alpha.</summary>
-    private const byte HidesShadowAlpha = 230;
+    /// <summary>
+    /// Fill alpha from which a shape hides what lies under it well enough to leave that undrawn: a panel at 92 % over its
+    /// own bottom edge would darken by under 1 %.
+    /// </summary>
+    private const byte CoverAlpha = 230;
 
     /// <summary>
     /// How far down from its top <paramref name="shape"/>, a rectangle, lies under <paramref name="next"/> (drawn right after it)
@@ -59,7 +62,7 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
         if (next.Kind != DrawKind.Rect || shape.Fill != FillMethod.None || next.Fill != FillMethod.None
             || shape.Width != next.Width || shape.Height != next.Height || shape.Corners != next.Corners
             || a.M11 != b.M11 || a.M12 != b.M12 || a.M21 != b.M21 || a.M22 != b.M22
-            || next.Color.A < HidesShadowAlpha || (next.Gradient != GradientKind.None && next.Color2.A < HidesShadowAlpha))
+            || next.Color.A < CoverAlpha || (next.Gradient != GradientKind.None && next.Color2.A < CoverAlpha))
             return 0;
         float det = a.M11 * a.M22 - a.M12 * a.M21;
         if (MathF.Abs(det) < 1e-8f)
@@ -115,12 +118,11 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
         bool outlined = command.OutlineWidth > 0 && command.OutlineColor.A > 0;
         bool opaqueFill = texture is null && command.Color.A == 255
             && (command.Gradient == GradientKind.None || command.Color2.A == 255);
-        bool hidesShadow = texture is null && command.Color.A >= HidesShadowAlpha
-            && (command.Gradient == GradientKind.None || command.Color2.A >= HidesShadowAlpha);
         bool sliceable = SliceRadius(command, hw, hh, out float radius);
         if (shadow)
         {
-            bool hidden = hidesShadow && _cut.IsWhole;
+            // Only an opaque shape hides its shadow's core: through a translucent one the core's edge would show as a line.
+            bool hidden = opaqueFill && _cut.IsWhole;
             if (!(sliceable && TrySlicedShadow(command, hw, hh, radius, hidden)))
             {
                 // A blurred edge hides a coarse outline: the shadow gets fewer points.
