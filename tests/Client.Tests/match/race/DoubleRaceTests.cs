@@ -32,6 +32,29 @@ public sealed class DoubleRaceTests
         Assert.Equal(message.x, fruit.LocalPosition.X, 2);
     }
 
+    [Fact]
+    public void The_board_is_drawn_opaque_in_the_colour_its_see_through_white_takes_over_the_day_or_the_night_sky()
+    {
+        using var r = new RaceFixture();
+        var board = r.Canvas.Find(RacePaths.Board)!.GetComponent<QuizGame.Engine.UI.Image>()!;
+        var night = r.Canvas.Find(RacePaths.NightBackground)!;
+        var day = r.Canvas.Find(RacePaths.DayBackground)!;
+        foreach (bool dark in new[] { false, true, false })
+        {
+            night.SetActive(dark);
+            day.SetActive(!dark);
+            r.Advance(1.0 / 60);
+            var sky = (dark ? night : day).GetComponent<QuizGame.Engine.UI.Image>()!;
+            // The board stands from 20 to 1060 of the sky's 1080 rows.
+            var top = QuizGame.Client.content.SkyCard.Mix(sky.Color, sky.Color2, 20f / 1080);
+            Assert.Equal(QuizGame.Client.content.SkyCard.Over(QuizGame.Client.scenes.Palette.Panel, top), board.Color);
+            Assert.Equal(255, board.Color.A);
+            Assert.Equal(255, board.Color2.A);
+        }
+        // 92 % white over the day sky's top, #8FD3FF: (143, 211, 255) → 92 % of the way to white.
+        Assert.Equal(new QuizGame.Engine.Rendering.Rgba(246, 252, 255), QuizGame.Client.content.SkyCard.Over(QuizGame.Client.scenes.Palette.Panel, QuizGame.Engine.Rendering.Rgba.Hex("#8FD3FF")));
+    }
+
     [Theory]
     [InlineData(2, 0, 30, false, "")]
     [InlineData(3, 0, -5, true, "水果")]

@@ -45,6 +45,8 @@ public static class RaceScene
     /// <summary>The keypad's key size and spacing.</summary>
     public const float KeyWidth = 210, KeyHeight = 140, KeyGapX = 230, KeyGapY = 160;
 
+    private static readonly Rgba NightSkyTop = Rgba.Hex("#1B1F3B"), NightSkyBottom = Rgba.Hex("#3C2A5C");
+
     /// <summary>Builders for each race.</summary>
     public static Action<Scene> Builder(RaceKind kind) => scene => Build(scene, kind);
 
@@ -109,7 +111,7 @@ public static class RaceScene
             cloud.AddComponent<QuizGame.Client.content.Drift>();
         }
         var night = LookKit.Child(canvas, NightBackground, Vector2.Zero, CanvasSize);
-        Gradient(night, Rgba.Hex("#1B1F3B"), Rgba.Hex("#3C2A5C"));
+        Gradient(night, NightSkyTop, NightSkyBottom);
         var random = new Random(7);
         for (int i = 0; i < 40; i++)
         {
@@ -230,6 +232,16 @@ public static class RaceScene
         var panel = LookKit.Panel(canvas, Board, new Vector2(-730, 0), new Vector2(800, 1040));
         panel.RaycastTarget = false;
         var board = panel.GameObject;
+        // The board stands on the sky alone, so it is drawn as its see-through white over the sky, but opaque.
+        float top = (CanvasSize.Y - board.Size.Y) / 2 / CanvasSize.Y;
+        board.AddComponent(new QuizGame.Client.content.SkyCard
+        {
+            Card = panel.Color,
+            DaySky = (Palette.SkyTop, Palette.SkyBottom),
+            NightSky = (NightSkyTop, NightSkyBottom),
+            Span = (top, 1 - top),
+            Night = canvas.Find(NightBackground),
+        });
         board.AddComponent<AudioSource>().Clip = RaceLook.Gong();
         var question = LookKit.Label(board, "题目", "", new Vector2(0, 390), new Vector2(740, 150), 96, bold: true);
         question.Wrap = false;
