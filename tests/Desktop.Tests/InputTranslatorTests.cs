@@ -112,6 +112,8 @@ public sealed class InputTranslatorTests
         "@100,200 d100,200 u180,260 | |", "down 200,400 | up 360,520 |")]
     [InlineData("presses outside the window or without focus, and releases with nothing held, are ignored",
         "d-5,200 u-5,200 | d100,200 u100,200 _ u100,200 |", "| | |")]
+    [InlineData("a press made before the window had the focus goes down once it has it, while the button is held",
+        "@100,200 d100,200 _ | @150,260 | u150,260 |", "| down 200,400 | move 300,520 | up 300,520 |")]
     [InlineData("a key tapped within one frame: down, then up the next update",
         "K:Tab k:Tab | |", "key Tab | key up Tab |")]
     [InlineData("Shift+Tab from the events' own shift, and a repeating key pressed once",

@@ -36,6 +36,7 @@ internal sealed class InputTranslator(IGameRuntime runtime)
     private int _queueCount;
     private bool _dropped;
     private int _update;
+    private bool _buttonHeld;
     private bool _fingerDown;
     private int _fingerDownInUpdate;
     private Vector2 _fingerAt;
@@ -78,8 +79,8 @@ internal sealed class InputTranslator(IGameRuntime runtime)
         bool fingerChanged = DeliverQueued(letterbox, windowWidth, windowHeight, active);
         if (!ButtonEvents)
             UpdateFinger(mouse, letterbox, windowWidth, windowHeight, active);
-        else if (_fingerDown && !fingerChanged)
-            Follow(letterbox.ToCanvas(new Vector2(mouse.X, mouse.Y)));
+        else if (!fingerChanged)
+            FollowButton(mouse, letterbox, windowWidth, windowHeight, active);
         UpdateWheel(mouse, letterbox, windowWidth, windowHeight, active);
         if (!KeyEvents)
             PollKeys(keyboard, active);
@@ -101,13 +102,21 @@ internal sealed class InputTranslator(IGameRuntime runtime)
             var at = letterbox.ToCanvas(new Vector2(change.X, change.Y));
             switch (change.Kind)
             {
-                case Change.ButtonDown when !_fingerDown && active && Inside(change.X, change.Y, windowWidth, windowHeight):
-                    Press(at);
-                    fingerChanged = true;
+                case Change.ButtonDown:
+                    _buttonHeld = true;
+                    if (!_fingerDown && active && Inside(change.X, change.Y, windowWidth, windowHeight))
+                    {
+                        Press(at);
+                        fingerChanged = true;
+                    }
                     break;
-                case Change.ButtonUp when _fingerDown:
-                    Lift(at);
-                    fingerChanged = true;
+                case Change.ButtonUp:
+                    _buttonHeld = false;
+                    if (_fingerDown)
+                    {
+                        Lift(at);
+                        fingerChanged = true;
+                    }
                     break;
                 case Change.KeyDown:
                     Shift(change.Key, true);
@@ -124,6 +133,17 @@ internal sealed class InputTranslator(IGameRuntime runtime)
         return fingerChanged;
     }
 
+    // Between the button's events the finger follows the polled pointer; a press made before the window had the focus
+    // goes down once it has it, if the button is still held.
+    private void FollowButton(MouseState mouse, Letterbox letterbox, int windowWidth, int windowHeight, bool active)
+    {
+        var at = letterbox.ToCanvas(new Vector2(mouse.X, mouse.Y));
+        if (_fingerDown)
+            Follow(at);
+        else if (_buttonHeld && active && Inside(mouse.X, mouse.Y, windowWidth, windowHeight))
+            Press(at);
+    }
+
     private void Shift(Keys key, bool down)
     {
         if (key == Keys.LeftShift)
@@ -136,7 +156,8 @@ internal sealed class InputTranslator(IGameRuntime runtime)
     private void Resync(MouseState mouse, KeyboardState keyboard, Letterbox letterbox)
     {
         _dropped = false;
-        if (ButtonEvents && _fingerDown && mouse.LeftButton != ButtonState.Pressed)
+        _buttonHeld &= mouse.LeftButton == ButtonState.Pressed;
+        if (ButtonEvents && _fingerDown && !_buttonHeld)
             Lift(letterbox.ToCanvas(new Vector2(mouse.X, mouse.Y)));
         if (!KeyEvents)
             return;
@@ -215,7 +236,7 @@ internal sealed class InputTranslator(IGameRuntime runtime)
 
     /// <summary>
     /// The window lost focus: a held finger is lifted where it last was and held keys are released, so nothing stays
-    /// pressed; what was still queued is dropped.
+    /// pressed; what was still queued is dropped, and only a press made after this puts the finger down again.
     /// </summary>
     public void FocusLost()
     {
@@ -226,6 +247,7 @@ internal sealed class InputTranslator(IGameRuntime runtime)
                 KeyReleased(i);
         _queueHead = _queueCount = 0;
         _dropped = false;
+        _buttonHeld = false;
         _leftShift = _rightShift = false;
     }
 
