@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Installs, on a Debian machine and as root, what the game and the window tests need:
-# a CJK-capable font, and (with --window-tests, which ./test passes) Xvfb, Mesa's software renderer, PulseAudio with
+# a CJK-capable font, and (with --window-tests, which ./test passes) Xvfb, xdotool, Mesa's software renderer, PulseAudio with
 # espeak-ng for the voice test, and the PostgreSQL server programs, of which the tests start a throw-away cluster of
 # their own (no service is used).
 # Elsewhere it only says what is missing.
@@ -11,6 +11,8 @@ has_cjk_font() { command -v fc-list >/dev/null && fc-list :lang=zh file | grep -
 has_cjk_font || want+=(fontconfig fonts-noto-cjk fonts-droid-fallback)
 if [ "${1:-}" = "--window-tests" ]; then
   command -v xvfb-run >/dev/null || want+=(xvfb xauth)
+  # A window test clicks and taps keys in the window.
+  command -v xdotool >/dev/null || want+=(xdotool)
   dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || want+=(libgl1-mesa-dri libglx-mesa0 libgl1)
   # The voice test speaks into a virtual microphone: a PulseAudio null sink, and espeak-ng for the sentence.
   command -v pulseaudio >/dev/null || want+=(pulseaudio)

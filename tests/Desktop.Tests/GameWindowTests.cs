@@ -225,6 +225,27 @@ public sealed class GameWindowTests
         }
     }
 
+    [DrivenWindowFact]
+    public void A_click_and_key_taps_pressed_and_released_between_two_frames_each_count()
+    {
+        WindowFactAttribute.AssertDisplay();
+        Assert.True(DrivenWindowFactAttribute.HasXdotool, "missing xdotool: scripts/setup-machine.sh --window-tests installs it");
+        string folder = Directory.CreateTempSubdirectory("quiz-taps-").FullName;
+        try
+        {
+            // xdotool sends each press and its release back to back, as a touchpad's tap-to-click does.
+            var (code, log) = ProgramRunner.RunAssembly("QuizGame.WindowScenarios.dll", folder, "taps");
+
+            Assert.True(code == 0, $"the scenario exited with {code}:\n{log}");
+            Assert.Contains("chooser opened", log, StringComparison.Ordinal);
+            Assert.Contains("focus moved twice", log, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     /// <summary>Where the lobby puts the avatar and the coin amount, asked of the scene itself (built headless).</summary>
     private static (Vector2 Avatar, Vector2 Coins) LobbyPlaces(string dataFolder)
     {

@@ -76,8 +76,5 @@ public sealed class VoiceFactAttribute : FactAttribute
     }
 
     /// <summary>The tools not found on the PATH.</summary>
-    public static List<string> Missing() => [.. Tools.Where(tool => !OnPath(tool))];
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, tool)));
+    public static List<string> Missing() => [.. Tools.Where(tool => !ToolPath.Has(tool))];
 }

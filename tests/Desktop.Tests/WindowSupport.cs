@@ -32,3 +32,27 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
             Skip = "no display (run under xvfb-run, or set QUIZ_REQUIRE_WINDOW=1 to fail instead)";
     }
 }
+
+/// <summary>
+/// A window test that drives the pointer and the keys with xdotool: skipped as a window test is, and where xdotool is
+/// missing, except under CI (CI set), where it fails and names what is missing.
+/// </summary>
+public sealed class DrivenWindowFactAttribute : FactAttribute
+{
+    public DrivenWindowFactAttribute()
+    {
+        if (!WindowFactAttribute.HasDisplay && !WindowFactAttribute.Required)
+            Skip = "no display (run under xvfb-run, or set QUIZ_REQUIRE_WINDOW=1 to fail instead)";
+        else if (!HasXdotool && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
+            Skip = "missing xdotool (scripts/setup-machine.sh --window-tests installs it)";
+    }
+
+    public static bool HasXdotool => ToolPath.Has("xdotool");
+}
+
+/// <summary>Whether a program is on the PATH.</summary>
+internal static class ToolPath
+{
+    public static bool Has(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, tool)));
+}

@@ -13,6 +13,7 @@ using QuizGame.WindowScenarios;
 //        QuizGame.WindowScenarios race PNG PNG | five PNG
 //        QuizGame.WindowScenarios retained|clipped
 //        QuizGame.WindowScenarios voice WORKDIR SINK
+//        QuizGame.WindowScenarios taps
 // envelope: one client's friend envelope open on a full sheet; team: three clients in one team, the captain's page shown.
 // stage, board: plays two headless clients against an in-process server up to the named moment, then shows the
 // first client's game in a window and writes its picture; chooser, verdict, banner: the chooser open on the cooperative
@@ -25,6 +26,7 @@ using QuizGame.WindowScenarios;
 // retained: a client's lobby through the retained canvas, every partly redrawn frame checked against a whole drawing,
 // before and after the window is resized.
 // clipped: the same check over a clipped scroll list that is dragged, wheeled, flicked, filled and moved.
+// taps: a quick click and two quick key taps from xdotool on a client's lobby (see TapScenario).
 if (args is ["retained"])
     return await Scenario.CheckRetainedAsync();
 if (args is ["voice", var work, var sink])
@@ -35,6 +37,8 @@ if (args is ["five", string fivePng])
     return await RaceScenario.WatchFiveAsync(fivePng);
 if (args is ["clipped"])
     return Scenario.CheckClipped();
+if (args is ["taps"])
+    return await TapScenario.RunAsync();
 if (args is ["chat", var chatPng])
     return await ChatPageScenario.RunAsync(chatPng);
 if (args is [("tug" or "watch" or "won" or "lost") and var tugMoment, var tugPng])
@@ -43,7 +47,7 @@ if (args is ["home", var homeMoment, var homeShot])
     return await HomeScenario.RunAsync(homeMoment, homeShot);
 if (args.Length != 2 || args[0] is not ("stage" or "board" or "chooser" or "verdict" or "banner" or "envelope" or "team"))
 {
-    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|chooser|verdict|banner|tug|watch|won|lost|envelope|team PNG | race PNG PNG | five PNG | home MOMENT PNG | retained | clipped");
+    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|chooser|verdict|banner|tug|watch|won|lost|envelope|team PNG | race PNG PNG | five PNG | home MOMENT PNG | retained | clipped | taps");
     return 2;
 }
 

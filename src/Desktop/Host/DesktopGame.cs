@@ -39,6 +39,7 @@ internal sealed class DesktopGame : Game
     private DrawListRenderer? _renderer;
     private RetainedCanvas? _canvas;
     private InputTranslator? _input;
+    private SdlMouseButtons? _buttons;
     private IGameRuntime? _runtime;
     private ScreenOrientation _orientation = ScreenOrientation.Portrait;
     private int _frameRate = int.MinValue;
@@ -103,7 +104,21 @@ internal sealed class DesktopGame : Game
             new DesktopPlatformServices(_log), _options.ResolvedDataFolder, Headless: false);
         _runtime = _factory(services);
         _input = new InputTranslator(_runtime);
+        ListenToInput(_input);
         ApplyScreenSettings();
+    }
+
+    // Presses and releases as they happen, so a tap between two frames counts: the keys from the window's own
+    // events, the mouse button from SDL's queue; what cannot be heard so is read from the polled state.
+    private void ListenToInput(InputTranslator input)
+    {
+        Window.KeyDown += (_, e) => input.QueueKey(e.Key, pressed: true);
+        Window.KeyUp += (_, e) => input.QueueKey(e.Key, pressed: false);
+        input.KeyEvents = true;
+        _buttons = SdlMouseButtons.Watch(Window.Handle, input);
+        input.ButtonEvents = _buttons is not null;
+        if (_buttons is null)
+            _log.LogWarning("SDL's event queue cannot be watched: the mouse button is read once a frame, and a click shorter than a frame may be missed");
     }
 
     protected override void Update(GameTime gameTime)
@@ -298,6 +313,7 @@ internal sealed class DesktopGame : Game
         if (disposing)
         {
             SendQuit();
+            _buttons?.Dispose();
             (_runtime as IDisposable)?.Dispose();
             _canvas?.Dispose();
             _renderer?.Dispose();

@@ -75,7 +75,7 @@ internal static unsafe class WindowIcon
     /// <summary>Gives the SDL window <paramref name="windowHandle"/> the icon; false where SDL cannot be reached.</summary>
     public static bool Apply(IntPtr windowHandle)
     {
-        if (windowHandle == IntPtr.Zero || !TryLoadSdl(out var sdl))
+        if (windowHandle == IntPtr.Zero || !SdlLibrary.TryLoad(out var sdl))
             return false;
         if (!NativeLibrary.TryGetExport(sdl, "SDL_CreateRGBSurfaceFrom", out var create)
             || !NativeLibrary.TryGetExport(sdl, "SDL_SetWindowIcon", out var setIcon)
@@ -95,22 +95,5 @@ internal static unsafe class WindowIcon
             freeSurface(surface);
         }
         return true;
-    }
-
-    private static bool TryLoadSdl(out IntPtr handle)
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
-            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
-            : ["libSDL2-2.0.so.0", "libSDL2.so"];
-        string rid = OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? "osx" : "linux-x64";
-        foreach (string name in names)
-        {
-            if (NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", name), out handle)
-                || NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, name), out handle)
-                || NativeLibrary.TryLoad(name, out handle))
-                return true;
-        }
-        handle = IntPtr.Zero;
-        return false;
     }
 }
