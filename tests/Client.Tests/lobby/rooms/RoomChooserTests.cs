@@ -109,6 +109,16 @@ public sealed class RoomChooserTests : IDisposable
     }
 
     [Fact]
+    public void Escape_closes_the_chooser_as_its_cross_does()
+    {
+        Open();
+        _lobby.Link.Runtime.KeyDown(QuizGame.Engine.Host.Key.Escape);
+        _lobby.Link.Runtime.KeyUp(QuizGame.Engine.Host.Key.Escape);
+        _lobby.Advance(0.3);
+        Assert.False(_lobby.At("房间地图选择").ActiveSelf);
+    }
+
+    [Fact]
     public void The_arrows_follow_a_swipe_of_the_cards()
     {
         Open();

@@ -19,6 +19,8 @@ internal static class LobbyChooser
         LookKit.Label(chooser, "标题", "选择玩法", new Vector2(0, 560), new Vector2(700, 110), 72, bold: true, Palette.Violet);
         var close = ContentKit.RoundButton(chooser, "退出", "×", new Vector2(400, 560), Palette.Wrong, 140);
         close.OnClick.AddListener(() => lobby.房间操作("退出"));
+        // Escape closes the chooser, as it closes every other dialog.
+        close.GameObject.AddComponent(KeyShortcut.Escape());
 
         var pager = Pager(chooser, lobby);
         Arrows(chooser, pager);
