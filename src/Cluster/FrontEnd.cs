@@ -153,9 +153,18 @@ internal sealed partial class FrontEnd(
             }
         }
 
-        grains.DeleteObjectReference<IPlayerLink>(reference);
-        GC.KeepAlive(link);
+        // Grains may still have frames on their way to this link (a relay sent just before the logout): the link stays
+        // reachable a little longer and drops them, as its connection is closed, instead of the silo logging each one
+        // as a message to a missing object.
+        _ = Task.Delay(ClosedLinkGrace, CancellationToken.None).ContinueWith(_ =>
+        {
+            grains.DeleteObjectReference<IPlayerLink>(reference);
+            GC.KeepAlive(link);
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
+
+    /// <summary>How long a closed connection's link still takes (and drops) frames from the grains.</summary>
+    private static readonly TimeSpan ClosedLinkGrace = TimeSpan.FromSeconds(10);
 
     // One message at a time per connection, in the order the client sent them.
     private async Task PumpAsync(Relayed relayed, ChannelReader<(TCP消息 Message, byte[] Body, byte[]? Rebuilt)> inbox, IPlayerLink link)
