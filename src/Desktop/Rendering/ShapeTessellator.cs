@@ -65,7 +65,9 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
             || next.Color.A < CoverAlpha || (next.Gradient != GradientKind.None && next.Color2.A < CoverAlpha))
             return 0;
         float det = a.M11 * a.M22 - a.M12 * a.M21;
-        if (MathF.Abs(det) < 1e-8f)
+        // Cutting goes the long way round the outline: it pays only where the pixels saved are many (a button's edge
+        // is cheaper drawn whole, as nine quads).
+        if (MathF.Abs(det) < 1e-8f || shape.Width * shape.Height * MathF.Abs(det) * pixelsPerUnit * pixelsPerUnit < PlainPassPixels)
             return 0;
         // The shape's centre in the cover's local space: straight below it is the only offset handled.
         float dx = a.Dx - b.Dx, dy = a.Dy - b.Dy;
