@@ -20,6 +20,9 @@ internal sealed partial class FrontEnd(
     ClusterSettings settings, GameServerOptions options, IGrainFactory grains, IClusterMembershipService membership, ILogger<FrontEnd> logger)
     : BackgroundService
 {
+    // How long a closed connection's link stays registered for frames still on their way to it.
+    private static readonly TimeSpan LinkRetirement = TimeSpan.FromSeconds(10);
+
     private readonly List<Task> connections = [];
     private readonly FrameBudget frameBudget = new(options.FrameBudgetBytes);
     private readonly Lock gate = new();
@@ -153,6 +156,15 @@ internal sealed partial class FrontEnd(
             }
         }
 
+        _ = RetireAsync(reference, link);
+    }
+
+    // A grain may have sent this link a frame just before it heard of the logout, and the frame can reach this silo
+    // after the logout's answer. The link stays registered a while and drops such frames with its closed connection;
+    // deleted at once, each would come back from Orleans as an error about a target that does not exist.
+    private async Task RetireAsync(IPlayerLink reference, PlayerLink link)
+    {
+        await Task.Delay(LinkRetirement);
         grains.DeleteObjectReference<IPlayerLink>(reference);
         GC.KeepAlive(link);
     }

@@ -82,9 +82,9 @@ public sealed class ClusterTests
         Assert.Equal("A", (await c.ExpectAsync(TCP_opration.某玩家离开了队伍)).发出消息的ID);
         Assert.Equal(2, (await a.LoginAsync()).队长券);
 
-        await Task.Delay(TimeSpan.FromSeconds(1.5));
+        // Each silo writes its status every second; the lines reach this process through its output, on their own time.
         Assert.All(cluster.Silos, s => Assert.Contains(s.Log, line => line.Contains("3 silos active", StringComparison.Ordinal)));
-        Assert.Contains(cluster.Silos[0].Log, line => line.Contains("Status of silo", StringComparison.Ordinal) && line.Contains("1 players connected here", StringComparison.Ordinal));
+        await cluster.Silos[0].LoggedAsync(line => line.Contains("Status of silo", StringComparison.Ordinal) && line.Contains("1 players connected here", StringComparison.Ordinal));
     }
 
     [ClusterFact]
