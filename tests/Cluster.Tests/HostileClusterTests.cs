@@ -155,5 +155,4 @@ public sealed class HostileClusterTests
         await cluster.Silos[0].LoggedAsync(l => l.Contains("came too slowly", StringComparison.Ordinal));
         await other.DrainAsync();
     }
-
 }
