@@ -20,6 +20,9 @@ internal sealed partial class FrontEnd(
     ClusterSettings settings, GameServerOptions options, IGrainFactory grains, IClusterMembershipService membership, ILogger<FrontEnd> logger)
     : BackgroundService
 {
+    // How long a closed connection's link stays registered for frames still on their way to it.
+    private static readonly TimeSpan LinkRetirement = TimeSpan.FromSeconds(10);
+
     private readonly List<Task> connections = [];
     private readonly FrameBudget frameBudget = new(options.FrameBudgetBytes);
     private readonly Lock gate = new();
@@ -153,18 +156,18 @@ internal sealed partial class FrontEnd(
             }
         }
 
-        // Grains may still have frames on their way to this link (a relay sent just before the logout): the link stays
-        // reachable a little longer and drops them, as its connection is closed, instead of the silo logging each one
-        // as a message to a missing object.
-        _ = Task.Delay(ClosedLinkGrace, CancellationToken.None).ContinueWith(_ =>
-        {
-            grains.DeleteObjectReference<IPlayerLink>(reference);
-            GC.KeepAlive(link);
-        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        _ = RetireAsync(reference, link);
     }
 
-    /// <summary>How long a closed connection's link still takes (and drops) frames from the grains.</summary>
-    private static readonly TimeSpan ClosedLinkGrace = TimeSpan.FromSeconds(10);
+    // A grain may have sent this link a frame just before it heard of the logout, and the frame can reach this silo
+    // after the logout's answer. The link stays registered a while and drops such frames with its closed connection;
+    // deleted at once, each would come back from Orleans as an error about a target that does not exist.
+    private async Task RetireAsync(IPlayerLink reference, PlayerLink link)
+    {
+        await Task.Delay(LinkRetirement);
+        grains.DeleteObjectReference<IPlayerLink>(reference);
+        GC.KeepAlive(link);
+    }
 
     // One message at a time per connection, in the order the client sent them.
     private async Task PumpAsync(Relayed relayed, ChannelReader<(TCP消息 Message, byte[] Body, byte[]? Rebuilt)> inbox, IPlayerLink link)

@@ -17,6 +17,27 @@ public sealed class ClusterTests
         return JsonRecords.FromJson<int>((await client.ExpectAsync(TCP_opration.金币校验)).参数1!);
     }
 
+    /// <summary>
+    /// Waits, when the lobby hour is about to turn, until just after it has. The silos reckon the offline reward by the
+    /// real clock in lobby hours that turn at every half hour, ten coins an hour: a player who comes back to the lobby
+    /// across a turn is paid ten coins more. A test whose players come back calls this first, so that none of its
+    /// visits is more than a few minutes from the one before.
+    /// </summary>
+    internal static async Task ClearOfTheHourTurnAsync()
+    {
+        var now = DateTimeOffset.Now;
+        var turn = new DateTimeOffset(now.Year, now.Month, now.Day, now.Hour, 30, 0, now.Offset);
+        if (turn <= now)
+        {
+            turn = turn.AddHours(1);
+        }
+
+        if (turn - now < TimeSpan.FromMinutes(3))
+        {
+            await Task.Delay(turn - now + TimeSpan.FromSeconds(2));
+        }
+    }
+
     internal static async Task BefriendAsync(TestClient a, TestClient b)
     {
         await a.SendAsync(TCP_opration.加好友, "", a.PublicJson(), receiver: b.Id);
@@ -82,9 +103,9 @@ public sealed class ClusterTests
         Assert.Equal("A", (await c.ExpectAsync(TCP_opration.某玩家离开了队伍)).发出消息的ID);
         Assert.Equal(2, (await a.LoginAsync()).队长券);
 
-        await Task.Delay(TimeSpan.FromSeconds(1.5));
+        // Each silo writes its status every second; the lines reach this process through its output, on their own time.
         Assert.All(cluster.Silos, s => Assert.Contains(s.Log, line => line.Contains("3 silos active", StringComparison.Ordinal)));
-        Assert.Contains(cluster.Silos[0].Log, line => line.Contains("Status of silo", StringComparison.Ordinal) && line.Contains("1 players connected here", StringComparison.Ordinal));
+        await cluster.Silos[0].LoggedAsync(line => line.Contains("Status of silo", StringComparison.Ordinal) && line.Contains("1 players connected here", StringComparison.Ordinal));
     }
 
     [ClusterFact]

@@ -10,6 +10,8 @@ public sealed class FailoverTests
     public async Task A_killed_silo_loses_its_connections_but_no_coin_or_friend()
     {
         await using var cluster = await SiloProcesses.StartAsync(3);
+        // A comes back to the lobby on another silo, and its offline reward must be nothing.
+        await ClusterTests.ClearOfTheHourTurnAsync();
         var a = await cluster.PlayerAsync("A", 0);
         var b = await cluster.PlayerAsync("B", 1);
         await ClusterTests.BefriendAsync(a, b);

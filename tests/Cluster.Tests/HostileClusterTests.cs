@@ -44,16 +44,24 @@ public sealed class HostileClusterTests
             Assert.Equal(record.金币, await ClusterTests.CoinsAsync(again));
         }
 
+        // The silos' lines come through their output on its own time: wait for the ones the flood must have caused
+        // before looking for any that must not be there.
+        static bool GrainWarning(string line, string id) => line.Contains("PlayerGrain[", StringComparison.Ordinal) && line.Contains($" from {id}", StringComparison.Ordinal);
+        await cluster.LoggedAsync(l => l.Contains("Refused operation", StringComparison.Ordinal));
+        foreach (string id in new[] { "A", "B", "C" })
+        {
+            await cluster.LoggedAsync(l => GrainWarning(l, id));
+        }
+
         var failures = cluster.Silos.SelectMany(s => s.Log)
             .Where(l => l.Contains("fail:", StringComparison.Ordinal) || l.Contains("crit:", StringComparison.Ordinal) || l.Contains("could not be handled", StringComparison.Ordinal))
             .ToList();
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(5)));
-        Assert.Contains(cluster.Silos.SelectMany(s => s.Log), l => l.Contains("Refused operation", StringComparison.Ordinal));
 
         // Each player's flood costs its grain one warning a minute, however many messages it held.
         foreach (string id in new[] { "A", "B", "C" })
         {
-            var lines = cluster.Silos.SelectMany(s => s.Log).Where(l => l.Contains("PlayerGrain[", StringComparison.Ordinal) && l.Contains($" from {id}", StringComparison.Ordinal)).ToList();
+            var lines = cluster.Silos.SelectMany(s => s.Log).Where(l => GrainWarning(l, id)).ToList();
             Assert.True(lines.Count == 1, string.Join("\n", lines));
         }
     }
@@ -144,7 +152,7 @@ public sealed class HostileClusterTests
         // A header that announces 1000 bytes, then ten of them and no more.
         await slow.SendRawAsync([.. BitConverter.GetBytes(1000), .. new byte[10]]);
         await slow.Closed.WaitAsync(TimeSpan.FromMinutes(2));
-        Assert.Contains(cluster.Silos[0].Log, l => l.Contains("came too slowly", StringComparison.Ordinal));
+        await cluster.Silos[0].LoggedAsync(l => l.Contains("came too slowly", StringComparison.Ordinal));
         await other.DrainAsync();
     }
 }

@@ -89,6 +89,8 @@ public sealed class PlayerRulesTests
     public async Task A_sale_raced_from_two_silos_is_paid_once_and_the_sale_clock_and_daily_cap_follow_the_player()
     {
         await using var cluster = await SiloProcesses.StartAsync(3, "--fish-coins-per-day", "200");
+        // The player's devices come back to the lobby on other silos, each time with no offline reward.
+        await ClusterTests.ClearOfTheHourTurnAsync();
         var a = await cluster.PlayerAsync("A", 0);
         Assert.Equal(0, await ClusterTests.CoinsAsync(a, harvest: 0));
         Assert.Equal(0, await ClusterTests.CoinsAsync(a, harvest: 350));

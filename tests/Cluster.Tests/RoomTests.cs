@@ -21,6 +21,9 @@ public sealed class RoomTests
         return multi.参数1!;
     }
 
+    // Waits until the stopwatch shows the age given; at once when it already does.
+    private static Task AgedAsync(Stopwatch since, TimeSpan age) => age > since.Elapsed ? Task.Delay(age - since.Elapsed) : Task.CompletedTask;
+
     [ClusterFact]
     public async Task A_lone_duel_player_gets_a_bot_and_an_observer_on_a_third_silo_is_fed_only_by_the_room_it_watches()
     {
@@ -86,13 +89,15 @@ public sealed class RoomTests
         var b = await cluster.PlayerAsync("B", 1);
         var c = await cluster.PlayerAsync("C", 2);
 
-        var opened = Stopwatch.StartNew();
         await a.SendAsync(TCP_opration.创建合作房间, "h");
         string room = RoomName(await a.ExpectAsync(TCP_opration.创建合作房间));
         await b.SendAsync(TCP_opration.去往一个新房间, "1", room);
         await b.ExpectAsync(TCP_opration.分配阵营);
         await c.SendAsync(TCP_opration.创建单挑房间, "j");
         string race = RoomName(await c.ExpectAsync(TCP_opration.创建单挑房间));
+        // Both rooms were opened on the server's clock before their creators heard of them: from here on, the time
+        // measured here is at most their age.
+        var opened = Stopwatch.StartNew();
 
         // Asking before the limit has run on the server's clock starts nothing.
         await a.SendAsync(TCP_opration.已到最大容忍房间等人时间, room);
@@ -100,7 +105,7 @@ public sealed class RoomTests
         Assert.DoesNotContain(await a.DrainAsync(), m => m.操作类型 == TCP_opration.人满直接开);
         Assert.DoesNotContain(await c.DrainAsync(), m => m.操作类型 == TCP_opration.人满直接开);
 
-        await Task.Delay(TimeSpan.FromSeconds(15.5) - opened.Elapsed);
+        await AgedAsync(opened, TimeSpan.FromSeconds(15.5));
         await a.SendAsync(TCP_opration.已到最大容忍房间等人时间, room);
         await c.SendAsync(TCP_opration.已到最大容忍房间等人时间, race);
         foreach (var player in new[] { a, b })
@@ -239,13 +244,15 @@ public sealed class RoomTests
         await using var cluster = await SiloProcesses.StartAsync(3);
         var racers = new List<TestClient>();
         string room = "";
-        var opened = Stopwatch.StartNew();
+        Stopwatch? opened = null;
         foreach (var (id, silo) in new[] { ("A", 0), ("B", 1), ("C", 2) })
         {
             var (racer, _) = await TestClient.LoginAsync(cluster.Silos[silo].Port, id);
             racers.Add(racer);
             await racer.SendAsync(TCP_opration.随机加入一个新房间, "x", JsonRecords.ToJson(new 房间信息("x")), receiver: "");
             room = RoomName(await racer.ExpectAsync(TCP_opration.随机加入一个新房间));
+            // The first join opened the room on the server's clock before its answer came: the room is at least this old.
+            opened ??= Stopwatch.StartNew();
         }
 
         var w = await cluster.PlayerAsync("W", 0);
@@ -253,7 +260,7 @@ public sealed class RoomTests
         try
         {
             var (a, b, c) = (racers[0], racers[1], racers[2]);
-            await Task.Delay(TimeSpan.FromSeconds(15.5) - opened.Elapsed);
+            await AgedAsync(opened!, TimeSpan.FromSeconds(15.5));
             await a.SendAsync(TCP_opration.已到最大容忍房间等人时间, room);
             foreach (var racer in new[] { a, b, c })
             {

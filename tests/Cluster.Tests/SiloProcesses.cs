@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using QuizGame.Server.Tests.Support;
 
 namespace QuizGame.Cluster.Tests;
@@ -73,6 +71,26 @@ internal sealed class SiloProcesses : IAsyncDisposable
         return cluster;
     }
 
+    /// <summary>
+    /// Waits until any silo has logged a line that matches: a silo's output reaches this process on a thread of its own,
+    /// often after what the silo sent its players at the same moment.
+    /// </summary>
+    public Task LoggedAsync(Func<string, bool> match) => WaitForLineAsync(silos, match);
+
+    private static async Task WaitForLineAsync(IReadOnlyList<Silo> among, Func<string, bool> match)
+    {
+        var deadline = DateTime.UtcNow + TestClient.Patience;
+        while (!among.Any(s => s.Log.Any(match)))
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException("no silo logged the line; the last lines:\n" + string.Join('\n', among.SelectMany(s => s.Log.TakeLast(10))));
+            }
+
+            await Task.Delay(50);
+        }
+    }
+
     /// <summary>Logs <paramref name="id"/> in on silo number <paramref name="silo"/>; the client is closed before the silos are.</summary>
     public async Task<TestClient> PlayerAsync(string id, int silo)
     {
@@ -112,9 +130,12 @@ internal sealed class SiloProcesses : IAsyncDisposable
         /// <summary>Every line logged so far.</summary>
         public IEnumerable<string> Log => log;
 
+        /// <summary>Waits until the silo has logged a line that matches (see <see cref="SiloProcesses.LoggedAsync"/>).</summary>
+        public Task LoggedAsync(Func<string, bool> match) => WaitForLineAsync([this], match);
+
         public static Silo Start(string database, string[] options)
         {
-            int[] ports = FreePorts(2);
+            int[] ports = LoopbackPorts.Free(2);
             var start = new ProcessStartInfo("dotnet")
             {
                 RedirectStandardOutput = true,
@@ -177,32 +198,6 @@ internal sealed class SiloProcesses : IAsyncDisposable
                 Port = int.Parse(listening.Groups[1].Value, CultureInfo.InvariantCulture);
                 ready.TrySetResult();
             }
-        }
-
-        // Silo and gateway ports must be named in advance. They are drawn below the range the system hands out for
-        // outgoing connections, so the silos' own connections cannot take them first.
-        private static int[] FreePorts(int count)
-        {
-            var ports = new List<int>();
-            while (ports.Count < count)
-            {
-                int port = Random.Shared.Next(20000, 32000);
-                try
-                {
-                    var probe = new TcpListener(IPAddress.Loopback, port);
-                    probe.Start();
-                    probe.Stop();
-                    if (!ports.Contains(port))
-                    {
-                        ports.Add(port);
-                    }
-                }
-                catch (SocketException)
-                {
-                }
-            }
-
-            return [.. ports];
         }
     }
 }

@@ -51,7 +51,7 @@ public sealed class AudioDeviceTests(AudioSandbox sandbox)
             Thread.Sleep(100);
             loudest = LoudestSample(sandbox.WaveFile);
         }
-        while (loudest <= 3000 && waited.Elapsed < TimeSpan.FromSeconds(10));
+        while (loudest <= 3000 && waited.Elapsed < TimeSpan.FromSeconds(30));
         Assert.True(loudest > 3000, "nothing audible reached the output");
     }
 

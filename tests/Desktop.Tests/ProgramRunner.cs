@@ -8,12 +8,7 @@ internal static class ProgramRunner
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
     /// <summary>A loopback port free now, for a program's embedded server, so runs side by side do not meet on the default one.</summary>
-    public static int FreePort()
-    {
-        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-    }
+    public static int FreePort() => QuizGame.Server.Tests.Support.LoopbackPorts.Free(1)[0];
 
     /// <summary>Runs the program in <paramref name="folder"/>; its exit code and everything it printed.</summary>
     public static (int Code, string Log) Run(string folder, params string[] args) => RunAssembly("QuizGame.Desktop.dll", folder, args);

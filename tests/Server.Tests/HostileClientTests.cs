@@ -67,7 +67,7 @@ public class HostileClientTests
         Assert.False(string.IsNullOrEmpty(refused.参数1));
 
         await a.DisposeAsync();
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow + TestClient.Patience;
         while ((await c.TryLoginAsync()).操作名称 != "登录")
         {
             // The server notices the closed connection on its own time: try until the place is free.

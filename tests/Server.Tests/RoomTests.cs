@@ -60,7 +60,7 @@ public class RoomTests
     }
 
     [Fact]
-    public async Task A_random_join_asks_the_room_for_a_camp_and_a_full_room_starts_for_both()
+    public async Task A_random_join_asks_the_room_for_a_camp_and_a_full_room_starts_for_both_and_a_lobby_figure_on_its_way_takes_nobody_out()
     {
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
@@ -83,6 +83,13 @@ public class RoomTests
         Assert.Equal("A", JsonRecords.FromJson<公开信息>((await b.ExpectAsync(TCP_opration.房间里新增的一个玩家)).参数1!)._id);
         await ExpectMatchStartAsync(a);
         await ExpectMatchStartAsync(b);
+
+        // B's client sends its lobby figure twice a second until it hears of the room: one sent just before arrives now.
+        // B is still in the match: A hears of no leaving, and B has not fled.
+        await b.SendAsync(TCP_opration.TCPCUDP, "", "", receiver: "大厅", netInfo: IO流读写.serialize_to_byte(new net_info { _id = "B", 房间名 = "大厅" }));
+        await b.DrainAsync();
+        Assert.DoesNotContain(await a.DrainAsync(), m => m.操作类型 == TCP_opration.离开房间回到大厅);
+        Assert.Equal(0, (await b.LoginAsync()).在比赛中逃跑或掉线的次数);
     }
 
     [Fact]

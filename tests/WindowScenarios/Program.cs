@@ -79,9 +79,10 @@ if (args[0] == "chooser")
     marks.Add(Scenario.Mark("card", a.Runtime.CanvasPositionOf(card.Find("名称")!), (green.R, green.G, green.B)));
     return Show(a, args[1], marks);
 }
-Scenario.Choose(game, a, "创建房间按钮", "创建房间", "确认创建");
+var join = RoomChooser.Join(game, b, RoomChooser.Cooperative);
+RoomChooser.Create(game, a, RoomChooser.Cooperative)();
 game.PumpUntil(() => a.Net.房间里的玩家们.Count == 1 && a.Net.我的个人信息.房间名?.Contains('h') == true, "the room is created");
-Scenario.Choose(game, b, "随机加入按钮", "随机加入", "确认加入");
+join();
 game.PumpUntil(() => a.Net.房间里的玩家们.Count == 2 && Scenario.FiguresOnStage(a).Count == 2, "both figures stand on the stage");
 Scenario.Frames(game, 1);
 
@@ -133,14 +134,6 @@ namespace QuizGame.WindowScenarios
 {
     internal static class Scenario
     {
-        public static void Choose(GameHarness game, HeadlessClient client, string roomButton, string page, string confirm)
-        {
-            client.Runtime.Press($"Canvas/{roomButton}/按钮");
-            game.PumpUntil(() => client.Find($"Canvas/房间地图选择/{page}") is not null, "the chooser opens");
-            client.Find("Canvas/房间地图选择/切换齿轮")!.GetComponent<HorizontalPager>()!.GoTo(2, animate: false);
-            client.Runtime.Press($"Canvas/房间地图选择/{page}/{confirm}");
-        }
-
         public static List<QuizGame.Engine.Scenes.GameObject> FiguresOnStage(HeadlessClient client) =>
             [.. new[] { "1", "2" }.SelectMany(camp => client.Find($"Canvas/舞台/阵营{camp}/玩家们")?.Children ?? [])
                 .Where(c => c.ActiveInHierarchy && !c.Name.Contains("添加按钮", StringComparison.Ordinal))];

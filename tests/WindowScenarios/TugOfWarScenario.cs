@@ -16,7 +16,7 @@ internal static class TugOfWarScenario
 {
     public static async Task<int> RunAsync(string moment, string png)
     {
-        await using var game = await GameHarness.StartAsync();
+        await using var game = await GameHarness.StartAsync(WithoutBots);
         var (a, b) = Meet(game);
         if (moment is "won" or "lost")
             return Ending(game, a, b, moment, png);

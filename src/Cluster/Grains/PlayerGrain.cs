@@ -317,7 +317,7 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
         }
 
         var code = (TCP_opration)m.Code;
-        if (RoomRules.IsLobbyMessage(code, m.Receiver))
+        if (RoomRules.IsLobbyMessage(code))
         {
             await BackToLobbyAsync();
         }

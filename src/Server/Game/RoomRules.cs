@@ -56,15 +56,16 @@ internal static class RoomRules
     /// <summary>The camp a room invitation may offer.</summary>
     public static bool IsInvitationCamp(string? camp) => camp is "1" or "2";
 
-    /// <summary>Messages only a client standing in the lobby sends: the match it was in (or watched) is over for it.</summary>
-    public static bool IsLobbyMessage(TCP_opration code, string? receiver) => code switch
-    {
+    /// <summary>
+    /// Messages only a client standing in the lobby sends: the match it was in (or watched) is over for it. A client back
+    /// in the lobby asks for its coins at once. Its lobby figure is no such sign: the figure goes out on its own clock
+    /// twice a second, and one sent just before the client heard that its room is full reaches the server after the
+    /// match has started; taken as a return, it would throw the player out of the match it had just joined.
+    /// </summary>
+    public static bool IsLobbyMessage(TCP_opration code) => code is
         TCP_opration.金币校验 or TCP_opration.创建房间 or TCP_opration.创建合作房间 or TCP_opration.创建单挑房间
             or TCP_opration.随机加入一个新房间 or TCP_opration.组排创建 or TCP_opration.组排加入
-            or TCP_opration.去往一个新房间 or TCP_opration.获取可观察的房间 or TCP_opration.玩家列表情况 => true,
-        TCP_opration.TCPCUDP => receiver == World.Lobby,
-        _ => false,
-    };
+            or TCP_opration.去往一个新房间 or TCP_opration.获取可观察的房间 or TCP_opration.玩家列表情况;
 
     /// <summary>True when a skill names who may receive it: the sender itself or the sender's room.</summary>
     public static bool SkillIsAddressed(string sender, string room, string? receiver) => receiver == sender || receiver == room;

@@ -84,7 +84,7 @@ internal sealed partial class World : Bots.IBotHost
             return;
         }
 
-        if (RoomRules.IsLobbyMessage(message.操作类型, message.接收消息的ID))
+        if (RoomRules.IsLobbyMessage(message.操作类型))
         {
             BackToLobby(session);
         }

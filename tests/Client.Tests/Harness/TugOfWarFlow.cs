@@ -7,18 +7,6 @@ namespace QuizGame.Client.Tests.Harness;
 /// <summary>Steps of a tug-of-war played through the real scenes: meeting from the lobby, answering, watching.</summary>
 public static class TugOfWarFlow
 {
-    /// <summary>The chooser panel of the single challenge.</summary>
-    public const int SingleChallengePanel = 0;
-
-    /// <summary>Opens the chooser from <paramref name="roomButton"/>, turns it to the single challenge and confirms.</summary>
-    public static void Choose(GameHarness game, HeadlessClient client, string roomButton, string page, string confirm)
-    {
-        client.Runtime.Press($"Canvas/{roomButton}/按钮");
-        game.PumpUntil(() => client.Find($"Canvas/房间地图选择/{page}") is not null, "the chooser opens");
-        client.Find("Canvas/房间地图选择/切换齿轮")!.GetComponent<HorizontalPager>()!.GoTo(SingleChallengePanel, animate: false);
-        client.Runtime.Press($"Canvas/房间地图选择/{page}/{confirm}");
-    }
-
     /// <summary>The client's tug-of-war controller while its scene is open.</summary>
     public static singlegamecontrol? Game(HeadlessClient c) =>
         c.Scene == NetClient.SingleChallengeScene ? c.Runtime.FindWithTag("control")?.GetComponent<singlegamecontrol>() : null;
@@ -33,15 +21,28 @@ public static class TugOfWarFlow
     /// <summary>Presses a right or a wrong option on the client's board.</summary>
     public static void Answer(HeadlessClient c, bool right) => c.Runtime.Press($"Canvas/{TugOfWarPaths.Board}/{Option(c, right)}");
 
-    /// <summary>Two players meet in a single-challenge room through the lobby's buttons and reach their boards.</summary>
+    /// <summary>
+    /// Server settings for <see cref="Meet"/>: a lone player's bot never comes, so a join slowed by a busy machine
+    /// still finds the creator waiting instead of two players each meeting a bot of their own.
+    /// </summary>
+    public static void WithoutBots(QuizGame.Server.GameServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.BotFillDelay = TimeSpan.FromHours(1);
+    }
+
+    /// <summary>Two players meet in a single-challenge room through the lobby's buttons and reach their boards (start the server with <see cref="WithoutBots"/>).</summary>
     public static (HeadlessClient A, HeadlessClient B) Meet(GameHarness game)
     {
         var (a, b) = (game.StartClient(), game.StartClient());
         game.PumpUntil(() => a.InLobby && b.InLobby, "both reach the lobby");
-        Choose(game, a, "创建房间按钮", "创建房间", "确认创建");
+        var join = RoomChooser.Join(game, b, RoomChooser.SingleChallenge);
+        RoomChooser.Create(game, a, RoomChooser.SingleChallenge)();
         game.PumpUntil(() => a.Net.我的个人信息.房间名?.Contains('v', StringComparison.Ordinal) == true && a.Net.房间里的玩家们.Count == 1, "the room is created");
-        Choose(game, b, "随机加入按钮", "随机加入", "确认加入");
+        join();
         game.PumpUntil(() => Game(a) is { 当前题板: not null } && Game(b) is { 当前题板: not null }, "the full room opens both boards", 40);
+        if (a.Net.我的个人信息.房间名 != b.Net.我的个人信息.房间名 || !a.Net.房间里的玩家们.ContainsKey(b.Net.OwnId!))
+            throw new InvalidOperationException($"the players did not meet: {a.Net.我的个人信息.房间名} and {b.Net.我的个人信息.房间名}");
         return (a, b);
     }
 

@@ -36,6 +36,6 @@ public sealed class MatchScenesTests
         if (!alone) lobby.Arrives("P2", "2");
 
         lobby.Link.Send(TCP_opration.人满直接开, "");
-        lobby.Link.PumpUntil(() => lobby.Link.Runtime.Scenes.ActiveSceneName == scene, timeoutSeconds: 10);
+        lobby.Link.PumpUntil(() => lobby.Link.Runtime.Scenes.ActiveSceneName == scene);
     }
 }

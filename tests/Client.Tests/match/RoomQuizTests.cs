@@ -118,7 +118,7 @@ public sealed class RoomQuizTests : IAsyncLifetime
         foreach (var client in players)
             foreach (var other in players)
                 NetClient.Of(client).房间里的玩家们[NetClient.Of(other).OwnId!] = NetClient.Of(other).OwnPublicRecord();
-        PumpUntil(() => players.All(r => Quiz(r) is not null), timeoutSeconds: 10);
+        PumpUntil(() => players.All(r => Quiz(r) is not null));
 
         // A fourth client watches the running room from its lobby.
         var watcher = Join("W");
@@ -179,7 +179,7 @@ public sealed class RoomQuizTests : IAsyncLifetime
     }
 
     // The receiver threads are real, so real time passes between frames.
-    private void PumpUntil(Func<bool> condition, double timeoutSeconds = 5)
+    private void PumpUntil(Func<bool> condition, double timeoutSeconds = QuizGame.Client.Tests.net.LinkFixture.Patience)
     {
         var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
         while (!condition())

@@ -192,7 +192,7 @@ public sealed class DispatchTests
         link.Net.房间里的玩家们[BotIds.Prefix + "3"] = new 公开信息(BotIds.Prefix + "3");
         link.Send(TCP_opration.人满直接开, "");
 
-        link.PumpUntil(() => link.Runtime.Scenes.ActiveSceneName == "合作模式", timeoutSeconds: 10);
+        link.PumpUntil(() => link.Runtime.Scenes.ActiveSceneName == "合作模式");
         Assert.Equal(["P2"], link.Net.一起玩过的玩家.Keys);
     }
 }

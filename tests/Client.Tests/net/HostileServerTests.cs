@@ -88,8 +88,10 @@ public sealed class HostileServerTests
                     link.Runtime.Advance(1.0 / 60);
             }
         }
-        // Let the receiver catch up and the game run every queued action and the sequences they started.
-        Thread.Sleep(300);
+        // A sound coin reply behind them all: once the game has taken it in, the receiver has handed on every message
+        // before it. Then the game runs the sequences they started.
+        link.Send(TCP_opration.金币校验, "", "4321");
+        link.PumpUntil(() => link.Net.我的个人信息.金币 == 4321);
         for (int f = 0; f < 600; f++)
             link.Runtime.Advance(1.0 / 60);
     }
@@ -121,8 +123,8 @@ public sealed class HostileServerTests
 
         var failures = Failures(link);
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(10).Select(e => $"{e.Kind}: {e.Condition}\n{e.StackTrace}")));
-        // Still listening: a sound coin reply is taken in.
-        link.Send(TCP_opration.金币校验, "", "4321");
-        link.PumpUntil(() => link.Net.我的个人信息.金币 == 4321);
+        // Still listening: another sound coin reply is taken in.
+        link.Send(TCP_opration.金币校验, "", "1234");
+        link.PumpUntil(() => link.Net.我的个人信息.金币 == 1234);
     }
 }

@@ -24,6 +24,12 @@ public sealed class LinkFixture : IDisposable
     private readonly FrameReassembler _fromClient = new();
     private readonly byte[] _readBuffer = new byte[65536];
 
+    /// <summary>Longest a wait for the client (a frame it sends, a condition) lasts, in real seconds: generous for a busy machine.</summary>
+    public const double Patience = 20;
+
+    /// <summary>The same, in milliseconds, for the server socket's reads.</summary>
+    public const int PatienceMilliseconds = (int)(Patience * 1000);
+
     public LinkFixture(Func<ClientSettings, ClientSettings>? configure = null, string? sceneName = null)
     {
         DataFolder = Directory.CreateTempSubdirectory("quiz-link-").FullName;
@@ -48,7 +54,7 @@ public sealed class LinkFixture : IDisposable
         }
         Runtime.CreateObject("Net_andObjectbase").AddComponent(new NET_and_controlObject());
         Server = _listener.AcceptSocket();
-        Server.ReceiveTimeout = 5000;
+        Server.ReceiveTimeout = PatienceMilliseconds;
         if (Lobby is not null) Net.Lobby_net_object = Lobby.GameObject;
     }
 
@@ -65,7 +71,7 @@ public sealed class LinkFixture : IDisposable
         Server.Dispose();
         Net.OpenLink();
         Server = _listener.AcceptSocket();
-        Server.ReceiveTimeout = 5000;
+        Server.ReceiveTimeout = PatienceMilliseconds;
     }
     /// <summary>The lobby stand-in of the scene, when one was asked for.</summary>
     public RecordingLobby? Lobby { get; private set; }
@@ -86,7 +92,7 @@ public sealed class LinkFixture : IDisposable
     public void Send(TCP_opration op, string? name, string? 参数1 = null, string? sender = "SERVER", string?[]? 参数2 = null, byte[]? netInfo = null) =>
         Send(new TCP消息 { 操作类型 = op, 操作名称 = name, 参数1 = 参数1, 发出消息的ID = sender, 接收消息的ID = Net.OwnId, 参数2 = 参数2, net_info = netInfo });
 
-    /// <summary>The next message the client sent, waiting up to five seconds.</summary>
+    /// <summary>The next message the client sent, waiting up to <see cref="Patience"/>.</summary>
     public TCP消息 Receive()
     {
         while (true)
@@ -123,7 +129,7 @@ public sealed class LinkFixture : IDisposable
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; the receiver thread is real, so real time passes too.</summary>
-    public void PumpUntil(Func<bool> condition, double timeoutSeconds = 5)
+    public void PumpUntil(Func<bool> condition, double timeoutSeconds = Patience)
     {
         var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
         while (!condition())
@@ -135,7 +141,7 @@ public sealed class LinkFixture : IDisposable
     }
 
     /// <summary>Waits (without running frames) until <paramref name="condition"/> holds.</summary>
-    public static void WaitUntil(Func<bool> condition, double timeoutSeconds = 5)
+    public static void WaitUntil(Func<bool> condition, double timeoutSeconds = Patience)
     {
         var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
         while (!condition())

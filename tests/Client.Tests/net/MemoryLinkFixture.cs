@@ -36,14 +36,14 @@ public sealed class MemoryLinkFixture : IDisposable
     public void Send(TCP_opration op, string? name, string? 参数1 = null, string? sender = "SERVER", string?[]? 参数2 = null, byte[]? netInfo = null) =>
         Send(new TCP消息 { 操作类型 = op, 操作名称 = name, 参数1 = 参数1, 发出消息的ID = sender, 接收消息的ID = Net.OwnId, 参数2 = 参数2, net_info = netInfo });
 
-    /// <summary>The next message the client sent, waiting up to five seconds.</summary>
-    public TCP消息 Receive() => TryReceive(TimeSpan.FromSeconds(5)) ?? throw new TimeoutException("the client sent nothing");
+    /// <summary>The next message the client sent, waiting up to <see cref="LinkFixture.Patience"/>.</summary>
+    public TCP消息 Receive() => TryReceive(TimeSpan.FromSeconds(LinkFixture.Patience)) ?? throw new TimeoutException("the client sent nothing");
 
     /// <summary>The next message the client sent within <paramref name="wait"/>; null when none came.</summary>
     public TCP消息? TryReceive(TimeSpan wait) => Connection.NextSent(wait);
 
     /// <summary>Runs frames until <paramref name="condition"/> holds.</summary>
-    public void PumpUntil(Func<bool> condition, double timeoutSeconds = 5)
+    public void PumpUntil(Func<bool> condition, double timeoutSeconds = LinkFixture.Patience)
     {
         var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
         while (!condition())
@@ -54,7 +54,7 @@ public sealed class MemoryLinkFixture : IDisposable
     }
 
     /// <summary>Waits, without running frames, until <paramref name="condition"/> holds (work on other threads).</summary>
-    public static void WaitUntil(Func<bool> condition, double timeoutSeconds = 5)
+    public static void WaitUntil(Func<bool> condition, double timeoutSeconds = LinkFixture.Patience)
     {
         var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
         while (!condition())

@@ -87,7 +87,7 @@ public sealed class VoiceRecorderTests : IDisposable
 
     /// <summary>Waits, without running frames, until the recording's send and history write are done.</summary>
     private static void Delivered(GetVoice voice) =>
-        MemoryLinkFixture.WaitUntil(() => voice.LastDelivery.IsCompleted, 10);
+        MemoryLinkFixture.WaitUntil(() => voice.LastDelivery.IsCompleted);
 
     private TCP消息 Voice()
     {

@@ -8,8 +8,11 @@ namespace QuizGame.Server.Tests.Support;
 /// <summary>A bare protocol client over loopback: sends messages as a game client would and collects what comes back.</summary>
 internal sealed class TestClient : IAsyncDisposable
 {
-    /// <summary>How long a test waits for an expected message before failing.</summary>
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+    /// <summary>
+    /// How long a test waits for an expected message before failing: generous, for a busy machine (a grain's first
+    /// activation on a loaded cluster can take seconds).
+    /// </summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly TcpClient tcp;
     private readonly NetworkStream stream;

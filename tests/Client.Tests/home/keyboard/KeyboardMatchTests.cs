@@ -22,7 +22,9 @@ public sealed class KeyboardMatchTests
     [Fact]
     public async Task A_keyboard_only_player_creates_a_cooperative_room_answers_with_number_keys_and_returns_to_the_lobby()
     {
-        await using var game = await GameHarness.StartAsync();
+        // The bot that fills the third seat reads far longer than this test plays: its answers, which could come at any
+        // moment on a busy machine, do not get between a key and the answer it counts.
+        await using var game = await GameHarness.StartAsync(o => o.BotPace = 50);
         var (keys, mouse) = (game.StartClient(), game.StartClient());
         game.PumpUntil(() => keys.InLobby && mouse.InLobby, "both reach the lobby");
         for (int i = 0; i < 60; i++) game.PumpFrame();

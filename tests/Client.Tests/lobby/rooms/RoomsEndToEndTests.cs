@@ -11,24 +11,11 @@ namespace QuizGame.Client.Tests.lobby.rooms;
 /// <summary>Real clients and the real server: rooms made and filled through the lobby's own buttons.</summary>
 public sealed class RoomsEndToEndTests
 {
-    private const int CooperativePanel = 2;
-
-    private static void Choose(GameHarness game, HeadlessClient client, string roomButton, string page, string confirm)
-    {
-        client.Runtime.Press($"Canvas/{roomButton}/按钮");
-        game.PumpUntil(() => client.Find($"Canvas/房间地图选择/{page}") is not null, "the chooser opens");
-        client.Find("Canvas/房间地图选择/切换齿轮")!.GetComponent<HorizontalPager>()!.GoTo(CooperativePanel, animate: false);
-        client.Runtime.Press($"Canvas/房间地图选择/{page}/{confirm}");
-    }
-
     private static void CreateCooperativeRoom(GameHarness game, HeadlessClient client)
     {
-        Choose(game, client, "创建房间按钮", "创建房间", "确认创建");
+        RoomChooser.Create(game, client, RoomChooser.Cooperative)();
         game.PumpUntil(() => client.Net.我的个人信息.房间名?.StartsWith('h') == true && client.Net.房间里的玩家们.Count == 1, "the room is created");
     }
-
-    private static void JoinRandomCooperativeRoom(GameHarness game, HeadlessClient client) =>
-        Choose(game, client, "随机加入按钮", "随机加入", "确认加入");
 
     private static List<string> FiguresIn(HeadlessClient client, string camp) =>
         [.. client.Runtime.Scenes.ActiveScene.Roots.First(r => r.Name == "Canvas").Find($"舞台/阵营{camp}/玩家们")!.Children
@@ -49,8 +36,9 @@ public sealed class RoomsEndToEndTests
         var (a, b) = (game.StartClient(), game.StartClient());
         game.PumpUntil(() => a.InLobby && b.InLobby, "both reach the lobby");
 
+        var join = RoomChooser.Join(game, b, RoomChooser.Cooperative);
         CreateCooperativeRoom(game, a);
-        JoinRandomCooperativeRoom(game, b);
+        join();
         string room = a.Net.我的个人信息.房间名!;
         game.PumpUntil(() => b.Net.我的个人信息.房间名 == room && a.Net.房间里的玩家们.Count == 2 && b.Net.房间里的玩家们.Count == 2, "the second player is in the room");
         // Several lobby figure uploads go by: none of them adds a figure twice.
@@ -82,10 +70,10 @@ public sealed class RoomsEndToEndTests
         Frames(game, 1.5);
         var coinsBefore = players.Select(p => p.Net.我的个人信息.金币).ToArray();
 
+        // Both join together the moment the room is there, well inside its waiting limit, so no bot takes a seat first.
+        var joins = new[] { RoomChooser.Join(game, players[1], RoomChooser.Cooperative), RoomChooser.Join(game, players[2], RoomChooser.Cooperative) };
         CreateCooperativeRoom(game, players[0]);
-        // Both join together, well inside the room's waiting limit, so no bot takes a seat first.
-        JoinRandomCooperativeRoom(game, players[1]);
-        JoinRandomCooperativeRoom(game, players[2]);
+        foreach (var join in joins) join();
         game.PumpUntil(() => players.All(p => Quiz(p) is not null), "the full room opens the quiz on every client", 40);
 
         // Everyone's share is counted over the whole room, the player included.

@@ -8,11 +8,12 @@ namespace QuizGame.Client.Tests.match.race;
 /// <summary>Real clients and the real server race through the lobby's own buttons.</summary>
 public sealed class RaceEndToEndTests
 {
-    private static void QuickMatch(GameHarness game, HeadlessClient client)
+    // Opens the chooser; the returned press asks for the quick match.
+    private static Action QuickMatch(GameHarness game, HeadlessClient client)
     {
         client.Runtime.Press("Canvas/随机加入按钮/按钮");
         game.PumpUntil(() => client.Find("Canvas/房间地图选择/随机加入/快速匹配") is not null, "the chooser opens");
-        client.Runtime.Press("Canvas/房间地图选择/随机加入/快速匹配");
+        return () => client.Runtime.Press("Canvas/房间地图选择/随机加入/快速匹配");
     }
 
     private static DoubleRace? Race(HeadlessClient c) =>
@@ -36,9 +37,11 @@ public sealed class RaceEndToEndTests
         for (int i = 0; i < 90; i++) game.PumpFrame();
         int coinsA = a.Net.我的个人信息.金币, coinsB = b.Net.我的个人信息.金币;
 
-        QuickMatch(game, a);
+        // b's chooser is open before a's room exists: b asks the moment it is there, long before its waiting limit.
+        var join = QuickMatch(game, b);
+        QuickMatch(game, a)();
         game.PumpUntil(() => a.Net.我的个人信息.房间名?.Contains('j', StringComparison.Ordinal) == true, "a race room opens");
-        QuickMatch(game, b);
+        join();
         game.PumpUntil(() => Race(a) is not null && Race(b) is not null, "both load the two-player race", 30);
         Assert.Equal(RacePaths.Scene, a.Scene);
         Assert.All(new[] { a, b }, c => Assert.Equal(ScreenOrientation.Landscape, c.Runtime.Screen.Orientation));
@@ -64,17 +67,9 @@ public sealed class RaceEndToEndTests
         await using var game = await GameHarness.StartAsync();
         var a = game.StartClient();
         game.PumpUntil(() => a.InLobby, "the lobby opens");
-        QuickMatch(game, a);
+        QuickMatch(game, a)();
         game.PumpUntil(() => a.Scene == RacePaths.AiScene && Race(a) is DoubleRaceAIScene, "nobody comes: the race against the simulated opponent", 60);
         Assert.Single(a.Net.房间里的玩家们);
-    }
-
-    private static void Choose(GameHarness game, HeadlessClient client, string roomButton, string page, string confirm)
-    {
-        client.Runtime.Press($"Canvas/{roomButton}/按钮");
-        game.PumpUntil(() => client.Find($"Canvas/房间地图选择/{page}") is not null, "the chooser opens");
-        client.Find("Canvas/房间地图选择/切换齿轮")!.GetComponent<HorizontalPager>()!.GoTo(3, animate: false);
-        client.Runtime.Press($"Canvas/房间地图选择/{page}/{confirm}");
     }
 
     private static FiveRace? Five(HeadlessClient c) =>
@@ -90,9 +85,10 @@ public sealed class RaceEndToEndTests
         int coinsA = a.Net.我的个人信息.金币;
 
         // Nobody creates a five-player room alone: the first random join opens one.
-        Choose(game, a, "随机加入按钮", "随机加入", "确认加入");
+        var join = RoomChooser.Join(game, b, RoomChooser.FivePlayerRace);
+        RoomChooser.Join(game, a, RoomChooser.FivePlayerRace)();
         game.PumpUntil(() => a.Net.我的个人信息.房间名?.Contains('x', StringComparison.Ordinal) == true, "a five-player room opens");
-        Choose(game, b, "随机加入按钮", "随机加入", "确认加入");
+        join();
         game.PumpUntil(() => Five(a) is not null && Five(b) is not null, "the waiting limit starts the race for both", 60);
         string room = a.Net.我的个人信息.房间名!;
 

@@ -12,7 +12,7 @@ public sealed class TugOfWarEndToEndTests
     [Fact]
     public async Task Two_players_pull_from_the_lobby_buttons_to_a_win_of_ten_while_a_third_client_sees_the_watched_board()
     {
-        await using var game = await GameHarness.StartAsync();
+        await using var game = await GameHarness.StartAsync(WithoutBots);
         var (a, b) = Meet(game);
         Frames(game, 1.5);
         int coinsBefore = a.Net.我的个人信息.金币;
@@ -44,6 +44,9 @@ public sealed class TugOfWarEndToEndTests
             Same($"an answer of {(who == a ? "A" : "B")}");
             if (!right) Frames(game, singlegamecontrol.答错暂停秒数 + 0.3);
         }
+        // Each side hears the other's right answers over its own connection.
+        game.PumpUntil(() => Game(a)!.我答对的题数 + Game(a)!.对方答对的题数 == 4 && Game(b)!.我答对的题数 + Game(b)!.对方答对的题数 == 4,
+            "both sides count four right answers");
         Assert.Equal((3, 1), (Game(a)!.我答对的题数, Game(a)!.对方答对的题数));
         Assert.Equal((1, 3), (Game(b)!.我答对的题数, Game(b)!.对方答对的题数));
         Frames(game, 0.4);

@@ -89,7 +89,7 @@ public sealed class TugOfWarFixture : IDisposable
         }
         finally
         {
-            Link.Server.ReceiveTimeout = 5000;
+            Link.Server.ReceiveTimeout = LinkFixture.PatienceMilliseconds;
         }
         return all;
     }
