@@ -40,4 +40,43 @@ public class FiveRaceResultTests
             Assert.Equal(coins, (await client.ExpectAsync(TCP_opration.金币校验)).参数1);
         }
     }
+
+    // A racer who leaves a race before it is decided has lost it: by the leave message or by closing its game.
+    [Theory]
+    [InlineData("j", true)]
+    [InlineData("j", false)]
+    [InlineData("x", true)]
+    public async Task A_racer_who_leaves_the_race_loses_it_and_the_one_left_is_paid(string mode, bool byMessage)
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var (a, _) = await server.LoginAsync("A");
+        var (b, _) = await server.LoginAsync("B");
+        string room = "";
+        foreach (var racer in new[] { a, b })
+        {
+            await racer.SendAsync(TCP_opration.随机加入一个新房间, mode, JsonRecords.ToJson(new 房间信息(mode)), receiver: "");
+            room = JsonRecords.FromJson<房间信息>((await racer.ExpectAsync(TCP_opration.随机加入一个新房间)).参数1!).房间名!;
+        }
+        if (mode == "j")
+        {
+            // A duel's room asks its first player which camp the newcomer takes; a full room then starts.
+            await a.ExpectAsync(TCP_opration.新玩家询问阵营);
+            await a.SendAsync(TCP_opration.新玩家询问阵营, "2", "0", receiver: "B");
+        }
+        else
+        {
+            await server.AdvanceAsync(TimeSpan.FromSeconds(15));
+            await a.SendAsync(TCP_opration.已到最大容忍房间等人时间, room);
+        }
+        foreach (var racer in new[] { a, b }) await racer.ExpectAsync(TCP_opration.人满直接开);
+
+        // Before B leaves, nothing backs A's claim.
+        await a.SendAsync(TCP_opration.上传一个比赛结果, "39", null, receiver: null, parameter2: ["A"]);
+        if (byMessage) await b.SendAsync(TCP_opration.离开房间回到大厅, "离开", b.PublicJson());
+        else await b.DisposeAsync();
+        await a.ExpectAsync(TCP_opration.离开房间回到大厅, m => m.发出消息的ID == "B");
+        await a.SendAsync(TCP_opration.上传一个比赛结果, "39", null, receiver: null, parameter2: ["A"]);
+        await a.SendAsync(TCP_opration.金币校验, "金币校验");
+        Assert.Equal("39", (await a.ExpectAsync(TCP_opration.金币校验)).参数1);
+    }
 }

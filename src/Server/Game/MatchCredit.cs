@@ -30,6 +30,18 @@ internal static class MatchCredit
     public static bool MayStartEarly(Room room, DateTimeOffset now) =>
         room.Mode.WaitingLimit is { } limit && now - room.Created >= limit;
 
+    /// <summary>
+    /// A racer who leaves a race before it is decided has lost it: the racers left may win it, and a child left alone
+    /// in a duel wins instead of racing on against nobody.
+    /// </summary>
+    public static void Departed(Match? match, string player)
+    {
+        if (match is { Decided: false } && (match.Mode == RoomMode.Race || match.Mode == RoomMode.FivePlayerRace) && match.Seated.Contains(player))
+        {
+            match.Defeated.Add(player);
+        }
+    }
+
     /// <summary>Records a move the server relays, for the results it may later back.</summary>
     public static void Saw(Match? match, IRoomMember sender, TCP_opration code, string? name, DateTimeOffset now)
     {

@@ -21,7 +21,7 @@ namespace QuizGame.Client.match.race;
 /// A player loses at once on a wrong answer or when health runs out, and tells the winner how.
 /// </summary>
 [SuppressMessage("Naming", "CA1707", Justification = "Component and member names are the game's own.")]
-public partial class DoubleRace : Component, IRaceEvents, IKeyHandler
+public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDepartures
 {
     /// <summary>Health a fruit and a bomb take.</summary>
     public const int FruitDamage = 35, BombDamage = 55;
@@ -480,6 +480,18 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler
 
     /// <summary>The opponent lost by <paramref name="name"/>.</summary>
     public virtual void 胜利流程(string name, ball_control from) => 胜利流程(name);
+
+    /// <summary>
+    /// A racer left the room during the race: beaten by leaving (the server counts it so too), so a child left alone
+    /// wins instead of racing on against nobody.
+    /// </summary>
+    public void 某个玩家离开了比赛(公开信息 player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (player._id is not { Length: > 0 } id || id == Net.OwnId || 已结束) return;
+        if (!Net.房间里的角色们.TryGetValue(id, out var character) || character.GetComponent<ball_control>() is not { } from) return;
+        胜利流程(RacePaths.LeftName, from);
+    }
 
     /// <summary>Whether the scene goes on showing the rain after this player's end (a racer out of a bigger race watches).</summary>
     protected virtual bool KeepsWatching => false;

@@ -57,6 +57,9 @@ public static class RacePaths
     /// <summary>Names a falling object takes when launched.</summary>
     public const string FruitName = "水果", BombName = "炸弹";
 
+    /// <summary>What a racer's leaving the room during the race counts as: beaten, with no final blow to show.</summary>
+    public const string LeftName = "离开";
+
     /// <summary>The keypad's key names in the order they are laid out.</summary>
     public static readonly string[] Keys = ["1", "2", "3", "4", "5", "6", "7", "8", "9", DeleteKey, "0"];
 }

@@ -252,6 +252,22 @@ public sealed class DoubleRaceTests
     }
 
     [Fact]
+    public void An_opponent_who_leaves_mid_race_is_beaten_so_the_player_left_alone_wins_and_reports_39()
+    {
+        using var r = new RaceFixture();
+        r.ToFirstQuestion();
+        r.Sent();
+        r.Link.Send(TCP_opration.离开房间回到大厅, "离开", JsonRecords.ToJson(new 公开信息(RaceFixture.Opponent)), sender: RaceFixture.Opponent);
+        r.Link.PumpUntil(() => r.Race.已胜利);
+        var report = r.Sent().Single(m => m.操作类型 == TCP_opration.上传一个比赛结果);
+        Assert.Equal(("39", "A"), (report.操作名称, Assert.Single(report.参数2!)));
+        // Leaving shows no final blow; the victory plays out and the lobby comes back.
+        Assert.Empty(r.Hit(RacePaths.BombName));
+        r.Advance(1.6 + 1.6 + 4.1 + 0.6);
+        Assert.Equal("Lobby_Mobile", r.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
     public void A_wrong_answer_loses_slows_the_game_then_the_defeat_panel_slides_in_and_the_picture_fades_to_grey()
     {
         using var r = new RaceFixture();
