@@ -73,7 +73,8 @@ public static class LobbyScene
             canvas.Find(path)?.SetAsLastSibling();
         // A friend's chat page opens over the home screen's overlays and the envelope, under the chooser and the dialog frames.
         lobby.私聊列表?.SetAsLastSibling();
-        foreach (var path in (string[])[LobbyPaths.Avatar + "/" + LobbyPaths.Nickname, RoomPaths.Stage + "/" + RoomPaths.Welcome])
+        // The room's waiting count stands on the sky too: dark ink on the night sky could not be read.
+        foreach (var path in (string[])[LobbyPaths.Avatar + "/" + LobbyPaths.Nickname, RoomPaths.Stage + "/" + RoomPaths.Welcome, RoomPaths.Stage + "/" + RoomPaths.Waiting])
             if (canvas.Find(path)?.GetComponent<Text>() is { } onSky) sky.天空文字.Add(onSky);
         LobbyChooser.Build(canvas, lobby);
         LobbyFrames.Build(canvas, lobby);
