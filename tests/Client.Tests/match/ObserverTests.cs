@@ -43,6 +43,20 @@ public sealed class ObserverTests
         Assert.Equal((5, 3, "题5"), (q.Quiz.当前题目序数, q.Quiz.正确的题数, q.TextOf("题目/Text")));
     }
 
+    [Fact]
+    public void A_watcher_goes_back_to_the_lobby_once_every_watched_player_has_left()
+    {
+        using var q = new QuizFixture(observer: true);
+        foreach (var id in new[] { "B", "C" }) q.Quiz.作为一个观察者生成一个观察到的玩家的头像(new 公开信息(id));
+        q.Quiz.观察者界面启动("0");
+        q.Quiz.某个玩家离开了比赛(new 公开信息("B"));
+        q.Advance(3);
+        Assert.Equal(NetClient.CooperativeScene, q.Runtime.Scenes.ActiveSceneName);
+        q.Quiz.某个玩家离开了比赛(new 公开信息("C"));
+        q.Advance(Mul_control.WatcherLeavesAfter + 0.7);
+        Assert.Equal(NetClient.LobbyScene, q.Runtime.Scenes.ActiveSceneName);
+    }
+
     [Theory]
     [InlineData("-1")]
     [InlineData("abc")]
