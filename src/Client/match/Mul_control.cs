@@ -232,9 +232,10 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents, IMa
             _headHomes.Remove(head);
             Runtime.Destroy(head);
         }
-        // A watcher whose players have all gone has nothing left to watch: the room is closed, so back to the lobby.
+        // A watcher whose players have all gone has nothing left to watch: the server closes a room without players (its
+        // bots go with it, unannounced), so back to the lobby.
         if (Net.我是观察者 && 可开始正常观察 && !_leaving && 房间里的玩家们 is { } row
-            && !row.Children.Any(c => c.ActiveSelf && !c.IsDestroyed && c.Name != QuizBoardPaths.HeadTemplate && c.Name != player._id))
+            && !row.Children.Any(c => c.ActiveSelf && !c.IsDestroyed && c.Name != QuizBoardPaths.HeadTemplate && c.Name != player._id && !BotIds.IsBot(c.Name)))
             Invoke(回到大厅, WatcherLeavesAfter);
     }
 

@@ -47,7 +47,8 @@ public sealed class ObserverTests
     public void A_watcher_goes_back_to_the_lobby_once_every_watched_player_has_left()
     {
         using var q = new QuizFixture(observer: true);
-        foreach (var id in new[] { "B", "C" }) q.Quiz.作为一个观察者生成一个观察到的玩家的头像(new 公开信息(id));
+        // A bot's seat goes with the room, unannounced.
+        foreach (var id in new[] { "B", "C", BotIds.Prefix + "1" }) q.Quiz.作为一个观察者生成一个观察到的玩家的头像(new 公开信息(id));
         q.Quiz.观察者界面启动("0");
         q.Quiz.某个玩家离开了比赛(new 公开信息("B"));
         q.Advance(3);
