@@ -82,6 +82,17 @@ public sealed partial class singlegamecontrol
         播放一个错误动画(option);
     }
 
+    /// <summary>A player left the room: the watcher of that player has nothing left to watch and goes back to the lobby.</summary>
+    public void 某个玩家离开了比赛(公开信息 player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (!Client.我是观察者 || string.IsNullOrEmpty(player._id) || player._id != 主位._id) return;
+        Invoke(回到大厅, WatcherLeavesAfter);
+    }
+
+    /// <summary>Seconds a watcher still sees the board after its player left.</summary>
+    public const double WatcherLeavesAfter = 1.5;
+
     // A watcher is told no result: the picture at a lead of ten either way shows the watched player's ending.
     private void WatchedLeadDecided()
     {

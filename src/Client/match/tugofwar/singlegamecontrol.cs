@@ -17,7 +17,7 @@ namespace QuizGame.Client.match.tugofwar;
 /// </summary>
 [SuppressMessage("Naming", "CA1707", Justification = "Component and member names are the game's own.")]
 #pragma warning disable CS8981 // the game's own lower-case name
-public sealed partial class singlegamecontrol : player_base, ISingleChallengeEvents
+public sealed partial class singlegamecontrol : player_base, ISingleChallengeEvents, IMatchDepartures
 #pragma warning restore CS8981
 {
     /// <summary>How far one correct answer pulls the picture.</summary>

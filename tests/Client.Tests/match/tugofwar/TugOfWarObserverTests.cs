@@ -35,6 +35,23 @@ public sealed class TugOfWarObserverTests
     }
 
     [Fact]
+    public void A_watcher_goes_back_to_the_lobby_when_the_watched_player_leaves_and_not_for_the_other()
+    {
+        using var t = new TugOfWarFixture(observer: true);
+        Feed(t, "B", "主位", Json(new 公开信息("B")));
+        t.Link.PumpUntil(() => t.Canvas(TugOfWarPaths.Board)!.ActiveSelf);
+        // The other player leaves; a later message of the watched one shows that the departure was handled.
+        t.Link.Send(TCP_opration.离开房间回到大厅, "离开", Json(new 公开信息("C")), sender: "C");
+        Feed(t, "B", "题目序数", Json(7));
+        t.Link.PumpUntil(() => t.QuestionShown == "题7");
+        t.Advance(singlegamecontrol.WatcherLeavesAfter + 0.7);
+        Assert.Equal(QuizGame.Client.net.NetClient.SingleChallengeScene, t.Runtime.Scenes.ActiveSceneName);
+
+        t.Link.Send(TCP_opration.离开房间回到大厅, "离开", Json(new 公开信息("B")), sender: "B");
+        t.Link.PumpUntil(() => t.Runtime.Scenes.ActiveSceneName == QuizGame.Client.net.NetClient.LobbyScene);
+    }
+
+    [Fact]
     public void A_watcher_follows_every_answer_of_the_watched_player_and_ignores_the_other()
     {
         using var t = new TugOfWarFixture(observer: true);
