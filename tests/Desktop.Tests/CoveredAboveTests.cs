@@ -7,7 +7,7 @@ namespace QuizGame.Desktop.Tests;
 public sealed class CoveredAboveTests
 {
     // A panel of 800 × 1040 with corners of 48 at (440, 540), its bottom edge 10 lower, as a board's.
-    private static DrawCommand Panel(float x = 440, float y = 540, byte alpha = 235, float turn = 0, float scale = 1) => new()
+    private static DrawCommand Panel(float x = 440, float y = 540, byte alpha = 255, float turn = 0, float scale = 1) => new()
     {
         Kind = DrawKind.Rect,
         Transform = Affine2D.Compose(new System.Numerics.Vector2(x, y), turn, new System.Numerics.Vector2(scale)),
@@ -31,10 +31,10 @@ public sealed class CoveredAboveTests
     }
 
     [Theory]
-    [InlineData(440, 530, 235, 1f)]   // the edge above the panel: not under it
-    [InlineData(445, 550, 235, 1f)]   // beside it
-    [InlineData(440, 550, 200, 1f)]   // a panel that shows what lies under it
-    [InlineData(440, 550, 235, 0.1f)] // small on screen: the nine quads are cheaper than a cut
+    [InlineData(440, 530, 255, 1f)]   // the edge above the panel: not under it
+    [InlineData(445, 550, 255, 1f)]   // beside it
+    [InlineData(440, 550, 235, 1f)]   // a 92 % panel: the edge shows through, and a cut would show as a line
+    [InlineData(440, 550, 255, 0.1f)] // small on screen: the nine quads are cheaper than a cut
     public void Nothing_is_left_out_under_a_panel_that_does_not_cover_its_edge(float x, float y, byte alpha, float pixelsPerUnit)
     {
         Assert.Equal(0, ShapeTessellator.CoveredAbove(Panel(x, y), Panel(alpha: alpha), pixelsPerUnit));

@@ -45,15 +45,11 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     private bool _large;
 
     /// <summary>
-    /// Fill alpha from which a shape hides what lies under it well enough to leave that undrawn: a panel at 92 % over its
-    /// own bottom edge would darken by under 1 %.
-    /// </summary>
-    private const byte CoverAlpha = 230;
-
-    /// <summary>
     /// How far down from its top <paramref name="shape"/>, a rectangle, lies under <paramref name="next"/> (drawn right after it)
     /// so that nothing of it needs drawing there: a panel's darker bottom edge is the panel's own shape a little lower,
-    /// and the panel, opaque or nearly, covers all of it but the lowest band. 0 when <paramref name="next"/> is no such cover.
+    /// and the panel, if opaque, covers all of it but the lowest band. 0 when <paramref name="next"/> is no such cover.
+    /// Through a translucent panel the edge shows a little, and a cut would show as a line where it stops (a 92 % dialog
+    /// over the dimmed scene: a step of some 4 %).
     /// </summary>
     public static float CoveredAbove(in DrawCommand shape, in DrawCommand next, float pixelsPerUnit)
     {
@@ -62,7 +58,7 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
         if (next.Kind != DrawKind.Rect || shape.Fill != FillMethod.None || next.Fill != FillMethod.None
             || shape.Width != next.Width || shape.Height != next.Height || shape.Corners != next.Corners
             || a.M11 != b.M11 || a.M12 != b.M12 || a.M21 != b.M21 || a.M22 != b.M22
-            || next.Color.A < CoverAlpha || (next.Gradient != GradientKind.None && next.Color2.A < CoverAlpha))
+            || next.Color.A != 255 || (next.Gradient != GradientKind.None && next.Color2.A != 255))
             return 0;
         float det = a.M11 * a.M22 - a.M12 * a.M21;
         // Cutting goes the long way round the outline: it pays only where the pixels saved are many (a button's edge
@@ -330,6 +326,9 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
     private static readonly float[] VignetteRings = [0.5f, 2f / 3, 5f / 6, 1f];
     private static readonly float[] VignetteAlphas = [0f, 1f / 9, 4f / 9, 1f];
 
+    /// <summary>Alpha under which a vignette's first band is left clear: 3 levels of 255.</summary>
+    private const float FaintestBand = 3f / 255;
+
     /// <summary>
     /// A vignette as bands between copies of the shape's outline shrunk towards its centre: its clear middle, a
     /// quarter of the box, is not drawn at all (over a full window, the largest blended area a frame saves).
@@ -343,11 +342,14 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
         _large = 4 * hw * hh * localPixels * localPixels >= PlainPassPixels;
         BuildContour(command, hw, hh, localPixels, 0, tolerancePixels: 0.5f);
         int n = _contour.Count;
+        // A faint vignette (the race's resting one) is clear out to the second ring: its first band would darken by
+        // under 1 %, over a fifth of the window.
+        int first = rim.W * VignetteAlphas[1] < FaintestBand ? 1 : 0;
         EnsureRoom(VignetteRings.Length * n, 2 * n * (VignetteRings.Length - 1));
         for (int r = 0; r < VignetteRings.Length; r++)
             for (int i = 0; i < n; i++)
-                _vertices[_vertexCount++] = new ShapeVertex(_contour.PointAt(i, 0) * VignetteRings[r], rim * VignetteAlphas[r]);
-        for (int r = 0; r + 1 < VignetteRings.Length; r++)
+                _vertices[_vertexCount++] = new ShapeVertex(_contour.PointAt(i, 0) * VignetteRings[r], r <= first ? Vector4.Zero : rim * VignetteAlphas[r]);
+        for (int r = first; r + 1 < VignetteRings.Length; r++)
         {
             int inner = r * n, outer = inner + n;
             for (int i = 0; i < n; i++)
