@@ -6,6 +6,16 @@ namespace QuizGame.Cluster.Tests;
 /// <summary>Three silos as separate processes on loopback, players spread over them.</summary>
 public sealed class ClusterTests
 {
+    /// <summary><paramref name="captain"/> spends a captain ticket and <paramref name="member"/> accepts its team invitation.</summary>
+    internal static async Task TeamUpAsync(TestClient captain, TestClient member)
+    {
+        await captain.SendAsync(TCP_opration.使用一个队长券, "");
+        await captain.SendAsync(TCP_opration.邀请加入, "", captain.PublicJson(), receiver: member.Id);
+        await member.ExpectAsync(TCP_opration.邀请加入);
+        await member.SendAsync(TCP_opration.接受邀请, captain.Id, member.PublicJson(), receiver: "");
+        await captain.ExpectAsync(TCP_opration.某玩家加入了队伍);
+    }
+
     internal static async Task<int> CoinsAsync(TestClient client, int? harvest = null)
     {
         if (harvest is { } claimed)

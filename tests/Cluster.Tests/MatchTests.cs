@@ -147,11 +147,7 @@ public sealed class MatchTests
         var a = await cluster.PlayerAsync("A", 0);
         var b = await cluster.PlayerAsync("B", 1);
         var c = await cluster.PlayerAsync("C", 2);
-        await a.SendAsync(TCP_opration.使用一个队长券, "");
-        await a.SendAsync(TCP_opration.邀请加入, "", a.PublicJson(), receiver: "C");
-        await c.ExpectAsync(TCP_opration.邀请加入);
-        await c.SendAsync(TCP_opration.接受邀请, "A", c.PublicJson(), receiver: "");
-        await a.ExpectAsync(TCP_opration.某玩家加入了队伍);
+        await ClusterTests.TeamUpAsync(a, c);
 
         // B is in no team of A's: a request that lists B moves nobody.
         await a.SendAsync(TCP_opration.组排创建, "h", "", parameter2: ["B"]);

@@ -145,11 +145,7 @@ public sealed class RoomTests
         var b = await cluster.PlayerAsync("B", 1);
         var c = await cluster.PlayerAsync("C", 2);
         var d = await cluster.PlayerAsync("D", 0);
-        await a.SendAsync(TCP_opration.使用一个队长券, "");
-        await a.SendAsync(TCP_opration.邀请加入, "", a.PublicJson(), receiver: "B");
-        await b.ExpectAsync(TCP_opration.邀请加入);
-        await b.SendAsync(TCP_opration.接受邀请, "A", b.PublicJson(), receiver: "");
-        await a.ExpectAsync(TCP_opration.某玩家加入了队伍);
+        await ClusterTests.TeamUpAsync(a, b);
         await a.SendAsync(TCP_opration.组排创建, "#", "", parameter2: ["B"]);
         string room = RoomName(await a.ExpectAsync(TCP_opration.创建房间));
         await b.ExpectAsync(TCP_opration.分配阵营);

@@ -28,6 +28,9 @@ public interface ICooperativeQuizEvents
 /// <summary>A match controller's side of a player leaving the room during the match.</summary>
 public interface IMatchDepartures
 {
+    /// <summary>Seconds a watcher still sees the match after what it watched has left, before it goes back to the lobby.</summary>
+    public const double WatcherLeavesAfter = 1.5;
+
     /// <summary>The player left; its head leaves the match.</summary>
     void 某个玩家离开了比赛(公开信息 player);
 }

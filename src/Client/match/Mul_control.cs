@@ -236,11 +236,8 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents, IMa
         // bots go with it, unannounced), so back to the lobby.
         if (Net.我是观察者 && 可开始正常观察 && !_leaving && 房间里的玩家们 is { } row
             && !row.Children.Any(c => c.ActiveSelf && !c.IsDestroyed && c.Name != QuizBoardPaths.HeadTemplate && c.Name != player._id && !BotIds.IsBot(c.Name)))
-            Invoke(回到大厅, WatcherLeavesAfter);
+            Invoke(回到大厅, IMatchDepartures.WatcherLeavesAfter);
     }
-
-    /// <summary>Seconds a watcher sees the empty row before it goes back to the lobby.</summary>
-    public const double WatcherLeavesAfter = 1.5;
 
     /// <summary>Observer side: one watched player's head joins the row.</summary>
     public void 作为一个观察者生成一个观察到的玩家的头像(公开信息 player)

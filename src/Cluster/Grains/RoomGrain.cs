@@ -160,7 +160,6 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
         }
 
         bool fled = room.Match is { Decided: false };
-        MatchCredit.Departed(room.Match, player);
         await UnseatAsync(leaving);
         TellDeparture(player, name, record);
         await AfterDepartureAsync();
@@ -183,7 +182,6 @@ internal sealed partial class RoomGrain(IQuestionSource questions, GameServerOpt
 
         foreach (var leaver in leavers)
         {
-            MatchCredit.Departed(room.Match, leaver.Id);
             await UnseatAsync(leaver);
         }
 

@@ -349,16 +349,7 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
         for (int r = 0; r < VignetteRings.Length; r++)
             for (int i = 0; i < n; i++)
                 _vertices[_vertexCount++] = new ShapeVertex(_contour.PointAt(i, 0) * VignetteRings[r], r <= first ? Vector4.Zero : rim * VignetteAlphas[r]);
-        for (int r = first; r + 1 < VignetteRings.Length; r++)
-        {
-            int inner = r * n, outer = inner + n;
-            for (int i = 0; i < n; i++)
-            {
-                int j = (i + 1) % n;
-                AddTriangle(inner + i, outer + i, inner + j);
-                AddTriangle(inner + j, outer + i, outer + j);
-            }
-        }
+        Bands(first * n, n, VignetteRings.Length - first);
         UsePlainColour();
         Commit();
     }
@@ -468,6 +459,12 @@ internal sealed class ShapeTessellator(GeometryBatch batch)
             for (int i = 0; i < n; i++)
                 AddTriangle(centre, first + i, first + (i + 1) % n);
         }
+        Bands(first, n, rings);
+    }
+
+    // Two triangles a step between each of `rings` rings of `n` vertices, stored one ring after another from `first`.
+    private void Bands(int first, int n, int rings)
+    {
         for (int r = 0; r + 1 < rings; r++)
         {
             int inner = first + r * n, outer = inner + n;

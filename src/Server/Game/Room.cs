@@ -56,9 +56,10 @@ internal sealed class Room(string name, RoomMode mode, DateTimeOffset created)
         member.Room = this;
     }
 
-    /// <summary>Frees the member's seat.</summary>
+    /// <summary>Frees the member's seat; a racer leaving an undecided race has lost it.</summary>
     public void Unseat(IRoomMember member)
     {
+        MatchCredit.Departed(Match, member.Id);
         seats.RemoveAll(s => s.Member == member);
         if (member.Room == this)
         {

@@ -232,7 +232,6 @@ internal sealed partial class World
             var records = leavers.ToDictionary(l => l, l => Json(l.PublicInfo()));
             foreach (var leaver in leavers)
             {
-                MatchCredit.Departed(room.Match, leaver.Id);
                 Unseat(room, leaver);
             }
 
@@ -258,7 +257,6 @@ internal sealed partial class World
             Save(s.Player);
         }
 
-        MatchCredit.Departed(room.Match, s.Id);
         Unseat(room, s);
         TellDeparture(room, s.Id, name, record);
         AfterDeparture(room);

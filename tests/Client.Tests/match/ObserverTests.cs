@@ -54,7 +54,7 @@ public sealed class ObserverTests
         q.Advance(3);
         Assert.Equal(NetClient.CooperativeScene, q.Runtime.Scenes.ActiveSceneName);
         q.Quiz.某个玩家离开了比赛(new 公开信息("C"));
-        q.Advance(Mul_control.WatcherLeavesAfter + 0.7);
+        q.Advance(IMatchDepartures.WatcherLeavesAfter + 0.7);
         Assert.Equal(NetClient.LobbyScene, q.Runtime.Scenes.ActiveSceneName);
     }
 

@@ -87,11 +87,8 @@ public sealed partial class singlegamecontrol
     {
         ArgumentNullException.ThrowIfNull(player);
         if (!Client.我是观察者 || string.IsNullOrEmpty(player._id) || player._id != 主位._id) return;
-        Invoke(回到大厅, WatcherLeavesAfter);
+        Invoke(回到大厅, IMatchDepartures.WatcherLeavesAfter);
     }
-
-    /// <summary>Seconds a watcher still sees the board after its player left.</summary>
-    public const double WatcherLeavesAfter = 1.5;
 
     // A watcher is told no result: the picture at a lead of ten either way shows the watched player's ending.
     private void WatchedLeadDecided()

@@ -44,7 +44,7 @@ public sealed class TugOfWarObserverTests
         t.Link.Send(TCP_opration.离开房间回到大厅, "离开", Json(new 公开信息("C")), sender: "C");
         Feed(t, "B", "题目序数", Json(7));
         t.Link.PumpUntil(() => t.QuestionShown == "题7");
-        t.Advance(singlegamecontrol.WatcherLeavesAfter + 0.7);
+        t.Advance(QuizGame.Client.match.IMatchDepartures.WatcherLeavesAfter + 0.7);
         Assert.Equal(QuizGame.Client.net.NetClient.SingleChallengeScene, t.Runtime.Scenes.ActiveSceneName);
 
         t.Link.Send(TCP_opration.离开房间回到大厅, "离开", Json(new 公开信息("B")), sender: "B");
