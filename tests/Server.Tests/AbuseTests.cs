@@ -158,6 +158,21 @@ public class AbuseTests
     }
 
     [Fact]
+    public async Task A_player_whose_game_only_sends_heartbeats_stays_connected()
+    {
+        await using var server = await ServerFixture.StartAsync(o => o.IdleTimeout = TimeSpan.FromMinutes(2));
+        var (quiet, _) = await server.LoginAsync("QUIET");
+        for (int i = 0; i < 8; i++)
+        {
+            await quiet.SendAsync(TCP_opration.心跳包, "");
+            await server.AdvanceAsync(TimeSpan.FromSeconds(30));
+        }
+
+        Assert.Equal("QUIET", (await quiet.LoginAsync())._id);
+        Assert.DoesNotContain(await quiet.DrainAsync(), m => m.操作类型 == TCP_opration.心跳包);
+    }
+
+    [Fact]
     public async Task Connections_arriving_faster_than_an_address_may_open_them_are_closed_at_once()
     {
         await using var server = await ServerFixture.StartAsync(o => (o.ConnectionsPerAddressPerSecond, o.ConnectionBurstPerAddress) = (0, 2));

@@ -26,7 +26,42 @@ public sealed class NET_and_controlObject : Component
         MainThreadExecuter.Initialize(Runtime, visible: false);
     }
 
-    protected override void Update() => Net.ApplyOneRealtimeRecord();
+    /// <summary>
+    /// Seconds without anything sent after which the link sends a heartbeat: the server closes a connection silent for
+    /// two minutes, and a race past its end, a lone race against the device or a quiet watch sends nothing.
+    /// </summary>
+    public const double HeartbeatAfterSeconds = 30;
+
+    private long _sentSeen = -1;
+    private double _quietSince;
+
+    protected override void Update()
+    {
+        Net.ApplyOneRealtimeRecord();
+        KeepAlive();
+    }
+
+    private void KeepAlive()
+    {
+        long sent = Net.FramesSent;
+        double now = Time.RealtimeSinceStartup;
+        if (sent != _sentSeen)
+        {
+            (_sentSeen, _quietSince) = (sent, now);
+            return;
+        }
+        if (now - _quietSince < HeartbeatAfterSeconds || string.IsNullOrEmpty(Net.OwnId)) return;
+        _quietSince = now;
+        try
+        {
+            Net.上传TCP操作(TCP_opration.心跳包, "");
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            // A broken link is reported by the receiver; the heartbeat only keeps a sound one open.
+            Log.Message("no heartbeat: " + e.Message);
+        }
+    }
 
     protected override void OnApplicationFocus(bool focused)
     {

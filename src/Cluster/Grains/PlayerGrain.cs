@@ -382,7 +382,8 @@ internal sealed partial class PlayerGrain(IPlayerStore store, GameServerOptions 
             case TCP_opration.给某玩家生成一个角色: BuyUnit(m); break;
             case TCP_opration.玩家消息交互: Block(m); break;
             case TCP_opration.房间内逻辑沟通:
-                // Accepted and ignored, as on one server.
+            case TCP_opration.心跳包:
+                // Accepted and ignored, as on one server (a heartbeat keeps the connection heard).
                 break;
             case TCP_opration.金币校验: Coins(m); break;
             case TCP_opration.加好友: await RequestFriendAsync(m); break;

@@ -153,6 +153,8 @@ internal sealed partial class World : Bots.IBotHost
             case TCP_opration.邀请进入房间: InviteToRoom(s, m); break;
             case TCP_opration.已到最大容忍房间等人时间: WaitingLimitReached(s, m); break;
             case TCP_opration.房间内逻辑沟通: break;
+            // Being heard was all a heartbeat was for.
+            case TCP_opration.心跳包: break;
             case TCP_opration.金币校验: Coins(s, m); break;
             default:
                 // Codes the game does not use are accepted and ignored.

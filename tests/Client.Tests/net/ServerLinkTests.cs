@@ -19,6 +19,27 @@ public sealed class ServerLinkTests
         e.Kind is LogKind.Error or LogKind.Exception && (e.Condition + e.StackTrace).Contains("SocketException", StringComparison.Ordinal);
 
     [Fact]
+    public void A_link_with_nothing_to_send_sends_a_heartbeat_each_half_minute_of_quiet_and_none_while_it_talks()
+    {
+        using var link = new LinkFixture();
+        link.Net.我的个人信息._id = "A";
+        // Talking every 10 s: no heartbeat.
+        for (int i = 0; i < 6; i++)
+        {
+            link.Net.上传TCP操作(TCP_opration.玩家列表情况, "");
+            for (int f = 0; f < 600; f++) link.Runtime.Advance(1.0 / 60);
+            Assert.Equal(TCP_opration.玩家列表情况, link.Receive().操作类型);
+        }
+        // Quiet: one heartbeat after 30 s, the next 30 s later.
+        for (int beat = 0; beat < 2; beat++)
+        {
+            for (int f = 0; f < 31 * 60; f++) link.Runtime.Advance(1.0 / 60);
+            var m = link.Receive();
+            Assert.Equal((TCP_opration.心跳包, "A"), (m.操作类型, m.发出消息的ID));
+        }
+    }
+
+    [Fact]
     public void Frames_split_byte_by_byte_merged_and_empty_are_read_exactly()
     {
         using var link = new LinkFixture();
