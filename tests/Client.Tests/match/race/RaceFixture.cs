@@ -72,7 +72,7 @@ public sealed class RaceFixture : IDisposable
     public List<GameObject> Hit(string name) =>
         [.. Canvas.Find(RacePaths.Field)!.Children.Where(o => o.Name == name && o.Tag == "Untagged" && !o.IsDestroyed && o.GetComponent<object_rain>()?.已击中 == true)];
 
-    /// <summary>Every message the client sent so far, real-time position records left out.</summary>
+    /// <summary>Every message the client sent so far, real-time position records and the link's heartbeats left out.</summary>
     public List<Records.TCP消息> Sent()
     {
         var list = new List<Records.TCP消息>();
@@ -85,7 +85,7 @@ public sealed class RaceFixture : IDisposable
         while (_frames.TryTake(out byte[] body))
         {
             Assert.Equal(0, Records.IO流读写.unserialize(body, out Records.TCP消息? m));
-            if (m!.操作类型 != Records.TCP_opration.TCPCUDP) list.Add(m);
+            if (m!.操作类型 is not (Records.TCP_opration.TCPCUDP or Records.TCP_opration.心跳包)) list.Add(m);
         }
         return list;
     }
