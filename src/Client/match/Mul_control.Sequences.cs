@@ -4,7 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using Vector3 = System.Numerics.Vector3;
 using QuizGame.Client.net;
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
 using QuizGame.Engine.Audio;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;

@@ -10,7 +10,6 @@ using QuizGame.Client.lobby.rooms;
 using QuizGame.Client.lobby.rooms.content;
 using QuizGame.Client.lobby.teams;
 using QuizGame.Client.lobby.teams.content;
-using QuizGame.Client.scenes;
 using QuizGame.Client.voice;
 using QuizGame.Client.social;
 using QuizGame.Engine.Audio;
@@ -34,8 +33,8 @@ public static class LobbyScene
         scene.Background = Palette.SkyBottom;
         var canvas = LookKit.CanvasRoot(scene);
         var sky = HomeScene.BuildSky(canvas);
-        ContentKit.Cloud(canvas, "云1", new Vector2(-320, 720), 260);
-        ContentKit.Cloud(canvas, "云2", new Vector2(330, 820), 200);
+        LookKit.Cloud(canvas, "云1", new Vector2(-320, 720), 260);
+        LookKit.Cloud(canvas, "云2", new Vector2(330, 820), 200);
         head_imagelist.AddTo(canvas);
         var home = HomeScene.BuildPages(new HomeHost(canvas, null, null), sky);
 
@@ -91,7 +90,7 @@ public static class LobbyScene
 
     private static void TopBar(GameObject canvas, Lobby_net lobby)
     {
-        var avatar = ContentKit.AvatarSlot(canvas, LobbyPaths.Avatar, new Vector2(-380, 1010), 220).GameObject;
+        var avatar = LookKit.AvatarSlot(canvas, LobbyPaths.Avatar, new Vector2(-380, 1010), 220).GameObject;
         LookKit.Label(avatar, "昵称", "小朋友", new Vector2(0, -150), new Vector2(300, 70), 44, bold: true);
         lobby.玩家头像图片 = avatar;
 
@@ -113,11 +112,11 @@ public static class LobbyScene
 
     private static void RoomButtons(GameObject canvas, Lobby_net lobby, RoomStage stage)
     {
-        var create = ContentKit.BouncingButton(canvas, RoomPaths.CreateButton, "创建房间", new Vector2(0, -250), Palette.Orange);
+        var create = LookKit.BouncingButton(canvas, RoomPaths.CreateButton, "创建房间", new Vector2(0, -250), Palette.Orange);
         create.OnClick.AddListener(() => lobby.房间操作("创建房间"));
-        var join = ContentKit.BouncingButton(canvas, RoomPaths.JoinButton, "随机加入", new Vector2(0, -450), Palette.Pink);
+        var join = LookKit.BouncingButton(canvas, RoomPaths.JoinButton, "随机加入", new Vector2(0, -450), Palette.Pink);
         join.OnClick.AddListener(() => lobby.房间操作("随机加入"));
-        var watch = ContentKit.BouncingButton(canvas, RoomPaths.WatchButton, "观察", new Vector2(0, -650), Palette.Violet);
+        var watch = LookKit.BouncingButton(canvas, RoomPaths.WatchButton, "观察", new Vector2(0, -650), Palette.Violet);
         watch.OnClick.AddListener(() => lobby.房间操作("观察者"));
         stage.创建房间按钮 = create.GameObject.Parent;
         stage.随机加入按钮 = join.GameObject.Parent;

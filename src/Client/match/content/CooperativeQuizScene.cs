@@ -1,6 +1,6 @@
 using System.Numerics;
 using QuizGame.Client.net;
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
 using QuizGame.Client.voice.content;
 using QuizGame.Client.social;
 using QuizGame.Engine.Host;

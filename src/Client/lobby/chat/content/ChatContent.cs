@@ -3,7 +3,6 @@ using System.Numerics;
 using QuizGame.Client.content;
 using QuizGame.Client.home.ambience;
 using QuizGame.Client.lobby;
-using QuizGame.Client.scenes;
 using QuizGame.Client.voice;
 using QuizGame.Client.voice.content;
 using QuizGame.Engine.Audio;
@@ -81,7 +80,7 @@ internal static class ChatContent
         var hint = LookKit.Label(page, "按住说话", "按住说话", new Vector2(0, -700), new Vector2(220, 80), 44, bold: true, Rgba.White);
         hint.RaycastTarget = false;
 
-        var changer = ContentKit.RoundButton(page, GetVoice.BackgroundChanger, "换图", new Vector2(380, -700), Palette.Orange, 150);
+        var changer = LookKit.RoundButton(page, GetVoice.BackgroundChanger, "换图", new Vector2(380, -700), Palette.Orange, 150);
         var background = changer.GameObject.AddComponent<change_background>();
         changer.OnClick.AddListener(background.选择图片);
         LookKit.Button(page, ChatPaths.Back, "返回", new Vector2(-330, 740), Palette.Violet, new Vector2(260, 140));
@@ -148,10 +147,10 @@ internal static class ChatContent
         var bubble = LookKit.Child(parent, name, Vector2.Zero, new Vector2(860, 160));
         bubble.AddComponent<AudioSource>().Clip = ToneSynth.Tone("新消息", 880, 0.2f, 1175);
         float side = incoming ? -1 : 1;
-        ContentKit.AvatarSlot(bubble, VoicePaths.Avatar, new Vector2(side * 360, 0), 120);
+        LookKit.AvatarSlot(bubble, VoicePaths.Avatar, new Vector2(side * 360, 0), 120);
         var play = LookKit.Button(bubble, VoicePaths.Play, "", new Vector2(side * 80, 0), incoming ? Palette.Panel : Palette.Right, new Vector2(400, 130));
         play.GameObject.Find("Text")!.GetComponent<Text>()!.Color = incoming ? Palette.Ink : Rgba.White;
-        if (incoming) ContentKit.RoundButton(bubble, VoicePaths.AddToTeam, "+队", new Vector2(250, 0), Palette.Orange, 140).GameObject.SetActive(false);
+        if (incoming) LookKit.RoundButton(bubble, VoicePaths.AddToTeam, "+队", new Vector2(250, 0), Palette.Orange, 140).GameObject.SetActive(false);
         bubble.SetActive(false);
         return bubble;
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using QuizGame.Client.content;
 using QuizGame.Client.lobby;
-using QuizGame.Client.scenes;
 using QuizGame.Engine.Audio;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
@@ -22,7 +21,7 @@ internal static class FriendContent
 
     public static void Build(GameObject canvas, Lobby_net lobby)
     {
-        var open = ContentKit.RoundButton(canvas, FriendPaths.EnvelopeButton, "好友", new Vector2(-400, -900), Palette.Right);
+        var open = LookKit.RoundButton(canvas, FriendPaths.EnvelopeButton, "好友", new Vector2(-400, -900), Palette.Right);
         open.OnClick.AddListener(() => lobby.打开可用玩家列表("好友"));
         var sheets = open.GameObject.AddComponent<get_freind_info>();
         lobby.好友列表按钮 = open.GameObject;
@@ -36,9 +35,9 @@ internal static class FriendContent
         var inside = LookKit.Child(envelope, FriendPaths.Inside, Vector2.Zero, new Vector2(1000, 1500));
         inside.LocalScale = new Vector3(1 / OpenScale, 1 / OpenScale, 1);
         LookKit.Label(inside, FriendPaths.EnvelopeTitle, "我的好友", new Vector2(0, 665), new Vector2(700, 100), 72, bold: true, Palette.Orange);
-        var close = ContentKit.RoundButton(inside, "收起", "×", new Vector2(410, 665), Palette.Wrong, 140);
+        var close = LookKit.RoundButton(inside, "收起", "×", new Vector2(410, 665), Palette.Wrong, 140);
         close.OnClick.AddListener(() => lobby.收起好友或者对手("好友"));
-        var tab = ContentKit.RoundButton(inside, FriendPaths.Tab, "对手", new Vector2(-410, 665), Palette.Violet, 140);
+        var tab = LookKit.RoundButton(inside, FriendPaths.Tab, "对手", new Vector2(-410, 665), Palette.Violet, 140);
         tab.OnClick.AddListener(() => lobby.Friends.切换好友或者对手(!lobby.Friends.显示对手中));
         LookKit.Label(inside, FriendPaths.SwipeHint, "左右滑动翻页", new Vector2(0, -690), new Vector2(600, 60), 36, colour: Palette.Ink.Faded(0.6f));
 
@@ -85,10 +84,10 @@ internal static class FriendContent
             b.ShadowBlur = 0;
             b.GameObject.SetActive(false);
         }
-        ContentKit.AvatarSlot(entry, FriendPaths.Avatar, new Vector2(-350, 0), 130);
+        LookKit.AvatarSlot(entry, FriendPaths.Avatar, new Vector2(-350, 0), 130);
         var name = LookKit.Label(entry, FriendPaths.Name, "", new Vector2(-40, 0), new Vector2(440, 80), 48, bold: true);
         name.Align = TextAlign.MiddleLeft;
-        ContentKit.RoundButton(entry, FriendPaths.Invite, "邀请", new Vector2(350, 0), Palette.Orange, 140).GameObject.SetActive(false);
+        LookKit.RoundButton(entry, FriendPaths.Invite, "邀请", new Vector2(350, 0), Palette.Orange, 140).GameObject.SetActive(false);
         LookKit.Label(entry, FriendPaths.Busy, "在忙", new Vector2(340, 0), new Vector2(160, 80), 44, bold: true, Palette.Wrong).GameObject.SetActive(false);
         LookKit.Label(entry, FriendPaths.Offline, "离线", new Vector2(340, 0), new Vector2(160, 80), 44, bold: true, Palette.Ink.Faded(0.5f)).GameObject.SetActive(false);
         var marker = LookKit.Child(entry, FriendPaths.Unread, new Vector2(-295, 50), new Vector2(44, 44));
@@ -122,7 +121,7 @@ internal static class FriendContent
         var recent = LookKit.Panel(canvas, FriendPaths.Recent, new Vector2(0, 100), new Vector2(960, 1300)).GameObject;
         LookKit.Label(recent, FriendPaths.NobodyYet, "还没有一起玩过的小伙伴，先去玩一局吧", new Vector2(0, 100), new Vector2(800, 200), 48, bold: true, Palette.Ink.Faded(0.6f)).GameObject.SetActive(false);
         LookKit.Label(recent, "标题", "最近一起玩过", new Vector2(0, 560), new Vector2(700, 100), 64, bold: true, Palette.Violet);
-        var close = ContentKit.RoundButton(recent, "收起", "×", new Vector2(400, 560), Palette.Wrong, 140);
+        var close = LookKit.RoundButton(recent, "收起", "×", new Vector2(400, 560), Palette.Wrong, 140);
         close.OnClick.AddListener(() => lobby.最近玩过的玩家表(false));
         var view = LookKit.Child(recent, "视窗", new Vector2(0, -50), new Vector2(900, 1080));
         view.AddComponent<RectClip>();
@@ -130,13 +129,13 @@ internal static class FriendContent
         recentList.AddComponent(new StackLayout { Spacing = 14, Padding = 8 });
         view.AddComponent(new ScrollList { Content = recentList });
         var entry = LookKit.Panel(recentList, FriendPaths.RecentEntry, Vector2.Zero, new Vector2(880, 170)).GameObject;
-        ContentKit.AvatarSlot(entry, FriendPaths.Avatar, new Vector2(-350, 0), 130);
+        LookKit.AvatarSlot(entry, FriendPaths.Avatar, new Vector2(-350, 0), 130);
         var nickname = LookKit.Label(entry, FriendPaths.Nickname, "", new Vector2(-100, 28), new Vector2(340, 60), 44, bold: true);
         nickname.Align = TextAlign.MiddleLeft;
         var title = LookKit.Label(entry, FriendPaths.Title, "", new Vector2(-100, -36), new Vector2(340, 50), 36, colour: Palette.Violet);
         title.Align = TextAlign.MiddleLeft;
-        ContentKit.RoundButton(entry, FriendPaths.AddFriend, "+友", new Vector2(180, 0), Palette.Pink, 140);
-        ContentKit.RoundButton(entry, FriendPaths.Invite, "邀请", new Vector2(350, 0), Palette.Orange, 140);
+        LookKit.RoundButton(entry, FriendPaths.AddFriend, "+友", new Vector2(180, 0), Palette.Pink, 140);
+        LookKit.RoundButton(entry, FriendPaths.Invite, "邀请", new Vector2(350, 0), Palette.Orange, 140);
         entry.SetActive(false);
         recent.LocalScale = Vector3.Zero;
         lobby.最近玩过的玩家表_obj = recent;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using QuizGame.Client.content;
 using QuizGame.Client.lobby;
-using QuizGame.Client.scenes;
 using QuizGame.Engine.Audio;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
@@ -23,14 +22,14 @@ internal static class TeamContent
     {
         // Found by name among the active objects and copied into the panel: kept active, far off the canvas.
         var templates = LookKit.Child(canvas, TeamPaths.Templates, new Vector2(0, 5000), new Vector2(10, 10));
-        ContentKit.AvatarSlot(templates, TeamPaths.Member, Vector2.Zero, 110);
+        LookKit.AvatarSlot(templates, TeamPaths.Member, Vector2.Zero, 110);
 
-        var open = ContentKit.RoundButton(canvas, "组队按钮", "组队", new Vector2(400, -900), Palette.Orange);
+        var open = LookKit.RoundButton(canvas, "组队按钮", "组队", new Vector2(400, -900), Palette.Orange);
         Page(canvas, lobby, out var create);
         // Built after the page, so that the team stays bright above the page's dimming.
         // Beside the own avatar and its name, under the coin counter: room for the captain and four members.
         var panel = LookKit.Panel(canvas, TeamPaths.Panel, new Vector2(160, 790), new Vector2(700, 160)).GameObject;
-        ContentKit.AvatarSlot(panel, TeamPaths.Captain, new Vector2(-265, 12), 120).GameObject.SetActive(false);
+        LookKit.AvatarSlot(panel, TeamPaths.Captain, new Vector2(-265, 12), 120).GameObject.SetActive(false);
         LookKit.Label(panel.Find(TeamPaths.Captain)!, "队长标记", "队长", new Vector2(0, -70), new Vector2(120, 40), 32, bold: true, Palette.Violet);
         var view = LookKit.Child(panel, "ScrollView", new Vector2(80, 0), new Vector2(520, 150));
         view.AddComponent<RectClip>();
@@ -52,7 +51,7 @@ internal static class TeamContent
         page.AddComponent<AudioSource>().Clip = ToneSynth.Tone("组队", 587, 0.2f, 880);
         page.AddComponent<AudioSource>().Clip = ToneSynth.Tone("离队", 587, 0.2f, 392);
         LookKit.Label(page, "标题", "组队一起玩", new Vector2(0, 460), new Vector2(700, 100), 72, bold: true, Palette.Orange);
-        var close = ContentKit.RoundButton(page, "收起", "×", new Vector2(380, 460), Palette.Wrong, 140);
+        var close = LookKit.RoundButton(page, "收起", "×", new Vector2(380, 460), Palette.Wrong, 140);
         LookKit.Label(page, "说明", "用一张队长券建一支队伍，再邀请好友加入", new Vector2(0, 340), new Vector2(820, 80), 40, colour: Palette.Ink);
 
         var button = LookKit.Button(page, TeamPaths.Create, "创建队伍", new Vector2(0, 170), Palette.Orange);

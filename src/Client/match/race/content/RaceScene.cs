@@ -1,6 +1,6 @@
 using System.Numerics;
 using QuizGame.Client.match.content;
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
 using QuizGame.Client.social;
 using QuizGame.Engine.Audio;
 using QuizGame.Engine.Rendering;
