@@ -16,7 +16,7 @@ namespace QuizGame.Client.lobby.chat;
 /// filled from the device's history and with each new private clip; the unread counts; and the public clips that
 /// reach the lobby (bubbles for the lobby channel, played at once for the others, nothing from a blocked player).
 /// </summary>
-public sealed class ChatPages : Component
+public sealed class ChatPages : Component, ILobbyChatEvents
 {
     /// <summary>Seconds of the plain pop of an opening page, and of the quick pop that shakes after.</summary>
     public const float PopSeconds = 0.2f, QuickPopSeconds = 0.1f;

@@ -17,7 +17,7 @@ internal static class LobbyFrames
         LookKit.Frame(frames, "组队时不可操作", "组队的时候不能观察房间哦");
         var none = LookKit.Frame(frames, "无空余房间", "现在没有空房间，等一下再试试吧", closable: false);
         var noneClose = LookKit.Button(none.Find("卡片")!, "关闭", "知道了", new Vector2(0, -170), Palette.Violet, new Vector2(420, 150));
-        noneClose.OnClick.AddListener(() => lobby.无空余房间(false));
+        noneClose.OnClick.AddListener(() => lobby.Stage.无空余房间(false));
         LookKit.Frame(frames, "该房间已满", "这个房间已经满啦");
         LookKit.Frame(frames, "队长离开了房间", "队长带着队伍离开了房间");
         LookKit.Frame(frames, "队长解散了队伍", "队长解散了队伍");
@@ -43,7 +43,7 @@ internal static class LobbyFrames
         LookKit.AvatarSlot(invite, "头像", new Vector2(0, 330), 150);
         LookKit.Label(invite, "昵称", "", new Vector2(0, 215), new Vector2(780, 70), 48, bold: true, Palette.Violet);
         invite.Find("卡片/文字")!.LocalY = 70;
-        LookKit.Button(invite.Find("卡片")!, "同意", "加入队伍", new Vector2(0, -70), Palette.Right, new Vector2(420, 150)).OnClick.AddListener(() => lobby.同意被邀请(sender));
+        LookKit.Button(invite.Find("卡片")!, "同意", "加入队伍", new Vector2(0, -70), Palette.Right, new Vector2(420, 150)).OnClick.AddListener(() => lobby.Invites.同意被邀请(sender));
 
         RoomInvitation(frames, "邀请加入房间", "邀请你进入房间", lobby);
         RoomInvitation(frames, "邀请加入挑战", "邀请你来挑战", lobby);
@@ -56,7 +56,7 @@ internal static class LobbyFrames
         accept.OnClick.AddListener(() =>
         {
             challenge.SetActive(false);
-            lobby.去往一个新房间();
+            lobby.Stage.去往一个新房间();
         });
         LookKit.Frame(frames, "拒绝挑战", "对方没有接受挑战");
     }
@@ -69,7 +69,7 @@ internal static class LobbyFrames
         LookKit.AvatarSlot(frame, "头像", new Vector2(0, 390), 180);
         LookKit.Label(frame, "房间名", "", new Vector2(-160, 110), new Vector2(460, 70), 40);
         LookKit.Label(frame, "阵营", "", new Vector2(240, 110), new Vector2(200, 70), 40);
-        LookKit.Button(card, "同意", "进入房间", new Vector2(0, -120), Palette.Right, new Vector2(420, 150)).OnClick.AddListener(() => lobby.去往一个房间(frame));
+        LookKit.Button(card, "同意", "进入房间", new Vector2(0, -120), Palette.Right, new Vector2(420, 150)).OnClick.AddListener(() => lobby.Stage.去往一个房间(frame));
         card.Find("关闭")!.LocalY = -310;
     }
 }

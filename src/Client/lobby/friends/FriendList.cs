@@ -14,7 +14,7 @@ namespace QuizGame.Client.lobby.friends;
 /// The friend envelope and its sheets, the opponent entries, the recently-played list, friend requests and their
 /// answers, blocking and the option pop-up on a player. It lives on the lobby controller's object.
 /// </summary>
-public sealed class FriendList : Component
+public sealed class FriendList : Component, IFriendEvents
 {
     /// <summary>Friend entries on one sheet.</summary>
     public const int EntriesPerSheet = 7;
@@ -139,7 +139,7 @@ public sealed class FriendList : Component
         entry.SetActive(true);
         entry.Find(FriendPaths.Backing + "/" + lobby.选择底板编号.ToString(CultureInfo.InvariantCulture))?.SetActive(true);
         lobby.列表中显示的好友.Add(entry);
-        OnPress(entry, FriendPaths.Invite, () => lobby.邀请一个好友加入队伍(entry));
+        OnPress(entry, FriendPaths.Invite, () => lobby.Team.邀请一个好友加入队伍(entry));
         // A tap on the entry itself opens the friend's private page.
         (entry.GetComponent<Button>() ?? entry.AddComponent<Button>()).OnClick.AddListener(() => sheets.打开好友私聊页面(entry));
         if (player.在线)
@@ -176,7 +176,7 @@ public sealed class FriendList : Component
         SetText(entry, FriendPaths.Name, player.昵称);
         (entry.Find(FriendPaths.Name)?.GetComponent<show_HeadImage>() ?? entry.Find(FriendPaths.Avatar)?.GetComponent<show_HeadImage>())?.显示头像(player.头像链接, player.头衔, true);
         entry.Find(player.空闲 ? FriendPaths.Invite : FriendPaths.Busy)?.SetActive(true);
-        OnPress(entry, FriendPaths.Invite, () => lobby.邀请一个好友加入队伍(entry));
+        OnPress(entry, FriendPaths.Invite, () => lobby.Team.邀请一个好友加入队伍(entry));
         _opponents++;
     }
 
@@ -338,6 +338,9 @@ public sealed class FriendList : Component
         SetText(frame, FriendPaths.Content, refuser.昵称 + "-不想与你成为好友");
     }
 
+    /// <summary>The player asked for is in a match.</summary>
+    public void 显示该玩家正忙() => Lobby?.显示提示(FriendPaths.BusyFrame);
+
     /// <summary>Blocks the player the object is named by: the server stops delivering that player's requests, invitations and voice.</summary>
     public void 屏蔽该玩家(GameObject player)
     {
@@ -416,7 +419,7 @@ public sealed class FriendList : Component
             SetText(entry, FriendPaths.Title, player.头衔);
             if (net.我的个人信息.好友列表?.Contains(id) == true) entry.Find(FriendPaths.AddFriend)?.SetActive(false);
             OnPress(entry, FriendPaths.AddFriend, () => 添加好友(entry));
-            OnPress(entry, FriendPaths.Invite, () => lobby.邀请一个玩家加入房间(entry));
+            OnPress(entry, FriendPaths.Invite, () => lobby.Invites.邀请一个玩家加入房间(entry));
         }
     }
 

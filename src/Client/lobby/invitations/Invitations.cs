@@ -13,7 +13,7 @@ namespace QuizGame.Client.lobby.invitations;
 /// Team invitations, room invitations for the inviter's camp or the other one, and challenges: the frames under
 /// "提示框" and what accepting sends. It lives on the lobby controller's object.
 /// </summary>
-public sealed class Invitations : Component
+public sealed class Invitations : Component, IInvitationEvents
 {
     private NetClient Net => NetClient.Of(Runtime);
 

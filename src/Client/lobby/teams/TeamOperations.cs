@@ -11,7 +11,7 @@ namespace QuizGame.Client.lobby.teams;
 /// The player's team in the lobby: opening one with a captain ticket, members joining and leaving, the captain's
 /// invitations, and the record button that sends to the team while there is one. It lives on the lobby controller's object.
 /// </summary>
-public sealed class TeamOperations : Component
+public sealed class TeamOperations : Component, ITeamEvents
 {
     /// <summary>Local y of the record button while in a team.</summary>
     public const float RecordButtonTeamY = -925;

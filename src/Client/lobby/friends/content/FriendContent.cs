@@ -22,7 +22,7 @@ internal static class FriendContent
     public static void Build(GameObject canvas, Lobby_net lobby)
     {
         var open = LookKit.RoundButton(canvas, FriendPaths.EnvelopeButton, "好友", new Vector2(-400, -900), Palette.Right);
-        open.OnClick.AddListener(() => lobby.打开可用玩家列表("好友"));
+        open.OnClick.AddListener(() => lobby.Friends.打开可用玩家列表("好友"));
         var sheets = open.GameObject.AddComponent<get_freind_info>();
         lobby.好友列表按钮 = open.GameObject;
 
@@ -36,7 +36,7 @@ internal static class FriendContent
         inside.LocalScale = new Vector3(1 / OpenScale, 1 / OpenScale, 1);
         LookKit.Label(inside, FriendPaths.EnvelopeTitle, "我的好友", new Vector2(0, 665), new Vector2(700, 100), 72, bold: true, Palette.Orange);
         var close = LookKit.RoundButton(inside, "收起", "×", new Vector2(410, 665), Palette.Wrong, 140);
-        close.OnClick.AddListener(() => lobby.收起好友或者对手("好友"));
+        close.OnClick.AddListener(() => lobby.Friends.收起好友或者对手("好友"));
         var tab = LookKit.RoundButton(inside, FriendPaths.Tab, "对手", new Vector2(-410, 665), Palette.Violet, 140);
         tab.OnClick.AddListener(() => lobby.Friends.切换好友或者对手(!lobby.Friends.显示对手中));
         LookKit.Label(inside, FriendPaths.SwipeHint, "左右滑动翻页", new Vector2(0, -690), new Vector2(600, 60), 36, colour: Palette.Ink.Faded(0.6f));
@@ -68,7 +68,7 @@ internal static class FriendContent
         for (int camp = 1; camp <= 2; camp++)
         {
             string which = camp.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            canvas.Find($"舞台/阵营{which}/玩家们/阵营{which}的添加按钮")?.GetComponent<Button>()?.OnClick.AddListener(() => lobby.打开最近玩过的玩家表(which));
+            canvas.Find($"舞台/阵营{which}/玩家们/阵营{which}的添加按钮")?.GetComponent<Button>()?.OnClick.AddListener(() => lobby.Friends.打开最近玩过的玩家表(which));
         }
     }
 
@@ -122,7 +122,7 @@ internal static class FriendContent
         LookKit.Label(recent, FriendPaths.NobodyYet, "还没有一起玩过的小伙伴，先去玩一局吧", new Vector2(0, 100), new Vector2(800, 200), 48, bold: true, Palette.Ink.Faded(0.6f)).GameObject.SetActive(false);
         LookKit.Label(recent, "标题", "最近一起玩过", new Vector2(0, 560), new Vector2(700, 100), 64, bold: true, Palette.Violet);
         var close = LookKit.RoundButton(recent, "收起", "×", new Vector2(400, 560), Palette.Wrong, 140);
-        close.OnClick.AddListener(() => lobby.最近玩过的玩家表(false));
+        close.OnClick.AddListener(() => lobby.Friends.最近玩过的玩家表(false));
         var view = LookKit.Child(recent, "视窗", new Vector2(0, -50), new Vector2(900, 1080));
         view.AddComponent<RectClip>();
         var recentList = LookKit.Child(view, FriendPaths.RecentList, Vector2.Zero, new Vector2(900, 1080));

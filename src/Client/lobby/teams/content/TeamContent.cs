@@ -61,7 +61,7 @@ internal static class TeamContent
         var flying = create;
         button.OnClick.AddListener(() => lobby.Team.创建队伍(flying));
         var leave = LookKit.Button(page, TeamPaths.Leave, "离开队伍", new Vector2(0, 170), Palette.Wrong);
-        leave.OnClick.AddListener(lobby.离开队伍);
+        leave.OnClick.AddListener(() => lobby.Team.离开队伍());
         leave.GameObject.SetActive(false);
         close.OnClick.AddListener(() => flying.收起队伍页面());
 
