@@ -47,7 +47,7 @@ public sealed class TugOfWarFixture : IDisposable
 
     public double VideoLength => Canvas(TugOfWarPaths.Countdown)!.GetComponent<VideoPlayer>()!.Length;
 
-    private static IEnumerable<题目类型> QuizFixtureQuestions(int n) => QuizFixture.Questions(n, wrong: 3);
+    private static IEnumerable<题目类型> QuizFixtureQuestions(int n) => QuizQuestions.Questions(n, wrong: 3);
 
     public GameObject? Canvas(string path) => Runtime.Scenes.ActiveScene.Roots.First(r => r.Name == "Canvas").Find(path);
 

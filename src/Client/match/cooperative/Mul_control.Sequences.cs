@@ -12,7 +12,7 @@ using QuizGame.Engine.Timing;
 using QuizGame.Engine.UI;
 using 序列化统一;
 
-namespace QuizGame.Client.match;
+namespace QuizGame.Client.match.cooperative;
 
 // The timed sequences of the quiz: board refresh, the reactions to right and wrong answers, the pause and the finale.
 public sealed partial class Mul_control
