@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging.Abstractions;
-using QuizGame.Client.home.ambience;
 using QuizGame.Client.lobby;
 using QuizGame.Client.lobby.chat;
 using QuizGame.Client.Tests.Harness;

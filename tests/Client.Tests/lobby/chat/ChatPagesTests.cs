@@ -1,5 +1,4 @@
 using System.Numerics;
-using QuizGame.Client.home.ambience;
 using QuizGame.Client.lobby.chat;
 using QuizGame.Client.lobby.friends;
 using QuizGame.Client.Tests.Harness;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using QuizGame.Client.content;
-using QuizGame.Client.home.ambience;
 using QuizGame.Client.lobby;
 using QuizGame.Client.voice;
 using QuizGame.Client.voice.content;
