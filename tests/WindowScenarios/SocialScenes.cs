@@ -19,14 +19,14 @@ internal static class SocialScenes
         a.Runtime.Store.SetInt("FRIEND#1新消息", 2);
         for (int i = 5; i < names.Length; i++) a.Runtime.Store.SetJson($"FRIEND#{i}公开信息", new 公开信息($"FRIEND#{i}") { 昵称 = names[i], 头像链接 = (i * 6).ToString(System.Globalization.CultureInfo.InvariantCulture) });
         a.Runtime.Press("Canvas/好友列表按钮");
-        game.PumpUntil(() => LobbyOf(a).已打开好友窗口, "the envelope opens");
+        game.PumpUntil(() => LobbyOf(a).Friends.已打开好友窗口, "the envelope opens");
         for (int i = 0; i < names.Length; i++)
         {
             if (i < 5) LobbyOf(a).Friends.显示列表(new 公开信息($"FRIEND#{i}") { 昵称 = names[i], 在线 = true, 空闲 = i % 2 == 0, 头像链接 = (i * 6).ToString(System.Globalization.CultureInfo.InvariantCulture) }, "好友");
             else LobbyOf(a).Friends.显示列表(new 公开信息($"FRIEND#{i}") { 在线 = false }, "好友");
         }
         Scenario.Frames(game, 1);
-        var entries = LobbyOf(a).列表中显示的好友;
+        var entries = LobbyOf(a).Friends.列表中显示的好友;
         // Names are set flush left in their label: the mark sits on the first characters.
         return [.. entries.Select(e => Scenario.Mark("friend", a.Runtime.CanvasPositionOf(e.Find("名字")!) - new System.Numerics.Vector2(140, 0), Ink(e.Find("名字")!)))];
     }

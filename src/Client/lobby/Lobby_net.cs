@@ -36,55 +36,14 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting
     /// <summary>Real seconds between a confirm and the chooser hiding.</summary>
     public const float ConfirmDelay = 0.2f;
 
-    // ---- settings of the player
-
-    /// <summary>Camp used when inviting a recently played player into the room.</summary>
-    public string? 邀请加入的阵营 { get; set; }
-    /// <summary>The friend envelope is open.</summary>
-    public bool 已打开好友窗口 { get; set; }
-    /// <summary>Sheet index for the friend list.</summary>
-    public int 页码 { get; set; }
-    /// <summary>Running count of friend-list entries.</summary>
-    public int index { get; set; }
-    /// <summary>Backing picture 1..7 of the friend entries.</summary>
-    public int 选择底板编号 { get; set; }
-    /// <summary>Entries created in the friend envelope.</summary>
-    public List<GameObject> 列表中显示的好友 { get; private set; } = [];
-
     // ---- scene references
 
-    /// <summary>Template of one recently-played entry.</summary>
-    public GameObject? 邀请列表中的一个实例 { get; set; }
-    /// <summary>The recently-played list panel.</summary>
-    public GameObject? 最近玩过的玩家表_obj { get; set; }
-    /// <summary>Template of an incoming voice bubble; its sound is also the new-message sound.</summary>
-    public GameObject? 一条语音消息 { get; set; }
-    /// <summary>Template of an own voice bubble.</summary>
-    public GameObject? 我的语音消息 { get; set; }
-    /// <summary>Template of the option pop-up on a player.</summary>
-    public GameObject? 大厅中对某玩家的详细选项 { get; set; }
-    /// <summary>The lobby's public chat box.</summary>
-    public GameObject? 聊天框 { get; set; }
-    /// <summary>Message list of the private page last created.</summary>
-    public GameObject? 私聊的聊天框 { get; set; }
-    /// <summary>Parent of the private chat pages; holds the template "好友私聊".</summary>
-    public GameObject? 私聊列表 { get; set; }
     /// <summary>The room and mode chooser: children "创建房间", "随机加入" and the scroller "切换齿轮".</summary>
     public GameObject? 房间地图选择 { get; set; }
-    /// <summary>The team panel: children "队长" and "ScrollView/Content".</summary>
-    public GameObject? 队伍面板 { get; set; }
     /// <summary>Parent of every dialog frame.</summary>
     public GameObject? 提示框 { get; set; }
     /// <summary>The public record button.</summary>
     public GameObject? 语音输入按钮 { get; set; }
-    /// <summary>Opens the friend envelope.</summary>
-    public GameObject? 好友列表按钮 { get; set; }
-    /// <summary>The first sheet of the friend envelope.</summary>
-    public GameObject? paper { get; set; }
-    /// <summary>The friend envelope.</summary>
-    public GameObject? 好友列表信封整体 { get; set; }
-    /// <summary>Current template of one friend entry.</summary>
-    public GameObject? 一个好友模板 { get; set; }
     /// <summary>The own avatar slot.</summary>
     public GameObject? 玩家头像图片 { get; set; }
     /// <summary>The waiting indicator; its children are alternative pictures, one named "1".</summary>
@@ -136,11 +95,6 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting
         me.房间名 = "大厅";
         me.空闲 = true;
         HarvestOfflineCoins();
-        if (net.newLobbyMsg提示)
-        {
-            一条语音消息?.GetComponent<AudioSource>()?.Play();
-            net.newLobbyMsg提示 = false;
-        }
     }
 
     private void HarvestOfflineCoins()

@@ -44,15 +44,18 @@ public static class LobbyScene
         var stage = new RoomStage();
         var requests = new RoomRequests();
         var watching = new ObservableRooms();
+        var team = new TeamOperations();
+        var chat = new ChatPages();
+        var friends = new FriendList();
 
         TopBar(canvas, lobby);
         var title = LookKit.Label(canvas, "标题", "小小答题王", new Vector2(0, 790), new Vector2(900, 120), 84, bold: true, Palette.Violet);
         title.ShadowBlur = 6;
         LobbyStage.Build(canvas, stage);
         RoomButtons(canvas, lobby, stage);
-        TeamContent.Build(canvas, lobby);
-        FriendContent.Build(canvas, lobby);
-        ChatContent.Build(canvas, lobby, home.ChatPage);
+        TeamContent.Build(canvas, team);
+        FriendContent.Build(canvas, friends);
+        ChatContent.Build(canvas, lobby, chat, home.ChatPage);
         ObservableList.Build(canvas, watching);
         WaitingIndicator.Build(canvas, lobby);
         // The pages replace the big stage panel: the camps stand on the main page itself, and a swipe there turns it.
@@ -64,14 +67,14 @@ public static class LobbyScene
         HomeScene.FollowMainPageFading(home, canvas.Find(RoomPaths.Stage));
         HomeScene.FollowMainPage(home, title.GameObject, stage.创建房间按钮, stage.随机加入按钮,
             stage.查看可观察的房间, stage.退出房间的按钮, canvas.Find(TeamPaths.Panel), canvas.Find(TeamPaths.Page));
-        HomeScene.BuildOverlays(new HomeHost(canvas, lobby.好友列表按钮, lobby.语音输入按钮), home);
+        HomeScene.BuildOverlays(new HomeHost(canvas, friends.好友列表按钮, lobby.语音输入按钮), home);
         // The menu's page turns set whom the public record button speaks to.
         if (lobby.语音输入按钮?.GetComponent<GetVoice>() is { } recorder) home.Menu.发送对象改变 += target => recorder.发送对象 = target;
         // The envelope, the recently-played list and the team page dim what is behind them, the page overlays included.
         foreach (var path in (string[])[FriendPaths.EnvelopeDim, FriendPaths.Envelope, FriendPaths.RecentDim, FriendPaths.Recent, TeamPaths.Page, TeamPaths.Panel])
             canvas.Find(path)?.SetAsLastSibling();
         // A friend's chat page opens over the home screen's overlays and the envelope, under the chooser and the dialog frames.
-        lobby.私聊列表?.SetAsLastSibling();
+        chat.私聊列表?.SetAsLastSibling();
         // The room's waiting count stands on the sky too: dark ink on the night sky could not be read.
         foreach (var path in (string[])[LobbyPaths.Avatar + "/" + LobbyPaths.Nickname, RoomPaths.Stage + "/" + RoomPaths.Welcome, RoomPaths.Stage + "/" + RoomPaths.Waiting])
             if (canvas.Find(path)?.GetComponent<Text>() is { } onSky) sky.天空文字.Add(onSky);
@@ -81,10 +84,10 @@ public static class LobbyScene
         controller.AddComponent(stage);
         controller.AddComponent(requests);
         controller.AddComponent(watching);
-        controller.AddComponent(new TeamOperations());
-        controller.AddComponent(new FriendList());
+        controller.AddComponent(team);
+        controller.AddComponent(friends);
         controller.AddComponent(new Invitations());
-        controller.AddComponent<ChatPages>();
+        controller.AddComponent(chat);
         scene.CreateRoot("lobby_UDP_update").AddComponent<lobby_UDP_update>();
     }
 

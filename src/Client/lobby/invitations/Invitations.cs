@@ -49,7 +49,7 @@ public sealed class Invitations : Component, IInvitationEvents
         ArgumentNullException.ThrowIfNull(entry);
         GetComponent<FriendList>()?.最近玩过的玩家表(false);
         var net = Net;
-        net.上传TCP操作(TCP_opration.邀请进入房间, Lobby?.邀请加入的阵营, entry.Name, net.OwnPublicRecord());
+        net.上传TCP操作(TCP_opration.邀请进入房间, GetComponent<FriendList>()?.邀请加入的阵营, entry.Name, net.OwnPublicRecord());
     }
 
     /// <summary>An invitation into the inviter's room: for the inviter's own camp a room invitation, for the other a challenge.</summary>
@@ -67,7 +67,7 @@ public sealed class Invitations : Component, IInvitationEvents
     /// <summary>Accepts a room invitation for the camp chosen here, with no room named.</summary>
     public void 同意邀请()
     {
-        Net.上传TCP操作(TCP_opration.去往一个新房间, Lobby?.邀请加入的阵营);
+        Net.上传TCP操作(TCP_opration.去往一个新房间, GetComponent<FriendList>()?.邀请加入的阵营);
         Fold(InvitationPaths.RoomInvitation, 0.3f);
     }
 

@@ -24,7 +24,8 @@ public sealed class TeamOperations : Component, ITeamEvents
 
     private Lobby_net? Lobby => GetComponent<Lobby_net>();
 
-    private GameObject? 队伍面板 => Lobby?.队伍面板;
+    /// <summary>The team panel: children "队长" and "ScrollView/Content"; set by the team's builder.</summary>
+    public GameObject? 队伍面板 { get; set; }
 
     private GameObject? Members => 队伍面板?.Find(TeamPaths.Members);
 

@@ -115,9 +115,9 @@ public sealed class ChatPagesTests : IDisposable
     [Fact]
     public void Lobby_clips_become_bubbles_named_for_their_sender_and_a_blocked_player_is_neither_shown_nor_heard()
     {
-        var list = _lobby.Lobby.聊天框!.Find("消息列表/Content")!;
+        var list = _lobby.Lobby.Chat.聊天框!.Find("消息列表/Content")!;
         var clip = VoiceClips.Build([0.5f, 0.5f]);
-        var instructions = _lobby.Lobby.聊天框!.Parent!.Find("说明")!;
+        var instructions = _lobby.Lobby.Chat.聊天框!.Parent!.Find("说明")!;
         Assert.True(instructions.ActiveSelf);
         _lobby.Lobby.Chat.新增一条语音消息(new 公开信息(LobbyFixture.Me) { 头像链接 = "4" }, "大厅", "7", clip, false);
         Frame();
@@ -137,8 +137,8 @@ public sealed class ChatPagesTests : IDisposable
     [Fact]
     public void A_message_added_while_an_older_one_is_read_keeps_that_one_in_view()
     {
-        var template = _lobby.Lobby.一条语音消息!;
-        var control = _lobby.Lobby.聊天框!.Find("消息列表")!.GetComponent<scroll_for_message_control>()!;
+        var template = _lobby.Lobby.Chat.一条语音消息!;
+        var control = _lobby.Lobby.Chat.聊天框!.Find("消息列表")!.GetComponent<scroll_for_message_control>()!;
         var scroll = control.GetComponent<ScrollList>()!;
         var first = control.生成一条消息(template);
         Frame();
@@ -164,7 +164,7 @@ public sealed class ChatPagesTests : IDisposable
         _lobby.Link.Net.我的个人信息.好友列表 = [Friend, .. Enumerable.Range(0, 7).Select(i => "F" + i)];
         _lobby.Lobby.Friends.打开可用玩家列表("好友");
         _lobby.Link.Runtime.Advance(0.3);
-        var sheets = _lobby.Lobby.好友列表按钮!.GetComponent<get_freind_info>()!;
+        var sheets = _lobby.Lobby.Friends.好友列表按钮!.GetComponent<get_freind_info>()!;
         Assert.Equal(2, sheets.paper.Count);
         var at = _lobby.Link.Runtime.CanvasPositionOf(sheets.paper[0]) + new Vector2(0, 500);
 

@@ -37,7 +37,7 @@ public sealed class FriendListTests
             var sent = lobby.Sent();
             Assert.Equal((TCP_opration.玩家列表情况, "好友"), (sent.操作类型, sent.操作名称));
             lobby.Advance(0.3);
-            Assert.True(lobby.Lobby.已打开好友窗口);
+            Assert.True(lobby.Lobby.Friends.已打开好友窗口);
             ListAll(lobby);
             lobby.Advance(0.1);
             Assert.Equal([7, 6], EntriesPerSheet(lobby));
@@ -45,7 +45,7 @@ public sealed class FriendListTests
 
             lobby.Lobby.Friends.打开可用玩家列表("好友");
             lobby.Advance(0.3);
-            Assert.False(lobby.Lobby.已打开好友窗口);
+            Assert.False(lobby.Lobby.Friends.已打开好友窗口);
             Assert.Equal([0], EntriesPerSheet(lobby));
         }
     }
@@ -145,7 +145,7 @@ public sealed class FriendListTests
         lobby.Advance(0.3);
         var names = lobby.At("最近玩过的玩家表/视窗/列表").Children.Where(c => c.ActiveSelf && !c.IsDestroyed).Select(c => c.Name).ToList();
         Assert.Equal(played.Keys.ToList(), names);
-        Assert.Equal("2", lobby.Lobby.邀请加入的阵营);
+        Assert.Equal("2", lobby.Lobby.Friends.邀请加入的阵营);
     }
 
     [Fact]

@@ -20,11 +20,11 @@ internal static class ChatContent
     /// <summary>Where the lobby's record button stands: right of the leave-room button.</summary>
     private static readonly Vector2 RecordAt = new(218, -1525);
 
-    public static void Build(GameObject canvas, Lobby_net lobby, GameObject chatPage)
+    public static void Build(GameObject canvas, Lobby_net lobby, ChatPages chat, GameObject chatPage)
     {
         var templates = LookKit.Child(canvas, VoicePaths.Templates, Vector2.Zero, new Vector2(10, 10));
-        lobby.一条语音消息 = Bubble(templates, VoicePaths.Incoming, incoming: true);
-        lobby.我的语音消息 = Bubble(templates, VoicePaths.Own, incoming: false);
+        chat.一条语音消息 = Bubble(templates, VoicePaths.Incoming, incoming: true);
+        chat.我的语音消息 = Bubble(templates, VoicePaths.Own, incoming: false);
 
         // The lobby's public messages fill the home screen's chat page; its card of instructions shows until the first clip comes.
         // Between the page's dots and the record button.
@@ -35,16 +35,16 @@ internal static class ChatContent
             box.SiblingIndex = instructions.SiblingIndex;
             box.AddComponent<EmptyListHint>().Set(publicList.GetComponent<ScrollList>()!.Content, instructions);
         }
-        lobby.聊天框 = box;
+        chat.聊天框 = box;
 
         // The public record button, right of the leave-room button and left of the team button (a team brings it up into
         // that row): its own clips show in the chat box, and go to the lobby until a room or team takes them.
-        var voice = VoiceContent.RecordButton(canvas, VoicePaths.RecordButton, "说话", RecordAt, Palette.Right, "大厅", publicList, lobby.我的语音消息);
+        var voice = VoiceContent.RecordButton(canvas, VoicePaths.RecordButton, "说话", RecordAt, Palette.Right, "大厅", publicList, chat.我的语音消息);
         lobby.语音输入按钮 = voice.GameObject;
 
         var pages = LookKit.Child(canvas, ChatPaths.PrivatePages, Vector2.Zero, new Vector2(1080, 2340));
-        lobby.私聊的聊天框 = PrivatePage(pages, lobby.我的语音消息);
-        lobby.私聊列表 = pages;
+        chat.私聊的聊天框 = PrivatePage(pages, chat.我的语音消息);
+        chat.私聊列表 = pages;
     }
 
     /// <summary>The page template "好友私聊": backgrounds, the message list, the record button with its decorations, the background changer and the back button.</summary>
