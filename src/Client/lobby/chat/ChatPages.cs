@@ -40,8 +40,8 @@ public sealed class ChatPages : Component, ILobbyChatEvents
 
     protected override void OnEnable()
     {
-        // Announces a private message that arrived while the lobby was not shown. The scene is still loading when this
-        // runs, so the audio source refuses the sound; the flag is cleared all the same.
+        // Announces a private message that arrived while the lobby was not shown. The sound is the incoming bubble
+        // template's, and a hidden template plays nothing; the flag is cleared all the same.
         var net = Net;
         if (!net.newLobbyMsg提示) return;
         一条语音消息?.GetComponent<AudioSource>()?.Play();
