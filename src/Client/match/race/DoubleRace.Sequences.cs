@@ -20,6 +20,7 @@ public partial class DoubleRace
     public IEnumerator 出题(float delay)
     {
         yield return new WaitForSecondsRealtime(delay);
+        _judged = false;
         作答_10 = 0;
         作答_1 = 0;
         if (题板?.Find("作答")?.GetComponent<Text>() is { } typed)
@@ -42,6 +43,7 @@ public partial class DoubleRace
             Runtime.Tweens.PunchScale(text.GameObject, new Vector3(0.15f), 0.25f);
         }
         begin = Runtime.Clock.Now;
+        _boardCountsFrom = Time.RealtimeSinceStartup + FreshBoard.IgnoreSeconds;
     }
 
     /// <summary>After <paramref name="delay"/> real seconds a fruit, shared with the opponent, then the next at a growing rate.</summary>

@@ -81,6 +81,13 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
     public string choice { get; protected set; } = "+";
     /// <summary>When the current question was shown (local clock).</summary>
     public DateTime begin { get; protected set; }
+
+    // A right answer waits for its next sum; presses count again once the next sum has been up for a moment.
+    private bool _judged;
+    private double _boardCountsFrom;
+
+    /// <summary>Whether a key typed now counts for the sum on the board.</summary>
+    public bool KeysCount => !已结束 && !_judged && Time.RealtimeSinceStartup >= _boardCountsFrom;
     /// <summary>When the match started (local clock).</summary>
     public DateTime beging_total { get; protected set; }
     public int 作答_10 { get; protected set; }
@@ -299,7 +306,9 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
     /// <summary>A keypad key by name.</summary>
     public void 答题(string key)
     {
-        if (已结束) return;
+        // Between a right answer and the next sum, and for a moment after a sum appears, a key (a double tap, a
+        // key already on its way) would answer a sum the child has not read.
+        if (!KeysCount) return;
         if (key == RacePaths.DeleteKey)
         {
             作答_10 = 0;
@@ -343,6 +352,7 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
         {
             double t = Math.Max(QuickestAnswer, (Runtime.Clock.Now - begin).TotalSeconds);
             PunchTyped(true);
+            _judged = true;
             答对(t);
             StartCoroutine(出题(0.5f));
             return;

@@ -116,6 +116,26 @@ public sealed class DoubleRaceTests
         Assert.False(r.Race.心跳!.IsPlaying);
     }
 
+    [Fact]
+    public void Keys_typed_before_the_next_sum_has_been_up_a_moment_answer_nothing()
+    {
+        using var r = new RaceFixture();
+        r.ToFirstQuestion();
+        r.Ask(3, "+", 4);
+        r.Sent();
+        // A double tap of the right answer drops one bomb, and a wrong key while the next sum is on its way loses nothing.
+        r.Key("7");
+        r.Key("7");
+        r.Key("1");
+        r.Advance(0.5 + 1.0 / 60);
+        Assert.False(r.Race.KeysCount);
+        r.Key("9");
+        Assert.False(r.Race.已结束);
+        r.Advance(RaceFixture.Reading);
+        Assert.True(r.Race.KeysCount);
+        Assert.Single(r.Sent(), m => m.操作名称 == "指令");
+    }
+
     [Theory]
     [InlineData(7, new[] { "7" }, true)]
     [InlineData(0, new[] { "0" }, true)]
@@ -182,7 +202,7 @@ public sealed class DoubleRaceTests
         r.ToFirstQuestion();
         r.Ask(12, "+", 7);
         r.Sent();
-        r.Advance(2);
+        r.Advance(2 - RaceFixture.Reading);
         r.Type(19);
         var bomb = JsonRecords.FromJson<球球赛>(r.Sent().Single(m => m.操作名称 == "指令").参数1!);
         Assert.Equal(球球赛枚举.答出一道题, bomb.类型);
