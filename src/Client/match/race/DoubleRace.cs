@@ -76,6 +76,8 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
     public GameObject? 题板 { get; set; }
     public GameObject? 失败 { get; set; }
     public GameObject? 胜利 { get; set; }
+    /// <summary>The draw card.</summary>
+    public GameObject? 平局面板 { get; set; }
     public GameObject? 初始等待 { get; set; }
     public int 答案 { get; protected set; }
     public string choice { get; protected set; } = "+";
@@ -85,6 +87,17 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
     // A right answer waits for its next sum; presses count again once the next sum has been up for a moment.
     private bool _judged;
     private double _boardCountsFrom;
+
+    /// <summary>Real seconds within which this player's fall after the opponent's makes the race a draw.</summary>
+    public const float TieWindowSeconds = 0.5f;
+
+    private double _wonAt = double.NegativeInfinity;
+
+    /// <summary>True once both racers fell at once: nobody won.</summary>
+    public bool 平局 { get; private set; }
+
+    /// <summary>Whether two falls at once make a draw (the two-player race); a bigger race goes on with the others.</summary>
+    protected virtual bool TiesOnSimultaneousDefeat => true;
 
     /// <summary>Whether a key typed now counts for the sum on the board.</summary>
     public bool KeysCount => !已结束 && !_judged && Time.RealtimeSinceStartup >= _boardCountsFrom;
@@ -141,6 +154,7 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
         题板 ??= canvas.Find(RacePaths.Board);
         失败 ??= canvas.Find(RacePaths.Defeat);
         胜利 ??= canvas.Find(RacePaths.Victory);
+        平局面板 ??= canvas.Find(RacePaths.Tie);
         初始等待 ??= canvas.Find(RacePaths.InitialWaiting);
         我的角色 ??= canvas.Find(RacePaths.MyCharacter);
         对手的角色 ??= canvas.Find(RacePaths.OpponentCharacter);
@@ -488,8 +502,19 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
         if (对手的头像 is { } avatar) Runtime.Tweens.Scale(avatar, 0f, 0.2f);
     }
 
-    /// <summary>The opponent lost by <paramref name="name"/>.</summary>
-    public virtual void 胜利流程(string name, ball_control from) => 胜利流程(name);
+    /// <summary>
+    /// The opponent lost by <paramref name="name"/>. If this player has already fallen, the opponent fell before it
+    /// heard of it (or within its moment after): both fell at once, and the race is a draw.
+    /// </summary>
+    public virtual void 胜利流程(string name, ball_control from)
+    {
+        if (已结束 && !已胜利 && !平局 && TiesOnSimultaneousDefeat && name != RacePaths.LeftName)
+        {
+            Tie();
+            return;
+        }
+        胜利流程(name);
+    }
 
     /// <summary>
     /// A racer left the room during the race: beaten by leaving (the server counts it so too), so a child left alone
