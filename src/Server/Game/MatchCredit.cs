@@ -31,12 +31,13 @@ internal static class MatchCredit
         room.Mode.WaitingLimit is { } limit && now - room.Created >= limit;
 
     /// <summary>
-    /// A racer who leaves a race before it is decided has lost it: the racers left may win it, and a child left alone
-    /// in a duel wins instead of racing on against nobody.
+    /// A racer or duelist who leaves a match before it is decided has lost it: the players left may win it, and a
+    /// child left alone wins instead of playing on against nobody.
     /// </summary>
     public static void Departed(Match? match, string player)
     {
-        if (match is { Decided: false } && (match.Mode == RoomMode.Race || match.Mode == RoomMode.FivePlayerRace) && match.Seated.Contains(player))
+        if (match is { Decided: false } && (match.Mode == RoomMode.Race || match.Mode == RoomMode.FivePlayerRace || match.Mode == RoomMode.Duel)
+            && match.Seated.Contains(player))
         {
             match.Defeated.Add(player);
         }
@@ -131,9 +132,12 @@ internal static class MatchCredit
 
         if (match.Mode == RoomMode.Duel)
         {
+            // Won by a lead of ten, or by staying when the opponent left the undecided duel.
             int own = match.CorrectAnswers.GetValueOrDefault(claimant);
             int best = match.CorrectAnswers.Where(kv => kv.Key != claimant).Select(kv => kv.Value).DefaultIfEmpty(0).Max();
-            return own - best >= DuelWinningLead;
+            bool opponentLeft = match.PlayerCount >= 2 && !match.Defeated.Contains(claimant)
+                && match.Seated.Any(seat => seat != claimant && match.Defeated.Contains(seat));
+            return own - best >= DuelWinningLead || opponentLeft;
         }
 
         if (match.Mode == RoomMode.Race)

@@ -211,6 +211,8 @@ public sealed partial class singlegamecontrol
     {
         if (_ended) return;
         _ended = true;
+        // The ending card has its own way back.
+        _leave?.Hide();
         if (_ambience is not null) StopCoroutine(_ambience);
         if (_pause is not null) StopCoroutine(_pause);
         _ambience = _pause = null;

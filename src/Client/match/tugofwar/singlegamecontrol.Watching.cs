@@ -87,7 +87,15 @@ public sealed partial class singlegamecontrol
     public void 某个玩家离开了比赛(公开信息 player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        if (!Client.我是观察者 || string.IsNullOrEmpty(player._id) || player._id != 主位._id) return;
+        if (string.IsNullOrEmpty(player._id)) return;
+        if (!Client.我是观察者)
+        {
+            // The opponent left (or its game closed) before the duel was decided: the one left wins it, as in the race;
+            // the server counts the leaver as beaten.
+            if (player._id != Client.OwnId && !_ended) Win();
+            return;
+        }
+        if (player._id != 主位._id) return;
         Invoke(回到大厅, IMatchDepartures.WatcherLeavesAfter);
     }
 

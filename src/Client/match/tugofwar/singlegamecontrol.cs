@@ -60,6 +60,7 @@ public sealed partial class singlegamecontrol : player_base, ISingleChallengeEve
     private Coroutine? _ambience;
     private Coroutine? _pause;
     private Coroutine? _nextBoard;
+    private LeaveMatch? _leave;
     private double _boardCountsFrom;
     private QuizGame.Engine.Tweens.TweenHandle _ropeTween;
 
@@ -133,6 +134,7 @@ public sealed partial class singlegamecontrol : player_base, ISingleChallengeEve
         拔河图 ??= canvas?.Find(TugOfWarPaths.Picture);
         退出房间按钮 ??= canvas?.Find(TugOfWarPaths.LeaveRoomButton);
         _score = canvas?.Find(TugOfWarPaths.Score);
+        _leave = canvas?.Find(LeaveMatch.Button)?.GetComponent<LeaveMatch>();
         我的角色 ??= canvas?.Find(TugOfWarPaths.MyCharacter);
         对手的角色 ??= GameObject;
         _countdownVideo = 倒计时object?.GetComponent<VideoPlayer>();
@@ -144,6 +146,8 @@ public sealed partial class singlegamecontrol : player_base, ISingleChallengeEve
         RegisterCharacters();
         if (Client.我是观察者)
         {
+            // A watcher leaves by its own button; nothing of its is lost.
+            _leave?.Hide();
             // The server learns of a watcher from this message and asks the room's players for their seats.
             SafeSend(() => Client.上传TCP操作给观察者(TCP_opration.观察者加入, "", Client.我的个人信息.房间名, ""));
         }

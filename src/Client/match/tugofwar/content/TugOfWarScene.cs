@@ -55,6 +55,8 @@ public static class TugOfWarScene
         var leave = LookKit.Button(canvas, LeaveRoomButton, "退出", new Vector2(-380, -1040), Palette.Violet, new Vector2(240, 140));
         leave.OnClick.AddListener(game.回到大厅);
         leave.GameObject.SetActive(false);
+        // A player's way out, where the watcher's is; leaving loses the duel, so it asks first.
+        LeaveMatchContent.Build(canvas, new Vector2(-380, -1040), game.回到大厅, LeaveMatchContent.ForfeitWarning);
     }
 
     private static GameObject BuildField(GameObject canvas)
