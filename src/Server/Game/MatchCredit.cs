@@ -11,13 +11,11 @@ namespace QuizGame.Server.Game;
 internal static class MatchCredit
 {
     /// <summary>
-    /// Shortest time between two counted answers: no child reads and answers a question faster. The game's own boards
-    /// follow each other two seconds apart; the margin is for the network.
+    /// Shortest time between two counted answers: no child reads and answers a question faster. The tug-of-war's
+    /// boards are the child's own pace; the cooperative quiz's follow each other two seconds apart, the margin being
+    /// for the network.
     /// </summary>
-    public static readonly TimeSpan ReadingTime = TimeSpan.FromSeconds(0.8);
-
-    /// <summary>Lead in counted correct answers that wins the tug-of-war.</summary>
-    public const int DuelWinningLead = 10;
+    public static TimeSpan ReadingTime => DuelRules.ShortestAnswer;
 
     /// <summary>Counted presses that pass the cooperative quiz.</summary>
     public const int CooperativeGoal = 6;
@@ -133,7 +131,7 @@ internal static class MatchCredit
         {
             int own = match.CorrectAnswers.GetValueOrDefault(claimant);
             int best = match.CorrectAnswers.Where(kv => kv.Key != claimant).Select(kv => kv.Value).DefaultIfEmpty(0).Max();
-            return own - best >= DuelWinningLead;
+            return own - best >= DuelRules.WinningLead;
         }
 
         if (match.Mode == RoomMode.Race)

@@ -68,7 +68,7 @@ public sealed partial class singlegamecontrol
     {
         ArgumentNullException.ThrowIfNull(option);
         显示当前题目();
-        Pull(每题拉动);
+        Pull(DuelRules.PullPerAnswer);
         option.Find(TugOfWarPaths.Flash)?.GetComponent<ParticleEmitter>()?.Play();
         PopMark(option, TugOfWarPaths.OptionTick);
         if (BoardPart(TugOfWarPaths.RightSound)?.GetComponent<AudioSource>() is { } sound)
@@ -88,7 +88,7 @@ public sealed partial class singlegamecontrol
         显示当前题目();
         BoardPart(TugOfWarPaths.WrongSound)?.GetComponent<AudioSource>()?.Play();
         if (_pause is not null) StopCoroutine(_pause);
-        _pause = StartCoroutine(答错暂停倒计时(答错暂停秒数));
+        _pause = StartCoroutine(答错暂停倒计时(DuelRules.WrongAnswerPauseSeconds));
         if (Message(TugOfWarPaths.WrongPanel) is { } panel)
         {
             Runtime.Tweens.Kill(panel);
@@ -211,7 +211,7 @@ public sealed partial class singlegamecontrol
     private void ShowLead()
     {
         if (_score?.Find("Text") is not { } line || line.GetComponent<Text>() is not { } text) return;
-        int lead = (int)MathF.Round((_ropeTarget - _ropeHome) / 每题拉动);
+        int lead = (int)MathF.Round((_ropeTarget - _ropeHome) / DuelRules.PullPerAnswer);
         string value = lead switch
         {
             > 0 => $"领先 {lead} 题",
