@@ -68,7 +68,8 @@ public sealed partial class singlegamecontrol
             Log.Warning($"an observed move '{操作名称}' names no option of this board; ignored");
             return;
         }
-        if (当前题板 is null) 显示当前题目();
+        // A press of the watched player's next question may arrive while this board still shows the last verdict.
+        if (_nextBoard is not null || 当前题板 is null) ShowNextBoard();
         bool right = IsRight(option);
         当前题目序数++;
         if (right)

@@ -51,6 +51,8 @@ public sealed partial class singlegamecontrol : player_base, ISingleChallengeEve
     private bool _leaving;
     private Coroutine? _ambience;
     private Coroutine? _pause;
+    private Coroutine? _nextBoard;
+    private double _boardCountsFrom;
     private QuizGame.Engine.Tweens.TweenHandle _ropeTween;
 
     /// <summary>Index into the single-challenge question list: this player's own; every answer moves it on.</summary>
@@ -184,6 +186,9 @@ public sealed partial class singlegamecontrol : player_base, ISingleChallengeEve
             Log.Warning("an option was pressed while no question is on the board");
             return;
         }
+        // While the answered question shows its verdict, and for a moment after the next one appears, a press
+        // (a double tap, a key already on its way) would answer a question the child has not read.
+        if (_nextBoard is not null || Time.RealtimeSinceStartup < _boardCountsFrom) return;
         bool right = IsRight(option);
         当前题目序数++;
         if (right)
