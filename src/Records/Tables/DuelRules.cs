@@ -21,10 +21,27 @@ public static class DuelRules
     /// <summary>The pause after a wrong answer as a span.</summary>
     public static TimeSpan WrongAnswerPause { get; } = TimeSpan.FromSeconds(WrongAnswerPauseSeconds);
 
+    /// <summary>Seconds the answered question stays on the board with its verdict before the next one replaces it.</summary>
+    public const float VerdictSeconds = 0.6f;
+
     /// <summary>
-    /// Shortest time between two answers a child can make: nobody reads a question and its options and picks one
-    /// faster. The referee counts no correct answer of a player sooner than this after that player's last counted
-    /// one, and the bot never takes less over a question.
+    /// Seconds, of real time, after a board appears during which its options do not count: a key or a tap already on
+    /// its way when the board changed would otherwise answer a question the child never saw.
     /// </summary>
-    public static TimeSpan ShortestAnswer { get; } = TimeSpan.FromSeconds(0.8);
+    public const double FreshBoardSeconds = 0.25;
+
+    /// <summary>
+    /// Shortest time between two answers a child can make on the board: the answered question's verdict, then the
+    /// moment the next board ignores presses. The bot never takes less over a question.
+    /// </summary>
+    public static TimeSpan ShortestAnswer { get; } = TimeSpan.FromSeconds(VerdictSeconds + FreshBoardSeconds);
+
+    /// <summary>How much closer together than they were sent two answers may reach the server, one delayed more than the other.</summary>
+    public static TimeSpan NetworkAllowance { get; } = TimeSpan.FromSeconds(0.05);
+
+    /// <summary>
+    /// Shortest time between two correct answers of a player that the referee counts: whatever the board lets a child
+    /// answer counts, and a client that sends faster than any board gains nothing by it.
+    /// </summary>
+    public static TimeSpan CountedAnswerGap { get; } = ShortestAnswer - NetworkAllowance;
 }

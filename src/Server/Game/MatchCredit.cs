@@ -11,11 +11,10 @@ namespace QuizGame.Server.Game;
 internal static class MatchCredit
 {
     /// <summary>
-    /// Shortest time between two counted answers: no child reads and answers a question faster. The tug-of-war's
-    /// boards are the child's own pace; the cooperative quiz's follow each other two seconds apart, the margin being
-    /// for the network.
+    /// Shortest time between two counted answers: no child reads and answers a question faster. It is the duel's,
+    /// whose boards the child paces; the cooperative quiz's boards follow each other two seconds apart.
     /// </summary>
-    public static TimeSpan ReadingTime => DuelRules.ShortestAnswer;
+    public static TimeSpan ReadingTime => DuelRules.CountedAnswerGap;
 
     /// <summary>Counted presses that pass the cooperative quiz.</summary>
     public const int CooperativeGoal = 6;

@@ -14,7 +14,7 @@ public sealed class DuelRulesAgreementTests
 {
     private const string Me = TugOfWarFixture.Me, Opponent = TugOfWarFixture.Opponent;
 
-    // A right and a wrong answer of the child ("A", "a") and of the opponent ("B", "b"), a move apart.
+    // A right and a wrong answer of the child ("A", "a"), each as soon as the board takes it, and of the opponent ("B", "b").
     [Theory]
     [InlineData("AAAAAAAAAAAA")]
     [InlineData("BBBBBBBBBBBB")]
@@ -32,11 +32,9 @@ public sealed class DuelRulesAgreementTests
 
         foreach (char move in script)
         {
-            // The tightest pace a child keeps, a little over it so that frame rounding never makes it shorter.
-            t.Advance(DuelRules.ShortestAnswer.TotalSeconds + 0.05);
             if (move is 'A' or 'a')
             {
-                t.Press(move == 'A' ? t.RightOption() : t.WrongOption());
+                AnswerAtOnce(t, right: move == 'A');
                 var sent = NextSkill(t);
                 Assert.Equal(move == 'A' ? "答对" : "答错", sent);
                 MatchCredit.Saw(match, me, TCP_opration.技能, sent, clock.Now);
@@ -48,6 +46,7 @@ public sealed class DuelRulesAgreementTests
             }
             else
             {
+                t.Advance(TugOfWarFixture.NextBoardCounts);
                 string name = move == 'B' ? "答对" : "答错";
                 opponentRight += move == 'B' ? 1 : 0;
                 t.Link.Send(TCP_opration.技能, name, sender: Opponent);
@@ -108,6 +107,8 @@ public sealed class DuelRulesAgreementTests
         Assert.NotEmpty(pauses);
         Assert.All(pauses, pause => Assert.Equal(DuelRules.WrongAnswerPause, pause));
 
+        var answers = host.Moves.Where(m => m.Name is "答对" or "答错").Select(m => m.At).ToList();
+        Assert.All(answers.Zip(answers.Skip(1)), pair => Assert.True(pair.Second - pair.First >= DuelRules.ShortestAnswer));
         int botRight = host.Moves.Count(m => m.Name == "答对");
         // Every right answer came at a pace the referee counts.
         Assert.Equal(botRight, match.CorrectAnswers.GetValueOrDefault(bot.Id));
@@ -116,6 +117,25 @@ public sealed class DuelRulesAgreementTests
         Assert.Equal($"落后 {DuelRules.WinningLead} 题", t.TextOf(TugOfWarPaths.ScoreText));
         Assert.True(t.Message(TugOfWarPaths.Defeat).ActiveSelf);
         Assert.False(t.Message(TugOfWarPaths.Victory).ActiveSelf);
+    }
+
+    // Presses every frame until the board takes the answer: the quickest a child can answer on it.
+    private static void AnswerAtOnce(TugOfWarFixture t, bool right)
+    {
+        int before = t.Game.当前题目序数;
+        for (int frame = 0; t.Game.当前题目序数 == before; frame++)
+        {
+            Assert.True(frame < 60 * 10, "the board never took an answer");
+            t.Advance(1.0 / 60);
+            try
+            {
+                t.Press(right ? t.RightOption() : t.WrongOption());
+            }
+            catch (InvalidOperationException)
+            {
+                // The pause panel still covers the board.
+            }
+        }
     }
 
     private static string? NextSkill(TugOfWarFixture t)
