@@ -6,14 +6,15 @@ namespace QuizGame.Server.Bots;
 /// Plays the tug-of-war at a child's pace: it reads each question for a while, is right about two times in three,
 /// sits out the pause after a wrong answer, and eases off while it leads, so a child who keeps answering right wins.
 /// A child who has stopped answering is not waited for: the bot then plays on briskly and finishes the match in a
-/// minute or two. It ends the match at a lead of ten.
+/// minute or two. It ends the match at the winning lead. Its pause and its lead are the child's board's own
+/// (<see cref="DuelRules"/>).
 /// </summary>
 internal sealed class TugOfWarBot(BotContext context) : Bot(context)
 {
     /// <summary>Seconds from the start of the match until the clients show their first board (scene load and countdown).</summary>
     internal const double LeadIn = 5;
 
-    /// <summary>Shortest and longest time the bot takes over one question, in seconds.</summary>
+    /// <summary>Shortest and longest time the bot takes over one question, in seconds; far above the shortest answer a referee counts.</summary>
     internal const double ThinkMin = 5, ThinkMax = 9;
 
     /// <summary>Lead at which the bot eases off.</summary>
@@ -26,8 +27,6 @@ internal sealed class TugOfWarBot(BotContext context) : Bot(context)
     private const double CorrectChanceIdle = 0.85;
     private const double CorrectChanceAhead = 0.45;
     private const double SlowerAhead = 1.4;
-    private const double PauseSeconds = 4;
-    private const int WinningLead = 10;
     private int mine;
     private int theirs;
     private double childLastMoved = LeadIn;
@@ -74,7 +73,7 @@ internal sealed class TugOfWarBot(BotContext context) : Bot(context)
         if (Random.NextDouble() >= Chance)
         {
             Say(TCP_opration.技能, "答错");
-            After(PauseSeconds, () =>
+            After(DuelRules.WrongAnswerPauseSeconds, () =>
             {
                 Say(TCP_opration.技能, "恢复");
                 After(Think(), Answer);
@@ -84,7 +83,7 @@ internal sealed class TugOfWarBot(BotContext context) : Bot(context)
 
         mine++;
         Say(TCP_opration.技能, "答对");
-        if (Lead >= WinningLead)
+        if (Lead >= DuelRules.WinningLead)
         {
             Say(TCP_opration.技能, "结束");
             Stop();

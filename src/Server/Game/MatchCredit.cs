@@ -11,13 +11,10 @@ namespace QuizGame.Server.Game;
 internal static class MatchCredit
 {
     /// <summary>
-    /// Shortest time between two counted answers: no child reads and answers a question faster. The game's own boards
-    /// follow each other two seconds apart; the margin is for the network.
+    /// Shortest time between two counted answers: no child reads and answers a question faster. It is the duel's,
+    /// whose boards the child paces; the cooperative quiz's boards follow each other two seconds apart.
     /// </summary>
-    public static readonly TimeSpan ReadingTime = TimeSpan.FromSeconds(0.8);
-
-    /// <summary>Lead in counted correct answers that wins the tug-of-war.</summary>
-    public const int DuelWinningLead = 10;
+    public static TimeSpan ReadingTime => DuelRules.CountedAnswerGap;
 
     /// <summary>Counted presses that pass the cooperative quiz.</summary>
     public const int CooperativeGoal = 6;
@@ -132,12 +129,12 @@ internal static class MatchCredit
 
         if (match.Mode == RoomMode.Duel)
         {
-            // Won by a lead of ten, or by staying when the opponent left the undecided duel.
+            // Won by the winning lead, or by staying when the opponent left the undecided duel.
             int own = match.CorrectAnswers.GetValueOrDefault(claimant);
             int best = match.CorrectAnswers.Where(kv => kv.Key != claimant).Select(kv => kv.Value).DefaultIfEmpty(0).Max();
             bool opponentLeft = match.PlayerCount >= 2 && !match.Defeated.Contains(claimant)
                 && match.Seated.Any(seat => seat != claimant && match.Defeated.Contains(seat));
-            return own - best >= DuelWinningLead || opponentLeft;
+            return own - best >= DuelRules.WinningLead || opponentLeft;
         }
 
         if (match.Mode == RoomMode.Race)

@@ -99,16 +99,16 @@ public sealed partial class singlegamecontrol
         Invoke(回到大厅, IMatchDepartures.WatcherLeavesAfter);
     }
 
-    // A watcher is told no result: the picture at a lead of ten either way shows the watched player's ending.
+    // A watcher is told no result: the picture at the deciding offset either way shows the watched player's ending.
     private void WatchedLeadDecided()
     {
-        float lead = (_ropeTarget - _ropeHome) / 每题拉动;
-        if (lead >= 获胜领先 - 0.01f)
+        float offset = _ropeTarget - _ropeHome;
+        if (offset >= DuelRules.DecidingOffset - 0.2f)
         {
             Message(TugOfWarPaths.VictoryCoins)?.SetActive(false);
             进入获胜动画();
         }
-        else if (lead <= -获胜领先 + 0.01f)
+        else if (offset <= -DuelRules.DecidingOffset + 0.2f)
         {
             进入失败动画();
         }
