@@ -71,7 +71,7 @@ public sealed partial class singlegamecontrol
     {
         ArgumentNullException.ThrowIfNull(option);
         NextBoardAfterVerdict();
-        Pull(每题拉动);
+        Pull(DuelRules.PullPerAnswer);
         option.Find(TugOfWarPaths.Flash)?.GetComponent<ParticleEmitter>()?.Play();
         PopMark(option, TugOfWarPaths.OptionTick);
         if (BoardPart(TugOfWarPaths.RightSound)?.GetComponent<AudioSource>() is { } sound)
@@ -94,7 +94,7 @@ public sealed partial class singlegamecontrol
         NextBoardAfterVerdict();
         BoardPart(TugOfWarPaths.WrongSound)?.GetComponent<AudioSource>()?.Play();
         if (_pause is not null) StopCoroutine(_pause);
-        _pause = StartCoroutine(答错暂停倒计时(答错暂停秒数));
+        _pause = StartCoroutine(答错暂停倒计时(DuelRules.WrongAnswerPauseSeconds));
     }
 
     // The answered question keeps the board, with its tick or cross, until the verdict has shown; then the next one
@@ -211,6 +211,8 @@ public sealed partial class singlegamecontrol
     {
         if (_ended) return;
         _ended = true;
+        // The ending card has its own way back.
+        _leave?.Hide();
         if (_ambience is not null) StopCoroutine(_ambience);
         if (_pause is not null) StopCoroutine(_pause);
         _ambience = _pause = null;
@@ -250,7 +252,7 @@ public sealed partial class singlegamecontrol
     private void ShowLead()
     {
         if (_score?.Find("Text") is not { } line || line.GetComponent<Text>() is not { } text) return;
-        int lead = (int)MathF.Round((_ropeTarget - _ropeHome) / 每题拉动);
+        int lead = (int)MathF.Round((_ropeTarget - _ropeHome) / DuelRules.PullPerAnswer);
         string value = lead switch
         {
             > 0 => $"领先 {lead} 题",

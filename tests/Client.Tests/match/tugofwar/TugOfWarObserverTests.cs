@@ -91,6 +91,9 @@ public sealed class TugOfWarObserverTests
         t.Advance(0.4);
         Assert.Equal(0, t.PictureX, 2);
 
+        // The watcher leaves by its own button; the players' way out, which asks first, is not its.
+        Assert.False(t.Canvas(QuizGame.Client.match.LeaveMatch.Button)!.ActiveSelf);
+
         // Nothing of the watcher's goes to the server, and its presses only show the notice.
         t.Press(t.RightOption());
         Assert.True(t.Message(TugOfWarPaths.PlayersOnly).ActiveSelf);

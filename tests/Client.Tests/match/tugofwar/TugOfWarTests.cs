@@ -150,6 +150,40 @@ public sealed class TugOfWarTests
     }
 
     [Fact]
+    public void The_leave_button_asks_first_and_leaving_goes_back_to_the_lobby_while_staying_plays_on()
+    {
+        using var t = new TugOfWarFixture();
+        t.PastCountdown();
+        t.Runtime.Press("Canvas/" + LeaveMatch.Button);
+        Assert.True(t.Canvas(LeaveMatch.Confirm)!.ActiveSelf);
+        // The question covers the board.
+        Assert.Throws<InvalidOperationException>(() => t.Press(t.RightOption()));
+        t.Runtime.Press("Canvas/" + LeaveMatch.Stay);
+        Assert.False(t.Canvas(LeaveMatch.Confirm)!.ActiveSelf);
+        t.Press(t.RightOption());
+        Assert.Equal(1, t.Game.我答对的题数);
+
+        t.Runtime.Press("Canvas/" + LeaveMatch.Button);
+        t.Runtime.Press("Canvas/" + LeaveMatch.Go);
+        t.Advance(1.2);
+        Assert.Equal(NetClient.LobbyScene, t.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void An_opponent_who_leaves_the_undecided_duel_leaves_the_win_and_its_35_coins_to_the_player()
+    {
+        using var t = new TugOfWarFixture();
+        t.PastCountdown();
+        t.Link.Send(TCP_opration.离开房间回到大厅, "离开", JsonRecords.ToJson(new 公开信息(TugOfWarFixture.Opponent)), sender: TugOfWarFixture.Opponent);
+        t.Link.PumpUntil(() => t.Game.已结束);
+        t.Advance(0.1);
+        Assert.True(t.Message(TugOfWarPaths.Victory).ActiveSelf);
+        Assert.False(t.Canvas(LeaveMatch.Button)!.ActiveSelf);
+        var report = Assert.Single(t.Sent(), m => m.操作类型 == TCP_opration.上传一个比赛结果);
+        Assert.Equal(("35", TugOfWarFixture.Me), (report.操作名称, report.参数2!.Single()));
+    }
+
+    [Fact]
     public void The_losers_defeat_stays_until_its_control_is_used_and_reports_nothing()
     {
         using var t = new TugOfWarFixture();
