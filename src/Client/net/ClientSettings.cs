@@ -129,9 +129,8 @@ public sealed record ClientSettings
 
     /// <summary>The flags of these settings, for the program's usage text.</summary>
     public const string Usage = """
-          --server IPV4[,IPV4...]  game server to play on, or the servers of a cluster, each IPV4 or IPV4:PORT; the
-                                reconnect button tries the next when the one in use is gone
-                                (default: the embedded server on loopback)
+          --server IPV4         game server to play on (default: the embedded server on loopback); a list
+                                IPV4[:PORT],... names the silos of a cluster, the next tried when one is gone
           --server-port PORT    its TCP port (default 40000)
           --udp-port PORT       local UDP port for real-time records (default 7002; 0 picks a free one)
           --realtime-source IP  the only address real-time datagrams are taken from (default: the server)
