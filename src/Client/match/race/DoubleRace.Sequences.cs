@@ -196,6 +196,7 @@ public partial class DoubleRace
     /// <summary>Stops the music and every sequence of the controller and plays the board's end sound.</summary>
     protected void StopEverything()
     {
+        Leave?.Hide();
         音乐夜晚?.Stop();
         音乐白天?.Stop();
         题板?.GetComponent<QuizGame.Engine.Audio.AudioSource>()?.Play();

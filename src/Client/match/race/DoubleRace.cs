@@ -86,6 +86,10 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
 
     // A right answer waits for its next sum; presses count again once the next sum has been up for a moment.
     private bool _judged;
+    private LeaveMatch? _leave;
+
+    /// <summary>The racer's way out, hidden once the race is over (its end cards lead back) and for a watcher.</summary>
+    protected LeaveMatch? Leave => _leave;
     private double _boardCountsFrom;
 
     /// <summary>Real seconds within which this player's fall after the opponent's makes the race a draw.</summary>
@@ -161,6 +165,7 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
         对手的头像 ??= canvas.Find(RacePaths.OpponentAvatar);
         炸弹original ??= canvas.Find(RacePaths.BombTemplate);
         水果original ??= canvas.Find(RacePaths.FruitTemplate);
+        _leave = canvas.Find(LeaveMatch.Button)?.GetComponent<LeaveMatch>();
     }
 
     protected override void OnEnable()
@@ -172,6 +177,7 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
 
     protected override void Start()
     {
+        if (Net.我是观察者) _leave?.Hide();
         beging_total = Runtime.Clock.Now;
         int hour = Runtime.Clock.Now.Hour;
         bool night = hour > 18 || hour < 9;

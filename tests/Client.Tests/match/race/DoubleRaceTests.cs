@@ -116,6 +116,26 @@ public sealed class DoubleRaceTests
         Assert.False(r.Race.心跳!.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(RacePaths.Scene, true)]
+    [InlineData(RacePaths.AiScene, false)]
+    public void The_leave_button_asks_first_where_leaving_loses_and_leads_back_to_the_lobby(string scene, bool asks)
+    {
+        using var r = new RaceFixture(scene);
+        r.ToFirstQuestion();
+        r.Runtime.Press("Canvas/" + QuizGame.Client.match.LeaveMatch.Button);
+        Assert.Equal(asks, r.Canvas.Find(QuizGame.Client.match.LeaveMatch.Confirm)?.ActiveSelf == true);
+        if (asks)
+        {
+            r.Runtime.Press("Canvas/" + QuizGame.Client.match.LeaveMatch.Stay);
+            Assert.False(r.Race.已结束);
+            r.Runtime.Press("Canvas/" + QuizGame.Client.match.LeaveMatch.Button);
+            r.Runtime.Press("Canvas/" + QuizGame.Client.match.LeaveMatch.Go);
+        }
+        r.Advance(1.2);
+        Assert.Equal("Lobby_Mobile", r.Runtime.Scenes.ActiveSceneName);
+    }
+
     [Fact]
     public void Keys_typed_before_the_next_sum_has_been_up_a_moment_answer_nothing()
     {
