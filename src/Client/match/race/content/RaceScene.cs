@@ -87,7 +87,7 @@ public static class RaceScene
         if (kind != RaceKind.Simulated) BuildPushButtons(canvas, race);
         BuildHealthBar(canvas, me);
         // Leaving a race against others loses it, so it asks first; against the device nothing is lost.
-        LeaveMatchContent.Build(canvas, new Vector2(1060, 470), race.回到大厅, kind == RaceKind.Simulated ? null : LeaveMatchContent.ForfeitWarning);
+        LeaveMatchContent.Build(canvas, new Vector2(1020, 455), race.回到大厅, kind == RaceKind.Simulated ? null : LeaveMatchContent.ForfeitWarning);
         BuildWaiting(canvas);
         BuildSounds(canvas);
         BuildDefeat(canvas, race);
