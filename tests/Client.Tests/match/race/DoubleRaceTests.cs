@@ -286,6 +286,10 @@ public sealed class DoubleRaceTests
         r.Advance(1.6);
         Assert.Equal(1, r.Runtime.Time.TimeScale, 3);
         Assert.Empty(r.Falling());
+        // The panel slides in already showing the clip's first picture; the clip plays once the panel is in place.
+        var clip = r.Canvas.Find(RacePaths.VictoryClip)!;
+        Assert.True(clip.ActiveSelf);
+        Assert.False(clip.GetComponent<QuizGame.Engine.UI.VideoPlayer>()!.IsPlaying);
         Assert.DoesNotContain(r.Sent(), m => m.操作类型 == TCP_opration.技能);
         r.Advance(1.6);
         Assert.Equal(0, r.Canvas.Find(RacePaths.Victory)!.LocalY, 1);
