@@ -70,9 +70,9 @@ internal interface IGameHost
     /// the <paramref name="watchers"/>), an empty one to the watchers, and none to the <paramref name="gone"/>: the
     /// hosts relay real-time records outside the parts, from the connection straight to the roster.
     /// </summary>
-    Task PublishRosterAsync(string room, IReadOnlyList<IPlayerLink> members, IReadOnlyList<IPlayerLink> watchers, IReadOnlyList<IPlayerLink> gone);
+    Task PublishRosterAsync(string room, IReadOnlyList<IClientLink> members, IReadOnlyList<IClientLink> watchers, IReadOnlyList<IClientLink> gone);
 
-    /// <summary>Sends a clip its listeners' connections took (see <see cref="IPlayerLink.DeliverClip"/>); false when too many clips wait already and this one is dropped.</summary>
+    /// <summary>Sends a clip its listeners' connections took (see <see cref="IClientLink.DeliverClip"/>); false when too many clips wait already and this one is dropped.</summary>
     bool SendClip(VoiceClip clip);
 }
 
@@ -113,7 +113,7 @@ internal enum SaveOutcome
 }
 
 /// <summary>The end of one player's connection, on whichever host or silo holds it.</summary>
-internal interface IPlayerLink
+internal interface IClientLink
 {
     /// <summary>Queues a whole frame for the client.</summary>
     Task Deliver(byte[] frame);

@@ -1,11 +1,10 @@
-using Orleans;
 using QuizGame.Server.Net;
 using 序列化统一;
 
 namespace QuizGame.Server.Game;
 
-// The records parts hand each other. Where parts live on different silos these travel, so they carry the attributes
-// by which the cluster generates their serializers (attributes only: one process never serializes them).
+// The records parts hand each other. Where parts live on different silos these travel; the cluster serializes them
+// through surrogates of its own, so the game itself knows nothing of how.
 
 /// <summary>What a client sent, after its host checked that it came from the logged-in player.</summary>
 /// <param name="Number">The operation's code as a number.</param>
@@ -16,16 +15,15 @@ namespace QuizGame.Server.Game;
 /// <param name="Realtime">The real-time record of an operation 55, already checked and rebuilt by the host; null when it did not hold.</param>
 /// <param name="Voice">The samples of a voice clip.</param>
 /// <param name="Size">The frame's size as it came in, which voice budgets count.</param>
-[GenerateSerializer, Immutable]
 internal sealed record Operation(
-    [property: Id(0)] int Number,
-    [property: Id(1)] string? Name,
-    [property: Id(2)] string? Parameter1,
-    [property: Id(3)] string?[]? Parameter2,
-    [property: Id(4)] string? Receiver,
-    [property: Id(5)] byte[]? Realtime = null,
-    [property: Id(6)] float[]? Voice = null,
-    [property: Id(7)] int Size = 0)
+    int Number,
+    string? Name,
+    string? Parameter1,
+    string?[]? Parameter2,
+    string? Receiver,
+    byte[]? Realtime = null,
+    float[]? Voice = null,
+    int Size = 0)
 {
     /// <summary>The operation's code.</summary>
     public TCP_opration Code => (TCP_opration)Number;
@@ -36,15 +34,12 @@ internal sealed record Operation(
 }
 
 /// <summary>What an invitation found: whether the receiver is online, its public record when it is busy in a match, and whether it blocked the sender.</summary>
-[GenerateSerializer, Immutable]
-internal sealed record Offer([property: Id(0)] bool Online, [property: Id(1)] string? BusyInfo, [property: Id(2)] bool Blocked = false);
+internal sealed record Offer(bool Online, string? BusyInfo, bool Blocked = false);
 
 /// <summary>What a login found: the full record for the client, or the text of a refusal, or that the ID is new and the host must grant its address a new ID first.</summary>
-[GenerateSerializer, Immutable]
-internal sealed record LoginAnswer([property: Id(0)] string? Record, [property: Id(1)] string? Refusal, [property: Id(2)] bool NewPlayer = false);
+internal sealed record LoginAnswer(string? Record, string? Refusal, bool NewPlayer = false);
 
 /// <summary>How the requester's side took the answer to its friend request.</summary>
-[GenerateSerializer]
 internal enum FriendAnswer
 {
     /// <summary>No such request is pending (or the requester left).</summary>
@@ -58,11 +53,9 @@ internal enum FriendAnswer
 }
 
 /// <summary>What a room says about a claimed win: who is paid, and how much each; no winners when its view backs none.</summary>
-[GenerateSerializer, Immutable]
-internal sealed record Payout([property: Id(0)] string[] Winners, [property: Id(1)] int Prize, [property: Id(2)] string Mode);
+internal sealed record Payout(string[] Winners, int Prize, string Mode);
 
 /// <summary>How a player comes to a room, which decides what the room answers.</summary>
-[GenerateSerializer]
 internal enum Arrival
 {
     /// <summary>The player opened the room (camp 1).</summary>

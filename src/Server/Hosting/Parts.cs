@@ -11,16 +11,16 @@ internal interface IPlayer
     /// connection; a new ID is created only when <paramref name="mayCreate"/>, and a login that takes a new place
     /// only when the host is not <paramref name="full"/>.
     /// </summary>
-    Task<LoginAnswer> Login(IPlayerLink link, string? secret, bool mayCreate, bool full);
+    Task<LoginAnswer> Login(IClientLink link, string? secret, bool mayCreate, bool full);
 
     /// <summary>Ends the session of <paramref name="link"/> if it is still the player's current one.</summary>
-    Task Logout(IPlayerLink link);
+    Task Logout(IClientLink link);
 
     /// <summary>Handles one operation from the player's own connection; false when the part knows no session on that connection.</summary>
-    Task<bool> Handle(IPlayerLink link, Operation operation);
+    Task<bool> Handle(IClientLink link, Operation operation);
 
     /// <summary>Takes up the session of a connection that logged in before this part existed (its host was lost); false when another connection logged in since.</summary>
-    Task<bool> Resume(IPlayerLink link);
+    Task<bool> Resume(IClientLink link);
 
     /// <summary>Sends a frame to the player's connection, if any.</summary>
     Task Deliver(byte[] frame);
@@ -41,7 +41,7 @@ internal interface IPlayer
     Task<Offer> OfferTeam(string captain, string? name, string captainInfo);
 
     /// <summary>The captain takes this member into a room: the member leaves any waiting room and hands over its connection; null when it cannot come.</summary>
-    Task<IPlayerLink?> FollowCaptain(string captain);
+    Task<IClientLink?> FollowCaptain(string captain);
 
     /// <summary>The team this player belonged to is gone (its captain left).</summary>
     Task TeamDissolved(string captain);
@@ -72,10 +72,10 @@ internal interface IPlayer
 internal interface IRoom
 {
     /// <summary>Seats a player whose connection is <paramref name="link"/> and sends the answers of <paramref name="arrival"/>; false when there is no seat.</summary>
-    Task<bool> Take(string player, IPlayerLink link, Arrival arrival, int creationCode, string? camp);
+    Task<bool> Take(string player, IClientLink link, Arrival arrival, int creationCode, string? camp);
 
     /// <summary>Seats a captain's team together (the captain first) and sends each member its answer; false, with nobody seated, when the room has no seats for all.</summary>
-    Task<bool> TakeTeam(string[] members, IPlayerLink[] links, int captainReply);
+    Task<bool> TakeTeam(string[] members, IClientLink[] links, int captainReply);
 
     /// <summary>A member's answer to a camp question about a newcomer.</summary>
     Task CampAnswer(string asked, string newcomer, string? camp);
@@ -105,7 +105,7 @@ internal interface IRoom
     Task<string[]> LeaveSquad(string captain, string[] members);
 
     /// <summary>Adds an observer of the running match on <paramref name="link"/>; false unless the match runs and may be watched.</summary>
-    Task<bool> Watch(string observer, IPlayerLink link, string observerRecord);
+    Task<bool> Watch(string observer, IClientLink link, string observerRecord);
 
     /// <summary>An observer stops watching.</summary>
     Task Unwatch(string observer);
@@ -166,7 +166,7 @@ internal interface ILobby
 internal interface ILobbyGroup
 {
     /// <summary>Adds a player on <paramref name="link"/>.</summary>
-    Task Add(string player, IPlayerLink link);
+    Task Add(string player, IClientLink link);
 
     /// <summary>Removes a player.</summary>
     Task Remove(string player);

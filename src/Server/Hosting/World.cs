@@ -14,6 +14,9 @@ namespace QuizGame.Server.Game;
 /// </summary>
 internal sealed partial class World : IGameHost
 {
+    /// <summary>The answer to a change the server cannot store right now (see <see cref="PlayerPart.CannotSave"/>).</summary>
+    public const string CannotSave = PlayerPart.CannotSave;
+
     private readonly GameServerOptions options;
     private readonly IQuestionSource questions;
     private readonly GameLoop loop;
@@ -218,7 +221,7 @@ internal sealed partial class World : IGameHost
     public long NextMatchNumber() => ++matchCounter;
 
     /// <inheritdoc/>
-    public Task PublishRosterAsync(string room, IReadOnlyList<IPlayerLink> members, IReadOnlyList<IPlayerLink> watchers, IReadOnlyList<IPlayerLink> gone)
+    public Task PublishRosterAsync(string room, IReadOnlyList<IClientLink> members, IReadOnlyList<IClientLink> watchers, IReadOnlyList<IClientLink> gone)
     {
         foreach (var link in gone.OfType<LocalLink>())
         {
@@ -314,7 +317,7 @@ internal sealed partial class World : IGameHost
     private sealed record LocalRoute(string Room, LocalLink[] Receivers);
 
     /// <summary>The end of one connection of this process.</summary>
-    private sealed class LocalLink(Connection connection) : IPlayerLink
+    private sealed class LocalLink(Connection connection) : IClientLink
     {
         public Connection Connection { get; } = connection;
 

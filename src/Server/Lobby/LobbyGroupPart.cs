@@ -3,16 +3,16 @@ namespace QuizGame.Server.Game;
 /// <summary>The connections of one lobby group, whose players see each other's real-time figures.</summary>
 internal sealed class LobbyGroupPart(long number, IGameHost host) : ILobbyGroup
 {
-    private readonly Dictionary<string, IPlayerLink> members = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IClientLink> members = new(StringComparer.Ordinal);
 
     /// <summary>The group's number.</summary>
     public long Number { get; } = number;
 
     /// <summary>The players' connections, for the host's own relay of the lobby's figures.</summary>
-    public IReadOnlyDictionary<string, IPlayerLink> Members => members;
+    public IReadOnlyDictionary<string, IClientLink> Members => members;
 
     /// <inheritdoc/>
-    public Task Add(string player, IPlayerLink link)
+    public Task Add(string player, IClientLink link)
     {
         members[player] = link;
         host.Keep(this, true);

@@ -20,7 +20,7 @@ internal sealed partial class LoginDoor(GameServerOptions options, ILogger logge
     /// connection has just logged in (not when it logged in again, nor when it was refused).
     /// </summary>
     /// <param name="full">True when the host has no place for another player; a newer connection of a player online keeps its place.</param>
-    public async Task<bool> LoginAsync(Connection connection, TCP消息 m, IPlayerLink link, Func<string, IPlayer> players, bool full)
+    public async Task<bool> LoginAsync(Connection connection, TCP消息 m, IClientLink link, Func<string, IPlayer> players, bool full)
     {
         string? id = m.发出消息的ID;
         if (!LoginRules.IsAcceptable(id))

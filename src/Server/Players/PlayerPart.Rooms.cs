@@ -150,7 +150,7 @@ internal sealed partial class PlayerPart
 
         await LeaveCurrentRoomAsync(RoomRules.Leaves);
         var moving = new List<string> { Id };
-        var links = new List<IPlayerLink> { link! };
+        var links = new List<IClientLink> { link! };
         foreach (string member in members.Where(mb => mb != Id && listed.Contains(mb)))
         {
             if (await host.Player(member).FollowCaptain(Id) is { } follower)
@@ -176,7 +176,7 @@ internal sealed partial class PlayerPart
     }
 
     /// <inheritdoc/>
-    public async Task<IPlayerLink?> FollowCaptain(string captain)
+    public async Task<IClientLink?> FollowCaptain(string captain)
     {
         if (link is null || team != captain || InMatch)
         {

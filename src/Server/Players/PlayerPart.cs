@@ -31,7 +31,7 @@ internal sealed partial class PlayerPart : IPlayer
     private readonly WarningGate warnings;
     private TokenBucket? voiceBytes;
     private PlayerData? player;
-    private IPlayerLink? link;
+    private IClientLink? link;
     private string? sessionSecret;
     private (double Entries, DateTimeOffset At)? listBudget;
     private string? team;
@@ -64,7 +64,7 @@ internal sealed partial class PlayerPart : IPlayer
     public bool IsOnline => link is not null;
 
     /// <summary>The connection of the session, if any.</summary>
-    public IPlayerLink? Link => link;
+    public IClientLink? Link => link;
 
     /// <summary>The lobby group whose figures the player sees, if any.</summary>
     public long? LobbyGroupNumber => lobbyGroup;
@@ -76,7 +76,7 @@ internal sealed partial class PlayerPart : IPlayer
     private PlayerData Player => player!;
 
     /// <inheritdoc/>
-    public async Task<LoginAnswer> Login(IPlayerLink link, string? secret, bool mayCreate, bool full)
+    public async Task<LoginAnswer> Login(IClientLink link, string? secret, bool mayCreate, bool full)
     {
         if (!LoginRules.IsAcceptable(Id))
         {
@@ -160,7 +160,7 @@ internal sealed partial class PlayerPart : IPlayer
     }
 
     /// <inheritdoc/>
-    public async Task Logout(IPlayerLink link)
+    public async Task Logout(IClientLink link)
     {
         if (this.link is not null && this.link.Equals(link))
         {
@@ -170,7 +170,7 @@ internal sealed partial class PlayerPart : IPlayer
     }
 
     /// <inheritdoc/>
-    public async Task<bool> Resume(IPlayerLink link)
+    public async Task<bool> Resume(IClientLink link)
     {
         if (player is null || (this.link is not null && !this.link.Equals(link)))
         {
@@ -188,7 +188,7 @@ internal sealed partial class PlayerPart : IPlayer
     }
 
     /// <inheritdoc/>
-    public async Task<bool> Handle(IPlayerLink from, Operation m)
+    public async Task<bool> Handle(IClientLink from, Operation m)
     {
         if (link is null || player is null || !link.Equals(from))
         {
@@ -269,7 +269,7 @@ internal sealed partial class PlayerPart : IPlayer
         }
     }
 
-    private async Task LeaveLobbyGroupAsync(IPlayerLink? of = null)
+    private async Task LeaveLobbyGroupAsync(IClientLink? of = null)
     {
         if (lobbyGroup is { } group)
         {

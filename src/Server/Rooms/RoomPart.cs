@@ -17,7 +17,7 @@ internal sealed partial class RoomPart : IRoom, IBotHost
     private readonly GameServerOptions options;
     private readonly IQuestionSource questions;
     private readonly ILogger logger;
-    private readonly Dictionary<string, IPlayerLink> observers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IClientLink> observers = new(StringComparer.Ordinal);
     private readonly Room? room;
     private Scheduled? reminder;
     private bool closed;
@@ -50,7 +50,7 @@ internal sealed partial class RoomPart : IRoom, IBotHost
     TimeProvider IBotHost.Time => host.Time;
 
     /// <inheritdoc/>
-    public async Task<bool> Take(string player, IPlayerLink link, Arrival arrival, int creationCode, string? camp)
+    public async Task<bool> Take(string player, IClientLink link, Arrival arrival, int creationCode, string? camp)
     {
         bool fresh = room is { Count: 0 };
         if (room is null || closed || room.IsPlaying || room.IsFull || Find(player) is not null
@@ -98,7 +98,7 @@ internal sealed partial class RoomPart : IRoom, IBotHost
     }
 
     /// <inheritdoc/>
-    public async Task<bool> TakeTeam(string[] members, IPlayerLink[] links, int captainReply)
+    public async Task<bool> TakeTeam(string[] members, IClientLink[] links, int captainReply)
     {
         bool fresh = room is { Count: 0 };
         if (room is null || closed || room.IsPlaying || members.Length == 0 || room.Count + members.Length > room.Mode.Capacity
@@ -307,7 +307,7 @@ internal sealed partial class RoomPart : IRoom, IBotHost
     }
 
     /// <inheritdoc/>
-    public async Task<bool> Watch(string observer, IPlayerLink link, string observerRecord)
+    public async Task<bool> Watch(string observer, IClientLink link, string observerRecord)
     {
         if (room?.Match is not { } match || closed || !room.Mode.Observable || Find(observer) is not null)
         {
@@ -439,11 +439,11 @@ internal sealed partial class RoomPart : IRoom, IBotHost
 
     // Hands each member the roster of the others (with the observers of a room whose observers follow every move),
     // and none to each of gone; nobody has one once the room is closed.
-    private Task PublishRoutesAsync(params IPlayerLink[] gone)
+    private Task PublishRoutesAsync(params IClientLink[] gone)
     {
-        IPlayerLink[] members = closed ? [] : [.. Humans.Select(s => s.Link)];
-        IPlayerLink[] watchers = closed || room is null || !RoomRules.ObserversFollowEveryMove(room.Mode) ? [] : [.. observers.Values];
-        IPlayerLink[] dropped = closed ? [.. gone, .. Humans.Select(s => s.Link)] : gone;
+        IClientLink[] members = closed ? [] : [.. Humans.Select(s => s.Link)];
+        IClientLink[] watchers = closed || room is null || !RoomRules.ObserversFollowEveryMove(room.Mode) ? [] : [.. observers.Values];
+        IClientLink[] dropped = closed ? [.. gone, .. Humans.Select(s => s.Link)] : gone;
         return host.PublishRosterAsync(Name, members, watchers, dropped);
     }
 
@@ -674,7 +674,7 @@ internal sealed partial class RoomPart : IRoom, IBotHost
             await host.Player(observer).StoppedWatching(Name);
         }
 
-        IPlayerLink[] watchers = [.. observers.Values];
+        IClientLink[] watchers = [.. observers.Values];
         observers.Clear();
         await PublishRoutesAsync(watchers);
         await ReportAsync();
@@ -710,7 +710,7 @@ internal sealed partial class RoomPart : IRoom, IBotHost
 
     private Seat? Find(string? id) => Humans.FirstOrDefault(h => h.Id == id);
 
-        private static void Send(IPlayerLink link, string? sender, TCP_opration code, string receiver, string? name, string? parameter1) =>
+        private static void Send(IClientLink link, string? sender, TCP_opration code, string receiver, string? name, string? parameter1) =>
         _ = link.Deliver(Wire.Frame(Wire.Message(code, sender, receiver, name, parameter1)));
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Match {Match} started in {Room}: {Seats} seats, {Humans} players")]
@@ -729,7 +729,7 @@ internal sealed partial class RoomPart : IRoom, IBotHost
     private static partial void LogRefused(ILogger logger, string player, int code, string reason);
 
     /// <summary>A connected player's seat: the player's part holds its record, the seat its connection.</summary>
-    private sealed class Seat(string id, IPlayerLink link) : IRoomMember
+    private sealed class Seat(string id, IClientLink link) : IRoomMember
     {
         public string Id { get; } = id;
 
@@ -737,7 +737,7 @@ internal sealed partial class RoomPart : IRoom, IBotHost
 
         public Room? Room { get; set; }
 
-        public IPlayerLink Link { get; } = link;
+        public IClientLink Link { get; } = link;
 
         // The full public record lives in the player's part; the room asks it whenever it sends one.
         public 公开信息 PublicInfo() => new(Id) { 在线 = true, 空闲 = false, 房间名 = Room?.Name, 阵营 = Room?.CampOf(this) ?? "-1" };
