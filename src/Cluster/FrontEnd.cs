@@ -17,7 +17,8 @@ namespace QuizGame.Cluster;
 /// hands every message to the sender's player grain, wherever in the cluster that grain lives.
 /// </summary>
 internal sealed partial class FrontEnd(
-    ClusterSettings settings, GameServerOptions options, IGrainFactory grains, IClusterMembershipService membership, ILogger<FrontEnd> logger)
+    ClusterSettings settings, GameServerOptions options, IGrainFactory grains, IClusterMembershipService membership, ILocalSiloDetails silo,
+    ILogger<FrontEnd> logger)
     : BackgroundService
 {
     // How long a closed connection's link stays registered for frames still on their way to it.
@@ -141,7 +142,7 @@ internal sealed partial class FrontEnd(
             Interlocked.Decrement(ref loggedIn);
             try
             {
-                await grains.GetGrain<IPlayerGrain>(id).Logout(reference);
+                await grains.GetGrain<IPlayerGrain>(id).Logout(Link(reference));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -204,12 +205,12 @@ internal sealed partial class FrontEnd(
             {
                 var grain = grains.GetGrain<IPlayerGrain>(id);
                 var message = Operation.Of(m, rebuilt, voice, body.Length);
-                if (!await grain.Handle(link, message))
+                if (!await grain.Handle(Link(link), message))
                 {
                     // The grain came back on another silo without this session, or a newer login took it over.
-                    if (await grain.Resume(link))
+                    if (await grain.Resume(Link(link)))
                     {
-                        await grain.Handle(link, message);
+                        await grain.Handle(Link(link), message);
                     }
                     else
                     {
@@ -228,12 +229,15 @@ internal sealed partial class FrontEnd(
 
     private async Task LoginAsync(Connection connection, TCP消息 m, IPlayerLink link)
     {
-        if (await door.LoginAsync(connection, m, new ClusterLink(link), id => new PlayerRef(grains.GetGrain<IPlayerGrain>(id)),
+        if (await door.LoginAsync(connection, m, Link(link), id => new PlayerRef(grains.GetGrain<IPlayerGrain>(id)),
                 Volatile.Read(ref loggedIn) >= options.MaxConnections))
         {
             Interlocked.Increment(ref loggedIn);
         }
     }
+
+    // A connection's end as the grains know it: its observer and this silo, which takes the connection with it when it dies.
+    private ClusterLink Link(IPlayerLink observer) => new(observer, silo.SiloAddress);
 
     // Once a second, as on one server: a frame arriving too slowly, or a player silent too long, closes its connection.
     private async Task SweepAsync(CancellationToken token)

@@ -35,20 +35,28 @@ public interface IPlayerLink : IGrainObserver
     Task InLobbyGroup(long? group);
 }
 
+/// <summary>A grain whose part holds connections of other silos: it hears when a silo is declared dead.</summary>
+internal interface ISiloLossListener : IAddressable
+{
+    /// <summary>The silo is dead: whatever its connections held here is let go, as if their players had left.</summary>
+    [OneWay]
+    Task SiloLost(SiloAddress silo);
+}
+
 /// <summary>One player: hosts its <see cref="PlayerPart"/>, wherever its connection is.</summary>
-internal interface IPlayerGrain : IGrainWithStringKey
+internal interface IPlayerGrain : IGrainWithStringKey, ISiloLossListener
 {
     /// <summary>See <see cref="IPlayer.Login"/>.</summary>
-    Task<LoginAnswer> Login(IPlayerLink link, string? secret, bool mayCreate, bool full);
+    Task<LoginAnswer> Login(ClusterLink link, string? secret, bool mayCreate, bool full);
 
     /// <summary>See <see cref="IPlayer.Logout"/>.</summary>
-    Task Logout(IPlayerLink link);
+    Task Logout(ClusterLink link);
 
     /// <summary>See <see cref="IPlayer.Handle"/>.</summary>
-    Task<bool> Handle(IPlayerLink link, Operation operation);
+    Task<bool> Handle(ClusterLink link, Operation operation);
 
     /// <summary>See <see cref="IPlayer.Resume"/>: the silo that held the grain died.</summary>
-    Task<bool> Resume(IPlayerLink link);
+    Task<bool> Resume(ClusterLink link);
 
     /// <summary>See <see cref="IPlayer.Deliver"/>.</summary>
     [AlwaysInterleave, OneWay]
@@ -75,7 +83,7 @@ internal interface IPlayerGrain : IGrainWithStringKey
     Task<Offer> OfferTeam(string captain, string? name, string captainInfo);
 
     /// <summary>See <see cref="IPlayer.FollowCaptain"/>.</summary>
-    Task<IPlayerLink?> FollowCaptain(string captain);
+    Task<ClusterLink?> FollowCaptain(string captain);
 
     /// <summary>See <see cref="IPlayer.TeamDissolved"/>.</summary>
     [AlwaysInterleave]
@@ -113,13 +121,13 @@ internal interface IPlayerGrain : IGrainWithStringKey
 }
 
 /// <summary>One room of one mode: hosts its <see cref="RoomPart"/>.</summary>
-internal interface IRoomGrain : IGrainWithStringKey
+internal interface IRoomGrain : IGrainWithStringKey, ISiloLossListener
 {
     /// <summary>See <see cref="IRoom.Take"/>.</summary>
-    Task<bool> Take(string player, IPlayerLink link, Arrival arrival, int creationCode, string? camp);
+    Task<bool> Take(string player, ClusterLink link, Arrival arrival, int creationCode, string? camp);
 
     /// <summary>See <see cref="IRoom.TakeTeam"/>.</summary>
-    Task<bool> TakeTeam(string[] members, IPlayerLink[] links, int captainReply);
+    Task<bool> TakeTeam(string[] members, ClusterLink[] links, int captainReply);
 
     /// <summary>See <see cref="IRoom.CampAnswer"/>.</summary>
     Task CampAnswer(string asked, string newcomer, string? camp);
@@ -149,7 +157,7 @@ internal interface IRoomGrain : IGrainWithStringKey
     Task<string[]> LeaveSquad(string captain, string[] members);
 
     /// <summary>See <see cref="IRoom.Watch"/>.</summary>
-    Task<bool> Watch(string observer, IPlayerLink link, string observerRecord);
+    Task<bool> Watch(string observer, ClusterLink link, string observerRecord);
 
     /// <summary>See <see cref="IRoom.Unwatch"/>.</summary>
     Task Unwatch(string observer);
@@ -199,7 +207,7 @@ internal interface IVoiceChannelGrain : IGrainWithStringKey
 internal interface ILobbyGroupGrain : IGrainWithIntegerKey
 {
     /// <summary>See <see cref="ILobbyGroup.Add"/>.</summary>
-    Task Add(string player, IPlayerLink link);
+    Task Add(string player, ClusterLink link);
 
     /// <summary>See <see cref="ILobbyGroup.Remove"/>.</summary>
     [OneWay]
@@ -211,16 +219,16 @@ internal interface ILobbyGroupGrain : IGrainWithIntegerKey
 }
 
 /// <summary>A team, named by its captain's ID: hosts its <see cref="TeamPart"/>.</summary>
-internal interface ITeamGrain : IGrainWithStringKey
+internal interface ITeamGrain : IGrainWithStringKey, ISiloLossListener
 {
     /// <summary>See <see cref="ITeam.Open"/>.</summary>
-    Task Open();
+    Task Open(ClusterLink captain);
 
     /// <summary>See <see cref="ITeam.Invite"/>.</summary>
     Task<bool> Invite(string player, int maxSize);
 
     /// <summary>See <see cref="ITeam.Join"/>.</summary>
-    Task<string[]?> Join(string player, int maxSize);
+    Task<string[]?> Join(string player, ClusterLink link, int maxSize);
 
     /// <summary>See <see cref="ITeam.Members"/>.</summary>
     Task<string[]> Members();

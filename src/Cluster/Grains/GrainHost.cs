@@ -92,7 +92,7 @@ internal sealed partial class GrainHost(IGrainBase grain, Action deactivate, IGr
     public Task PublishRosterAsync(string room, IReadOnlyList<IClientLink> members, IReadOnlyList<IClientLink> watchers, IReadOnlyList<IClientLink> gone)
     {
         rosters ??= new Rosters(grain.GrainContext.ActivationServices.GetRequiredService<ILocalSiloDetails>().SiloAddress, logger);
-        return rosters.PublishAsync(room, [.. members.Select(ClusterLink.Of)], [.. watchers.Select(ClusterLink.Of)], [.. gone.Select(ClusterLink.Of)]);
+        return rosters.PublishAsync(room, [.. members.Select(l => ClusterLink.Of(l).Observer)], [.. watchers.Select(l => ClusterLink.Of(l).Observer)], [.. gone.Select(l => ClusterLink.Of(l).Observer)]);
     }
 
     // Each listener's grain has already handed its connection the clip's one frame.

@@ -5,11 +5,18 @@ namespace QuizGame.Cluster.Grains;
 // The seam's references as the cluster makes them: each is a grain reference, and each call a grain call. A link
 // travels as its connection's observer reference and becomes a seam link again on the other side.
 
-/// <summary>A connection's end as the parts see it: the observer reference of its front end, equal when the reference is.</summary>
-internal sealed record ClusterLink(IPlayerLink Observer) : IClientLink
+/// <summary>
+/// A connection's end as the parts see it: the observer reference of its front end and the silo that front end runs
+/// on, so that whoever holds the link learns when it is lost with its silo; equal when both are.
+/// </summary>
+[GenerateSerializer, Immutable]
+internal sealed record ClusterLink([property: Id(0)] IPlayerLink Observer, [property: Id(1)] SiloAddress Silo) : IClientLink
 {
-    /// <summary>The observer reference behind a seam link (every link of the cluster is one).</summary>
-    public static IPlayerLink Of(IClientLink link) => ((ClusterLink)link).Observer;
+    /// <summary>The cluster's link behind a seam link (every link of the cluster is one).</summary>
+    public static ClusterLink Of(IClientLink link) => (ClusterLink)link;
+
+    /// <summary>True when the link's connection was on <paramref name="silo"/>.</summary>
+    public static bool On(IClientLink link, SiloAddress silo) => link is ClusterLink own && own.Silo.Equals(silo);
 
     /// <inheritdoc/>
     public Task Deliver(byte[] frame) => Observer.Deliver(frame);
@@ -49,7 +56,7 @@ internal sealed class PlayerRef(IPlayerGrain grain) : IPlayer
 
     public Task<Offer> OfferTeam(string captain, string? name, string captainInfo) => grain.OfferTeam(captain, name, captainInfo);
 
-    public async Task<IClientLink?> FollowCaptain(string captain) => await grain.FollowCaptain(captain) is { } link ? new ClusterLink(link) : null;
+    public async Task<IClientLink?> FollowCaptain(string captain) => await grain.FollowCaptain(captain);
 
     public Task TeamDissolved(string captain) => grain.TeamDissolved(captain);
 
@@ -106,11 +113,11 @@ internal sealed class RoomRef(IRoomGrain grain) : IRoom
 /// <summary>A team's grain as the seam's team.</summary>
 internal sealed class TeamRef(ITeamGrain grain) : ITeam
 {
-    public Task Open() => grain.Open();
+    public Task Open(IClientLink captain) => grain.Open(ClusterLink.Of(captain));
 
     public Task<bool> Invite(string player, int maxSize) => grain.Invite(player, maxSize);
 
-    public Task<string[]?> Join(string player, int maxSize) => grain.Join(player, maxSize);
+    public Task<string[]?> Join(string player, IClientLink link, int maxSize) => grain.Join(player, ClusterLink.Of(link), maxSize);
 
     public Task<string[]> Members() => grain.Members();
 

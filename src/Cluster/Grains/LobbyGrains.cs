@@ -8,21 +8,30 @@ namespace QuizGame.Cluster.Grains;
 
 /// <summary>A team in the cluster: hosts its <see cref="TeamPart"/>; it lasts while the captain stays.</summary>
 [PreferLocalPlacement]
-internal sealed class TeamGrain(IPlayerStore store, GameServerOptions options, ILogger<TeamGrain> logger) : Grain, ITeamGrain
+internal sealed class TeamGrain(IPlayerStore store, GameServerOptions options, SiloLossWatch losses, ILogger<TeamGrain> logger) : Grain, ITeamGrain
 {
     private TeamPart part = null!;
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
         part = new TeamPart(this.GetPrimaryKeyString(), new GrainHost(this, DeactivateOnIdle, GrainFactory, options, store, logger));
+        losses.Register(this.GetGrainId(), this.AsReference<ITeamGrain>());
         return Task.CompletedTask;
     }
 
-    public Task Open() => part.Open();
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        losses.Unregister(this.GetGrainId());
+        return Task.CompletedTask;
+    }
+
+    public Task SiloLost(SiloAddress silo) => part.LinksLost(link => ClusterLink.On(link, silo));
+
+    public Task Open(ClusterLink captain) => part.Open(captain);
 
     public Task<bool> Invite(string player, int maxSize) => part.Invite(player, maxSize);
 
-    public Task<string[]?> Join(string player, int maxSize) => part.Join(player, maxSize);
+    public Task<string[]?> Join(string player, ClusterLink link, int maxSize) => part.Join(player, link, maxSize);
 
     public Task<string[]> Members() => part.Members();
 
@@ -88,7 +97,7 @@ internal sealed class LobbyGroupGrain(IPlayerStore store, GameServerOptions opti
         return Task.CompletedTask;
     }
 
-    public Task Add(string player, IPlayerLink link) => part.Add(player, new ClusterLink(link));
+    public Task Add(string player, ClusterLink link) => part.Add(player, link);
 
     public Task Remove(string player) => part.Remove(player);
 

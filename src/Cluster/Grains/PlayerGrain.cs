@@ -12,23 +12,32 @@ namespace QuizGame.Cluster.Grains;
 /// is answered, so a silo that dies takes no coin or friend with it.
 /// </summary>
 [PreferLocalPlacement]
-internal sealed class PlayerGrain(IPlayerStore store, GameServerOptions options, ILogger<PlayerGrain> logger) : Grain, IPlayerGrain
+internal sealed class PlayerGrain(IPlayerStore store, GameServerOptions options, SiloLossWatch losses, ILogger<PlayerGrain> logger) : Grain, IPlayerGrain
 {
     private PlayerPart part = null!;
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
         part = new PlayerPart(this.GetPrimaryKeyString(), new GrainHost(this, DeactivateOnIdle, GrainFactory, options, store, logger));
+        losses.Register(this.GetGrainId(), this.AsReference<IPlayerGrain>());
         return Task.CompletedTask;
     }
 
-    public Task<LoginAnswer> Login(IPlayerLink link, string? secret, bool mayCreate, bool full) => part.Login(new ClusterLink(link), secret, mayCreate, full);
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        losses.Unregister(this.GetGrainId());
+        return Task.CompletedTask;
+    }
 
-    public Task Logout(IPlayerLink link) => part.Logout(new ClusterLink(link));
+    public Task SiloLost(SiloAddress silo) => part.HostsLost();
 
-    public Task<bool> Handle(IPlayerLink link, Operation operation) => part.Handle(new ClusterLink(link), operation);
+    public Task<LoginAnswer> Login(ClusterLink link, string? secret, bool mayCreate, bool full) => part.Login(link, secret, mayCreate, full);
 
-    public Task<bool> Resume(IPlayerLink link) => part.Resume(new ClusterLink(link));
+    public Task Logout(ClusterLink link) => part.Logout(link);
+
+    public Task<bool> Handle(ClusterLink link, Operation operation) => part.Handle(link, operation);
+
+    public Task<bool> Resume(ClusterLink link) => part.Resume(link);
 
     public Task Deliver(byte[] frame) => part.Deliver(frame);
 
@@ -43,7 +52,7 @@ internal sealed class PlayerGrain(IPlayerStore store, GameServerOptions options,
 
     public Task<Offer> OfferTeam(string captain, string? name, string captainInfo) => part.OfferTeam(captain, name, captainInfo);
 
-    public async Task<IPlayerLink?> FollowCaptain(string captain) => await part.FollowCaptain(captain) is { } link ? ClusterLink.Of(link) : null;
+    public async Task<ClusterLink?> FollowCaptain(string captain) => await part.FollowCaptain(captain) is { } link ? ClusterLink.Of(link) : null;
 
     public Task TeamDissolved(string captain) => part.TeamDissolved(captain);
 

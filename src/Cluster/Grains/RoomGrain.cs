@@ -11,21 +11,30 @@ namespace QuizGame.Cluster.Grains;
 /// whose bots run on the grain's timers. It reaches its members' connections directly, on whichever silo they are.
 /// </summary>
 [PreferLocalPlacement]
-internal sealed class RoomGrain(IQuestionSource questions, IPlayerStore store, GameServerOptions options, ILogger<RoomGrain> logger) : Grain, IRoomGrain
+internal sealed class RoomGrain(IQuestionSource questions, IPlayerStore store, GameServerOptions options, SiloLossWatch losses, ILogger<RoomGrain> logger) : Grain, IRoomGrain
 {
     private RoomPart part = null!;
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
         part = new RoomPart(this.GetPrimaryKeyString(), new GrainHost(this, DeactivateOnIdle, GrainFactory, options, store, logger), questions);
+        losses.Register(this.GetGrainId(), this.AsReference<IRoomGrain>());
         return Task.CompletedTask;
     }
 
-    public Task<bool> Take(string player, IPlayerLink link, Arrival arrival, int creationCode, string? camp) =>
-        part.Take(player, new ClusterLink(link), arrival, creationCode, camp);
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        losses.Unregister(this.GetGrainId());
+        return Task.CompletedTask;
+    }
 
-    public Task<bool> TakeTeam(string[] members, IPlayerLink[] links, int captainReply) =>
-        part.TakeTeam(members, [.. links.Select(l => new ClusterLink(l))], captainReply);
+    public Task SiloLost(SiloAddress silo) => part.LinksLost(link => ClusterLink.On(link, silo));
+
+    public Task<bool> Take(string player, ClusterLink link, Arrival arrival, int creationCode, string? camp) =>
+        part.Take(player, link, arrival, creationCode, camp);
+
+    public Task<bool> TakeTeam(string[] members, ClusterLink[] links, int captainReply) =>
+        part.TakeTeam(members, links, captainReply);
 
     public Task CampAnswer(string asked, string newcomer, string? camp) => part.CampAnswer(asked, newcomer, camp);
 
@@ -45,7 +54,7 @@ internal sealed class RoomGrain(IQuestionSource questions, IPlayerStore store, G
 
     public Task<string[]> LeaveSquad(string captain, string[] members) => part.LeaveSquad(captain, members);
 
-    public Task<bool> Watch(string observer, IPlayerLink link, string observerRecord) => part.Watch(observer, new ClusterLink(link), observerRecord);
+    public Task<bool> Watch(string observer, ClusterLink link, string observerRecord) => part.Watch(observer, link, observerRecord);
 
     public Task Unwatch(string observer) => part.Unwatch(observer);
 

@@ -117,14 +117,14 @@ internal interface IRoom
 /// <summary>A team, named by its captain's ID.</summary>
 internal interface ITeam
 {
-    /// <summary>Opens the team with its captain as the only member.</summary>
-    Task Open();
+    /// <summary>Opens the team with its captain, on <paramref name="captain"/>, as the only member.</summary>
+    Task Open(IClientLink captain);
 
     /// <summary>Notes an invitation; false when the team is closed or full.</summary>
     Task<bool> Invite(string player, int maxSize);
 
-    /// <summary>Takes an invited player in; returns the members before the joiner, or null when the invitation does not hold.</summary>
-    Task<string[]?> Join(string player, int maxSize);
+    /// <summary>Takes an invited player on <paramref name="link"/> in; returns the members before the joiner, or null when the invitation does not hold.</summary>
+    Task<string[]?> Join(string player, IClientLink link, int maxSize);
 
     /// <summary>The members in joining order, the captain first; empty once the team is closed.</summary>
     Task<string[]> Members();

@@ -271,7 +271,7 @@ internal sealed partial class PlayerPart
         if (await SaveOrTellAsync(TCP_opration.使用一个队长券))
         {
             team = Id;
-            await host.Team(Id).Open();
+            await host.Team(Id).Open(link!);
         }
     }
 
@@ -307,7 +307,7 @@ internal sealed partial class PlayerPart
             await QuitTeamAsync();
         }
 
-        var members = await host.Team(captain).Join(Id, options.MaxTeamSize);
+        var members = await host.Team(captain).Join(Id, link!, options.MaxTeamSize);
         if (members is null)
         {
             Refuse(TCP_opration.接受邀请, "no pending invitation from that captain");
@@ -361,6 +361,24 @@ internal sealed partial class PlayerPart
         teamInvitations.Add(captain);
         await Send(TCP_opration.邀请加入, captain, name, captainInfo);
         return new Offer(true, null);
+    }
+
+    /// <summary>
+    /// Some host of the game was lost (a silo that died): a team whose part was lost with it knows this player no
+    /// more, and the player hears its captain leave, as when a captain leaves, so it can open a team of its own.
+    /// </summary>
+    public async Task HostsLost()
+    {
+        if (link is null || team is not { } current || (await host.Team(current).Members()).Contains(Id) || team != current)
+        {
+            return;
+        }
+
+        team = null;
+        if (current != Id)
+        {
+            await Send(TCP_opration.某玩家离开了队伍, current, current, "");
+        }
     }
 
     /// <inheritdoc/>

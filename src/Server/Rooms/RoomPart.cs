@@ -617,6 +617,37 @@ internal sealed partial class RoomPart : IRoom, IBotHost
         }
     }
 
+    /// <summary>
+    /// The connections <paramref name="lost"/> names are gone with their host (a silo that died): their players
+    /// leave as if they had asked, so the room, its observers and its matchmaker hear of it, and their observers
+    /// stop watching.
+    /// </summary>
+    public async Task LinksLost(Func<IClientLink, bool> lost)
+    {
+        if (room is null || closed)
+        {
+            return;
+        }
+
+        foreach (var (observer, _) in observers.Where(o => lost(o.Value)).ToList())
+        {
+            await Unwatch(observer);
+        }
+
+        var gone = Humans.Where(h => lost(h.Link)).ToList();
+        foreach (var seat in gone)
+        {
+            string record = await host.Player(seat.Id).PublicInfo() ?? "{}";
+            await UnseatAsync(seat);
+            TellDeparture(seat.Id, RoomRules.Leaves, record);
+        }
+
+        if (gone.Count > 0)
+        {
+            await AfterDepartureAsync();
+        }
+    }
+
     /// <inheritdoc/>
     public Task<string[]> Listeners(string sender, bool ownCampOnly)
     {

@@ -7,17 +7,20 @@ namespace QuizGame.Server.Game;
 internal sealed class TeamPart(string captain, IGameHost host) : ITeam
 {
     private readonly List<string> members = [];
+    private readonly Dictionary<string, IClientLink> links = new(StringComparer.Ordinal);
     private readonly HashSet<string> invited = new(StringComparer.Ordinal);
 
     /// <summary>The captain's ID, which names the team.</summary>
     public string Captain { get; } = captain;
 
     /// <inheritdoc/>
-    public Task Open()
+    public Task Open(IClientLink captain)
     {
         members.Clear();
         invited.Clear();
+        links.Clear();
         members.Add(Captain);
+        links[Captain] = captain;
         host.Keep(this, true);
         return Task.CompletedTask;
     }
@@ -35,7 +38,7 @@ internal sealed class TeamPart(string captain, IGameHost host) : ITeam
     }
 
     /// <inheritdoc/>
-    public Task<string[]?> Join(string player, int maxSize)
+    public Task<string[]?> Join(string player, IClientLink link, int maxSize)
     {
         if (members.Count == 0 || members.Count >= maxSize || members.Contains(player) || !invited.Remove(player))
         {
@@ -44,6 +47,7 @@ internal sealed class TeamPart(string captain, IGameHost host) : ITeam
 
         string[] before = [.. members];
         members.Add(player);
+        links[player] = link;
         return Task.FromResult<string[]?>(before);
     }
 
@@ -59,6 +63,8 @@ internal sealed class TeamPart(string captain, IGameHost host) : ITeam
             return;
         }
 
+        links.Remove(player);
+
         foreach (string member in members)
         {
             await host.Player(member).Deliver(Wire.Frame(Wire.Message(TCP_opration.某玩家离开了队伍, player, member, player, "")));
@@ -73,7 +79,20 @@ internal sealed class TeamPart(string captain, IGameHost host) : ITeam
 
             members.Clear();
             invited.Clear();
+            links.Clear();
             host.Keep(this, false);
+        }
+    }
+
+    /// <summary>
+    /// The connections <paramref name="lost"/> names are gone with their host (a silo that died): their players
+    /// leave the team as if they had asked, so the others hear it and a team without its captain is gone.
+    /// </summary>
+    public async Task LinksLost(Func<IClientLink, bool> lost)
+    {
+        foreach (string member in members.Where(m => links.TryGetValue(m, out var link) && lost(link)).ToList())
+        {
+            await Leave(member);
         }
     }
 }
