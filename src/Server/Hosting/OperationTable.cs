@@ -27,9 +27,6 @@ internal sealed class OperationTable
         }
     }
 
-    /// <summary>The codes with a row.</summary>
-    public IEnumerable<TCP_opration> Codes => rows.Keys;
-
     /// <summary>The handler of <paramref name="code"/>, or false for a code the game does not serve.</summary>
     public bool TryGet(TCP_opration code, out OperationRow handler) => rows.TryGetValue(code, out handler!);
 }

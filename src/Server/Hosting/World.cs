@@ -63,9 +63,6 @@ internal sealed partial class World : IGameHost
     /// <summary>Rooms open, waiting or playing.</summary>
     public int RoomCount => rooms.Count;
 
-    /// <summary>True while the store takes changes; otherwise changes are refused with <see cref="PlayerPart.CannotSave"/>.</summary>
-    public bool StoreWritable => storage.TakesChanges;
-
     /// <summary>True while the player is logged in.</summary>
     public bool IsOnline(string playerId) => players.ContainsKey(playerId);
 

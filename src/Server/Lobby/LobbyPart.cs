@@ -7,9 +7,6 @@ internal sealed class LobbyPart : ILobby
     private readonly Dictionary<string, long> groupOf = new(StringComparer.Ordinal);
     private long next;
 
-    /// <summary>Lobby groups with players.</summary>
-    public int GroupCount => groups.Count;
-
     /// <inheritdoc/>
     public Task<long> Join(string player, int groupSize)
     {

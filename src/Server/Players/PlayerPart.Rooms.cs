@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using 序列化统一;
 
 namespace QuizGame.Server.Game;
@@ -533,7 +532,6 @@ internal sealed partial class PlayerPart
         player.Record.金币 += MatchCredit.Grant(player, prize, Now, options.MatchCoinsPerHour);
         MatchRecords.CountWin(player.Record, won);
         TitleRules.Award(player.Record);
-        LogPaid(host.Logger, room, prize, Id);
         if (tell is { } code)
         {
             await SaveOrTellAsync(code);
@@ -543,7 +541,4 @@ internal sealed partial class PlayerPart
             Save();
         }
     }
-
-    [LoggerMessage(Level = LogLevel.Information, Message = "Match in {Room} paid {Prize} coins to {Winner}")]
-    private static partial void LogPaid(ILogger logger, string room, int prize, string winner);
 }

@@ -60,14 +60,8 @@ internal sealed partial class PlayerPart : IPlayer
     /// <summary>The player's ID.</summary>
     public string Id { get; }
 
-    /// <summary>True while a connection is logged in as this player.</summary>
-    public bool IsOnline => link is not null;
-
     /// <summary>The connection of the session, if any.</summary>
     public IClientLink? Link => link;
-
-    /// <summary>The lobby group whose figures the player sees, if any.</summary>
-    public long? LobbyGroupNumber => lobbyGroup;
 
     private bool InMatch => (room is not null && playing) || watching is not null;
 

@@ -39,9 +39,6 @@ internal sealed partial class RoomPart : IRoom, IBotHost
     /// <summary>The room's name.</summary>
     public string Name { get; }
 
-    /// <summary>The room's seats and match, for the host's figures; null for a name no mode makes.</summary>
-    public Room? State => room;
-
     private DateTimeOffset Now => host.Time.GetUtcNow();
 
     private IEnumerable<Seat> Humans => room?.Members.OfType<Seat>() ?? [];
