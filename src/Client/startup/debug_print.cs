@@ -64,7 +64,10 @@ public sealed class debug_print : Component
         if (断网提示框 is { IsDestroyed: false } dialog) dialog.SetActive(true);
     }
 
-    /// <summary>Bound to the dialog's confirm button: closes the link and starts over from the first scene.</summary>
+    /// <summary>
+    /// Bound to the dialog's confirm button: closes the link and starts over from the first scene, on the next server
+    /// of the list when the settings name several.
+    /// </summary>
     public void 重启Game()
     {
         if (Restarting) return;
@@ -72,6 +75,7 @@ public sealed class debug_print : Component
         Runtime.Scenes.LoadSceneWithFade(pre_loading.SceneName, RestartFade);
         var net = NetClient.Of(Runtime);
         net.CloseLink();
+        net.MoveToNextServer();
         net.ForgetSession();
         Runtime.Destroy(Net_andObjectbase, NetObjectLifetime);
     }
