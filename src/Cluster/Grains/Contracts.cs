@@ -31,7 +31,8 @@ public interface IPlayerLink : IGrainObserver
     /// <summary>The roster of <paramref name="room"/> this connection's real-time records go to, or none (only if it is in that room's still).</summary>
     Task Route(string room, RelayRoute? route);
 
-    /// <summary>The lobby group this connection's lobby figures go to, or none.</summary>
+    /// <summary>The lobby group this connection's lobby figures go to, or none; a group the player left drops what still reaches it.</summary>
+    [OneWay]
     Task InLobbyGroup(long? group);
 }
 
