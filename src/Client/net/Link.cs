@@ -51,6 +51,20 @@ public sealed partial class NetClient : IConnectionReceiver
     /// <summary>Whether the link is still receiving.</summary>
     public bool IsReceiving => Connection?.IsReceiving == true;
 
+    /// <summary>
+    /// Whether the game server is on this machine (the embedded one, or any on loopback): it is reached without any
+    /// network, so a computer that is offline still plays.
+    /// </summary>
+    public bool ServerIsOnThisMachine
+    {
+        get
+        {
+            var endpoints = Settings.ServerEndPoints;
+            var server = point ?? endpoints[Math.Clamp(ServerNumber, 0, endpoints.Count - 1)];
+            return IPAddress.IsLoopback(server.Address);
+        }
+    }
+
     /// <summary>The local UDP port actually bound.</summary>
     public int BoundUdpPort => Connection?.BoundUdpPort ?? 0;
 

@@ -26,7 +26,7 @@ public partial class DoubleRace
         if (题板?.Find("作答")?.GetComponent<Text>() is { } typed)
         {
             typed.Value = "";
-            typed.Color = QuizGame.Client.scenes.Palette.Ink;
+            typed.Color = QuizGame.Client.content.Palette.Ink;
         }
         题板?.Find("对勾")?.SetActive(false);
         Ask(RaceQuestion.Next(Runtime.Random));

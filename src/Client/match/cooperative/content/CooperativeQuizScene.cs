@@ -1,15 +1,17 @@
 using System.Numerics;
 using QuizGame.Client.net;
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
+using QuizGame.Client.match.content;
+using QuizGame.Client.voice;
 using QuizGame.Client.voice.content;
 using QuizGame.Client.social;
 using QuizGame.Engine.Host;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
-using static QuizGame.Client.match.QuizBoardPaths;
+using static QuizGame.Client.match.cooperative.QuizBoardPaths;
 
-namespace QuizGame.Client.match.content;
+namespace QuizGame.Client.match.cooperative.content;
 
 /// <summary>The content of the cooperative quiz scene: the board, the heads row, the wrong-answer panel, sounds and fireworks.</summary>
 public static class CooperativeQuizScene
@@ -40,7 +42,7 @@ public static class CooperativeQuizScene
         LookKit.Sky(canvas);
         head_imagelist.AddTo(canvas);
         var camera = LookKit.Child(canvas, "Main Camera", Vector2.Zero, Vector2.Zero);
-        camera.Tag = MainCameraTag;
+        camera.Tag = VoicePaths.MainCameraTag;
 
         BuildProgress(canvas);
         var board = LookKit.Child(canvas, Board, Vector2.Zero, new Vector2(1080, 2340));

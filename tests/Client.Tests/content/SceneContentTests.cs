@@ -1,10 +1,10 @@
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
 using QuizGame.Engine;
 using QuizGame.Engine.Host;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.UI;
 
-namespace QuizGame.Client.Tests.scenes;
+namespace QuizGame.Client.Tests.content;
 
 public sealed class SceneContentTests : IDisposable
 {
@@ -14,7 +14,7 @@ public sealed class SceneContentTests : IDisposable
     public SceneContentTests()
     {
         _runtime = GameRuntime.CreateHeadless(_folder);
-        ClientScenes.RegisterAll(_runtime.Scenes);
+        GameScenes.RegisterAll(_runtime);
     }
 
     public void Dispose()

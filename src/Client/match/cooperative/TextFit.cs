@@ -1,6 +1,6 @@
 using QuizGame.Engine.UI;
 
-namespace QuizGame.Client.match;
+namespace QuizGame.Client.match.cooperative;
 
 /// <summary>Shrinks a wrapped text until all its lines fit the height of its box, so no line is cut.</summary>
 public static class TextFit

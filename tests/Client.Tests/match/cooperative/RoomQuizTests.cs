@@ -1,11 +1,12 @@
 using System.Net;
 using QuizGame.Client.match;
+using QuizGame.Client.match.cooperative;
 using QuizGame.Client.net;
 using QuizGame.Engine;
 using QuizGame.Server;
 using 序列化统一;
 
-namespace QuizGame.Client.Tests.match;
+namespace QuizGame.Client.Tests.match.cooperative;
 
 /// <summary>Three headless clients and the real game server in one process play one cooperative room to the end.</summary>
 public sealed class RoomQuizTests : IAsyncLifetime

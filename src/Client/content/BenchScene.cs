@@ -4,7 +4,7 @@ using QuizGame.Engine.Scenes;
 using QuizGame.Engine.Tweens;
 using QuizGame.Engine.UI;
 
-namespace QuizGame.Client.scenes;
+namespace QuizGame.Client.content;
 
 /// <summary>The frame-time bench: 300 animated objects (rounded tiles with text) on endless tweens.</summary>
 public static class BenchScene

@@ -5,7 +5,7 @@ using QuizGame.Engine.Scenes;
 using QuizGame.Engine.Tweens;
 using QuizGame.Engine.UI;
 
-namespace QuizGame.Client.scenes;
+namespace QuizGame.Client.content;
 
 /// <summary>The widget gallery: every widget and effect on one screen, for a look and for the window test.</summary>
 public static class GalleryScene

@@ -3,7 +3,7 @@ using QuizGame.Engine.Audio;
 using QuizGame.Engine.Host;
 using QuizGame.Engine.Scenes;
 
-namespace QuizGame.Client.match;
+namespace QuizGame.Client.match.cooperative;
 
 /// <summary>Plays a voice message received during a match on a short-lived audio source.</summary>
 public static class MatchVoice

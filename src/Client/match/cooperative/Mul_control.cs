@@ -5,11 +5,12 @@ using System.Net.Sockets;
 using System.Numerics;
 using Vector3 = System.Numerics.Vector3;
 using QuizGame.Client.net;
+using QuizGame.Client.voice;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
 using 序列化统一;
 
-namespace QuizGame.Client.match;
+namespace QuizGame.Client.match.cooperative;
 
 /// <summary>
 /// The cooperative quiz: one shared board for the whole room. Every press is sent to the others and replayed on their
@@ -278,7 +279,7 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents, IMa
 
     /// <summary>A voice message of the room: played at once on the camera's object.</summary>
     public void 新增一条语音消息(公开信息 player, string? 频道, string? 录制时间, AudioClip 语音消息, bool 我发出的消息) =>
-        MatchVoice.Play(Runtime.FindWithTag(QuizBoardPaths.MainCameraTag) ?? GameObject, 录制时间, 语音消息);
+        MatchVoice.Play(Runtime.FindWithTag(VoicePaths.MainCameraTag) ?? GameObject, 录制时间, 语音消息);
 
     /// <summary>Back to the lobby through half a second of black.</summary>
     public void 回到大厅()

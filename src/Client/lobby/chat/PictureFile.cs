@@ -1,7 +1,7 @@
 using QuizGame.Engine.Rendering;
 using StbImageSharp;
 
-namespace QuizGame.Client.home.ambience;
+namespace QuizGame.Client.lobby.chat;
 
 /// <summary>
 /// A picture file the player chose, read as the hostile input it is: at most <see cref="MaxBytes"/> bytes and

@@ -1,4 +1,4 @@
-namespace QuizGame.Client.match;
+namespace QuizGame.Client.match.cooperative;
 
 /// <summary>The names the cooperative quiz controller and its scene agree on; board paths are relative to the board root.</summary>
 public static class QuizBoardPaths
@@ -8,7 +8,7 @@ public static class QuizBoardPaths
         LeaveButton = "离开按钮", Progress = "进度";
 
     /// <summary>The head template under the heads row.</summary>
-    public const string HeadTemplate = "玩家";
+    public const string HeadTemplate = PlayerHead.Template;
 
     /// <summary>Question panel and its effects.</summary>
     public const string QuestionText = "题目/Text", Burst = "题目/爆炸", Stars = "题目/星星", Joy = "题目/开心", Tick = "题目/对勾";
@@ -37,7 +37,4 @@ public static class QuizBoardPaths
 
     /// <summary>Holder of the firework templates.</summary>
     public const string Fireworks = "胜利时特效";
-
-    /// <summary>Tag of the object whose audio sources play received voice messages.</summary>
-    public const string MainCameraTag = "MainCamera";
 }

@@ -1,8 +1,9 @@
 using QuizGame.Client.match;
+using QuizGame.Client.match.cooperative;
 using QuizGame.Client.net;
 using 序列化统一;
 
-namespace QuizGame.Client.Tests.match;
+namespace QuizGame.Client.Tests.match.cooperative;
 
 public sealed class ObserverTests
 {

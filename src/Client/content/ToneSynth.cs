@@ -1,6 +1,6 @@
 using QuizGame.Engine.Host;
 
-namespace QuizGame.Client.scenes;
+namespace QuizGame.Client.content;
 
 /// <summary>Short soft sounds made in code: a sine with a quick attack and a gentle decay.</summary>
 public static class ToneSynth

@@ -1,6 +1,5 @@
 using System.Numerics;
 using QuizGame.Client.home.effects;
-using QuizGame.Client.scenes;
 using QuizGame.Client.social;
 using QuizGame.Engine.Audio;
 using QuizGame.Engine.Rendering;
@@ -9,13 +8,99 @@ using QuizGame.Engine.UI;
 
 namespace QuizGame.Client.content;
 
-/// <summary>Builders the game scenes share beyond the look kit: avatar slots, dialog frames, round buttons, clouds.</summary>
-internal static class ContentKit
+/// <summary>
+/// Builders for the friendly look that every scene shares: sky, rounded panels and buttons with a darker bottom edge and
+/// a soft shadow, labels, round buttons, avatar slots, dialog frames, clouds.
+/// </summary>
+public static class LookKit
 {
+    /// <summary>The game's one name: the window's title and the title screen's say the same.</summary>
+    public const string GameTitle = "小小答题王";
+
+    /// <summary>The full-canvas root every scene draws under.</summary>
+    public static GameObject CanvasRoot(Scene scene)
+    {
+        var root = scene.CreateRoot("Canvas");
+        root.Size = new Vector2(1080, 2340);
+        root.AddComponent<Canvas>();
+        return root;
+    }
+
+    /// <summary>Canvas units the sky and the grass reach beyond each edge of the canvas.</summary>
+    public const float SkyOverdraw = 8;
+
+    /// <summary>Height of the strip of grass at the bottom of the canvas.</summary>
+    public const float GrassHeight = 200;
+
+    /// <summary>The day sky behind everything, with a strip of grass at the bottom.</summary>
+    public static GameObject Sky(GameObject parent)
+    {
+        // Sky and grass run a little past the canvas, which clips them, so no edge of pale background shows beside them.
+        var sky = Child(parent, "天空", Vector2.Zero, new Vector2(1080 + 2 * SkyOverdraw, 2340 + 2 * SkyOverdraw));
+        var image = sky.AddComponent<Image>();
+        image.Color = Palette.SkyTop;
+        image.Color2 = Palette.SkyBottom;
+        image.Gradient = GradientKind.Vertical;
+        image.RaycastTarget = false;
+        var grass = Child(sky, "草地", new Vector2(0, -1070 - SkyOverdraw / 2), new Vector2(1080 + 2 * SkyOverdraw, GrassHeight + SkyOverdraw));
+        var g = grass.AddComponent<Image>();
+        g.Color = Palette.Grass;
+        g.RaycastTarget = false;
+        // The window's bars beside the canvas go on with this sky and this grass, which therefore runs straight to the edges.
+        if (parent.Scene is { } scene) scene.Backdrop = new Backdrop(Palette.SkyTop, Palette.SkyBottom, Palette.Grass, GrassHeight);
+        return sky;
+    }
+
+    /// <summary>A white rounded panel at 92 % with a darker bottom edge and a soft shadow.</summary>
+    public static Image Panel(GameObject parent, string name, Vector2 position, Vector2 size, Rgba? colour = null)
+    {
+        var o = Child(parent, name, position, size);
+        var image = o.AddComponent<Image>();
+        image.Color = colour ?? Palette.Panel;
+        image.Corners = Radii.All(48);
+        image.BottomEdge = 10;
+        image.ShadowBlur = 28;
+        image.ShadowOffset = new Vector2(0, 16);
+        return image;
+    }
+
+    /// <summary>A primary button (about 600 × 170) that bounces and pops when pressed; its label is the child "Text".</summary>
+    public static Button Button(GameObject parent, string name, string label, Vector2 position, Rgba colour, Vector2? size = null)
+    {
+        var image = Panel(parent, name, position, size ?? new Vector2(600, 170), colour);
+        image.Corners = Radii.All(52);
+        var o = image.GameObject;
+        var text = Label(o, "Text", label, Vector2.Zero, o.Size, 60, bold: true, Rgba.White);
+        text.ShadowBlur = 4;
+        var sound = o.AddComponent<AudioSource>();
+        sound.Clip = ToneSynth.Press();
+        var shake = o.AddComponent<button_bubble_shake>();
+        var button = o.AddComponent<Button>();
+        button.OnClick.AddListener(() => shake.按下(1));
+        return button;
+    }
+
+    /// <summary>A text label; nothing smaller than 32 units.</summary>
+    public static Text Label(GameObject parent, string name, string value, Vector2 position, Vector2 size, float fontSize = 46,
+        bool bold = false, Rgba? colour = null)
+    {
+        var text = Child(parent, name, position, size).AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = Math.Max(32, fontSize);
+        text.Bold = bold;
+        text.Color = colour ?? Palette.Ink;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    /// <summary>An empty child at a local position (y up) with a size.</summary>
+    public static GameObject Child(GameObject parent, string name, Vector2 position, Vector2 size) =>
+        new(name, parent) { LocalPosition = new Vector3(position, 0), Size = size };
+
     /// <summary>A round avatar slot showing picture 0 until told otherwise.</summary>
     public static show_HeadImage AvatarSlot(GameObject parent, string name, Vector2 position, float diameter)
     {
-        var o = LookKit.Child(parent, name, position, new Vector2(diameter));
+        var o = Child(parent, name, position, new Vector2(diameter));
         var image = o.AddComponent<Image>();
         image.Sprite = AvatarPictures.All[0];
         image.RaycastTarget = false;
@@ -31,7 +116,7 @@ internal static class ContentKit
     /// </summary>
     public static Button RoundButton(GameObject parent, string name, string label, Vector2 position, Rgba colour, float diameter = 170)
     {
-        var button = LookKit.Button(parent, name, label, position, colour, new Vector2(diameter));
+        var button = Button(parent, name, label, position, colour, new Vector2(diameter));
         var image = button.GetComponent<Image>()!;
         image.Round = true;
         image.Corners = Radii.None;
@@ -60,7 +145,7 @@ internal static class ContentKit
 
         void Bar(string bar, Vector2 size)
         {
-            var image = LookKit.Child(button.GameObject, bar, Vector2.Zero, size).AddComponent<Image>();
+            var image = Child(button.GameObject, bar, Vector2.Zero, size).AddComponent<Image>();
             image.Color = Rgba.White;
             image.Corners = Radii.All(thickness / 2);
             image.ShadowBlur = 4;
@@ -74,8 +159,8 @@ internal static class ContentKit
     /// <summary>A big button whose first child carries the bounce, with the third sound the bounce plays.</summary>
     public static Button BouncingButton(GameObject parent, string name, string label, Vector2 position, Rgba colour)
     {
-        var holder = LookKit.Child(parent, name, position, new Vector2(600, 170));
-        var button = LookKit.Button(holder, "按钮", label, Vector2.Zero, colour);
+        var holder = Child(parent, name, position, new Vector2(600, 170));
+        var button = Button(holder, "按钮", label, Vector2.Zero, colour);
         button.GameObject.AddComponent<AudioSource>();
         button.GameObject.AddComponent<AudioSource>().Clip = ToneSynth.Tone("弹出", 520, 0.16f, 780, 0.25f);
         return button;
@@ -87,11 +172,11 @@ internal static class ContentKit
     /// </summary>
     public static GameObject Frame(GameObject parent, string name, string message, bool closable = true, float height = 560)
     {
-        var frame = LookKit.Child(parent, name, Vector2.Zero, new Vector2(1080, 2340));
+        var frame = Child(parent, name, Vector2.Zero, new Vector2(1080, 2340));
         var dim = frame.AddComponent<Image>();
         dim.Color = DimColour;
-        var card = LookKit.Panel(frame, "卡片", new Vector2(0, 60), new Vector2(880, height)).GameObject;
-        LookKit.Label(card, "文字", message, new Vector2(0, height / 2 - 150), new Vector2(780, 180), 52, bold: true);
+        var card = Panel(frame, "卡片", new Vector2(0, 60), new Vector2(880, height)).GameObject;
+        Label(card, "文字", message, new Vector2(0, height / 2 - 150), new Vector2(780, 180), 52, bold: true);
         if (closable) CloseButton(card, frame, new Vector2(0, -height / 2 + 110));
         frame.SetActive(false);
         return frame;
@@ -102,7 +187,7 @@ internal static class ContentKit
     {
         ArgumentNullException.ThrowIfNull(dialog);
         if (dialog.Parent is not { } parent) return;
-        var dim = LookKit.Child(parent, dialog.Name + "遮罩", Vector2.Zero, parent.Size);
+        var dim = Child(parent, dialog.Name + "遮罩", Vector2.Zero, parent.Size);
         dim.AddComponent<Image>().Color = DimColour;
         dim.SiblingIndex = dialog.SiblingIndex;
         dim.SetActive(dialog.ActiveSelf);
@@ -115,7 +200,7 @@ internal static class ContentKit
     /// <summary>A "关闭" button on <paramref name="card"/> that shrinks <paramref name="frame"/> away.</summary>
     public static Button CloseButton(GameObject card, GameObject frame, Vector2 position)
     {
-        var close = LookKit.Button(card, "关闭", "知道了", position, Palette.Violet, new Vector2(420, 150));
+        var close = Button(card, "关闭", "知道了", position, Palette.Violet, new Vector2(420, 150));
         var shake = close.GetComponent<button_bubble_shake>()!;
         close.OnClick.AddListener(() => shake.收起提示框(frame));
         close.GameObject.AddComponent(KeyShortcut.Escape());
@@ -125,7 +210,7 @@ internal static class ContentKit
     /// <summary>A soft white cloud that drifts slowly from side to side.</summary>
     public static GameObject Cloud(GameObject parent, string name, Vector2 position, float width)
     {
-        var cloud = LookKit.Child(parent, name, position, new Vector2(width, width * 0.5f));
+        var cloud = Child(parent, name, position, new Vector2(width, width * 0.5f));
         var image = cloud.AddComponent<Image>();
         image.RaycastTarget = false;
         image.Sprite = new Sprite("云", 200, 100,

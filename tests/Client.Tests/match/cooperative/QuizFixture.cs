@@ -1,4 +1,5 @@
 using QuizGame.Client.match;
+using QuizGame.Client.match.cooperative;
 using QuizGame.Client.net;
 using QuizGame.Client.Tests.net;
 using QuizGame.Engine;
@@ -6,7 +7,7 @@ using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
 using 序列化统一;
 
-namespace QuizGame.Client.Tests.match;
+namespace QuizGame.Client.Tests.match.cooperative;
 
 /// <summary>
 /// One headless client in the cooperative quiz scene, linked to a scripted server on loopback: the test sets the
@@ -26,7 +27,7 @@ public sealed class QuizFixture : IDisposable
         Net.我的个人信息.房间名 = Room;
         Net.我是观察者 = observer;
         foreach (var id in Ids(players)) Net.房间里的玩家们[id] = new 公开信息(id) { 头像链接 = "3", 昵称 = "玩家" + id };
-        Net.多人合作题目列表 = [.. questions ?? Questions(12)];
+        Net.多人合作题目列表 = [.. questions ?? QuizQuestions.Questions(12)];
         Runtime.Scenes.LoadScene(NetClient.CooperativeScene);
         Runtime.Advance(1.0 / 60);
     }
@@ -38,17 +39,6 @@ public sealed class QuizFixture : IDisposable
 
     /// <summary>Player IDs "A", "B", "C", ...</summary>
     public static IEnumerable<string> Ids(int n) => Enumerable.Range(0, n).Select(i => ((char)('A' + i)).ToString());
-
-    /// <summary>Question i asks "题i" with answer "对i" and <paramref name="wrong"/> wrong options "错i-k".</summary>
-    public static 题目类型 Question(int i, int wrong = 3) => new()
-    {
-        题目 = "题" + i,
-        答案 = ["对" + i],
-        错误选项 = [.. Enumerable.Range(0, wrong).Select(k => (string?)$"错{i}-{k}")],
-        解释 = "解释" + i,
-    };
-
-    public static IEnumerable<题目类型> Questions(int n, int wrong = 3) => Enumerable.Range(0, n).Select(i => Question(i, wrong));
 
     public static string BoardPath(string child) => "Canvas/题板与选项/" + child;
 

@@ -1,6 +1,6 @@
 using QuizGame.Engine.Rendering;
 
-namespace QuizGame.Client.scenes;
+namespace QuizGame.Client.content;
 
 /// <summary>The game's colours.</summary>
 public static class Palette

@@ -1,7 +1,7 @@
 using System.Numerics;
 using QuizGame.Engine.Scenes;
 
-namespace QuizGame.Client.match;
+namespace QuizGame.Client.match.cooperative;
 
 /// <summary>Remembers an option button's resting scale, so a press squashes from it and returns to it.</summary>
 public sealed class OptionButtonRest : Component

@@ -1,10 +1,10 @@
-using QuizGame.Client.match;
+using QuizGame.Client.match.cooperative;
 using QuizGame.Client.net;
 using QuizGame.Client.Tests.Harness;
 using QuizGame.Engine.Host;
 using QuizGame.Engine.UI;
 
-namespace QuizGame.Client.Tests.home.keyboard;
+namespace QuizGame.Client.Tests.match.cooperative;
 
 /// <summary>A player who only has a keyboard plays a cooperative room from the lobby to the result and back.</summary>
 public sealed class KeyboardMatchTests

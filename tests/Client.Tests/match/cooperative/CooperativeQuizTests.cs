@@ -1,10 +1,10 @@
 using QuizGame.Client.voice;
-using QuizGame.Client.match;
+using QuizGame.Client.match.cooperative;
 using QuizGame.Client.net;
 using QuizGame.Engine.Audio;
 using 序列化统一;
 
-namespace QuizGame.Client.Tests.match;
+namespace QuizGame.Client.Tests.match.cooperative;
 
 public sealed class CooperativeQuizTests
 {
@@ -151,7 +151,7 @@ public sealed class CooperativeQuizTests
     [Fact]
     public void The_fourth_button_and_the_shift_of_sixty_follow_the_number_of_wrong_options_once()
     {
-        using var q = new QuizFixture(questions: [QuizFixture.Question(0, 4), QuizFixture.Question(1, 5), QuizFixture.Question(2, 3)]);
+        using var q = new QuizFixture(questions: [QuizQuestions.Question(0, 4), QuizQuestions.Question(1, 5), QuizQuestions.Question(2, 3)]);
         float rowA = q.Board("选项A")!.LocalY;
         q.Advance(1.0);
         Assert.True(q.Board("选项D")!.ActiveSelf);
@@ -218,9 +218,9 @@ public sealed class CooperativeQuizTests
     public void A_wrong_press_shows_a_cross_on_its_option_and_the_panel_leaves_the_question_readable()
     {
         string longQuestion = string.Concat(Enumerable.Repeat("小明有三个苹果，又买了两个，", 6)) + "一共有几个？";
-        var question = QuizFixture.Question(0);
+        var question = QuizQuestions.Question(0);
         question.题目 = longQuestion;
-        using var q = new QuizFixture(questions: [question, QuizFixture.Question(1)]);
+        using var q = new QuizFixture(questions: [question, QuizQuestions.Question(1)]);
         q.Advance(1.0);
         string wrong = q.WrongButton();
         q.Runtime.Press(QuizFixture.BoardPath(wrong));
@@ -307,10 +307,10 @@ public sealed class CooperativeQuizTests
         using var q = new QuizFixture();
         q.Quiz.新增一条语音消息(new 公开信息("B"), "房间", "1", VoiceClips.Build([0.5f, 0f, -0.5f]), false);
 
-        var source = q.Runtime.FindWithTag(QuizBoardPaths.MainCameraTag)!.GetComponent<AudioSource>()!;
+        var source = q.Runtime.FindWithTag(VoicePaths.MainCameraTag)!.GetComponent<AudioSource>()!;
         Assert.Equal((VoiceClips.ClipName, 3, 1, 14700), (source.Clip!.Name, source.Clip.LengthSamples, source.Clip.Channels, source.Clip.Frequency));
         Assert.Equal([0.5f, 0f, -0.5f], source.Clip.Samples);
         q.Advance(2.1);
-        Assert.Null(q.Runtime.FindWithTag(QuizBoardPaths.MainCameraTag)!.GetComponent<AudioSource>());
+        Assert.Null(q.Runtime.FindWithTag(VoicePaths.MainCameraTag)!.GetComponent<AudioSource>());
     }
 }

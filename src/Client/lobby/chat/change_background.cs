@@ -1,12 +1,11 @@
 using System.Globalization;
-using QuizGame.Client.lobby;
 using QuizGame.Client.net;
 using QuizGame.Client.voice;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
 
-namespace QuizGame.Client.home.ambience;
+namespace QuizGame.Client.lobby.chat;
 
 /// <summary>
 /// Replaces a background with a picture the player chooses. The chooser and the decoding run on a worker thread, so

@@ -4,7 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using Vector3 = System.Numerics.Vector3;
 using QuizGame.Client.net;
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
 using QuizGame.Engine.Audio;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
@@ -12,7 +12,7 @@ using QuizGame.Engine.Timing;
 using QuizGame.Engine.UI;
 using 序列化统一;
 
-namespace QuizGame.Client.match;
+namespace QuizGame.Client.match.cooperative;
 
 // The timed sequences of the quiz: board refresh, the reactions to right and wrong answers, the pause and the finale.
 public sealed partial class Mul_control

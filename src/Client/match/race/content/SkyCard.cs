@@ -2,7 +2,7 @@ using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
 
-namespace QuizGame.Client.content;
+namespace QuizGame.Client.match.race.content;
 
 /// <summary>
 /// A large see-through card over a plain sky, drawn opaque: its colour is the card's colour laid over the sky's gradient
