@@ -120,6 +120,37 @@ public class RoomTests
     }
 
     [Fact]
+    public async Task A_result_that_comes_after_the_room_closed_is_still_judged_by_what_the_room_saw_and_paid_once()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var (a, _) = await server.LoginAsync("A");
+        var (b, _) = await server.LoginAsync("B");
+        await a.SendAsync(TCP_opration.创建单挑房间, "j");
+        string name = Room(await a.ExpectAsync(TCP_opration.创建单挑房间)).房间名!;
+        await b.SendAsync(TCP_opration.去往一个新房间, "2", name);
+        await ExpectMatchStartAsync(a);
+        await ExpectMatchStartAsync(b);
+
+        // B is seen losing, and the room is closed for running too long before A's client reports the win.
+        await b.SendAsync(TCP_opration.技能, "错误", "", receiver: name);
+        await a.ExpectAsync(TCP_opration.技能);
+        await server.AdvanceAsync(TimeSpan.FromHours(1));
+        Assert.Equal(0, await server.Server.InspectAsync(w => w.RoomCount));
+
+        for (int claim = 0; claim < 2; claim++)
+        {
+            await a.SendAsync(TCP_opration.上传一个比赛结果, "", "", parameter2: ["A"]);
+            await b.SendAsync(TCP_opration.上传一个比赛结果, "", "", parameter2: ["B"]);
+        }
+
+        foreach (var (client, coins) in new[] { (a, "39"), (b, "0") })
+        {
+            await client.SendAsync(TCP_opration.金币校验, "金币校验");
+            Assert.Equal(coins, (await client.ExpectAsync(TCP_opration.金币校验)).参数1);
+        }
+    }
+
+    [Fact]
     public async Task Leaving_tells_the_others_with_the_leaver_record()
     {
         await using var server = await ServerFixture.StartAsync();

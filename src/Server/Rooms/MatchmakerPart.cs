@@ -1,16 +1,18 @@
-using QuizGame.Server.Game;
-
-namespace QuizGame.Cluster.Grains;
+namespace QuizGame.Server.Game;
 
 /// <summary>Keeps the waiting rooms of one mode and points a random join at the fullest one; lists its running rooms for observers.</summary>
-internal sealed class MatchmakerGrain : Grain, IMatchmakerGrain
+internal sealed class MatchmakerPart(string letter) : IMatchmaker
 {
-    private readonly Dictionary<string, (int Count, DateTimeOffset Since)> waiting = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, DateTimeOffset> running = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int Count, long Since)> waiting = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> running = new(StringComparer.Ordinal);
 
+    // Reports are numbered in the order they came, so equal rooms go oldest first on any clock.
+    private long reports;
+
+    /// <inheritdoc/>
     public Task<string?> FreeRoom(int seats)
     {
-        int capacity = RoomMode.FromLetter(this.GetPrimaryKeyString())?.Capacity ?? 0;
+        int capacity = RoomMode.FromLetter(letter)?.Capacity ?? 0;
         string? best = waiting
             .Where(r => r.Value.Count > 0 && r.Value.Count + seats <= capacity)
             .OrderByDescending(r => r.Value.Count)
@@ -20,15 +22,17 @@ internal sealed class MatchmakerGrain : Grain, IMatchmakerGrain
         return Task.FromResult(best);
     }
 
+    /// <inheritdoc/>
     public Task Report(string room, int count, bool open, bool watchable)
     {
+        reports++;
         if (!open)
         {
             waiting.Remove(room);
         }
         else
         {
-            waiting[room] = (count, waiting.TryGetValue(room, out var known) ? known.Since : DateTimeOffset.UtcNow);
+            waiting[room] = (count, waiting.TryGetValue(room, out var known) ? known.Since : reports);
         }
 
         if (!watchable)
@@ -37,12 +41,13 @@ internal sealed class MatchmakerGrain : Grain, IMatchmakerGrain
         }
         else
         {
-            running.TryAdd(room, DateTimeOffset.UtcNow);
+            running.TryAdd(room, reports);
         }
 
         return Task.CompletedTask;
     }
 
+    /// <inheritdoc/>
     public Task<string[]> Watchable(int max) =>
         Task.FromResult<string[]>([.. running.OrderBy(r => r.Value).Select(r => r.Key).Take(Math.Max(0, max))]);
 }

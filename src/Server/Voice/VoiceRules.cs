@@ -10,7 +10,7 @@ internal static class VoiceRules
     public const int MaxRecordingSeconds = 120;
 
     /// <summary>The lobby's channel, which reaches every player in the lobby.</summary>
-    public const string LobbyChannel = "大厅";
+    public const string LobbyChannel = RoomRules.Lobby;
 
     /// <summary>True for a clip of at most <paramref name="maxSamples"/> samples whose name is its recording time within the limit.</summary>
     public static bool Fits(string? name, int? sampleCount, int maxSamples) =>

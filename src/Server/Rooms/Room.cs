@@ -25,17 +25,11 @@ internal sealed class Room(string name, RoomMode mode, DateTimeOffset created)
     /// <summary>Members in arrival order.</summary>
     public IEnumerable<IRoomMember> Members => seats.Select(s => s.Member);
 
-    /// <summary>Connected players in arrival order.</summary>
-    public IEnumerable<Session> Humans => seats.Select(s => s.Member).OfType<Session>();
-
     /// <summary>Seats taken, bots and players whose camp is still being decided included.</summary>
     public int Count => seats.Count;
 
     /// <summary>True when no seat is left.</summary>
     public bool IsFull => seats.Count >= Mode.Capacity;
-
-    /// <summary>Players who watch the running match.</summary>
-    public List<Session> Observers { get; } = [];
 
     /// <summary>Pending step: a bot joins a lone player.</summary>
     public Scheduled? BotFill { get; set; }

@@ -43,6 +43,15 @@ internal static class TitleRules
     public static string? Named(string? name, string? parameter1) =>
         !string.IsNullOrEmpty(name) ? name : !string.IsNullOrEmpty(parameter1) ? parameter1 : null;
 
+    /// <summary>
+    /// True for the operations whose main argument is the sender's own public record: after an activation that named
+    /// no title, the first of them shows which title the player now wears.
+    /// </summary>
+    public static bool CarriesOwnPublicRecord(TCP_opration code) => code is TCP_opration.离开房间回到大厅
+        or TCP_opration.邀请加入 or TCP_opration.加好友 or TCP_opration.拒绝加好友 or TCP_opration.同意加好友
+        or TCP_opration.接受邀请 or TCP_opration.同步一个答题操作 or TCP_opration.离开队伍
+        or TCP_opration.给某玩家生成一个角色 or TCP_opration.邀请进入房间;
+
     /// <summary>True, with its title, when <paramref name="publicRecord"/> is the public record of <paramref name="playerId"/>.</summary>
     public static bool TryReadOwn(string? publicRecord, string playerId, out string? title)
     {

@@ -10,6 +10,9 @@ namespace QuizGame.Server.Game;
 /// </summary>
 internal static class RoomRules
 {
+    /// <summary>Room name of the lobby, where a player is while in no room; also the lobby's voice channel.</summary>
+    public const string Lobby = "大厅";
+
     /// <summary>Reply name of a room request that succeeded.</summary>
     public const string Success = "成功";
 
@@ -36,6 +39,9 @@ internal static class RoomRules
 
     /// <summary>Single-challenge questions a tug-of-war gets: each player's index moves on with every answer, and a close match at a child's pace runs past a few hundred.</summary>
     public const int DuelQuestions = 300;
+
+    /// <summary>How often a waiting or watchable room reports its seats to its mode's matchmaker, which may have started afresh.</summary>
+    public static readonly TimeSpan ReportInterval = TimeSpan.FromSeconds(5);
 
     /// <summary>Longest room name accepted from a client: a mode letter and a number.</summary>
     public const int MaxRoomNameLength = 24;

@@ -1,25 +1,31 @@
 using QuizGame.Server.Net;
 using 序列化统一;
 
-namespace QuizGame.Cluster.Grains;
+namespace QuizGame.Server.Game;
 
 /// <summary>A captain and the players who accepted the captain's invitation; it lasts while the captain stays.</summary>
-[Orleans.Placement.PreferLocalPlacement]
-internal sealed class TeamGrain : Grain, ITeamGrain
+internal sealed class TeamPart(string captain, IGameHost host) : ITeam
 {
     private readonly List<string> members = [];
+    private readonly Dictionary<string, IClientLink> links = new(StringComparer.Ordinal);
     private readonly HashSet<string> invited = new(StringComparer.Ordinal);
 
-    private string Captain => this.GetPrimaryKeyString();
+    /// <summary>The captain's ID, which names the team.</summary>
+    public string Captain { get; } = captain;
 
-    public Task Open()
+    /// <inheritdoc/>
+    public Task Open(IClientLink captain)
     {
         members.Clear();
         invited.Clear();
+        links.Clear();
         members.Add(Captain);
+        links[Captain] = captain;
+        host.Keep(this, true);
         return Task.CompletedTask;
     }
 
+    /// <inheritdoc/>
     public Task<bool> Invite(string player, int maxSize)
     {
         if (members.Count == 0 || members.Count >= maxSize || members.Contains(player))
@@ -31,7 +37,8 @@ internal sealed class TeamGrain : Grain, ITeamGrain
         return Task.FromResult(true);
     }
 
-    public Task<string[]?> Join(string player, int maxSize)
+    /// <inheritdoc/>
+    public Task<string[]?> Join(string player, IClientLink link, int maxSize)
     {
         if (members.Count == 0 || members.Count >= maxSize || members.Contains(player) || !invited.Remove(player))
         {
@@ -40,12 +47,15 @@ internal sealed class TeamGrain : Grain, ITeamGrain
 
         string[] before = [.. members];
         members.Add(player);
+        links[player] = link;
         return Task.FromResult<string[]?>(before);
     }
 
+    /// <inheritdoc/>
     public Task<string[]> Members() => Task.FromResult<string[]>([.. members]);
 
     // A captain who leaves takes the team down: every member hears the captain leave and dissolves it.
+    /// <inheritdoc/>
     public async Task Leave(string player)
     {
         if (!members.Remove(player))
@@ -53,21 +63,36 @@ internal sealed class TeamGrain : Grain, ITeamGrain
             return;
         }
 
+        links.Remove(player);
+
         foreach (string member in members)
         {
-            await GrainFactory.GetGrain<IPlayerGrain>(member).Deliver(Wire.Frame(Wire.Message(TCP_opration.某玩家离开了队伍, player, member, player, "")));
+            await host.Player(member).Deliver(Wire.Frame(Wire.Message(TCP_opration.某玩家离开了队伍, player, member, player, "")));
         }
 
         if (player == Captain)
         {
             foreach (string member in members)
             {
-                await GrainFactory.GetGrain<IPlayerGrain>(member).TeamDissolved(Captain);
+                await host.Player(member).TeamDissolved(Captain);
             }
 
             members.Clear();
             invited.Clear();
-            DeactivateOnIdle();
+            links.Clear();
+            host.Keep(this, false);
+        }
+    }
+
+    /// <summary>
+    /// The connections <paramref name="lost"/> names are gone with their host (a silo that died): their players
+    /// leave the team as if they had asked, so the others hear it and a team without its captain is gone.
+    /// </summary>
+    public async Task LinksLost(Func<IClientLink, bool> lost)
+    {
+        foreach (string member in members.Where(m => links.TryGetValue(m, out var link) && lost(link)).ToList())
+        {
+            await Leave(member);
         }
     }
 }

@@ -36,7 +36,7 @@ internal static class LoginRules
         !string.IsNullOrWhiteSpace(id)
         && id.Length <= MaxIdLength
         && !id.StartsWith(BotPrefix, StringComparison.Ordinal)
-        && id != World.Lobby
+        && id != RoomRules.Lobby
         && !id.Any(char.IsControl)
         && !id.All(c => char.IsWhiteSpace(c) || CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.Format);
 
@@ -102,7 +102,7 @@ internal static class LoginRules
         copy.已拥有的头衔 = [.. (record.已拥有的头衔 ?? []).Where(t => t != TitleRules.Default)];
         copy.在线 = true;
         copy.空闲 = idle;
-        copy.房间名 = room ?? World.Lobby;
+        copy.房间名 = room ?? RoomRules.Lobby;
         copy.阵营 = camp ?? "-1";
         copy.重连令牌 = secret ?? "";
         return copy;
