@@ -18,6 +18,7 @@ while [ $# -gt 0 ]; do
     *) echo "publish: unknown argument '$1' (targets: game-linux-x64 game-win-x64 server-linux-x64; options: --out DIR, --no-archives)" >&2; exit 2 ;;
   esac
 done
+out=$(realpath -m "$out")
 [ ${#targets[@]} -gt 0 ] || targets=(game-linux-x64 game-win-x64 server-linux-x64)
 command -v dotnet >/dev/null || { echo "publish: the .NET 10 SDK is needed to build a release (https://dot.net)" >&2; exit 1; }
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -42,7 +43,7 @@ build=$(mktemp -d)
 trap 'rm -rf "$build"' EXIT
 mkdir -p "$out"
 
-publish() { # PROJECT RID FOLDER
+publish() { # PROJECT FOLDER RID
   rm -rf "$2"
   # Native libraries (SDL2, OpenAL, e_sqlite3) stay beside the program rather than inside it: MonoGame loads SDL2 and
   # OpenAL from the program's own folder, which a self-extracting bundle would not fill.
