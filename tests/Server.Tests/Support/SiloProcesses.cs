@@ -24,8 +24,11 @@ internal sealed class SiloProcesses : IAsyncDisposable
     /// <summary>The silos in start order.</summary>
     public IReadOnlyList<Silo> Silos => silos;
 
+    /// <summary>The silos a restart replaced, then those running now.</summary>
+    public IEnumerable<Silo> Ever => retired.Concat(silos);
+
     /// <summary>Every line logged so far by the silos running now and by those a restart replaced.</summary>
-    public IEnumerable<string> Log => retired.Concat(silos).SelectMany(s => s.Log);
+    public IEnumerable<string> Log => Ever.SelectMany(s => s.Log);
 
     /// <summary>Starts <paramref name="count"/> silos, each with the extra command-line <paramref name="options"/>, and waits until every one has its game port open.</summary>
     public static async Task<SiloProcesses> StartAsync(int count, params string[] options)
@@ -158,7 +161,7 @@ internal sealed class SiloProcesses : IAsyncDisposable
         public Task Ready => ready.Task;
 
         /// <summary>Every line logged so far.</summary>
-        public IEnumerable<string> Log => log;
+        public IReadOnlyCollection<string> Log => log;
 
         /// <summary>Waits until the silo has logged a line that matches (see <see cref="SiloProcesses.LoggedAsync"/>).</summary>
         public Task LoggedAsync(Func<string, bool> match) => WaitForLineAsync([this], match);
