@@ -10,7 +10,7 @@ public sealed class RoomsCluster : ICollectionFixture<SharedCluster>
     public const string Name = "scenarios on a cluster: rooms and matches";
 }
 
-/// <summary>Logins, coins, friends, teams and blocks.</summary>
+/// <summary>Logins, friends, teams and blocks.</summary>
 [CollectionDefinition(Name)]
 public sealed class PlayersCluster : ICollectionFixture<SharedCluster>
 {
@@ -22,4 +22,11 @@ public sealed class PlayersCluster : ICollectionFixture<SharedCluster>
 public sealed class HostileCluster : ICollectionFixture<SharedCluster>
 {
     public const string Name = "scenarios on a cluster: hostile players";
+}
+
+/// <summary>Coins and what pays them.</summary>
+[CollectionDefinition(Name)]
+public sealed class CoinsCluster : ICollectionFixture<SharedCluster>
+{
+    public const string Name = "scenarios on a cluster: coins";
 }

@@ -76,6 +76,7 @@ internal sealed class ClusterHost : GameHost
     private readonly Dictionary<string, string> secrets = new(StringComparer.Ordinal);
     private readonly List<TestClient> clients = [];
     private readonly Dictionary<SiloProcesses.Silo, int> logFrom;
+    private bool refusing;
 
     public ClusterHost(SiloProcesses silos, bool owned, int number, string settings)
         : base(new HostTime.Real(), Read(Joined(SharedCluster.Base, settings)))
@@ -138,9 +139,14 @@ internal sealed class ClusterHost : GameHost
     public override Task StoreRefusesAsync(bool refuses)
     {
         // A constraint that no row passes, checked only for rows written from now on: every write fails, as on a full disk.
-        Execute(refuses
-            ? "ALTER TABLE players ADD CONSTRAINT refuse_every_write CHECK (false) NOT VALID;"
-            : "ALTER TABLE players DROP CONSTRAINT refuse_every_write;");
+        if (refuses != refusing)
+        {
+            Execute(refuses
+                ? "ALTER TABLE players ADD CONSTRAINT refuse_every_write CHECK (false) NOT VALID;"
+                : "ALTER TABLE players DROP CONSTRAINT refuse_every_write;");
+            refusing = refuses;
+        }
+
         return Task.CompletedTask;
     }
 
@@ -151,9 +157,18 @@ internal sealed class ClusterHost : GameHost
         return Task.CompletedTask;
     }
 
-    public override async Task<List<TCP消息>> CaughtUpAsync(TestClient client)
+    public override Task<List<TCP消息>> CaughtUpAsync(TestClient client) => client.DrainAsync();
+
+    public override async Task<List<TCP消息>> HeardAsync(TestClient sender, TestClient listener)
     {
-        // A coin check is answered by the player's grain, behind whatever the grain sent before it.
+        await ByTheGrainAsync(sender);
+        return await ByTheGrainAsync(listener);
+    }
+
+    // A coin check is answered by the player's grain, behind whatever the grain sent before it; a repeated login is
+    // answered by the front end, which may be a moment ahead of the grain's last deliveries.
+    private static async Task<List<TCP消息>> ByTheGrainAsync(TestClient client)
+    {
         await client.SendAsync(TCP_opration.金币校验, "金币校验");
         await client.ExpectAsync(TCP_opration.金币校验);
         return await client.DrainAsync();
@@ -161,6 +176,8 @@ internal sealed class ClusterHost : GameHost
 
     public override async ValueTask DisposeAsync()
     {
+        // The store goes back to taking writes for the next scenario, whatever this one ended with.
+        await StoreRefusesAsync(false);
         foreach (var client in clients)
         {
             if (client.Secret.Length > 0)

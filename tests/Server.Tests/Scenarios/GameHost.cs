@@ -49,8 +49,19 @@ internal abstract class GameHost(HostTime time, GameServerOptions options) : IAs
     /// <summary>Writes a record straight into the store, as an older server version left it.</summary>
     public abstract Task StoreDirectlyAsync(PlayerData player);
 
-    /// <summary>Everything the client got that no wait took, once the server has handled all it sent before.</summary>
+    /// <summary>
+    /// Everything the client got that no wait took, after a round trip that changes nothing wherever the player is (a
+    /// repeated login): the server has handled all the client sent before. What must arrive is waited for with
+    /// <see cref="TestClient.ExpectAsync"/>: on the cluster a grain may still be delivering what it sent just before.
+    /// </summary>
     public abstract Task<List<TCP消息>> CaughtUpAsync(TestClient client);
+
+    /// <summary>
+    /// For players in the lobby: what <paramref name="listener"/> got once everything <paramref name="sender"/> sent
+    /// before has been handled and passed on, voice clips included. (The round trip is a coin check, which a player's
+    /// game sends only in the lobby; anywhere else it takes the player back there.)
+    /// </summary>
+    public abstract Task<List<TCP消息>> HeardAsync(TestClient sender, TestClient listener);
 
     public abstract ValueTask DisposeAsync();
 
@@ -69,13 +80,6 @@ internal abstract class GameHost(HostTime time, GameServerOptions options) : IAs
     /// <summary>Logs one player in.</summary>
     public async Task<TestClient> PlayerAsync(string name) => (await LoginAsync(name)).Client;
 
-    /// <summary>What <paramref name="listener"/> got once everything <paramref name="sender"/> sent before has been handled.</summary>
-    public async Task<List<TCP消息>> HeardAsync(TestClient sender, TestClient listener)
-    {
-        await CaughtUpAsync(sender);
-        return await CaughtUpAsync(listener);
-    }
-
     /// <inheritdoc cref="HostTime.Mark"/>
     public Moment Mark() => time.Mark();
 
@@ -90,6 +94,9 @@ internal abstract class GameHost(HostTime time, GameServerOptions options) : IAs
 
     /// <inheritdoc cref="HostTime.RunUntilAsync"/>
     public Task<bool> RunUntilAsync(Func<Task<bool>> done, TimeSpan limit, TimeSpan step) => time.RunUntilAsync(done, limit, step);
+
+    /// <inheritdoc cref="HostTime.ClearOfTheLobbyHourTurnAsync"/>
+    public Task ClearOfTheLobbyHourTurnAsync() => time.ClearOfTheLobbyHourTurnAsync();
 
     /// <summary>The settings of a setup as one host takes them, checked as an operator's command line would be.</summary>
     protected static GameServerOptions Read(string settings)

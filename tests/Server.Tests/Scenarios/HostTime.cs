@@ -35,6 +35,13 @@ internal abstract class HostTime
     /// </summary>
     public abstract Task<bool> RunUntilAsync(Func<Task<bool>> done, TimeSpan limit, TimeSpan step);
 
+    /// <summary>
+    /// Waits, when the lobby hour is about to turn, until just after it has: the offline reward pays ten coins for every
+    /// lobby hour turned (at every half hour) since the player's last visit, so a scenario whose players come back to
+    /// the lobby calls this first, and none of its visits is more than a few minutes from the one before.
+    /// </summary>
+    public abstract Task ClearOfTheLobbyHourTurnAsync();
+
     /// <summary>The server's own manual clock, moved by the scenario.</summary>
     internal sealed class Manual(Support.ServerFixture server) : HostTime
     {
@@ -61,6 +68,9 @@ internal abstract class HostTime
 
             return false;
         }
+
+        // The clock stands still between the scenario's steps.
+        public override Task ClearOfTheLobbyHourTurnAsync() => Task.CompletedTask;
 
         private async Task ToAsync(DateTimeOffset target)
         {
@@ -116,6 +126,21 @@ internal abstract class HostTime
             }
 
             return await done();
+        }
+
+        public override async Task ClearOfTheLobbyHourTurnAsync()
+        {
+            var now = DateTimeOffset.Now;
+            var turn = new DateTimeOffset(now.Year, now.Month, now.Day, now.Hour, 30, 0, now.Offset);
+            if (turn <= now)
+            {
+                turn = turn.AddHours(1);
+            }
+
+            if (turn - now < TimeSpan.FromMinutes(3))
+            {
+                await Task.Delay(turn - now + TimeSpan.FromSeconds(2));
+            }
         }
     }
 }

@@ -108,5 +108,13 @@ internal sealed class OneServerHost : GameHost
         return got;
     }
 
+    // The game loop handles everything in order; only voice clips go out from a worker of their own.
+    public override async Task<List<TCP消息>> HeardAsync(TestClient sender, TestClient listener)
+    {
+        await sender.DrainAsync();
+        await server.VoiceSentAsync();
+        return await listener.DrainAsync();
+    }
+
     public override ValueTask DisposeAsync() => server.DisposeAsync();
 }
