@@ -75,6 +75,8 @@ internal sealed class ClusterHost : GameHost
     private readonly Dictionary<string, int> nextSilo = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> secrets = new(StringComparer.Ordinal);
     private readonly List<TestClient> clients = [];
+    private readonly List<System.Net.Sockets.TcpClient> sockets = [];
+    private int nextSilent;
     private readonly Dictionary<SiloProcesses.Silo, int> logFrom;
     private bool refusing;
 
@@ -120,6 +122,15 @@ internal sealed class ClusterHost : GameHost
         clients.Add(client);
         return client;
     }
+
+    public override async Task<System.Net.Sockets.TcpClient> ConnectSilentAsync()
+    {
+        var socket = await TestClient.ConnectSilentAsync(silos.Silos[nextSilent++ % silos.Silos.Count].Port);
+        sockets.Add(socket);
+        return socket;
+    }
+
+    public override Task<bool> IsOnlineAsync(string id) => Task.FromResult(StillIn(id));
 
     public override async Task RestartAsync()
     {
@@ -188,6 +199,7 @@ internal sealed class ClusterHost : GameHost
             await client.DisposeAsync();
         }
 
+        sockets.ForEach(s => s.Dispose());
         if (owned)
         {
             await silos.DisposeAsync();

@@ -37,6 +37,12 @@ internal abstract class GameHost(HostTime time, GameServerOptions options) : IAs
     /// <summary>Connects as the player, with its kept secret, without logging in.</summary>
     public abstract Task<TestClient> ConnectAsync(string name);
 
+    /// <summary>A bare socket to the server, with a tiny receive buffer, that the scenario reads (or not) itself; the host closes it at the end.</summary>
+    public abstract Task<System.Net.Sockets.TcpClient> ConnectSilentAsync();
+
+    /// <summary>True while the server holds a session of the player (the silo logs each login and logout of its grain).</summary>
+    public abstract Task<bool> IsOnlineAsync(string id);
+
     /// <summary>Stops the server and starts it again over the same store; every connection is lost.</summary>
     public abstract Task RestartAsync();
 

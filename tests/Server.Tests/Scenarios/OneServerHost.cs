@@ -19,6 +19,7 @@ internal sealed class OneServerHost : GameHost
     private readonly ServerFixture server;
     private readonly CapturingLogs logs;
     private readonly string store;
+    private readonly List<System.Net.Sockets.TcpClient> sockets = [];
     private readonly System.Runtime.CompilerServices.StrongBox<FailingStore?> refusing;
 
     private OneServerHost(ServerFixture server, CapturingLogs logs, string store, System.Runtime.CompilerServices.StrongBox<FailingStore?> refusing, HostTime time, GameServerOptions options)
@@ -65,6 +66,15 @@ internal sealed class OneServerHost : GameHost
     public override Task<(TestClient Client, 全部信息 Record)> LoginAsync(string name) => server.LoginAsync(name);
 
     public override Task<TestClient> ConnectAsync(string name) => server.ConnectAsync(name);
+
+    public override async Task<System.Net.Sockets.TcpClient> ConnectSilentAsync()
+    {
+        var socket = await TestClient.ConnectSilentAsync(server.Port);
+        sockets.Add(socket);
+        return socket;
+    }
+
+    public override Task<bool> IsOnlineAsync(string id) => server.Server.InspectAsync(w => w.IsOnline(id));
 
     public override Task RestartAsync() => server.RestartAsync();
 
@@ -116,5 +126,9 @@ internal sealed class OneServerHost : GameHost
         return await listener.DrainAsync();
     }
 
-    public override ValueTask DisposeAsync() => server.DisposeAsync();
+    public override ValueTask DisposeAsync()
+    {
+        sockets.ForEach(s => s.Dispose());
+        return server.DisposeAsync();
+    }
 }

@@ -17,6 +17,10 @@ public sealed class ScenarioAttribute : FactAttribute;
 [XunitTestCaseDiscoverer("QuizGame.Server.Tests.Scenarios.ScenarioTheoryDiscoverer", "QuizGame.Server.Tests")]
 public sealed class ScenarioTheoryAttribute : TheoryAttribute;
 
+/// <summary>Marks a class whose host keeps its store in PostgreSQL, so that its scenarios skip where there is none (outside CI).</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class OnPostgresAttribute : Attribute;
+
 /// <summary>Finds scenarios, skipping those a host cannot run yet.</summary>
 public sealed class ScenarioDiscoverer(IMessageSink sink) : FactDiscoverer(sink)
 {
@@ -42,14 +46,14 @@ internal static class ScenarioSkips
     {
         var type = testMethod.TestClass.Class.ToRuntimeType();
         bool onTheCluster = type.GetConstructors().Any(c => c.GetParameters().Any(p => p.ParameterType == typeof(SharedCluster)));
+        if ((onTheCluster || type.IsDefined(typeof(OnPostgresAttribute), false)) && PostgresTestCluster.SkipReason is { } missing)
+        {
+            return missing;
+        }
+
         if (!onTheCluster)
         {
             return null;
-        }
-
-        if (PostgresTestCluster.SkipReason is { } missing)
-        {
-            return missing;
         }
 
         return ClusterGaps.Rows.TryGetValue(testMethod.Method.Name, out var gap)
