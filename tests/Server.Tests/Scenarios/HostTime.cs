@@ -36,9 +36,8 @@ internal abstract class HostTime
     public abstract Task<bool> RunUntilAsync(Func<Task<bool>> done, TimeSpan limit, TimeSpan step);
 
     /// <summary>
-    /// Waits, when the lobby hour is about to turn, until just after it has: the offline reward pays ten coins for every
-    /// lobby hour turned (at every half hour) since the player's last visit, so a scenario whose players come back to
-    /// the lobby calls this first, and none of its visits is more than a few minutes from the one before.
+    /// Makes sure the next few minutes hold no turn of the lobby hour (at every half hour), which pays every player who
+    /// comes back to the lobby ten coins more; a scenario whose players come back calls this first.
     /// </summary>
     public abstract Task ClearOfTheLobbyHourTurnAsync();
 
@@ -128,19 +127,6 @@ internal abstract class HostTime
             return await done();
         }
 
-        public override async Task ClearOfTheLobbyHourTurnAsync()
-        {
-            var now = DateTimeOffset.Now;
-            var turn = new DateTimeOffset(now.Year, now.Month, now.Day, now.Hour, 30, 0, now.Offset);
-            if (turn <= now)
-            {
-                turn = turn.AddHours(1);
-            }
-
-            if (turn - now < TimeSpan.FromMinutes(3))
-            {
-                await Task.Delay(turn - now + TimeSpan.FromSeconds(2));
-            }
-        }
+        public override Task ClearOfTheLobbyHourTurnAsync() => Support.SiloProcesses.ClearOfTheLobbyHourTurnAsync();
     }
 }

@@ -105,6 +105,27 @@ internal sealed class SiloProcesses : IAsyncDisposable
     }
 
     /// <summary>
+    /// Waits, when the lobby hour is about to turn, until just after it has. The silos reckon the offline reward by the
+    /// real clock in lobby hours that turn at every half hour, ten coins an hour: a player who comes back to the lobby
+    /// across a turn is paid ten coins more. A test whose players come back calls this first, so that none of its
+    /// visits is more than a few minutes from the one before.
+    /// </summary>
+    public static async Task ClearOfTheLobbyHourTurnAsync()
+    {
+        var now = DateTimeOffset.Now;
+        var turn = new DateTimeOffset(now.Year, now.Month, now.Day, now.Hour, 30, 0, now.Offset);
+        if (turn <= now)
+        {
+            turn = turn.AddHours(1);
+        }
+
+        if (turn - now < TimeSpan.FromMinutes(3))
+        {
+            await Task.Delay(turn - now + TimeSpan.FromSeconds(2));
+        }
+    }
+
+    /// <summary>
     /// Waits until any silo has logged a line that matches: a silo's output reaches this process on a thread of its own,
     /// often after what the silo sent its players at the same moment.
     /// </summary>
