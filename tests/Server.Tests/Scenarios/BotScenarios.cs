@@ -157,5 +157,5 @@ public abstract class BotScenarios(Hosts hosts)
 
 public sealed class BotScenariosOnOneServer() : BotScenarios(new OneServer());
 
-[Collection(RoomsCluster.Name)]
+[Collection(CoinsCluster.Name)]
 public sealed class BotScenariosOnTheCluster(SharedCluster cluster) : BotScenarios(cluster);

@@ -134,6 +134,13 @@ internal sealed class ClusterHost : GameHost
 
     public override async Task RestartAsync()
     {
+        // One server handles what it was sent before it stops; here each grain first handles what its player sent,
+        // so the power cut loses nothing a player did (a change the grain has not committed yet).
+        foreach (var client in clients.Where(c => c.LoggedIn && !c.Closed.IsCompleted))
+        {
+            await ByTheGrainAsync(client);
+        }
+
         await silos.RestartAsync();
         foreach (var client in clients)
         {

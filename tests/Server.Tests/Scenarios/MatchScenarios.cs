@@ -63,6 +63,8 @@ public abstract class MatchScenarios(Hosts hosts)
         await ClaimAsync(b, "35", b.Id);
         await ClaimAsync(a, "35", a.Id, b.Id);
         await ClaimAsync(a, "35", a.Id);
+        // The match is decided before B's coin check takes B back to the lobby.
+        await game.CaughtUpAsync(a);
         Assert.Equal(0, await CoinsAsync(b));
         Assert.Equal(35, await CoinsAsync(a));
 
@@ -185,6 +187,44 @@ public abstract class MatchScenarios(Hosts hosts)
     }
 
     [Scenario]
+    public async Task A_cooperative_win_needs_presses_for_the_questions_sent_at_reading_pace_and_pays_within_the_hourly_cap()
+    {
+        await using var game = await hosts.StartAsync("BotPace=1000,MatchCoinsPerHour=50");
+        var a = await game.PlayerAsync("A");
+
+        async Task PlayAsync(TimeSpan pace, int firstOrdinal)
+        {
+            string room = await CreateAsync(a, TCP_opration.创建合作房间, "h");
+            await game.ReachAsync(game.Mark(), RoomMode.Cooperative.WaitingLimit!.Value);
+            await a.SendAsync(TCP_opration.已到最大容忍房间等人时间, room);
+            await a.ExpectAsync(TCP_opration.人满直接开);
+            for (int i = 0; i < 6; i++)
+            {
+                if (pace > TimeSpan.Zero)
+                {
+                    await game.PassAsync(pace);
+                }
+
+                await a.SendAsync(TCP_opration.同步一个答题操作, Press(firstOrdinal + i), a.PublicJson());
+                await game.CaughtUpAsync(a);
+            }
+
+            await ClaimAsync(a, "30", a.Id);
+            await a.SendAsync(TCP_opration.离开房间回到大厅, "离开", a.PublicJson());
+            await game.CaughtUpAsync(a);
+        }
+
+        await PlayAsync(TimeSpan.Zero, 0);
+        Assert.Equal(0, await CoinsAsync(a));
+        await PlayAsync(Pace, 500);
+        Assert.Equal(0, await CoinsAsync(a));
+        await PlayAsync(Pace, 0);
+        Assert.Equal(30, await CoinsAsync(a));
+        await PlayAsync(Pace, 0);
+        Assert.Equal(50, await CoinsAsync(a));
+    }
+
+    [Scenario]
     public async Task Only_the_last_racer_standing_is_paid_and_observers_see_every_move()
     {
         await using var game = await hosts.StartAsync();
@@ -272,5 +312,5 @@ public abstract class MatchScenarios(Hosts hosts)
 
 public sealed class MatchScenariosOnOneServer() : MatchScenarios(new OneServer());
 
-[Collection(RoomsCluster.Name)]
+[Collection(MatchesCluster.Name)]
 public sealed class MatchScenariosOnTheCluster(SharedCluster cluster) : MatchScenarios(cluster);
