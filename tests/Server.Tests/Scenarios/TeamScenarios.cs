@@ -33,6 +33,28 @@ public abstract class TeamScenarios(Hosts hosts)
     }
 
     [Scenario]
+    public async Task When_the_captains_game_closes_the_members_hear_it_and_the_team_is_gone()
+    {
+        await using var game = await hosts.StartAsync();
+        var (a, b, c) = (await game.PlayerAsync("A"), await game.PlayerAsync("B"), await game.PlayerAsync("C"));
+        await TeamUpAsync(a, b);
+        await a.SendAsync(TCP_opration.邀请加入, "", a.PublicJson(), receiver: c.Id);
+        await c.ExpectAsync(TCP_opration.邀请加入);
+        await c.SendAsync(TCP_opration.接受邀请, a.Id, c.PublicJson(), receiver: "");
+        await b.ExpectAsync(TCP_opration.某玩家加入了队伍, m => m.发出消息的ID == c.Id);
+
+        await a.DisposeAsync();
+        foreach (var member in new[] { b, c })
+        {
+            Assert.Equal(a.Id, (await member.ExpectAsync(TCP_opration.某玩家离开了队伍)).发出消息的ID);
+        }
+
+        // No team is left to speak to.
+        await b.SendAsync(TCP_opration.公开消息, "1", "[]", receiver: "队伍", parameter2: ["1056964608"]);
+        Assert.DoesNotContain(await game.HeardAsync(b, c), m => m.操作类型 == TCP_opration.公开消息);
+    }
+
+    [Scenario]
     public async Task A_captain_ticket_is_spent_only_while_one_is_left()
     {
         await using var game = await hosts.StartAsync("StartingCaptainTickets=1");
