@@ -27,6 +27,38 @@ public class BotTests
         return room;
     }
 
+    // A child who stops answering (or walks away) meets the end of the duel in a minute or two, not after minutes of waiting.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public async Task A_tug_of_war_bot_answers_with_skill_messages_and_soon_wins_against_an_idle_player_without_pay(int seed)
+    {
+        await using var server = await ServerFixture.StartAsync(o => (o.RandomSeed, o.MessagesPerSecond, o.MessageBurst) = (seed, 100_000, 100_000));
+        var (a, _) = await server.LoginAsync("A");
+        await StartAloneAsync(server, a, TCP_opration.创建单挑房间, "v");
+
+        var moves = new List<TCP消息>();
+        int seconds = 0;
+        while (seconds < 600 && !moves.Exists(m => m.操作名称 == "结束"))
+        {
+            await server.AdvanceAsync(TimeSpan.FromSeconds(1));
+            seconds++;
+            moves.AddRange((await a.DrainAsync()).Where(m => m.操作类型 == TCP_opration.技能));
+        }
+
+        Assert.True(seconds <= 150, $"the bot won against an idle child only after {seconds} s");
+        Assert.All(moves, m => Assert.StartsWith("BOT#", m.发出消息的ID));
+        Assert.Contains(moves, m => m.操作名称 == "答错");
+        Assert.Equal("结束", moves[^1].操作名称);
+        int lead = moves.Count(m => m.操作名称 == "答对");
+        Assert.True(lead >= 10);
+
+        await a.SendAsync(TCP_opration.上传一个比赛结果, "35", null, receiver: null, parameter2: ["A"]);
+        await a.SendAsync(TCP_opration.金币校验, "金币校验");
+        Assert.Equal("0", (await a.ExpectAsync(TCP_opration.金币校验)).参数1);
+    }
+
     [Theory]
     [InlineData(7)]
     [InlineData(8)]

@@ -66,7 +66,7 @@ public abstract class BotScenarios(Hosts hosts)
         moves.AddRange((await game.CaughtUpAsync(a)).Where(m => m.操作类型 == TCP_opration.技能));
         Assert.All(moves, m => Assert.True(IsBot(m.发出消息的ID), m.发出消息的ID));
         Assert.Equal("结束", moves[^1].操作名称);
-        Assert.True(moves.Count(m => m.操作名称 == "答对") >= MatchCredit.DuelWinningLead);
+        Assert.True(moves.Count(m => m.操作名称 == "答对") >= DuelRules.WinningLead);
         if (game.ClockIsManual)
         {
             // With the seeded draws of one server the bot is known to err on the way; on the real clock it may not.

@@ -29,9 +29,9 @@ public abstract class MatchScenarios(Hosts hosts)
     // A answers right at a child's pace, each answer relayed to B before the next; before the last, A claims the win.
     private static async Task TenRightAnswersAsync(GameHost game, TestClient a, TestClient b, string room, bool claimBeforeTheLast)
     {
-        for (int i = 0; i < MatchCredit.DuelWinningLead; i++)
+        for (int i = 0; i < DuelRules.WinningLead; i++)
         {
-            if (i == MatchCredit.DuelWinningLead - 1 && claimBeforeTheLast)
+            if (i == DuelRules.WinningLead - 1 && claimBeforeTheLast)
             {
                 await ClaimAsync(a, "35", a.Id);
             }
@@ -264,19 +264,21 @@ public abstract class MatchScenarios(Hosts hosts)
         Assert.Equal([39, 0, 0], coins);
     }
 
-    // A racer who leaves a race before it is decided has lost it: by the leave message or by closing its game.
+    // A racer or duelist who leaves a match before it is decided has lost it: by the leave message or by closing its game.
     [ScenarioTheory]
     [InlineData("j", true)]
     [InlineData("j", false)]
     [InlineData("x", true)]
-    public async Task A_racer_who_leaves_the_race_loses_it_and_the_one_left_is_paid(string mode, bool byMessage)
+    [InlineData("v", true)]
+    [InlineData("v", false)]
+    public async Task A_racer_or_duelist_who_leaves_the_match_loses_it_and_the_one_left_is_paid(string mode, bool byMessage)
     {
         await using var game = await hosts.StartAsync();
         var (a, b) = (await game.PlayerAsync("A"), await game.PlayerAsync("B"));
         string room = await RandomJoinAsync(a, mode);
         var opened = game.Mark();
         Assert.Equal(room, await RandomJoinAsync(b, mode));
-        if (mode == "j")
+        if (mode is "j" or "v")
         {
             // A duel's room asks its first player which camp the newcomer takes; a full room then starts.
             await a.ExpectAsync(TCP_opration.新玩家询问阵营);
@@ -294,7 +296,8 @@ public abstract class MatchScenarios(Hosts hosts)
         }
 
         // Before B leaves, nothing backs A's claim.
-        await ClaimAsync(a, "39", a.Id);
+        string prize = mode == "v" ? "35" : "39";
+        await ClaimAsync(a, prize, a.Id);
         if (byMessage)
         {
             await b.SendAsync(TCP_opration.离开房间回到大厅, "离开", b.PublicJson());
@@ -305,8 +308,8 @@ public abstract class MatchScenarios(Hosts hosts)
         }
 
         await a.ExpectAsync(TCP_opration.离开房间回到大厅, m => m.发出消息的ID == b.Id);
-        await ClaimAsync(a, "39", a.Id);
-        Assert.Equal(39, await CoinsAsync(a));
+        await ClaimAsync(a, prize, a.Id);
+        Assert.Equal(int.Parse(prize, System.Globalization.CultureInfo.InvariantCulture), await CoinsAsync(a));
     }
 }
 

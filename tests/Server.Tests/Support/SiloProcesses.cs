@@ -11,11 +11,13 @@ internal sealed class SiloProcesses : IAsyncDisposable
     private readonly List<Silo> retired = [];
     private readonly List<TestClient> players = [];
     private readonly string[] options;
+    private readonly IReadOnlyDictionary<string, string> environment;
 
-    private SiloProcesses(string database, string[] options)
+    private SiloProcesses(string database, string[] options, IReadOnlyDictionary<string, string> environment)
     {
         Database = database;
         this.options = options;
+        this.environment = environment;
     }
 
     /// <summary>The shared database.</summary>
@@ -31,9 +33,12 @@ internal sealed class SiloProcesses : IAsyncDisposable
     public IEnumerable<string> Log => Ever.SelectMany(s => s.Log);
 
     /// <summary>Starts <paramref name="count"/> silos, each with the extra command-line <paramref name="options"/>, and waits until every one has its game port open.</summary>
-    public static async Task<SiloProcesses> StartAsync(int count, params string[] options)
+    public static Task<SiloProcesses> StartAsync(int count, params string[] options) => StartAsync(count, new Dictionary<string, string>(), options);
+
+    /// <summary>Starts silos as <see cref="StartAsync(int, string[])"/> does, each with the variables of <paramref name="environment"/> set.</summary>
+    public static async Task<SiloProcesses> StartAsync(int count, IReadOnlyDictionary<string, string> environment, params string[] options)
     {
-        var cluster = new SiloProcesses(PostgresTestCluster.NewDatabase(), options);
+        var cluster = new SiloProcesses(PostgresTestCluster.NewDatabase(), options, environment);
         try
         {
             await cluster.StartSilosAsync(count);
@@ -69,7 +74,7 @@ internal sealed class SiloProcesses : IAsyncDisposable
         string[] named = ["--cluster-id", "quiz-" + Guid.NewGuid().ToString("N")[..12], .. options];
         for (int i = 0; i < count; i++)
         {
-            silos.Add(Silo.Start(Database, named));
+            silos.Add(Silo.Start(Database, named, environment));
         }
 
         for (int i = 0; i < count; i++)
@@ -85,7 +90,7 @@ internal sealed class SiloProcesses : IAsyncDisposable
                 catch (InvalidOperationException) when (attempt < 3 && silos[i].Log.Any(l => l.Contains("Address already in use", StringComparison.Ordinal)))
                 {
                     await silos[i].DisposeAsync();
-                    silos[i] = Silo.Start(Database, named);
+                    silos[i] = Silo.Start(Database, named, environment);
                 }
             }
         }
@@ -187,7 +192,7 @@ internal sealed class SiloProcesses : IAsyncDisposable
         /// <summary>Waits until the silo has logged a line that matches (see <see cref="SiloProcesses.LoggedAsync"/>).</summary>
         public Task LoggedAsync(Func<string, bool> match) => WaitForLineAsync([this], match);
 
-        public static Silo Start(string database, string[] options)
+        public static Silo Start(string database, string[] options, IReadOnlyDictionary<string, string> environment)
         {
             int[] ports = LoopbackPorts.Free(2);
             var start = new ProcessStartInfo("dotnet")
@@ -196,6 +201,11 @@ internal sealed class SiloProcesses : IAsyncDisposable
                 RedirectStandardError = true,
                 WorkingDirectory = AppContext.BaseDirectory,
             };
+            foreach (var (name, value) in environment)
+            {
+                start.Environment[name] = value;
+            }
+
             foreach (string argument in new[]
             {
                 Path.Combine(AppContext.BaseDirectory, "QuizGame.Cluster.dll"), "--cluster", "--postgres", database,
