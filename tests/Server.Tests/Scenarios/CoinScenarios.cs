@@ -5,7 +5,7 @@ using static QuizGame.Server.Tests.Scenarios.Play;
 
 namespace QuizGame.Server.Tests.Scenarios;
 
-/// <summary>Coins: what the server pays for fish, matches and the offline reward, what it charges, and what it keeps when the store fails.</summary>
+/// <summary>Coins: what the server pays for fish and matches, what the team board charges, and what it keeps when the store fails.</summary>
 public abstract class CoinScenarios(Hosts hosts)
 {
     [Scenario]
