@@ -64,7 +64,7 @@ public sealed partial class GameServer : IAsyncDisposable
         {
             if (options.MetricsPort is { } metricsPort)
             {
-                metricsEndpoint = MetricsEndpoint.Start(options.Metrics, options.BindAddress, metricsPort, StoreAnswersAsync, logger);
+                metricsEndpoint = MetricsEndpoint.Start(options.Metrics, "quizgame-server", options.BindAddress, metricsPort, StoreAnswersAsync, logger);
             }
 
             store = options.OpenStore?.Invoke(options)

@@ -97,6 +97,16 @@ internal sealed class GameMetrics : IDisposable
     /// <summary>Counts connections by state when the figures are read; the host that holds the connections sets it.</summary>
     public void CountConnectionsWith(Func<ConnectionCounts> count) => connections = count;
 
+    /// <summary>Puts every count an operator reads as a level on the page at zero, once an exporter listens, so a quiet server shows zeros rather than nothing.</summary>
+    public void ShowZeros()
+    {
+        playersOnline.Add(0);
+        foreach (var tags in roomTags.Values)
+        {
+            rooms.Add(0, tags);
+        }
+    }
+
     /// <summary>A player logged in (+1) or left (-1).</summary>
     public void PlayerOnline(int change) => playersOnline.Add(change);
 

@@ -2,6 +2,7 @@ using System.Net;
 using Microsoft.Extensions.Logging;
 using OpenTelemetry;
 using OpenTelemetry.Metrics;
+using OpenTelemetry.Resources;
 
 namespace QuizGame.Server.Game;
 
@@ -31,10 +32,12 @@ internal sealed partial class MetricsEndpoint : IAsyncDisposable
 
     /// <summary>Serves <paramref name="metrics"/> and the health <paramref name="storeAnswers"/> gives on <paramref name="address"/>:<paramref name="port"/>.</summary>
     /// <exception cref="HttpListenerException">The port is taken or may not be listened on.</exception>
-    public static MetricsEndpoint Start(GameMetrics metrics, IPAddress address, int port, Func<CancellationToken, Task<bool>> storeAnswers, ILogger logger)
+    /// <remarks><paramref name="service"/> names the program in every scrape (quizgame-server, quizgame-silo).</remarks>
+    public static MetricsEndpoint Start(GameMetrics metrics, string service, IPAddress address, int port, Func<CancellationToken, Task<bool>> storeAnswers, ILogger logger)
     {
         string host = HostOf(address);
         var provider = Sdk.CreateMeterProviderBuilder()
+            .ConfigureResource(r => r.AddService(service))
             .AddMeter(metrics.MeterName)
             .AddPrometheusHttpListener(o =>
             {
@@ -57,6 +60,7 @@ internal sealed partial class MetricsEndpoint : IAsyncDisposable
             throw;
         }
 
+        metrics.ShowZeros();
         LogServing(logger, host, port);
         return new MetricsEndpoint(provider, health, storeAnswers, logger);
     }
