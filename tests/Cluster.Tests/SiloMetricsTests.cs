@@ -15,7 +15,6 @@ public sealed class SiloMetricsTests
         await using var cluster = await SiloProcesses.StartAsync(1, "--metrics-port", Text(ports[0]), "--dashboard-port", Text(ports[1]));
         await Scrape.HealthUntilAsync(ports[0], HttpStatusCode.OK);
         var a = await cluster.PlayerAsync("A", 0);
-        await ClusterTests.ClearOfTheHourTurnAsync();
         int reward = await ClusterTests.CoinsAsync(a, 0);
         await Scrape.UntilAsync(ports[0], t => Scrape.Figure(t, "quizgame_players_online") == 1
             && Scrape.Figure(t, "quizgame_connections", "state=\"logged_in\"") == 1
