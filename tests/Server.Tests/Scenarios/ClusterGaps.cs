@@ -12,7 +12,7 @@ internal static class ClusterGaps
             "answers 暂时无法保存 as one server does, but drops the refused change instead of keeping it to store later: the player's next message may reach another silo, which must read the record the store has",
             "with every write to the players table refused, the sale is answered 暂时无法保存 and the coins are not stored once the store takes writes again"),
         [nameof(HostileScenarios.A_client_that_stops_reading_is_disconnected_and_the_others_go_on)] = (
-            "takes the player that stopped reading offline but leaves its socket open",
-            "the player is logged out, and then the silent socket's read never ends within the patience"),
+            "does not close a client that stops reading: the silent socket is still open when the test's patience ends",
+            "the scenario's last read of the silent socket never ended, twice in a row, on the build where the cluster's lobby figures go one way"),
     };
 }
