@@ -30,6 +30,8 @@ public static class ClusterCommandLine
         new("--fish-coins-per-day", "N", "coins a player may earn selling fish in a day"),
         new("--voice-bytes-per-minute", "N", "voice bytes one sender may send a minute"),
         new("--channel-voice-bytes-per-minute", "N", "voice bytes one channel may carry a minute"),
+        new("--metrics-port", "PORT", "serve the figures at /metrics and the health at /healthz (default: none)"),
+        new("--dashboard-port", "PORT", "serve the Orleans dashboard (default: none)"),
         new("--game-options", "NAME=VALUE,...", "any other setting by its name, e.g. BotPace=0.5,MatchCoinsPerHour=200"),
         new("--help", null, "print this and exit"),
     ];

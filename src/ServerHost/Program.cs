@@ -47,7 +47,7 @@ try
 {
     options = new GameServerOptions
     {
-        Port = PortNumber(config["port"] ?? "40000"),
+        Port = PortNumber(config["port"] ?? "40000", "--port"),
         BindAddress = Address(config["bind"] ?? "0.0.0.0"),
         DatabasePath = config["db"] ?? "quizgame.db",
         PostgresConnection = config["postgres"],
@@ -67,6 +67,11 @@ try
     if (config["idle-seconds"] is { } idle)
     {
         options.IdleTimeout = TimeSpan.FromSeconds(Positive("--idle-seconds", idle));
+    }
+
+    if (config["metrics-port"] is { } metrics)
+    {
+        options.MetricsPort = PortNumber(metrics, "--metrics-port");
     }
 
     if (config["game-options"] is { } named)
@@ -93,7 +98,7 @@ try
 {
     await builder.Build().RunAsync();
 }
-catch (Exception e) when (e is System.Net.Sockets.SocketException or System.Data.Common.DbException or IOException
+catch (Exception e) when (e is System.Net.Sockets.SocketException or System.Net.HttpListenerException or System.Data.Common.DbException or IOException
     or UnauthorizedAccessException or InvalidDataException)
 {
     // The host has logged the details; an operator needs the one line that says what to fix. The database is
@@ -128,10 +133,10 @@ static int Positive(string name, string text) =>
         ? value
         : throw new FormatException($"{name} '{text}' is not a positive whole number");
 
-static int PortNumber(string text) =>
+static int PortNumber(string text, string name) =>
     int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port <= 65535
         ? port
-        : throw new FormatException($"--port '{text}' is not a port number");
+        : throw new FormatException($"{name} '{text}' is not a port number");
 
 static IPAddress Address(string text) =>
     IPAddress.TryParse(text, out var address) ? address : throw new FormatException($"--bind '{text}' is not an IP address");

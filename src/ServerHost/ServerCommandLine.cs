@@ -21,6 +21,7 @@ public static class ServerCommandLine
         new("--max-frame-bytes", "N", "largest frame a logged-in player may send (default 4 MiB)"),
         new("--max-per-address", "N", "most connections from one address (default 1000)"),
         new("--idle-seconds", "N", "close a logged-in player silent this long (default 120)"),
+        new("--metrics-port", "PORT", "serve the figures at /metrics and the health at /healthz (default: none)"),
         new("--game-options", "NAME=VALUE,...", "any other setting by its name, e.g. LoginsPerAddressPerSecond=1000"),
         new("--help", null, "print this and exit"),
     ];

@@ -47,6 +47,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--port", "abc", "--port 'abc' is not a port number")]
     [InlineData("--port", "70000", "--port '70000' is not a port number")]
     [InlineData("--bind", "example.org", "--bind 'example.org' is not an IP address")]
+    [InlineData("--metrics-port", "http", "--metrics-port 'http' is not a port number")]
     [InlineData("--cluster", "--postgres", "a cluster silo is started with its own program")]
     [InlineData("--game-options", "NoSuchSetting=1", "--game-options:")]
     [InlineData("--game-options", "BotPace=fast", "--game-options:")]
@@ -78,7 +79,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(ServerCommandLine.Options.Select(o => o.Name), listed);
         string settings = RepositoryFiles.ReadmeSection("## Settings");
         string serverParagraph = settings.Split('\n').Single(l => l.StartsWith("Server (", StringComparison.Ordinal));
-        var named = RepositoryFiles.OptionsIn(serverParagraph + "\n" + RepositoryFiles.ReadmeSection("## Operating a server"));
+        var named = RepositoryFiles.OptionsIn(serverParagraph + "\n" + RepositoryFiles.ReadmeSection("## Operating a server", subsections: false));
         Assert.Contains("--postgres", named);
         Assert.Empty(named.Except(listed));
 
@@ -108,6 +109,51 @@ public sealed class CommandLineTests : IDisposable
             check();
         else
             Assert.Equal(error, Assert.Throws<FormatException>(check).Message);
+    }
+
+    [Fact]
+    public async Task The_program_serves_its_figures_and_health_on_the_metrics_port()
+    {
+        int[] ports = QuizGame.Server.Tests.Support.LoopbackPorts.Free(2);
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _folder };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "QuizGame.ServerHost.dll"));
+        foreach (string arg in new[] { "--bind", "127.0.0.1", "--port", ports[0].ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--metrics-port", ports[1].ToString(System.Globalization.CultureInfo.InvariantCulture), "--db", Path.Combine(_folder, "game.db") })
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            string figures = "";
+            System.Net.HttpStatusCode health = 0;
+            while (DateTime.UtcNow < deadline && !(figures.Contains("quizgame_players_online", StringComparison.Ordinal) && health == System.Net.HttpStatusCode.OK))
+            {
+                try
+                {
+                    figures = await http.GetStringAsync($"http://127.0.0.1:{ports[1]}/metrics");
+                    using var answer = await http.GetAsync($"http://127.0.0.1:{ports[1]}/healthz");
+                    health = answer.StatusCode;
+                }
+                catch (HttpRequestException)
+                {
+                    await Task.Delay(200);
+                }
+            }
+
+            Assert.Matches(@"(?m)^quizgame_players_online\{[^}]*\} 0$", figures);
+            Assert.Contains("service_name=\"quizgame-server\"", figures, StringComparison.Ordinal);
+            Assert.Equal(System.Net.HttpStatusCode.OK, health);
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+        }
     }
 
     [Fact]

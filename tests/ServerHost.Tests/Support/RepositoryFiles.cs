@@ -15,14 +15,17 @@ internal static partial class RepositoryFiles
     /// <summary>A file of the repository by its path from the root.</summary>
     public static string Read(string relative) => File.ReadAllText(Path.Combine(Root, relative));
 
-    /// <summary>The README's section under <paramref name="heading"/> ("## Name"), up to the next heading as high or higher.</summary>
-    public static string ReadmeSection(string heading)
+    /// <summary>
+    /// The README's section under <paramref name="heading"/> ("## Name"), up to the next heading as high or higher, or
+    /// without <paramref name="subsections"/> up to the next heading of any level.
+    /// </summary>
+    public static string ReadmeSection(string heading, bool subsections = true)
     {
         string[] lines = Read("README.md").Split('\n');
         int start = Array.FindIndex(lines, l => l.TrimEnd() == heading);
         if (start < 0)
             throw new InvalidOperationException($"README.md has no heading '{heading}'");
-        int level = heading.TakeWhile(c => c == '#').Count();
+        int level = subsections ? heading.TakeWhile(c => c == '#').Count() : 6;
         int end = start + 1;
         while (end < lines.Length && !IsHeadingUpTo(lines[end], level))
             end++;
