@@ -6,7 +6,9 @@ namespace 序列化统一;
 /// <summary>
 /// What each object ID of one stream stands for, for the direct reader. Positive IDs index a pooled array that grows
 /// only as far as the stream has shown records; the few negative IDs (values written in place) sit in a short list.
-/// One table per thread is reused, so a decode of a small message allocates nothing here.
+/// One table per thread is reused, so a decode of a small message allocates nothing here. Entries above the highest
+/// ID met are never read, so they are cleared only when the highest ID passes them, not when the table is handed back
+/// (a voice payload's quarter of a million entries would otherwise be cleared twice a decode).
 /// </summary>
 internal sealed class NrbfIdTable
 {
@@ -45,7 +47,6 @@ internal sealed class NrbfIdTable
     /// <summary>Forgets every ID and hands the table back for the next decode on this thread.</summary>
     public void Return()
     {
-        entries.AsSpan(0, highest + 1).Clear();
         texts.AsSpan(0, highestText + 1).Clear();
         highest = 0;
         highestText = 0;
@@ -55,6 +56,9 @@ internal sealed class NrbfIdTable
             ArrayPool<Entry>.Shared.Return(entries);
             entries = new Entry[64];
         }
+
+        // ID 0 is never recorded, and a look-up of it must find nothing.
+        entries[0] = default;
 
         if (texts.Length > KeptCapacity)
         {
@@ -159,6 +163,12 @@ internal sealed class NrbfIdTable
                     break;
                 }
 
+                if (id != top + 1)
+                {
+                    // A writer that skipped an ID leaves its entry unrecorded.
+                    all.AsSpan(top + 1, id - top - 1).Clear();
+                }
+
                 all[id] = new Entry(Sample, 1, bits);
                 top = id;
                 samples[i++] = bits;
@@ -205,13 +215,17 @@ internal sealed class NrbfIdTable
         }
 
         Grow(id);
-        if (entries[id].Kind != Free)
+        if (id > highest)
+        {
+            entries.AsSpan(highest + 1, id - highest - 1).Clear();
+            highest = id;
+        }
+        else if (entries[id].Kind != Free)
         {
             return false;
         }
 
         entries[id] = entry;
-        highest = Math.Max(highest, id);
         return true;
     }
 
@@ -251,10 +265,8 @@ internal sealed class NrbfIdTable
         int size = Math.Max(entries.Length * 2, id + 1);
         var larger = ArrayPool<Entry>.Shared.Rent(size);
         entries.AsSpan(0, highest + 1).CopyTo(larger);
-        larger.AsSpan(highest + 1).Clear();
         if (entries.Length > 64)
         {
-            entries.AsSpan(0, highest + 1).Clear();
             ArrayPool<Entry>.Shared.Return(entries);
         }
 

@@ -24,6 +24,9 @@ internal ref struct WireSpanReader
     private const byte ArraySinglePrimitive = 0x0F;
     private const byte ArraySingleString = 0x11;
 
+    // The stream header: record type, root ID, header ID, major and minor version.
+    private const int Header = 17;
+
     private const byte OurLibrary = 1;
     private const byte SystemLibrary = 2;
 
@@ -33,7 +36,6 @@ internal ref struct WireSpanReader
     private const byte RotationSlot = 4;
     private const byte VelocitySlot = 5;
 
-    private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
     private static readonly byte[] OurLibraryName = Encoding.UTF8.GetBytes(WireLayouts.Library);
     private static readonly byte[] GameSystemLibraryName = Encoding.UTF8.GetBytes(WireLayouts.SystemLibrary);
     private static readonly byte[] ReferenceSystemLibraryName =
@@ -233,6 +235,11 @@ internal ref struct WireSpanReader
         }
 
         introduced = 1;
+        if (ReadKnownStart(shape))
+        {
+            return;
+        }
+
         while (true)
         {
             byte type = ReadByte();
@@ -253,6 +260,31 @@ internal ref struct WireSpanReader
         }
     }
 
+    /// <summary>
+    /// The libraries and the root's declaration as our writer lays them out, recognised in one comparison; false
+    /// leaves them to be read record by record.
+    /// </summary>
+    private bool ReadKnownStart(NrbfClassShape shape)
+    {
+        var start = NrbfEncodedLayout.For(shape.Layout).Root;
+        var after = start.Bytes.AsSpan(Header);
+        if (rootId != 1 || !data[at..].StartsWith(after))
+        {
+            return false;
+        }
+
+        at += after.Length;
+        int id = 1;
+        foreach (string library in start.Libraries)
+        {
+            ++introduced;
+            Add(++id, NrbfIdTable.Library, library == WireLayouts.Library ? OurLibrary : SystemLibrary, 0);
+        }
+
+        Add(rootId, NrbfIdTable.Class, shape.Index, 0);
+        return true;
+    }
+
     private void ReadLibrary()
     {
         int id = ReadId(positiveOnly: true);
@@ -266,6 +298,15 @@ internal ref struct WireSpanReader
     /// <summary>The rest of a class-with-members-and-types record after its ID: it must declare exactly the shape.</summary>
     private void ReadDeclaration(NrbfClassShape shape)
     {
+        // A class whose members name no library has the same declaration in every stream, up to its own library's ID.
+        var encoded = NrbfEncodedLayout.For(shape.Layout);
+        if (encoded.LibrarySlots.Length == 0 && data[at..].StartsWith(encoded.Bytes))
+        {
+            at += encoded.Bytes.Length;
+            ExpectLibrary(OurLibrary);
+            return;
+        }
+
         ExpectText(shape.TypeName);
         var members = shape.Layout.Members;
         if (ReadInt32() != members.Count)
@@ -430,7 +471,7 @@ internal ref struct WireSpanReader
     {
         try
         {
-            return StrictUtf8.GetString(utf8);
+            return NrbfTextPool.Get(utf8);
         }
         catch (DecoderFallbackException)
         {
@@ -494,7 +535,8 @@ internal ref struct WireSpanReader
 
     private float[] ReadSampleElements(int length, out int unparsed)
     {
-        var samples = new float[Plausible(length)];
+        // Every element is written below, nulls included, so the large array need not be cleared first.
+        var samples = GC.AllocateUninitializedArray<float>(Plausible(length));
         int bad = 0;
         // Writers number the elements' strings on from the records before them: room for all of them at once.
         ids.Reserve(Math.Min((2 * introduced) + 16, limits.MaxRecordCount) + length);
@@ -542,6 +584,7 @@ internal ref struct WireSpanReader
                     break;
                 default:
                     int nulls = ReadNulls(type, length - i);
+                    samples.AsSpan(i, nulls).Clear();
                     bad += nulls;
                     i += nulls;
                     break;
