@@ -24,6 +24,10 @@ internal ref struct WireSpanReader
     private const byte ArraySinglePrimitive = 0x0F;
     private const byte ArraySingleString = 0x11;
 
+    // A voice payload this long is read in parts, each on a thread of its own.
+    private const int PartedFrom = 1 << 16;
+    private const int Parts = 4;
+
     // The stream header: record type, root ID, header ID, major and minor version.
     private const int Header = 17;
 
@@ -42,6 +46,7 @@ internal ref struct WireSpanReader
         Encoding.UTF8.GetBytes("System, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089");
 
     private readonly ReadOnlySpan<byte> data;
+    private readonly ReadOnlyMemory<byte> memory;
     private readonly NrbfLimits limits;
     private readonly NrbfIdTable ids;
     private int at;
@@ -50,9 +55,10 @@ internal ref struct WireSpanReader
     private int pending;
     private int rootId;
 
-    private WireSpanReader(ReadOnlySpan<byte> data, NrbfLimits limits, NrbfIdTable ids)
+    private WireSpanReader(ReadOnlySpan<byte> data, NrbfLimits limits, NrbfIdTable ids, ReadOnlyMemory<byte> memory = default)
     {
         this.data = data;
+        this.memory = memory;
         this.limits = limits;
         this.ids = ids;
     }
@@ -61,7 +67,16 @@ internal ref struct WireSpanReader
 
     /// <summary>A TCP message; <paramref name="form"/> says when its list argument comes back as voice samples instead of strings.</summary>
     public static SpanReadOutcome TryReadTcpMessage(
-        ReadOnlySpan<byte> data, NrbfLimits limits, SampleForm form, out TCP消息? record, out float[]? samples, out int unparsed)
+        ReadOnlySpan<byte> data, NrbfLimits limits, SampleForm form, out TCP消息? record, out float[]? samples, out int unparsed) =>
+        TryReadTcpMessage(data, default, limits, form, out record, out samples, out unparsed);
+
+    /// <summary>As the other overload; given the stream as <paramref name="memory"/> too, a long voice payload is read in parts on several threads.</summary>
+    public static SpanReadOutcome TryReadTcpMessage(
+        ReadOnlyMemory<byte> memory, NrbfLimits limits, SampleForm form, out TCP消息? record, out float[]? samples, out int unparsed) =>
+        TryReadTcpMessage(memory.Span, memory, limits, form, out record, out samples, out unparsed);
+
+    private static SpanReadOutcome TryReadTcpMessage(
+        ReadOnlySpan<byte> data, ReadOnlyMemory<byte> memory, NrbfLimits limits, SampleForm form, out TCP消息? record, out float[]? samples, out int unparsed)
     {
         record = null;
         samples = null;
@@ -71,7 +86,7 @@ internal ref struct WireSpanReader
             return early;
         }
 
-        var reader = new WireSpanReader(data, limits, NrbfIdTable.Rent());
+        var reader = new WireSpanReader(data, limits, NrbfIdTable.Rent(), memory);
         try
         {
             record = reader.ReadTcpMessage(form, out samples, out unparsed);
@@ -542,7 +557,8 @@ internal ref struct WireSpanReader
         ids.Reserve(Math.Min((2 * introduced) + 16, limits.MaxRecordCount) + length);
         var bits = System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(samples.AsSpan(0, length));
         int maxRecords = limits.MaxRecordCount;
-        for (int i = 0; i < length;)
+        int i = length >= PartedFrom && memory.Length == data.Length ? ReadPlainInParts(samples, length) : 0;
+        while (i < length)
         {
             // The common elements in one tight run; the first of another form, or that fails a check there, is read
             // here, element by element, which gives the verdict.
@@ -593,6 +609,140 @@ internal ref struct WireSpanReader
 
         unparsed = bad;
         return samples;
+    }
+
+    /// <summary>
+    /// The plain elements of a long payload read in parts on several threads. Each part after the first starts at
+    /// what looks like an element a quarter of the way on (a string record whose text and the two records after it
+    /// have the plain form) and reads into a buffer of its own; a part is taken only when the one before it ended
+    /// exactly where it started, which proves the start. Returns how many elements were taken, from the start; the
+    /// element-by-element reader goes on from there.
+    /// </summary>
+    private int ReadPlainInParts(float[] samples, int length)
+    {
+        var starts = new int[Parts + 1];
+        starts[0] = at;
+        int parts = 1;
+        for (int k = 1; k < Parts; k++)
+        {
+            int guess = at + (int)((long)(data.Length - at) * k / Parts);
+            int found = FindElement(Math.Max(guess, starts[parts - 1] + 1));
+            if (found < 0)
+            {
+                break;
+            }
+
+            starts[parts++] = found;
+        }
+
+        starts[parts] = data.Length;
+        int floor = ids.Highest;
+        var reads = new NrbfIdTable.PartRead[parts];
+        var earlier = new List<(int Index, int Target)>[parts];
+        var buffers = new int[parts][];
+        var (source, table) = (memory, ids);
+        Parallel.For(0, parts, k =>
+        {
+            // Every element takes at least five bytes.
+            buffers[k] = k == 0 ? [] : System.Buffers.ArrayPool<int>.Shared.Rent(((starts[k + 1] - starts[k]) / 5) + 1);
+            var output = k == 0 ? System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(samples.AsSpan(0, length)) : buffers[k].AsSpan();
+            earlier[k] = [];
+            reads[k] = table.ReadPlainPart(source.Span, starts[k], starts[k + 1], output, floor, earlier[k]);
+        });
+
+        int taken = 0;
+        try
+        {
+            for (int k = 0; k < parts; k++)
+            {
+                var read = reads[k];
+                bool aligned = k == 0 || at == starts[k];
+                if (!aligned || taken + read.Elements > length || (read.FirstId != 0 && read.FirstId <= ids.Highest)
+                    || records + read.Strings > limits.MaxRecordCount)
+                {
+                    break;
+                }
+
+                if (k > 0)
+                {
+                    System.Runtime.InteropServices.MemoryMarshal.Cast<int, float>(buffers[k].AsSpan(0, read.Elements)).CopyTo(samples.AsSpan(taken));
+                }
+
+                // References to samples of the parts before, now that those are recorded.
+                foreach (var (index, target) in earlier[k])
+                {
+                    if (target > ids.Highest || ids.Recorded(target) is not { Kind: NrbfIdTable.Sample, Tag: 1 } entry)
+                    {
+                        return Taken(taken);
+                    }
+
+                    samples[taken + index] = BitConverter.Int32BitsToSingle(entry.Value);
+                }
+
+                if (read.FirstId != 0)
+                {
+                    ids.AcceptPart(read.FirstId, read.LastId);
+                }
+
+                records += read.Strings;
+                at = read.At;
+                taken += read.Elements;
+                if (k + 1 < parts && read.At != starts[k + 1])
+                {
+                    break;
+                }
+            }
+
+            return Taken(taken);
+        }
+        finally
+        {
+            foreach (var buffer in buffers.Skip(1))
+            {
+                System.Buffers.ArrayPool<int>.Shared.Return(buffer);
+            }
+        }
+    }
+
+    /// <summary>The first place from <paramref name="from"/> on, within a few elements' length, that looks like the start of three plain sample strings or references in a row; -1 when none does.</summary>
+    private readonly int FindElement(int from)
+    {
+        for (int p = from; p < from + 64 && p < data.Length - 64; p++)
+        {
+            int q = p;
+            int run = 0;
+            while (run < 3)
+            {
+                if (data[q] == MemberReference)
+                {
+                    q += 5;
+                }
+                else if (data[q] == ObjectString && data[q + 5] is > 0 and <= DecimalText.MaxLength
+                    && data.Slice(q + 6, data[q + 5]).IndexOfAnyExcept("-0123456789"u8) < 0)
+                {
+                    q += 6 + data[q + 5];
+                }
+                else
+                {
+                    break;
+                }
+
+                run++;
+            }
+
+            if (run == 3)
+            {
+                return p;
+            }
+        }
+
+        return -1;
+    }
+
+    private int Taken(int elements)
+    {
+        introduced += elements;
+        return elements;
     }
 
     /// <summary>Digits straight from the UTF-8 text, with the same verdict as parsing the string would give.</summary>
