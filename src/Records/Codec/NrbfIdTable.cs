@@ -287,7 +287,11 @@ internal sealed class NrbfIdTable
         Grow(id);
         if (id > highest)
         {
-            entries.AsSpan(highest + 1, id - highest - 1).Clear();
+            if (id > highest + 1)
+            {
+                entries.AsSpan(highest + 1, id - highest - 1).Clear();
+            }
+
             highest = id;
         }
         else if (entries[id].Kind != Free)
@@ -296,6 +300,27 @@ internal sealed class NrbfIdTable
         }
 
         entries[id] = entry;
+        return true;
+    }
+
+    /// <summary>Records a new positive ID as a string whose length prefix starts at <paramref name="start"/>, and keeps its text; false when it was seen before.</summary>
+    public bool TryAddText(int id, int start, string text)
+    {
+        if (id <= 0 || !TryAdd(id, Text, 0, start))
+        {
+            return false;
+        }
+
+        if (id < texts.Length && id > highestText)
+        {
+            texts[id] = text;
+            highestText = id;
+        }
+        else
+        {
+            KeepText(id, text);
+        }
+
         return true;
     }
 

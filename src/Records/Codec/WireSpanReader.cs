@@ -452,9 +452,25 @@ internal ref struct WireSpanReader
     {
         int id = ReadId(positiveOnly: true);
         int start = at;
-        string text = MakeString(ReadText());
-        Add(id, NrbfIdTable.Text, 0, start);
-        ids.KeepText(id, text);
+        ReadOnlySpan<byte> utf8;
+        if (at < data.Length && data[at] < 0x80 && data[at] < data.Length - at)
+        {
+            // A text under 128 bytes, nearly every one: its length is the one byte before it.
+            utf8 = data.Slice(at + 1, data[at]);
+            at += 1 + utf8.Length;
+        }
+        else
+        {
+            utf8 = ReadText();
+        }
+
+        string text = MakeString(utf8);
+        if (!ids.TryAddText(id, start, text))
+        {
+            throw SpanReadStop.Decline("An object ID used twice.");
+        }
+
+        Counted();
         return text;
     }
 
@@ -530,6 +546,12 @@ internal ref struct WireSpanReader
         var items = new string?[Plausible(length)];
         for (int i = 0; i < length;)
         {
+            ReadPlainStrings(items, ref i);
+            if (i == length)
+            {
+                break;
+            }
+
             byte type = ReadByte();
             switch (type)
             {
@@ -546,6 +568,38 @@ internal ref struct WireSpanReader
         }
 
         return items;
+    }
+
+    /// <summary>
+    /// The common elements of a string array, new strings whose length takes one byte, in one tight run that keeps
+    /// every count as <see cref="ReadStringRecord"/> does; it stops before the first element of another form, or
+    /// that fails a check, and leaves that element to the element-by-element reader.
+    /// </summary>
+    private void ReadPlainStrings(string?[] items, ref int index)
+    {
+        int i = index;
+        while (i < items.Length && data.Length - at >= 6 && data[at] == ObjectString && data[at + 5] < 0x80)
+        {
+            int id = BinaryPrimitives.ReadInt32LittleEndian(data.Slice(at + 1, 4));
+            int length = data[at + 5];
+            if (id <= 0 || id > (2L * (introduced + 1)) + 16 || length > data.Length - at - 6 || records >= limits.MaxRecordCount)
+            {
+                break;
+            }
+
+            string text = MakeString(data.Slice(at + 6, length));
+            if (!ids.TryAddText(id, at + 5, text))
+            {
+                break;
+            }
+
+            introduced++;
+            records++;
+            items[i++] = text;
+            at += 6 + length;
+        }
+
+        index = i;
     }
 
     private float[] ReadSampleElements(int length, out int unparsed)
@@ -941,10 +995,12 @@ internal ref struct WireSpanReader
 
     private void Skip(int length) => Take(length);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private byte ReadByte() => at < data.Length ? data[at++] : throw Truncated();
 
     private bool ReadBoolean() => ReadByte() != 0;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private int ReadInt32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
 
     private float ReadSingle() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
