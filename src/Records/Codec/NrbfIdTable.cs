@@ -306,6 +306,16 @@ internal sealed class NrbfIdTable
     /// <summary>Records a new positive ID as a string whose length prefix starts at <paramref name="start"/>, and keeps its text; false when it was seen before.</summary>
     public bool TryAddText(int id, int start, string text)
     {
+        if (id == highest + 1 && id == highestText + 1 && id < entries.Length && id < texts.Length)
+        {
+            // The next ID of a writer numbering its strings one after another, nearly every time.
+            entries[id] = new Entry(Text, 0, start);
+            texts[id] = text;
+            highest = id;
+            highestText = id;
+            return true;
+        }
+
         if (id <= 0 || !TryAdd(id, Text, 0, start))
         {
             return false;

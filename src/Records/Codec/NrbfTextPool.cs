@@ -20,7 +20,7 @@ internal static class NrbfTextPool
 
     private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
     private static readonly ulong Seed = (ulong)Random.Shared.NextInt64();
-    private static readonly string?[] Pool = new string?[1 << SlotBits];
+    private static readonly Entry?[] Pool = new Entry?[1 << SlotBits];
 
     /// <summary>The text of valid UTF-8 bytes; <see cref="DecoderFallbackException"/> when they are not.</summary>
     public static string Get(ReadOnlySpan<byte> utf8)
@@ -30,19 +30,20 @@ internal static class NrbfTextPool
             return utf8.IsEmpty ? string.Empty : StrictUtf8.GetString(utf8);
         }
 
-        // The two slots of a pair; a new text takes an empty one, or pushes the first's text into the second.
-        int slot = Slot(utf8) & ~1;
+        var key = new Signature(utf8);
+        // The two slots of a pair; a new text takes the first, pushing the first's text into the second.
+        int slot = key.Slot() & ~1;
         var pool = Pool;
-        string? first = Volatile.Read(ref pool[slot]);
-        if (first is not null && Matches(utf8, first))
+        var first = Volatile.Read(ref pool[slot]);
+        if (first is not null && first.Matches(key, utf8))
         {
-            return first;
+            return first.Text;
         }
 
-        string? second = Volatile.Read(ref pool[slot + 1]);
-        if (second is not null && Matches(utf8, second))
+        var second = Volatile.Read(ref pool[slot + 1]);
+        if (second is not null && second.Matches(key, utf8))
         {
-            return second;
+            return second.Text;
         }
 
         string made = Ascii.IsValid(utf8) ? Encoding.Latin1.GetString(utf8) : StrictUtf8.GetString(utf8);
@@ -51,51 +52,76 @@ internal static class NrbfTextPool
             Volatile.Write(ref pool[slot + 1], first);
         }
 
-        Volatile.Write(ref pool[slot], made);
+        Volatile.Write(ref pool[slot], new Entry(key, made));
         return made;
     }
 
-    /// <summary>Whether the text is what the bytes decode to; bytes that are not valid UTF-8 match nothing.</summary>
-    private static bool Matches(ReadOnlySpan<byte> utf8, string text)
+    /// <summary>
+    /// The length and three words of the bytes: the first eight, the next eight and the last eight, each clipped to
+    /// the text; for a text of up to 24 bytes (a player ID is 21) they are the whole text.
+    /// </summary>
+    private readonly struct Signature
     {
-        if (text.Length == utf8.Length)
-        {
-            // As many characters as bytes: equal only as the same ASCII.
-            return Ascii.Equals(utf8, text);
-        }
+        public readonly ulong First;
+        public readonly ulong Middle;
+        public readonly ulong Last;
+        public readonly int Length;
 
-        if (text.Length > utf8.Length)
+        public Signature(ReadOnlySpan<byte> utf8)
         {
-            return false;
-        }
-
-        Span<char> decoded = stackalloc char[MaxBytes];
-        return Utf8.ToUtf16(utf8, decoded, out _, out int written, replaceInvalidSequences: false) == OperationStatus.Done
-            && decoded[..written].SequenceEqual(text);
-    }
-
-    private static int Slot(ReadOnlySpan<byte> utf8)
-    {
-        ulong first;
-        ulong last;
-        if (utf8.Length >= 8)
-        {
-            first = BinaryPrimitives.ReadUInt64LittleEndian(utf8);
-            last = BinaryPrimitives.ReadUInt64LittleEndian(utf8[^8..]);
-        }
-        else
-        {
-            first = 0;
-            foreach (byte b in utf8)
+            Length = utf8.Length;
+            if (utf8.Length >= 8)
             {
-                first = (first << 8) | b;
+                First = BinaryPrimitives.ReadUInt64LittleEndian(utf8);
+                Last = BinaryPrimitives.ReadUInt64LittleEndian(utf8[^8..]);
+                Middle = utf8.Length >= 16 ? BinaryPrimitives.ReadUInt64LittleEndian(utf8[8..]) : 0;
             }
-
-            last = 0;
+            else
+            {
+                foreach (byte b in utf8)
+                {
+                    First = (First << 8) | b;
+                }
+            }
         }
+
+        public bool Whole => Length <= 24;
+
+        public bool SameAs(in Signature other) =>
+            Length == other.Length && First == other.First && Last == other.Last && Middle == other.Middle;
 
         // Products carry every input bit upward only, so the slot comes from the top bits.
-        ulong mixed = ((first ^ Seed) * 0x9E3779B97F4A7C15UL) + ((last ^ (ulong)utf8.Length) * 0xC2B2AE3D27D4EB4FUL);
-        return (int)(mixed >> (64 - SlotBits));
+        public int Slot() => (int)((((First ^ Seed) * 0x9E3779B97F4A7C15UL) + ((Last ^ (ulong)Length) * 0xC2B2AE3D27D4EB4FUL)) >> (64 - SlotBits));
+    }
+
+    /// <summary>A pooled text with the signature of its bytes; never changed once made, so a slot is read whole.</summary>
+    private sealed class Entry(Signature signature, string text)
+    {
+        private readonly Signature signature = signature;
+
+        public string Text { get; } = text;
+
+        /// <summary>Whether the text is what the bytes decode to; bytes that are not valid UTF-8 match nothing.</summary>
+        public bool Matches(in Signature key, ReadOnlySpan<byte> utf8)
+        {
+            if (!signature.SameAs(key))
+            {
+                return false;
+            }
+
+            if (key.Whole)
+            {
+                return true;
+            }
+
+            if (Text.Length == utf8.Length)
+            {
+                return Ascii.Equals(utf8, Text);
+            }
+
+            Span<char> decoded = stackalloc char[MaxBytes];
+            return Utf8.ToUtf16(utf8, decoded, out _, out int written, replaceInvalidSequences: false) == OperationStatus.Done
+                && decoded[..written].SequenceEqual(Text);
+        }
     }
 }
