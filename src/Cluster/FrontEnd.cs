@@ -152,7 +152,7 @@ internal sealed partial class FrontEnd(
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                LogGrainFailure(logger, connection.Id, id, e);
+                failures.Failed(connection.Id, id, (int)TCP_opration.玩家退出游戏, e, answered: false);
             }
         }
 
@@ -230,8 +230,8 @@ internal sealed partial class FrontEnd(
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A grain that cannot be reached (its silo just died) or a change the store refused: this message
-            // is lost, the connection and the committed state are not.
-            LogGrainFailure(logger, connection.Id, connection.PlayerId ?? m.发出消息的ID, e);
+            // is lost, the connection and the committed state are not, and the client hears that it failed.
+            await FailedAsync(connection, m, link, e);
         }
     }
 
@@ -383,7 +383,4 @@ internal sealed partial class FrontEnd(
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Relay of silo {Silo}: {Relayed:F1} real-time records/s relayed by the front end, {SentAway:F1}/s of them to other silos in {Batches:F1} calls/s ({PerBatch:F1} a call), {TakenIn:F1}/s taken in from other silos, {Refused} not handed on (receiver gone or out of the room)")]
     private static partial void LogRelayStatus(ILogger logger, string silo, double relayed, double sentAway, double batches, double perBatch, double takenIn, long refused);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {Connection} ({Player}): the message could not be handled in the cluster")]
-    private static partial void LogGrainFailure(ILogger logger, int connection, string? player, Exception exception);
 }

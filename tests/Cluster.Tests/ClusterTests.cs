@@ -146,21 +146,33 @@ public sealed class ClusterTests
         Assert.Equal(180, await CoinsAsync(again));
     }
 
+    /// <summary>The text of a login the cluster could not serve just now.</summary>
+    internal const string LoginTryAgain = "服务器刚才开了个小差，请再试一次。";
+
+    /// <summary>
+    /// Logs in as a child would while the cluster recovers from a silo's death: a login the cluster cannot serve yet is
+    /// answered with a refusal that says to try again, and is tried again; a login that gets no answer at all fails.
+    /// </summary>
     internal static async Task<(TestClient Client, 全部信息 Record)> LoginWhenServedAsync(int port, string id, string secret)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(90);
+        var client = await TestClient.ConnectAsync(port, id);
+        client.Secret = secret;
         while (true)
         {
-            var client = await TestClient.ConnectAsync(port, id);
-            client.Secret = secret;
-            try
+            var reply = await client.TryLoginAsync();
+            if (reply.操作名称 == "登录")
             {
-                return (client, await client.LoginAsync());
+                return (client, JsonRecords.FromJson<全部信息>(reply.参数1!));
             }
-            catch (TimeoutException) when (DateTime.UtcNow < deadline)
+
+            if (reply.参数1 != LoginTryAgain || DateTime.UtcNow > deadline)
             {
                 await client.DisposeAsync();
+                throw new InvalidOperationException($"{id}: the login was refused: {reply.参数1}");
             }
+
+            await Task.Delay(500);
         }
     }
 }

@@ -54,7 +54,9 @@ public sealed class FailoverTests
         Assert.Equal(0, await ClusterTests.CoinsAsync(a, harvest: 0));
 
         Execute(cluster.Database, "ALTER TABLE players ADD CONSTRAINT few_coins CHECK (coins < 100);");
-        Assert.Equal(0, await ClusterTests.CoinsAsync(a, harvest: 180));
+        await a.SendAsync(TCP_opration.金币校验, "收获金币", JsonRecords.ToJson(180));
+        Assert.Equal("暂时无法保存", (await a.ExpectAsync(TCP_opration.金币校验)).操作名称);
+        Assert.Equal(0, await ClusterTests.CoinsAsync(a));
         Execute(cluster.Database, "ALTER TABLE players DROP CONSTRAINT few_coins;");
         Assert.Equal(180, await ClusterTests.CoinsAsync(a, harvest: 180));
         Assert.Equal(180, (await a.LoginAsync()).金币);

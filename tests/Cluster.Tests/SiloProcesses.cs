@@ -21,14 +21,17 @@ internal sealed class SiloProcesses : IAsyncDisposable
     public IReadOnlyList<Silo> Silos => silos;
 
     /// <summary>Starts <paramref name="count"/> silos, each with the extra command-line <paramref name="options"/>, and waits until every one has its game port open.</summary>
-    public static async Task<SiloProcesses> StartAsync(int count, params string[] options)
+    public static Task<SiloProcesses> StartAsync(int count, params string[] options) => StartAsync(count, new Dictionary<string, string>(), options);
+
+    /// <summary>Starts silos as <see cref="StartAsync(int, string[])"/> does, each with the variables of <paramref name="environment"/> set.</summary>
+    public static async Task<SiloProcesses> StartAsync(int count, IReadOnlyDictionary<string, string> environment, params string[] options)
     {
         var cluster = new SiloProcesses(PostgresTestCluster.NewDatabase());
         try
         {
             for (int i = 0; i < count; i++)
             {
-                cluster.silos.Add(Silo.Start(cluster.Database, options));
+                cluster.silos.Add(Silo.Start(cluster.Database, options, environment));
             }
 
             for (int i = 0; i < count; i++)
@@ -44,7 +47,7 @@ internal sealed class SiloProcesses : IAsyncDisposable
                     catch (InvalidOperationException) when (attempt < 3 && cluster.silos[i].Log.Any(l => l.Contains("Address already in use", StringComparison.Ordinal)))
                     {
                         await cluster.silos[i].DisposeAsync();
-                        cluster.silos[i] = Silo.Start(cluster.Database, options);
+                        cluster.silos[i] = Silo.Start(cluster.Database, options, environment);
                     }
                 }
             }
@@ -133,7 +136,7 @@ internal sealed class SiloProcesses : IAsyncDisposable
         /// <summary>Waits until the silo has logged a line that matches (see <see cref="SiloProcesses.LoggedAsync"/>).</summary>
         public Task LoggedAsync(Func<string, bool> match) => WaitForLineAsync([this], match);
 
-        public static Silo Start(string database, string[] options)
+        public static Silo Start(string database, string[] options, IReadOnlyDictionary<string, string> environment)
         {
             int[] ports = LoopbackPorts.Free(2);
             var start = new ProcessStartInfo("dotnet")
@@ -142,6 +145,11 @@ internal sealed class SiloProcesses : IAsyncDisposable
                 RedirectStandardError = true,
                 WorkingDirectory = AppContext.BaseDirectory,
             };
+            foreach (var (name, value) in environment)
+            {
+                start.Environment[name] = value;
+            }
+
             foreach (string argument in new[]
             {
                 Path.Combine(AppContext.BaseDirectory, "QuizGame.Cluster.dll"), "--cluster", "--postgres", database,

@@ -31,15 +31,27 @@ public class BotTests
         }
     }
 
-    [Fact]
-    public async Task A_tug_of_war_bot_answers_with_skill_messages_and_wins_against_an_idle_player_without_pay()
+    // A child who stops answering (or walks away) meets the end of the duel in a minute or two, not after minutes of waiting.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public async Task A_tug_of_war_bot_answers_with_skill_messages_and_soon_wins_against_an_idle_player_without_pay(int seed)
     {
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await ServerFixture.StartAsync(o => (o.RandomSeed, o.MessagesPerSecond, o.MessageBurst) = (seed, 100_000, 100_000));
         var (a, _) = await server.LoginAsync("A");
         await StartAloneAsync(server, a, TCP_opration.创建单挑房间, "v");
 
-        await PlayAsync(server, TimeSpan.FromMinutes(10), TimeSpan.FromSeconds(1));
-        var moves = (await a.DrainAsync()).Where(m => m.操作类型 == TCP_opration.技能).ToList();
+        var moves = new List<TCP消息>();
+        int seconds = 0;
+        while (seconds < 600 && !moves.Exists(m => m.操作名称 == "结束"))
+        {
+            await server.AdvanceAsync(TimeSpan.FromSeconds(1));
+            seconds++;
+            moves.AddRange((await a.DrainAsync()).Where(m => m.操作类型 == TCP_opration.技能));
+        }
+
+        Assert.True(seconds <= 150, $"the bot won against an idle child only after {seconds} s");
         Assert.All(moves, m => Assert.StartsWith("BOT#", m.发出消息的ID));
         Assert.Contains(moves, m => m.操作名称 == "答错");
         Assert.Equal("结束", moves[^1].操作名称);

@@ -41,12 +41,14 @@ public class FiveRaceResultTests
         }
     }
 
-    // A racer who leaves a race before it is decided has lost it: by the leave message or by closing its game.
+    // A racer or duelist who leaves a match before it is decided has lost it: by the leave message or by closing its game.
     [Theory]
     [InlineData("j", true)]
     [InlineData("j", false)]
     [InlineData("x", true)]
-    public async Task A_racer_who_leaves_the_race_loses_it_and_the_one_left_is_paid(string mode, bool byMessage)
+    [InlineData("v", true)]
+    [InlineData("v", false)]
+    public async Task A_racer_or_duelist_who_leaves_the_match_loses_it_and_the_one_left_is_paid(string mode, bool byMessage)
     {
         await using var server = await ServerFixture.StartAsync();
         var (a, _) = await server.LoginAsync("A");
@@ -57,7 +59,7 @@ public class FiveRaceResultTests
             await racer.SendAsync(TCP_opration.随机加入一个新房间, mode, JsonRecords.ToJson(new 房间信息(mode)), receiver: "");
             room = JsonRecords.FromJson<房间信息>((await racer.ExpectAsync(TCP_opration.随机加入一个新房间)).参数1!).房间名!;
         }
-        if (mode == "j")
+        if (mode is "j" or "v")
         {
             // A duel's room asks its first player which camp the newcomer takes; a full room then starts.
             await a.ExpectAsync(TCP_opration.新玩家询问阵营);
@@ -70,13 +72,14 @@ public class FiveRaceResultTests
         }
         foreach (var racer in new[] { a, b }) await racer.ExpectAsync(TCP_opration.人满直接开);
 
+        string prize = mode == "v" ? "35" : "39";
         // Before B leaves, nothing backs A's claim.
-        await a.SendAsync(TCP_opration.上传一个比赛结果, "39", null, receiver: null, parameter2: ["A"]);
+        await a.SendAsync(TCP_opration.上传一个比赛结果, prize, null, receiver: null, parameter2: ["A"]);
         if (byMessage) await b.SendAsync(TCP_opration.离开房间回到大厅, "离开", b.PublicJson());
         else await b.DisposeAsync();
         await a.ExpectAsync(TCP_opration.离开房间回到大厅, m => m.发出消息的ID == "B");
-        await a.SendAsync(TCP_opration.上传一个比赛结果, "39", null, receiver: null, parameter2: ["A"]);
+        await a.SendAsync(TCP_opration.上传一个比赛结果, prize, null, receiver: null, parameter2: ["A"]);
         await a.SendAsync(TCP_opration.金币校验, "金币校验");
-        Assert.Equal("39", (await a.ExpectAsync(TCP_opration.金币校验)).参数1);
+        Assert.Equal(prize, (await a.ExpectAsync(TCP_opration.金币校验)).参数1);
     }
 }

@@ -236,7 +236,11 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
                 // The card in view decides, whatever a quick match chose before.
                 切换房间选项();
                 _waitingShown = StartCoroutine(显示等待(ConfirmDelay, true));
-                Requests.StartCoroutine(创建房间());
+                // A mode nobody opens alone (the five-player race) is joined instead, as its card's button says.
+                if (Net.队伍里的玩家们.Count == 0 && ModeTable.OfLetter(房间信息选项.地图类型) is { CreatedAlone: false })
+                    Requests.StartCoroutine(随机加入一个房间());
+                else
+                    Requests.StartCoroutine(创建房间());
                 break;
             case "确认加入":
                 切换房间选项();

@@ -38,7 +38,7 @@ internal sealed class Match(long number, RoomMode mode, IReadOnlyList<string> hu
     /// <summary>Correct answers reported by each player in the tug-of-war.</summary>
     public Dictionary<string, int> CorrectAnswers { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Players who reported their own defeat in the race.</summary>
+    /// <summary>Players who reported their own defeat in the race, or who left a race or a duel before it was decided.</summary>
     public HashSet<string> Defeated { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Everyone seated at the start, bots included.</summary>

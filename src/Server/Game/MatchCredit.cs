@@ -11,13 +11,10 @@ namespace QuizGame.Server.Game;
 internal static class MatchCredit
 {
     /// <summary>
-    /// Shortest time between two counted answers: no child reads and answers a question faster. The game's own boards
-    /// follow each other two seconds apart; the margin is for the network.
+    /// Shortest time between two counted answers: no child reads and answers a question faster. It is the duel's,
+    /// whose boards the child paces; the cooperative quiz's boards follow each other two seconds apart.
     /// </summary>
-    public static readonly TimeSpan ReadingTime = TimeSpan.FromSeconds(0.8);
-
-    /// <summary>Lead in counted correct answers that wins the tug-of-war.</summary>
-    public const int DuelWinningLead = 10;
+    public static TimeSpan ReadingTime => DuelRules.CountedAnswerGap;
 
     /// <summary>Counted presses that pass the cooperative quiz.</summary>
     public const int CooperativeGoal = 6;
@@ -31,12 +28,13 @@ internal static class MatchCredit
         room.Mode.WaitingLimit is { } limit && now - room.Created >= limit;
 
     /// <summary>
-    /// A racer who leaves a race before it is decided has lost it: the racers left may win it, and a child left alone
-    /// in a duel wins instead of racing on against nobody.
+    /// A racer or duelist who leaves a match before it is decided has lost it: the players left may win it, and a
+    /// child left alone wins instead of playing on against nobody.
     /// </summary>
     public static void Departed(Match? match, string player)
     {
-        if (match is { Decided: false } && (match.Mode == RoomMode.Race || match.Mode == RoomMode.FivePlayerRace) && match.Seated.Contains(player))
+        if (match is { Decided: false } && (match.Mode == RoomMode.Race || match.Mode == RoomMode.FivePlayerRace || match.Mode == RoomMode.Duel)
+            && match.Seated.Contains(player))
         {
             match.Defeated.Add(player);
         }
@@ -131,9 +129,12 @@ internal static class MatchCredit
 
         if (match.Mode == RoomMode.Duel)
         {
+            // Won by the winning lead, or by staying when the opponent left the undecided duel.
             int own = match.CorrectAnswers.GetValueOrDefault(claimant);
             int best = match.CorrectAnswers.Where(kv => kv.Key != claimant).Select(kv => kv.Value).DefaultIfEmpty(0).Max();
-            return own - best >= DuelWinningLead;
+            bool opponentLeft = match.PlayerCount >= 2 && !match.Defeated.Contains(claimant)
+                && match.Seated.Any(seat => seat != claimant && match.Defeated.Contains(seat));
+            return own - best >= DuelRules.WinningLead || opponentLeft;
         }
 
         if (match.Mode == RoomMode.Race)

@@ -66,6 +66,9 @@ public sealed class TugOfWarFixture : IDisposable
 
     public void Press(string option) => Runtime.Press(BoardPath(option));
 
+    /// <summary>Seconds after a press until the next board shows and counts presses.</summary>
+    public const double NextBoardCounts = QuizGame.Client.match.FreshBoard.VerdictSeconds + QuizGame.Client.match.FreshBoard.IgnoreSeconds + 0.05;
+
     /// <summary>Runs the countdown to its end and the fade after it.</summary>
     public void PastCountdown() => Advance(CountdownLeft + 0.6);
 

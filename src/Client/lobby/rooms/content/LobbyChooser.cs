@@ -26,12 +26,23 @@ internal static class LobbyChooser
         Arrows(chooser, pager);
 
         var create = LookKit.Child(chooser, "创建房间", new Vector2(0, -330), new Vector2(900, 400));
-        LookKit.Button(create, "确认创建", "确认创建", new Vector2(0, 0), Palette.Orange).OnClick.AddListener(() => lobby.房间操作("确认创建"));
+        var confirm = LookKit.Button(create, "确认创建", "确认创建", new Vector2(0, 0), Palette.Orange);
+        confirm.OnClick.AddListener(() => lobby.房间操作("确认创建"));
         create.SetActive(false);
+        // On a card whose rooms nobody opens alone, the create button joins one, and says so.
+        if (confirm.GetComponentInChildren<Text>(includeInactive: true) is { } confirmLabel)
+        {
+            void Label(int panel) => confirmLabel.Value = panel >= 0 && panel < RoomModes.Panels.Count
+                && 序列化统一.ModeTable.OfLetter(RoomModes.Panels[panel].Letter) is { CreatedAlone: false } ? "随机加入" : "确认创建";
+            pager.ChangeBegan.AddListener(Label);
+            pager.ChangeEnded.AddListener(Label);
+        }
 
         var join = LookKit.Child(chooser, "随机加入", new Vector2(0, -330), new Vector2(900, 400));
         LookKit.Button(join, "确认加入", "确认加入", new Vector2(0, 90), Palette.Pink).OnClick.AddListener(() => lobby.房间操作("确认加入"));
-        LookKit.Button(join, "快速匹配", "快速匹配", new Vector2(0, -110), Palette.Violet).OnClick.AddListener(() => lobby.房间操作("快速匹配"));
+        // A quick match is always a race, whichever card shows: the label says so.
+        LookKit.Button(join, "快速匹配", "快速匹配 · 赛跑", new Vector2(0, -110), Palette.Violet)
+            .OnClick.AddListener(() => lobby.房间操作("快速匹配"));
         join.SetActive(false);
 
         chooser.SetActive(false);
