@@ -249,8 +249,6 @@ internal sealed class NrbfIdTable
     /// <summary>The highest ID recorded.</summary>
     public int Highest => highest;
 
-    /// <summary>One more than the highest ID there is room for without growing.</summary>
-    public int Capacity => entries.Length;
 
     /// <summary>
     /// Takes what a part read by <see cref="ReadPlainPart"/> recorded, from <paramref name="first"/> to

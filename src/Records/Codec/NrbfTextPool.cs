@@ -27,7 +27,7 @@ internal static class NrbfTextPool
     {
         if (utf8.Length > MaxBytes || utf8.IsEmpty)
         {
-            return utf8.IsEmpty ? string.Empty : StrictUtf8.GetString(utf8);
+            return utf8.IsEmpty ? string.Empty : Make(utf8);
         }
 
         var key = new Signature(utf8);
@@ -46,7 +46,7 @@ internal static class NrbfTextPool
             return second.Text;
         }
 
-        string made = Ascii.IsValid(utf8) ? Encoding.Latin1.GetString(utf8) : StrictUtf8.GetString(utf8);
+        string made = Make(utf8);
         if (first is not null)
         {
             Volatile.Write(ref pool[slot + 1], first);
@@ -55,6 +55,9 @@ internal static class NrbfTextPool
         Volatile.Write(ref pool[slot], new Entry(key, made));
         return made;
     }
+
+    /// <summary>The text of valid UTF-8 bytes, made anew; <see cref="DecoderFallbackException"/> when they are not.</summary>
+    public static string Make(ReadOnlySpan<byte> utf8) => Ascii.IsValid(utf8) ? Encoding.Latin1.GetString(utf8) : StrictUtf8.GetString(utf8);
 
     /// <summary>
     /// The length and three words of the bytes: the first eight, the next eight and the last eight, each clipped to

@@ -24,6 +24,9 @@ internal ref struct WireSpanReader
     private const byte ArraySinglePrimitive = 0x0F;
     private const byte ArraySingleString = 0x11;
 
+    // Lists of player IDs are at most a few hundred long.
+    private const int PooledArrayLength = 1024;
+
     // A voice payload this long is read in parts, each on a thread of its own.
     private const int PartedFrom = 1 << 16;
     private const int Parts = 4;
@@ -54,6 +57,7 @@ internal ref struct WireSpanReader
     private int introduced;
     private int pending;
     private int rootId;
+    private bool unpooled;
 
     private WireSpanReader(ReadOnlySpan<byte> data, NrbfLimits limits, NrbfIdTable ids, ReadOnlyMemory<byte> memory = default)
     {
@@ -498,11 +502,11 @@ internal ref struct WireSpanReader
         return copy.ReadText();
     }
 
-    private static string MakeString(ReadOnlySpan<byte> utf8)
+    private readonly string MakeString(ReadOnlySpan<byte> utf8)
     {
         try
         {
-            return NrbfTextPool.Get(utf8);
+            return unpooled ? NrbfTextPool.Make(utf8) : NrbfTextPool.Get(utf8);
         }
         catch (DecoderFallbackException)
         {
@@ -544,6 +548,8 @@ internal ref struct WireSpanReader
     private string?[] ReadStringElements(int length)
     {
         var items = new string?[Plausible(length)];
+        // The texts of a long array (a voice payload as strings) would only push the recurring ones out of the pool.
+        unpooled = length > PooledArrayLength;
         for (int i = 0; i < length;)
         {
             ReadPlainStrings(items, ref i);
@@ -567,6 +573,7 @@ internal ref struct WireSpanReader
             }
         }
 
+        unpooled = false;
         return items;
     }
 
