@@ -1,16 +1,21 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace 序列化统一;
 
 /// <summary>
-/// Which texts of a long string array may repeat another: each text marks a bucket picked from its length and three
-/// of its four-character groups, and a text alone in its bucket cannot equal any other, so only the texts of shared buckets need
-/// the exact look-up. Two bits a bucket (seen, shared), in neighbouring words of one pooled array.
+/// The first text of a long string array to fall in each bucket, picked from a text's length and its first, middle
+/// and last four characters: a text alone in its bucket cannot equal any before it, so only a text that meets an
+/// earlier one in its bucket needs the exact look-up. One number a bucket in a pooled array: 0 for none yet, the
+/// caller's mark for the first text, or <see cref="Listed"/> once the bucket's texts are in the exact table.
 /// </summary>
 internal readonly struct NrbfStringFilter : IDisposable
 {
+    /// <summary>The mark of a bucket whose texts are all in the exact table.</summary>
+    public const int Listed = -1;
+
     private const int MaxBuckets = 1 << 22;
     private const ulong First = 0x9E3779B97F4A7C15UL;
     private const ulong Middle = 0xC2B2AE3D27D4EB4FUL;
@@ -18,57 +23,44 @@ internal readonly struct NrbfStringFilter : IDisposable
 
     private static readonly ulong Seed = (ulong)Random.Shared.NextInt64();
 
-    private readonly ulong[] words;
+    private readonly int[] owners;
     private readonly int shift;
 
-    /// <summary>A filter for about <paramref name="texts"/> texts, sixteen buckets each.</summary>
+    /// <summary>A filter for about <paramref name="texts"/> texts, eight buckets each.</summary>
     public NrbfStringFilter(int texts)
     {
-        int buckets = (int)Math.Min(MaxBuckets, BitOperations.RoundUpToPowerOf2((uint)Math.Max(64, texts * 16)));
-        shift = 32 - BitOperations.Log2((uint)buckets);
-        words = ArrayPool<ulong>.Shared.Rent(buckets / 32);
-        words.AsSpan(0, buckets / 32).Clear();
+        int buckets = (int)Math.Min(MaxBuckets, BitOperations.RoundUpToPowerOf2((uint)Math.Max(64, texts * 8)));
+        shift = 64 - BitOperations.Log2((uint)buckets);
+        owners = ArrayPool<int>.Shared.Rent(buckets);
+        owners.AsSpan(0, buckets).Clear();
     }
 
-    /// <summary>Marks the text's bucket as seen, and as shared when it was seen before; returns the bucket.</summary>
-    public int Mark(string text)
-    {
-        int bucket = (int)(Key(text) >> shift);
-        int word = (bucket >> 5) & ~1;
-        ulong bit = 1UL << bucket;
-        ulong seen = words[word];
-        words[word + 1] |= seen & bit;
-        words[word] = seen | bit;
-        return bucket;
-    }
+    /// <summary>The mark of the text's bucket, to read and to set.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref int Owner(string text) => ref owners[(int)(Key(text) >> shift)];
 
-    /// <summary>Whether another marked text fell in the bucket <see cref="Mark"/> gave.</summary>
-    public bool IsShared(int bucket) => (words[((bucket >> 5) & ~1) + 1] & (1UL << bucket)) != 0;
+    public void Dispose() => ArrayPool<int>.Shared.Return(owners);
 
-    public void Dispose() => ArrayPool<ulong>.Shared.Return(words);
-
-    /// <summary>A seeded mix of the length and the first, middle and last whole groups of four characters: equal texts, equal keys.</summary>
-    private static uint Key(string text)
+    /// <summary>A seeded mix whose top bits depend on the length and the first, middle and last four characters: equal texts, equal keys.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Key(string text)
     {
         int length = text.Length;
-        ulong mixed;
         if (length >= 4)
         {
-            var quads = MemoryMarshal.Cast<char, ulong>(text.AsSpan());
-            mixed = ((quads[0] ^ Seed) * First) + ((quads[quads.Length / 2] ^ (ulong)length) * Middle) + ((quads[^1] ^ Seed) * Last);
+            var chars = text.AsSpan();
+            ulong first = MemoryMarshal.Read<ulong>(MemoryMarshal.AsBytes(chars[..4]));
+            ulong middle = MemoryMarshal.Read<ulong>(MemoryMarshal.AsBytes(chars.Slice((length / 2) - 2, 4)));
+            ulong last = MemoryMarshal.Read<ulong>(MemoryMarshal.AsBytes(chars[^4..]));
+            return ((first ^ Seed) * First) + ((middle ^ (ulong)length) * Middle) + ((last ^ Seed) * Last);
         }
-        else
+
+        ulong packed = (ulong)length;
+        foreach (char c in text)
         {
-            ulong packed = (ulong)length;
-            foreach (char c in text)
-            {
-                packed = (packed << 16) | c;
-            }
-
-            mixed = (packed ^ Seed) * First;
+            packed = (packed << 16) | c;
         }
 
-        mixed ^= mixed >> 29;
-        return (uint)(mixed ^ (mixed >> 32));
+        return (packed ^ Seed) * First;
     }
 }

@@ -296,47 +296,56 @@ internal sealed class NrbfWriter : IDisposable
     }
 
     /// <summary>
-    /// The elements of a long array: a text the filter shows alone is written without a look-up and listed for
-    /// later look-ups only if another text follows; the others take the exact look-up as any text does.
+    /// The elements of a long array: a text the filter shows alone so far is written without a look-up and listed
+    /// for later look-ups only once another text meets it in its bucket (or any text follows the array); the others
+    /// take the exact look-up as any text does.
     /// </summary>
     private void WriteFilteredElements(string?[] items)
     {
         ListUnlisted();
-        // The bucket of each text while the filter is built, then the ID of each text that skipped the look-up.
+        // The ID of each text written without a look-up and not yet listed; 0 for the others.
         var ids = ArrayPool<int>.Shared.Rent(items.Length);
         using (var filter = new NrbfStringFilter(items.Length + strings.Count))
         {
             for (int i = 0; i < strings.Count; i++)
             {
-                filter.Mark(strings.TextAt(i));
-            }
-
-            for (int i = 0; i < items.Length; i++)
-            {
-                ids[i] = items[i] is { } item ? filter.Mark(item) : 0;
+                filter.Owner(strings.TextAt(i)) = NrbfStringFilter.Listed;
             }
 
             int nulls = 0;
             for (int i = 0; i < items.Length; i++)
             {
+                ids[i] = 0;
                 if (items[i] is not { } item)
                 {
                     nulls++;
                     continue;
                 }
 
-                WriteNulls(nulls);
-                nulls = 0;
-                if (filter.IsShared(ids[i]))
+                if (nulls > 0)
                 {
-                    ids[i] = 0;
-                    WriteString(item);
+                    WriteNulls(nulls);
+                    nulls = 0;
                 }
-                else
+
+                ref int owner = ref filter.Owner(item);
+                if (owner == 0)
                 {
+                    owner = i + 1;
                     ids[i] = ++lastId;
                     WriteStringRecord(item, lastId);
+                    continue;
                 }
+
+                if (owner != NrbfStringFilter.Listed)
+                {
+                    // The first text of the bucket joins the exact table, so this one and any later find it.
+                    strings.GetOrAdd(items[owner - 1]!, ids[owner - 1]);
+                    ids[owner - 1] = 0;
+                    owner = NrbfStringFilter.Listed;
+                }
+
+                WriteString(item);
             }
 
             WriteNulls(nulls);
