@@ -12,6 +12,9 @@ public static class LeaveMatchContent
     /// <summary>Text of the question where leaving loses the match.</summary>
     public const string ForfeitWarning = "现在离开，这一局就算你输了哦。";
 
+    /// <summary>Text of the question in the cooperative quiz, which the others play on without the one who leaves.</summary>
+    public const string TeamWarning = "现在离开，你就不能和小伙伴们一起通关了，他们会继续答题哦。";
+
     /// <summary>
     /// A small "离开" button at <paramref name="position"/> on <paramref name="canvas"/>, running <paramref name="back"/>;
     /// with a <paramref name="warning"/> it asks "确定要离开吗？" first, over the whole canvas.

@@ -123,6 +123,8 @@ public sealed partial class Mul_control
     {
         if (_passed) return;
         _passed = true;
+        // The quiz is over for the whole room; the banner takes the child back to the lobby.
+        _leave?.Hide();
         Particles(QuizBoardPaths.Burst)?.Play();
         Sound(QuizBoardPaths.SuccessSound)?.Play();
         LaunchFireworks();
@@ -185,6 +187,7 @@ public sealed partial class Mul_control
         }
         当前题板 = board;
         _boardIndex = 当前题目序数;
+        _boardCountsFrom = Time.RealtimeSinceStartup + FreshBoard.IgnoreSeconds;
         ArrangeButtons(board.UsesFourButtons);
         foreach (var name in QuizBoardPaths.Options)
             if (Board(name) is { } button) ClearVerdict(button);

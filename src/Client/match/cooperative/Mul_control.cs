@@ -7,6 +7,7 @@ using Vector3 = System.Numerics.Vector3;
 using QuizGame.Client.net;
 using QuizGame.Client.voice;
 using QuizGame.Engine.Scenes;
+using QuizGame.Engine.Timing;
 using QuizGame.Engine.UI;
 using 序列化统一;
 
@@ -52,6 +53,9 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents, IMa
     // Right answers as judged when each answer was taken; 正确的题数 follows it after the judgement delay.
     private int _judgedRight;
     private GameObject? _离开按钮;
+    private LeaveMatch? _leave;
+    // Real time from which the board on show takes presses; a key or a tap on its way when it appeared does not count.
+    private double _boardCountsFrom;
 
     /// <summary>Root of the board; every board path is relative to it.</summary>
     public GameObject? 题板与选项 { get; set; }
@@ -103,6 +107,7 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents, IMa
         语音输入按钮 ??= canvas?.Find(QuizBoardPaths.VoiceButton);
         退出房间按钮 ??= canvas?.Find(QuizBoardPaths.LeaveRoomButton);
         _离开按钮 = canvas?.Find(QuizBoardPaths.LeaveButton);
+        _leave = _离开按钮?.GetComponent<LeaveMatch>();
     }
 
     protected override void Start()
@@ -149,6 +154,8 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents, IMa
         }
         // A second tap, or a tap after somebody else's answer, while the board still shows the answered question.
         if (_boardIndex < 当前题目序数) return;
+        // A key already on its way when this board appeared would answer a question the child has not read.
+        if (Time.RealtimeSinceStartup < _boardCountsFrom) return;
         int index = _boardIndex;
         _answered = true;
         Sound(QuizBoardPaths.PressSound)?.Play();
@@ -272,7 +279,7 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents, IMa
         可开始正常观察 = true;
         当前题目序数 = index;
         语音输入按钮?.SetActive(false);
-        _离开按钮?.SetActive(false);
+        _leave?.Hide();
         退出房间按钮?.SetActive(true);
         Init();
     }

@@ -5,7 +5,7 @@ public static class QuizBoardPaths
 {
     /// <summary>Scene roots under the canvas; the heads row sits inside the board, drawn before the wrong-answer panel.</summary>
     public const string Board = "题板与选项", Heads = "房间里的玩家们", VoiceButton = "语音输入按钮", LeaveRoomButton = "退出房间按钮",
-        LeaveButton = "离开按钮", Progress = "进度";
+        LeaveButton = LeaveMatch.Button, Progress = "进度";
 
     /// <summary>The head template under the heads row.</summary>
     public const string HeadTemplate = PlayerHead.Template;

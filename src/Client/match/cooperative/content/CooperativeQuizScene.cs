@@ -174,8 +174,8 @@ public static class CooperativeQuizScene
 
     private static void BuildControls(GameObject canvas, Mul_control quiz)
     {
-        var leave = LookKit.Button(canvas, LeaveButton, "离开", new Vector2(-380, -1040), Palette.Violet, new Vector2(240, 140));
-        leave.OnClick.AddListener(quiz.回到大厅);
+        // Leaving gives up the quiz for this child alone, so the button asks first; the others play on.
+        LeaveMatchContent.Build(canvas, new Vector2(-380, -1040), quiz.回到大厅, LeaveMatchContent.TeamWarning);
         var leaveRoom = LookKit.Button(canvas, LeaveRoomButton, "退出", new Vector2(-380, -1040), Palette.Violet, new Vector2(240, 140));
         leaveRoom.OnClick.AddListener(quiz.回到大厅);
         leaveRoom.GameObject.SetActive(false);
