@@ -192,7 +192,11 @@ public sealed partial class Mul_control
         foreach (var name in QuizBoardPaths.Options)
             if (Board(name) is { } button) ClearVerdict(button);
         for (int i = 0; i < board.Shown.Count; i++)
-            if (Board(QuizBoardPaths.Options[i] + "/Text")?.GetComponent<Text>() is { } label) label.Value = board.Shown[i];
+            if (Board(QuizBoardPaths.Options[i] + "/Text")?.GetComponent<Text>() is { } label)
+            {
+                label.Value = board.Shown[i];
+                TextFit.Fit(label, content.CooperativeQuizScene.OptionFontSize, 32);
+            }
         if (Board(QuizBoardPaths.QuestionText)?.GetComponent<Text>() is { } question)
         {
             question.Value = board.Question.题目 ?? "";

@@ -40,6 +40,7 @@ public partial class DoubleRace
         if (题板?.Find("题目")?.GetComponent<Text>() is { } text)
         {
             text.Value = question.Text;
+            TextFit.FitLine(text, QuestionFontSize, 56);
             Runtime.Tweens.PunchScale(text.GameObject, new Vector3(0.15f), 0.25f);
         }
         begin = Runtime.Clock.Now;

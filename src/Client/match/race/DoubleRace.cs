@@ -86,6 +86,9 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
 
     // A right answer waits for its next sum; presses count again once the next sum has been up for a moment.
     private bool _judged;
+    /// <summary>The question's size when it fits its line.</summary>
+    public const float QuestionFontSize = 96;
+
     private LeaveMatch? _leave;
 
     /// <summary>The racer's way out, hidden once the race is over (its end cards lead back) and for a watcher.</summary>

@@ -57,10 +57,17 @@ public sealed partial class singlegamecontrol
             return;
         }
         当前题板 = board;
-        if (BoardPart(TugOfWarPaths.QuestionText)?.GetComponent<Text>() is { } question) question.Value = board.Question.题目 ?? "";
+        if (BoardPart(TugOfWarPaths.QuestionText)?.GetComponent<Text>() is { } question)
+        {
+            question.Value = board.Question.题目 ?? "";
+            TextFit.Fit(question, content.TugOfWarScene.QuestionFontSize, 40);
+        }
         for (int i = 0; i < TugOfWarPaths.Options.Length; i++)
             if (BoardPart(TugOfWarPaths.Options[i] + "/" + TugOfWarPaths.OptionText)?.GetComponent<Text>() is { } label)
+            {
                 label.Value = board.Shown[i];
+                TextFit.Fit(label, content.TugOfWarScene.OptionFontSize, 32);
+            }
     }
 
     /// <summary>

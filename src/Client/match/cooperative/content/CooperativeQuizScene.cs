@@ -31,6 +31,9 @@ public static class CooperativeQuizScene
     /// <summary>The wrong-answer panel's centre and height.</summary>
     public const float WrongPanelY = -380, WrongPanelHeight = 900;
 
+    /// <summary>Centre, width and largest font size of an option's text, clear of its letter (left) and verdict mark (right).</summary>
+    public const float OptionTextX = 17, OptionTextWidth = 550, OptionFontSize = 56;
+
     private static readonly Rgba[] LetterColours = [Palette.Orange, Palette.Pink, Palette.Violet, Rgba.Hex("#4FC3F7")];
 
     /// <summary>Builds the scene into <paramref name="scene"/>.</summary>
@@ -121,7 +124,8 @@ public static class CooperativeQuizScene
         letter.ShadowBlur = 0;
         letter.RaycastTarget = false;
         LookKit.Label(letter.GameObject, "Text", ((char)('A' + index)).ToString(), Vector2.Zero, letter.GameObject.Size, 64, bold: true, Rgba.White);
-        LookKit.Label(o, "Text", "", new Vector2(60, 0), new Vector2(660, 150), 56, bold: true);
+        // Between the letter and the verdict mark, so a long option never runs into its tick.
+        LookKit.Label(o, "Text", "", new Vector2(OptionTextX, 0), new Vector2(OptionTextWidth, 150), OptionFontSize, bold: true).Wrap = true;
         MatchLook.Tick(o, VerdictRight, new Vector2(360, 0), 110, Rgba.White).SetActive(false);
         MatchLook.Cross(o, VerdictWrong, new Vector2(360, 0), 90, Rgba.White).SetActive(false);
         o.AddComponent<OptionButtonRest>();

@@ -246,7 +246,7 @@ public static class RaceScene
             Night = canvas.Find(NightBackground),
         });
         board.AddComponent<AudioSource>().Clip = RaceLook.Gong();
-        var question = LookKit.Label(board, "题目", "", new Vector2(0, 390), new Vector2(740, 150), 96, bold: true);
+        var question = LookKit.Label(board, "题目", "", new Vector2(0, 390), new Vector2(740, 150), DoubleRace.QuestionFontSize, bold: true);
         question.Wrap = false;
         var box = LookKit.Panel(board, "答案框", new Vector2(0, 235), new Vector2(420, 130), Rgba.Hex("#F1F0FF"));
         box.Corners = Radii.All(36);
