@@ -128,6 +128,7 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents, IMa
     {
         Sound(QuizBoardPaths.ReadyVoice)?.Play();
         Sound(QuizBoardPaths.StartBell)?.PlayDelayed(1);
+        if (Sound(QuizBoardPaths.Background) is { IsPlaying: false } music) music.PlayDelayed(2);
         StartCoroutine(刷新题板和选项(1));
         // A watcher's row is made of the heads the players send, each once; its own roster is not the room's.
         if (Net.我是观察者) return;

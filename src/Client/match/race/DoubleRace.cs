@@ -189,6 +189,7 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
         (night ? 音乐夜晚 : 音乐白天)?.Play();
         StartCoroutine(出题(3.5f));
         StartCoroutine(丢出水果(3.5f));
+        StartCoroutine(StartTicks(3));
         RegisterCharacters();
         Runtime.Input.KeyFocus = this;
     }
@@ -375,12 +376,14 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
         {
             double t = Math.Max(QuickestAnswer, (Runtime.Clock.Now - begin).TotalSeconds);
             PunchTyped(true);
+            CanvasSound(RacePaths.RightSound)?.Play();
             _judged = true;
             答对(t);
             StartCoroutine(出题(0.5f));
             return;
         }
         PunchTyped(false);
+        CanvasSound(RacePaths.WrongSound)?.Play();
         题板?.Find("错误")?.SetActive(true);
         失败流程("错误");
     }
@@ -408,6 +411,9 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
             Runtime.Tweens.PunchScale(typed.GameObject, new Vector3(0.25f), 0.2f);
         }
     }
+
+    private AudioSource? CanvasSound(string name) =>
+        GameObject.Scene.Roots.FirstOrDefault(r => r.Name == "Canvas")?.Find(name)?.GetComponent<AudioSource>();
 
     private void PunchTyped(bool right)
     {

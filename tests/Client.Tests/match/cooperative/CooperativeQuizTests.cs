@@ -319,6 +319,33 @@ public sealed class CooperativeQuizTests
     }
 
     [Fact]
+    public void The_quiz_plays_its_own_music_chime_low_tone_ticks_and_fanfare_and_the_music_stops_for_the_fanfare()
+    {
+        using var q = new QuizFixture();
+        var audio = (SilentAudioOutput)q.Runtime.Audio;
+        List<string> Played() => [.. audio.Played.Select(p => p.Clip.Name)];
+        q.Advance(2.1);
+        var music = Assert.Single(audio.Played, p => p.Clip.Name == "合作背景0");
+        Assert.True(music.Loop && music.IsPlaying);
+
+        q.Synced("B", 0, q.WrongButton());
+        q.Advance(0.6 + 5);
+        Assert.Contains("合作答错", Played());
+        Assert.Equal(5, Played().Count(n => n == "合作滴答"));
+        Assert.DoesNotContain("合作答对", Played());
+        for (int i = 0; i < Mul_control.过关题数; i++)
+        {
+            q.Advance(QuizFixture.NextBoard);
+            q.Synced("B", q.Quiz.当前题目序数, q.RightButton());
+        }
+        q.Advance(0.6);
+        Assert.True(q.Quiz.已过关);
+        Assert.Equal(Mul_control.过关题数 - 1, Played().Count(n => n == "合作答对"));
+        Assert.Contains("合作胜利", Played());
+        Assert.False(music.IsPlaying);
+    }
+
+    [Fact]
     public void A_player_who_leaves_during_the_match_takes_its_head_out_of_the_row()
     {
         using var q = new QuizFixture();

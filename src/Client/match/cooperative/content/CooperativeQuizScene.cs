@@ -150,18 +150,16 @@ public static class CooperativeQuizScene
 
     private static void BuildSounds(GameObject board)
     {
-        var voices = LookKit.Child(board, RightVoices, Vector2.Zero, Vector2.Zero);
-        float[] notes = [523, 587, 659, 698, 784];
-        foreach (float hz in notes)
-            voices.AddComponent<QuizGame.Engine.Audio.AudioSource>().Clip = ToneSynth.Tone("答对", hz, 0.35f, hz * 1.5f);
+        var set = MatchSounds.Cooperative;
         var sounds = LookKit.Child(board, RightSounds, Vector2.Zero, Vector2.Zero);
-        foreach (float hz in new float[] { 880, 988, 1047 })
-            sounds.AddComponent<QuizGame.Engine.Audio.AudioSource>().Clip = ToneSynth.Tone("叮", hz, 0.25f, hz * 1.25f);
-        MatchLook.Sound(board, WrongSound, ToneSynth.Tone("答错", 330, 0.45f, 196));
+        sounds.AddComponent<QuizGame.Engine.Audio.AudioSource>().Clip = set.Right();
+        MatchLook.Sound(board, WrongSound, set.Wrong());
+        MatchLook.Sound(board, CountdownTick, set.Tick());
         MatchLook.Sound(board, PressSound, ToneSynth.Tone("木板", 220, 0.1f, 180, 0.45f));
-        MatchLook.Sound(board, ReadyVoice, ToneSynth.Tone("ready", 440, 0.4f, 660));
-        MatchLook.Sound(board, StartBell, ToneSynth.Tone("铃铛", 1319, 0.7f));
-        MatchLook.Sound(board, SuccessSound, ToneSynth.Tone("通关", 523, 0.9f, 1047));
+        MatchLook.Sound(board, ReadyVoice, SoundKit.Phrase("ready", SoundKit.Bell, [new(0, 784, 0.25f, 0.7f), new(0.18, 1047, 0.4f, 0.8f)], SoundKit.Peak * 0.7f));
+        MatchLook.Sound(board, StartBell, SoundKit.Phrase("铃铛", SoundKit.Bell, [new(0, 1319, 0.9f)], SoundKit.Peak * 0.7f));
+        MatchLook.Sound(board, SuccessSound, set.Fanfare());
+        MatchLook.Sound(board, Background, set.Background()).Loop = true;
     }
 
     private static void BuildFireworks(GameObject board)

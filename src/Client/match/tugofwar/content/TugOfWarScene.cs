@@ -188,6 +188,7 @@ public static class TugOfWarScene
         for (int i = 0; i < Options.Length; i++) BuildOption(board, i, game);
         MatchLook.Sound(board, RightSound, TugOfWarSounds.Right());
         MatchLook.Sound(board, WrongSound, TugOfWarSounds.Wrong());
+        MatchLook.Sound(board, Music, TugOfWarSounds.Background()).Loop = true;
         return board;
     }
 
@@ -239,6 +240,7 @@ public static class TugOfWarScene
         var pause = LookKit.Panel(frame, WrongPanel, new Vector2(0, ButtonRows[1]), new Vector2(980, 640), Rgba.White);
         var p = pause.GameObject;
         p.LocalScale = Vector3.Zero;
+        p.AddComponent<AudioSource>().Clip = TugOfWarSounds.Tick();
         MatchLook.Cross(p, "叉", new Vector2(-300, 170), 130, Palette.Wrong);
         var heading = LookKit.Label(p, "标题", "答错啦", new Vector2(60, 170), new Vector2(560, 120), 88, bold: true, Palette.Wrong);
         heading.ShadowBlur = 0;
@@ -258,6 +260,7 @@ public static class TugOfWarScene
     private static void BuildVictory(GameObject frame)
     {
         var victory = Card(frame, Victory, "胜利！", Palette.Orange);
+        victory.AddComponent<AudioSource>().Clip = TugOfWarSounds.Fanfare();
         var card = victory.Find("卡片")!;
         Trophy(card, new Vector2(0, 40));
         var coins = LookKit.Child(victory, "金币", new Vector2(0, -170), new Vector2(600, 130));
