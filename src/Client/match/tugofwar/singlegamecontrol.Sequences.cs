@@ -126,6 +126,8 @@ public sealed partial class singlegamecontrol
         foreach (string name in TugOfWarPaths.Options)
         {
             if (答题板?.Find(name) is not { } option) continue;
+            // A second tap's bounce ends the wrong answer's shake before it straightens the button again.
+            option.LocalEulerAngles = Vector3.Zero;
             HideMark(option, TugOfWarPaths.OptionTick);
             HideMark(option, TugOfWarPaths.OptionCross);
         }

@@ -130,6 +130,22 @@ public sealed class TugOfWarTests
     }
 
     [Fact]
+    public void A_double_tap_on_a_wrong_option_still_pauses_the_board_and_leaves_no_button_tilted()
+    {
+        using var t = new TugOfWarFixture();
+        t.PastCountdown();
+        string wrong = t.WrongOption();
+        t.Press(wrong);
+        t.Advance(0.08);
+        t.Press(wrong);
+        t.Advance(FreshBoard.VerdictSeconds + 0.3);
+        Assert.Equal(1, t.Message(TugOfWarPaths.WrongPanel).LocalScale.X, 2);
+        t.Advance(DuelRules.WrongAnswerPauseSeconds);
+        Assert.Equal(0, t.Message(TugOfWarPaths.WrongPanel).LocalScale.X, 3);
+        Assert.All(TugOfWarPaths.Options, o => Assert.Equal(0, t.Canvas($"{TugOfWarPaths.Board}/{o}")!.LocalEulerAngles.Z, 2));
+    }
+
+    [Fact]
     public void Wrong_answers_of_either_player_never_change_the_lead_and_a_wrong_press_pauses_the_board_four_seconds()
     {
         using var t = new TugOfWarFixture();
