@@ -250,8 +250,9 @@ public sealed class CooperativeQuizTests
         var question = q.Runtime.Scenes.ActiveScene.Roots.First(r => r.Name == "Canvas").Find(LeaveMatch.Confirm)!;
         Assert.True(question.ActiveSelf);
         Assert.Equal(LeaveMatchContent.TeamWarning, question.Find("卡片/说明")!.GetComponent<QuizGame.Engine.UI.Text>()!.Value);
-        // The question covers the board, keys included.
+        // The question covers the board, keys included, and the voice button.
         Assert.Throws<InvalidOperationException>(() => q.PressRight());
+        Assert.Throws<InvalidOperationException>(() => q.Runtime.Press("Canvas/" + QuizBoardPaths.VoiceButton));
         q.Runtime.KeyDown(Key.D1);
         Assert.Equal(0, q.Quiz.当前题目序数);
         q.Advance(1.0);

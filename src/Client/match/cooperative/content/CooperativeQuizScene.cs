@@ -176,12 +176,14 @@ public static class CooperativeQuizScene
 
     private static void BuildControls(GameObject canvas, Mul_control quiz)
     {
-        // Leaving gives up the quiz for this child alone, so the button asks first; the others play on.
-        LeaveMatchContent.Build(canvas, new Vector2(-380, -1040), quiz.回到大厅, LeaveMatchContent.TeamWarning);
         var leaveRoom = LookKit.Button(canvas, LeaveRoomButton, "退出", new Vector2(-380, -1040), Palette.Violet, new Vector2(240, 140));
         leaveRoom.OnClick.AddListener(quiz.回到大厅);
         leaveRoom.GameObject.SetActive(false);
         // The match's record button speaks to the room.
         VoiceContent.RecordButton(canvas, VoiceButton, "语音", new Vector2(380, -1040), Palette.Orange, "房间", diameter: 150);
+        // Leaving gives up the quiz for this child alone, so the button asks first; the others play on. Its question
+        // comes last, over every other control.
+        LeaveMatchContent.Build(canvas, new Vector2(-380, -1040), quiz.回到大厅, LeaveMatchContent.TeamWarning);
     }
+
 }
