@@ -8,11 +8,11 @@ internal static class ClusterGaps
 {
     public static readonly IReadOnlyDictionary<string, (string Wrong, string Seen)> Rows = new Dictionary<string, (string, string)>(StringComparer.Ordinal)
     {
-        [nameof(RoomScenarios.A_random_join_asks_the_room_for_a_camp_and_a_full_room_starts_for_both_and_a_lobby_figure_on_its_way_takes_nobody_out)] = (
-            "takes a player out of a started match when a lobby figure the player's game sent just before it heard of the room arrives after the start",
-            "the room's other player gets operation 15 (离开房间回到大厅) from the player, every run"),
         [nameof(CoinScenarios.While_the_store_refuses_writes_nothing_is_acknowledged_and_what_was_kept_is_stored_later_or_at_shutdown)] = (
-            "drops a change the store refuses: the sale is answered with the new total instead of 暂时无法保存, and the coins are not kept to be stored later",
-            "with every write to the players table refused, a fish sale of 180 was answered \"180\""),
+            "answers 暂时无法保存 as one server does, but drops the refused change instead of keeping it to store later: the player's next message may reach another silo, which must read the record the store has",
+            "with every write to the players table refused, the sale is answered 暂时无法保存 and the coins are not stored once the store takes writes again"),
+        [nameof(HostileScenarios.A_client_that_stops_reading_is_disconnected_and_the_others_go_on)] = (
+            "does not close a client that stops reading: the silent socket is still open when the test's patience ends",
+            "the scenario's last read of the silent socket never ended, twice in a row, on the build where the cluster's lobby figures go one way"),
     };
 }
