@@ -93,6 +93,9 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents, IMa
     /// <summary>The board now shown; null before the first refresh or while there is no question to show.</summary>
     public BoardOptions? 当前题板 { get; private set; }
 
+    /// <summary>Whether a press now answers the question on the board: it has no answer yet and has been up a moment.</summary>
+    public bool TakesPresses => 当前题板 is not null && _boardIndex >= 当前题目序数 && Time.RealtimeSinceStartup >= _boardCountsFrom;
+
     /// <summary>Whether the quiz has been passed in this match.</summary>
     public bool 已过关 => _passed;
 
