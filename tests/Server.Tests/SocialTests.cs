@@ -127,4 +127,34 @@ public class SocialTests
         var got = await b.DrainAsync();
         Assert.DoesNotContain(got, m => m.发出消息的ID == "A");
     }
+
+    [Fact]
+    public async Task A_blocked_player_learns_neither_the_blockers_room_nor_that_it_is_online_and_cannot_watch_its_match()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var (v, _) = await server.LoginAsync("V");
+        var (s, _) = await server.LoginAsync("S");
+        await BefriendAsync(s, v);
+        await v.SendAsync(TCP_opration.玩家消息交互, "屏蔽", v.PublicJson(), receiver: "S");
+        await v.SendAsync(TCP_opration.创建合作房间, "h");
+        string room = JsonRecords.FromJson<房间信息>((await v.ExpectAsync(TCP_opration.创建合作房间)).参数1!).房间名!;
+        await server.AdvanceAsync(TimeSpan.FromSeconds(15));
+        await v.SendAsync(TCP_opration.已到最大容忍房间等人时间, room);
+        await v.ExpectAsync(TCP_opration.人满直接开);
+
+        await s.SendAsync(TCP_opration.加好友, "", s.PublicJson(), receiver: "V");
+        await s.SendAsync(TCP_opration.玩家列表情况, "好友");
+        var listed = JsonRecords.FromJson<公开信息>((await s.ExpectAsync(TCP_opration.玩家列表情况)).参数1!);
+        Assert.Equal(("V", false, "大厅"), (listed._id, listed.在线, listed.房间名));
+        await s.SendAsync(TCP_opration.观察者加入, "", "", receiver: room);
+
+        var heard = await s.DrainAsync();
+        Assert.DoesNotContain(heard, m => m.操作类型 is TCP_opration.显示该玩家正忙 or TCP_opration.获取题目 || m.参数1?.Contains(room) == true);
+        Assert.DoesNotContain(await v.DrainAsync(), m => m.操作类型 is TCP_opration.观察者加入 or TCP_opration.加好友);
+
+        // Anyone the blocker did not block still watches.
+        var (o, _) = await server.LoginAsync("O");
+        await o.SendAsync(TCP_opration.观察者加入, "", "", receiver: room);
+        await v.ExpectAsync(TCP_opration.观察者加入);
+    }
 }

@@ -67,6 +67,14 @@ internal interface IPlayerGrain : IGrainWithStringKey, ISiloLossListener
     [AlwaysInterleave]
     Task<string?> PublicInfo();
 
+    /// <summary>See <see cref="IPlayer.PublicInfoFor"/>.</summary>
+    [AlwaysInterleave]
+    Task<string?> PublicInfoFor(string viewer);
+
+    /// <summary>See <see cref="IPlayer.Blocks"/>.</summary>
+    [AlwaysInterleave]
+    Task<bool> Blocks(string other);
+
     /// <summary>See <see cref="IPlayer.OfferFriendship"/>.</summary>
     [AlwaysInterleave]
     Task<Offer> OfferFriendship(string requester, string? name, string requesterInfo);

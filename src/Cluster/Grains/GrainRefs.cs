@@ -46,6 +46,10 @@ internal sealed class PlayerRef(IPlayerGrain grain) : IPlayer
 
     public Task<string?> PublicInfo() => grain.PublicInfo();
 
+    public Task<string?> PublicInfoFor(string viewer) => grain.PublicInfoFor(viewer);
+
+    public Task<bool> Blocks(string other) => grain.Blocks(other);
+
     public Task<Offer> OfferFriendship(string requester, string? name, string requesterInfo) => grain.OfferFriendship(requester, name, requesterInfo);
 
     public Task<FriendAnswer> AnswerFriendship(string answerer, bool accepted, string? name, string answererInfo, bool answererFull) =>

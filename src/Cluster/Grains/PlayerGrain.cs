@@ -43,6 +43,10 @@ internal sealed class PlayerGrain(IPlayerStore store, GameServerOptions options,
 
     public Task<string?> PublicInfo() => part.PublicInfo();
 
+    public Task<string?> PublicInfoFor(string viewer) => part.PublicInfoFor(viewer);
+
+    public Task<bool> Blocks(string other) => part.Blocks(other);
+
     public Task<Offer> OfferFriendship(string requester, string? name, string requesterInfo) => part.OfferFriendship(requester, name, requesterInfo);
 
     public Task<FriendAnswer> AnswerFriendship(string answerer, bool accepted, string? name, string answererInfo, bool answererFull) =>

@@ -28,6 +28,12 @@ internal interface IPlayer
     /// <summary>The player's public record as others see it, or null for an ID never seen.</summary>
     Task<string?> PublicInfo();
 
+    /// <summary>The public record as <paramref name="viewer"/> may see it: a player who blocked the viewer shows as offline in the lobby.</summary>
+    Task<string?> PublicInfoFor(string viewer);
+
+    /// <summary>True when this player blocked <paramref name="other"/>, who may then not watch its matches.</summary>
+    Task<bool> Blocks(string other);
+
     /// <summary>A friend request from <paramref name="requester"/>, delivered when this player is online and free.</summary>
     Task<Offer> OfferFriendship(string requester, string? name, string requesterInfo);
 

@@ -153,7 +153,7 @@ internal sealed partial class PlayerPart
 
         foreach (var id in listed)
         {
-            if (Other(id) is { } other && await other.PublicInfo() is { } info)
+            if (Other(id) is { } other && await other.PublicInfoFor(Id) is { } info)
             {
                 await Send(TCP_opration.玩家列表情况, id, m.Name, info);
             }
@@ -286,7 +286,7 @@ internal sealed partial class PlayerPart
 
         // The invitee is offline, in a match, or blocked the captain.
         var offer = Other(m.Receiver) is { } receiver ? await receiver.OfferTeam(Id, m.Name, PublicJson()) : new Offer(false, null);
-        if (!offer.Online || offer.BusyInfo is not null || offer.Blocked)
+        if (!offer.Online || offer.BusyInfo is not null)
         {
             await Reply(TCP_opration.拒绝邀请, "");
         }
@@ -408,19 +408,13 @@ internal sealed partial class PlayerPart
             return false;
         }
 
-        if (offered.Blocked)
-        {
-            Refuse(code, "the receiver blocked the sender");
-            return false;
-        }
-
         return true;
     }
 
+    // A blocked sender learns nothing of the blocker, not even that it is online: it hears what an offline player's answer is.
     private Offer? Unavailable(string sender) =>
-        link is null ? new Offer(false, null)
+        link is null || FriendRules.Blocks(Player, sender) ? new Offer(false, null)
         : InMatch ? new Offer(true, PublicJson())
-        : FriendRules.Blocks(Player, sender) ? new Offer(true, null, Blocked: true)
         : null;
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Player} claimed {Claimed} offline coins; the server's clock gives {Reward}")]

@@ -218,6 +218,13 @@ internal sealed partial class PlayerPart : IPlayer
     /// <inheritdoc/>
     public Task<string?> PublicInfo() => Task.FromResult(player is null ? null : JsonRecords.ToJson(Public()));
 
+    /// <inheritdoc/>
+    public Task<string?> PublicInfoFor(string viewer) =>
+        player is not null && FriendRules.Blocks(player, viewer) ? Task.FromResult<string?>(JsonRecords.ToJson(Offline())) : PublicInfo();
+
+    /// <inheritdoc/>
+    public Task<bool> Blocks(string other) => Task.FromResult(player is not null && FriendRules.Blocks(player, other));
+
     private async Task EndSessionAsync()
     {
         await BackToLobbyAsync();
@@ -297,6 +304,9 @@ internal sealed partial class PlayerPart : IPlayer
         房间名 = link is null ? Lobby : room ?? watching ?? Lobby,
         阵营 = link is null || room is null ? "-1" : camp,
     };
+
+    // What a blocked player sees: the blocker as if it were offline, with no room to follow.
+    private 公开信息 Offline() => new(Player.Record) { 在线 = false, 空闲 = false, 性别 = Player.Record.性别, 房间名 = Lobby, 阵营 = "-1" };
 
     private string PublicJson() => JsonRecords.ToJson(Public());
 
