@@ -122,7 +122,7 @@ internal sealed partial class FrontEnd(
             {
                 // The real-time record is rebuilt here, on the reader's thread, and goes straight to the room's other
                 // members when nothing of this connection waits for the grains before it.
-                byte[]? rebuilt = message.操作类型 == TCP_opration.TCPCUDP ? World.RebuiltRealtimeRecord(message) : null;
+                byte[]? rebuilt = message.操作类型 == TCP_opration.TCPCUDP ? World.RebuiltRealtimeRecord(message, connection.Shown) : null;
                 if (rebuilt is not null && relayed.Idle && connection.PlayerId is { } player
                     && string.Equals(message.发出消息的ID, player, StringComparison.Ordinal)
                     && TryRelayDirect(relayed, player, message.接收消息的ID, rebuilt))
@@ -327,6 +327,12 @@ internal sealed partial class FrontEnd(
         public Task InLobbyGroup(long? group)
         {
             relayed.LobbyGroup = group;
+            return Task.CompletedTask;
+        }
+
+        public Task Shows(string? nickname, string? avatar, string? title)
+        {
+            relayed.Connection.Shown = new ShownAs(nickname, avatar, title);
             return Task.CompletedTask;
         }
     }

@@ -254,7 +254,7 @@ public sealed partial class GameServer : IAsyncDisposable
             (c, message, body, voice) =>
             {
                 // The real-time record is checked here, on the reader's thread, to keep the busiest relay off the game loop.
-                byte[]? realtime = message.操作类型 == 序列化统一.TCP_opration.TCPCUDP ? World.RebuiltRealtimeRecord(message) : null;
+                byte[]? realtime = message.操作类型 == 序列化统一.TCP_opration.TCPCUDP ? World.RebuiltRealtimeRecord(message, c.Shown) : null;
                 loop!.Post(() => world!.Handle(c, message, body, realtime, voice));
             },
             token).ConfigureAwait(false);

@@ -117,19 +117,19 @@ public class HostileClientTests
     }
 
     [Fact]
-    public async Task A_realtime_record_of_another_player_is_not_relayed()
+    public async Task A_realtime_record_is_relayed_only_as_its_sender_with_the_stored_nickname_avatar_and_title()
     {
         await using var server = await ServerFixture.StartAsync();
-        var (a, _) = await server.LoginAsync("A");
+        var (a, stored) = await server.LoginAsync("A");
         var (b, _) = await server.LoginAsync("B");
-        byte[] forged = IO流读写.serialize_to_byte(new net_info { _id = "B", 房间名 = "大厅" });
-        byte[] own = IO流读写.serialize_to_byte(new net_info { _id = "A", 房间名 = "大厅", 昵称 = "own" });
+        byte[] ofAnother = IO流读写.serialize_to_byte(new net_info { _id = "B", 房间名 = "大厅" });
+        byte[] forged = IO流读写.serialize_to_byte(new net_info { _id = "A", 房间名 = "大厅", 昵称 = "老师", 头像链接 = "999", 头衔 = "战争使者" });
+        await a.SendAsync(TCP_opration.TCPCUDP, "", "", receiver: "大厅", netInfo: ofAnother);
         await a.SendAsync(TCP_opration.TCPCUDP, "", "", receiver: "大厅", netInfo: forged);
-        await a.SendAsync(TCP_opration.TCPCUDP, "", "", receiver: "大厅", netInfo: own);
 
         var relayed = await b.ExpectAsync(TCP_opration.TCPCUDP);
-        Assert.Equal(0, IO流读写.unserialize(relayed.net_info!, out net_info? record));
-        Assert.Equal(("A", "own"), (record!._id, record.昵称));
+        Assert.Equal(0, IO流读写.unserialize(relayed.net_info!, out net_info? first));
+        Assert.Equal(("A", stored.昵称, stored.头像链接, stored.头衔), (first!._id, first.昵称, first.头像链接, first.头衔));
         Assert.DoesNotContain(await b.DrainAsync(), m => m.操作类型 == TCP_opration.TCPCUDP);
     }
 

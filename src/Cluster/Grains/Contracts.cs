@@ -34,6 +34,9 @@ public interface IPlayerLink : IGrainObserver
     /// <summary>The lobby group this connection's lobby figures go to, or none; a group the player left drops what still reaches it.</summary>
     [OneWay]
     Task InLobbyGroup(long? group);
+
+    /// <summary>What this connection's real-time records show of the player (see <see cref="IClientLink.Shows"/>); awaited at login, so no record goes out before it.</summary>
+    Task Shows(string? nickname, string? avatar, string? title);
 }
 
 /// <summary>A grain whose part holds connections of other silos: it hears when a silo is declared dead.</summary>

@@ -29,6 +29,9 @@ internal sealed record ClusterLink([property: Id(0)] IPlayerLink Observer, [prop
 
     /// <inheritdoc/>
     public Task InLobbyGroup(long? group) => Observer.InLobbyGroup(group);
+
+    /// <inheritdoc/>
+    public Task Shows(string? nickname, string? avatar, string? title) => Observer.Shows(nickname, avatar, title);
 }
 
 /// <summary>A player's grain as the seam's player.</summary>

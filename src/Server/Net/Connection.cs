@@ -20,6 +20,7 @@ internal sealed partial class Connection
     private int queuedFrames;
     private int closed;
     private string? playerId;
+    private ShownAs? shown;
     private long lastHeard;
     private long frameStarted;
     private int frameAnnounced;
@@ -70,6 +71,13 @@ internal sealed partial class Connection
     {
         get => Volatile.Read(ref playerId);
         set => Volatile.Write(ref playerId, value);
+    }
+
+    /// <summary>What the logged-in player's real-time records show of it, from the stored player; null before a login.</summary>
+    public ShownAs? Shown
+    {
+        get => Volatile.Read(ref shown);
+        set => Volatile.Write(ref shown, value);
     }
 
     /// <summary>Lets one warning a minute about this connection into the log.</summary>
@@ -500,3 +508,6 @@ internal sealed partial class Connection
     [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {Id} ({Player}) is behind: skipped a voice clip, {Missed} so far ({Held} more warnings held back in the last minute)")]
     private static partial void LogClipMissed(ILogger logger, int id, string? player, long missed, int held);
 }
+
+/// <summary>The stored nickname, avatar and title a player's relayed real-time records carry, whatever its client wrote.</summary>
+internal sealed record ShownAs(string? Nickname, string? Avatar, string? Title);

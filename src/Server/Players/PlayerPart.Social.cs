@@ -113,6 +113,7 @@ internal sealed partial class PlayerPart
         if (await CanChangeAsync(TCP_opration.激活一个头衔))
         {
             Player.Record.头衔 = title;
+            await ShowAsync();
             await SaveOrTellAsync(TCP_opration.激活一个头衔);
         }
     }

@@ -149,6 +149,7 @@ internal sealed partial class PlayerPart : IPlayer
         offlineRewardDue = true;
         titleChangePending = false;
         host.Keep(this, true);
+        await ShowAsync();
         await JoinLobbyGroupAsync();
         return new LoginAnswer(JsonRecords.ToJson(FullRecord()), null);
     }
@@ -176,6 +177,7 @@ internal sealed partial class PlayerPart : IPlayer
         offlineRewardDue = false;
         sessionSecret = null;
         host.Keep(this, true);
+        await ShowAsync();
         await JoinLobbyGroupAsync();
         LogResumed(host.Logger, Id);
         return true;
@@ -242,6 +244,10 @@ internal sealed partial class PlayerPart : IPlayer
         // An offline player is not kept in memory; a change the store has not taken yet stays with the host.
         host.Keep(this, false);
     }
+
+    // The connection writes the stored names into every real-time record the player sends.
+    private Task ShowAsync() =>
+        link is { } own ? own.Shows(Player.Record.昵称, Player.Record.头像链接, Player.Record.头衔) : Task.CompletedTask;
 
     // Room calls interleave with this player's own turn, so the group is checked again once it is joined.
     private async Task JoinLobbyGroupAsync()
