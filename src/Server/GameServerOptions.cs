@@ -121,6 +121,15 @@ public sealed class GameServerOptions
     /// <summary>List entries a player may ask for at once.</summary>
     public int ListEntriesBurst { get; set; } = 600;
 
+    /// <summary>Requests (friend requests, team and room invitations, challenges) one player is handed per minute from all senders together; the rest is dropped.</summary>
+    public int RequestsReceivedPerMinute { get; set; } = 6;
+
+    /// <summary>Requests one player may be handed at once.</summary>
+    public int RequestsReceivedBurst { get; set; } = 6;
+
+    /// <summary>How long a request waits for its answer; until then the same sender's request of that kind is folded into it.</summary>
+    public TimeSpan RequestPendingTime { get; set; } = TimeSpan.FromMinutes(1);
+
     /// <summary>Voice bytes one player may send per minute; they grow back steadily, at most one largest frame at once.</summary>
     public long VoiceBytesPerMinutePerSender { get; set; } = 8L * 1024 * 1024;
 

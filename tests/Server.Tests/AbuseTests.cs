@@ -641,4 +641,54 @@ public class AbuseTests
         await probe.DrainAsync();
         Assert.Equal(1, await server.Server.InspectAsync(w => w.OnlineCount));
     }
+
+    [Fact]
+    public async Task Requests_aimed_at_one_child_are_folded_per_sender_and_kind_and_limited_in_all()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var (v, _) = await server.LoginAsync("V");
+        var senders = new List<TestClient>();
+        for (int i = 0; i < 8; i++)
+        {
+            senders.Add((await server.LoginAsync($"S{i}")).Client);
+        }
+
+        async Task<List<TCP消息>> RequestsAsync()
+        {
+            foreach (var sender in senders)
+            {
+                await sender.DrainAsync();
+            }
+
+            return [.. (await v.DrainAsync()).Where(m => m.操作类型 is TCP_opration.加好友 or TCP_opration.邀请加入)];
+        }
+
+        var s0 = senders[0];
+        await s0.SendAsync(TCP_opration.使用一个队长券, "");
+        for (int i = 0; i < 3; i++)
+        {
+            await s0.SendAsync(TCP_opration.加好友, "", s0.PublicJson(), receiver: "V");
+            await s0.SendAsync(TCP_opration.邀请加入, "", s0.PublicJson(), receiver: "V");
+        }
+
+        // Repeats of a pending request are that request; another kind from the same sender is a request of its own.
+        Assert.Equal([TCP_opration.邀请加入, TCP_opration.加好友], (await RequestsAsync()).Select(m => m.操作类型).Order());
+
+        foreach (var sender in senders.Skip(1))
+        {
+            await sender.SendAsync(TCP_opration.加好友, "", sender.PublicJson(), receiver: "V");
+        }
+
+        var share = await RequestsAsync();
+        Assert.Equal(4, share.Count);
+        Assert.Equal(4, share.Select(m => m.发出消息的ID).Distinct().Count());
+
+        // An answered request frees its sender, and the child's share grows back with time.
+        await v.SendAsync(TCP_opration.拒绝加好友, "", v.PublicJson(), receiver: "S0");
+        await s0.SendAsync(TCP_opration.加好友, "", s0.PublicJson(), receiver: "V");
+        Assert.Empty(await RequestsAsync());
+        await server.AdvanceAsync(TimeSpan.FromSeconds(10));
+        await s0.SendAsync(TCP_opration.加好友, "", s0.PublicJson(), receiver: "V");
+        Assert.Equal(["S0"], (await RequestsAsync()).Select(m => m.发出消息的ID));
+    }
 }

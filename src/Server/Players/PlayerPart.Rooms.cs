@@ -47,7 +47,8 @@ internal sealed partial class PlayerPart
     /// <inheritdoc/>
     public async Task OfferChallenge(string challenger, string room, string challengerInfo)
     {
-        if (link is not null && this.room is null && watching is null && player is not null && !FriendRules.Blocks(player, challenger))
+        if (link is not null && this.room is null && watching is null && player is not null && !FriendRules.Blocks(player, challenger)
+            && incoming.Admit(RequestKind.Challenge, challenger, options, Now) == IncomingRequests.Verdict.Delivered)
         {
             await Send(TCP_opration.发起挑战, challenger, "", challengerInfo);
         }
@@ -127,6 +128,8 @@ internal sealed partial class PlayerPart
         }
 
         roomInvitation = null;
+        incoming.AnsweredEvery(RequestKind.Room);
+        incoming.AnsweredEvery(RequestKind.Challenge);
         if (previous is not null)
         {
             await LeaveAsync(previous, RoomRules.Leaves);
@@ -373,7 +376,7 @@ internal sealed partial class PlayerPart
     /// <inheritdoc/>
     public async Task<Offer> OfferRoom(string inviter, string room, string camp, string inviterInfo)
     {
-        if (Unavailable(inviter) is { } refusal)
+        if ((Unavailable(inviter) ?? Admitted(RequestKind.Room, inviter)) is { } refusal)
         {
             return refusal;
         }

@@ -199,6 +199,7 @@ internal sealed partial class PlayerPart
             return;
         }
 
+        incoming.Answered(RequestKind.Friend, m.Receiver);
         bool full = accepted && FriendRules.IsFull(Player.Record, options.MaxFriends);
         var answer = Other(m.Receiver) is { } requester
             ? await requester.AnswerFriendship(Id, accepted, m.Name, PublicJson(), full)
@@ -222,7 +223,7 @@ internal sealed partial class PlayerPart
     /// <inheritdoc/>
     public async Task<Offer> OfferFriendship(string requester, string? name, string requesterInfo)
     {
-        if (Unavailable(requester) is { } refusal)
+        if ((Unavailable(requester) ?? Admitted(RequestKind.Friend, requester)) is { } refusal)
         {
             return refusal;
         }
@@ -297,6 +298,7 @@ internal sealed partial class PlayerPart
     public async Task AcceptTeamInvitationAsync(Operation m)
     {
         string? captain = m.Name;
+        incoming.Answered(RequestKind.Team, captain);
         if (captain is null || captain == team || !teamInvitations.Remove(captain))
         {
             Refuse(TCP_opration.接受邀请, "no pending invitation from that captain");
@@ -354,7 +356,7 @@ internal sealed partial class PlayerPart
     /// <inheritdoc/>
     public async Task<Offer> OfferTeam(string captain, string? name, string captainInfo)
     {
-        if (Unavailable(captain) is { } refusal)
+        if ((Unavailable(captain) ?? Admitted(RequestKind.Team, captain)) is { } refusal)
         {
             return refusal;
         }
@@ -411,6 +413,14 @@ internal sealed partial class PlayerPart
 
         return true;
     }
+
+    // A request repeated while the first waits is that request; one past the child's share of requests is not handed over.
+    private Offer? Admitted(RequestKind kind, string sender) => incoming.Admit(kind, sender, options, Now) switch
+    {
+        IncomingRequests.Verdict.Delivered => null,
+        IncomingRequests.Verdict.Folded => new Offer(true, null),
+        _ => new Offer(false, null),
+    };
 
     // A blocked sender learns nothing of the blocker, not even that it is online: it hears what an offline player's answer is.
     private Offer? Unavailable(string sender) =>

@@ -26,6 +26,7 @@ internal sealed partial class PlayerPart : IPlayer
     private readonly HashSet<string> friendRequestsSent = new(StringComparer.Ordinal);
     private readonly HashSet<string> teamInvitations = new(StringComparer.Ordinal);
     private readonly Queue<DateTimeOffset> recentVoice = new();
+    private readonly IncomingRequests incoming = new();
 
     // A player's refusals are written at most once a minute, the next line counting those held back.
     private readonly WarningGate warnings;
@@ -241,6 +242,7 @@ internal sealed partial class PlayerPart : IPlayer
         friendRequestsSent.Clear();
         teamInvitations.Clear();
         roomInvitation = null;
+        incoming.Clear();
         // An offline player is not kept in memory; a change the store has not taken yet stays with the host.
         host.Keep(this, false);
     }
