@@ -627,6 +627,40 @@ public class AbuseTests
         Assert.Equal("登录失败", (await other.TryLoginAsync()).操作名称);
     }
 
+    [Fact]
+    public async Task An_account_from_before_secrets_is_bound_only_from_the_address_it_last_logged_in_from()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await server.Server.StopAsync();
+        using (var store = new Storage.SqlitePlayerStore(server.DatabasePath))
+        {
+            store.Save(new Storage.PlayerData(new 全部信息 { _id = "AWAY", 金币 = 5 }) { LastAddress = "198.18.0.9" });
+            store.Save(new Storage.PlayerData(new 全部信息 { _id = "HERE", 金币 = 6 }) { LastAddress = "127.0.0.1" });
+        }
+
+        await server.RestartAsync();
+        var claimant = await server.ConnectAsync("AWAY");
+        var refused = await claimant.TryLoginAsync();
+        Assert.Equal(("登录失败", Game.LoginRules.NotItsDevice), (refused.操作名称, refused.参数1));
+        Assert.Equal(6, (await server.LoginAsync("HERE")).Record.金币);
+
+        // The refused account is still unbound, waiting for its own device.
+        await server.Server.StopAsync();
+        using var reopened = new Storage.SqlitePlayerStore(server.DatabasePath);
+        Assert.Null(reopened.Load("AWAY")!.SecretHash);
+        Assert.Equal(("127.0.0.1", false), (reopened.Load("HERE")!.LastAddress, reopened.Load("HERE")!.SecretHash is null));
+    }
+
+    [Theory]
+    [InlineData(null, "127.0.0.1", true)]
+    [InlineData(null, "::1", true)]
+    [InlineData(null, "192.168.4.20", true)]
+    [InlineData(null, "203.0.113.5", false)]
+    [InlineData("198.18.0.9", "198.18.0.9", true)]
+    [InlineData("198.18.0.9", "127.0.0.1", false)]
+    public void An_account_without_a_secret_binds_from_its_last_address_or_if_none_is_known_from_the_local_network(string? last, string from, bool binds) =>
+        Assert.Equal(binds, Game.LoginRules.MayBind(new Storage.PlayerData(new 全部信息 { _id = "OLD" }) { LastAddress = last }, from));
+
     [Theory]
     [InlineData("\u200B")]
     [InlineData("\u202E\u2066")]

@@ -51,7 +51,7 @@ internal interface ISiloLossListener : IAddressable
 internal interface IPlayerGrain : IGrainWithStringKey, ISiloLossListener
 {
     /// <summary>See <see cref="IPlayer.Login"/>.</summary>
-    Task<LoginAnswer> Login(ClusterLink link, string? secret, bool mayCreate, bool full);
+    Task<LoginAnswer> Login(ClusterLink link, string? secret, string address, bool mayCreate, bool full);
 
     /// <summary>See <see cref="IPlayer.Logout"/>.</summary>
     Task Logout(ClusterLink link);

@@ -37,7 +37,8 @@ internal sealed record ClusterLink([property: Id(0)] IPlayerLink Observer, [prop
 /// <summary>A player's grain as the seam's player.</summary>
 internal sealed class PlayerRef(IPlayerGrain grain) : IPlayer
 {
-    public Task<LoginAnswer> Login(IClientLink link, string? secret, bool mayCreate, bool full) => grain.Login(ClusterLink.Of(link), secret, mayCreate, full);
+    public Task<LoginAnswer> Login(IClientLink link, string? secret, string address, bool mayCreate, bool full) =>
+        grain.Login(ClusterLink.Of(link), secret, address, mayCreate, full);
 
     public Task Logout(IClientLink link) => grain.Logout(ClusterLink.Of(link));
 

@@ -31,7 +31,8 @@ internal sealed class PlayerGrain(IPlayerStore store, GameServerOptions options,
 
     public Task SiloLost(SiloAddress silo) => part.HostsLost();
 
-    public Task<LoginAnswer> Login(ClusterLink link, string? secret, bool mayCreate, bool full) => part.Login(link, secret, mayCreate, full);
+    public Task<LoginAnswer> Login(ClusterLink link, string? secret, string address, bool mayCreate, bool full) =>
+        part.Login(link, secret, address, mayCreate, full);
 
     public Task Logout(ClusterLink link) => part.Logout(link);
 

@@ -38,11 +38,12 @@ internal sealed partial class LoginDoor(GameServerOptions options, ILogger logge
         var player = players(id!);
         string? secret = LoginRules.SecretIn(m.参数1);
         var now = options.TimeProvider.GetUtcNow();
+        string address = LoginRules.AddressText(connection.Remote.Address);
         LoginAnswer answer;
         if (connection.PlayerId is not null)
         {
             // The same connection logging in again is answered with its record.
-            answer = await player.Login(link, secret, mayCreate: false, full: false);
+            answer = await player.Login(link, secret, address, mayCreate: false, full: false);
         }
         else if (!logins.Take(connection.Remote.Address, now))
         {
@@ -50,11 +51,11 @@ internal sealed partial class LoginDoor(GameServerOptions options, ILogger logge
         }
         else
         {
-            answer = await player.Login(link, secret, mayCreate: false, full);
+            answer = await player.Login(link, secret, address, mayCreate: false, full);
             if (answer.NewPlayer)
             {
                 answer = newPlayers.Take(connection.Remote.Address, now)
-                    ? await player.Login(link, secret, mayCreate: true, full)
+                    ? await player.Login(link, secret, address, mayCreate: true, full)
                     : new LoginAnswer(null, LoginRules.TooManyNewPlayers);
             }
         }

@@ -71,7 +71,7 @@ internal sealed partial class PlayerPart : IPlayer
     private PlayerData Player => player!;
 
     /// <inheritdoc/>
-    public async Task<LoginAnswer> Login(IClientLink link, string? secret, bool mayCreate, bool full)
+    public async Task<LoginAnswer> Login(IClientLink link, string? secret, string address, bool mayCreate, bool full)
     {
         if (!LoginRules.IsAcceptable(Id))
         {
@@ -87,6 +87,12 @@ internal sealed partial class PlayerPart : IPlayer
         if (!LoginRules.SecretFits(player, secret))
         {
             return new LoginAnswer(null, LoginRules.WrongSecret);
+        }
+
+        // An account from before secrets goes to no first claimant from elsewhere: only its own device binds it.
+        if (player is { SecretHash: null } && !LoginRules.MayBind(player, address))
+        {
+            return new LoginAnswer(null, LoginRules.NotItsDevice);
         }
 
         // A newer connection of a player online keeps its place; a new one needs a free place.
@@ -112,6 +118,7 @@ internal sealed partial class PlayerPart : IPlayer
             player ??= Create();
             string issued = LoginRules.IssueSecret(player);
             player.LastLogin = Now;
+            player.LastAddress = address;
             var outcome = host.Storage.Save(player);
             if (outcome != SaveOutcome.Stored)
             {
@@ -135,6 +142,7 @@ internal sealed partial class PlayerPart : IPlayer
         else
         {
             player.LastLogin = Now;
+            player.LastAddress = address;
             Save();
         }
 
