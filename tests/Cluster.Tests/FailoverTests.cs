@@ -11,7 +11,7 @@ public sealed class FailoverTests
     {
         await using var cluster = await SiloProcesses.StartAsync(3);
         // A comes back to the lobby on another silo, and its offline reward must be nothing.
-        await ClusterTests.ClearOfTheHourTurnAsync();
+        await SiloProcesses.ClearOfTheLobbyHourTurnAsync();
         var a = await cluster.PlayerAsync("A", 0);
         var b = await cluster.PlayerAsync("B", 1);
         await ClusterTests.BefriendAsync(a, b);

@@ -32,9 +32,10 @@ internal sealed partial class PlayerPart
             return;
         }
 
-        // Only the friends in the lobby are asked, so a challenge wakes no offline player.
+        // Only the friends in the lobby are asked, so a challenge wakes no offline player; one this player blocked
+        // learns nothing of its room.
         string challenger = PublicJson();
-        string[] friends = [.. (Player.Record.好友列表 ?? []).OfType<string>().Take(options.MaxFriends)];
+        string[] friends = [.. (Player.Record.好友列表 ?? []).OfType<string>().Take(options.MaxFriends).Where(f => !FriendRules.Blocks(Player, f))];
         foreach (string id in await host.Lobby.InLobby(friends))
         {
             if (Other(id) is { } friend)

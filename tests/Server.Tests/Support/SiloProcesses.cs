@@ -1,18 +1,24 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using QuizGame.Server.Tests.Support;
-
-namespace QuizGame.Cluster.Tests;
+namespace QuizGame.Server.Tests.Support;
 
 /// <summary>Silos of one cluster as separate processes on loopback, over a new PostgreSQL database.</summary>
 internal sealed class SiloProcesses : IAsyncDisposable
 {
     private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(90);
     private readonly List<Silo> silos = [];
+    private readonly List<Silo> retired = [];
     private readonly List<TestClient> players = [];
+    private readonly string[] options;
+    private readonly IReadOnlyDictionary<string, string> environment;
 
-    private SiloProcesses(string database) => Database = database;
+    private SiloProcesses(string database, string[] options, IReadOnlyDictionary<string, string> environment)
+    {
+        Database = database;
+        this.options = options;
+        this.environment = environment;
+    }
 
     /// <summary>The shared database.</summary>
     public string Database { get; }
@@ -20,50 +26,22 @@ internal sealed class SiloProcesses : IAsyncDisposable
     /// <summary>The silos in start order.</summary>
     public IReadOnlyList<Silo> Silos => silos;
 
+    /// <summary>The silos a restart replaced, then those running now.</summary>
+    public IEnumerable<Silo> Ever => retired.Concat(silos);
+
+    /// <summary>Every line logged so far by the silos running now and by those a restart replaced.</summary>
+    public IEnumerable<string> Log => Ever.SelectMany(s => s.Log);
+
     /// <summary>Starts <paramref name="count"/> silos, each with the extra command-line <paramref name="options"/>, and waits until every one has its game port open.</summary>
     public static Task<SiloProcesses> StartAsync(int count, params string[] options) => StartAsync(count, new Dictionary<string, string>(), options);
 
     /// <summary>Starts silos as <see cref="StartAsync(int, string[])"/> does, each with the variables of <paramref name="environment"/> set.</summary>
     public static async Task<SiloProcesses> StartAsync(int count, IReadOnlyDictionary<string, string> environment, params string[] options)
     {
-        var cluster = new SiloProcesses(PostgresTestCluster.NewDatabase());
+        var cluster = new SiloProcesses(PostgresTestCluster.NewDatabase(), options, environment);
         try
         {
-            for (int i = 0; i < count; i++)
-            {
-                cluster.silos.Add(Silo.Start(cluster.Database, options, environment));
-            }
-
-            for (int i = 0; i < count; i++)
-            {
-                // A port found free can be taken by someone else before the silo binds it: such a silo starts again on others.
-                for (int attempt = 1; ; attempt++)
-                {
-                    try
-                    {
-                        await cluster.silos[i].Ready.WaitAsync(StartPatience);
-                        break;
-                    }
-                    catch (InvalidOperationException) when (attempt < 3 && cluster.silos[i].Log.Any(l => l.Contains("Address already in use", StringComparison.Ordinal)))
-                    {
-                        await cluster.silos[i].DisposeAsync();
-                        cluster.silos[i] = Silo.Start(cluster.Database, options, environment);
-                    }
-                }
-            }
-
-            // Players come once every silo sees the whole cluster, so no grain is placed while the silos still join.
-            string whole = $"{count} silos active";
-            var deadline = DateTime.UtcNow + StartPatience;
-            while (!cluster.silos.TrueForAll(s => s.Log.Any(l => l.Contains(whole, StringComparison.Ordinal))))
-            {
-                if (DateTime.UtcNow > deadline)
-                {
-                    throw new TimeoutException("the silos did not all see each other: " + string.Join('\n', cluster.silos.SelectMany(s => s.Log).TakeLast(20)));
-                }
-
-                await Task.Delay(100);
-            }
+            await cluster.StartSilosAsync(count);
         }
         catch
         {
@@ -72,6 +50,84 @@ internal sealed class SiloProcesses : IAsyncDisposable
         }
 
         return cluster;
+    }
+
+    /// <summary>
+    /// Kills every silo, as a power cut would, and starts as many new ones over the same database. The new silos form a
+    /// cluster of a new name, so they need not wait for the dead ones to be declared dead.
+    /// </summary>
+    public async Task RestartAsync()
+    {
+        int count = silos.Count;
+        foreach (var silo in silos)
+        {
+            silo.Kill();
+        }
+
+        retired.AddRange(silos);
+        silos.Clear();
+        await StartSilosAsync(count);
+    }
+
+    private async Task StartSilosAsync(int count)
+    {
+        string[] named = ["--cluster-id", "quiz-" + Guid.NewGuid().ToString("N")[..12], .. options];
+        for (int i = 0; i < count; i++)
+        {
+            silos.Add(Silo.Start(Database, named, environment));
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            // A port found free can be taken by someone else before the silo binds it: such a silo starts again on others.
+            for (int attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    await silos[i].Ready.WaitAsync(StartPatience);
+                    break;
+                }
+                catch (InvalidOperationException) when (attempt < 3 && silos[i].Log.Any(l => l.Contains("Address already in use", StringComparison.Ordinal)))
+                {
+                    await silos[i].DisposeAsync();
+                    silos[i] = Silo.Start(Database, named, environment);
+                }
+            }
+        }
+
+        // Players come once every silo sees the whole cluster, so no grain is placed while the silos still join.
+        string whole = $"{count} silos active";
+        var deadline = DateTime.UtcNow + StartPatience;
+        while (!silos.TrueForAll(s => s.Log.Any(l => l.Contains(whole, StringComparison.Ordinal))))
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException("the silos did not all see each other: " + string.Join('\n', silos.SelectMany(s => s.Log).TakeLast(20)));
+            }
+
+            await Task.Delay(100);
+        }
+    }
+
+    /// <summary>
+    /// Waits, when the lobby hour is about to turn, until just after it has. The silos reckon the offline reward by the
+    /// real clock in lobby hours that turn at every half hour, ten coins an hour: a player who comes back to the lobby
+    /// across a turn is paid ten coins more. A test whose players come back calls this first, so that none of its
+    /// visits is more than a few minutes from the one before.
+    /// </summary>
+    public static async Task ClearOfTheLobbyHourTurnAsync()
+    {
+        var now = DateTimeOffset.Now;
+        var turn = new DateTimeOffset(now.Year, now.Month, now.Day, now.Hour, 30, 0, now.Offset);
+        if (turn <= now)
+        {
+            turn = turn.AddHours(1);
+        }
+
+        if (turn - now < TimeSpan.FromMinutes(3))
+        {
+            await Task.Delay(turn - now + TimeSpan.FromSeconds(2));
+        }
     }
 
     /// <summary>
@@ -109,7 +165,7 @@ internal sealed class SiloProcesses : IAsyncDisposable
             await player.DisposeAsync();
         }
 
-        foreach (var silo in silos)
+        foreach (var silo in silos.Concat(retired))
         {
             await silo.DisposeAsync();
         }
@@ -131,7 +187,7 @@ internal sealed class SiloProcesses : IAsyncDisposable
         public Task Ready => ready.Task;
 
         /// <summary>Every line logged so far.</summary>
-        public IEnumerable<string> Log => log;
+        public IReadOnlyCollection<string> Log => log;
 
         /// <summary>Waits until the silo has logged a line that matches (see <see cref="SiloProcesses.LoggedAsync"/>).</summary>
         public Task LoggedAsync(Func<string, bool> match) => WaitForLineAsync([this], match);
@@ -175,7 +231,11 @@ internal sealed class SiloProcesses : IAsyncDisposable
         /// <summary>Ends the process at once, as a machine that dies: no goodbye to the cluster.</summary>
         public void Kill()
         {
-            process.Kill();
+            if (!process.HasExited)
+            {
+                process.Kill();
+            }
+
             process.WaitForExit();
         }
 
