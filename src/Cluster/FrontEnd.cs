@@ -230,7 +230,7 @@ internal sealed partial class FrontEnd(
     private async Task LoginAsync(Connection connection, TCP消息 m, IPlayerLink link)
     {
         if (await door.LoginAsync(connection, m, Link(link), id => new PlayerRef(grains.GetGrain<IPlayerGrain>(id)),
-                Volatile.Read(ref loggedIn) >= options.MaxConnections))
+                Volatile.Read(ref loggedIn)))
         {
             Interlocked.Increment(ref loggedIn);
         }

@@ -55,6 +55,15 @@ public sealed class GameServerOptions
     /// <summary>A logged-in connection that sends nothing for this long is closed (the client syncs twice a second in the lobby).</summary>
     public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromMinutes(2);
 
+    /// <summary>
+    /// A logged-in connection that sends nothing but heartbeats for this long is closed: a heartbeat proves the
+    /// connection lives, not that a child plays, and places are few when a server fills.
+    /// </summary>
+    public TimeSpan NoPlayTimeout { get; set; } = TimeSpan.FromMinutes(30);
+
+    /// <summary>Places of <see cref="MaxConnections"/> (at most a tenth of them) that only players who have an account may take, so a server that new IDs filled still lets its own players back in.</summary>
+    public int PlacesKeptForReturningPlayers { get; set; } = 100;
+
     /// <summary>Most voice samples in one message (15 s at 14700 per second).</summary>
     public int MaxVoiceSamples { get; set; } = 220500;
 

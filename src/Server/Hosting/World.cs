@@ -104,7 +104,7 @@ internal sealed partial class World : IGameHost
 
         if (message.操作类型 == TCP_opration.登录)
         {
-            Run(door.LoginAsync(connection, message, link, Player, players.Count >= options.MaxConnections), "a login");
+            Run(door.LoginAsync(connection, message, link, Player, players.Count), "a login");
             return;
         }
 

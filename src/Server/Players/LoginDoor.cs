@@ -19,9 +19,12 @@ internal sealed partial class LoginDoor(GameServerOptions options, ILogger logge
     /// Logs the connection in as the message's sender on <paramref name="link"/> and answers it; true when the
     /// connection has just logged in (not when it logged in again, nor when it was refused).
     /// </summary>
-    /// <param name="full">True when the host has no place for another player; a newer connection of a player online keeps its place.</param>
-    public async Task<bool> LoginAsync(Connection connection, TCP消息 m, IClientLink link, Func<string, IPlayer> players, bool full)
+    /// <param name="online">The players logged in on the host, which decides whether a place is left; a newer connection of a player online keeps its place.</param>
+    public async Task<bool> LoginAsync(Connection connection, TCP消息 m, IClientLink link, Func<string, IPlayer> players, int online)
     {
+        // The last places go only to players who have an account: a flood of new IDs cannot lock the others out.
+        bool full = online >= options.MaxConnections;
+        bool fullForNewPlayers = online >= options.MaxConnections - Math.Clamp(options.PlacesKeptForReturningPlayers, 0, options.MaxConnections / 10);
         string? id = m.发出消息的ID;
         if (!LoginRules.IsAcceptable(id))
         {
@@ -54,8 +57,8 @@ internal sealed partial class LoginDoor(GameServerOptions options, ILogger logge
             answer = await player.Login(link, secret, address, mayCreate: false, full);
             if (answer.NewPlayer)
             {
-                answer = newPlayers.Take(connection.Remote.Address, now)
-                    ? await player.Login(link, secret, address, mayCreate: true, full)
+                answer = fullForNewPlayers ? new LoginAnswer(null, LoginRules.ServerFull)
+                    : newPlayers.Take(connection.Remote.Address, now) ? await player.Login(link, secret, address, mayCreate: true, full)
                     : new LoginAnswer(null, LoginRules.TooManyNewPlayers);
             }
         }

@@ -197,6 +197,28 @@ public abstract class HostileScenarios(Hosts hosts)
     }
 
     [Scenario]
+    public async Task A_player_who_sends_nothing_but_heartbeats_is_closed_after_the_no_play_time_and_one_who_plays_stays()
+    {
+        var noPlay = TimeSpan.FromSeconds(8);
+        await using var game = await hosts.StartAsync(new Setup("NoPlayTimeout=00:00:08", RealClock: true));
+        var (quiet, playing) = (await game.PlayerAsync("QUIET"), await game.PlayerAsync("PLAYING"));
+        var since = DateTime.UtcNow;
+        while (!quiet.Closed.IsCompleted)
+        {
+            Assert.True(DateTime.UtcNow - since < noPlay + TestClient.Patience, "the heartbeats kept the player that does not play");
+            await quiet.SendAsync(TCP_opration.心跳包, "");
+            await playing.SendAsync(TCP_opration.心跳包, "");
+            await playing.SendAsync(TCP_opration.金币校验, "金币校验");
+            await playing.ExpectAsync(TCP_opration.金币校验);
+            await game.PassAsync(TimeSpan.FromSeconds(1));
+        }
+
+        Assert.True(DateTime.UtcNow - since > noPlay - TimeSpan.FromSeconds(1), "closed before the no-play time");
+        Assert.False(playing.Closed.IsCompleted);
+        Assert.Equal(playing.Id, (await playing.LoginAsync())._id);
+    }
+
+    [Scenario]
     public async Task A_frame_that_trickles_in_closes_its_connection_and_nothing_else()
     {
         // When a frame began is stamped by its reader's thread, which a manual clock would race: the real clock here too.
