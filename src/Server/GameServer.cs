@@ -67,7 +67,8 @@ public sealed partial class GameServer : IAsyncDisposable
             bank.Add(store.LoadQuestions());
             if (options.RealtimeOverUdp)
             {
-                udp = new UdpClient(new IPEndPoint(options.BindAddress, 0));
+                // Datagrams leave from the game's port number, the one port a client takes them from.
+                udp = new UdpClient(new IPEndPoint(options.BindAddress, Port));
             }
         }
         catch
