@@ -17,7 +17,7 @@ if (args.Any(a => a is "--help" or "-h"))
           --questions PATH      question bank to serve (default: the shipped bank)
           --realtime udp        relay real-time records over UDP as well
           --max-frame-bytes N   largest frame a logged-in player may send (default 4 MiB)
-          --max-per-address N   most connections from one address (default 1000)
+          --max-per-address N   most connections from one address (default 100)
           --idle-seconds N      close a logged-in player silent this long (default 120)
           --game-options NAME=VALUE,...
                                 any other setting by its name, e.g. LoginsPerAddressPerSecond=1000

@@ -79,6 +79,13 @@ internal sealed partial class Connection
         set => Volatile.Write(ref playerId, value);
     }
 
+    /// <summary>True once the address's login allowance paid for this connection's login; its retries are its own.</summary>
+    /// <remarks>Read and written only by the login, which runs in one turn at a time per connection.</remarks>
+    public bool LoginCounted { get; set; }
+
+    /// <summary>Logins refused on this connection for naming an account not its own.</summary>
+    public int LoginRefusals { get; set; }
+
     /// <summary>What the logged-in player's real-time records show of it, from the stored player; null before a login.</summary>
     public ShownAs? Shown
     {

@@ -14,6 +14,7 @@ internal sealed partial class LoginDoor(GameServerOptions options, ILogger logge
 {
     private readonly AddressAllowances logins = LoginRules.LoginAllowances(options);
     private readonly AddressAllowances newPlayers = LoginRules.NewPlayerAllowances(options);
+    private readonly AddressAllowances newPlayersToday = LoginRules.NewPlayerDailyAllowances(options);
 
     /// <summary>
     /// Logs the connection in as the message's sender on <paramref name="link"/> and answers it; true when the
@@ -38,6 +39,13 @@ internal sealed partial class LoginDoor(GameServerOptions options, ILogger logge
             return false;
         }
 
+        if (connection.PlayerId is null && connection.LoginRefusals >= options.LoginRefusalsPerConnection)
+        {
+            // Guessing costs the guesser's own connection, before it costs its address anything.
+            connection.Close("too many logins on accounts not its own");
+            return false;
+        }
+
         var player = players(id!);
         string? secret = LoginRules.SecretIn(m.参数1);
         var now = options.TimeProvider.GetUtcNow();
@@ -48,17 +56,20 @@ internal sealed partial class LoginDoor(GameServerOptions options, ILogger logge
             // The same connection logging in again is answered with its record.
             answer = await player.Login(link, secret, address, mayCreate: false, full: false);
         }
-        else if (!logins.Take(connection.Remote.Address, now))
+        else if (!connection.LoginCounted && !logins.Take(connection.Remote.Address, now))
         {
             answer = new LoginAnswer(null, LoginRules.TooManyLogins);
         }
         else
         {
+            // One connection's retries are its own: the address's allowance pays for its first login only.
+            connection.LoginCounted = true;
             answer = await player.Login(link, secret, address, mayCreate: false, full);
             if (answer.NewPlayer)
             {
                 answer = fullForNewPlayers ? new LoginAnswer(null, LoginRules.ServerFull)
-                    : newPlayers.Take(connection.Remote.Address, now) ? await player.Login(link, secret, address, mayCreate: true, full)
+                    : newPlayersToday.Take(connection.Remote.Address, now) && newPlayers.Take(connection.Remote.Address, now)
+                        ? await player.Login(link, secret, address, mayCreate: true, full)
                     : new LoginAnswer(null, LoginRules.TooManyNewPlayers);
             }
         }
@@ -67,6 +78,11 @@ internal sealed partial class LoginDoor(GameServerOptions options, ILogger logge
         {
             connection.Warn(WarningKind.Refused, (int)m.操作类型, "login refused: " + answer.Refusal);
             connection.Send(Wire.Frame(Wire.Message(TCP_opration.登录, id, id, LoginRules.Failed, answer.Refusal ?? LoginRules.NotStored)));
+            if (LoginRules.IsClaimOnAnother(answer.Refusal))
+            {
+                connection.LoginRefusals++;
+            }
+
             return false;
         }
 
@@ -86,6 +102,7 @@ internal sealed partial class LoginDoor(GameServerOptions options, ILogger logge
     {
         logins.Prune(now);
         newPlayers.Prune(now);
+        newPlayersToday.Prune(now);
     }
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Player} logged in on connection {Connection} from {Remote}")]

@@ -47,6 +47,13 @@ internal static class LoginRules
     public static AddressAllowances NewPlayerAllowances(GameServerOptions options) =>
         new(options.NewPlayersPerAddressPerHour / 3600.0, options.NewPlayersPerAddressPerHour);
 
+    /// <summary>The new IDs one address may create in a day: the day's number at once, growing back over the day.</summary>
+    public static AddressAllowances NewPlayerDailyAllowances(GameServerOptions options) =>
+        new(options.NewPlayersPerAddressPerDay / 86400.0, options.NewPlayersPerAddressPerDay);
+
+    /// <summary>True for a refusal that says the login named an account that is not the connection's own.</summary>
+    public static bool IsClaimOnAnother(string? refusal) => refusal is WrongSecret or NotItsDevice;
+
     /// <summary>The logins one address may make.</summary>
     public static AddressAllowances LoginAllowances(GameServerOptions options) =>
         new(options.LoginsPerAddressPerSecond, options.LoginBurstPerAddress);

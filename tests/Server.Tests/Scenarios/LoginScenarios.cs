@@ -110,6 +110,24 @@ public abstract class LoginScenarios(Hosts hosts)
     }
 
     [Scenario]
+    public async Task A_connection_that_keeps_naming_an_account_not_its_own_is_closed_and_the_owner_plays_on()
+    {
+        await using var game = await hosts.StartAsync();
+        var owner = await game.PlayerAsync("OWNER");
+        var guesser = await game.ConnectAsync("OWNER");
+        for (int i = 0; i < 3; i++)
+        {
+            guesser.Secret = $"guess{i}";
+            var refused = await guesser.TryLoginAsync();
+            Assert.Equal(("登录失败", Game.LoginRules.WrongSecret), (refused.操作名称, refused.参数1));
+        }
+
+        await guesser.SendAsync(TCP_opration.登录, "登录", "guess3");
+        await guesser.Closed.WaitAsync(TestClient.Patience);
+        Assert.Equal(owner.Id, (await owner.LoginAsync())._id);
+    }
+
+    [Scenario]
     public async Task An_account_from_before_secrets_is_bound_only_from_the_address_it_last_logged_in_from()
     {
         await using var game = await hosts.StartAsync();
