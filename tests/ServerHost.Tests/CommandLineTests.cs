@@ -46,6 +46,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--port", "abc", "--port 'abc' is not a port number")]
     [InlineData("--port", "70000", "--port '70000' is not a port number")]
     [InlineData("--bind", "example.org", "--bind 'example.org' is not an IP address")]
+    [InlineData("--metrics-port", "http", "--metrics-port 'http' is not a port number")]
     [InlineData("--cluster", "--postgres", "a cluster silo is started with its own program")]
     [InlineData("--game-options", "NoSuchSetting=1", "--game-options:")]
     [InlineData("--game-options", "BotPace=fast", "--game-options:")]
@@ -57,6 +58,51 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains(message, errors, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(_folder, "game.db")));
+    }
+
+    [Fact]
+    public async Task The_program_serves_its_figures_and_health_on_the_metrics_port()
+    {
+        int[] ports = QuizGame.Server.Tests.Support.LoopbackPorts.Free(2);
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _folder };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "QuizGame.ServerHost.dll"));
+        foreach (string arg in new[] { "--bind", "127.0.0.1", "--port", ports[0].ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--metrics-port", ports[1].ToString(System.Globalization.CultureInfo.InvariantCulture), "--db", Path.Combine(_folder, "game.db") })
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            string figures = "";
+            System.Net.HttpStatusCode health = 0;
+            while (DateTime.UtcNow < deadline && !(figures.Contains("quizgame_players_online", StringComparison.Ordinal) && health == System.Net.HttpStatusCode.OK))
+            {
+                try
+                {
+                    figures = await http.GetStringAsync($"http://127.0.0.1:{ports[1]}/metrics");
+                    using var answer = await http.GetAsync($"http://127.0.0.1:{ports[1]}/healthz");
+                    health = answer.StatusCode;
+                }
+                catch (HttpRequestException)
+                {
+                    await Task.Delay(200);
+                }
+            }
+
+            Assert.Matches(@"(?m)^quizgame_players_online\{[^}]*\} 0$", figures);
+            Assert.Contains("service_name=\"quizgame-server\"", figures, StringComparison.Ordinal);
+            Assert.Equal(System.Net.HttpStatusCode.OK, health);
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+        }
     }
 
     [Fact]

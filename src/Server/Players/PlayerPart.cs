@@ -153,7 +153,7 @@ internal sealed partial class PlayerPart : IPlayer
             await previous.Close("replaced by a new login");
         }
 
-        this.link = link;
+        CountOnline(link);
         sessionSecret = secret;
         offlineRewardDue = true;
         titleChangePending = false;
@@ -182,7 +182,7 @@ internal sealed partial class PlayerPart : IPlayer
         }
 
         // What the lost part knew of the session is gone; the reward of this lobby visit stays paid.
-        this.link = link;
+        CountOnline(link);
         offlineRewardDue = false;
         sessionSecret = null;
         host.Keep(this, true);
@@ -236,12 +236,27 @@ internal sealed partial class PlayerPart : IPlayer
     /// <inheritdoc/>
     public Task<bool> Blocks(string other) => Task.FromResult(player is not null && FriendRules.Blocks(player, other));
 
+    private void CountOnline(IClientLink session)
+    {
+        if (link is null)
+        {
+            options.Metrics.PlayerOnline(1);
+        }
+
+        link = session;
+    }
+
     private async Task EndSessionAsync()
     {
         await BackToLobbyAsync();
         await LeaveCurrentRoomAsync(RoomRules.Leaves);
         await QuitTeamAsync();
         await LeaveLobbyGroupAsync();
+        if (link is not null)
+        {
+            options.Metrics.PlayerOnline(-1);
+        }
+
         link = null;
         sessionSecret = null;
         listBudget = null;
@@ -373,6 +388,7 @@ internal sealed partial class PlayerPart : IPlayer
 
     private void Refuse(TCP_opration code, string reason)
     {
+        options.Metrics.Refused(Net.WarningKind.Refused);
         if (warnings.Allow(out int held))
         {
             LogRefused(host.Logger, Id, (int)code, reason, held);
