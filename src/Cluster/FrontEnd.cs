@@ -36,8 +36,10 @@ internal sealed partial class FrontEnd(
 
     // The login as every host runs it; its allowances are per address and per silo, as each server node counts its own.
     private readonly LoginDoor door = new(options, logger);
+    private readonly AddressGate addresses = new(options);
     private int connectionCounter;
     private int loggedIn;
+    private long refusedConnections;
 
     private TcpListener? listener;
 
@@ -72,6 +74,19 @@ internal sealed partial class FrontEnd(
                     continue;
                 }
 
+                // One address's connections are capped and paced as on one server, before anything is made for them.
+                var address = (socket.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+                if (addresses.Admit(address) is { } refusal)
+                {
+                    if (Interlocked.Increment(ref refusedConnections) % 1000 == 1)
+                    {
+                        LogRefusedConnection(logger, address.ToString(), refusal, refusedConnections);
+                    }
+
+                    socket.Dispose();
+                    continue;
+                }
+
                 var connection = new Connection(Interlocked.Increment(ref connectionCounter), socket, options, logger, frameBudget, largeDecodes, strangers, voiceIntake);
                 lock (gate)
                 {
@@ -80,6 +95,7 @@ internal sealed partial class FrontEnd(
                     {
                         connection.Close("too many connections");
                         socket.Dispose();
+                        addresses.Left(address);
                         continue;
                     }
 
@@ -163,6 +179,7 @@ internal sealed partial class FrontEnd(
         inbox.Writer.TryComplete();
         await pump;
         open.TryRemove(connection.Id, out _);
+        addresses.Left(connection.Remote.Address);
         if (connection.PlayerId is { } id)
         {
             Interlocked.Decrement(ref loggedIn);
@@ -277,6 +294,8 @@ internal sealed partial class FrontEnd(
                 {
                     relayed.Connection.CheckPace();
                 }
+
+                addresses.Prune();
             }
         }
         catch (OperationCanceledException)
@@ -362,6 +381,9 @@ internal sealed partial class FrontEnd(
             return Task.CompletedTask;
         }
     }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Refused a connection from {Remote}: {Reason} ({Count} refused since start; one line per thousand)")]
+    private static partial void LogRefusedConnection(ILogger logger, string remote, string reason, long count);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Silo {Silo}: game front end listening on {Address}:{Port}, silo port {SiloPort}, gateway port {GatewayPort}")]
     private static partial void LogListening(ILogger logger, string silo, string address, int port, int siloPort, int gatewayPort);
