@@ -13,13 +13,18 @@ using QuizGame.Server;
 using QuizGame.Server.Storage;
 
 // One silo of the game cluster: dotnet QuizGame.Cluster.dll --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G
-const string Usage = "options: --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G [--bind IP] [--advertise IP] [--questions FILE] [--cluster-id NAME] [--status-seconds N] [--parent-pid PID] [--max-friends N] [--list-entries-burst N] [--list-entries-per-second N] [--new-players-per-hour N] [--fish-coins-per-day N] [--voice-bytes-per-minute N] [--channel-voice-bytes-per-minute N] [--metrics-port P] [--dashboard-port P] [--game-options NAME=VALUE,...]";
+if (args.Any(a => a is "--help" or "-h"))
+{
+    Console.Out.Write(ClusterCommandLine.Usage);
+    return 0;
+}
+
 Dictionary<string, string> values;
 ClusterSettings settings;
 GameServerOptions options;
 try
 {
-    values = Options(args);
+    values = ClusterCommandLine.Parse(args);
     if (!values.ContainsKey("cluster"))
     {
         throw new FormatException("--cluster is missing");
@@ -72,7 +77,7 @@ try
 }
 catch (FormatException e)
 {
-    Console.Error.WriteLine($"quizgame-cluster: {e.Message} ({Usage})");
+    Console.Error.WriteLine($"quizgame-cluster: {e.Message} (--help lists the options)");
     return 2;
 }
 
@@ -189,34 +194,6 @@ catch (Exception e) when (e is System.Net.Sockets.SocketException or System.Net.
 }
 
 return 0;
-
-static Dictionary<string, string> Options(string[] args)
-{
-    var values = new Dictionary<string, string>(StringComparer.Ordinal);
-    for (int i = 0; i < args.Length; i++)
-    {
-        if (!args[i].StartsWith("--", StringComparison.Ordinal))
-        {
-            throw new FormatException($"'{args[i]}' is not an option");
-        }
-
-        string name = args[i][2..];
-        if (name == "cluster")
-        {
-            values[name] = "";
-        }
-        else if (i + 1 < args.Length)
-        {
-            values[name] = args[++i];
-        }
-        else
-        {
-            throw new FormatException($"--{name} needs a value");
-        }
-    }
-
-    return values;
-}
 
 // The game's own settings by name, as GameServerOptions spells them: "BotPace=0.5,MatchCoinsPerHour=200".
 static bool IsRunning(int pid)

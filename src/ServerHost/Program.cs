@@ -9,22 +9,7 @@ using QuizGame.ServerHost;
 
 if (args.Any(a => a is "--help" or "-h"))
 {
-    Console.Out.WriteLine("""
-        usage: quizgame-server [options]
-          --port PORT           TCP port to listen on (default 40000)
-          --bind ADDRESS        IP address to listen on (default 0.0.0.0)
-          --db PATH             player database (default quizgame.db)
-          --questions PATH      question bank to serve (default: the shipped bank)
-          --realtime udp        relay real-time records over UDP as well
-          --max-frame-bytes N   largest frame a logged-in player may send (default 4 MiB)
-          --max-per-address N   most connections from one address (default 100)
-          --idle-seconds N      close a logged-in player silent this long (default 120)
-          --metrics-port PORT   serve the figures at /metrics and the health at /healthz (default: none)
-          --game-options NAME=VALUE,...
-                                any other setting by its name, e.g. LoginsPerAddressPerSecond=1000
-          --help                print this and exit
-        or:    quizgame-server import-questions FILE [--db PATH]
-        """);
+    Console.Out.Write(ServerCommandLine.Usage);
     return 0;
 }
 
@@ -36,6 +21,16 @@ if (args.Length > 0 && args[0] == "import-questions")
 if (args.Contains("--cluster"))
 {
     Console.Error.WriteLine("quizgame-server: a cluster silo is started with its own program: dotnet run -c Release --project src/Cluster -- --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G");
+    return 2;
+}
+
+try
+{
+    ServerCommandLine.Check(args);
+}
+catch (FormatException e)
+{
+    Console.Error.WriteLine($"quizgame-server: {e.Message} (options: {ServerCommandLine.Names}; --help lists them)");
     return 2;
 }
 
@@ -93,7 +88,7 @@ try
 }
 catch (Exception e) when (e is FormatException or OverflowException)
 {
-    Console.Error.WriteLine($"quizgame-server: {e.Message} (options: --port, --bind, --db, --postgres, --questions, --realtime udp, --max-frame-bytes, --max-per-address, --idle-seconds, --metrics-port, --game-options NAME=VALUE,...)");
+    Console.Error.WriteLine($"quizgame-server: {e.Message} (options: {ServerCommandLine.Names})");
     return 2;
 }
 
