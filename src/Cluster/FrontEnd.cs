@@ -36,8 +36,10 @@ internal sealed partial class FrontEnd(
 
     // The login as every host runs it; its allowances are per address and per silo, as each server node counts its own.
     private readonly LoginDoor door = new(options, logger);
+    private readonly AddressGate addresses = new(options);
     private int connectionCounter;
     private int loggedIn;
+    private long refusedConnections;
 
     private TcpListener? listener;
 
@@ -72,6 +74,19 @@ internal sealed partial class FrontEnd(
                     continue;
                 }
 
+                // One address's connections are capped and paced as on one server, before anything is made for them.
+                var address = (socket.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+                if (addresses.Admit(address) is { } refusal)
+                {
+                    if (Interlocked.Increment(ref refusedConnections) % 1000 == 1)
+                    {
+                        LogRefusedConnection(logger, address.ToString(), refusal, refusedConnections);
+                    }
+
+                    socket.Dispose();
+                    continue;
+                }
+
                 var connection = new Connection(Interlocked.Increment(ref connectionCounter), socket, options, logger, frameBudget, largeDecodes, strangers, voiceIntake);
                 lock (gate)
                 {
@@ -80,6 +95,7 @@ internal sealed partial class FrontEnd(
                     {
                         connection.Close("too many connections");
                         socket.Dispose();
+                        addresses.Left(address);
                         continue;
                     }
 
@@ -147,7 +163,7 @@ internal sealed partial class FrontEnd(
                 // The real-time record is rebuilt here, on the reader's thread, and goes straight to the room's other
                 // members when nothing of this connection waits for the grains before it.
                 long readAt = System.Diagnostics.Stopwatch.GetTimestamp();
-                byte[]? rebuilt = message.操作类型 == TCP_opration.TCPCUDP ? World.RebuiltRealtimeRecord(message) : null;
+                byte[]? rebuilt = message.操作类型 == TCP_opration.TCPCUDP ? World.RebuiltRealtimeRecord(message, connection.Shown) : null;
                 if (rebuilt is not null && relayed.Idle && connection.PlayerId is { } player
                     && string.Equals(message.发出消息的ID, player, StringComparison.Ordinal)
                     && TryRelayDirect(relayed, player, message.接收消息的ID, rebuilt))
@@ -163,6 +179,7 @@ internal sealed partial class FrontEnd(
         inbox.Writer.TryComplete();
         await pump;
         open.TryRemove(connection.Id, out _);
+        addresses.Left(connection.Remote.Address);
         if (connection.PlayerId is { } id)
         {
             Interlocked.Decrement(ref loggedIn);
@@ -256,7 +273,7 @@ internal sealed partial class FrontEnd(
     private async Task LoginAsync(Connection connection, TCP消息 m, IPlayerLink link)
     {
         if (await door.LoginAsync(connection, m, Link(link), id => new PlayerRef(grains.GetGrain<IPlayerGrain>(id)),
-                Volatile.Read(ref loggedIn) >= options.MaxConnections))
+                Volatile.Read(ref loggedIn)))
         {
             Interlocked.Increment(ref loggedIn);
         }
@@ -277,6 +294,8 @@ internal sealed partial class FrontEnd(
                 {
                     relayed.Connection.CheckPace();
                 }
+
+                addresses.Prune();
             }
         }
         catch (OperationCanceledException)
@@ -355,7 +374,16 @@ internal sealed partial class FrontEnd(
             relayed.LobbyGroup = group;
             return Task.CompletedTask;
         }
+
+        public Task Shows(string? nickname, string? avatar, string? title)
+        {
+            relayed.Connection.Shown = new ShownAs(nickname, avatar, title);
+            return Task.CompletedTask;
+        }
     }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Refused a connection from {Remote}: {Reason} ({Count} refused since start; one line per thousand)")]
+    private static partial void LogRefusedConnection(ILogger logger, string remote, string reason, long count);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Silo {Silo}: game front end listening on {Address}:{Port}, silo port {SiloPort}, gateway port {GatewayPort}")]
     private static partial void LogListening(ILogger logger, string silo, string address, int port, int siloPort, int gatewayPort);

@@ -18,8 +18,6 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly List<Task> connectionTasks = [];
     private readonly Lock tasksGate = new();
     private readonly Dictionary<int, Connection> open = [];
-    private readonly Dictionary<IPAddress, int> perAddress = [];
-    private readonly Dictionary<IPAddress, TokenBucket> arrivals = [];
     private readonly FrameBudget frameBudget;
     private readonly SemaphoreSlim largeDecodes;
     private readonly WarningGate strangers;
@@ -34,6 +32,7 @@ public sealed partial class GameServer : IAsyncDisposable
     private Task? statusTask;
     private MetricsEndpoint? metricsEndpoint;
     private int connectionCounter;
+    private readonly AddressGate addresses;
     private long refusedConnections;
     private int stopped;
 
@@ -46,6 +45,7 @@ public sealed partial class GameServer : IAsyncDisposable
         largeDecodes = new SemaphoreSlim(Math.Max(1, options.ConcurrentLargeDecodes));
         strangers = new WarningGate(options.TimeProvider);
         voiceIntake = VoiceIntake.For(options);
+        addresses = new AddressGate(options);
     }
 
     /// <summary>The port actually listened on.</summary>
@@ -73,7 +73,8 @@ public sealed partial class GameServer : IAsyncDisposable
             bank.Add(store.LoadQuestions());
             if (options.RealtimeOverUdp)
             {
-                udp = new UdpClient(new IPEndPoint(options.BindAddress, 0));
+                // Datagrams leave from the game's port number, the one port a client takes them from.
+                udp = new UdpClient(new IPEndPoint(options.BindAddress, Port));
             }
         }
         catch
@@ -220,15 +221,7 @@ public sealed partial class GameServer : IAsyncDisposable
             {
                 connectionTasks.RemoveAll(t => t.IsCompleted);
                 var address = (socket.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
-                if (!arrivals.TryGetValue(address, out var arrival))
-                {
-                    arrivals[address] = arrival = new TokenBucket(options.ConnectionsPerAddressPerSecond, options.ConnectionBurstPerAddress);
-                }
-
-                string? refusal = perAddress.GetValueOrDefault(address) >= options.MaxConnectionsPerAddress ? "too many connections from this address"
-                    : !arrival.TryTake() ? "connections arrive too fast from this address"
-                    : null;
-                if (refusal is not null)
+                if (addresses.Admit(address) is { } refusal)
                 {
                     if (Interlocked.Increment(ref refusedConnections) % 1000 == 1)
                     {
@@ -251,7 +244,6 @@ public sealed partial class GameServer : IAsyncDisposable
                 }
 
                 open[connection.Id] = connection;
-                perAddress[address] = perAddress.GetValueOrDefault(address) + 1;
                 connectionTasks.Add(Task.Run(() => ServeAsync(connection, token), CancellationToken.None));
             }
 
@@ -273,22 +265,14 @@ public sealed partial class GameServer : IAsyncDisposable
             {
                 // The real-time record is checked here, on the reader's thread, to keep the busiest relay off the game loop.
                 long readAt = System.Diagnostics.Stopwatch.GetTimestamp();
-                byte[]? realtime = message.操作类型 == 序列化统一.TCP_opration.TCPCUDP ? World.RebuiltRealtimeRecord(message) : null;
+                byte[]? realtime = message.操作类型 == 序列化统一.TCP_opration.TCPCUDP ? World.RebuiltRealtimeRecord(message, c.Shown) : null;
                 loop!.Post(() => world!.Handle(c, message, body, realtime, voice, readAt));
             },
             token).ConfigureAwait(false);
         lock (tasksGate)
         {
             open.Remove(connection.Id);
-            var address = connection.Remote.Address;
-            if (perAddress.GetValueOrDefault(address) <= 1)
-            {
-                perAddress.Remove(address);
-            }
-            else
-            {
-                perAddress[address]--;
-            }
+            addresses.Left(connection.Remote.Address);
         }
 
         loop!.Post(() => world!.Disconnected(connection));
@@ -307,17 +291,8 @@ public sealed partial class GameServer : IAsyncDisposable
             connection.CheckPace();
         }
 
-        lock (tasksGate)
-        {
-            // An address whose allowance has grown back in full needs no entry.
-            foreach (var (address, bucket) in arrivals.ToList())
-            {
-                if (bucket.IsFull && !perAddress.ContainsKey(address))
-                {
-                    arrivals.Remove(address);
-                }
-            }
-        }
+        // An address whose allowance has grown back in full needs no entry.
+        addresses.Prune();
 
         world?.Sweep();
     }

@@ -55,6 +55,15 @@ public sealed class GameServerOptions
     /// <summary>A logged-in connection that sends nothing for this long is closed (the client syncs twice a second in the lobby).</summary>
     public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromMinutes(2);
 
+    /// <summary>
+    /// A logged-in connection that sends nothing but heartbeats for this long is closed: a heartbeat proves the
+    /// connection lives, not that a child plays, and places are few when a server fills.
+    /// </summary>
+    public TimeSpan NoPlayTimeout { get; set; } = TimeSpan.FromMinutes(30);
+
+    /// <summary>Places of <see cref="MaxConnections"/> (at most a tenth of them) that only players who have an account may take, so a server that new IDs filled still lets its own players back in.</summary>
+    public int PlacesKeptForReturningPlayers { get; set; } = 100;
+
     /// <summary>Most voice samples in one message (15 s at 14700 per second).</summary>
     public int MaxVoiceSamples { get; set; } = 220500;
 
@@ -94,23 +103,35 @@ public sealed class GameServerOptions
     /// <summary>Connections that have not logged in yet, at most; more are closed as they arrive, so they never take a player's place.</summary>
     public int MaxPendingConnections { get; set; } = 1_000;
 
-    /// <summary>Connections from one address at most; generous, since a school's players share one address.</summary>
-    public int MaxConnectionsPerAddress { get; set; } = 1_000;
+    // The limits of one address are sized for a classroom behind it (some 40 children, each game reconnecting now
+    // and then); a school whose classrooms share one address raises them.
+
+    /// <summary>Connections from one address at most.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 100;
 
     /// <summary>New connections one address may open per second on average; more are closed as they arrive.</summary>
-    public int ConnectionsPerAddressPerSecond { get; set; } = 50;
+    public int ConnectionsPerAddressPerSecond { get; set; } = 10;
 
     /// <summary>New connections one address may open at once (a classroom starting together).</summary>
-    public int ConnectionBurstPerAddress { get; set; } = 200;
+    public int ConnectionBurstPerAddress { get; set; } = 100;
 
     /// <summary>Logins one address may make per second on average; a whole class logging in at once fits the burst.</summary>
-    public int LoginsPerAddressPerSecond { get; set; } = 20;
+    public int LoginsPerAddressPerSecond { get; set; } = 5;
 
     /// <summary>Logins one address may make at once.</summary>
-    public int LoginBurstPerAddress { get; set; } = 200;
+    public int LoginBurstPerAddress { get; set; } = 100;
 
     /// <summary>New player IDs one address may create per hour (and at once).</summary>
     public int NewPlayersPerAddressPerHour { get; set; } = 100;
+
+    /// <summary>New player IDs one address may create in a day, counted over the day: a class's first morning fits, an account farm does not.</summary>
+    public int NewPlayersPerAddressPerDay { get; set; } = 200;
+
+    /// <summary>
+    /// Logins one connection may have refused for naming an account that is not its own (a wrong secret, another
+    /// device's account) before it is closed: guessing costs the guesser's connection, not its address's logins.
+    /// </summary>
+    public int LoginRefusalsPerConnection { get; set; } = 3;
 
     /// <summary>Most friends one player keeps.</summary>
     public int MaxFriends { get; set; } = 200;
@@ -120,6 +141,15 @@ public sealed class GameServerOptions
 
     /// <summary>List entries a player may ask for at once.</summary>
     public int ListEntriesBurst { get; set; } = 600;
+
+    /// <summary>Requests (friend requests, team and room invitations, challenges) one player is handed per minute from all senders together; the rest is dropped.</summary>
+    public int RequestsReceivedPerMinute { get; set; } = 6;
+
+    /// <summary>Requests one player may be handed at once.</summary>
+    public int RequestsReceivedBurst { get; set; } = 6;
+
+    /// <summary>How long a request waits for its answer; until then the same sender's request of that kind is folded into it.</summary>
+    public TimeSpan RequestPendingTime { get; set; } = TimeSpan.FromMinutes(1);
 
     /// <summary>Voice bytes one player may send per minute; they grow back steadily, at most one largest frame at once.</summary>
     public long VoiceBytesPerMinutePerSender { get; set; } = 8L * 1024 * 1024;

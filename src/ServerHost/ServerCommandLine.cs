@@ -19,7 +19,7 @@ public static class ServerCommandLine
         new("--questions", "PATH", "question bank to serve, JSON or CSV (default: the shipped bank)"),
         new("--realtime", "udp", "relay real-time records as UDP datagrams instead of over TCP"),
         new("--max-frame-bytes", "N", "largest frame a logged-in player may send (default 4 MiB)"),
-        new("--max-per-address", "N", "most connections from one address (default 1000)"),
+        new("--max-per-address", "N", "most connections from one address (default 100)"),
         new("--idle-seconds", "N", "close a logged-in player silent this long (default 120)"),
         new("--metrics-port", "PORT", "serve the figures at /metrics and the health at /healthz (default: none)"),
         new("--game-options", "NAME=VALUE,...", "any other setting by its name, e.g. LoginsPerAddressPerSecond=1000"),

@@ -3,9 +3,36 @@ using 序列化统一;
 
 namespace QuizGame.Cluster.Tests;
 
-/// <summary>Players on three silos send every operation with members of every wrong shape (what one player may do on purpose is in the scenarios, run on both hosts).</summary>
+/// <summary>Players on three silos send every operation with members of every wrong shape, and one address's connections on a silo (what one player may do on purpose is in the scenarios, run on both hosts).</summary>
 public sealed class HostileClusterTests
 {
+    [ClusterFact]
+    public async Task A_silo_holds_at_most_its_cap_of_connections_from_one_address_and_the_ones_inside_play_on()
+    {
+        await using var cluster = await SiloProcesses.StartAsync(1, "--game-options", "MaxConnectionsPerAddress=2");
+        var a = await cluster.PlayerAsync("A", 0);
+        using var silent = await TestClient.ConnectSilentAsync(cluster.Silos[0].Port);
+        var third = await TestClient.ConnectAsync(cluster.Silos[0].Port, "C");
+        await third.Closed.WaitAsync(TestClient.Patience);
+
+        // The place of one that leaves is free again.
+        silent.Dispose();
+        Assert.Equal(a.Id, (await a.LoginAsync())._id);
+        var deadline = DateTime.UtcNow + TestClient.Patience;
+        while (true)
+        {
+            var again = await TestClient.ConnectAsync(cluster.Silos[0].Port, "C");
+            if (await Task.WhenAny(again.Closed, Task.Delay(500)) != again.Closed)
+            {
+                Assert.Equal("C", (await again.LoginAsync())._id);
+                break;
+            }
+
+            // The silo notices the closed connection on its own time.
+            Assert.True(DateTime.UtcNow < deadline, "the place was not freed");
+        }
+    }
+
     [ClusterTheory]
     [InlineData(13)]
     [InlineData(14)]

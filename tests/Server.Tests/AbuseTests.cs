@@ -137,6 +137,40 @@ public class AbuseTests
     }
 
     [Fact]
+    public async Task New_IDs_from_one_address_are_counted_over_a_day()
+    {
+        await using var server = await ServerFixture.StartAsync(o => o.NewPlayersPerAddressPerDay = 2);
+        await server.LoginAsync("D1");
+        await server.LoginAsync("D2");
+        var third = await server.ConnectAsync("D3");
+        Assert.Equal("登录失败", (await third.TryLoginAsync()).操作名称);
+
+        // The hour's allowance is back after an hour; the day's is not.
+        await server.AdvanceAsync(TimeSpan.FromHours(2));
+        third = await server.ConnectAsync("D3");
+        Assert.Equal("登录失败", (await third.TryLoginAsync()).操作名称);
+        await server.AdvanceAsync(TimeSpan.FromHours(11));
+        Assert.Equal("D3", (await server.LoginAsync("D3")).Record._id);
+    }
+
+    [Fact]
+    public async Task A_connection_retrying_logins_spends_its_addresss_allowance_once()
+    {
+        await using var server = await ServerFixture.StartAsync(o => (o.LoginBurstPerAddress, o.LoginsPerAddressPerSecond, o.LoginRefusalsPerConnection) = (3, 1, 100));
+        var (owner, _) = await server.LoginAsync("OWNER");
+        var guesser = await server.ConnectAsync("OWNER");
+        for (int i = 0; i < 5; i++)
+        {
+            guesser.Secret = $"guess{i}";
+            Assert.Equal("登录失败", (await guesser.TryLoginAsync()).操作名称);
+        }
+
+        // The guesses were the guesser's own: the classroom behind the same address still logs in.
+        Assert.Equal("OTHER", (await server.LoginAsync("OTHER")).Record._id);
+        Assert.Equal("OWNER", (await owner.LoginAsync())._id);
+    }
+
+    [Fact]
     public async Task Warnings_are_written_once_a_minute_for_a_player_and_for_all_connections_not_logged_in()
     {
         var logs = new CapturingLogs();

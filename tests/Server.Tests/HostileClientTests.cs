@@ -41,4 +41,29 @@ public class HostileClientTests
 
         Assert.Equal("B", (await b.LoginAsync())._id);
     }
+
+    [Fact]
+    public async Task The_last_places_of_a_full_server_are_kept_for_players_who_have_an_account()
+    {
+        await using var server = await ServerFixture.StartAsync(o => (o.MaxConnections, o.PlacesKeptForReturningPlayers) = (10, 1));
+        var (returning, _) = await server.LoginAsync("R");
+        await returning.DisposeAsync();
+        for (int i = 0; i < 9; i++)
+        {
+            await server.LoginAsync($"P{i}");
+        }
+
+        var deadline = DateTime.UtcNow + TestClient.Patience;
+        while (await server.Server.InspectAsync(w => w.OnlineCount) != 9)
+        {
+            // The server notices the closed connection on its own time.
+            Assert.True(DateTime.UtcNow < deadline, "the returning player's place was not freed");
+            await Task.Delay(50);
+        }
+
+        var newcomer = await server.ConnectAsync("NEW");
+        var refused = await newcomer.TryLoginAsync();
+        Assert.Equal(("登录失败", Game.LoginRules.ServerFull), (refused.操作名称, refused.参数1));
+        Assert.Equal("R", (await server.LoginAsync("R")).Record._id);
+    }
 }

@@ -36,6 +36,7 @@ public sealed class PlayerStoreTests : IDisposable
         FirstSeen = DateTimeOffset.Parse("2026-01-02T03:04:05Z", System.Globalization.CultureInfo.InvariantCulture),
         LastLogin = DateTimeOffset.Parse("2026-03-04T05:06:07Z", System.Globalization.CultureInfo.InvariantCulture),
         LastLobbyHour = id == "A" ? 41_000_000_000L : null,
+        LastAddress = id == "A" ? "198.18.0.7" : null,
     };
 
     [Theory, SqliteStore, PostgresStore]
@@ -58,6 +59,7 @@ public sealed class PlayerStoreTests : IDisposable
         Assert.Equal(["天真无邪", "势如破竹"], a.Record.已拥有的头衔!);
         Assert.Equal((2, 5, 3, 1), (a.Record.单人挑战赛获胜, a.Record.单人挑战赛总场次, a.Record.队长券, a.Record.挑战券));
         Assert.Equal((41_000_000_000L, (long?)null), (a.LastLobbyHour, b.LastLobbyHour));
+        Assert.Equal(("198.18.0.7", (string?)null), (a.LastAddress, b.LastAddress));
         Assert.Equal(Player("A", 0).LastLogin, a.LastLogin);
         Assert.Equal("2026-01-02T03:04:05.0000000+00:00", a.Record.首出时间戳);
         Assert.Equal(["A"], b.Record.好友列表!);

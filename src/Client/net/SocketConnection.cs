@@ -248,17 +248,26 @@ public sealed class SocketConnection : IServerConnection
         try { TCP_client?.Shutdown(SocketShutdown.Both); } catch (SocketException) { } catch (ObjectDisposedException) { }
     }
 
+    // Real-time datagrams come from the server's address and its game's port number; anything else is somebody
+    // else's, dropped with one line for each flood of them.
     private void UdpReceiverLoop(Socket udp)
     {
         var buffer = new byte[65536];
         EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+        var strangers = new FloodNote();
         try
         {
             while (true)
             {
                 int n = udp.ReceiveFrom(buffer, ref from);
-                if (from is IPEndPoint source && source.Address.Equals(Settings.RealtimeSource ?? ipaddress))
+                if (from is IPEndPoint source && source.Address.Equals(Settings.RealtimeSource ?? ipaddress) && source.Port == point?.Port)
+                {
                     _receiver?.OnRealtime(buffer.AsSpan(0, n).ToArray());
+                }
+                else if (strangers.Note(Environment.TickCount64, out long before))
+                {
+                    Log.Warning($"real-time datagrams from {from}, not the server's real-time port, are dropped" + (before > 0 ? $" ({before} in the flood before)" : ""));
+                }
             }
         }
         catch (SocketException) { }

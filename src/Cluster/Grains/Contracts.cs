@@ -34,6 +34,9 @@ public interface IPlayerLink : IGrainObserver
     /// <summary>The lobby group this connection's lobby figures go to, or none; a group the player left drops what still reaches it.</summary>
     [OneWay]
     Task InLobbyGroup(long? group);
+
+    /// <summary>What this connection's real-time records show of the player (see <see cref="IClientLink.Shows"/>); awaited at login, so no record goes out before it.</summary>
+    Task Shows(string? nickname, string? avatar, string? title);
 }
 
 /// <summary>A grain whose part holds connections of other silos: it hears when a silo is declared dead.</summary>
@@ -48,7 +51,7 @@ internal interface ISiloLossListener : IAddressable
 internal interface IPlayerGrain : IGrainWithStringKey, ISiloLossListener
 {
     /// <summary>See <see cref="IPlayer.Login"/>.</summary>
-    Task<LoginAnswer> Login(ClusterLink link, string? secret, bool mayCreate, bool full);
+    Task<LoginAnswer> Login(ClusterLink link, string? secret, string address, bool mayCreate, bool full);
 
     /// <summary>See <see cref="IPlayer.Logout"/>.</summary>
     Task Logout(ClusterLink link);
@@ -66,6 +69,14 @@ internal interface IPlayerGrain : IGrainWithStringKey, ISiloLossListener
     /// <summary>See <see cref="IPlayer.PublicInfo"/>.</summary>
     [AlwaysInterleave]
     Task<string?> PublicInfo();
+
+    /// <summary>See <see cref="IPlayer.PublicInfoFor"/>.</summary>
+    [AlwaysInterleave]
+    Task<string?> PublicInfoFor(string viewer);
+
+    /// <summary>See <see cref="IPlayer.Blocks"/>.</summary>
+    [AlwaysInterleave]
+    Task<bool> Blocks(string other);
 
     /// <summary>See <see cref="IPlayer.OfferFriendship"/>.</summary>
     [AlwaysInterleave]

@@ -29,12 +29,16 @@ internal sealed record ClusterLink([property: Id(0)] IPlayerLink Observer, [prop
 
     /// <inheritdoc/>
     public Task InLobbyGroup(long? group) => Observer.InLobbyGroup(group);
+
+    /// <inheritdoc/>
+    public Task Shows(string? nickname, string? avatar, string? title) => Observer.Shows(nickname, avatar, title);
 }
 
 /// <summary>A player's grain as the seam's player.</summary>
 internal sealed class PlayerRef(IPlayerGrain grain) : IPlayer
 {
-    public Task<LoginAnswer> Login(IClientLink link, string? secret, bool mayCreate, bool full) => grain.Login(ClusterLink.Of(link), secret, mayCreate, full);
+    public Task<LoginAnswer> Login(IClientLink link, string? secret, string address, bool mayCreate, bool full) =>
+        grain.Login(ClusterLink.Of(link), secret, address, mayCreate, full);
 
     public Task Logout(IClientLink link) => grain.Logout(ClusterLink.Of(link));
 
@@ -45,6 +49,10 @@ internal sealed class PlayerRef(IPlayerGrain grain) : IPlayer
     public Task Deliver(byte[] frame) => grain.Deliver(frame);
 
     public Task<string?> PublicInfo() => grain.PublicInfo();
+
+    public Task<string?> PublicInfoFor(string viewer) => grain.PublicInfoFor(viewer);
+
+    public Task<bool> Blocks(string other) => grain.Blocks(other);
 
     public Task<Offer> OfferFriendship(string requester, string? name, string requesterInfo) => grain.OfferFriendship(requester, name, requesterInfo);
 

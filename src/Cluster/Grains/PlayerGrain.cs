@@ -31,7 +31,8 @@ internal sealed class PlayerGrain(IPlayerStore store, GameServerOptions options,
 
     public Task SiloLost(SiloAddress silo) => part.HostsLost();
 
-    public Task<LoginAnswer> Login(ClusterLink link, string? secret, bool mayCreate, bool full) => part.Login(link, secret, mayCreate, full);
+    public Task<LoginAnswer> Login(ClusterLink link, string? secret, string address, bool mayCreate, bool full) =>
+        part.Login(link, secret, address, mayCreate, full);
 
     public Task Logout(ClusterLink link) => part.Logout(link);
 
@@ -42,6 +43,10 @@ internal sealed class PlayerGrain(IPlayerStore store, GameServerOptions options,
     public Task Deliver(byte[] frame) => part.Deliver(frame);
 
     public Task<string?> PublicInfo() => part.PublicInfo();
+
+    public Task<string?> PublicInfoFor(string viewer) => part.PublicInfoFor(viewer);
+
+    public Task<bool> Blocks(string other) => part.Blocks(other);
 
     public Task<Offer> OfferFriendship(string requester, string? name, string requesterInfo) => part.OfferFriendship(requester, name, requesterInfo);
 

@@ -28,15 +28,15 @@ internal sealed class OperationConverter : IConverter<Operation, OperationSurrog
 
 /// <summary>An <see cref="Offer"/> on the wire.</summary>
 [GenerateSerializer, Immutable]
-internal readonly record struct OfferSurrogate([property: Id(0)] bool Online, [property: Id(1)] string? BusyInfo, [property: Id(2)] bool Blocked);
+internal readonly record struct OfferSurrogate([property: Id(0)] bool Online, [property: Id(1)] string? BusyInfo);
 
 /// <summary>Converts <see cref="Offer"/>.</summary>
 [RegisterConverter]
 internal sealed class OfferConverter : IConverter<Offer, OfferSurrogate>
 {
-    public Offer ConvertFromSurrogate(in OfferSurrogate s) => new(s.Online, s.BusyInfo, s.Blocked);
+    public Offer ConvertFromSurrogate(in OfferSurrogate s) => new(s.Online, s.BusyInfo);
 
-    public OfferSurrogate ConvertToSurrogate(in Offer o) => new(o.Online, o.BusyInfo, o.Blocked);
+    public OfferSurrogate ConvertToSurrogate(in Offer o) => new(o.Online, o.BusyInfo);
 }
 
 /// <summary>A <see cref="LoginAnswer"/> on the wire.</summary>

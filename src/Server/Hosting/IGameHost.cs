@@ -126,4 +126,10 @@ internal interface IClientLink
 
     /// <summary>The lobby group whose figures this connection's lobby records reach, or none: the hosts relay them outside the parts.</summary>
     Task InLobbyGroup(long? group);
+
+    /// <summary>
+    /// The nickname, avatar and title the player's real-time records show, taken from the stored player: the hosts
+    /// write them into every relayed record in place of what the client put there.
+    /// </summary>
+    Task Shows(string? nickname, string? avatar, string? title);
 }

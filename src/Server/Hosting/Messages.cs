@@ -33,8 +33,8 @@ internal sealed record Operation(
         new((int)message.操作类型, message.操作名称, message.参数1, message.参数2, message.接收消息的ID, realtime, voice, size);
 }
 
-/// <summary>What an invitation found: whether the receiver is online, its public record when it is busy in a match, and whether it blocked the sender.</summary>
-internal sealed record Offer(bool Online, string? BusyInfo, bool Blocked = false);
+/// <summary>What an invitation found: whether the receiver is online (a receiver who blocked the sender is not), and its public record when it is busy in a match.</summary>
+internal sealed record Offer(bool Online, string? BusyInfo);
 
 /// <summary>What a login found: the full record for the client, or the text of a refusal, or that the ID is new and the host must grant its address a new ID first.</summary>
 internal sealed record LoginAnswer(string? Record, string? Refusal, bool NewPlayer = false);

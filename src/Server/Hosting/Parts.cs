@@ -7,11 +7,11 @@ namespace QuizGame.Server.Game;
 internal interface IPlayer
 {
     /// <summary>
-    /// Logs the player in on <paramref name="link"/> if <paramref name="secret"/> is the account's, replacing an older
-    /// connection; a new ID is created only when <paramref name="mayCreate"/>, and a login that takes a new place
-    /// only when the host is not <paramref name="full"/>.
+    /// Logs the player in on <paramref name="link"/>, from <paramref name="address"/>, if <paramref name="secret"/> is
+    /// the account's, replacing an older connection; a new ID is created only when <paramref name="mayCreate"/>, and
+    /// a login that takes a new place only when the host is not <paramref name="full"/>.
     /// </summary>
-    Task<LoginAnswer> Login(IClientLink link, string? secret, bool mayCreate, bool full);
+    Task<LoginAnswer> Login(IClientLink link, string? secret, string address, bool mayCreate, bool full);
 
     /// <summary>Ends the session of <paramref name="link"/> if it is still the player's current one.</summary>
     Task Logout(IClientLink link);
@@ -27,6 +27,12 @@ internal interface IPlayer
 
     /// <summary>The player's public record as others see it, or null for an ID never seen.</summary>
     Task<string?> PublicInfo();
+
+    /// <summary>The public record as <paramref name="viewer"/> may see it: a player who blocked the viewer shows as offline in the lobby.</summary>
+    Task<string?> PublicInfoFor(string viewer);
+
+    /// <summary>True when this player blocked <paramref name="other"/>, who may then not watch its matches.</summary>
+    Task<bool> Blocks(string other);
 
     /// <summary>A friend request from <paramref name="requester"/>, delivered when this player is online and free.</summary>
     Task<Offer> OfferFriendship(string requester, string? name, string requesterInfo);

@@ -85,7 +85,7 @@ internal sealed partial class World : IGameHost
     public Random Random => random;
 
     /// <summary>The real-time record of a message, rebuilt and checked (see <see cref="Realtime.Rebuilt"/>); safe on any thread.</summary>
-    public static byte[]? RebuiltRealtimeRecord(TCP消息 m) => Realtime.Rebuilt(m);
+    public static byte[]? RebuiltRealtimeRecord(TCP消息 m, ShownAs? shown) => Realtime.Rebuilt(m, shown);
 
     /// <summary>Handles one decoded message from a connection.</summary>
     /// <remarks><paramref name="realtime"/> is the real-time record of an operation 55, already checked and rebuilt off the loop.</remarks>
@@ -105,7 +105,7 @@ internal sealed partial class World : IGameHost
 
         if (message.操作类型 == TCP_opration.登录)
         {
-            Run(door.LoginAsync(connection, message, link, Player, players.Count >= options.MaxConnections), "a login");
+            Run(door.LoginAsync(connection, message, link, Player, players.Count), "a login");
             return;
         }
 
@@ -346,6 +346,12 @@ internal sealed partial class World : IGameHost
         public Task InLobbyGroup(long? group)
         {
             LobbyGroup = group;
+            return Task.CompletedTask;
+        }
+
+        public Task Shows(string? nickname, string? avatar, string? title)
+        {
+            Connection.Shown = new ShownAs(nickname, avatar, title);
             return Task.CompletedTask;
         }
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Sockets;
 using System.Threading.Channels;
@@ -20,11 +21,16 @@ internal sealed partial class Connection
     private int queuedFrames;
     private int closed;
     private string? playerId;
+    private ShownAs? shown;
     private long lastHeard;
+    private long lastPlayed;
     private long frameStarted;
     private int frameAnnounced;
     private int frameReceived;
     private long missedClips;
+
+    /// <summary>The most a logged-in connection reads at once, into a buffer rented for that read.</summary>
+    private const int ReadSize = 64 * 1024;
 
     /// <summary>Frames above this size take a place in the shared decode gate.</summary>
     private const int LargeFrame = 64 * 1024;
@@ -51,6 +57,7 @@ internal sealed partial class Connection
         limits = NrbfLimits.Default with { MaxStreamBytes = options.MaxFrameBytes };
         Warnings = new WarningGate(options.TimeProvider);
         lastHeard = Now;
+        lastPlayed = lastHeard;
         Remote = socket.RemoteEndPoint as IPEndPoint ?? new IPEndPoint(IPAddress.None, 0);
         socket.NoDelay = true;
         if (options.SocketSendBufferBytes is { } size)
@@ -70,6 +77,20 @@ internal sealed partial class Connection
     {
         get => Volatile.Read(ref playerId);
         set => Volatile.Write(ref playerId, value);
+    }
+
+    /// <summary>True once the address's login allowance paid for this connection's login; its retries are its own.</summary>
+    /// <remarks>Read and written only by the login, which runs in one turn at a time per connection.</remarks>
+    public bool LoginCounted { get; set; }
+
+    /// <summary>Logins refused on this connection for naming an account not its own.</summary>
+    public int LoginRefusals { get; set; }
+
+    /// <summary>What the logged-in player's real-time records show of it, from the stored player; null before a login.</summary>
+    public ShownAs? Shown
+    {
+        get => Volatile.Read(ref shown);
+        set => Volatile.Write(ref shown, value);
     }
 
     /// <summary>Lets one warning a minute about this connection into the log.</summary>
@@ -187,6 +208,10 @@ internal sealed partial class Connection
         {
             Close("idle");
         }
+        else if (PlayerId is not null && now - Interlocked.Read(ref lastPlayed) > options.NoPlayTimeout.TotalMilliseconds)
+        {
+            Close("nothing but heartbeats");
+        }
     }
 
     /// <summary>Closes the socket once; pending frames are dropped.</summary>
@@ -242,8 +267,6 @@ internal sealed partial class Connection
         var large = new TokenBucket(options.VoiceBytesPerMinutePerSender / 60.0, Math.Min(options.VoiceBytesPerMinutePerSender, options.MaxFrameBytes), options.TimeProvider);
         reassembler.Admit = length => length <= LargeFrame || AdmitLarge(large, length);
         long skipped = 0;
-        // A connection that has not logged in reads in small steps: it has nothing large to say.
-        var buffer = new byte[4 * 1024];
         long dropped = 0;
         int held = 0;
         try
@@ -256,27 +279,35 @@ internal sealed partial class Connection
                     await Task.Delay(wait, token).ConfigureAwait(false);
                 }
 
-                if (PlayerId is not null && buffer.Length < 64 * 1024)
-                {
-                    buffer = new byte[64 * 1024];
-                }
-
-                int read = await socket.ReceiveAsync(buffer.AsMemory(), SocketFlags.None, token).ConfigureAwait(false);
-                if (read == 0)
-                {
-                    return;
-                }
-
-                bytes.Spend(read);
+                // A connection waits for its next bytes holding no buffer (most of them are quiet most of the time): a
+                // read of nothing returns once bytes are there, and only then is a buffer rented for the one read. One
+                // that has not logged in reads in small steps: it has nothing large to say.
+                await socket.ReceiveAsync(Memory<byte>.Empty, SocketFlags.None, token).ConfigureAwait(false);
                 bool loggedIn = PlayerId is not null;
-                if (loggedIn && !widened)
+                byte[] buffer = ArrayPool<byte>.Shared.Rent(loggedIn ? ReadSize : 4 * 1024);
+                try
                 {
-                    bucket = new TokenBucket(options.MessagesPerSecond, options.MessageBurst);
-                    widened = true;
+                    int read = await socket.ReceiveAsync(buffer.AsMemory(0, loggedIn ? ReadSize : 4 * 1024), SocketFlags.None, token).ConfigureAwait(false);
+                    if (read == 0)
+                    {
+                        return;
+                    }
+
+                    bytes.Spend(read);
+                    if (loggedIn && !widened)
+                    {
+                        bucket = new TokenBucket(options.MessagesPerSecond, options.MessageBurst);
+                        widened = true;
+                    }
+
+                    reassembler.MaxBodyLength = loggedIn ? options.MaxFrameBytes : options.MaxLoginFrameBytes;
+                    reassembler.Feed(buffer.AsSpan(0, read));
+                }
+                finally
+                {
+                    ArrayPool<byte>.Shared.Return(buffer);
                 }
 
-                reassembler.MaxBodyLength = loggedIn ? options.MaxFrameBytes : options.MaxLoginFrameBytes;
-                reassembler.Feed(buffer.AsSpan(0, read));
                 TrackUnfinishedFrame(reassembler, ref held);
                 if (reassembler.Skipped != skipped)
                 {
@@ -340,6 +371,11 @@ internal sealed partial class Connection
                     {
                         Warn(WarningKind.OverLimit, (int)message.操作类型, violation);
                         continue;
+                    }
+
+                    if (message.操作类型 is not (TCP_opration.心跳包 or TCP_opration.登录))
+                    {
+                        Interlocked.Exchange(ref lastPlayed, Now);
                     }
 
                     onMessage(this, message, body, voice);
@@ -506,3 +542,6 @@ internal sealed partial class Connection
     [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {Id} ({Player}) is behind: skipped a voice clip, {Missed} so far ({Held} more warnings held back in the last minute)")]
     private static partial void LogClipMissed(ILogger logger, int id, string? player, long missed, int held);
 }
+
+/// <summary>The stored nickname, avatar and title a player's relayed real-time records carry, whatever its client wrote.</summary>
+internal sealed record ShownAs(string? Nickname, string? Avatar, string? Title);

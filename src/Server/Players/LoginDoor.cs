@@ -14,14 +14,18 @@ internal sealed partial class LoginDoor(GameServerOptions options, ILogger logge
 {
     private readonly AddressAllowances logins = LoginRules.LoginAllowances(options);
     private readonly AddressAllowances newPlayers = LoginRules.NewPlayerAllowances(options);
+    private readonly AddressAllowances newPlayersToday = LoginRules.NewPlayerDailyAllowances(options);
 
     /// <summary>
     /// Logs the connection in as the message's sender on <paramref name="link"/> and answers it; true when the
     /// connection has just logged in (not when it logged in again, nor when it was refused).
     /// </summary>
-    /// <param name="full">True when the host has no place for another player; a newer connection of a player online keeps its place.</param>
-    public async Task<bool> LoginAsync(Connection connection, TCP消息 m, IClientLink link, Func<string, IPlayer> players, bool full)
+    /// <param name="online">The players logged in on the host, which decides whether a place is left; a newer connection of a player online keeps its place.</param>
+    public async Task<bool> LoginAsync(Connection connection, TCP消息 m, IClientLink link, Func<string, IPlayer> players, int online)
     {
+        // The last places go only to players who have an account: a flood of new IDs cannot lock the others out.
+        bool full = online >= options.MaxConnections;
+        bool fullForNewPlayers = online >= options.MaxConnections - Math.Clamp(options.PlacesKeptForReturningPlayers, 0, options.MaxConnections / 10);
         string? id = m.发出消息的ID;
         if (!LoginRules.IsAcceptable(id))
         {
@@ -35,26 +39,37 @@ internal sealed partial class LoginDoor(GameServerOptions options, ILogger logge
             return false;
         }
 
+        if (connection.PlayerId is null && connection.LoginRefusals >= options.LoginRefusalsPerConnection)
+        {
+            // Guessing costs the guesser's own connection, before it costs its address anything.
+            connection.Close("too many logins on accounts not its own");
+            return false;
+        }
+
         var player = players(id!);
         string? secret = LoginRules.SecretIn(m.参数1);
         var now = options.TimeProvider.GetUtcNow();
+        string address = LoginRules.AddressText(connection.Remote.Address);
         LoginAnswer answer;
         if (connection.PlayerId is not null)
         {
             // The same connection logging in again is answered with its record.
-            answer = await player.Login(link, secret, mayCreate: false, full: false);
+            answer = await player.Login(link, secret, address, mayCreate: false, full: false);
         }
-        else if (!logins.Take(connection.Remote.Address, now))
+        else if (!connection.LoginCounted && !logins.Take(connection.Remote.Address, now))
         {
             answer = new LoginAnswer(null, LoginRules.TooManyLogins);
         }
         else
         {
-            answer = await player.Login(link, secret, mayCreate: false, full);
+            // One connection's retries are its own: the address's allowance pays for its first login only.
+            connection.LoginCounted = true;
+            answer = await player.Login(link, secret, address, mayCreate: false, full);
             if (answer.NewPlayer)
             {
-                answer = newPlayers.Take(connection.Remote.Address, now)
-                    ? await player.Login(link, secret, mayCreate: true, full)
+                answer = fullForNewPlayers ? new LoginAnswer(null, LoginRules.ServerFull)
+                    : newPlayersToday.Take(connection.Remote.Address, now) && newPlayers.Take(connection.Remote.Address, now)
+                        ? await player.Login(link, secret, address, mayCreate: true, full)
                     : new LoginAnswer(null, LoginRules.TooManyNewPlayers);
             }
         }
@@ -63,6 +78,11 @@ internal sealed partial class LoginDoor(GameServerOptions options, ILogger logge
         {
             connection.Warn(WarningKind.Refused, (int)m.操作类型, "login refused: " + answer.Refusal);
             connection.Send(Wire.Frame(Wire.Message(TCP_opration.登录, id, id, LoginRules.Failed, answer.Refusal ?? LoginRules.NotStored)));
+            if (LoginRules.IsClaimOnAnother(answer.Refusal))
+            {
+                connection.LoginRefusals++;
+            }
+
             return false;
         }
 
@@ -82,6 +102,7 @@ internal sealed partial class LoginDoor(GameServerOptions options, ILogger logge
     {
         logins.Prune(now);
         newPlayers.Prune(now);
+        newPlayersToday.Prune(now);
     }
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Player} logged in on connection {Connection} from {Remote}")]

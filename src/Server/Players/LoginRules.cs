@@ -16,6 +16,9 @@ internal static class LoginRules
     /// <summary>No place for another player.</summary>
     public const string ServerFull = "服务器人数已满，请稍后再试。";
 
+    /// <summary>An account from before secrets is claimed from somewhere other than the device it was last seen on.</summary>
+    public const string NotItsDevice = "这个账号要在它上次登录的那台设备上登录，请回到原来的设备上再试。";
+
     /// <summary>The address made its new IDs of the hour.</summary>
     public const string TooManyNewPlayers = "这里新建的账号太多了，请稍后再试。";
 
@@ -44,6 +47,13 @@ internal static class LoginRules
     public static AddressAllowances NewPlayerAllowances(GameServerOptions options) =>
         new(options.NewPlayersPerAddressPerHour / 3600.0, options.NewPlayersPerAddressPerHour);
 
+    /// <summary>The new IDs one address may create in a day: the day's number at once, growing back over the day.</summary>
+    public static AddressAllowances NewPlayerDailyAllowances(GameServerOptions options) =>
+        new(options.NewPlayersPerAddressPerDay / 86400.0, options.NewPlayersPerAddressPerDay);
+
+    /// <summary>True for a refusal that says the login named an account that is not the connection's own.</summary>
+    public static bool IsClaimOnAnother(string? refusal) => refusal is WrongSecret or NotItsDevice;
+
     /// <summary>The logins one address may make.</summary>
     public static AddressAllowances LoginAllowances(GameServerOptions options) =>
         new(options.LoginsPerAddressPerSecond, options.LoginBurstPerAddress);
@@ -62,6 +72,46 @@ internal static class LoginRules
         }
 
         return parameter1;
+    }
+
+    /// <summary>An address as stored and compared: an IPv4 client reached over a dual-stack socket is its IPv4 address.</summary>
+    public static string AddressText(System.Net.IPAddress address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        return (address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address).ToString();
+    }
+
+    /// <summary>
+    /// True when a login from <paramref name="address"/> may bind <paramref name="player"/>, an account from before
+    /// secrets, to a new secret. Whoever names the ID first would otherwise take the account and lock its owner out,
+    /// so it is bound only from the address it last logged in from; one never seen since addresses were kept is
+    /// bound only from the server's own machine or its local network, where such accounts were made.
+    /// </summary>
+    public static bool MayBind(PlayerData player, string address)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (player.LastAddress is { } last)
+        {
+            return last == address;
+        }
+
+        return System.Net.IPAddress.TryParse(address, out var ip) && IsLocal(ip);
+    }
+
+    private static bool IsLocal(System.Net.IPAddress ip)
+    {
+        if (System.Net.IPAddress.IsLoopback(ip) || ip.IsIPv6LinkLocal || ip.IsIPv6UniqueLocal)
+        {
+            return true;
+        }
+
+        if (ip.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork)
+        {
+            return false;
+        }
+
+        byte[] b = ip.GetAddressBytes();
+        return b[0] == 10 || (b[0] == 172 && b[1] >= 16 && b[1] <= 31) || (b[0] == 192 && b[1] == 168) || (b[0] == 169 && b[1] == 254);
     }
 
     /// <summary>True when <paramref name="secret"/> may log <paramref name="player"/> in: a new ID, an account without a secret yet, or its own secret.</summary>

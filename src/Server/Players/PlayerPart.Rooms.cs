@@ -32,9 +32,10 @@ internal sealed partial class PlayerPart
             return;
         }
 
-        // Only the friends in the lobby are asked, so a challenge wakes no offline player.
+        // Only the friends in the lobby are asked, so a challenge wakes no offline player; one this player blocked
+        // learns nothing of its room.
         string challenger = PublicJson();
-        string[] friends = [.. (Player.Record.好友列表 ?? []).OfType<string>().Take(options.MaxFriends)];
+        string[] friends = [.. (Player.Record.好友列表 ?? []).OfType<string>().Take(options.MaxFriends).Where(f => !FriendRules.Blocks(Player, f))];
         foreach (string id in await host.Lobby.InLobby(friends))
         {
             if (Other(id) is { } friend)
@@ -47,7 +48,8 @@ internal sealed partial class PlayerPart
     /// <inheritdoc/>
     public async Task OfferChallenge(string challenger, string room, string challengerInfo)
     {
-        if (link is not null && this.room is null && watching is null && player is not null && !FriendRules.Blocks(player, challenger))
+        if (link is not null && this.room is null && watching is null && player is not null && !FriendRules.Blocks(player, challenger)
+            && incoming.Admit(RequestKind.Challenge, challenger, options, Now) == IncomingRequests.Verdict.Delivered)
         {
             await Send(TCP_opration.发起挑战, challenger, "", challengerInfo);
         }
@@ -127,6 +129,8 @@ internal sealed partial class PlayerPart
         }
 
         roomInvitation = null;
+        incoming.AnsweredEvery(RequestKind.Room);
+        incoming.AnsweredEvery(RequestKind.Challenge);
         if (previous is not null)
         {
             await LeaveAsync(previous, RoomRules.Leaves);
@@ -373,7 +377,7 @@ internal sealed partial class PlayerPart
     /// <inheritdoc/>
     public async Task<Offer> OfferRoom(string inviter, string room, string camp, string inviterInfo)
     {
-        if (Unavailable(inviter) is { } refusal)
+        if ((Unavailable(inviter) ?? Admitted(RequestKind.Room, inviter)) is { } refusal)
         {
             return refusal;
         }

@@ -116,6 +116,7 @@ internal sealed partial class PlayerPart
         if (await CanChangeAsync(TCP_opration.激活一个头衔))
         {
             Player.Record.头衔 = title;
+            await ShowAsync();
             await SaveOrTellAsync(TCP_opration.激活一个头衔);
         }
     }
@@ -156,7 +157,7 @@ internal sealed partial class PlayerPart
 
         foreach (var id in listed)
         {
-            if (Other(id) is { } other && await other.PublicInfo() is { } info)
+            if (Other(id) is { } other && await other.PublicInfoFor(Id) is { } info)
             {
                 await Send(TCP_opration.玩家列表情况, id, m.Name, info);
             }
@@ -201,6 +202,7 @@ internal sealed partial class PlayerPart
             return;
         }
 
+        incoming.Answered(RequestKind.Friend, m.Receiver);
         bool full = accepted && FriendRules.IsFull(Player.Record, options.MaxFriends);
         var answer = Other(m.Receiver) is { } requester
             ? await requester.AnswerFriendship(Id, accepted, m.Name, PublicJson(), full)
@@ -224,7 +226,7 @@ internal sealed partial class PlayerPart
     /// <inheritdoc/>
     public async Task<Offer> OfferFriendship(string requester, string? name, string requesterInfo)
     {
-        if (Unavailable(requester) is { } refusal)
+        if ((Unavailable(requester) ?? Admitted(RequestKind.Friend, requester)) is { } refusal)
         {
             return refusal;
         }
@@ -289,7 +291,7 @@ internal sealed partial class PlayerPart
 
         // The invitee is offline, in a match, or blocked the captain.
         var offer = Other(m.Receiver) is { } receiver ? await receiver.OfferTeam(Id, m.Name, PublicJson()) : new Offer(false, null);
-        if (!offer.Online || offer.BusyInfo is not null || offer.Blocked)
+        if (!offer.Online || offer.BusyInfo is not null)
         {
             await Reply(TCP_opration.拒绝邀请, "");
         }
@@ -299,6 +301,7 @@ internal sealed partial class PlayerPart
     public async Task AcceptTeamInvitationAsync(Operation m)
     {
         string? captain = m.Name;
+        incoming.Answered(RequestKind.Team, captain);
         if (captain is null || captain == team || !teamInvitations.Remove(captain))
         {
             Refuse(TCP_opration.接受邀请, "no pending invitation from that captain");
@@ -356,7 +359,7 @@ internal sealed partial class PlayerPart
     /// <inheritdoc/>
     public async Task<Offer> OfferTeam(string captain, string? name, string captainInfo)
     {
-        if (Unavailable(captain) is { } refusal)
+        if ((Unavailable(captain) ?? Admitted(RequestKind.Team, captain)) is { } refusal)
         {
             return refusal;
         }
@@ -411,19 +414,21 @@ internal sealed partial class PlayerPart
             return false;
         }
 
-        if (offered.Blocked)
-        {
-            Refuse(code, "the receiver blocked the sender");
-            return false;
-        }
-
         return true;
     }
 
+    // A request repeated while the first waits is that request; one past the child's share of requests is not handed over.
+    private Offer? Admitted(RequestKind kind, string sender) => incoming.Admit(kind, sender, options, Now) switch
+    {
+        IncomingRequests.Verdict.Delivered => null,
+        IncomingRequests.Verdict.Folded => new Offer(true, null),
+        _ => new Offer(false, null),
+    };
+
+    // A blocked sender learns nothing of the blocker, not even that it is online: it hears what an offline player's answer is.
     private Offer? Unavailable(string sender) =>
-        link is null ? new Offer(false, null)
+        link is null || FriendRules.Blocks(Player, sender) ? new Offer(false, null)
         : InMatch ? new Offer(true, PublicJson())
-        : FriendRules.Blocks(Player, sender) ? new Offer(true, null, Blocked: true)
         : null;
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Player} claimed {Claimed} offline coins; the server's clock gives {Reward}")]

@@ -26,6 +26,7 @@ internal sealed partial class PlayerPart : IPlayer
     private readonly HashSet<string> friendRequestsSent = new(StringComparer.Ordinal);
     private readonly HashSet<string> teamInvitations = new(StringComparer.Ordinal);
     private readonly Queue<DateTimeOffset> recentVoice = new();
+    private readonly IncomingRequests incoming = new();
 
     // A player's refusals are written at most once a minute, the next line counting those held back.
     private readonly WarningGate warnings;
@@ -70,7 +71,7 @@ internal sealed partial class PlayerPart : IPlayer
     private PlayerData Player => player!;
 
     /// <inheritdoc/>
-    public async Task<LoginAnswer> Login(IClientLink link, string? secret, bool mayCreate, bool full)
+    public async Task<LoginAnswer> Login(IClientLink link, string? secret, string address, bool mayCreate, bool full)
     {
         if (!LoginRules.IsAcceptable(Id))
         {
@@ -86,6 +87,12 @@ internal sealed partial class PlayerPart : IPlayer
         if (!LoginRules.SecretFits(player, secret))
         {
             return new LoginAnswer(null, LoginRules.WrongSecret);
+        }
+
+        // An account from before secrets goes to no first claimant from elsewhere: only its own device binds it.
+        if (player is { SecretHash: null } && !LoginRules.MayBind(player, address))
+        {
+            return new LoginAnswer(null, LoginRules.NotItsDevice);
         }
 
         // A newer connection of a player online keeps its place; a new one needs a free place.
@@ -111,6 +118,7 @@ internal sealed partial class PlayerPart : IPlayer
             player ??= Create();
             string issued = LoginRules.IssueSecret(player);
             player.LastLogin = Now;
+            player.LastAddress = address;
             var outcome = host.Storage.Save(player);
             if (outcome != SaveOutcome.Stored)
             {
@@ -134,6 +142,7 @@ internal sealed partial class PlayerPart : IPlayer
         else
         {
             player.LastLogin = Now;
+            player.LastAddress = address;
             Save();
         }
 
@@ -149,6 +158,7 @@ internal sealed partial class PlayerPart : IPlayer
         offlineRewardDue = true;
         titleChangePending = false;
         host.Keep(this, true);
+        await ShowAsync();
         await JoinLobbyGroupAsync();
         return new LoginAnswer(JsonRecords.ToJson(FullRecord()), null);
     }
@@ -176,6 +186,7 @@ internal sealed partial class PlayerPart : IPlayer
         offlineRewardDue = false;
         sessionSecret = null;
         host.Keep(this, true);
+        await ShowAsync();
         await JoinLobbyGroupAsync();
         LogResumed(host.Logger, Id);
         return true;
@@ -218,6 +229,13 @@ internal sealed partial class PlayerPart : IPlayer
     /// <inheritdoc/>
     public Task<string?> PublicInfo() => Task.FromResult(player is null ? null : JsonRecords.ToJson(Public()));
 
+    /// <inheritdoc/>
+    public Task<string?> PublicInfoFor(string viewer) =>
+        player is not null && FriendRules.Blocks(player, viewer) ? Task.FromResult<string?>(JsonRecords.ToJson(Offline())) : PublicInfo();
+
+    /// <inheritdoc/>
+    public Task<bool> Blocks(string other) => Task.FromResult(player is not null && FriendRules.Blocks(player, other));
+
     private void CountOnline(IClientLink session)
     {
         if (link is null)
@@ -247,9 +265,14 @@ internal sealed partial class PlayerPart : IPlayer
         friendRequestsSent.Clear();
         teamInvitations.Clear();
         roomInvitation = null;
+        incoming.Clear();
         // An offline player is not kept in memory; a change the store has not taken yet stays with the host.
         host.Keep(this, false);
     }
+
+    // The connection writes the stored names into every real-time record the player sends.
+    private Task ShowAsync() =>
+        link is { } own ? own.Shows(Player.Record.昵称, Player.Record.头像链接, Player.Record.头衔) : Task.CompletedTask;
 
     // Room calls interleave with this player's own turn, so the group is checked again once it is joined.
     private async Task JoinLobbyGroupAsync()
@@ -312,6 +335,9 @@ internal sealed partial class PlayerPart : IPlayer
         房间名 = link is null ? Lobby : room ?? watching ?? Lobby,
         阵营 = link is null || room is null ? "-1" : camp,
     };
+
+    // What a blocked player sees: the blocker as if it were offline, with no room to follow.
+    private 公开信息 Offline() => new(Player.Record) { 在线 = false, 空闲 = false, 性别 = Player.Record.性别, 房间名 = Lobby, 阵营 = "-1" };
 
     private string PublicJson() => JsonRecords.ToJson(Public());
 

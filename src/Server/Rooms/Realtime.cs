@@ -7,12 +7,13 @@ namespace QuizGame.Server.Game;
 internal static class Realtime
 {
     /// <summary>
-    /// The message's real-time record rebuilt from its decoded members, or null unless it decodes, belongs to the
-    /// message's sender and holds only finite numbers; safe on any thread.
+    /// The message's real-time record rebuilt from its decoded members, with the nickname, avatar and title the
+    /// stored player <paramref name="shown"/> has, or null unless the sender is logged in and the record decodes,
+    /// belongs to the message's sender and holds only finite numbers; safe on any thread.
     /// </summary>
-    public static byte[]? Rebuilt(TCP消息 m)
+    public static byte[]? Rebuilt(TCP消息 m, ShownAs? shown)
     {
-        if (m.net_info is not { Length: > 0 and <= MessageLimits.MaxRealtimeBytes } bytes
+        if (shown is null || m.net_info is not { Length: > 0 and <= MessageLimits.MaxRealtimeBytes } bytes
             || IO流读写.unserialize(bytes, out net_info? record) != 0 || record is null || record._id != m.发出消息的ID
             || !IsFinite(record.position) || !IsFinite(record.rotation) || !IsFinite(record.Velocity)
             || record.V3列表?.All(IsFinite) == false)
@@ -20,6 +21,10 @@ internal static class Realtime
             return null;
         }
 
+        // A lobby figure is named on the others' screens by what its record says: only the stored player speaks for it.
+        record.昵称 = shown.Nickname;
+        record.头像链接 = shown.Avatar;
+        record.头衔 = shown.Title;
         return IO流读写.serialize_to_byte(record);
     }
 

@@ -313,6 +313,21 @@ internal sealed partial class RoomPart : IRoom, IBotHost
             return false;
         }
 
+        // A player who blocked the observer is not watched by it: the room is not one it may watch.
+        foreach (var player in Humans.ToList())
+        {
+            if (await host.Player(player.Id).Blocks(observer))
+            {
+                return false;
+            }
+        }
+
+        if (room?.Match is null || closed)
+        {
+            ForgetIfUnused();
+            return false;
+        }
+
         observers[observer] = link;
         if (RoomRules.ObserversFollowEveryMove(room.Mode))
         {

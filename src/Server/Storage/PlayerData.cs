@@ -33,6 +33,10 @@ public sealed class PlayerData
     /// <remarks>The secret itself is never stored; only its owner's client keeps it.</remarks>
     public string? SecretHash { get; set; }
 
+    /// <summary>The address the player last logged in from; null for a player not seen since addresses were kept.</summary>
+    /// <remarks>An account without a secret is bound only from here: this is the one trace of the device it belongs to.</remarks>
+    public string? LastAddress { get; set; }
+
     /// <summary>When the last fish sale was paid; null before the first.</summary>
     public DateTimeOffset? LastFishSale { get; set; }
 

@@ -133,7 +133,7 @@ public abstract class RelationalPlayerStore : IPlayerStore
             SELECT nickname, avatar, title, gender, coins, captain_tickets, challenge_tickets,
                    single_wins, single_matches, coop_wins, coop_matches, kingdom_wins, kingdom_matches,
                    fled, member, import_id, first_seen, last_login, last_lobby_hour,
-                   secret_hash, last_fish_sale, fish_day, fish_coins_today, match_hour, match_coins_this_hour, version
+                   secret_hash, last_fish_sale, fish_day, fish_coins_today, match_hour, match_coins_this_hour, version, last_address
             FROM players WHERE id = @id;
             """);
         Add(command, "id", playerId);
@@ -176,6 +176,7 @@ public abstract class RelationalPlayerStore : IPlayerStore
             MatchHour = reader.GetInt64(23),
             MatchCoinsThisHour = reader.GetInt32(24),
             Version = reader.GetInt64(25),
+            LastAddress = reader.IsDBNull(26) ? null : reader.GetString(26),
         };
         reader.Close();
         record.好友列表 = ReadList(connection, "SELECT friend_id FROM friends WHERE player_id = @id ORDER BY position;", playerId);
@@ -194,10 +195,10 @@ public abstract class RelationalPlayerStore : IPlayerStore
             INSERT INTO players (id, nickname, avatar, title, gender, coins, captain_tickets, challenge_tickets,
                 single_wins, single_matches, coop_wins, coop_matches, kingdom_wins, kingdom_matches, fled, member,
                 import_id, first_seen, last_login, last_lobby_hour,
-                secret_hash, last_fish_sale, fish_day, fish_coins_today, match_hour, match_coins_this_hour, version)
+                secret_hash, last_fish_sale, fish_day, fish_coins_today, match_hour, match_coins_this_hour, version, last_address)
             VALUES (@id, @nickname, @avatar, @title, @gender, @coins, @captain, @challenge, @sw, @sm, @cw, @cm,
                 @kw, @km, @fled, @member, @import, @first, @last, @lobby,
-                @secret, @fishSale, @fishDay, @fishCoins, @matchHour, @matchCoins, 1)
+                @secret, @fishSale, @fishDay, @fishCoins, @matchHour, @matchCoins, 1, @address)
             ON CONFLICT(id) DO UPDATE SET nickname = excluded.nickname, avatar = excluded.avatar,
                 title = excluded.title, gender = excluded.gender, coins = excluded.coins,
                 captain_tickets = excluded.captain_tickets, challenge_tickets = excluded.challenge_tickets,
@@ -209,7 +210,7 @@ public abstract class RelationalPlayerStore : IPlayerStore
                 secret_hash = excluded.secret_hash, last_fish_sale = excluded.last_fish_sale,
                 fish_day = excluded.fish_day, fish_coins_today = excluded.fish_coins_today,
                 match_hour = excluded.match_hour, match_coins_this_hour = excluded.match_coins_this_hour,
-                version = players.version + 1
+                last_address = excluded.last_address, version = players.version + 1
             WHERE @any OR players.version = @expected
             RETURNING version;
             """))
@@ -240,6 +241,7 @@ public abstract class RelationalPlayerStore : IPlayerStore
             Add(command, "fishCoins", player.FishCoinsToday);
             Add(command, "matchHour", player.MatchHour);
             Add(command, "matchCoins", player.MatchCoinsThisHour);
+            Add(command, "address", player.LastAddress);
             Add(command, "any", !ifCurrent);
             Add(command, "expected", player.Version);
             version = command.ExecuteScalar() is { } written and not DBNull

@@ -28,7 +28,11 @@ internal static class SchemaSteps
     /// Entry i moves the schema from version <see cref="Shipped"/> + i to the next, in either database's spelling.
     /// Append new steps here; never edit one that has shipped.
     /// </summary>
-    public static IReadOnlyList<Func<SchemaDialect, string>> WrittenOnce { get; } = [];
+    public static IReadOnlyList<Func<SchemaDialect, string>> WrittenOnce { get; } =
+    [
+        // Version 5: where each player last logged in from, which binds an account from before secrets.
+        _ => "ALTER TABLE players ADD COLUMN last_address TEXT;",
+    ];
 
     /// <summary>Every step in <paramref name="dialect"/>'s text: the database's own shipped ones, then the written-once ones.</summary>
     public static IReadOnlyList<string> For(SchemaDialect dialect, IReadOnlyList<string> shipped, IReadOnlyList<Func<SchemaDialect, string>>? later = null)

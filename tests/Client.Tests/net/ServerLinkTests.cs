@@ -213,27 +213,47 @@ public sealed class ServerLinkTests
     }
 
     [Fact]
-    public void Datagrams_are_taken_only_from_the_accepted_real_time_source()
+    public void Datagrams_are_taken_only_from_the_accepted_real_time_source_and_the_servers_port_and_a_flood_of_others_writes_one_line()
     {
-        using var link = new LinkFixture();
-        link.Net.Settings = link.Net.Settings with { RealtimeSource = IPAddress.Parse("127.0.0.2") };
+        // The link reads its settings as it opens.
+        using var link = new LinkFixture(settings => settings with { RealtimeSource = IPAddress.Parse("127.0.0.2") });
         byte[] datagram = IO流读写.serialize_to_byte(new net_info { _id = "P2" });
         var target = new IPEndPoint(IPAddress.Loopback, link.Net.BoundUdpPort);
+        int serverPort = link.Net.Settings.ServerPort;
 
-        using (var stranger = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp))
+        // Another address, and the accepted address from a port that is not the server's.
+        foreach (var from in new[] { new IPEndPoint(IPAddress.Loopback, 0), new IPEndPoint(IPAddress.Parse("127.0.0.2"), 0) })
         {
-            stranger.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-            stranger.SendTo(datagram, target);
+            using var stranger = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            stranger.Bind(from);
+            for (int i = 0; i < 20; i++)
+                stranger.SendTo(datagram, target);
         }
         using (var accepted = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp))
         {
-            accepted.Bind(new IPEndPoint(IPAddress.Parse("127.0.0.2"), 0));
+            accepted.Bind(new IPEndPoint(IPAddress.Parse("127.0.0.2"), serverPort));
             accepted.SendTo(datagram, target);
         }
 
         LinkFixture.WaitUntil(() => link.Net.UDP消息队列.Count == 1);
         Thread.Sleep(50);
         Assert.Single(link.Net.UDP消息队列);
+        lock (link.Entries)
+            Assert.Single(link.Entries, e => e.Kind == LogKind.Warning && e.Condition.Contains("not the server's real-time port", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_flood_note_writes_the_first_event_of_each_run_with_the_count_of_the_run_before()
+    {
+        var note = new FloodNote(quietMilliseconds: 1000);
+        var lines = new List<long>();
+        foreach (long at in new long[] { 0, 10, 20, 900, 1800, 5000, 5001 })
+        {
+            if (note.Note(at, out long before)) lines.Add(before);
+        }
+
+        // Runs: 0..1800 (each within a second of the last: five events), then 5000..5001.
+        Assert.Equal([0L, 5L], lines);
     }
 
     [Fact]
@@ -243,7 +263,7 @@ public sealed class ServerLinkTests
         byte[] datagram = IO流读写.serialize_to_byte(new net_info { _id = "P2" });
         var target = new IPEndPoint(IPAddress.Loopback, link.Net.BoundUdpPort);
         using var flood = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        flood.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        flood.Bind(new IPEndPoint(IPAddress.Loopback, link.Net.Settings.ServerPort));
 
         // The kernel may drop datagrams of its own when the receiver falls behind, so send until the queue refuses some.
         var deadline = DateTime.UtcNow.AddSeconds(20);

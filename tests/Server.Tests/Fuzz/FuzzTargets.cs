@@ -123,7 +123,7 @@ internal static class FuzzTargets
                 message.参数2 = null;
             }
 
-            byte[]? realtime = message.操作类型 == TCP_opration.TCPCUDP ? World.RebuiltRealtimeRecord(message) : null;
+            byte[]? realtime = message.操作类型 == TCP_opration.TCPCUDP ? World.RebuiltRealtimeRecord(message, a.Shown) : null;
             world.Handle(a, message, body, realtime, voice);
         }
 

@@ -14,9 +14,10 @@ public sealed class SharedCluster : Hosts, IAsyncLifetime
 {
     /// <summary>
     /// What every silo here runs with: the scenarios of a collection make hundreds of new players from one address,
-    /// far beyond what one address may make in an hour.
+    /// far beyond what one address may make in an hour or a day, and connect and log them in faster than a classroom does.
     /// </summary>
-    internal const string Base = "NewPlayersPerAddressPerHour=1000000";
+    internal const string Base = "NewPlayersPerAddressPerHour=1000000,NewPlayersPerAddressPerDay=1000000,LoginsPerAddressPerSecond=100000,LoginBurstPerAddress=100000,"
+        + "MaxConnectionsPerAddress=100000,ConnectionsPerAddressPerSecond=100000,ConnectionBurstPerAddress=100000";
 
     private const int SiloCount = 3;
     private readonly SemaphoreSlim starting = new(1, 1);

@@ -145,6 +145,82 @@ public abstract class FriendScenarios(Hosts hosts)
     }
 
     [Scenario]
+    public async Task A_blocked_player_learns_neither_the_blockers_room_nor_that_it_is_online_and_cannot_watch_its_match()
+    {
+        await using var game = await hosts.StartAsync();
+        var (v, x, s, o) = (await game.PlayerAsync("V"), await game.PlayerAsync("X"), await game.PlayerAsync("S"), await game.PlayerAsync("O"));
+        await BefriendAsync(s, v);
+        await v.SendAsync(TCP_opration.玩家消息交互, "屏蔽", v.PublicJson(), receiver: s.Id);
+        string room = await CreateAsync(v, TCP_opration.创建单挑房间, "v");
+        Assert.Equal(room, await RandomJoinAsync(x, "v"));
+        await v.ExpectAsync(TCP_opration.新玩家询问阵营);
+        await v.SendAsync(TCP_opration.新玩家询问阵营, "2", "0", receiver: x.Id);
+        await ExpectStartAsync(v);
+
+        // The blocker is in a match: a request comes back as for an offline player, and the list shows it offline.
+        await s.SendAsync(TCP_opration.加好友, "", s.PublicJson(), receiver: v.Id);
+        await s.SendAsync(TCP_opration.玩家列表情况, "好友", "");
+        var listed = Record(await s.ExpectAsync(TCP_opration.玩家列表情况));
+        Assert.Equal((v.Id, false, "大厅"), (listed._id, listed.在线, listed.房间名));
+        await s.SendAsync(TCP_opration.观察者加入, "", "", receiver: room);
+        var heard = await game.CaughtUpAsync(s);
+        Assert.DoesNotContain(heard, m => m.操作类型 is TCP_opration.显示该玩家正忙 or TCP_opration.获取题目 || m.参数1?.Contains(room, StringComparison.Ordinal) == true);
+        Assert.DoesNotContain(await game.CaughtUpAsync(v), m => m.操作类型 is TCP_opration.观察者加入 or TCP_opration.加好友);
+
+        // Anyone the blocker did not block still watches.
+        await o.SendAsync(TCP_opration.观察者加入, "", "", receiver: room);
+        Assert.Equal(o.Id, (await v.ExpectAsync(TCP_opration.观察者加入)).发出消息的ID);
+    }
+
+    [Scenario]
+    public async Task Requests_aimed_at_one_child_are_folded_per_sender_and_kind_and_limited_in_all()
+    {
+        await using var game = await hosts.StartAsync();
+        var v = await game.PlayerAsync("V");
+        var senders = await game.PlayersAsync("S0", "S1", "S2", "S3", "S4", "S5", "S6", "S7");
+
+        async Task<List<TCP消息>> RequestsAsync()
+        {
+            foreach (var sender in senders)
+            {
+                await game.CaughtUpAsync(sender);
+            }
+
+            return [.. (await game.CaughtUpAsync(v)).Where(m => m.操作类型 is TCP_opration.加好友 or TCP_opration.邀请加入)];
+        }
+
+        var s0 = senders[0];
+        await s0.SendAsync(TCP_opration.使用一个队长券, "");
+        for (int i = 0; i < 3; i++)
+        {
+            await s0.SendAsync(TCP_opration.加好友, "", s0.PublicJson(), receiver: v.Id);
+            await s0.SendAsync(TCP_opration.邀请加入, "", s0.PublicJson(), receiver: v.Id);
+        }
+
+        // Repeats of a pending request are that request; another kind from the same sender is a request of its own.
+        Assert.Equal([TCP_opration.邀请加入, TCP_opration.加好友], (await RequestsAsync()).Select(m => m.操作类型).Order());
+
+        foreach (var sender in senders.Skip(1))
+        {
+            await sender.SendAsync(TCP_opration.加好友, "", sender.PublicJson(), receiver: v.Id);
+        }
+
+        // Six at once in all (the share grows back at one every ten seconds).
+        var share = await RequestsAsync();
+        Assert.Equal(4, share.Count);
+        Assert.Equal(4, share.Select(m => m.发出消息的ID).Distinct().Count());
+
+        // An answered request frees its sender, and the child's share grows back with time.
+        await v.SendAsync(TCP_opration.拒绝加好友, "", v.PublicJson(), receiver: s0.Id);
+        await game.CaughtUpAsync(v);
+        await s0.SendAsync(TCP_opration.加好友, "", s0.PublicJson(), receiver: v.Id);
+        Assert.Empty(await RequestsAsync());
+        await game.PassAsync(TimeSpan.FromSeconds(10));
+        await s0.SendAsync(TCP_opration.加好友, "", s0.PublicJson(), receiver: v.Id);
+        Assert.Equal([s0.Id], (await RequestsAsync()).Select(m => m.发出消息的ID));
+    }
+
+    [Scenario]
     public async Task A_blocked_player_reaches_the_blocker_with_no_request_invitation_challenge_or_voice_even_after_a_restart()
     {
         await using var game = await hosts.StartAsync();

@@ -197,6 +197,28 @@ public abstract class HostileScenarios(Hosts hosts)
     }
 
     [Scenario]
+    public async Task A_player_who_sends_nothing_but_heartbeats_is_closed_after_the_no_play_time_and_one_who_plays_stays()
+    {
+        var noPlay = TimeSpan.FromSeconds(8);
+        await using var game = await hosts.StartAsync(new Setup("NoPlayTimeout=00:00:08", RealClock: true));
+        var (quiet, playing) = (await game.PlayerAsync("QUIET"), await game.PlayerAsync("PLAYING"));
+        var since = DateTime.UtcNow;
+        while (!quiet.Closed.IsCompleted)
+        {
+            Assert.True(DateTime.UtcNow - since < noPlay + TestClient.Patience, "the heartbeats kept the player that does not play");
+            await quiet.SendAsync(TCP_opration.心跳包, "");
+            await playing.SendAsync(TCP_opration.心跳包, "");
+            await playing.SendAsync(TCP_opration.金币校验, "金币校验");
+            await playing.ExpectAsync(TCP_opration.金币校验);
+            await game.PassAsync(TimeSpan.FromSeconds(1));
+        }
+
+        Assert.True(DateTime.UtcNow - since > noPlay - TimeSpan.FromSeconds(1), "closed before the no-play time");
+        Assert.False(playing.Closed.IsCompleted);
+        Assert.Equal(playing.Id, (await playing.LoginAsync())._id);
+    }
+
+    [Scenario]
     public async Task A_frame_that_trickles_in_closes_its_connection_and_nothing_else()
     {
         // When a frame began is stamped by its reader's thread, which a manual clock would race: the real clock here too.
@@ -216,18 +238,19 @@ public abstract class HostileScenarios(Hosts hosts)
     }
 
     [Scenario]
-    public async Task A_realtime_record_of_another_player_is_not_relayed()
+    public async Task A_realtime_record_is_relayed_only_as_its_sender_with_the_stored_nickname_avatar_and_title()
     {
         await using var game = await hosts.StartAsync();
-        var (a, b) = (await game.PlayerAsync("A"), await game.PlayerAsync("B"));
-        byte[] forged = IO流读写.serialize_to_byte(new net_info { _id = b.Id, 房间名 = "大厅" });
-        byte[] own = IO流读写.serialize_to_byte(new net_info { _id = a.Id, 房间名 = "大厅", 昵称 = "own" });
+        var (a, stored) = await game.LoginAsync("A");
+        var b = await game.PlayerAsync("B");
+        byte[] ofAnother = IO流读写.serialize_to_byte(new net_info { _id = b.Id, 房间名 = "大厅" });
+        byte[] forged = IO流读写.serialize_to_byte(new net_info { _id = a.Id, 房间名 = "大厅", 昵称 = "老师", 头像链接 = "999", 头衔 = "战争使者" });
+        await a.SendAsync(TCP_opration.TCPCUDP, "", "", receiver: "大厅", netInfo: ofAnother);
         await a.SendAsync(TCP_opration.TCPCUDP, "", "", receiver: "大厅", netInfo: forged);
-        await a.SendAsync(TCP_opration.TCPCUDP, "", "", receiver: "大厅", netInfo: own);
 
         var relayed = await b.ExpectAsync(TCP_opration.TCPCUDP);
         Assert.Equal(0, IO流读写.unserialize(relayed.net_info!, out net_info? record));
-        Assert.Equal((a.Id, "own"), (record!._id, record.昵称));
+        Assert.Equal((a.Id, stored.昵称, stored.头像链接, stored.头衔), (record!._id, record.昵称, record.头像链接, record.头衔));
         Assert.DoesNotContain(await game.HeardAsync(a, b), m => m.操作类型 == TCP_opration.TCPCUDP);
     }
 

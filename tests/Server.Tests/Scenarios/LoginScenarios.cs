@@ -108,6 +108,45 @@ public abstract class LoginScenarios(Hosts hosts)
         other.Secret = "";
         Assert.Equal("登录失败", (await other.TryLoginAsync()).操作名称);
     }
+
+    [Scenario]
+    public async Task A_connection_that_keeps_naming_an_account_not_its_own_is_closed_and_the_owner_plays_on()
+    {
+        await using var game = await hosts.StartAsync();
+        var owner = await game.PlayerAsync("OWNER");
+        var guesser = await game.ConnectAsync("OWNER");
+        for (int i = 0; i < 3; i++)
+        {
+            guesser.Secret = $"guess{i}";
+            var refused = await guesser.TryLoginAsync();
+            Assert.Equal(("登录失败", Game.LoginRules.WrongSecret), (refused.操作名称, refused.参数1));
+        }
+
+        await guesser.SendAsync(TCP_opration.登录, "登录", "guess3");
+        await guesser.Closed.WaitAsync(TestClient.Patience);
+        Assert.Equal(owner.Id, (await owner.LoginAsync())._id);
+    }
+
+    [Scenario]
+    public async Task An_account_from_before_secrets_is_bound_only_from_the_address_it_last_logged_in_from()
+    {
+        await using var game = await hosts.StartAsync();
+        await game.StoreDirectlyAsync(new PlayerData(new 全部信息 { _id = game.Id("AWAY"), 金币 = 5 }) { LastAddress = "198.18.0.9" });
+        await game.StoreDirectlyAsync(new PlayerData(new 全部信息 { _id = game.Id("HERE"), 金币 = 6 }) { LastAddress = "127.0.0.1" });
+
+        // Claimed from elsewhere it is refused, and stays unbound for its owner however often it is claimed.
+        for (int i = 0; i < 2; i++)
+        {
+            var claimant = await game.ConnectAsync("AWAY");
+            var refused = await claimant.TryLoginAsync();
+            Assert.Equal(("登录失败", Game.LoginRules.NotItsDevice), (refused.操作名称, refused.参数1));
+            await claimant.DisposeAsync();
+        }
+
+        var (_, record) = await game.LoginAsync("HERE");
+        Assert.Equal(6, record.金币);
+        Assert.False(string.IsNullOrEmpty(record.重连令牌));
+    }
 }
 
 public sealed class LoginScenariosOnOneServer() : LoginScenarios(new OneServer());

@@ -144,6 +144,7 @@ internal sealed class ServerFixture : IAsyncDisposable
             StatusInterval = TimeSpan.FromHours(1),
             // Test clients stay silent while the clock jumps through whole matches; the idle test sets its own.
             IdleTimeout = TimeSpan.FromDays(1),
+            NoPlayTimeout = TimeSpan.FromDays(1),
             // Frames in flight while the clock jumps would look slow; the frame pace test sets its own grace.
             FrameGrace = TimeSpan.FromDays(1),
         };

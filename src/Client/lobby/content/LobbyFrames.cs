@@ -67,6 +67,8 @@ internal static class LobbyFrames
         var card = frame.Find("卡片")!;
         card.Find("文字")!.LocalY = 130;
         LookKit.AvatarSlot(frame, "头像", new Vector2(0, 390), 180);
+        // Who invites, so the child knows whose room the accept enters.
+        LookKit.Label(frame, "昵称", "", new Vector2(0, 225), new Vector2(780, 70), 48, bold: true, Palette.Violet);
         LookKit.Label(frame, "房间名", "", new Vector2(-160, 110), new Vector2(460, 70), 40);
         LookKit.Label(frame, "阵营", "", new Vector2(240, 110), new Vector2(200, 70), 40);
         LookKit.Button(card, "同意", "进入房间", new Vector2(0, -120), Palette.Right, new Vector2(420, 150)).OnClick.AddListener(() => lobby.Stage.去往一个房间(frame));

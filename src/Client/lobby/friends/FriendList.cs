@@ -1,4 +1,5 @@
 using System.Globalization;
+using QuizGame.Client.lobby.invitations;
 using QuizGame.Client.lobby.teams;
 using QuizGame.Client.net;
 using QuizGame.Client.social;
@@ -308,13 +309,24 @@ public sealed class FriendList : Component, IFriendEvents
         net.上传TCP操作(TCP_opration.加好友, "", target.Name, net.OwnPublicRecord());
     }
 
-    /// <summary>A friend request arrived: the frame with the requester, whose buttons answer this requester only.</summary>
+    /// <summary>A friend request arrived: the frame with the requester, whose buttons answer this requester only, once the requests before it are answered.</summary>
     public void 显示加好友框(公开信息 requester)
     {
         ArgumentNullException.ThrowIfNull(requester);
+        if (GetComponent<Invitations>() is { } invitations)
+        {
+            invitations.Requests.Offer(TCP_opration.加好友, requester._id ?? "", FriendPaths.Request, () => ShowRequest(requester));
+        }
+        else
+        {
+            ShowRequest(requester);
+        }
+    }
+
+    private void ShowRequest(公开信息 requester)
+    {
         var lobby = Lobby;
         if (lobby?.提示框?.Find(FriendPaths.Request) is not { } frame) return;
-        // A request shown over an earlier unanswered one takes the buttons over.
         DetachAnswers();
         lobby.显示提示(FriendPaths.Request);
         SetText(frame, FriendPaths.Content, requester.昵称 + "-想与你成为好友");

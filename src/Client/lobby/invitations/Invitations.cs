@@ -17,14 +17,25 @@ public sealed class Invitations : Component, IInvitationEvents
 {
     private NetClient Net => NetClient.Of(Runtime);
 
+    /// <summary>The requests on screen and waiting: one shows at a time.</summary>
+    public RequestQueue Requests { get; } = new();
+
     private Lobby_net? Lobby => GetComponent<Lobby_net>();
 
     private GameObject? Frame(string name) => Lobby?.提示框?.Find(name);
 
-    /// <summary>A captain invites the player into a team: the frame names the captain.</summary>
+    /// <summary>A captain invites the player into a team: the frame names the captain, once the requests before it are answered.</summary>
     public void 显示邀请框(公开信息 captain)
     {
         ArgumentNullException.ThrowIfNull(captain);
+        Requests.Offer(TCP_opration.邀请加入, captain._id ?? "", InvitationPaths.TeamInvitation, () => ShowTeamInvitation(captain));
+    }
+
+    /// <summary>A request frame that closed lets the next waiting request show.</summary>
+    protected override void Update() => Requests.Tick(name => Frame(name)?.ActiveSelf == true);
+
+    private void ShowTeamInvitation(公开信息 captain)
+    {
         Lobby?.显示提示(InvitationPaths.TeamInvitation);
         if (Frame(InvitationPaths.TeamInvitation) is not { } frame) return;
         if (frame.Find(InvitationPaths.Sender)?.GetComponent<Text>() is { } sender) sender.Value = captain._id ?? "";
@@ -57,9 +68,15 @@ public sealed class Invitations : Component, IInvitationEvents
     {
         ArgumentNullException.ThrowIfNull(inviter);
         string name = 阵营 == inviter.阵营 ? InvitationPaths.RoomInvitation : InvitationPaths.ChallengeInvitation;
+        Requests.Offer(TCP_opration.邀请进入房间, inviter._id ?? "", name, () => ShowRoomInvitation(name, 阵营, inviter));
+    }
+
+    private void ShowRoomInvitation(string name, string? 阵营, 公开信息 inviter)
+    {
         if (Frame(name) is not { } frame) return;
         Lobby?.显示提示(name);
         frame.Find(InvitationPaths.Avatar)?.GetComponent<show_HeadImage>()?.显示头像(inviter.头像链接, inviter.头衔, true);
+        if (frame.Find(InvitationPaths.Nickname)?.GetComponent<Text>() is { } nickname) nickname.Value = inviter.昵称 ?? "";
         if (frame.Find(InvitationPaths.Room)?.GetComponent<Text>() is { } room) room.Value = inviter.房间名 ?? "";
         if (frame.Find(InvitationPaths.Camp)?.GetComponent<Text>() is { } camp) camp.Value = 阵营 ?? "";
     }
@@ -75,6 +92,11 @@ public sealed class Invitations : Component, IInvitationEvents
     public void 显示挑战框(公开信息 challenger)
     {
         ArgumentNullException.ThrowIfNull(challenger);
+        Requests.Offer(TCP_opration.发起挑战, challenger._id ?? "", InvitationPaths.Challenge, () => ShowChallenge(challenger));
+    }
+
+    private void ShowChallenge(公开信息 challenger)
+    {
         if (Frame(InvitationPaths.Challenge) is { } frame)
         {
             if (frame.Find(InvitationPaths.Nickname)?.GetComponent<Text>() is { } name) name.Value = challenger.昵称 ?? "";
@@ -83,7 +105,7 @@ public sealed class Invitations : Component, IInvitationEvents
         显示挑战框(challenger.房间名);
     }
 
-    /// <summary>A challenge arrived: the frame shows, and the room it names replaces any earlier challenge's.</summary>
+    /// <summary>A challenge shows: its frame, and the room its accept enters.</summary>
     public void 显示挑战框(string? 房间名)
     {
         Lobby?.显示提示(InvitationPaths.Challenge);

@@ -22,19 +22,44 @@ public sealed class InvitationTests
     }
 
     [Fact]
-    public void A_second_challenge_overwrites_the_first_and_accepting_enters_the_newest_room()
+    public void Requests_show_one_at_a_time_in_arrival_order_each_answer_going_to_the_one_shown_and_repeats_folding()
     {
         using var lobby = new LobbyFixture();
         lobby.SkipEntryMessages();
+        lobby.Lobby.Friends.显示加好友框(new 公开信息("P1") { 昵称 = "小兔" });
         lobby.Lobby.Invites.显示挑战框(new 公开信息("FIRST") { 昵称 = "小猫", 房间名 = "v1" });
+        lobby.Lobby.Invites.显示邀请进入房间框("1", new 公开信息("HOST") { 昵称 = "小鹿", 阵营 = "1", 房间名 = "h3" });
         lobby.Lobby.Invites.显示挑战框(new 公开信息("SECOND") { 昵称 = "小狗", 房间名 = "v2" });
+        // Repeats of requests already waiting or shown take no place of their own.
+        lobby.Lobby.Friends.显示加好友框(new 公开信息("P1") { 昵称 = "小兔" });
+        lobby.Lobby.Invites.显示挑战框(new 公开信息("FIRST") { 昵称 = "小猫", 房间名 = "v1" });
+        Assert.Equal(3, lobby.Lobby.Invites.Requests.Waiting);
+
+        string[] Open() => [.. lobby.At("提示框").Children.Where(f => f.ActiveSelf).Select(f => f.Name)];
         lobby.Advance(0.3);
+        Assert.Equal(["添加好友"], Open());
+        lobby.Link.Runtime.Press("Canvas/提示框/添加好友/同意");
+        var answer = lobby.Sent();
+        Assert.Equal((TCP_opration.同意加好友, "P1"), (answer.操作类型, answer.接收消息的ID));
+        lobby.Advance(0.8);
+
+        Assert.Equal(["发起挑战"], Open());
+        Assert.Equal("小猫", lobby.At("提示框/发起挑战/昵称").GetComponent<Text>()!.Value);
+        lobby.Link.Runtime.Press("Canvas/提示框/发起挑战/卡片/关闭");
+        lobby.Advance(0.8);
+
+        Assert.Equal(["邀请加入房间"], Open());
+        Assert.Equal(("小鹿", "h3"), (lobby.At("提示框/邀请加入房间/昵称").GetComponent<Text>()!.Value, lobby.At("提示框/邀请加入房间/房间名").GetComponent<Text>()!.Value));
+        lobby.Link.Runtime.Press("Canvas/提示框/邀请加入房间/卡片/关闭");
+        lobby.Advance(0.8);
+
+        Assert.Equal(["发起挑战"], Open());
         Assert.Equal("小狗", lobby.At("提示框/发起挑战/昵称").GetComponent<Text>()!.Value);
-        Assert.Equal("v2", lobby.Lobby.Requests.被拉去的房间名);
         lobby.Link.Runtime.Press("Canvas/提示框/发起挑战/卡片/接受");
         var sent = lobby.Sent();
         Assert.Equal(TCP_opration.去往一个新房间, sent.操作类型);
         Assert.Equal("v2", JsonRecords.FromJson<房间信息>(sent.参数1!)!.房间名);
+        Assert.True(lobby.SentNothingMore());
     }
 
     [Fact]

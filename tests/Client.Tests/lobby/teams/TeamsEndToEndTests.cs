@@ -44,7 +44,9 @@ public sealed class TeamsEndToEndTests
         game.PumpUntil(() => Shown(b, "添加好友"), "c's request reaches b");
         string aName = a.Net.我的个人信息.昵称!;
         foreach (var target in new[] { b, c }) LobbyOf(a).Friends.添加好友(new GameObject(target.Net.OwnId!, a.Find("Canvas/模板")!));
-        game.PumpUntil(() => b.Find("Canvas/提示框/添加好友/内容")!.GetComponent<Text>()!.Value.StartsWith(aName, StringComparison.Ordinal), "a's request reaches b");
+        // Requests show one at a time: a's waits until b has answered c's.
+        b.Runtime.Press("Canvas/提示框/添加好友/拒绝");
+        game.PumpUntil(() => Shown(b, "添加好友") && b.Find("Canvas/提示框/添加好友/内容")?.GetComponent<Text>()?.Value.StartsWith(aName, StringComparison.Ordinal) == true, "a's request reaches b");
 
         // Each invitation folded the envelope, which blinks the waiting picture for 1.3 s.
         game.PumpUntil(() => a.Find("Canvas/等待图片") is null, "the waiting picture goes");
