@@ -86,8 +86,11 @@ public static class DesktopHost
         var runtime = factory(services);
         try
         {
-            int frames = HeadlessRunner.Run(runtime, options.AfterSeconds ?? HostOptions.DefaultHeadlessSeconds, stats);
+            using var export = options.ExportQuadsPath is { } path ? new QuadRecorder(path, text) : null;
+            int frames = HeadlessRunner.Run(runtime, options.AfterSeconds ?? HostOptions.DefaultHeadlessSeconds, stats, export is null ? null : export.Frame);
             log.LogInformation("headless run ended after {Frames} frames", frames);
+            if (export is not null)
+                log.LogInformation("{Count} frames of quads written to {Path}", export.Written, options.ExportQuadsPath);
             return 0;
         }
         finally

@@ -26,6 +26,8 @@ public sealed record HostOptions
     public string? FontPath { get; init; }
     /// <summary>Window client size in pixels; null fits the canvas to the screen.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+    /// <summary>Headless: write the flattened quads of the steady frames here (for the frame floor).</summary>
+    public string? ExportQuadsPath { get; init; }
     /// <summary>Folder for saves and logs, as the client settings resolved it (<c>--data-folder</c>); null is their default.</summary>
     public string? DataFolder { get; init; }
 
@@ -43,6 +45,7 @@ public sealed record HostOptions
           --after SECONDS       when to take the screenshot, or to close (window and headless)
           --headless            run the game loop without a window on a fixed clock
           --frames-report       print frame-time figures at exit
+          --export-quads FILE   headless: write each steady frame's draw list as flat quads (for the frame floor)
           --font PATH[#INDEX]   font file to draw with (a .ttc member by index)
           --size WIDTHxHEIGHT   window size in pixels, turned when the game turns
           --settings PATH       settings file (default: desktop.json next to the program)
@@ -92,6 +95,7 @@ public sealed record HostOptions
         "screenshot" => this with { ScreenshotPath = value },
         "after" => this with { AfterSeconds = ParseSeconds(value) },
         "font" => this with { FontPath = value },
+        "export-quads" => this with { ExportQuadsPath = value },
         "size" => this with { WindowSize = ParseSize(value) },
         "data" => throw new ArgumentException("--data is not an option: the data folder is given with --data-folder"),
         "headless" => this with { Headless = ParseFlag(name, value) },
@@ -105,6 +109,8 @@ public sealed record HostOptions
             throw new ArgumentException("--scene needs a name");
         if (Headless && ScreenshotPath is not null)
             throw new ArgumentException("--screenshot needs a window; it cannot be combined with --headless");
+        if (!Headless && ExportQuadsPath is not null)
+            throw new ArgumentException("--export-quads is a headless option: add --headless");
     }
 
     private static HostOptions FromSettingsFile(string path, bool required)
