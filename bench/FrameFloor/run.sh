@@ -1,13 +1,15 @@
 #!/usr/bin/env bash
 # The window's frames against the floor, alternating run by run in the same minutes:
-#   bench/FrameFloor/run.sh [ROUNDS] [SECONDS]
+#   bench/FrameFloor/run.sh [ROUNDS] [SECONDS] [EARLIER-BUILD]
 # Each round runs, for the portrait bench and the race bench, the game's window and then the floor (a plain
 # SpriteBatch drawing the quads of the same scene's frames, exported from a headless run), each for SECONDS, under one
-# Xvfb with Mesa's llvmpipe. Prints every run's frame report and, per scene, the medians and their ratio.
+# Xvfb with Mesa's llvmpipe. Prints every run's frame report and, per scene, the medians and their ratio. With
+# EARLIER-BUILD (the path of another build's QuizGame.Desktop.dll) each round also runs that build, after the floor.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 rounds=${1:-5}
 seconds=${2:-8}
+earlier=${3:-}
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build src/Desktop -c Release -v q -nologo >/dev/null
 dotnet build bench/FrameFloor -c Release -v q -nologo >/dev/null
@@ -43,16 +45,26 @@ for r in $(seq "$rounds"); do
     f=$(dotnet "$floor" --quads "$work/$1.quads" --size "$2" --after "$seconds" | grep '^frames:')
     echo "round $r $1 game:  $g"
     echo "round $r $1 floor: $f"
-    echo "$1 $(echo "$g" | mean) $(echo "$f" | mean)" >> "$work/means"
+    e=
+    if [ -n "$earlier" ]; then
+      e=$(dotnet "$earlier" --scene "$1" --size "$2" --after "$seconds" --frames-report --data-folder "$work/data" 2>/dev/null | grep '^frames:')
+      echo "round $r $1 earlier build: $e"
+    fi
+    echo "$1 $(echo "$g" | mean) $(echo "$f" | mean) $(echo "$e" | mean)" >> "$work/means"
   done
 done
 echo "load at end: $(uptime)"
 for s in "${scenes[@]}"; do
   set -- $s
-  awk -v scene="$1" 'BEGIN { n = 0 } $1 == scene { g[n] = $2; f[n] = $3; n++ }
+  awk -v scene="$1" 'BEGIN { n = 0 } $1 == scene { g[n] = $2; f[n] = $3; e[n] = $4; n++ }
     function median(a, n,   i, j, t) {
       for (i = 0; i < n; i++) for (j = i + 1; j < n; j++) if (a[j] < a[i]) { t = a[i]; a[i] = a[j]; a[j] = t }
       return n % 2 ? a[int(n / 2)] : (a[n / 2 - 1] + a[n / 2]) / 2
     }
-    END { mg = median(g, n); mf = median(f, n); printf "%s: game median %.2f ms, floor median %.2f ms over %d rounds: %.2fx the floor\n", scene, mg, mf, n, mg / mf }' "$work/means"
+    END {
+      mg = median(g, n); mf = median(f, n)
+      printf "%s: game median %.2f ms, floor median %.2f ms over %d rounds: %.2fx the floor", scene, mg, mf, n, mg / mf
+      if (e[0] != "") { me = median(e, n); printf "; earlier build %.2f ms, %.2fx the floor", me, me / mf }
+      printf "\n"
+    }' "$work/means"
 done
