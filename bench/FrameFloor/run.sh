@@ -38,6 +38,7 @@ done
 
 echo "load at start: $(uptime)"
 mean() { sed -n 's/.*frame time mean \([0-9.]*\) ms.*/\1/p'; }
+cpu() { sed -n 's/.*processor time per frame \([0-9.]*\) ms.*/\1/p'; }
 for r in $(seq "$rounds"); do
   for s in "${scenes[@]}"; do
     set -- $s
@@ -50,21 +51,22 @@ for r in $(seq "$rounds"); do
       e=$(dotnet "$earlier" --scene "$1" --size "$2" --after "$seconds" --frames-report --data-folder "$work/data" 2>/dev/null | grep '^frames:')
       echo "round $r $1 earlier build: $e"
     fi
-    echo "$1 $(echo "$g" | mean) $(echo "$f" | mean) $(echo "$e" | mean)" >> "$work/means"
+    echo "$1 $(echo "$g" | mean) $(echo "$f" | mean) $(echo "$g" | cpu) $(echo "$f" | cpu) $(echo "$e" | mean) $(echo "$e" | cpu)" >> "$work/means"
   done
 done
 echo "load at end: $(uptime)"
 for s in "${scenes[@]}"; do
   set -- $s
-  awk -v scene="$1" 'BEGIN { n = 0 } $1 == scene { g[n] = $2; f[n] = $3; e[n] = $4; n++ }
+  awk -v scene="$1" 'BEGIN { n = 0 } $1 == scene { g[n] = $2; f[n] = $3; gc[n] = $4; fc[n] = $5; e[n] = $6; ec[n] = $7; n++ }
     function median(a, n,   i, j, t) {
       for (i = 0; i < n; i++) for (j = i + 1; j < n; j++) if (a[j] < a[i]) { t = a[i]; a[i] = a[j]; a[j] = t }
       return n % 2 ? a[int(n / 2)] : (a[n / 2 - 1] + a[n / 2]) / 2
     }
     END {
       mg = median(g, n); mf = median(f, n)
-      printf "%s: game median %.2f ms, floor median %.2f ms over %d rounds: %.2fx the floor", scene, mg, mf, n, mg / mf
-      if (e[0] != "") { me = median(e, n); printf "; earlier build %.2f ms, %.2fx the floor", me, me / mf }
+      mgc = median(gc, n); mfc = median(fc, n)
+      printf "%s over %d rounds: game median %.2f ms, floor median %.2f ms: %.2fx the floor (processor time per frame %.1f against %.1f ms)", scene, n, mg, mf, mg / mf, mgc, mfc
+      if (e[0] != "") { me = median(e, n); mec = median(ec, n); printf "; earlier build %.2f ms, %.2fx the floor (processor time %.1f ms)", me, me / mf, mec }
       printf "\n"
     }' "$work/means"
 done
