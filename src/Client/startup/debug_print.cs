@@ -51,9 +51,10 @@ public sealed class debug_print : Component
     /// <summary>Checks every two real seconds whether any network is reachable, for as long as the component runs.</summary>
     public IEnumerator 断网检测()
     {
+        var wait = new WaitForSecondsRealtime(CheckInterval);
         while (true)
         {
-            yield return new WaitForSecondsRealtime(CheckInterval);
+            yield return wait;
             if (_score.Record(Runtime.Platform.NetworkReachable)) 显示断网提示框();
         }
     }

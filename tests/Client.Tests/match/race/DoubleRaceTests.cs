@@ -300,12 +300,21 @@ public sealed class DoubleRaceTests
         using var r = new RaceFixture();
         r.MyHealth.生命值 = 1_000_000;
         var firstSeen = new List<double>();
-        var known = new HashSet<QuizGame.Engine.Scenes.GameObject>();
+        // A fruit that left play comes back as a new one from the top: a fall starts where an object was not falling
+        // the frame before, or where it stands higher than it did.
+        var lastHeight = new Dictionary<QuizGame.Engine.Scenes.GameObject, float>();
+        var now = new Dictionary<QuizGame.Engine.Scenes.GameObject, float>();
         double until = minutes * 60 + 3.5 + 25;
         for (double t = 0; t < until; t += 1.0 / 30)
         {
             r.Runtime.Advance(1.0 / 30, 1.0 / 30);
-            foreach (var o in r.Falling().Where(o => o.Name == RacePaths.FruitName && known.Add(o))) firstSeen.Add(t);
+            now.Clear();
+            foreach (var o in r.Falling().Where(o => o.Name == RacePaths.FruitName))
+            {
+                if (!lastHeight.TryGetValue(o, out float before) || o.LocalY > before) firstSeen.Add(t);
+                now[o] = o.LocalY;
+            }
+            (lastHeight, now) = (now, lastHeight);
         }
         Assert.InRange(firstSeen[0], 3.4, 3.6);
         int i = firstSeen.FindIndex(t => t >= minutes * 60 + 3.4);
