@@ -15,11 +15,14 @@ public sealed unsafe class FontFace : IDisposable
     private stbtt_fontinfo? _info;
     private readonly int _ascent, _descent, _lineGap;
 
-    private FontFace(string path, int index, byte[] data, stbtt_fontinfo info)
+    // The font file, in native memory: the face reads its tables from here for as long as it lives.
+    private byte* _data;
+
+    private FontFace(string path, int index, byte* data, stbtt_fontinfo info)
     {
         Path = path;
         Index = index;
-        Data = data;
+        _data = data;
         _info = info;
         int ascent, descent, lineGap;
         stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
@@ -32,28 +35,59 @@ public sealed unsafe class FontFace : IDisposable
     public string Path { get; }
     /// <summary>Index of the face inside its collection (0 for a single font).</summary>
     public int Index { get; }
-    /// <summary>The whole file's bytes.</summary>
-    public byte[] Data { get; }
 
     internal stbtt_fontinfo Info => _info ?? throw new ObjectDisposedException(nameof(FontFace));
 
     /// <summary>Opens face <paramref name="index"/> of the font file at <paramref name="path"/>.</summary>
     public static FontFace Open(string path, int index)
     {
-        byte[] data = File.ReadAllBytes(path);
-        int count = CountFaces(data);
-        if (index < 0 || index >= count)
-            throw new InvalidDataException($"{path} has {count} face(s); face {index} does not exist");
-        int offset;
-        fixed (byte* p = data)
-            offset = stbtt_GetFontOffsetForIndex(p, index);
-        var info = offset < 0 ? null : CreateFont(data, offset);
-        if (info == null)
-            throw new InvalidDataException($"{path} (face {index}) is not a font StbTrueType can read");
-        return new FontFace(path, index, data, info);
+        // Read once, straight into native memory, where the rasterizer reads it: a managed copy beside it would hold
+        // the whole file (some 20 MB for a CJK collection) a second time.
+        using var file = File.OpenHandle(path);
+        long length = RandomAccess.GetLength(file);
+        if (length < 12 || length > int.MaxValue)
+            throw new InvalidDataException($"{path} is not a font file");
+        byte* data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length);
+        try
+        {
+            var span = new Span<byte>(data, (int)length);
+            for (int read = 0; read < span.Length;)
+            {
+                int n = RandomAccess.Read(file, span[read..], read);
+                if (n == 0)
+                    throw new InvalidDataException($"{path} ended early");
+                read += n;
+            }
+            int count = Math.Max(0, stbtt_GetNumberOfFonts(data));
+            if (index < 0 || index >= count)
+                throw new InvalidDataException($"{path} has {count} face(s); face {index} does not exist");
+            int offset = stbtt_GetFontOffsetForIndex(data, index);
+            var info = new stbtt_fontinfo();
+            if (offset < 0 || stbtt_InitFont(info, data, offset) == 0)
+            {
+                info.Dispose();
+                throw new InvalidDataException($"{path} (face {index}) is not a font StbTrueType can read");
+            }
+            var face = new FontFace(path, index, data, info);
+            data = null;
+            return face;
+        }
+        finally
+        {
+            if (data != null)
+                System.Runtime.InteropServices.NativeMemory.Free(data);
+        }
     }
 
-    /// <summary>Number of faces in a font file: the member count of a collection, 1 for a single font, 0 for neither.</summary>
+    /// <summary>How many faces the font file at <paramref name="path"/> holds (its header alone is read).</summary>
+    public static int CountFaces(string path)
+    {
+        var header = new byte[16];
+        using var file = File.OpenHandle(path);
+        int n = RandomAccess.Read(file, header, 0);
+        return CountFaces(header.AsSpan(0, n).ToArray());
+    }
+
     public static int CountFaces(byte[] data)
     {
         if (data.Length < 12)
@@ -107,5 +141,10 @@ public sealed unsafe class FontFace : IDisposable
     {
         _info?.Dispose();
         _info = null;
+        if (_data != null)
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(_data);
+            _data = null;
+        }
     }
 }
