@@ -1,3 +1,4 @@
+using System.IO.MemoryMappedFiles;
 using System.Text;
 using StbTrueTypeSharp;
 using static StbTrueTypeSharp.StbTrueType;
@@ -15,14 +16,15 @@ public sealed unsafe class FontFace : IDisposable
     private stbtt_fontinfo? _info;
     private readonly int _ascent, _descent, _lineGap;
 
-    // The font file, in native memory: the face reads its tables from here for as long as it lives.
-    private byte* _data;
+    // The font file, mapped: the face reads its tables from it for as long as it lives.
+    private MemoryMappedFile? _file;
+    private MemoryMappedViewAccessor? _view;
 
-    private FontFace(string path, int index, byte* data, stbtt_fontinfo info)
+    private FontFace(string path, int index, MemoryMappedFile file, MemoryMappedViewAccessor view, stbtt_fontinfo info)
     {
         Path = path;
         Index = index;
-        _data = data;
+        (_file, _view) = (file, view);
         _info = info;
         int ascent, descent, lineGap;
         stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
@@ -41,41 +43,43 @@ public sealed unsafe class FontFace : IDisposable
     /// <summary>Opens face <paramref name="index"/> of the font file at <paramref name="path"/>.</summary>
     public static FontFace Open(string path, int index)
     {
-        // Read once, straight into native memory, where the rasterizer reads it: a managed copy beside it would hold
-        // the whole file (some 20 MB for a CJK collection) a second time.
-        using var file = File.OpenHandle(path);
-        long length = RandomAccess.GetLength(file);
-        if (length < 12 || length > int.MaxValue)
-            throw new InvalidDataException($"{path} is not a font file");
-        byte* data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length);
+        // Mapped, not read: the rasterizer reads its tables straight from the file's pages, and only the pages of the
+        // glyphs drawn are ever loaded (a CJK collection is some 20 MB, of which a game's text touches a little).
+        var file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        MemoryMappedViewAccessor? view = null;
+        bool acquired = false;
         try
         {
-            var span = new Span<byte>(data, (int)length);
-            for (int read = 0; read < span.Length;)
-            {
-                int n = RandomAccess.Read(file, span[read..], read);
-                if (n == 0)
-                    throw new InvalidDataException($"{path} ended early");
-                read += n;
-            }
-            int count = Math.Max(0, stbtt_GetNumberOfFonts(data));
+            view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+            byte* data = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref data);
+            acquired = true;
+            data += view.PointerOffset;
+            long length = (long)view.SafeMemoryMappedViewHandle.ByteLength - view.PointerOffset;
+            int count = length < 12 ? 0 : Math.Max(0, stbtt_GetNumberOfFonts(data));
             if (index < 0 || index >= count)
                 throw new InvalidDataException($"{path} has {count} face(s); face {index} does not exist");
             int offset = stbtt_GetFontOffsetForIndex(data, index);
             var info = new stbtt_fontinfo();
-            if (offset < 0 || stbtt_InitFont(info, data, offset) == 0)
+            if (offset < 0 || offset >= length || stbtt_InitFont(info, data, offset) == 0)
             {
                 info.Dispose();
                 throw new InvalidDataException($"{path} (face {index}) is not a font StbTrueType can read");
             }
-            var face = new FontFace(path, index, data, info);
-            data = null;
+            var face = new FontFace(path, index, file, view, info);
+            (file, view, acquired) = (null!, null, false);
             return face;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException(e.Message, e);
         }
         finally
         {
-            if (data != null)
-                System.Runtime.InteropServices.NativeMemory.Free(data);
+            if (acquired)
+                view!.SafeMemoryMappedViewHandle.ReleasePointer();
+            view?.Dispose();
+            file?.Dispose();
         }
     }
 
@@ -141,10 +145,13 @@ public sealed unsafe class FontFace : IDisposable
     {
         _info?.Dispose();
         _info = null;
-        if (_data != null)
+        if (_view is { } view)
         {
-            System.Runtime.InteropServices.NativeMemory.Free(_data);
-            _data = null;
+            view.SafeMemoryMappedViewHandle.ReleasePointer();
+            view.Dispose();
+            _view = null;
         }
+        _file?.Dispose();
+        _file = null;
     }
 }

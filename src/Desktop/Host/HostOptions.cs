@@ -22,6 +22,8 @@ public sealed record HostOptions
     public bool Headless { get; init; }
     /// <summary>Print frame-time figures at exit.</summary>
     public bool FramesReport { get; init; }
+    /// <summary>Print when each step of the start was done, once the lobby can be used (or at exit).</summary>
+    public bool StartupReport { get; init; }
     /// <summary>A font file ("PATH" or "PATH#INDEX" for a member of a collection) to use instead of the system's.</summary>
     public string? FontPath { get; init; }
     /// <summary>Window client size in pixels; null fits the canvas to the screen.</summary>
@@ -45,6 +47,7 @@ public sealed record HostOptions
           --after SECONDS       when to take the screenshot, or to close (window and headless)
           --headless            run the game loop without a window on a fixed clock
           --frames-report       print frame-time figures at exit
+          --startup-report      print when each step of the start was done, from process start to a usable lobby
           --export-quads FILE   headless: write each steady frame's draw list as flat quads (for the frame floor)
           --font PATH[#INDEX]   font file to draw with (a .ttc member by index)
           --size WIDTHxHEIGHT   window size in pixels, turned when the game turns
@@ -77,6 +80,7 @@ public sealed record HostOptions
             {
                 "--headless" => options with { Headless = true },
                 "--frames-report" => options with { FramesReport = true },
+                "--startup-report" => options with { StartupReport = true },
                 "--settings" => Skip(options, Value()),
                 _ when name.StartsWith("--", StringComparison.Ordinal) => options.With(name[2..], Value()),
                 _ => throw new ArgumentException($"unexpected argument '{name}'"),
@@ -100,6 +104,7 @@ public sealed record HostOptions
         "data" => throw new ArgumentException("--data is not an option: the data folder is given with --data-folder"),
         "headless" => this with { Headless = ParseFlag(name, value) },
         "frames-report" or "framesReport" => this with { FramesReport = ParseFlag(name, value) },
+        "startup-report" or "startupReport" => this with { StartupReport = ParseFlag(name, value) },
         _ => throw new ArgumentException($"unknown option '--{name}'"),
     };
 

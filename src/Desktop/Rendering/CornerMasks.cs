@@ -28,6 +28,18 @@ internal sealed class CornerMasks
     private readonly MaskTile[] _shadowTiles;
     private readonly Color[] _texels;
 
+    private static Task<CornerMasks>? _ahead;
+
+    /// <summary>Starts drawing a set of masks on a worker, for the next <see cref="Take"/>: the window opens meanwhile.</summary>
+    public static void DrawAhead() => _ahead ??= Task.Run(() => new CornerMasks());
+
+    /// <summary>The masks drawn ahead, if any are waiting, or a new set.</summary>
+    public static CornerMasks Take()
+    {
+        var ahead = Interlocked.Exchange(ref _ahead, null);
+        return ahead?.GetAwaiter().GetResult() ?? new CornerMasks();
+    }
+
     /// <summary>Draws every mask.</summary>
     public CornerMasks()
     {

@@ -40,7 +40,7 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     public GeometryBatch(GraphicsDevice device)
     {
         GraphicsDevice = device;
-        Masks = new CornerMasks();
+        Masks = CornerMasks.Take();
         ShapeTexture = new Texture2D(device, CornerMasks.RegionWidth, Masks.RegionHeight, false, SurfaceFormat.Color);
         Masks.Upload(ShapeTexture);
         RegisterShapeTexture(ShapeTexture);
