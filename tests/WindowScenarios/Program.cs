@@ -26,6 +26,7 @@ using QuizGame.WindowScenarios;
 // retained: a client's lobby through the retained canvas, every partly redrawn frame checked against a whole drawing,
 // before and after the window is resized.
 // clipped: the same check over a clipped scroll list that is dragged, wheeled, flicked, filled and moved.
+// racememory LOBBY RACE COUNT: the client's memory in the lobby before and after COUNT turns through the race (seconds each).
 // bars: the frame bench under its sky in a window wider than the canvas, the bars checked against the sky's backdrop.
 // taps: a quick click and two quick key taps from xdotool on a client's lobby (see TapScenario).
 if (args is ["retained"])
@@ -40,6 +41,9 @@ if (args is ["clipped"])
     return Scenario.CheckClipped();
 if (args is ["bars"])
     return Scenario.CheckBars();
+if (args is ["racememory", var lobbySeconds, var raceSeconds, var races])
+    return await RaceMemory.RunAsync(double.Parse(lobbySeconds, CultureInfo.InvariantCulture), double.Parse(raceSeconds, CultureInfo.InvariantCulture),
+        int.Parse(races, CultureInfo.InvariantCulture));
 if (args is ["taps"])
     return await TapScenario.RunAsync();
 if (args is ["chat", var chatPng])
