@@ -6,8 +6,11 @@ using QuizGame.Server;
 
 namespace QuizGame.ServerLoad;
 
-/// <summary>One bounded load run: N racers in pairs, each sending its position ten times a second.</summary>
-internal sealed class LoadRun(int clients, TimeSpan duration, int[] ports, bool echo, int[] pids)
+/// <summary>
+/// One bounded load run: N racers in pairs, each sending its position ten times a second; with
+/// <paramref name="killAfter"/>, the first server is killed that far into the racing and its racers come back on the others.
+/// </summary>
+internal sealed class LoadRun(int clients, TimeSpan duration, int[] ports, bool echo, int[] pids, TimeSpan? killAfter = null)
 {
     /// <summary>Logs everybody in, pairs them into race rooms, relays for the duration and reports.</summary>
     public async Task<string> ExecuteAsync()
@@ -63,11 +66,14 @@ internal sealed class LoadRun(int clients, TimeSpan duration, int[] ports, bool 
         var serversBefore = pids.Select(ProcessCpu).ToArray();
         var clock = Stopwatch.StartNew();
         using var stop = new CancellationTokenSource(duration);
+        var failover = killAfter is { } after ? FailoverAsync(racers, after) : Task.FromResult("");
         await Task.WhenAll(racers.Select(r => r.RaceAsync(stop.Token)));
         var elapsed = clock.Elapsed;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
-        string servers = string.Join("; ", pids.Select((pid, i) => string.Create(CultureInfo.InvariantCulture,
-            $"server {pid}: CPU {(ProcessCpu(pid) - serversBefore[i]).TotalSeconds / elapsed.TotalSeconds:F2} cores, peak {PeakMemory(pid) / 1024} MiB")));
+        string servers = string.Join("; ", pids.Select((pid, i) => !File.Exists($"/proc/{pid}/stat") ? $"server {pid}: killed"
+            : string.Create(CultureInfo.InvariantCulture,
+                $"server {pid}: CPU {(ProcessCpu(pid) - serversBefore[i]).TotalSeconds / elapsed.TotalSeconds:F2} cores, peak {PeakMemory(pid) / 1024} MiB")));
+        string comebacks = await failover;
         long memory = Process.GetCurrentProcess().WorkingSet64;
 
         var latencies = racers.SelectMany(r => r.Latencies).Order().ToArray();
@@ -89,7 +95,43 @@ internal sealed class LoadRun(int clients, TimeSpan duration, int[] ports, bool 
             $"{(echo ? "echo" : "relay")}: {clients} clients, setup {setupTime.TotalSeconds:F1} s, {elapsed.TotalSeconds:F1} s of racing; " +
             $"{received / elapsed.TotalSeconds:F0} frames/s delivered; latency median {Percentile(0.5):F2} ms, p99 {Percentile(0.99):F2} ms; " +
             $"process CPU {cpu.TotalSeconds / elapsed.TotalSeconds * 100:F0}% of one core (clients included), working set {memory / (1024 * 1024)} MiB");
-        return servers.Length > 0 ? line + "\n" + servers : line;
+        return string.Join("\n", new[] { line, servers, comebacks }.Where(l => l.Length > 0));
+    }
+
+    // Kills the first server as a machine dies (SIGKILL, no goodbye), then brings each of its racers back on one of
+    // the others, spread over them, and reports how long they took from the kill.
+    private async Task<string> FailoverAsync(List<Racer> racers, TimeSpan after)
+    {
+        if (ports.Length < 2 || pids.Length < 1)
+        {
+            throw new InvalidOperationException("--kill-after needs --ports with two servers or more and --pids naming the first one");
+        }
+
+        await Task.Delay(after);
+        using (var victim = Process.GetProcessById(pids[0]))
+        {
+            victim.Kill();
+        }
+
+        var since = Stopwatch.StartNew();
+        var killed = DateTime.Now;
+        var orphans = racers.Where(r => r.Port == ports[0]).ToList();
+        var back = await Task.WhenAll(orphans.Select(async (racer, i) =>
+        {
+            await racer.Lost;
+            return await racer.ComeBackAsync(ports[1 + i % (ports.Length - 1)], since);
+        }));
+        double Seconds(IEnumerable<TimeSpan> times, double p)
+        {
+            var sorted = times.Order().ToArray();
+            return sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))].TotalSeconds;
+        }
+
+        return string.Create(CultureInfo.InvariantCulture,
+            $"failover: server {pids[0]} killed at {killed:HH:mm:ss.fff}, {after.TotalSeconds:F0} s into the racing; its {back.Length} racers logged in again after " +
+            $"median {Seconds(back.Select(b => b.LoggedIn), 0.5):F1} s, last {Seconds(back.Select(b => b.LoggedIn), 1):F1} s, " +
+            $"and had a new room after median {Seconds(back.Select(b => b.Served), 0.5):F1} s, last {Seconds(back.Select(b => b.Served), 1):F1} s; " +
+            $"on the way {back.Sum(b => b.Unanswered)} requests unanswered within 30 s, {back.Sum(b => b.Refused)} refused, {back.Sum(b => b.Dropped)} connections dropped");
     }
 
     // utime and stime of /proc/PID/stat, in clock ticks of 1/100 s; the fields after the command's closing bracket.

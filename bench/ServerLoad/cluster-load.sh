@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Runs the load generator against N silos of a cluster on this machine, over a throw-away PostgreSQL cluster.
-#   bench/ServerLoad/cluster-load.sh SILOS CLIENTS [SECONDS]     e.g. bench/ServerLoad/cluster-load.sh 3 3000 20
+#   bench/ServerLoad/cluster-load.sh SILOS CLIENTS [SECONDS [LOAD-OPTIONS...]]     e.g. bench/ServerLoad/cluster-load.sh 3 3000 20
+#   bench/ServerLoad/cluster-load.sh 3 1500 40 --kill-after 10     kills the first silo 10 s into the racing (see README.md)
+# KEEP_LOGS=DIR keeps the silos' logs there.
 # Builds both programs in Release, starts PostgreSQL in a temporary folder (a socket there only), the silos on free
 # ports, waits until every silo sees the whole cluster, runs the load and prints its line (with each silo's CPU and
 # memory over the racing), then stops everything it started and removes the folder.
@@ -8,6 +10,7 @@ set -euo pipefail
 silos=${1:?silos}
 clients=${2:?clients}
 seconds=${3:-20}
+shift $(( $# < 3 ? $# : 3 ))
 root=$(cd "$(dirname "$0")/../.." && pwd)
 dotnet build "$root/src/Cluster" -c Release -v q -nologo >/dev/null
 dotnet build "$root/bench/ServerLoad" -c Release -v q -nologo >/dev/null
@@ -18,6 +21,7 @@ chmod 777 "$work"
 pids=()
 as_pg() { if [ "$(id -u)" = 0 ]; then runuser -u nobody -- "$@"; else "$@"; fi; }
 cleanup() {
+  if [ -n "${KEEP_LOGS:-}" ]; then mkdir -p "$KEEP_LOGS" && cp "$work"/silo*.log "$KEEP_LOGS"/ 2>/dev/null || true; fi
   for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done
   as_pg "$bin/pg_ctl" -D "$work/data" -m immediate stop >/dev/null 2>&1 || true
   rm -rf "$work"
@@ -47,6 +51,10 @@ for i in $(seq 1 "$silos"); do
 done
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 dotnet "$root"/bench/ServerLoad/bin/Release/net*/QuizGame.ServerLoad.dll --clients "$clients" --seconds "$seconds" \
-  --ports "$(IFS=,; echo "${ports[*]}")" --pids "$(IFS=,; echo "${pids[*]}")"
+  --ports "$(IFS=,; echo "${ports[*]}")" --pids "$(IFS=,; echo "${pids[*]}")" "$@"
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
 for i in $(seq 1 "$silos"); do grep -E "Status of silo|Relay of silo" "$work/silo$i.log" | tail -4 | head -2 | sed "s/^/silo $i: /"; done
+# After a kill: when each survivor's membership saw the silo die.
+if [ $# -gt 0 ]; then
+  for i in $(seq 2 "$silos"); do grep -iE "declar|dead" "$work/silo$i.log" | grep -v "Status of silo" | head -5 | cut -c1-300 | sed "s/^/silo $i: /"; done
+fi

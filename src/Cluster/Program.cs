@@ -132,20 +132,20 @@ builder.UseOrleans(silo =>
     silo.AddDistributedGrainDirectory();
 #pragma warning restore ORLEANSEXP003
     silo.ConfigureEndpoints(settings.Advertised, settings.SiloPort, settings.GatewayPort, listenOnAnyHostAddress: !options.BindAddress.Equals(IPAddress.Loopback));
-    silo.Configure<ClusterMembershipOptions>(o =>
+    // A silo that stops answering is declared dead within seconds, and its grains live again elsewhere soon after.
+    FailureDetection.Configure(silo);
+    if (InjectedFaults.Wanted)
     {
-        // A silo that stops answering is declared dead within seconds, so its players can log in elsewhere soon.
-        o.ProbeTimeout = TimeSpan.FromSeconds(1);
-        o.NumMissedProbesLimit = 2;
-        o.NumVotesForDeathDeclaration = 1;
-        o.TableRefreshTimeout = TimeSpan.FromSeconds(2);
-    });
+        silo.AddIncomingGrainCallFilter<InjectedFaults>();
+    }
 });
 builder.Services.AddSingleton<IPlayerStore>(store);
 builder.Services.AddSingleton<QuizGame.Server.Game.IQuestionSource>(new QuizGame.Server.Game.BankQuestionSource(bank));
 builder.Services.AddSingleton(options);
 builder.Services.AddSingleton(settings);
 builder.Services.AddHostedService<FrontEnd>();
+builder.Services.AddSingleton<SiloLossWatch>();
+builder.Services.AddHostedService(services => services.GetRequiredService<SiloLossWatch>());
 try
 {
     await builder.Build().RunAsync();

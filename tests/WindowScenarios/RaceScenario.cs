@@ -39,9 +39,11 @@ internal static class RaceScenario
         Scenario.Frames(game, 0.05);
         // A slow answer of the opponent: its bomb takes a while to fall.
         Scenario.Frames(game, 9);
-        Type(b, Race(b)!.答案);
+        Type(game, b, Race(b)!.答案);
         game.PumpUntil(() => Bomb(a) is not null, "the bomb appears above a");
         Scenario.Frames(game, 0.3);
+        // The opponent's next sum has been up long enough for its keys to count, so its answer below is taken at once.
+        game.PumpUntil(() => Race(b)!.KeysCount, "b's next sum counts keys");
 
         var marks = new List<string>();
         var bomb = Bomb(a)!;
@@ -55,7 +57,7 @@ internal static class RaceScenario
         foreach (string mark in marks) Console.WriteLine(mark);
 
         // The opponent answers wrong a moment into the window: the win, the clip and the way back to the lobby play there.
-        Type(b, Race(b)!.答案 + 1);
+        Type(game, b, Race(b)!.答案 + 1);
         var options = new HostOptions
         {
             EarlierScreenshots = [(0.05, racePng)],
@@ -107,8 +109,10 @@ internal static class RaceScenario
     private static GameObject? Bomb(HeadlessClient c) =>
         Canvas(c).Find(RacePaths.Field)!.Children.FirstOrDefault(o => o.Name == RacePaths.BombName && o.Tag == RacePaths.FallingTag);
 
-    private static void Type(HeadlessClient c, int value)
+    // A child reads the sum before typing: keys count once the board has been up for a moment.
+    private static void Type(GameHarness game, HeadlessClient c, int value)
     {
+        game.PumpUntil(() => c.Runtime.FindWithTag("control")?.GetComponent<DoubleRace>()?.KeysCount == true, "the sum's keys count");
         foreach (char d in value.ToString(System.Globalization.CultureInfo.InvariantCulture))
             c.Runtime.Press("Canvas/" + RacePaths.Keypad + "/" + d);
     }

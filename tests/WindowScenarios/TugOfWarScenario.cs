@@ -24,7 +24,8 @@ internal static class TugOfWarScenario
         foreach (var (who, right) in new[] { (a, true), (b, true), (a, true), (a, true), (b, false), (a, true) })
         {
             Answer(who, right);
-            Frames(game, 0.5);
+            // A board counts presses once the last verdict has shown and a moment has passed.
+            Frames(game, 0.9);
         }
         Frames(game, 0.6);
         var shown = watcher ?? a;
@@ -49,7 +50,7 @@ internal static class TugOfWarScenario
         for (int i = 0; i < 10; i++)
         {
             Answer(a, true);
-            Frames(game, 0.2);
+            Frames(game, 0.9);
         }
         game.PumpUntil(() => Game(b)!.已结束, "the loser learns of the end");
         Frames(game, 1.8);

@@ -10,8 +10,17 @@ namespace QuizGame.Client.net;
 /// </summary>
 public sealed record ClientSettings
 {
-    /// <summary>The game server's IPv4 address; null means "start the embedded server on loopback".</summary>
+    /// <summary>The game server's IPv4 address, the first of <see cref="Servers"/>; null means "start the embedded server on loopback".</summary>
     public IPAddress? Server { get; init; }
+
+    /// <summary>
+    /// Every server the player may reach, in the order they are tried (the silos of a cluster): each its address and
+    /// port. Empty when the setting names none, or when only <see cref="Server"/> was given.
+    /// </summary>
+    public IReadOnlyList<IPEndPoint> Servers { get; init; } = [];
+
+    /// <summary>The servers a link tries, in order: the list, else <see cref="Server"/> (loopback when none) on <see cref="ServerPort"/>.</summary>
+    public IReadOnlyList<IPEndPoint> ServerEndPoints => Servers.Count > 0 ? Servers : [new IPEndPoint(Server ?? IPAddress.Loopback, ServerPort)];
 
     /// <summary>The server's TCP port.</summary>
     public int ServerPort { get; init; } = 40000;
@@ -86,10 +95,13 @@ public sealed record ClientSettings
     /// <summary>Builds settings from configuration keys; a value that does not parse is an error naming the key.</summary>
     public static ClientSettings FromConfiguration(IConfiguration config, string dataFolder)
     {
+        int serverPort = Port(config, "ServerPort", 40000);
+        var servers = ServerList(config, "Server", serverPort);
         var settings = new ClientSettings
         {
-            Server = Address(config, "Server"),
-            ServerPort = Port(config, "ServerPort", 40000),
+            Server = servers.Count > 0 ? servers[0].Address : null,
+            Servers = servers,
+            ServerPort = serverPort,
             RealtimeSource = Address(config, "RealtimeSource"),
             UdpPort = Port(config, "UdpPort", 7002),
             DataFolder = dataFolder,
@@ -117,7 +129,8 @@ public sealed record ClientSettings
 
     /// <summary>The flags of these settings, for the program's usage text.</summary>
     public const string Usage = """
-          --server IPV4         game server to play on (default: the embedded server on loopback)
+          --server IPV4         game server to play on (default: the embedded server on loopback); a list
+                                IPV4[:PORT],... names the silos of a cluster, the next tried when one is gone
           --server-port PORT    its TCP port (default 40000)
           --udp-port PORT       local UDP port for real-time records (default 7002; 0 picks a free one)
           --realtime-source IP  the only address real-time datagrams are taken from (default: the server)
@@ -137,6 +150,31 @@ public sealed record ClientSettings
         ["--max-frame-bytes"] = "MaxFrameBytes",
         ["--send-timeout"] = "SendTimeoutSeconds",
     };
+
+    // One address, or several separated by commas (the command line, the environment, a string in settings.json), or
+    // an array of them in settings.json. Each is an IPv4 address, with its own port after a colon or the common one.
+    private static List<IPEndPoint> ServerList(IConfiguration config, string key, int port)
+    {
+        var entries = config[key] is { } text
+            ? [.. text.Split(',')]
+            : config.GetSection(key).GetChildren().Select(c => c.Value ?? "").ToList();
+        if (entries.Count == 1 && string.IsNullOrWhiteSpace(entries[0])) return [];
+        var servers = new List<IPEndPoint>(entries.Count);
+        foreach (string entry in entries)
+            servers.Add(ServerEntry(entry.Trim(), port) ?? throw new FormatException($"setting {key}: '{entry}' is not an IPv4 address or IPv4:port"));
+        return servers;
+    }
+
+    private static IPEndPoint? ServerEntry(string entry, int port)
+    {
+        int colon = entry.IndexOf(':', StringComparison.Ordinal);
+        string host = colon < 0 ? entry : entry[..colon];
+        if (!IPAddress.TryParse(host, out var address) || address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork) return null;
+        if (colon < 0) return new IPEndPoint(address, port);
+        return int.TryParse(entry.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int own) && own is > 0 and <= 65535
+            ? new IPEndPoint(address, own)
+            : null;
+    }
 
     private static IPAddress? Address(IConfiguration config, string key)
     {

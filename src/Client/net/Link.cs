@@ -10,7 +10,20 @@ public sealed partial class NetClient : IConnectionReceiver
     private long _framesSent;
 
     /// <summary>Makes the link <see cref="OpenLink"/> opens; the socket link unless a test gives another.</summary>
-    public Func<NetClient, IServerConnection> ConnectionFactory { get; set; } = net => new SocketConnection(net.Settings, net.Runtime.Log);
+    public Func<NetClient, IServerConnection> ConnectionFactory { get; set; } = net => new SocketConnection(net.Settings, net.Runtime.Log, net.ServerNumber);
+
+    /// <summary>The number, in the settings' list of servers, of the server the next link tries first.</summary>
+    public int ServerNumber { get; private set; }
+
+    /// <summary>
+    /// The link in use is gone: the next link tries the next server of the list first, so that a player whose silo
+    /// died reaches one that lives without anybody changing the settings.
+    /// </summary>
+    public void MoveToNextServer()
+    {
+        int count = Settings.ServerEndPoints.Count;
+        ServerNumber = (ServerNumber + 1) % count;
+    }
 
     /// <summary>The link now in use; null before the first one opened.</summary>
     public IServerConnection? Connection { get; private set; }
@@ -29,6 +42,7 @@ public sealed partial class NetClient : IConnectionReceiver
             throw;
         }
         Connection = connection;
+        if (connection is SocketConnection sockets) ServerNumber = sockets.ServerNumber;
     }
 
     /// <summary>Closes the link now in use; its receiver threads end.</summary>
@@ -36,6 +50,20 @@ public sealed partial class NetClient : IConnectionReceiver
 
     /// <summary>Whether the link is still receiving.</summary>
     public bool IsReceiving => Connection?.IsReceiving == true;
+
+    /// <summary>
+    /// Whether the game server is on this machine (the embedded one, or any on loopback): it is reached without any
+    /// network, so a computer that is offline still plays.
+    /// </summary>
+    public bool ServerIsOnThisMachine
+    {
+        get
+        {
+            var endpoints = Settings.ServerEndPoints;
+            var server = point ?? endpoints[Math.Clamp(ServerNumber, 0, endpoints.Count - 1)];
+            return IPAddress.IsLoopback(server.Address);
+        }
+    }
 
     /// <summary>The local UDP port actually bound.</summary>
     public int BoundUdpPort => Connection?.BoundUdpPort ?? 0;

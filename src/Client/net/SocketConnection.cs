@@ -17,12 +17,24 @@ public sealed class SocketConnection : IServerConnection
     private IConnectionReceiver? _receiver;
     private volatile bool _closing;
 
-    /// <summary>A link to the server that <paramref name="settings"/> name, logging to <paramref name="log"/>.</summary>
-    public SocketConnection(ClientSettings settings, ProgramLog log)
+    /// <summary>The longest one server may take to take the connection before the next of the list is tried.</summary>
+    public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
+
+    private readonly int _firstServer;
+
+    /// <summary>
+    /// A link to one of the servers that <paramref name="settings"/> name, tried in their order from number
+    /// <paramref name="firstServer"/> on, logging to <paramref name="log"/>.
+    /// </summary>
+    public SocketConnection(ClientSettings settings, ProgramLog log, int firstServer = 0)
     {
         Settings = settings ?? throw new ArgumentNullException(nameof(settings));
         Log = log ?? throw new ArgumentNullException(nameof(log));
+        _firstServer = firstServer;
     }
+
+    /// <summary>The number, in the settings' list, of the server this link is connected to.</summary>
+    public int ServerNumber { get; private set; }
 
     /// <summary>The game server's IPv4 address.</summary>
     public IPAddress? ipaddress { get; private set; }
@@ -49,14 +61,13 @@ public sealed class SocketConnection : IServerConnection
     public bool IsReceiving => T_ is { IsAlive: true };
 
     /// <summary>
-    /// Opens the link: binds the UDP socket, connects the TCP socket (blocking), then starts the TCP receiver
-    /// and the UDP receiver. A failure is raised to the caller, and nothing after it runs.
+    /// Opens the link: binds the UDP socket, connects the TCP socket (blocking) to the first server of the list that
+    /// takes it, then starts the TCP receiver and the UDP receiver. A failure is raised to the caller (the last server's
+    /// when none took the connection), and nothing after it runs.
     /// </summary>
     public void Open(IConnectionReceiver receiver)
     {
         _receiver = receiver ?? throw new ArgumentNullException(nameof(receiver));
-        ipaddress = Settings.Server ?? IPAddress.Loopback;
-        point = new IPEndPoint(ipaddress, Settings.ServerPort);
 
         var udp = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         try
@@ -70,28 +81,44 @@ public sealed class SocketConnection : IServerConnection
         }
         client = udp;
 
-        // A send that cannot go out for this long raises a socket error: the server stopped reading, and the
-        // network-lost dialog is better than a game frozen in a send.
-        var tcp = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp)
-        {
-            NoDelay = true,
-            SendTimeout = Settings.SendTimeoutSeconds * 1000,
-        };
-        try
-        {
-            tcp.Connect(point);
-        }
-        catch
-        {
-            tcp.Dispose();
-            throw;
-        }
+        var tcp = ConnectToFirstThatAnswers(Settings.ServerEndPoints);
         TCP_client = tcp;
 
         Tu = new Thread(() => UdpReceiverLoop(udp)) { IsBackground = true, Name = "UDP receiver" };
         T_ = new Thread(() => TcpReceiverLoop(tcp)) { IsBackground = true, Name = "TCP receiver" };
         T_.Start();
         Tu.Start();
+    }
+
+    // Each server in turn from the first one asked for: one that is gone refuses at once, or stays silent for the
+    // connect timeout, and the next is tried; the failure of the last one tried is raised when none answers.
+    private Socket ConnectToFirstThatAnswers(IReadOnlyList<IPEndPoint> servers)
+    {
+        for (int tried = 0; ; tried++)
+        {
+            int number = ((_firstServer % servers.Count) + tried) % servers.Count;
+            // A send that cannot go out for this long raises a socket error: the server stopped reading, and the
+            // network-lost dialog is better than a game frozen in a send.
+            var tcp = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp)
+            {
+                NoDelay = true,
+                SendTimeout = Settings.SendTimeoutSeconds * 1000,
+            };
+            try
+            {
+                if (!tcp.ConnectAsync(servers[number]).Wait(ConnectTimeout))
+                    throw new SocketException((int)SocketError.TimedOut);
+                (ServerNumber, point, ipaddress) = (number, servers[number], servers[number].Address);
+                return tcp;
+            }
+            catch (Exception e) when (e is SocketException or AggregateException { InnerException: SocketException })
+            {
+                tcp.Dispose();
+                var failure = e as SocketException ?? (SocketException)e.InnerException!;
+                if (tried + 1 >= servers.Count) throw failure;
+                Log.Message($"server {servers[number]} did not take the connection ({failure.SocketErrorCode}); trying {servers[(number + 1) % servers.Count]}");
+            }
+        }
     }
 
     /// <summary>Shuts the TCP socket down both ways and closes both sockets; the receiver threads end.</summary>
@@ -237,7 +264,7 @@ public sealed class SocketConnection : IServerConnection
             while (true)
             {
                 int n = udp.ReceiveFrom(buffer, ref from);
-                if (from is IPEndPoint source && source.Address.Equals(Settings.AcceptedRealtimeSource))
+                if (from is IPEndPoint source && source.Address.Equals(Settings.RealtimeSource ?? ipaddress))
                     _receiver?.OnRealtime(buffer.AsSpan(0, n).ToArray());
             }
         }

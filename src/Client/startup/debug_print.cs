@@ -7,8 +7,9 @@ using QuizGame.Engine.Timing;
 namespace QuizGame.Client.startup;
 
 /// <summary>
-/// Watches for a lost server link (socket errors in the program log, or no reachable network for three checks in a row),
-/// shows the network-lost dialog, and on the player's confirmation starts the game over from the first scene.
+/// Watches for a lost server link (socket errors in the program log, or the game server out of reach for three checks
+/// in a row), shows the network-lost dialog, and on the player's confirmation starts the game over from the first scene.
+/// A server on this machine is always within reach: only a remote one needs a network up.
 /// </summary>
 public sealed class debug_print : Component
 {
@@ -48,24 +49,34 @@ public sealed class debug_print : Component
         if (SocketErrorFilter.MeansLinkLost(entry)) 显示断网提示框();
     }
 
-    /// <summary>Checks every two real seconds whether any network is reachable, for as long as the component runs.</summary>
+    /// <summary>Checks every two real seconds whether the game server is within reach, for as long as the component runs.</summary>
     public IEnumerator 断网检测()
     {
         var wait = new WaitForSecondsRealtime(CheckInterval);
         while (true)
         {
             yield return wait;
-            if (_score.Record(Runtime.Platform.NetworkReachable)) 显示断网提示框();
+            if (_score.Record(ServerWithinReach())) 显示断网提示框();
         }
     }
+
+    // What counts is the link to the game server, not whether the computer has a network: the embedded server is
+    // reached over loopback on a computer with no network up at all.
+    private bool ServerWithinReach() =>
+        NetClient.Of(Runtime).ServerIsOnThisMachine || Runtime.Platform.NetworkReachable;
 
     /// <summary>Shows the network-lost dialog (showing it again changes nothing).</summary>
     public void 显示断网提示框()
     {
-        if (断网提示框 is { IsDestroyed: false } dialog) dialog.SetActive(true);
+        if (断网提示框 is not { IsDestroyed: false } dialog || dialog.ActiveSelf) return;
+        Log.Warning("the game server is out of reach: the network-lost dialog shows");
+        dialog.SetActive(true);
     }
 
-    /// <summary>Bound to the dialog's confirm button: closes the link and starts over from the first scene.</summary>
+    /// <summary>
+    /// Bound to the dialog's confirm button: closes the link and starts over from the first scene, on the next server
+    /// of the list when the settings name several.
+    /// </summary>
     public void 重启Game()
     {
         if (Restarting) return;
@@ -73,6 +84,7 @@ public sealed class debug_print : Component
         Runtime.Scenes.LoadSceneWithFade(pre_loading.SceneName, RestartFade);
         var net = NetClient.Of(Runtime);
         net.CloseLink();
+        net.MoveToNextServer();
         net.ForgetSession();
         Runtime.Destroy(Net_andObjectbase, NetObjectLifetime);
     }

@@ -52,6 +52,8 @@ public sealed class SceneManager
             return false;
         }
         Unload(ActiveScene);
+        // The program log then tells which screen a player was on when something went wrong.
+        _runtime.Log.Message($"scene {name}");
         var scene = new Scene(name, _runtime);
         ActiveScene = scene;
         try { builder(scene); }

@@ -16,7 +16,8 @@ public enum StageLayout
 /// </summary>
 /// <param name="Letter">The letter carried in <c>房间信息.地图类型</c> and contained in every room name of the mode.</param>
 /// <param name="Capacity">Seats of a room.</param>
-/// <param name="CreationCode">The operation that creates a room of the mode alone; null for a mode no client creates alone.</param>
+/// <param name="CreationCode">The operation that creates a room of the mode, and that answers a team captain's creation of one.</param>
+/// <param name="CreatedAlone">Whether the lobby sends <paramref name="CreationCode"/> for a lone player; a mode without is created from the lobby only by a team captain.</param>
 /// <param name="WaitingLimitSeconds">Real seconds a room waits for players before asking to start; null: it starts only when full.</param>
 /// <param name="PlayScene">The match scene of a full room.</param>
 /// <param name="AlonePlayScene">The match scene when the player is alone in the room; null: <paramref name="PlayScene"/>.</param>
@@ -28,7 +29,8 @@ public enum StageLayout
 public sealed record ModeRow(
     string Letter,
     int Capacity,
-    TCP_opration? CreationCode,
+    TCP_opration CreationCode,
+    bool CreatedAlone,
     float? WaitingLimitSeconds,
     string PlayScene,
     string? AlonePlayScene,
@@ -41,13 +43,17 @@ public sealed record ModeRow(
     /// <summary>The match scene for a room that holds <paramref name="playersInRoom"/> players.</summary>
     public string PlaySceneFor(int playersInRoom) => playersInRoom == 1 && AlonePlayScene is { } alone ? alone : PlayScene;
 
-    /// <summary>Seats one camp may hold.</summary>
+    /// <summary>Seats one camp of the room stage may show.</summary>
     public int CampCapacity => Stage == StageLayout.SingleCamp ? Capacity : (Capacity + 1) / 2;
+
+    /// <summary>Whether a running match of the mode may be watched: the server lists it and lets observers in, the lobby opens its scene.</summary>
+    public bool Observable => ObserverScene is not null;
 }
 
 /// <summary>
 /// The one table of room modes, which client and server both read. Room names are tested for letters in the table's
-/// order ("v", "h", "#", then "j" and "x"): the first letter a name contains decides.
+/// order ("v", "h", "#", then "j" and "x"): the first letter a name contains decides. The server lists the rooms one
+/// may watch in the same order.
 /// </summary>
 public static class ModeTable
 {
@@ -57,23 +63,23 @@ public static class ModeTable
         KingdomObserverScene = "王国争霸赛", FiveRaceObserverScene = "赛跑大作战";
 
     /// <summary>Single challenge, a one-against-one tug-of-war.</summary>
-    public static readonly ModeRow SingleChallenge = new("v", 2, TCP_opration.创建单挑房间, null, SingleChallengeScene, null,
+    public static readonly ModeRow SingleChallenge = new("v", 2, TCP_opration.创建单挑房间, true, null, SingleChallengeScene, null,
         SingleChallengeScene, "单挑模式图片", StageLayout.TwoCamps, 0, "单挑");
 
     /// <summary>Cooperative quiz.</summary>
-    public static readonly ModeRow Cooperative = new("h", 3, TCP_opration.创建合作房间, 15, CooperativeScene, null,
+    public static readonly ModeRow Cooperative = new("h", 3, TCP_opration.创建合作房间, true, 15, CooperativeScene, null,
         CooperativeScene, "合作模式图片", StageLayout.SingleCamp, 2, "合作");
 
     /// <summary>Kingdom contest; no chooser panel selects it.</summary>
-    public static readonly ModeRow Kingdom = new("#", 10, TCP_opration.创建房间, null, KingdomScene, null,
+    public static readonly ModeRow Kingdom = new("#", 10, TCP_opration.创建房间, true, null, KingdomScene, null,
         KingdomObserverScene, "王国争霸赛图片", StageLayout.TwoCamps, null, "王国争霸赛");
 
     /// <summary>One-against-one race, also the quick match; alone, the race against a simulated opponent.</summary>
-    public static readonly ModeRow Race = new("j", 2, TCP_opration.创建单挑房间, 10, RaceScene, RaceAloneScene,
+    public static readonly ModeRow Race = new("j", 2, TCP_opration.创建单挑房间, true, 10, RaceScene, RaceAloneScene,
         null, null, StageLayout.TwoCamps, 1, "赛跑");
 
-    /// <summary>Five-player race; no client creates it alone.</summary>
-    public static readonly ModeRow FiveRace = new("x", 5, null, 15, FiveRaceScene, null,
+    /// <summary>Five-player race; no client creates it alone, a team captain's creation is answered with its code.</summary>
+    public static readonly ModeRow FiveRace = new("x", 5, TCP_opration.创建混战房间, false, 15, FiveRaceScene, null,
         FiveRaceObserverScene, "赛跑模式图片", StageLayout.SingleCamp, 3, "五人赛跑");
 
     /// <summary>Every mode, in the order room names are tested for letters.</summary>

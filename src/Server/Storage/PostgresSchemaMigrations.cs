@@ -7,15 +7,18 @@ namespace QuizGame.Server.Storage;
 /// <summary>
 /// The PostgreSQL form of the schema steps: entry i does in PostgreSQL what entry i of
 /// <see cref="SchemaMigrations"/> does in SQLite, so both stores report the same version for the same tables.
-/// The version lives in the one-row table schema_version.
+/// The version lives in the one-row table schema_version; all missing steps run in one transaction.
 /// </summary>
 internal static class PostgresSchemaMigrations
 {
     // Any fixed number will do; every server of one database takes the same lock, so only one migrates.
     private const long MigrationLock = 0x5155_495A_4741_4D45;
 
-    /// <summary>Each entry moves the schema from version i to i + 1; never edit a step once shipped, append a new one.</summary>
-    private static readonly string[] Steps =
+    /// <summary>
+    /// Entry i moved the schema from version i to i + 1 in the PostgreSQL text stored databases ran; never edit one.
+    /// Later steps are written once for both databases in <see cref="SchemaSteps"/>.
+    /// </summary>
+    internal static readonly string[] Shipped =
     [
         """
         CREATE TABLE players (
@@ -89,8 +92,11 @@ internal static class PostgresSchemaMigrations
         """,
     ];
 
+    /// <summary>Every step, in PostgreSQL's text.</summary>
+    internal static IReadOnlyList<string> Steps { get; } = SchemaSteps.For(SchemaDialect.Postgres, Shipped);
+
     /// <summary>The version a fully migrated database reports.</summary>
-    public static int Latest => Steps.Length;
+    public static int Latest => Steps.Count;
 
     /// <summary>The version the database reports; 0 for an empty one.</summary>
     public static int Current(DbConnection connection)
@@ -108,28 +114,31 @@ internal static class PostgresSchemaMigrations
     }
 
     /// <summary>Runs the missing steps in one transaction under the migration lock; refuses a database newer than this build.</summary>
-    public static void Apply(NpgsqlConnection connection)
+    public static void Apply(NpgsqlConnection connection) => Apply(connection, Steps);
+
+    /// <summary>Runs the missing ones of <paramref name="steps"/> in one transaction under the migration lock; refuses a database that has run more.</summary>
+    internal static void Apply(NpgsqlConnection connection, IReadOnlyList<string> steps)
     {
         using var transaction = connection.BeginTransaction();
         Execute(connection, $"SELECT pg_advisory_xact_lock({MigrationLock});");
         Execute(connection, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL); ");
         Execute(connection, "INSERT INTO schema_version (version) SELECT 0 WHERE NOT EXISTS (SELECT 1 FROM schema_version);");
         int current = Current(connection);
-        if (current > Latest)
+        if (current > steps.Count)
         {
             throw new InvalidOperationException(
-                $"The database has schema version {current}; this server knows up to {Latest}. Refusing to touch it.");
+                $"The database has schema version {current}; this server knows up to {steps.Count}. Refusing to touch it.");
         }
 
-        for (int step = current; step < Latest; step++)
+        for (int step = current; step < steps.Count; step++)
         {
-            Execute(connection, Steps[step]);
+            Execute(connection, steps[step]);
         }
 
         using (var version = connection.CreateCommand())
         {
             version.CommandText = "UPDATE schema_version SET version = @version;";
-            version.Parameters.AddWithValue("version", Latest);
+            version.Parameters.AddWithValue("version", steps.Count);
             version.ExecuteNonQuery();
         }
 

@@ -5,8 +5,11 @@ namespace QuizGame.Server.Storage;
 /// <summary>The schema as an ordered list of steps; the database's user_version says how many have run.</summary>
 internal static class SchemaMigrations
 {
-    /// <summary>Each entry moves the schema from version i to i + 1; never edit a step once shipped, append a new one.</summary>
-    private static readonly string[] Steps =
+    /// <summary>
+    /// Entry i moved the schema from version i to i + 1 in the SQLite text stored databases ran; never edit one.
+    /// Later steps are written once for both databases in <see cref="SchemaSteps"/>.
+    /// </summary>
+    internal static readonly string[] Shipped =
     [
         """
         CREATE TABLE players (
@@ -80,26 +83,32 @@ internal static class SchemaMigrations
         """,
     ];
 
+    /// <summary>Every step, in SQLite's text.</summary>
+    internal static IReadOnlyList<string> Steps { get; } = SchemaSteps.For(SchemaDialect.Sqlite, Shipped);
+
     /// <summary>The version a fully migrated database reports.</summary>
-    public static int Latest => Steps.Length;
+    public static int Latest => Steps.Count;
 
     /// <summary>Runs the missing steps, each in its own transaction; refuses a database newer than this build.</summary>
-    public static void Apply(SqliteConnection connection)
+    public static void Apply(SqliteConnection connection) => Apply(connection, Steps);
+
+    /// <summary>Runs the missing ones of <paramref name="steps"/>, each in its own transaction; refuses a database that has run more.</summary>
+    internal static void Apply(SqliteConnection connection, IReadOnlyList<string> steps)
     {
         int current = Convert.ToInt32(Scalar(connection, "PRAGMA user_version;"), System.Globalization.CultureInfo.InvariantCulture);
-        if (current > Latest)
+        if (current > steps.Count)
         {
             throw new InvalidOperationException(
-                $"The database has schema version {current}; this server knows up to {Latest}. Refusing to touch it.");
+                $"The database has schema version {current}; this server knows up to {steps.Count}. Refusing to touch it.");
         }
 
-        for (int step = current; step < Latest; step++)
+        for (int step = current; step < steps.Count; step++)
         {
             using var transaction = connection.BeginTransaction();
             using (var command = connection.CreateCommand())
             {
                 command.Transaction = transaction;
-                command.CommandText = Steps[step];
+                command.CommandText = steps[step];
                 command.ExecuteNonQuery();
             }
 

@@ -26,10 +26,30 @@ public sealed class ClientSettingsTests : IDisposable
         var settings = ClientSettings.Load(["--data-folder", _folder]);
         Assert.Null(settings.Server);
         Assert.Equal(IPAddress.Loopback, settings.AcceptedRealtimeSource);
+        Assert.Equal([new IPEndPoint(IPAddress.Loopback, 40000)], settings.ServerEndPoints);
+    }
+
+    [Theory]
+    [InlineData("""{"Server":"10.1.2.3, 10.1.2.4:40005"}""", new string[0])]
+    [InlineData("""{"Server":["10.1.2.3","10.1.2.4:40005"]}""", new string[0])]
+    [InlineData("{}", new[] { "--server", "10.1.2.3,10.1.2.4:40005" })]
+    [InlineData("""{"Server":["10.9.9.9"]}""", new[] { "--server", "10.1.2.3,10.1.2.4:40005" })]
+    public void Several_servers_are_one_list_in_order_each_on_its_own_port_or_the_common_one(string file, string[] args)
+    {
+        File.WriteAllText(Path.Combine(_folder, "settings.json"), file);
+        var settings = ClientSettings.Load(["--data-folder", _folder, "--server-port", "40001", .. args]);
+
+        Assert.Null(settings.SettingsFileProblem);
+        Assert.Equal([new IPEndPoint(IPAddress.Parse("10.1.2.3"), 40001), new IPEndPoint(IPAddress.Parse("10.1.2.4"), 40005)], settings.ServerEndPoints);
+        Assert.Equal(IPAddress.Parse("10.1.2.3"), settings.Server);
     }
 
     [Theory]
     [InlineData("--server", "example.org", "Server")]
+    [InlineData("--server", "10.1.2.3,example.org", "Server")]
+    [InlineData("--server", "10.1.2.3,,10.1.2.4", "Server")]
+    [InlineData("--server", "10.1.2.3:0", "Server")]
+    [InlineData("--server", "10.1.2.3:70000", "Server")]
     [InlineData("--udp-port", "70000", "UdpPort")]
     public void A_bad_value_is_an_error_naming_its_setting(string flag, string value, string key)
     {
@@ -41,6 +61,7 @@ public sealed class ClientSettingsTests : IDisposable
     [InlineData("""{ "Server": """, "LineNumber")]
     [InlineData("""{"ServerPort":"forty"}""", "ServerPort")]
     [InlineData("""{"Server":"999.1.1.1","UdpPort":"7100"}""", "Server")]
+    [InlineData("""{"Server":["10.1.2.3","10.1.2.4:x"]}""", "Server")]
     [InlineData("\u0000\u0001 not json at all", "")]
     public void A_damaged_settings_file_is_set_aside_with_its_reason_and_the_rest_still_applies(string content, string reason)
     {

@@ -47,8 +47,21 @@ public sealed class DiagnosticsTests : IDisposable
     }
 
     [Fact]
+    public void A_server_on_this_machine_stays_within_reach_on_a_computer_with_no_network_up()
+    {
+        // No server set: the game plays on its embedded server over loopback.
+        var platform = (HeadlessPlatform)_runtime.Platform;
+        platform.NetworkReachable = false;
+        _runtime.Advance(debug_print.CheckInterval * 6);
+        Assert.False(_dialog.ActiveSelf);
+        Assert.Equal(0, _runtime.Find("watch")!.GetComponent<debug_print>()!.断网重试);
+    }
+
+    [Fact]
     public void Lost_for_four_seconds_back_for_two_then_lost_again_shows_the_dialog_at_the_fifth_check()
     {
+        // A server elsewhere needs a network up.
+        QuizGame.Client.net.NetClient.Of(_runtime).Settings = new QuizGame.Client.net.ClientSettings { Server = System.Net.IPAddress.Parse("198.18.0.7") };
         var platform = (HeadlessPlatform)_runtime.Platform;
         var watch = _runtime.Find("watch")!.GetComponent<debug_print>()!;
         var scores = new List<int>();

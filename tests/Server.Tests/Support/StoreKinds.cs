@@ -37,3 +37,23 @@ public sealed class PostgresStoreAttribute : DataAttribute
 
     public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[StoreKinds.Postgres]];
 }
+
+/// <summary>A theory that needs PostgreSQL beside SQLite; skips with what to install when there is none, except in CI.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class BothStoresTheoryAttribute : TheoryAttribute
+{
+    public BothStoresTheoryAttribute()
+    {
+        Skip = PostgresTestCluster.SkipReason!;
+    }
+}
+
+/// <summary>A fact that needs PostgreSQL beside SQLite, as <see cref="BothStoresTheoryAttribute"/>.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class BothStoresFactAttribute : FactAttribute
+{
+    public BothStoresFactAttribute()
+    {
+        Skip = PostgresTestCluster.SkipReason!;
+    }
+}

@@ -6,15 +6,15 @@ namespace QuizGame.Client.lobby.rooms;
 public static class RoomModes
 {
     /// <summary>Single challenge (2 players).</summary>
-    public const string 单挑 = "v";
+    public static string 单挑 => ModeTable.SingleChallenge.Letter;
     /// <summary>One-against-one race (2), also the quick match.</summary>
-    public const string 赛跑 = "j";
+    public static string 赛跑 => ModeTable.Race.Letter;
     /// <summary>Cooperative quiz (3).</summary>
-    public const string 合作 = "h";
+    public static string 合作 => ModeTable.Cooperative.Letter;
     /// <summary>Five-player race.</summary>
-    public const string 五人赛跑 = "x";
+    public static string 五人赛跑 => ModeTable.FiveRace.Letter;
     /// <summary>Kingdom contest (10); no chooser panel selects it.</summary>
-    public const string 王国争霸 = "#";
+    public static string 王国争霸 => ModeTable.Kingdom.Letter;
 
     /// <summary>The chooser's panels in order: letter and title.</summary>
     public static IReadOnlyList<(string Letter, string Title)> Panels { get; } =
@@ -40,5 +40,5 @@ public static class RoomModes
     /// <summary>Whether a player record's camp puts its figure in camp 1 ("1" or "0"); anything else is camp 2.</summary>
     public static bool IsCampOne(string? 阵营) => 阵营 is "1" or "0";
 
-    private static ModeRow? Watchable(string? roomName) => ModeTable.OfRoom(roomName, m => m.ObserverScene is not null);
+    private static ModeRow? Watchable(string? roomName) => ModeTable.OfRoom(roomName, m => m.Observable);
 }

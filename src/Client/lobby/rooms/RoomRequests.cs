@@ -42,7 +42,7 @@ public sealed class RoomRequests : Component
             net.上传TCP操作(TCP_opration.组排创建, letter, net.队伍里的玩家们.Keys);
             yield break;
         }
-        if (ModeTable.OfLetter(letter)?.CreationCode is not { } code)
+        if (ModeTable.OfLetter(letter) is not { CreatedAlone: true, CreationCode: var code })
         {
             Lobby?.StopWaiting(RoomTips.NotCreatedAlone);
             yield break;

@@ -20,12 +20,13 @@ public partial class DoubleRace
     public IEnumerator 出题(float delay)
     {
         yield return new WaitForSecondsRealtime(delay);
+        _judged = false;
         作答_10 = 0;
         作答_1 = 0;
         if (题板?.Find("作答")?.GetComponent<Text>() is { } typed)
         {
             typed.Value = "";
-            typed.Color = QuizGame.Client.scenes.Palette.Ink;
+            typed.Color = QuizGame.Client.content.Palette.Ink;
         }
         题板?.Find("对勾")?.SetActive(false);
         Ask(RaceQuestion.Next(Runtime.Random));
@@ -42,6 +43,7 @@ public partial class DoubleRace
             Runtime.Tweens.PunchScale(text.GameObject, new Vector3(0.15f), 0.25f);
         }
         begin = Runtime.Clock.Now;
+        _boardCountsFrom = Time.RealtimeSinceStartup + FreshBoard.IgnoreSeconds;
     }
 
     /// <summary>After <paramref name="delay"/> real seconds a fruit, shared with the opponent, then the next at a growing rate.</summary>
@@ -145,6 +147,13 @@ public partial class DoubleRace
     /// <summary>This player lost by <paramref name="name"/>: everything stops, the opponent is told, the game slows down.</summary>
     public virtual void 失败流程(string name)
     {
+        if (已胜利 && !平局 && TiesOnSimultaneousDefeat && Time.RealtimeSinceStartup - _wonAt <= TieWindowSeconds)
+        {
+            // Felled within a moment of the opponent's fall: both fell at once. The opponent hears it, and ties too.
+            SendDefeat(name);
+            Tie();
+            return;
+        }
         if (已胜利 || 已结束) return;
         已结束 = true;
         StopEverything();
@@ -153,12 +162,41 @@ public partial class DoubleRace
         StartCoroutine(失败流程2());
     }
 
+    /// <summary>
+    /// Both racers fell at once: nobody wins, nothing is reported (the server pays no one whose own fall it saw), and
+    /// a draw card slides in where the defeat or the victory would have.
+    /// </summary>
+    protected void Tie()
+    {
+        if (平局) return;
+        平局 = true;
+        已胜利 = false;
+        已结束 = true;
+        StopEverything();
+        Runtime.Time.TimeScale = 0.3;
+        if (失败 is { } defeat) defeat.SetActive(false);
+        if (胜利 is { } victory) victory.SetActive(false);
+        StartCoroutine(平局流程());
+    }
+
+    /// <summary>After 1.5 real seconds the draw card slides in; its button leads back to the lobby.</summary>
+    public IEnumerator 平局流程()
+    {
+        yield return new WaitForSecondsRealtime(1.5);
+        Runtime.Time.TimeScale = 1;
+        RemoveFalling();
+        if (平局面板 is not { } panel) yield break;
+        panel.SetActive(true);
+        Runtime.Tweens.MoveLocalY(panel, 0, 1.5f).SetEase(QuizGame.Engine.Tweens.Ease.OutBack);
+    }
+
     /// <summary>Tells the opponent how this player lost.</summary>
     protected virtual void SendDefeat(string name) => SafeSend(() => Net.上传TCP操作(TCP_opration.技能, name));
 
     /// <summary>Stops the music and every sequence of the controller and plays the board's end sound.</summary>
     protected void StopEverything()
     {
+        Leave?.Hide();
         音乐夜晚?.Stop();
         音乐白天?.Stop();
         题板?.GetComponent<QuizGame.Engine.Audio.AudioSource>()?.Play();
@@ -194,6 +232,8 @@ public partial class DoubleRace
         if (已结束) return;
         已胜利 = true;
         已结束 = true;
+        // An opponent who left cannot have fallen at the same moment as this player.
+        _wonAt = name == RacePaths.LeftName ? double.NegativeInfinity : Time.RealtimeSinceStartup;
         StopEverything();
         ShowFinalBlow(name, loserAt);
         Runtime.Time.TimeScale = 0.3;
@@ -218,15 +258,26 @@ public partial class DoubleRace
         }
     }
 
-    /// <summary>Reports the win, then after 1.5 real seconds the victory panel slides in and its clip plays.</summary>
+    /// <summary>
+    /// Reports the win once no fall of this player has made it a draw, then after 1.5 real seconds the victory panel
+    /// slides in and its clip plays.
+    /// </summary>
     public IEnumerator 胜利流程2()
     {
+        float wait = TiesOnSimultaneousDefeat && double.IsFinite(_wonAt) ? TieWindowSeconds : 0;
+        if (wait > 0) yield return new WaitForSecondsRealtime(wait);
         ReportVictory();
-        yield return new WaitForSecondsRealtime(1.5);
+        yield return new WaitForSecondsRealtime(1.5 - wait);
         Runtime.Time.TimeScale = 1;
         RemoveFalling();
         if (胜利 is not { } panel) yield break;
         panel.SetActive(true);
+        // The panel slides in with the clip's first picture on it, never as an empty white card; it plays once in place.
+        if (panel.Find(RacePaths.ClipName) is { } still)
+        {
+            still.SetActive(true);
+            still.GetComponent<VideoPlayer>()?.Stop();
+        }
         foreach (var character in new[] { 我的角色, 对手的角色 })
             if (character is not null) Runtime.Tweens.Scale(character, 0f, 0.3f);
         Runtime.Tweens.MoveLocalY(panel, 0, 1.5f).SetEase(QuizGame.Engine.Tweens.Ease.OutBack).OnComplete(() =>

@@ -76,11 +76,35 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
     public GameObject? 题板 { get; set; }
     public GameObject? 失败 { get; set; }
     public GameObject? 胜利 { get; set; }
+    /// <summary>The draw card.</summary>
+    public GameObject? 平局面板 { get; set; }
     public GameObject? 初始等待 { get; set; }
     public int 答案 { get; protected set; }
     public string choice { get; protected set; } = "+";
     /// <summary>When the current question was shown (local clock).</summary>
     public DateTime begin { get; protected set; }
+
+    // A right answer waits for its next sum; presses count again once the next sum has been up for a moment.
+    private bool _judged;
+    private LeaveMatch? _leave;
+
+    /// <summary>The racer's way out, hidden once the race is over (its end cards lead back) and for a watcher.</summary>
+    protected LeaveMatch? Leave => _leave;
+    private double _boardCountsFrom;
+
+    /// <summary>Real seconds within which this player's fall after the opponent's makes the race a draw.</summary>
+    public const float TieWindowSeconds = 0.5f;
+
+    private double _wonAt = double.NegativeInfinity;
+
+    /// <summary>True once both racers fell at once: nobody won.</summary>
+    public bool 平局 { get; private set; }
+
+    /// <summary>Whether two falls at once make a draw (the two-player race); a bigger race goes on with the others.</summary>
+    protected virtual bool TiesOnSimultaneousDefeat => true;
+
+    /// <summary>Whether a key typed now counts for the sum on the board.</summary>
+    public bool KeysCount => !已结束 && !_judged && Time.RealtimeSinceStartup >= _boardCountsFrom;
     /// <summary>When the match started (local clock).</summary>
     public DateTime beging_total { get; protected set; }
     public int 作答_10 { get; protected set; }
@@ -134,12 +158,14 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
         题板 ??= canvas.Find(RacePaths.Board);
         失败 ??= canvas.Find(RacePaths.Defeat);
         胜利 ??= canvas.Find(RacePaths.Victory);
+        平局面板 ??= canvas.Find(RacePaths.Tie);
         初始等待 ??= canvas.Find(RacePaths.InitialWaiting);
         我的角色 ??= canvas.Find(RacePaths.MyCharacter);
         对手的角色 ??= canvas.Find(RacePaths.OpponentCharacter);
         对手的头像 ??= canvas.Find(RacePaths.OpponentAvatar);
         炸弹original ??= canvas.Find(RacePaths.BombTemplate);
         水果original ??= canvas.Find(RacePaths.FruitTemplate);
+        _leave = canvas.Find(LeaveMatch.Button)?.GetComponent<LeaveMatch>();
     }
 
     protected override void OnEnable()
@@ -151,6 +177,7 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
 
     protected override void Start()
     {
+        if (Net.我是观察者) _leave?.Hide();
         beging_total = Runtime.Clock.Now;
         int hour = Runtime.Clock.Now.Hour;
         bool night = hour > 18 || hour < 9;
@@ -309,7 +336,9 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
     /// <summary>A keypad key by name.</summary>
     public void 答题(string key)
     {
-        if (已结束) return;
+        // Between a right answer and the next sum, and for a moment after a sum appears, a key (a double tap, a
+        // key already on its way) would answer a sum the child has not read.
+        if (!KeysCount) return;
         if (key == RacePaths.DeleteKey)
         {
             作答_10 = 0;
@@ -353,6 +382,7 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
         {
             double t = Math.Max(QuickestAnswer, (Runtime.Clock.Now - begin).TotalSeconds);
             PunchTyped(true);
+            _judged = true;
             答对(t);
             StartCoroutine(出题(0.5f));
             return;
@@ -389,7 +419,7 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
     private void PunchTyped(bool right)
     {
         if (题板?.Find("作答")?.GetComponent<Text>() is { } typed)
-            typed.Color = right ? QuizGame.Client.scenes.Palette.Right : QuizGame.Client.scenes.Palette.Wrong;
+            typed.Color = right ? QuizGame.Client.content.Palette.Right : QuizGame.Client.content.Palette.Wrong;
         if (right) 题板?.Find("对勾")?.SetActive(true);
     }
 
@@ -501,8 +531,19 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
         if (对手的头像 is { } avatar) Runtime.Tweens.Scale(avatar, 0f, 0.2f);
     }
 
-    /// <summary>The opponent lost by <paramref name="name"/>.</summary>
-    public virtual void 胜利流程(string name, ball_control from) => 胜利流程(name);
+    /// <summary>
+    /// The opponent lost by <paramref name="name"/>. If this player has already fallen, the opponent fell before it
+    /// heard of it (or within its moment after): both fell at once, and the race is a draw.
+    /// </summary>
+    public virtual void 胜利流程(string name, ball_control from)
+    {
+        if (已结束 && !已胜利 && !平局 && TiesOnSimultaneousDefeat && name != RacePaths.LeftName)
+        {
+            Tie();
+            return;
+        }
+        胜利流程(name);
+    }
 
     /// <summary>
     /// A racer left the room during the race: beaten by leaving (the server counts it so too), so a child left alone

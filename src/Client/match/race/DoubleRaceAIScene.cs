@@ -26,6 +26,13 @@ public sealed class DoubleRaceAIScene : DoubleRace
     /// <summary>How much one match changes the two values.</summary>
     public const float DodgeStep = 35, AnswerTimeStep = 0.55f;
 
+    /// <summary>
+    /// Bounds of the two stored strengths. Unbounded, fifteen defeats in a row took the dodging value below zero, where
+    /// no answer can knock the opponent out, and that state was saved; within them the race stays winnable for a child
+    /// who keeps answering, and the strength still moves back up after each victory.
+    /// </summary>
+    public const float EasiestDodge = 150, HardestDodge = 1000, QuickestAnswerTimeBound = 3, SlowestAnswerTimeBound = 15;
+
     /// <summary>Shortest simulated answer time.</summary>
     public const float QuickestSimulatedAnswer = 0.7f;
 
@@ -71,8 +78,9 @@ public sealed class DoubleRaceAIScene : DoubleRace
     {
         ShowCharacters();
         var store = Runtime.Store;
-        if (store.HasKey(AnswerTimeKey)) AI答题耗时最大值 = store.GetFloat(AnswerTimeKey, InitialAnswerTime);
-        if (store.HasKey(DodgeKey)) AI躲闪能力中位数 = store.GetFloat(DodgeKey, InitialDodge);
+        // A value saved before the bounds existed (or damaged on disk) is brought back inside them.
+        if (store.HasKey(AnswerTimeKey)) AI答题耗时最大值 = BoundAnswerTime(store.GetFloat(AnswerTimeKey, InitialAnswerTime));
+        if (store.HasKey(DodgeKey)) AI躲闪能力中位数 = BoundDodge(store.GetFloat(DodgeKey, InitialDodge));
         StartCoroutine(对手的角色移动到下一个位置());
         StartCoroutine(AI模拟做题());
     }
@@ -115,9 +123,9 @@ public sealed class DoubleRaceAIScene : DoubleRace
     /// <summary>The knock-out lands: the opponent grows stronger for next time, and a bomb bursts on it.</summary>
     public void 胜利流程延时()
     {
-        AI躲闪能力中位数 += DodgeStep;
+        AI躲闪能力中位数 = BoundDodge(AI躲闪能力中位数 + DodgeStep);
         Runtime.Store.SetFloat(DodgeKey, AI躲闪能力中位数);
-        AI答题耗时最大值 -= AnswerTimeStep;
+        AI答题耗时最大值 = BoundAnswerTime(AI答题耗时最大值 - AnswerTimeStep);
         Runtime.Store.SetFloat(AnswerTimeKey, AI答题耗时最大值);
         胜利流程(RacePaths.BombName);
     }
@@ -126,12 +134,19 @@ public sealed class DoubleRaceAIScene : DoubleRace
     public override void 失败流程(string name)
     {
         if (已胜利 || 已结束) return;
-        AI躲闪能力中位数 -= DodgeStep;
+        AI躲闪能力中位数 = BoundDodge(AI躲闪能力中位数 - DodgeStep);
         Runtime.Store.SetFloat(DodgeKey, AI躲闪能力中位数);
-        AI答题耗时最大值 += AnswerTimeStep;
+        AI答题耗时最大值 = BoundAnswerTime(AI答题耗时最大值 + AnswerTimeStep);
         Runtime.Store.SetFloat(AnswerTimeKey, AI答题耗时最大值);
         base.失败流程(name);
     }
+
+    /// <summary>The dodging value kept inside its bounds; a value that is not a number falls back to the initial one.</summary>
+    public static float BoundDodge(float value) => float.IsFinite(value) ? Math.Clamp(value, EasiestDodge, HardestDodge) : InitialDodge;
+
+    /// <summary>The longest simulated answer time kept inside its bounds; a value that is not a number falls back to the initial one.</summary>
+    public static float BoundAnswerTime(float value) =>
+        float.IsFinite(value) ? Math.Clamp(value, QuickestAnswerTimeBound, SlowestAnswerTimeBound) : InitialAnswerTime;
 
     protected override void SendDefeat(string name) { }
 
@@ -147,13 +162,18 @@ public sealed class DoubleRaceAIScene : DoubleRace
     public override void 对方答出一个题(公开信息? player, float 速度, ball_control from) =>
         Log.Warning("a bomb message reached the race against the simulated opponent; ignored");
 
-    /// <summary>Every 0.85 real seconds the opponent picks a new spot; the grid is scanned anew and a path planned to it.</summary>
+    /// <summary>
+    /// Every 0.85 real seconds the opponent picks a new spot inside its path grid (a spot above or below the grid sent
+    /// it to the top or bottom row more than half of the time); the grid is scanned anew and a path planned to it.
+    /// </summary>
     public IEnumerator 对手的角色移动到下一个位置()
     {
+        var (min, max) = SteeringArea;
+        int lowest = (int)MathF.Ceiling(min.Y), highest = (int)MathF.Floor(max.Y);
         while (true)
         {
             yield return new WaitForSecondsRealtime(WanderPause);
-            var point = new Vector2(Runtime.Random.Range(SpawnMin, SpawnMax), Runtime.Random.Range(-700, 700));
+            var point = new Vector2(Math.Clamp(Runtime.Random.Range(SpawnMin, SpawnMax), min.X, max.X), Runtime.Random.Range(lowest, highest));
             if (ai随机挑选的地点 is { } spot) spot.LocalPosition = new Vector3(point, 0);
             if (Agent is null) continue;
             Agent.Destination = point;

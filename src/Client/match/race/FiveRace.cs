@@ -214,6 +214,9 @@ public sealed class FiveRace : DoubleRace, INewcomerCharacters
         StartCoroutine(胜利流程2());
     }
 
+    // Among five the others race on: two falls at once are two racers out.
+    protected override bool TiesOnSimultaneousDefeat => false;
+
     protected override void ReportVictory()
     {
         if (已胜利 && !Watching) base.ReportVictory();

@@ -39,6 +39,9 @@ public static class RacePaths
     public const string Defeat = "失败", Victory = "胜利", VictoryClip = Victory + "/普通的胜利", BackButton = Defeat + "/回到大厅",
         ClipName = "普通的胜利";
 
+    /// <summary>The draw card, when both racers fell at once, and its way back.</summary>
+    public const string Tie = "平局", TieBack = Tie + "/回到大厅";
+
     /// <summary>An observer's card in the board's place, with its way back.</summary>
     public const string WatchCard = "观战", WatchBack = WatchCard + "/回到大厅";
 

@@ -63,12 +63,15 @@ public sealed partial class singlegamecontrol
                 label.Value = board.Shown[i];
     }
 
-    /// <summary>A right answer: the next question, the rope pulled towards this player, the option's flash and the right sound.</summary>
+    /// <summary>
+    /// A right answer: the rope pulled towards this player, the option's flash, its tick and the right sound on the
+    /// answered question, and the next question once the verdict has shown.
+    /// </summary>
     public void 播放一个正确动画(GameObject option)
     {
         ArgumentNullException.ThrowIfNull(option);
-        显示当前题目();
-        Pull(每题拉动);
+        NextBoardAfterVerdict();
+        Pull(DuelRules.PullPerAnswer);
         option.Find(TugOfWarPaths.Flash)?.GetComponent<ParticleEmitter>()?.Play();
         PopMark(option, TugOfWarPaths.OptionTick);
         if (BoardPart(TugOfWarPaths.RightSound)?.GetComponent<AudioSource>() is { } sound)
@@ -78,18 +81,54 @@ public sealed partial class singlegamecontrol
         }
     }
 
-    /// <summary>A wrong answer: the option shakes, the next question shows under the pause panel, which counts four seconds.</summary>
+    /// <summary>
+    /// A wrong answer: the option shakes with its cross on the answered question; once the verdict has shown, the next
+    /// question comes under the pause panel, which counts down the four seconds that started with the press.
+    /// </summary>
     public void 播放一个错误动画(GameObject option)
     {
         ArgumentNullException.ThrowIfNull(option);
         Runtime.Tweens.ShakeRotation(option, new Vector3(0, 0, 30), 0.2f, vibrato: 3)
             .OnComplete(() => option.LocalEulerAngles = Vector3.Zero);
         PopMark(option, TugOfWarPaths.OptionCross);
-        显示当前题目();
+        NextBoardAfterVerdict();
         BoardPart(TugOfWarPaths.WrongSound)?.GetComponent<AudioSource>()?.Play();
         if (_pause is not null) StopCoroutine(_pause);
-        _pause = StartCoroutine(答错暂停倒计时(答错暂停秒数));
-        if (Message(TugOfWarPaths.WrongPanel) is { } panel)
+        _pause = StartCoroutine(答错暂停倒计时(DuelRules.WrongAnswerPauseSeconds));
+    }
+
+    // The answered question keeps the board, with its tick or cross, until the verdict has shown; then the next one
+    // replaces it (and after a wrong answer the pause panel covers it while the pause lasts).
+    private void NextBoardAfterVerdict()
+    {
+        if (_nextBoard is not null) StopCoroutine(_nextBoard);
+        _nextBoard = StartCoroutine(NextBoardAfter(FreshBoard.VerdictSeconds));
+    }
+
+    private IEnumerator NextBoardAfter(float seconds)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        _nextBoard = null;
+        ShowNextBoard();
+    }
+
+    // Shows the board of the current index now: the marks of the answered question go, presses count a moment later.
+    private void ShowNextBoard()
+    {
+        if (_nextBoard is not null)
+        {
+            StopCoroutine(_nextBoard);
+            _nextBoard = null;
+        }
+        foreach (string name in TugOfWarPaths.Options)
+        {
+            if (答题板?.Find(name) is not { } option) continue;
+            HideMark(option, TugOfWarPaths.OptionTick);
+            HideMark(option, TugOfWarPaths.OptionCross);
+        }
+        显示当前题目();
+        _boardCountsFrom = Time.RealtimeSinceStartup + FreshBoard.IgnoreSeconds;
+        if (_pause is not null && Message(TugOfWarPaths.WrongPanel) is { } panel)
         {
             Runtime.Tweens.Kill(panel);
             Runtime.Tweens.Scale(panel, Vector3.One, 0.15f).SetEase(Ease.OutBack);
@@ -157,6 +196,12 @@ public sealed partial class singlegamecontrol
         video.LoopPointReached.AddListener(() => 回到大厅(video));
         video.Position = 0;
         video.Play();
+    }, shown: banner =>
+    {
+        // The banner drops in with the clip's first picture on it, never as an empty white card.
+        if (Message(TugOfWarPaths.VictoryVideo) is not { } clip) return;
+        clip.SetActive(true);
+        if (clip.GetComponent<VideoPlayer>() is { } video) video.Stop();
     });
 
     /// <summary>This player lost: the defeat card drops in and stays until its control is used.</summary>
@@ -168,10 +213,12 @@ public sealed partial class singlegamecontrol
 
     // ---- helpers
 
-    private void EnterEnding(string which, Action<GameObject> landed)
+    private void EnterEnding(string which, Action<GameObject> landed, Action<GameObject>? shown = null)
     {
         if (_ended) return;
         _ended = true;
+        // The ending card has its own way back.
+        _leave?.Hide();
         if (_ambience is not null) StopCoroutine(_ambience);
         if (_pause is not null) StopCoroutine(_pause);
         _ambience = _pause = null;
@@ -189,6 +236,7 @@ public sealed partial class singlegamecontrol
         }
         if (Message(which) is not { } card) return;
         card.SetActive(true);
+        shown?.Invoke(card);
         Runtime.Tweens.MoveLocalY(card, 0, 1.5f).SetEase(Ease.OutBack).OnComplete(() => landed(card));
     }
 
@@ -211,7 +259,7 @@ public sealed partial class singlegamecontrol
     private void ShowLead()
     {
         if (_score?.Find("Text") is not { } line || line.GetComponent<Text>() is not { } text) return;
-        int lead = (int)MathF.Round((_ropeTarget - _ropeHome) / 每题拉动);
+        int lead = (int)MathF.Round((_ropeTarget - _ropeHome) / DuelRules.PullPerAnswer);
         string value = lead switch
         {
             > 0 => $"领先 {lead} 题",
@@ -248,14 +296,22 @@ public sealed partial class singlegamecontrol
             .OnComplete(() => Runtime.Tweens.Scale(notice, Vector3.Zero, 0.2f).SetDelay(PlayersOnlySeconds).OnComplete(() => notice.SetActive(false)));
     }
 
+    // The mark stays on the answered question until the next question replaces it.
     private void PopMark(GameObject option, string mark)
     {
         if (option.Find(mark) is not { } badge) return;
         Runtime.Tweens.Kill(badge);
         badge.SetActive(true);
         badge.LocalScale = Vector3.Zero;
-        Runtime.Tweens.Scale(badge, Vector3.One, 0.2f).SetEase(Ease.OutBack)
-            .OnComplete(() => Runtime.Tweens.Scale(badge, Vector3.Zero, 0.2f).SetDelay(0.5f).OnComplete(() => badge.SetActive(false)));
+        Runtime.Tweens.Scale(badge, Vector3.One, 0.2f).SetEase(Ease.OutBack);
+    }
+
+    private void HideMark(GameObject option, string mark)
+    {
+        if (option.Find(mark) is not { } badge || !badge.ActiveSelf) return;
+        Runtime.Tweens.Kill(badge);
+        badge.LocalScale = Vector3.Zero;
+        badge.SetActive(false);
     }
 
     private void PlayOneOf(string path, int first, bool restart)

@@ -68,7 +68,8 @@ public sealed partial class singlegamecontrol
             Log.Warning($"an observed move '{操作名称}' names no option of this board; ignored");
             return;
         }
-        if (当前题板 is null) 显示当前题目();
+        // A press of the watched player's next question may arrive while this board still shows the last verdict.
+        if (_nextBoard is not null || 当前题板 is null) ShowNextBoard();
         bool right = IsRight(option);
         当前题目序数++;
         if (right)
@@ -86,20 +87,28 @@ public sealed partial class singlegamecontrol
     public void 某个玩家离开了比赛(公开信息 player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        if (!Client.我是观察者 || string.IsNullOrEmpty(player._id) || player._id != 主位._id) return;
+        if (string.IsNullOrEmpty(player._id)) return;
+        if (!Client.我是观察者)
+        {
+            // The opponent left (or its game closed) before the duel was decided: the one left wins it, as in the race;
+            // the server counts the leaver as beaten.
+            if (player._id != Client.OwnId && !_ended) Win();
+            return;
+        }
+        if (player._id != 主位._id) return;
         Invoke(回到大厅, IMatchDepartures.WatcherLeavesAfter);
     }
 
-    // A watcher is told no result: the picture at a lead of ten either way shows the watched player's ending.
+    // A watcher is told no result: the picture at the deciding offset either way shows the watched player's ending.
     private void WatchedLeadDecided()
     {
-        float lead = (_ropeTarget - _ropeHome) / 每题拉动;
-        if (lead >= 获胜领先 - 0.01f)
+        float offset = _ropeTarget - _ropeHome;
+        if (offset >= DuelRules.DecidingOffset - 0.2f)
         {
             Message(TugOfWarPaths.VictoryCoins)?.SetActive(false);
             进入获胜动画();
         }
-        else if (lead <= -获胜领先 + 0.01f)
+        else if (offset <= -DuelRules.DecidingOffset + 0.2f)
         {
             进入失败动画();
         }

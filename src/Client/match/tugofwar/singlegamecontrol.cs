@@ -10,8 +10,9 @@ namespace QuizGame.Client.match.tugofwar;
 
 /// <summary>
 /// The single challenge: two players answer at their own pace on their own boards, and every correct answer pulls the
-/// rope picture 20 units towards its player. A wrong answer freezes the board for four seconds. The first to lead by
-/// ten correct answers wins, tells the other client, and reports the prize. The opponent's moves arrive as skills,
+/// rope picture <see cref="DuelRules.PullPerAnswer"/> units towards its player. A wrong answer freezes the board for
+/// <see cref="DuelRules.WrongAnswerPauseSeconds"/> seconds. The first to lead by <see cref="DuelRules.WinningLead"/>
+/// correct answers wins, tells the other client, and reports the prize. The opponent's moves arrive as skills,
 /// because the object registered as the opponent's character carries this controller. An observer's copy follows
 /// one of the two players.
 /// </summary>
@@ -20,17 +21,8 @@ namespace QuizGame.Client.match.tugofwar;
 public sealed partial class singlegamecontrol : player_base, ISingleChallengeEvents, IMatchDepartures
 #pragma warning restore CS8981
 {
-    /// <summary>How far one correct answer pulls the picture.</summary>
-    public const float 每题拉动 = 20;
-
-    /// <summary>Lead in correct answers that wins.</summary>
-    public const int 获胜领先 = 10;
-
     /// <summary>Coins the winner reports.</summary>
     public const int 胜利金币 = 35;
-
-    /// <summary>Seconds a wrong answer freezes the board.</summary>
-    public const int 答错暂停秒数 = 4;
 
     /// <summary>Fraction of the countdown clip it starts at.</summary>
     public const double 倒计时起点 = 0.63;
@@ -59,6 +51,9 @@ public sealed partial class singlegamecontrol : player_base, ISingleChallengeEve
     private bool _leaving;
     private Coroutine? _ambience;
     private Coroutine? _pause;
+    private Coroutine? _nextBoard;
+    private LeaveMatch? _leave;
+    private double _boardCountsFrom;
     private QuizGame.Engine.Tweens.TweenHandle _ropeTween;
 
     /// <summary>Index into the single-challenge question list: this player's own; every answer moves it on.</summary>
@@ -131,6 +126,7 @@ public sealed partial class singlegamecontrol : player_base, ISingleChallengeEve
         拔河图 ??= canvas?.Find(TugOfWarPaths.Picture);
         退出房间按钮 ??= canvas?.Find(TugOfWarPaths.LeaveRoomButton);
         _score = canvas?.Find(TugOfWarPaths.Score);
+        _leave = canvas?.Find(LeaveMatch.Button)?.GetComponent<LeaveMatch>();
         我的角色 ??= canvas?.Find(TugOfWarPaths.MyCharacter);
         对手的角色 ??= GameObject;
         _countdownVideo = 倒计时object?.GetComponent<VideoPlayer>();
@@ -142,6 +138,8 @@ public sealed partial class singlegamecontrol : player_base, ISingleChallengeEve
         RegisterCharacters();
         if (Client.我是观察者)
         {
+            // A watcher leaves by its own button; nothing of its is lost.
+            _leave?.Hide();
             // The server learns of a watcher from this message and asks the room's players for their seats.
             SafeSend(() => Client.上传TCP操作给观察者(TCP_opration.观察者加入, "", Client.我的个人信息.房间名, ""));
         }
@@ -192,6 +190,9 @@ public sealed partial class singlegamecontrol : player_base, ISingleChallengeEve
             Log.Warning("an option was pressed while no question is on the board");
             return;
         }
+        // While the answered question shows its verdict, and for a moment after the next one appears, a press
+        // (a double tap, a key already on its way) would answer a question the child has not read.
+        if (_nextBoard is not null || Time.RealtimeSinceStartup < _boardCountsFrom) return;
         bool right = IsRight(option);
         当前题目序数++;
         if (right)
@@ -209,7 +210,7 @@ public sealed partial class singlegamecontrol : player_base, ISingleChallengeEve
         }
         foreach (string observer in _observers)
             SafeSend(() => Client.上传TCP操作(TCP_opration.同步本玩家TCP进度给观察者, option.Name, observer, Client.OwnPublicRecord()));
-        if (right && 我答对的题数 - 对方答对的题数 >= 获胜领先) Win();
+        if (right && 我答对的题数 - 对方答对的题数 >= DuelRules.WinningLead) Win();
     }
 
     /// <summary>The opponent's moves: a correct answer pulls the other way, a wrong one and its end show on the picture, "结束" is defeat.</summary>
@@ -220,7 +221,7 @@ public sealed partial class singlegamecontrol : player_base, ISingleChallengeEve
         {
             case "答对":
                 对方答对的题数++;
-                Pull(-每题拉动);
+                Pull(-DuelRules.PullPerAnswer);
                 // Observers only see this player's presses; the picture's new place keeps theirs in step.
                 foreach (string observer in _observers) SendPicturePosition(observer);
                 break;

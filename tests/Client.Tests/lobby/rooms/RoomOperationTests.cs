@@ -74,7 +74,7 @@ public sealed class RoomOperationTests
         lobby.Advance(0.4);
         lobby.Link.Runtime.Press("Canvas/房间地图选择/下一个");
         lobby.Advance(0.4);
-        Assert.Equal("h", lobby.Lobby.房间信息选项.地图类型);
+        Assert.Equal("h", lobby.Lobby.Requests.房间信息选项.地图类型);
 
         lobby.Link.Runtime.Press("Canvas/房间地图选择/创建房间/确认创建");
         lobby.Advance(0.25);
@@ -142,8 +142,25 @@ public sealed class RoomOperationTests
         lobby.At("房间地图选择/切换齿轮").GetComponent<HorizontalPager>()!.GoTo(panel, animate: false);
     }
 
+    [Fact]
+    public void On_the_five_player_card_the_create_button_says_it_joins_and_joins_a_five_player_room()
+    {
+        using var lobby = new LobbyFixture();
+        lobby.SkipEntryMessages();
+        ShowCard(lobby, 3);
+        lobby.Advance(0.1);
+        Assert.Equal("随机加入", lobby.At("房间地图选择/创建房间/确认创建/Text").GetComponent<Text>()!.Value);
+        lobby.Lobby.房间操作("确认创建");
+        lobby.Advance(4.5);
+        var sent = lobby.Sent();
+        Assert.Equal((TCP_opration.随机加入一个新房间, "x"), (sent.操作类型, sent.操作名称));
+        ShowCard(lobby, 0);
+        lobby.Advance(0.1);
+        Assert.Equal("确认创建", lobby.At("房间地图选择/创建房间/确认创建/Text").GetComponent<Text>()!.Value);
+        Assert.Equal("快速匹配 · 赛跑", lobby.At("房间地图选择/随机加入/快速匹配/Text").GetComponent<Text>()!.Value);
+    }
+
     [Theory]
-    [InlineData("a five-player race cannot be created alone")]
     [InlineData("the server refuses the room")]
     [InlineData("watching is not possible in a team")]
     public void A_request_that_goes_nowhere_takes_the_waiting_indicator_away_and_says_why(string why)
@@ -152,11 +169,6 @@ public sealed class RoomOperationTests
         lobby.SkipEntryMessages();
         switch (why)
         {
-            case "a five-player race cannot be created alone":
-                ShowCard(lobby, 3);
-                lobby.Lobby.房间操作("确认创建");
-                lobby.Advance(4.5);
-                break;
             case "the server refuses the room":
                 ShowCard(lobby, 2);
                 lobby.Lobby.房间操作("确认创建");
@@ -198,7 +210,7 @@ public sealed class RoomOperationTests
         lobby.SkipEntryMessages();
         lobby.At("房间地图选择").SetActive(true);
         lobby.At("房间地图选择/切换齿轮").GetComponent<HorizontalPager>()!.GoTo(2, animate: false);
-        Assert.Equal("h", lobby.Lobby.房间信息选项.地图类型);
+        Assert.Equal("h", lobby.Lobby.Requests.房间信息选项.地图类型);
 
         lobby.Lobby.房间操作("快速匹配");
         lobby.Lobby.房间操作("快速匹配");
@@ -209,7 +221,7 @@ public sealed class RoomOperationTests
         var room = JsonRecords.FromJson<房间信息>(sent.参数1!);
         Assert.Equal(("j", 2, (string?)null), (room!.地图类型, room.最大人数, room.房间名));
         Assert.True(lobby.SentNothingMore());
-        Assert.False(lobby.Lobby.房间操作cdlock);
+        Assert.False(lobby.Lobby.Requests.房间操作cdlock);
     }
 
     [Theory]

@@ -70,6 +70,54 @@ public sealed class DoubleRaceAISceneTests
     }
 
     [Theory]
+    [InlineData(-25f, 0.1f, 150f, 3f)]
+    [InlineData(1e9f, 99f, 1000f, 15f)]
+    [InlineData(float.NaN, float.PositiveInfinity, 500f, 8.5f)]
+    public void A_saved_strength_out_of_its_bounds_is_brought_back_inside_at_init(float dodge, float answerTime, float dodgeSeen, float answerTimeSeen)
+    {
+        using var r = new RaceFixture(RacePaths.AiScene, runtime =>
+        {
+            runtime.Store.SetFloat(DoubleRaceAIScene.AnswerTimeKey, answerTime);
+            runtime.Store.SetFloat(DoubleRaceAIScene.DodgeKey, dodge);
+        });
+        r.Advance(1.6);
+        Assert.Equal((answerTimeSeen, dodgeSeen), (Ai(r).AI答题耗时最大值, Ai(r).AI躲闪能力中位数));
+    }
+
+    [Fact]
+    public void Defeats_in_a_row_stop_at_the_easiest_strength_where_a_quick_answer_can_still_win_and_a_victory_moves_it_back_up()
+    {
+        using var r = new RaceFixture(RacePaths.AiScene, runtime =>
+        {
+            runtime.Store.SetFloat(DoubleRaceAIScene.AnswerTimeKey, 14.8f);
+            runtime.Store.SetFloat(DoubleRaceAIScene.DodgeKey, 160);
+        });
+        var store = r.Runtime.Store;
+        for (int match = 0; match < 3; match++)
+        {
+            if (match > 0)
+            {
+                r.Runtime.Scenes.LoadScene(RacePaths.AiScene);
+                r.Advance(1.0 / 60);
+            }
+            r.ToFirstQuestion();
+            r.Ask(2, "+", 2);
+            r.Key("5");
+            Assert.True(r.Race.已结束);
+            Assert.Equal((15f, 150f), (store.GetFloat(DoubleRaceAIScene.AnswerTimeKey), store.GetFloat(DoubleRaceAIScene.DodgeKey)));
+        }
+
+        r.Runtime.Scenes.LoadScene(RacePaths.AiScene);
+        r.Advance(1.0 / 60);
+        r.ToFirstQuestion();
+        AnswerAfter(r, 0.5);
+        Assert.True(Ai(r).LastKnockOutChance > 0);
+        Ai(r).胜利流程延时();
+        Assert.Equal(185f, store.GetFloat(DoubleRaceAIScene.DodgeKey), 3);
+        Assert.Equal(14.45f, store.GetFloat(DoubleRaceAIScene.AnswerTimeKey), 3);
+    }
+
+    [Theory]
     [InlineData(2.0, 0.058f)]
     [InlineData(0.5, 0.238f)]
     public void The_knock_out_chance_grows_with_the_speed_of_the_answer_and_is_logged(double seconds, float most)
@@ -131,6 +179,8 @@ public sealed class DoubleRaceAISceneTests
             }
         }
         Assert.InRange(spots.Count, 10, 13);
+        var (lo, hi) = QuizGame.Client.match.race.DoubleRace.SteeringArea;
+        Assert.All(spots, spot => Assert.InRange(spot.Y, lo.Y, hi.Y));
         Assert.True(bombs >= 1);
         Assert.NotEqual(start, r.Theirs.LocalPosition);
         var (min, max) = QuizGame.Client.match.race.DoubleRace.SteeringArea;

@@ -47,13 +47,13 @@ public sealed class DoubleRaceTests
             r.Advance(1.0 / 60);
             var sky = (dark ? night : day).GetComponent<QuizGame.Engine.UI.Image>()!;
             // The board stands from 20 to 1060 of the sky's 1080 rows.
-            var top = QuizGame.Client.content.SkyCard.Mix(sky.Color, sky.Color2, 20f / 1080);
-            Assert.Equal(QuizGame.Client.content.SkyCard.Over(QuizGame.Client.scenes.Palette.Panel, top), board.Color);
+            var top = QuizGame.Client.match.race.content.SkyCard.Mix(sky.Color, sky.Color2, 20f / 1080);
+            Assert.Equal(QuizGame.Client.match.race.content.SkyCard.Over(QuizGame.Client.content.Palette.Panel, top), board.Color);
             Assert.Equal(255, board.Color.A);
             Assert.Equal(255, board.Color2.A);
         }
         // 92 % white over the day sky's top, #8FD3FF: (143, 211, 255) → 92 % of the way to white.
-        Assert.Equal(new QuizGame.Engine.Rendering.Rgba(246, 252, 255), QuizGame.Client.content.SkyCard.Over(QuizGame.Client.scenes.Palette.Panel, QuizGame.Engine.Rendering.Rgba.Hex("#8FD3FF")));
+        Assert.Equal(new QuizGame.Engine.Rendering.Rgba(246, 252, 255), QuizGame.Client.match.race.content.SkyCard.Over(QuizGame.Client.content.Palette.Panel, QuizGame.Engine.Rendering.Rgba.Hex("#8FD3FF")));
     }
 
     [Theory]
@@ -115,6 +115,46 @@ public sealed class DoubleRaceTests
         r.Advance(15);
         Assert.Equal(0.085f, post.VignetteIntensity, 3);
         Assert.False(r.Race.心跳!.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(RacePaths.Scene, true)]
+    [InlineData(RacePaths.AiScene, false)]
+    public void The_leave_button_asks_first_where_leaving_loses_and_leads_back_to_the_lobby(string scene, bool asks)
+    {
+        using var r = new RaceFixture(scene);
+        r.ToFirstQuestion();
+        r.Runtime.Press("Canvas/" + QuizGame.Client.match.LeaveMatch.Button);
+        Assert.Equal(asks, r.Canvas.Find(QuizGame.Client.match.LeaveMatch.Confirm)?.ActiveSelf == true);
+        if (asks)
+        {
+            r.Runtime.Press("Canvas/" + QuizGame.Client.match.LeaveMatch.Stay);
+            Assert.False(r.Race.已结束);
+            r.Runtime.Press("Canvas/" + QuizGame.Client.match.LeaveMatch.Button);
+            r.Runtime.Press("Canvas/" + QuizGame.Client.match.LeaveMatch.Go);
+        }
+        r.Advance(1.2);
+        Assert.Equal("Lobby_Mobile", r.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Keys_typed_before_the_next_sum_has_been_up_a_moment_answer_nothing()
+    {
+        using var r = new RaceFixture();
+        r.ToFirstQuestion();
+        r.Ask(3, "+", 4);
+        r.Sent();
+        // A double tap of the right answer drops one bomb, and a wrong key while the next sum is on its way loses nothing.
+        r.Key("7");
+        r.Key("7");
+        r.Key("1");
+        r.Advance(0.5 + 1.0 / 60);
+        Assert.False(r.Race.KeysCount);
+        r.Key("9");
+        Assert.False(r.Race.已结束);
+        r.Advance(RaceFixture.Reading);
+        Assert.True(r.Race.KeysCount);
+        Assert.Single(r.Sent(), m => m.操作名称 == "指令");
     }
 
     [Theory]
@@ -183,7 +223,7 @@ public sealed class DoubleRaceTests
         r.ToFirstQuestion();
         r.Ask(12, "+", 7);
         r.Sent();
-        r.Advance(2);
+        r.Advance(2 - RaceFixture.Reading);
         r.Type(19);
         var bomb = JsonRecords.FromJson<球球赛>(r.Sent().Single(m => m.操作名称 == "指令").参数1!);
         Assert.Equal(球球赛枚举.答出一道题, bomb.类型);
@@ -234,15 +274,23 @@ public sealed class DoubleRaceTests
         Assert.Equal(cause == "水果", near.GetComponent<object_rain>()!.已击中);
         Assert.False(far.GetComponent<object_rain>()!.已击中);
         Assert.Equal(cause == "炸弹" ? 1 : 0, r.Hit(RacePaths.BombName).Count);
+        // The report waits the moment in which a fall of this player would make it a draw.
+        Assert.DoesNotContain(r.Sent(), m => m.操作类型 == TCP_opration.上传一个比赛结果);
+        r.Advance(DoubleRace.TieWindowSeconds + 1.0 / 60);
         var report = r.Sent().Single(m => m.操作类型 == TCP_opration.上传一个比赛结果);
         Assert.Equal("39", report.操作名称);
         Assert.Equal("A", Assert.Single(report.参数2!));
 
-        // A defeat after the win sends nothing.
+        // A defeat after that moment sends nothing.
         r.Race.失败流程("错误");
+        Assert.False(r.Race.平局);
         r.Advance(1.6);
         Assert.Equal(1, r.Runtime.Time.TimeScale, 3);
         Assert.Empty(r.Falling());
+        // The panel slides in already showing the clip's first picture; the clip plays once the panel is in place.
+        var clip = r.Canvas.Find(RacePaths.VictoryClip)!;
+        Assert.True(clip.ActiveSelf);
+        Assert.False(clip.GetComponent<QuizGame.Engine.UI.VideoPlayer>()!.IsPlaying);
         Assert.DoesNotContain(r.Sent(), m => m.操作类型 == TCP_opration.技能);
         r.Advance(1.6);
         Assert.Equal(0, r.Canvas.Find(RacePaths.Victory)!.LocalY, 1);
@@ -250,6 +298,46 @@ public sealed class DoubleRaceTests
         Assert.Equal(0f, r.Mine.LocalScale.X, 2);
         r.Advance(4.1 + 0.6);
         Assert.Equal("Lobby_Mobile", r.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_fall_just_after_the_opponents_is_a_draw_on_both_screens_with_no_report()
+    {
+        // The winner-to-be falls a moment after the opponent's fall reached it.
+        using (var r = new RaceFixture())
+        {
+            r.ToFirstQuestion();
+            r.Sent();
+            r.OpponentControl.技能("水果");
+            Assert.True(r.Race.已胜利);
+            r.Advance(0.2);
+            r.Race.失败流程("炸弹");
+            Assert.Equal((true, false, true), (r.Race.平局, r.Race.已胜利, r.Race.已结束));
+            r.Advance(3.2);
+            Assert.Equal(0, r.Canvas.Find(RacePaths.Tie)!.LocalY, 1);
+            Assert.False(r.Canvas.Find(RacePaths.Victory)!.ActiveSelf);
+            var sent = r.Sent();
+            Assert.DoesNotContain(sent, m => m.操作类型 == TCP_opration.上传一个比赛结果);
+            // The opponent hears of this fall, so its screen shows the draw too.
+            Assert.Single(sent, m => m.操作类型 == TCP_opration.技能 && m.操作名称 == "炸弹");
+            r.Runtime.Press("Canvas/" + RacePaths.TieBack);
+            r.Advance(1.2);
+            Assert.Equal("Lobby_Mobile", r.Runtime.Scenes.ActiveSceneName);
+        }
+
+        // The one who fell first hears of the other's fall afterwards.
+        using (var r = new RaceFixture())
+        {
+            r.ToFirstQuestion();
+            r.Race.失败流程("水果");
+            r.Advance(0.3);
+            r.OpponentControl.技能("炸弹");
+            Assert.True(r.Race.平局);
+            r.Advance(3.2);
+            Assert.Equal(0, r.Canvas.Find(RacePaths.Tie)!.LocalY, 1);
+            Assert.False(r.Canvas.Find(RacePaths.Defeat)!.ActiveSelf);
+            Assert.DoesNotContain(r.Sent(), m => m.操作类型 == TCP_opration.上传一个比赛结果);
+        }
     }
 
     [Fact]

@@ -22,8 +22,10 @@ public sealed class RaceEndToEndTests
     private static string Question(HeadlessClient c) =>
         c.Runtime.Scenes.ActiveScene.Roots.First(r => r.Name == "Canvas").Find(RacePaths.Question)!.GetComponent<Text>()!.Value;
 
-    private static void Type(HeadlessClient c, int value)
+    // A child reads the sum before typing: keys count once the board has been up for a moment.
+    private static void Type(GameHarness game, HeadlessClient c, int value)
     {
+        game.PumpUntil(() => c.Runtime.FindWithTag("control")?.GetComponent<DoubleRace>()?.KeysCount == true, "the sum's keys count");
         foreach (char d in value.ToString(System.Globalization.CultureInfo.InvariantCulture))
             c.Runtime.Press("Canvas/" + RacePaths.Keypad + "/" + d);
     }
@@ -47,11 +49,11 @@ public sealed class RaceEndToEndTests
         Assert.All(new[] { a, b }, c => Assert.Equal(ScreenOrientation.Landscape, c.Runtime.Screen.Orientation));
 
         game.PumpUntil(() => Question(a) != "" && Question(b) != "", "both boards ask a question");
-        Type(a, Race(a)!.答案);
+        Type(game, a, Race(a)!.答案);
         game.PumpUntil(() => b.Runtime.Scenes.ActiveScene.Roots.First(r => r.Name == "Canvas").Find(RacePaths.Field)!.Children
             .Any(o => o.Name == RacePaths.BombName && o.Tag == RacePaths.FallingTag), "a's right answer drops a bomb on b");
 
-        Type(b, Race(b)!.答案 + 1);
+        Type(game, b, Race(b)!.答案 + 1);
         game.PumpUntil(() => Race(a)?.已胜利 == true, "b's wrong answer reaches a as a win");
         game.PumpUntil(() => b.Find("Canvas/" + RacePaths.BackButton) is not null && b.Find("Canvas/" + RacePaths.Defeat)!.LocalY < 1, "b sees the defeat panel", 30);
         b.Runtime.Press("Canvas/" + RacePaths.BackButton);
@@ -99,11 +101,11 @@ public sealed class RaceEndToEndTests
         Assert.False(watcher.Find("Canvas/" + RacePaths.MyCharacter) is not null);
 
         game.PumpUntil(() => Question(a) != "" && Question(b) != "", "both boards ask a question");
-        Type(a, Five(a)!.答案);
+        Type(game, a, Five(a)!.答案);
         game.PumpUntil(() => b.Runtime.Scenes.ActiveScene.Roots.First(r => r.Name == "Canvas").Find(RacePaths.Field)!.Children
             .Any(o => o.Name == RacePaths.BombName && o.Tag == RacePaths.FallingTag), "a's bomb falls on b, the leader among the others");
 
-        Type(b, Five(b)!.答案 + 1);
+        Type(game, b, Five(b)!.答案 + 1);
         game.PumpUntil(() => Five(a)?.已胜利 == true, "b is out and a is the last one standing");
         game.PumpUntil(() => Five(watcher)?.Standing.SequenceEqual([a.Net.OwnId!]) == true, "the watcher sees b go out");
         game.PumpUntil(() => a.InLobby && watcher.InLobby, "the winner and the watcher return to the lobby after the clip", 40);

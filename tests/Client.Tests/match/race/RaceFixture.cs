@@ -62,8 +62,15 @@ public sealed class RaceFixture : IDisposable
         foreach (char c in answer.ToString(System.Globalization.CultureInfo.InvariantCulture)) Key(c.ToString());
     }
 
-    /// <summary>Puts a question on the board.</summary>
-    public void Ask(int a, string choice, int b) => Race.Ask(new RaceQuestion(a, choice, b));
+    /// <summary>Seconds <see cref="Ask"/> waits, as a child reads, until the new sum's keys count.</summary>
+    public const double Reading = QuizGame.Client.match.FreshBoard.IgnoreSeconds + 1.0 / 60;
+
+    /// <summary>Puts a question on the board and waits until its keys count.</summary>
+    public void Ask(int a, string choice, int b)
+    {
+        Race.Ask(new RaceQuestion(a, choice, b));
+        Advance(Reading);
+    }
 
     /// <summary>Live falling objects of the field.</summary>
     public List<GameObject> Falling() => [.. Canvas.Find(RacePaths.Field)!.Children.Where(o => o.Tag == RacePaths.FallingTag && !o.IsDestroyed)];

@@ -2,6 +2,7 @@ using QuizGame.Client.match.tugofwar;
 using QuizGame.Client.net;
 using QuizGame.Client.Tests.Harness;
 using QuizGame.Engine.UI;
+using 序列化统一;
 using static QuizGame.Client.Tests.Harness.TugOfWarFlow;
 
 namespace QuizGame.Client.Tests.match.tugofwar;
@@ -42,7 +43,7 @@ public sealed class TugOfWarEndToEndTests
         {
             Paced(who, right);
             Same($"an answer of {(who == a ? "A" : "B")}");
-            if (!right) Frames(game, singlegamecontrol.答错暂停秒数 + 0.3);
+            if (!right) Frames(game, DuelRules.WrongAnswerPauseSeconds + 0.3);
         }
         // Each side hears the other's right answers over its own connection.
         game.PumpUntil(() => Game(a)!.我答对的题数 + Game(a)!.对方答对的题数 == 4 && Game(b)!.我答对的题数 + Game(b)!.对方答对的题数 == 4,

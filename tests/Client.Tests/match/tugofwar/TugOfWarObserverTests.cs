@@ -70,14 +70,20 @@ public sealed class TugOfWarObserverTests
         t.Game.观看到玩家的一个TCP操作(t.RightOption(), new 公开信息("B"));
         t.Game.观看到玩家的一个TCP操作(t.RightOption(), new 公开信息("C"));
         t.Advance(0.4);
-        Assert.Equal((1, "题1", 20f), (t.Game.当前题目序数, t.QuestionShown, MathF.Round(t.PictureX)));
+        // The watcher sees the verdict on the answered question first, as the player does.
+        Assert.Equal((1, "题0", 20f), (t.Game.当前题目序数, t.QuestionShown, MathF.Round(t.PictureX)));
+        t.Advance(0.3);
+        Assert.Equal("题1", t.QuestionShown);
 
         t.Game.观看到玩家的一个TCP操作(t.WrongOption(), new 公开信息("B"));
-        Assert.Equal((2, "题2", true), (t.Game.当前题目序数, t.QuestionShown, t.Game.答错));
+        Assert.Equal((2, "题1", true), (t.Game.当前题目序数, t.QuestionShown, t.Game.答错));
+        // The watched player's next press may come before this board has changed: it is judged on its own question.
+        t.Game.观看到玩家的一个TCP操作(t.RightOption(), new 公开信息("B"));
+        Assert.Equal((3, "题2"), (t.Game.当前题目序数, t.QuestionShown));
         t.Advance(4.2);
         Assert.False(t.Game.答错);
         t.Game.观看到玩家的一个TCP操作("D", new 公开信息("B"));
-        Assert.Equal(2, t.Game.当前题目序数);
+        Assert.Equal(3, t.Game.当前题目序数);
 
         // The opponent's pull arrives as the watched player's new picture place.
         Feed(t, "B", "拔河图位置", Json(new Vector3(0, 700, 0)));
@@ -85,10 +91,13 @@ public sealed class TugOfWarObserverTests
         t.Advance(0.4);
         Assert.Equal(0, t.PictureX, 2);
 
+        // The watcher leaves by its own button; the players' way out, which asks first, is not its.
+        Assert.False(t.Canvas(QuizGame.Client.match.LeaveMatch.Button)!.ActiveSelf);
+
         // Nothing of the watcher's goes to the server, and its presses only show the notice.
         t.Press(t.RightOption());
         Assert.True(t.Message(TugOfWarPaths.PlayersOnly).ActiveSelf);
-        Assert.Equal(2, t.Game.当前题目序数);
+        Assert.Equal(3, t.Game.当前题目序数);
         Assert.DoesNotContain(t.Sent(), m => m.操作类型 is TCP_opration.技能 or TCP_opration.上传一个比赛结果);
     }
 
@@ -138,6 +147,7 @@ public sealed class TugOfWarObserverTests
         Assert.Equal(20, JsonRecords.FromJson<Vector3>(answered[2].参数1!).x, 2);
         Assert.Equal("1", answered[3].参数1);
 
+        t.Advance(TugOfWarFixture.NextBoardCounts);
         string wrong = t.WrongOption();
         t.Press(wrong);
         t.Game.技能("答对");
@@ -150,6 +160,8 @@ public sealed class TugOfWarObserverTests
         for (int i = 0; i < 30; i++) t.Link.Send(TCP_opration.观察者加入, "", Json(new 公开信息("F" + i)), sender: "F" + i);
         t.Link.PumpUntil(() => t.Sent().Any(m => m.接收消息的ID == "F29"));
         t.Sent();
+        // Past the pause the wrong answer opened, whose panel covers the buttons.
+        t.Advance(4.5);
         t.Press(t.RightOption());
         var fed = t.Sent().Where(m => m.操作类型 == TCP_opration.同步本玩家TCP进度给观察者).Select(m => m.接收消息的ID).ToList();
         Assert.Equal(singlegamecontrol.MaxObservers, fed.Count);

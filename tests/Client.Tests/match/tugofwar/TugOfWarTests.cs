@@ -1,3 +1,4 @@
+using QuizGame.Client.match;
 using QuizGame.Client.match.tugofwar;
 using QuizGame.Client.match.tugofwar.content;
 using QuizGame.Client.net;
@@ -48,6 +49,7 @@ public sealed class TugOfWarTests
             Assert.False(t.Game.已结束);
             Assert.Equal("题" + i, t.QuestionShown);
             t.Press(t.RightOption());
+            t.Advance(TugOfWarFixture.NextBoardCounts);
         }
         t.Advance(0.4);
         Assert.Equal(home + 200, t.PictureX, 2);
@@ -76,24 +78,57 @@ public sealed class TugOfWarTests
     }
 
     [Fact]
+    public void The_verdict_shows_on_the_answered_question_before_the_next_one_and_early_presses_count_for_nothing()
+    {
+        using var t = new TugOfWarFixture();
+        t.PastCountdown();
+        string right = t.RightOption();
+        t.Press(right);
+        // A double tap and a key already on its way land while the answered question shows its tick.
+        t.Press(right);
+        t.Advance(1.0 / 60);
+        Assert.Equal("题0", t.QuestionShown);
+        Assert.Equal("对0", t.OptionText(right));
+        Assert.True(t.Canvas($"{TugOfWarPaths.Board}/{right}/{TugOfWarPaths.OptionTick}")!.ActiveSelf);
+        t.Press(t.WrongOption());
+
+        t.Advance(FreshBoard.VerdictSeconds);
+        Assert.Equal("题1", t.QuestionShown);
+        Assert.All(TugOfWarPaths.Options, o => Assert.False(t.Canvas($"{TugOfWarPaths.Board}/{o}/{TugOfWarPaths.OptionTick}")!.ActiveSelf));
+        // The new board ignores a press for a moment, then counts the next one.
+        t.Press(t.WrongOption());
+        Assert.Equal((1, 1), (t.Game.我答对的题数, t.Game.当前题目序数));
+        t.Advance(FreshBoard.IgnoreSeconds);
+        t.Press(t.RightOption());
+        Assert.Equal((2, 2), (t.Game.我答对的题数, t.Game.当前题目序数));
+        Assert.Equal(["答对", "答对"], t.Sent().Where(m => m.操作类型 == TCP_opration.技能).Select(m => m.操作名称));
+    }
+
+    [Fact]
     public void Wrong_answers_of_either_player_never_change_the_lead_and_a_wrong_press_pauses_the_board_four_seconds()
     {
         using var t = new TugOfWarFixture();
         t.PastCountdown();
         float home = t.PictureX;
         t.Press(t.RightOption());
+        t.Advance(TugOfWarFixture.NextBoardCounts);
         t.Game.技能("答错");
         Assert.True(t.Canvas($"{TugOfWarPaths.Picture}/{TugOfWarPaths.OpponentWasWrong}")!.ActiveSelf);
         t.Game.技能("恢复");
         Assert.False(t.Canvas($"{TugOfWarPaths.Picture}/{TugOfWarPaths.OpponentWasWrong}")!.ActiveSelf);
         t.Game.技能("放大招");
 
-        t.Press(t.WrongOption());
+        string wrong = t.WrongOption();
+        t.Press(wrong);
         Assert.True(t.Game.答错);
         Assert.True(t.Canvas($"{TugOfWarPaths.Picture}/{TugOfWarPaths.IWasWrong}")!.ActiveSelf);
-        // The next question shows at once; the panel covers the buttons while it counts.
+        // The cross shows on the answered question; then the next question comes under the panel, which covers the buttons while it counts.
+        t.Advance(1.0 / 60);
+        Assert.Equal("题1", t.QuestionShown);
+        Assert.True(t.Canvas($"{TugOfWarPaths.Board}/{wrong}/{TugOfWarPaths.OptionCross}")!.ActiveSelf);
+        t.Advance(0.8 - 1.0 / 60);
         Assert.Equal("题2", t.QuestionShown);
-        t.Advance(0.2);
+        Assert.False(t.Canvas($"{TugOfWarPaths.Board}/{wrong}/{TugOfWarPaths.OptionCross}")!.ActiveSelf);
         var countdowns = new List<string>();
         for (int i = 0; i < 4; i++)
         {
@@ -112,6 +147,40 @@ public sealed class TugOfWarTests
         Assert.Equal(home, t.PictureX, 2);
         Assert.Equal("平手", t.TextOf(TugOfWarPaths.ScoreText));
         Assert.Equal(["答对", "答错", "恢复"], t.Sent().Where(m => m.操作类型 == TCP_opration.技能).Select(m => m.操作名称));
+    }
+
+    [Fact]
+    public void The_leave_button_asks_first_and_leaving_goes_back_to_the_lobby_while_staying_plays_on()
+    {
+        using var t = new TugOfWarFixture();
+        t.PastCountdown();
+        t.Runtime.Press("Canvas/" + LeaveMatch.Button);
+        Assert.True(t.Canvas(LeaveMatch.Confirm)!.ActiveSelf);
+        // The question covers the board.
+        Assert.Throws<InvalidOperationException>(() => t.Press(t.RightOption()));
+        t.Runtime.Press("Canvas/" + LeaveMatch.Stay);
+        Assert.False(t.Canvas(LeaveMatch.Confirm)!.ActiveSelf);
+        t.Press(t.RightOption());
+        Assert.Equal(1, t.Game.我答对的题数);
+
+        t.Runtime.Press("Canvas/" + LeaveMatch.Button);
+        t.Runtime.Press("Canvas/" + LeaveMatch.Go);
+        t.Advance(1.2);
+        Assert.Equal(NetClient.LobbyScene, t.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void An_opponent_who_leaves_the_undecided_duel_leaves_the_win_and_its_35_coins_to_the_player()
+    {
+        using var t = new TugOfWarFixture();
+        t.PastCountdown();
+        t.Link.Send(TCP_opration.离开房间回到大厅, "离开", JsonRecords.ToJson(new 公开信息(TugOfWarFixture.Opponent)), sender: TugOfWarFixture.Opponent);
+        t.Link.PumpUntil(() => t.Game.已结束);
+        t.Advance(0.1);
+        Assert.True(t.Message(TugOfWarPaths.Victory).ActiveSelf);
+        Assert.False(t.Canvas(LeaveMatch.Button)!.ActiveSelf);
+        var report = Assert.Single(t.Sent(), m => m.操作类型 == TCP_opration.上传一个比赛结果);
+        Assert.Equal(("35", TugOfWarFixture.Me), (report.操作名称, report.参数2!.Single()));
     }
 
     [Fact]

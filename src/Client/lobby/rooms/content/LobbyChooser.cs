@@ -1,6 +1,5 @@
 using System.Numerics;
 using QuizGame.Client.content;
-using QuizGame.Client.scenes;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
@@ -17,7 +16,7 @@ internal static class LobbyChooser
     {
         var chooser = LookKit.Panel(canvas, "房间地图选择", new Vector2(0, 150), new Vector2(980, 1300)).GameObject;
         LookKit.Label(chooser, "标题", "选择玩法", new Vector2(0, 560), new Vector2(700, 110), 72, bold: true, Palette.Violet);
-        var close = ContentKit.RoundButton(chooser, "退出", "×", new Vector2(400, 560), Palette.Wrong, 140);
+        var close = LookKit.RoundButton(chooser, "退出", "×", new Vector2(400, 560), Palette.Wrong, 140);
         close.OnClick.AddListener(() => lobby.房间操作("退出"));
         // Escape closes the chooser, as it closes every other dialog.
         close.GameObject.AddComponent(KeyShortcut.Escape());
@@ -26,16 +25,27 @@ internal static class LobbyChooser
         Arrows(chooser, pager);
 
         var create = LookKit.Child(chooser, "创建房间", new Vector2(0, -330), new Vector2(900, 400));
-        LookKit.Button(create, "确认创建", "确认创建", new Vector2(0, 0), Palette.Orange).OnClick.AddListener(() => lobby.房间操作("确认创建"));
+        var confirm = LookKit.Button(create, "确认创建", "确认创建", new Vector2(0, 0), Palette.Orange);
+        confirm.OnClick.AddListener(() => lobby.房间操作("确认创建"));
         create.SetActive(false);
+        // On a card whose rooms nobody opens alone, the create button joins one, and says so.
+        if (confirm.GetComponentInChildren<Text>(includeInactive: true) is { } confirmLabel)
+        {
+            void Label(int panel) => confirmLabel.Value = panel >= 0 && panel < RoomModes.Panels.Count
+                && 序列化统一.ModeTable.OfLetter(RoomModes.Panels[panel].Letter) is { CreatedAlone: false } ? "随机加入" : "确认创建";
+            pager.ChangeBegan.AddListener(Label);
+            pager.ChangeEnded.AddListener(Label);
+        }
 
         var join = LookKit.Child(chooser, "随机加入", new Vector2(0, -330), new Vector2(900, 400));
         LookKit.Button(join, "确认加入", "确认加入", new Vector2(0, 90), Palette.Pink).OnClick.AddListener(() => lobby.房间操作("确认加入"));
-        LookKit.Button(join, "快速匹配", "快速匹配", new Vector2(0, -110), Palette.Violet).OnClick.AddListener(() => lobby.房间操作("快速匹配"));
+        // A quick match is always a race, whichever card shows: the label says so.
+        LookKit.Button(join, "快速匹配", "快速匹配 · 赛跑", new Vector2(0, -110), Palette.Violet)
+            .OnClick.AddListener(() => lobby.房间操作("快速匹配"));
         join.SetActive(false);
 
         chooser.SetActive(false);
-        ContentKit.DimBehind(chooser);
+        LookKit.DimBehind(chooser);
         lobby.房间地图选择 = chooser;
     }
 
@@ -45,9 +55,9 @@ internal static class LobbyChooser
     /// </summary>
     private static void Arrows(GameObject chooser, HorizontalPager pager)
     {
-        var previous = ContentKit.RoundButton(chooser, "上一个", "◀", new Vector2(-400, 160), Palette.Orange, 140);
+        var previous = LookKit.RoundButton(chooser, "上一个", "◀", new Vector2(-400, 160), Palette.Orange, 140);
         previous.OnClick.AddListener(() => pager.GoTo(pager.TargetPanel - 1));
-        var next = ContentKit.RoundButton(chooser, "下一个", "▶", new Vector2(400, 160), Palette.Orange, 140);
+        var next = LookKit.RoundButton(chooser, "下一个", "▶", new Vector2(400, 160), Palette.Orange, 140);
         next.OnClick.AddListener(() => pager.GoTo(pager.TargetPanel + 1));
 
         void Show(int panel)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using QuizGame.Client.match.content;
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
 using QuizGame.Client.social;
 using QuizGame.Engine.Audio;
 using QuizGame.Engine.Rendering;
@@ -86,10 +86,13 @@ public static class RaceScene
         if (kind == RaceKind.Five) BuildWatchCard(canvas, race);
         if (kind != RaceKind.Simulated) BuildPushButtons(canvas, race);
         BuildHealthBar(canvas, me);
+        // Leaving a race against others loses it, so it asks first; against the device nothing is lost.
+        LeaveMatchContent.Build(canvas, new Vector2(1020, 455), race.回到大厅, kind == RaceKind.Simulated ? null : LeaveMatchContent.ForfeitWarning);
         BuildWaiting(canvas);
         BuildSounds(canvas);
         BuildDefeat(canvas, race);
         BuildVictory(canvas, kind);
+        BuildTie(canvas, race);
     }
 
     private static void BuildBackgrounds(GameObject canvas)
@@ -234,7 +237,7 @@ public static class RaceScene
         var board = panel.GameObject;
         // The board stands on the sky alone, so it is drawn as its see-through white over the sky, but opaque.
         float top = (CanvasSize.Y - board.Size.Y) / 2 / CanvasSize.Y;
-        board.AddComponent(new QuizGame.Client.content.SkyCard
+        board.AddComponent(new SkyCard
         {
             Card = panel.Color,
             DaySky = (Palette.SkyTop, Palette.SkyBottom),
@@ -345,6 +348,16 @@ public static class RaceScene
         LookKit.Label(panel, "标题", "输了", new Vector2(0, 70), new Vector2(900, 130), 96, bold: true, Palette.Wrong);
         LookKit.Label(panel, "说明", "别灰心，再来一局一定行！", new Vector2(0, -60), new Vector2(960, 80), 48);
         var back = LookKit.Button(panel, "回到大厅", "回到大厅", new Vector2(0, -220), Palette.Orange);
+        back.OnClick.AddListener(race.回到大厅);
+        panel.SetActive(false);
+    }
+
+    private static void BuildTie(GameObject canvas, DoubleRace race)
+    {
+        var panel = LookKit.Panel(canvas, Tie, new Vector2(0, 1200), new Vector2(1100, 720)).GameObject;
+        LookKit.Label(panel, "标题", "平局！", new Vector2(0, 150), new Vector2(900, 130), 96, bold: true, Palette.Violet);
+        LookKit.Label(panel, "说明", "你们同时倒下了，这局谁也没输！", new Vector2(0, 10), new Vector2(960, 80), 48);
+        var back = LookKit.Button(panel, "回到大厅", "回到大厅", new Vector2(0, -200), Palette.Orange);
         back.OnClick.AddListener(race.回到大厅);
         panel.SetActive(false);
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 using QuizGame.Client.home.effects;
 using QuizGame.Client.match.content;
 using QuizGame.Client.net;
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
 using QuizGame.Client.social;
 using QuizGame.Engine.Audio;
 using QuizGame.Engine.Host;
@@ -55,6 +55,8 @@ public static class TugOfWarScene
         var leave = LookKit.Button(canvas, LeaveRoomButton, "退出", new Vector2(-380, -1040), Palette.Violet, new Vector2(240, 140));
         leave.OnClick.AddListener(game.回到大厅);
         leave.GameObject.SetActive(false);
+        // A player's way out, where the watcher's is; leaving loses the duel, so it asks first.
+        LeaveMatchContent.Build(canvas, new Vector2(-380, -1040), game.回到大厅, LeaveMatchContent.ForfeitWarning);
     }
 
     private static GameObject BuildField(GameObject canvas)
@@ -74,8 +76,8 @@ public static class TugOfWarScene
         grass.Color2 = Rgba.Hex("#5FBF3F");
         grass.Gradient = GradientKind.Vertical;
         Plain(field, "中线", new Vector2(0, PictureY - 40), new Vector2(14, 380), Rgba.White.Faded(0.9f), 7);
-        FinishMark(field, "对方终点", -singlegamecontrol.获胜领先 * singlegamecontrol.每题拉动, Palette.Camp2);
-        FinishMark(field, "我方终点", singlegamecontrol.获胜领先 * singlegamecontrol.每题拉动, Palette.Camp1);
+        FinishMark(field, "对方终点", -序列化统一.DuelRules.DecidingOffset, Palette.Camp2);
+        FinishMark(field, "我方终点", 序列化统一.DuelRules.DecidingOffset, Palette.Camp1);
         return field;
     }
 
@@ -217,7 +219,7 @@ public static class TugOfWarScene
         pill.RaycastTarget = false;
         var lead = LookKit.Label(pill.GameObject, "Text", "平手", new Vector2(0, 22), new Vector2(700, 80), 60, bold: true, Palette.Violet);
         lead.ShadowBlur = 0;
-        LookKit.Label(pill.GameObject, "规则", $"先领先 {singlegamecontrol.获胜领先} 题就赢啦", new Vector2(0, -42), new Vector2(700, 50), 36);
+        LookKit.Label(pill.GameObject, "规则", $"先领先 {序列化统一.DuelRules.WinningLead} 题就赢啦", new Vector2(0, -42), new Vector2(700, 50), 36);
         return pill.GameObject;
     }
 
