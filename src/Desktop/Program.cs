@@ -3,6 +3,8 @@ using QuizGame.Client.net;
 using QuizGame.Desktop.Host;
 
 // The network settings (server address, ports, data folder) and the host's own options share one command line.
+var startup = args.Contains("--startup-report") ? new StartupReport() : null;
+startup?.Mark("main");
 if (CommandLine.AsksForHelp(args))
 {
     Console.Out.WriteLine(CommandLine.FullUsage);
@@ -24,13 +26,16 @@ catch (Exception e) when (e is ArgumentException or FormatException)
     return 2;
 }
 
-using var logs = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information));
+using var logs = new LoggerFactory([new ConsoleLineLogs()], new LoggerFilterOptions { MinLevel = LogLevel.Information });
 if (settings.SettingsFileProblem is { } problem)
     logs.CreateLogger("QuizGame.Desktop").LogWarning("{Problem}", problem);
 using var server = settings.Server is null ? new EmbeddedGameServer(settings.ServerPort, settings.DataFolder, logs) : null;
 try
 {
-    return DesktopHost.Run(options, ClientRuntimeFactory.For(options.Scene, GameScenes.For(settings)), logs, Console.Out, server);
+    // The game's own start builds the lobby ahead, out of sight, while its first scene shows.
+    var warmLog = logs.CreateLogger("QuizGame.Desktop");
+    Action? warmUp = options.Scene == HostOptions.DefaultScene ? () => LobbyWarmUp.Run(warmLog) : null;
+    return DesktopHost.Run(options, ClientRuntimeFactory.For(options.Scene, GameScenes.For(settings)), logs, Console.Out, server, startup, warmUp);
 }
 catch (ArgumentException e)
 {

@@ -286,6 +286,13 @@ public sealed class GameRuntime : IGameRuntime, IDisposable
         catch (Exception e) { Log.Exception(e); }
     }
 
+    /// <summary>Runs <paramref name="action"/> on <paramref name="c"/>, logging any exception; a static action allocates nothing.</summary>
+    internal void Guard(Action<Component> action, Component c)
+    {
+        try { action(c); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
     private void StartNewComponents()
     {
         int n = Components.Count;
@@ -293,7 +300,7 @@ public sealed class GameRuntime : IGameRuntime, IDisposable
             if (Components[i] is { Started: false } c && c.IsRunning)
             {
                 c.Started = true;
-                Guard(c.RunStart);
+                Guard(static s => s.RunStart(), c);
             }
     }
 

@@ -138,9 +138,10 @@ public sealed class GameWindowTests
     }
 
     [WindowTheory]
-    [InlineData("retained", 300, 80)] // the lobby breathing, the chooser opening and sliding
-    [InlineData("clipped", 200, 50)]  // a clipped scroll list dragged, wheeled, filled and moved
-    public void Partly_redrawn_frames_match_the_same_frames_drawn_whole_before_and_after_a_resize(string scenario, int leastPartial, int leastResized)
+    [InlineData("retained", 300, 80, 0)] // the lobby breathing, the chooser opening and sliding
+    [InlineData("bars", -1, -1, 3)]      // the frame bench, drawn whole, its sky carried on through the bars
+    [InlineData("clipped", 200, 50, 0)]  // a clipped scroll list dragged, wheeled, filled and moved
+    public void Partly_redrawn_frames_match_the_same_frames_drawn_whole_before_and_after_a_resize(string scenario, int leastPartial, int leastResized, int leastBars)
     {
         WindowFactAttribute.AssertDisplay();
         string folder = Directory.CreateTempSubdirectory("quiz-retained-").FullName;
@@ -154,6 +155,8 @@ public sealed class GameWindowTests
             int resized = int.Parse(counts[3], System.Globalization.CultureInfo.InvariantCulture);
             Assert.True(partial > leastPartial, $"only {partial} of the frames were redrawn in part:\n{log}");
             Assert.True(resized > leastResized, $"only {resized} frames were redrawn in part in the resized window:\n{log}");
+            int bars = int.Parse(counts[11], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(bars >= leastBars, $"the bars beside the canvas were checked in {bars} frames:\n{log}");
         }
         finally
         {

@@ -15,7 +15,7 @@ public sealed class HostOptionsTests
             var (code, log) = ProgramRunner.Run(folder, "--help");
             Assert.Equal(0, code);
             var starts = log.Split('\n').Select(l => l.TrimStart().Split(' ')[0]).Where(w => w.StartsWith("--", StringComparison.Ordinal)).ToList();
-            string[] options = ["--scene", "--screenshot", "--after", "--headless", "--frames-report", "--font", "--size", "--settings", "--help",
+            string[] options = ["--scene", "--screenshot", "--after", "--headless", "--frames-report", "--startup-report", "--export-quads", "--font", "--size", "--settings", "--help",
                 "--server", "--server-port", "--udp-port", "--realtime-source", "--data-folder", "--max-frame-bytes", "--send-timeout"];
             Assert.Equal(options, starts);
             Assert.DoesNotContain("needs a value", log, StringComparison.Ordinal);
@@ -58,13 +58,14 @@ public sealed class HostOptionsTests
     public void Command_line_sets_every_option()
     {
         var options = HostOptions.Parse(["--scene", "bench", "--screenshot", "/tmp/a.png", "--after", "2.5", "--frames-report",
-            "--font", "/f.ttc#2", "--size", "540x1170"]);
+            "--startup-report", "--font", "/f.ttc#2", "--size", "540x1170"]);
 
         Assert.Equal(new HostOptions
         {
-            Scene = "bench", ScreenshotPath = "/tmp/a.png", AfterSeconds = 2.5, FramesReport = true,
+            Scene = "bench", ScreenshotPath = "/tmp/a.png", AfterSeconds = 2.5, FramesReport = true, StartupReport = true,
             FontPath = "/f.ttc#2", WindowSize = (540, 1170),
         }, options);
+        Assert.Equal(new HostOptions { Headless = true, ExportQuadsPath = "/tmp/q" }, HostOptions.Parse(["--headless", "--export-quads", "/tmp/q"]));
     }
 
     [Fact]
@@ -79,6 +80,7 @@ public sealed class HostOptionsTests
     [InlineData("--size", "10x10")]
     [InlineData("--scene")]
     [InlineData("--headless", "--screenshot", "/tmp/a.png")]
+    [InlineData("--export-quads", "/tmp/q")] // the export is of a headless run
     [InlineData("stray")]
     public void Malformed_command_lines_are_refused_with_a_reason(params string[] args)
     {

@@ -26,6 +26,8 @@ using QuizGame.WindowScenarios;
 // retained: a client's lobby through the retained canvas, every partly redrawn frame checked against a whole drawing,
 // before and after the window is resized.
 // clipped: the same check over a clipped scroll list that is dragged, wheeled, flicked, filled and moved.
+// racememory LOBBY RACE COUNT: the client's memory in the lobby before and after COUNT turns through the race (seconds each).
+// bars: the frame bench under its sky in a window wider than the canvas, the bars checked against the sky's backdrop.
 // taps: a quick click and two quick key taps from xdotool on a client's lobby (see TapScenario).
 if (args is ["retained"])
     return await Scenario.CheckRetainedAsync();
@@ -37,6 +39,11 @@ if (args is ["five", string fivePng])
     return await RaceScenario.WatchFiveAsync(fivePng);
 if (args is ["clipped"])
     return Scenario.CheckClipped();
+if (args is ["bars"])
+    return Scenario.CheckBars();
+if (args is ["racememory", var lobbySeconds, var raceSeconds, var races])
+    return await RaceMemory.RunAsync(double.Parse(lobbySeconds, CultureInfo.InvariantCulture), double.Parse(raceSeconds, CultureInfo.InvariantCulture),
+        int.Parse(races, CultureInfo.InvariantCulture));
 if (args is ["taps"])
     return await TapScenario.RunAsync();
 if (args is ["chat", var chatPng])
@@ -47,7 +54,7 @@ if (args is ["home", var homeMoment, var homeShot])
     return await HomeScenario.RunAsync(homeMoment, homeShot);
 if (args.Length != 2 || args[0] is not ("stage" or "board" or "chooser" or "verdict" or "banner" or "envelope" or "team"))
 {
-    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|chooser|verdict|banner|tug|watch|won|lost|envelope|team PNG | race PNG PNG | five PNG | home MOMENT PNG | retained | clipped | taps");
+    Console.Error.WriteLine("usage: QuizGame.WindowScenarios stage|board|chooser|verdict|banner|tug|watch|won|lost|envelope|team PNG | race PNG PNG | five PNG | home MOMENT PNG | retained | clipped | bars | taps");
     return 2;
 }
 
@@ -178,6 +185,25 @@ namespace QuizGame.WindowScenarios
             return check.DifferingFrames;
         }
 
+        public static int CheckBars()
+        {
+            string folder = Directory.CreateTempSubdirectory("quiz-bars-").FullName;
+            try
+            {
+                using var runtime = GameRuntime.CreateHeadless(folder);
+                runtime.Scenes.Register(QuizGame.Client.content.BenchScene.Name, QuizGame.Client.content.BenchScene.Build);
+                runtime.Scenes.LoadScene(QuizGame.Client.content.BenchScene.Name);
+                using var check = new RetainedCheck(new BorrowedRuntime(runtime), _ => { }, frames: 30, resizeAt: 10);
+                check.Run();
+                Report(check);
+                return check.DifferingFrames;
+            }
+            finally
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+
         public static int CheckClipped()
         {
             string folder = Directory.CreateTempSubdirectory("quiz-clipped-").FullName;
@@ -199,7 +225,7 @@ namespace QuizGame.WindowScenarios
 
         private static void Report(RetainedCheck check)
         {
-            Console.WriteLine($"partial {check.PartialFrames} resized {check.PartialFramesAfterResize} unchanged {check.UnchangedFrames} whole {check.WholeFrames} differing {check.DifferingFrames}");
+            Console.WriteLine($"partial {check.PartialFrames} resized {check.PartialFramesAfterResize} unchanged {check.UnchangedFrames} whole {check.WholeFrames} differing {check.DifferingFrames} bars {check.BarFrames}");
             foreach (string finding in check.Findings)
                 Console.WriteLine(finding);
         }

@@ -62,6 +62,9 @@ internal sealed class RetainedCheck : Game
 
     public int DifferingFrames { get; private set; }
 
+    /// <summary>Whole frames between bars whose bars were checked against the backdrop.</summary>
+    public int BarFrames { get; private set; }
+
     public List<string> Findings { get; } = [];
 
     protected override void Initialize()
@@ -112,6 +115,9 @@ internal sealed class RetainedCheck : Game
         if (plan != DamageKind.Regions || _canvas.LastRedrawnPixels >= (long)_width * _height)
         {
             WholeFrames++;
+            // The frame of the resize itself is left out: the window's drawable may not have its new size yet (with any renderer).
+            if (_list.Backdrop is { } backdrop && _width == WideWidth && _frame > _resizeAt + 1 && BarFrames < 3)
+                CheckBars(backdrop);
             base.Draw(gameTime);
             return;
         }
@@ -127,6 +133,46 @@ internal sealed class RetainedCheck : Game
         Compare();
         base.Draw(gameTime);
     }
+
+    // The bars carry the sky's gradient and the grass on to the window's edges, whatever the canvas itself starts with.
+    private void CheckBars(Backdrop backdrop)
+    {
+        BarFrames++;
+        GraphicsDevice.GetBackBufferData(_shown);
+        var letterbox = Letterbox.Fit(_list.CanvasSize, _width, _height);
+        var (x, _, w, _) = letterbox.PixelRect();
+        float top = letterbox.Offset.Y, bottom = top + _list.CanvasSize.Y * letterbox.Scale;
+        float ground = bottom - backdrop.GroundHeight * letterbox.Scale;
+        int differing = 0, worst = 0;
+        foreach (int column in (int[])[0, x / 2, x - 2, x + w + 1, _width - 1])
+        {
+            for (int row = 0; row < _height; row++)
+            {
+                float centre = row + 0.5f;
+                // A row split by the grass's edge is blended by the rasterizer's coverage: skipped.
+                if (MathF.Abs(centre - ground) < 1)
+                    continue;
+                float t = Math.Clamp((centre - top) / (bottom - top), 0, 1);
+                var expected = centre >= ground ? backdrop.Ground : Mix(backdrop.Top, backdrop.Bottom, t);
+                var seen = _shown[row * _width + column];
+                int d = Math.Max(Math.Max(Math.Abs(seen.R - expected.R), Math.Abs(seen.G - expected.G)), Math.Abs(seen.B - expected.B));
+                if (d > 3)
+                {
+                    if (differing++ == 0)
+                        Findings.Add($"frame {_frame}: the bar at ({column}, {row}) shows ({seen.R}, {seen.G}, {seen.B}), not the backdrop's ({expected.R}, {expected.G}, {expected.B})");
+                    worst = Math.Max(worst, d);
+                }
+            }
+        }
+        if (differing > 0)
+        {
+            DifferingFrames++;
+            Findings.Add($"frame {_frame}: {differing} bar pixels differ from the backdrop, by up to {worst}");
+        }
+    }
+
+    private static Rgba Mix(Rgba a, Rgba b, float t) =>
+        new((byte)MathF.Round(a.R + (b.R - a.R) * t), (byte)MathF.Round(a.G + (b.G - a.G) * t), (byte)MathF.Round(a.B + (b.B - a.B) * t));
 
     private void Compare()
     {

@@ -12,7 +12,8 @@ public static class ToneSynth
     {
         int n = Math.Max(1, (int)(seconds * Rate));
         var clip = new AudioClip(name, n, 1, Rate);
-        var data = new float[n];
+        // Written straight into the clip: a scene makes dozens of these while it is built.
+        var data = clip.Samples;
         double phase = 0;
         float to = endHertz > 0 ? endHertz : hertz;
         for (int i = 0; i < n; i++)
@@ -24,10 +25,11 @@ public static class ToneSynth
             float envelope = (0.5f - 0.5f * MathF.Cos(MathF.PI * rise)) * (0.5f - 0.5f * MathF.Cos(MathF.PI * fall)) * MathF.Exp(-4 * t);
             data[i] = (float)Math.Sin(phase) * envelope * volume;
         }
-        clip.SetData(data, 0);
         return clip;
     }
 
-    /// <summary>The soft "pop" of a button press.</summary>
-    public static AudioClip Press() => Tone("按下", 660, 0.12f, 880);
+    /// <summary>The soft "pop" of a button press: one clip, made once, which every button plays.</summary>
+    public static AudioClip Press() => PressClip.Value;
+
+    private static readonly Lazy<AudioClip> PressClip = new(() => Tone("按下", 660, 0.12f, 880));
 }

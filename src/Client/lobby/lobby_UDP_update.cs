@@ -20,9 +20,10 @@ public sealed class lobby_UDP_update : Component
     public IEnumerator 上传大厅UDP同步信息()
     {
         var net = NetClient.Of(Runtime);
+        var wait = new WaitForSecondsRealtime(Interval);
         while (true)
         {
-            yield return new WaitForSecondsRealtime(Interval);
+            yield return wait;
             net.房间udp同步(false, Vector3.Zero, Vector3.Zero);
         }
     }

@@ -32,6 +32,12 @@ public interface IServerConnection
     /// <summary>Writes one message whole; a broken link raises a socket error.</summary>
     void Send(TCP消息 message);
 
+    /// <summary>
+    /// Sends <paramref name="message"/>, which the caller has already framed whole as <paramref name="frame"/> and sends
+    /// again unchanged (the lobby figure's upload, every half second): the frame is written as it is.
+    /// </summary>
+    void Send(TCP消息 message, byte[] frame) => Send(message);
+
     /// <summary>Writes one voice message whole, its list argument the payload of <paramref name="samples"/>; a broken link raises a socket error.</summary>
     void Send(TCP消息 message, ReadOnlySpan<float> samples)
     {

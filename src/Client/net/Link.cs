@@ -107,6 +107,12 @@ public sealed partial class NetClient : IConnectionReceiver
         Interlocked.Increment(ref _framesSent);
     }
 
+    private void SendFramed(TCP消息 message, byte[] frame)
+    {
+        (Connection ?? throw new SocketException((int)SocketError.NotConnected)).Send(message, frame);
+        Interlocked.Increment(ref _framesSent);
+    }
+
     void IConnectionReceiver.OnMessage(TCP消息 message) =>
         同步TCP操作(message.接收消息的ID, message.发出消息的ID, message.操作类型, message.操作名称, message.参数1, message.参数2, message.net_info);
 

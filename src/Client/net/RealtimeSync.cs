@@ -16,6 +16,15 @@ public sealed partial class NetClient
         Queue<Vector3?>? V3列表 = null, int 生命值 = 0, int 法力值 = 0, List<动作参数class?>? 动作参数 = null)
     {
         var me = 我的个人信息;
+        bool lobbyForm = !是角色同步 && position == NumVector3.Zero && rotationEuler == NumVector3.Zero && Velocity is null
+            && V3列表 is null && 生命值 == 0 && 法力值 == 0 && 动作参数 is null;
+        // The lobby figure's upload says the same thing every half second until the player's own details change: it is
+        // built and framed once, and the same frame sent again, so an idle lobby allocates nothing for it.
+        if (lobbyForm && _lobbyUpload is { } last && last.Matches(me, 我的组队_队长id))
+        {
+            SendFramed(last.Message, last.Frame);
+            return;
+        }
         var record = new net_info
         {
             是角色同步 = 是角色同步,
@@ -34,7 +43,36 @@ public sealed partial class NetClient
             昵称 = me.昵称,
             队长ID = 我的组队_队长id,
         };
-        上传TCPCUDP包(TCP_opration.TCPCUDP, "", me.房间名, 我的组队_队长id, IO流读写.serialize_to_byte(record));
+        byte[] bytes = IO流读写.serialize_to_byte(record);
+        if (!lobbyForm)
+        {
+            上传TCPCUDP包(TCP_opration.TCPCUDP, "", me.房间名, 我的组队_队长id, bytes);
+            return;
+        }
+        // As every real-time upload: from this player to its room, the captain as the first parameter.
+        var message = new TCP消息
+        {
+            发出消息的ID = OwnId,
+            接收消息的ID = me.房间名,
+            操作类型 = TCP_opration.TCPCUDP,
+            操作名称 = "",
+            参数1 = 我的组队_队长id,
+            net_info = bytes,
+        };
+        var upload = new LobbyUpload(me._id, me.房间名, me.阵营, me.头衔, me.头像链接, me.昵称, 我的组队_队长id, message, IO流读写.serialize_to_frame(message));
+        _lobbyUpload = upload;
+        SendFramed(upload.Message, upload.Frame);
+    }
+
+    private LobbyUpload? _lobbyUpload;
+
+    /// <summary>The lobby figure's last upload, framed, with what it was built from.</summary>
+    private sealed record LobbyUpload(string? Id, string? Room, string? Camp, string? Title, string? Avatar, string? Nickname,
+        string? Captain, TCP消息 Message, byte[] Frame)
+    {
+        public bool Matches(全部信息 me, string? captain) =>
+            Id == me._id && Room == me.房间名 && Camp == me.阵营 && Title == me.头衔 && Avatar == me.头像链接
+            && Nickname == me.昵称 && Captain == captain;
     }
 
     /// <summary>Decodes and applies the oldest queued real-time record, if any; at most one per frame.</summary>

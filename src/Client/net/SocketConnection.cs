@@ -149,6 +149,13 @@ public sealed class SocketConnection : IServerConnection
     }
 
     /// <inheritdoc/>
+    public void Send(TCP消息 message, byte[] frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        Write(TCP_client ?? throw new SocketException((int)SocketError.NotConnected), frame, -1);
+    }
+
+    /// <inheritdoc/>
     public void Send(TCP消息 message, ReadOnlySpan<float> samples)
     {
         var tcpClient = TCP_client ?? throw new SocketException((int)SocketError.NotConnected);

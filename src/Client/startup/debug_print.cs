@@ -52,9 +52,10 @@ public sealed class debug_print : Component
     /// <summary>Checks every two real seconds whether the game server is within reach, for as long as the component runs.</summary>
     public IEnumerator 断网检测()
     {
+        var wait = new WaitForSecondsRealtime(CheckInterval);
         while (true)
         {
-            yield return new WaitForSecondsRealtime(CheckInterval);
+            yield return wait;
             if (_score.Record(ServerWithinReach())) 显示断网提示框();
         }
     }

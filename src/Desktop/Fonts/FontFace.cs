@@ -1,3 +1,4 @@
+using System.IO.MemoryMappedFiles;
 using System.Text;
 using StbTrueTypeSharp;
 using static StbTrueTypeSharp.StbTrueType;
@@ -15,11 +16,15 @@ public sealed unsafe class FontFace : IDisposable
     private stbtt_fontinfo? _info;
     private readonly int _ascent, _descent, _lineGap;
 
-    private FontFace(string path, int index, byte[] data, stbtt_fontinfo info)
+    // The font file, mapped: the face reads its tables from it for as long as it lives.
+    private MemoryMappedFile? _file;
+    private MemoryMappedViewAccessor? _view;
+
+    private FontFace(string path, int index, MemoryMappedFile file, MemoryMappedViewAccessor view, stbtt_fontinfo info)
     {
         Path = path;
         Index = index;
-        Data = data;
+        (_file, _view) = (file, view);
         _info = info;
         int ascent, descent, lineGap;
         stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
@@ -32,28 +37,61 @@ public sealed unsafe class FontFace : IDisposable
     public string Path { get; }
     /// <summary>Index of the face inside its collection (0 for a single font).</summary>
     public int Index { get; }
-    /// <summary>The whole file's bytes.</summary>
-    public byte[] Data { get; }
 
     internal stbtt_fontinfo Info => _info ?? throw new ObjectDisposedException(nameof(FontFace));
 
     /// <summary>Opens face <paramref name="index"/> of the font file at <paramref name="path"/>.</summary>
     public static FontFace Open(string path, int index)
     {
-        byte[] data = File.ReadAllBytes(path);
-        int count = CountFaces(data);
-        if (index < 0 || index >= count)
-            throw new InvalidDataException($"{path} has {count} face(s); face {index} does not exist");
-        int offset;
-        fixed (byte* p = data)
-            offset = stbtt_GetFontOffsetForIndex(p, index);
-        var info = offset < 0 ? null : CreateFont(data, offset);
-        if (info == null)
-            throw new InvalidDataException($"{path} (face {index}) is not a font StbTrueType can read");
-        return new FontFace(path, index, data, info);
+        // Mapped, not read: the rasterizer reads its tables straight from the file's pages, and only the pages of the
+        // glyphs drawn are ever loaded (a CJK collection is some 20 MB, of which a game's text touches a little).
+        var file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        MemoryMappedViewAccessor? view = null;
+        bool acquired = false;
+        try
+        {
+            view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+            byte* data = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref data);
+            acquired = true;
+            data += view.PointerOffset;
+            long length = (long)view.SafeMemoryMappedViewHandle.ByteLength - view.PointerOffset;
+            int count = length < 12 ? 0 : Math.Max(0, stbtt_GetNumberOfFonts(data));
+            if (index < 0 || index >= count)
+                throw new InvalidDataException($"{path} has {count} face(s); face {index} does not exist");
+            int offset = stbtt_GetFontOffsetForIndex(data, index);
+            var info = new stbtt_fontinfo();
+            if (offset < 0 || offset >= length || stbtt_InitFont(info, data, offset) == 0)
+            {
+                info.Dispose();
+                throw new InvalidDataException($"{path} (face {index}) is not a font StbTrueType can read");
+            }
+            var face = new FontFace(path, index, file, view, info);
+            (file, view, acquired) = (null!, null, false);
+            return face;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException(e.Message, e);
+        }
+        finally
+        {
+            if (acquired)
+                view!.SafeMemoryMappedViewHandle.ReleasePointer();
+            view?.Dispose();
+            file?.Dispose();
+        }
     }
 
-    /// <summary>Number of faces in a font file: the member count of a collection, 1 for a single font, 0 for neither.</summary>
+    /// <summary>How many faces the font file at <paramref name="path"/> holds (its header alone is read).</summary>
+    public static int CountFaces(string path)
+    {
+        var header = new byte[16];
+        using var file = File.OpenHandle(path);
+        int n = RandomAccess.Read(file, header, 0);
+        return CountFaces(header.AsSpan(0, n).ToArray());
+    }
+
     public static int CountFaces(byte[] data)
     {
         if (data.Length < 12)
@@ -107,5 +145,13 @@ public sealed unsafe class FontFace : IDisposable
     {
         _info?.Dispose();
         _info = null;
+        if (_view is { } view)
+        {
+            view.SafeMemoryMappedViewHandle.ReleasePointer();
+            view.Dispose();
+            _view = null;
+        }
+        _file?.Dispose();
+        _file = null;
     }
 }

@@ -69,7 +69,7 @@ public sealed class FontLibrary : IDisposable
             return null;
         }
 
-        int count = FontFace.CountFaces(File.ReadAllBytes(font.Path));
+        int count = FontFace.CountFaces(font.Path);
         FontFace? best = null;
         for (int i = 0; i < count; i++)
         {

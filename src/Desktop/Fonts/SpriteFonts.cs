@@ -13,6 +13,8 @@ internal sealed class SpriteFonts : IDisposable
 {
     private const int AtlasSize = 2048;
 
+    private static readonly byte[] NoBytes = [0];
+
     private readonly FontLibrary _fonts;
     private readonly FontSystem _regular;
     private readonly FontSystem? _bold;
@@ -30,9 +32,7 @@ internal sealed class SpriteFonts : IDisposable
     {
         var atlas = new Texture2D(batch.GraphicsDevice, AtlasSize, AtlasSize, false, SurfaceFormat.Color);
         // A new GL texture's content is undefined: clear it, then paint the shape masks (a white square, corners).
-        var pixels = new Color[AtlasSize * AtlasSize];
-        var reserved = batch.PaintShapeMasks(pixels, AtlasSize);
-        atlas.SetData(pixels);
+        var reserved = batch.UploadShapeMasks(atlas);
         batch.RegisterShapeTexture(atlas);
         _atlases.Add(atlas);
 
@@ -43,7 +43,8 @@ internal sealed class SpriteFonts : IDisposable
             ExistingTexture = atlas,
             ExistingTextureUsedSpace = reserved,
         });
-        system.AddFont(face.Data);
+        // The loader reads the face's own (native) copy of the font; FontStashSharp only hands these bytes to it.
+        system.AddFont(NoBytes);
         return system;
     }
 

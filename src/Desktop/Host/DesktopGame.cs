@@ -29,7 +29,9 @@ internal sealed class DesktopGame : Game
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
-    private readonly FontLibrary _fonts;
+    private readonly Func<FontLibrary?> _openFonts;
+    private readonly Action _served;
+    private FontLibrary? _fonts;
     private readonly RuntimeFactory _factory;
     private readonly ILogger _log;
     private readonly FrameStats? _stats;
@@ -54,10 +56,13 @@ internal sealed class DesktopGame : Game
     private int _earlierShots;
     private double _runningSeconds;
 
-    public DesktopGame(HostOptions options, FontLibrary fonts, RuntimeFactory factory, ILogger log, FrameStats? stats)
+    /// <param name="fonts">The faces, waited for once the window is open (null when there are none: the run ends).</param>
+    /// <param name="served">Waits for the embedded server, if any, before the game starts.</param>
+    public DesktopGame(HostOptions options, Func<FontLibrary?> fonts, Action served, RuntimeFactory factory, ILogger log, FrameStats? stats)
     {
         _options = options;
-        _fonts = fonts;
+        _openFonts = fonts;
+        _served = served;
         _factory = factory;
         _log = log;
         _stats = stats;
@@ -75,11 +80,23 @@ internal sealed class DesktopGame : Game
         Window.Title = Title;
     }
 
+    /// <summary>Where the steps of the start are noted (the window's own, up to a usable lobby); null to note nothing.</summary>
+    public StartupReport? Startup { get; init; }
+
+    /// <summary>Run on a worker thread once, after the first picture is presented.</summary>
+    public Action? AfterFirstPicture { get; init; }
+
+    private Task? _afterFirstPicture;
+
+    /// <summary>Where <see cref="Startup"/> is printed once the lobby can be used.</summary>
+    public TextWriter? StartupOutput { get; init; }
+
     /// <summary>0 after a normal close; non-zero when the screenshot could not be written.</summary>
     public int ExitCode { get; private set; }
 
     protected override void Initialize()
     {
+        Startup?.Mark("window");
         base.Initialize();
         if (!WindowIcon.Apply(Window.Handle))
             _log.LogDebug("the window icon could not be set");
@@ -96,13 +113,25 @@ internal sealed class DesktopGame : Game
         };
         Exiting += (_, _) => SendQuit();
 
+        if (_openFonts() is not { } fonts)
+        {
+            ExitCode = DesktopHost.NoFontExitCode;
+            Exit();
+            return;
+        }
+        _fonts = fonts;
         _renderer = new DrawListRenderer(GraphicsDevice, _fonts);
         _canvas = new RetainedCanvas(GraphicsDevice, _renderer);
+        Startup?.Mark("renderer");
         _audio = new MonoGameAudioOutput(_log);
         _microphone = new MonoGameMicrophoneInput(_log);
         var services = new HostServices(new FontTextMeasurer(_fonts), _audio, _microphone,
             new DesktopPlatformServices(_log), _options.ResolvedDataFolder, Headless: false);
+        _served();
         _runtime = _factory(services);
+        Startup?.Mark("first scene");
+        if (Startup is { } startup && _runtime is QuizGame.Engine.GameRuntime { Scenes: var scenes })
+            scenes.SceneLoaded += scene => startup.Mark("scene " + scene.Name);
         _input = new InputTranslator(_runtime);
         ListenToInput(_input);
         ApplyScreenSettings();
@@ -123,8 +152,13 @@ internal sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (_runtime is not { } runtime)
+        {
+            // No font: the window closes without a game.
+            SuppressDraw();
+            return;
+        }
         _stats?.BeginFrame();
-        var runtime = _runtime!;
         var pp = GraphicsDevice.PresentationParameters;
         _input!.Update(Mouse.GetState(), Keyboard.GetState(), _renderer!.LastLetterbox, pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
         _audio!.Update();
@@ -191,9 +225,26 @@ internal sealed class DesktopGame : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        if (AfterFirstPicture is { } after && _afterFirstPicture is null)
+            _afterFirstPicture = Task.Run(after);
+        if (Startup is { } startup)
+            NoteStartup(startup);
         _stats?.Lap(FramePhase.Present);
         _stats?.EndFrame();
         WaitForNextFrame();
+    }
+
+    private void NoteStartup(StartupReport startup)
+    {
+        startup.Mark("first picture");
+        // Usable: the lobby is the scene shown and its fade in is over.
+        if (_runtime is QuizGame.Engine.GameRuntime { Scenes: var scenes } && scenes.ActiveSceneName == QuizGame.Client.net.NetClient.LobbyScene
+            && !scenes.IsFading)
+        {
+            startup.Mark("lobby usable");
+            if (StartupOutput is { } output)
+                startup.PrintOnce(output);
+        }
     }
 
     // The framework's own fixed step waits by spinning on this platform, which keeps a core busy in an idle
@@ -313,6 +364,8 @@ internal sealed class DesktopGame : Game
         if (disposing)
         {
             SendQuit();
+            // A warm-up still running is waited for, so its throwaway game is gone before the process ends.
+            _afterFirstPicture?.Wait(TimeSpan.FromSeconds(5));
             _buttons?.Dispose();
             (_runtime as IDisposable)?.Dispose();
             _canvas?.Dispose();

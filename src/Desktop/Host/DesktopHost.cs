@@ -16,64 +16,108 @@ public static class DesktopHost
     /// time is up); <paramref name="server"/>, when given, runs in-process for the whole time.
     /// </summary>
     /// <returns>The process exit code.</returns>
-    public static int Run(HostOptions options, RuntimeFactory factory, ILoggerFactory logs, TextWriter output, IEmbeddedServer? server = null)
+    /// <param name="startup">Where the steps of the start are noted, when <see cref="HostOptions.StartupReport"/> asks for them.</param>
+    /// <param name="warmUp">Run on a worker once the first picture is up (the game's own program builds the lobby ahead there).</param>
+    public static int Run(HostOptions options, RuntimeFactory factory, ILoggerFactory logs, TextWriter output, IEmbeddedServer? server = null,
+        StartupReport? startup = null, Action? warmUp = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(factory);
         ArgumentNullException.ThrowIfNull(logs);
         ArgumentNullException.ThrowIfNull(output);
         var log = logs.CreateLogger("QuizGame.Desktop");
-        FontLibrary? fonts = OpenFonts(options, log, out string? fontProblem);
-        if (fonts is null && !options.Headless)
+        if (options.StartupReport)
+            startup ??= new StartupReport();
+        else
+            startup = null;
+        startup?.Mark("host");
+        // The font search (a run of fontconfig), the reading of the faces and the embedded server's start go on
+        // beside one another, and beside the opening of the window: none needs another.
+        var opening = Task.Run(() => OpenFonts(options, log));
+        if (!options.Headless)
+            Rendering.CornerMasks.DrawAhead();
+        var starting = server is null ? Task.CompletedTask : Task.Run(server.Start);
+        FontLibrary? fonts = null;
+        try
         {
-            log.LogCritical("{Problem}", fontProblem);
-            return NoFontExitCode;
+            FontLibrary? Fonts()
+            {
+                var (opened, problem) = opening.GetAwaiter().GetResult();
+                fonts = opened;
+                startup?.Mark("fonts");
+                if (opened is null && !options.Headless)
+                    log.LogCritical("{Problem}", problem);
+                return opened;
+            }
+            void Served()
+            {
+                starting.GetAwaiter().GetResult();
+                startup?.Mark("server");
+            }
+            var stats = options.FramesReport ? new FrameStats() : null;
+            int code;
+            if (options.Headless)
+            {
+                var headlessFonts = Fonts();
+                Served();
+                code = RunHeadless(options, factory, headlessFonts, log, stats);
+            }
+            else
+            {
+                code = RunWindow(options, factory, Fonts, Served, log, stats, startup, output, warmUp);
+            }
+            startup?.PrintOnce(output);
+            if (stats?.Report() is { } report)
+                output.WriteLine(report);
+            else if (stats is not null)
+                output.WriteLine("frames: too few frames for a report");
+            return code;
         }
-
-        using (fonts)
+        finally
         {
-            server?.Start();
+            // A run that ended early (no font) still waits for the server it started, so it is stopped whole.
             try
             {
-                var stats = options.FramesReport ? new FrameStats() : null;
-                int code = options.Headless ? RunHeadless(options, factory, fonts, log, stats) : RunWindow(options, factory, fonts!, log, stats);
-                if (stats?.Report() is { } report)
-                    output.WriteLine(report);
-                else if (stats is not null)
-                    output.WriteLine("frames: too few frames for a report");
-                return code;
+                starting.GetAwaiter().GetResult();
             }
-            finally
+            catch (Exception e) when (fonts is null)
             {
-                server?.Dispose();
+                log.LogDebug("the embedded server's start ended in {Error}", e.Message);
             }
+            server?.Dispose();
+            (fonts ?? (opening.IsCompletedSuccessfully ? opening.Result.Fonts : null))?.Dispose();
         }
     }
 
-    private static FontLibrary? OpenFonts(HostOptions options, ILogger log, out string? problem)
+    private static (FontLibrary? Fonts, string? Problem) OpenFonts(HostOptions options, ILogger log)
     {
         try
         {
             var choice = FontLocator.Find(options.FontPath);
             var fonts = FontLibrary.Open(choice);
             log.LogInformation("font: {Regular} (bold: {Bold})", DescribeFace(fonts.Regular), fonts.Bold is null ? "drawn from the regular face" : DescribeFace(fonts.Bold));
-            problem = null;
-            return fonts;
+            return (fonts, null);
         }
         catch (FontNotFoundException e)
         {
-            problem = e.Message;
             if (options.Headless)
                 log.LogWarning("{Problem} Headless text is measured by estimate.", e.Message);
-            return null;
+            return (null, e.Message);
         }
     }
 
     private static string DescribeFace(FontFace face) => $"{face.FamilyName()} in {face.Path}#{face.Index}";
 
-    private static int RunWindow(HostOptions options, RuntimeFactory factory, FontLibrary fonts, ILogger log, FrameStats? stats)
+    private static int RunWindow(HostOptions options, RuntimeFactory factory, Func<FontLibrary?> fonts, Action served, ILogger log,
+        FrameStats? stats, StartupReport? startup, TextWriter output, Action? warmUp)
     {
-        using var game = new DesktopGame(options, fonts, factory, log, stats);
+        using var game = new DesktopGame(options, fonts, served, factory, log, stats)
+        {
+            Startup = startup,
+            StartupOutput = output,
+            AfterFirstPicture = warmUp,
+        };
+        startup?.Mark("game");
         game.Run();
         return game.ExitCode;
     }
@@ -86,8 +130,11 @@ public static class DesktopHost
         var runtime = factory(services);
         try
         {
-            int frames = HeadlessRunner.Run(runtime, options.AfterSeconds ?? HostOptions.DefaultHeadlessSeconds, stats);
+            using var export = options.ExportQuadsPath is { } path ? new QuadRecorder(path, text) : null;
+            int frames = HeadlessRunner.Run(runtime, options.AfterSeconds ?? HostOptions.DefaultHeadlessSeconds, stats, export is null ? null : export.Frame);
             log.LogInformation("headless run ended after {Frames} frames", frames);
+            if (export is not null)
+                log.LogInformation("{Count} frames of quads written to {Path}", export.Written, options.ExportQuadsPath);
             return 0;
         }
         finally

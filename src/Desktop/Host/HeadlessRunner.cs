@@ -8,7 +8,8 @@ public static class HeadlessRunner
 {
     /// <summary>Runs frames until <paramref name="seconds"/> of game clock have passed or the game asks to quit, then quits it.</summary>
     /// <returns>The frames run.</returns>
-    public static int Run(IGameRuntime runtime, double seconds, FrameStats? stats)
+    /// <param name="onFrame">Told of each frame's draw list, with the frame's number from 0, once it is built.</param>
+    public static int Run(IGameRuntime runtime, double seconds, FrameStats? stats, Action<int, DrawList>? onFrame = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var list = new DrawList();
@@ -24,6 +25,7 @@ public static class HeadlessRunner
             runtime.Render(list);
             stats?.EndRenderer();
             stats?.EndFrame();
+            onFrame?.Invoke(frames, list);
             elapsed += delta;
             frames++;
         }

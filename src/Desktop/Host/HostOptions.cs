@@ -22,10 +22,14 @@ public sealed record HostOptions
     public bool Headless { get; init; }
     /// <summary>Print frame-time figures at exit.</summary>
     public bool FramesReport { get; init; }
+    /// <summary>Print when each step of the start was done, once the lobby can be used (or at exit).</summary>
+    public bool StartupReport { get; init; }
     /// <summary>A font file ("PATH" or "PATH#INDEX" for a member of a collection) to use instead of the system's.</summary>
     public string? FontPath { get; init; }
     /// <summary>Window client size in pixels; null fits the canvas to the screen.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+    /// <summary>Headless: write the flattened quads of the steady frames here (for the frame floor).</summary>
+    public string? ExportQuadsPath { get; init; }
     /// <summary>Folder for saves and logs, as the client settings resolved it (<c>--data-folder</c>); null is their default.</summary>
     public string? DataFolder { get; init; }
 
@@ -37,7 +41,7 @@ public sealed record HostOptions
 
     /// <summary>Every option the host takes, in the usage's order; a name outside it is refused before it is read.</summary>
     public static IReadOnlyList<string> OptionNames { get; } =
-        ["--scene", "--screenshot", "--after", "--headless", "--frames-report", "--font", "--size", "--settings", "--help"];
+        ["--scene", "--screenshot", "--after", "--headless", "--frames-report", "--startup-report", "--export-quads", "--font", "--size", "--settings", "--help"];
 
     /// <summary>How to call the program.</summary>
     public const string Usage = """
@@ -47,6 +51,8 @@ public sealed record HostOptions
           --after SECONDS       when to take the screenshot, or to close (window and headless)
           --headless            run the game loop without a window on a fixed clock
           --frames-report       print frame-time figures at exit
+          --startup-report      print when each step of the start was done, from process start to a usable lobby
+          --export-quads FILE   headless: write each steady frame's draw list as flat quads (for the frame floor)
           --font PATH[#INDEX]   font file to draw with (a .ttc member by index)
           --size WIDTHxHEIGHT   window size in pixels, turned when the game turns
           --settings PATH       settings file (default: desktop.json next to the program)
@@ -78,6 +84,7 @@ public sealed record HostOptions
             {
                 "--headless" => options with { Headless = true },
                 "--frames-report" => options with { FramesReport = true },
+                "--startup-report" => options with { StartupReport = true },
                 "--settings" => Skip(options, Value()),
                 _ when name.StartsWith("--", StringComparison.Ordinal) => options.With(name[2..], Value()),
                 _ => throw new ArgumentException($"unexpected argument '{name}'"),
@@ -90,7 +97,7 @@ public sealed record HostOptions
     private static HostOptions Skip(HostOptions options, string _) => options;
 
     /// <summary>One named value, as on the command line (without dashes) or in the settings file.</summary>
-    private HostOptions With(string name, string value) => !OptionNames.Contains("--" + name) && name is not ("data" or "framesReport")
+    private HostOptions With(string name, string value) => !OptionNames.Contains("--" + name) && name is not ("data" or "framesReport" or "startupReport")
         ? throw new ArgumentException($"unknown option '--{name}'")
         : name switch
         {
@@ -98,10 +105,12 @@ public sealed record HostOptions
             "screenshot" => this with { ScreenshotPath = value },
             "after" => this with { AfterSeconds = ParseSeconds(value) },
             "font" => this with { FontPath = value },
+            "export-quads" => this with { ExportQuadsPath = value },
             "size" => this with { WindowSize = ParseSize(value) },
             "data" => throw new ArgumentException("--data is not an option: the data folder is given with --data-folder"),
             "headless" => this with { Headless = ParseFlag(name, value) },
             "frames-report" or "framesReport" => this with { FramesReport = ParseFlag(name, value) },
+            "startup-report" or "startupReport" => this with { StartupReport = ParseFlag(name, value) },
             _ => throw new ArgumentException($"unknown option '--{name}'"),
         };
 
@@ -111,6 +120,8 @@ public sealed record HostOptions
             throw new ArgumentException("--scene needs a name");
         if (Headless && ScreenshotPath is not null)
             throw new ArgumentException("--screenshot needs a window; it cannot be combined with --headless");
+        if (!Headless && ExportQuadsPath is not null)
+            throw new ArgumentException("--export-quads is a headless option: add --headless");
     }
 
     private static HostOptions FromSettingsFile(string path, bool required)

@@ -16,20 +16,71 @@ public sealed class DesktopPlatformServices(ILogger log, bool interactive = true
     {
     }
 
+    // Asking the system reads a dozen files under /proc and /sys and allocates some kilobytes each time; the game asks
+    // every two seconds on its main thread. The answer is kept instead, and asked again when the system says an address
+    // changed (or, where it cannot tell, on a worker every few seconds).
+    private readonly Lock _reachableLock = new();
+    private bool? _reachable;
+    private Timer? _poll;
+
     /// <inheritdoc/>
     public bool NetworkReachable
     {
         get
         {
-            try
+            lock (_reachableLock)
             {
-                return NetworkInterface.GetIsNetworkAvailable();
+                if (_reachable is { } known)
+                    return known;
             }
-            catch (NetworkInformationException e)
+            bool now = AskReachable();
+            lock (_reachableLock)
             {
-                log.LogWarning("network state unknown: {Message}", e.Message);
-                return false;
+                if (_reachable is null)
+                {
+                    _reachable = now;
+                    WatchReachability();
+                }
             }
+            return now;
+        }
+    }
+
+    private void WatchReachability()
+    {
+        try
+        {
+            NetworkChange.NetworkAddressChanged += (_, _) => Refresh();
+            NetworkChange.NetworkAvailabilityChanged += (_, e) =>
+            {
+                lock (_reachableLock)
+                    _reachable = e.IsAvailable;
+            };
+        }
+        catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException)
+        {
+            log.LogDebug("network changes cannot be watched ({Message}); the state is polled", e.Message);
+            _poll = new Timer(_ => Refresh(), null, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(2));
+        }
+    }
+
+    private void Refresh()
+    {
+        bool now = AskReachable();
+        lock (_reachableLock)
+            _reachable = now;
+    }
+
+    private bool AskReachable()
+    {
+        try
+        {
+            return NetworkInterface.GetIsNetworkAvailable();
+        }
+        catch (NetworkInformationException e)
+        {
+            log.LogWarning("network state unknown: {Message}", e.Message);
+            return false;
         }
     }
 

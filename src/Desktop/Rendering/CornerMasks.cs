@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 
 namespace QuizGame.Desktop.Rendering;
 
@@ -27,6 +28,18 @@ internal sealed class CornerMasks
     private readonly MaskTile[] _shadowTiles;
     private readonly Color[] _texels;
 
+    private static Task<CornerMasks>? _ahead;
+
+    /// <summary>Starts drawing a set of masks on a worker, for the next <see cref="Take"/>: the window opens meanwhile.</summary>
+    public static void DrawAhead() => _ahead ??= Task.Run(() => new CornerMasks());
+
+    /// <summary>The masks drawn ahead, if any are waiting, or a new set.</summary>
+    public static CornerMasks Take()
+    {
+        var ahead = Interlocked.Exchange(ref _ahead, null);
+        return ahead?.GetAwaiter().GetResult() ?? new CornerMasks();
+    }
+
     /// <summary>Draws every mask.</summary>
     public CornerMasks()
     {
@@ -39,7 +52,8 @@ internal sealed class CornerMasks
             _shadowTiles[i] = packer.Place(_shadowRadii[i], SideFor(_shadowRadii[i], ShadowTexels));
         WholeShapesTop = packer.Height + 1;
         RegionHeight = WholeShapesTop + WholeShapeRows;
-        _texels = new Color[RegionWidth * RegionHeight];
+        // Only the masks' own rows are kept: the whole-shape rows start blank and are written on the textures alone.
+        _texels = new Color[RegionWidth * WholeShapesTop];
         for (int y = 0; y < WhiteSquare; y++)
             _texels.AsSpan(y * RegionWidth, WhiteSquare).Fill(Color.White);
         foreach (var tile in _edgeTiles)
@@ -60,7 +74,7 @@ internal sealed class CornerMasks
     /// <summary>The largest corner, in pixels, an antialiased edge mask exists for.</summary>
     public float LargestEdgeRadius => _edgeRadii[^1];
 
-    /// <summary>The region's texels, row by row, <see cref="RegionWidth"/> to a row.</summary>
+    /// <summary>The texels of the masks' rows (those above <see cref="WholeShapesTop"/>), <see cref="RegionWidth"/> to a row.</summary>
     public ReadOnlySpan<Color> Texels => _texels;
 
     /// <summary>Copies the region into the top-left of a texture's <paramref name="pixels"/>, rows of <paramref name="stride"/>.</summary>
@@ -70,8 +84,44 @@ internal sealed class CornerMasks
         if (stride < RegionWidth || pixels.Length < stride * RegionHeight)
             throw new ArgumentException("the texture is smaller than the shape masks", nameof(pixels));
         for (int y = 0; y < RegionHeight; y++)
-            _texels.AsSpan(y * RegionWidth, RegionWidth).CopyTo(pixels.AsSpan(y * stride, RegionWidth));
-        return new Rectangle(0, 0, RegionWidth + 1, RegionHeight + 1);
+        {
+            var row = pixels.AsSpan(y * stride, RegionWidth);
+            if (y < WholeShapesTop)
+                _texels.AsSpan(y * RegionWidth, RegionWidth).CopyTo(row);
+            else
+                row.Clear();
+        }
+        return Reserved;
+    }
+
+    /// <summary>The part of a texture the region takes (and a texel of margin), which nothing else may use.</summary>
+    public Rectangle Reserved => new(0, 0, RegionWidth + 1, RegionHeight + 1);
+
+    /// <summary>
+    /// Makes a new texture (at least the region's size) blank with the masks in its top-left, uploading a band of rows at
+    /// a time: a whole texture's worth of texels at once (16 MiB for a glyph atlas) would stay behind in the managed heap.
+    /// </summary>
+    public void Upload(Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.Width < RegionWidth || texture.Height < RegionHeight)
+            throw new ArgumentException("the texture is smaller than the shape masks", nameof(texture));
+        const int band = 64;
+        texture.SetData(0, new Rectangle(0, 0, RegionWidth, WholeShapesTop), _texels, 0, _texels.Length);
+        var blank = new Color[texture.Width * band];
+        for (int y = WholeShapesTop; y < texture.Height; y += band)
+        {
+            int rows = Math.Min(band, texture.Height - y);
+            texture.SetData(0, new Rectangle(0, y, texture.Width, rows), blank, 0, texture.Width * rows);
+        }
+        if (texture.Width > RegionWidth)
+        {
+            for (int y = 0; y < WholeShapesTop; y += band)
+            {
+                int rows = Math.Min(band, WholeShapesTop - y), width = texture.Width - RegionWidth;
+                texture.SetData(0, new Rectangle(RegionWidth, y, width, rows), blank, 0, width * rows);
+            }
+        }
     }
 
     /// <summary>The antialiased-edge mask nearest to a corner of <paramref name="radiusPixels"/> pixels; false when it is too large.</summary>

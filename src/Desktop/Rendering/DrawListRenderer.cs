@@ -51,16 +51,24 @@ public sealed class DrawListRenderer : IDisposable
         _device.Viewport = full;
         var (x, y, w, h) = letterbox.PixelRect();
         var items = list.Items;
-        // An opaque first rectangle over the whole window (a sky) paints every pixel: the clear would only be painted over.
-        bool covered = list.Backdrop is null && x == 0 && y == 0 && w == width && h == height
-            && items.Length > 0 && CoversCanvas(items[0], list.CanvasSize);
-        if (!covered)
-            _device.Clear(Opaque(list.Background));
+        var canvas = new PixelRect(x, y, w, h);
+        // An opaque first rectangle over the whole canvas (a sky) paints every pixel of it: neither the clear nor the
+        // backdrop need reach under it. On a software rasterizer each needless fill of the window costs a millisecond.
+        bool skyFirst = items.Length > 0 && CoversCanvas(items[0], list.CanvasSize);
+        bool fillsWindow = x == 0 && y == 0 && w == width && h == height;
+        bool covered = skyFirst && (fillsWindow || list.Backdrop is not null);
         if (list.Backdrop is { } backdrop)
-            DrawBackdrop(backdrop, letterbox, width, height);
+        {
+            // The backdrop paints every pixel it is drawn over, so the window needs no clear first.
+            if (!(skyFirst && fillsWindow))
+                DrawBackdrop(backdrop, letterbox, width, height, skyFirst ? canvas : null);
+        }
+        else if (!covered)
+        {
+            _device.Clear(Opaque(list.Background));
+        }
 
         _device.Viewport = new Viewport(x, y, w, h);
-        var canvas = new PixelRect(x, y, w, h);
         Clip(canvas);
         _batch.Begin(list.CanvasSize, clipped: true);
         for (int i = 0; i < items.Length; i++)
@@ -197,20 +205,40 @@ public sealed class DrawListRenderer : IDisposable
         _batch.FillOpaque(m.Dx - hw, m.Dy - hh, m.Dx + hw, m.Dy + hh, top, bottom);
     }
 
-    /// <summary>Lets later triangles through only inside <paramref name="area"/>; an empty one lets nothing through.</summary>
     // The bars beside the canvas carry its sky and ground on to the window's edges, so the letterbox has no hard edge.
-    private void DrawBackdrop(Backdrop backdrop, Letterbox letterbox, int width, int height)
+    // With a canvas its first command covers (the sky), only the bars get it: up to four strips round the canvas.
+    private void DrawBackdrop(Backdrop backdrop, Letterbox letterbox, int width, int height, PixelRect? except)
     {
         _device.Viewport = new Viewport(0, 0, width, height);
-        _batch.Begin(new System.Numerics.Vector2(width, height));
+        if (except is not { } c)
+        {
+            DrawBackdropIn(new PixelRect(0, 0, width, height), backdrop, letterbox, width, height);
+            return;
+        }
+        DrawBackdropIn(new PixelRect(0, 0, c.X, height), backdrop, letterbox, width, height);
+        DrawBackdropIn(new PixelRect(c.Right, 0, width - c.Right, height), backdrop, letterbox, width, height);
+        DrawBackdropIn(new PixelRect(c.X, 0, c.Width, c.Y), backdrop, letterbox, width, height);
+        DrawBackdropIn(new PixelRect(c.X, c.Bottom, c.Width, height - c.Bottom), backdrop, letterbox, width, height);
+    }
+
+    private void DrawBackdropIn(PixelRect area, Backdrop backdrop, Letterbox letterbox, int width, int height)
+    {
+        if (area.IsEmpty)
+            return;
+        Clip(area);
+        _batch.Begin(new System.Numerics.Vector2(width, height), clipped: true);
         float top = letterbox.Offset.Y, bottom = letterbox.Offset.Y + letterbox.CanvasSize.Y * letterbox.Scale;
         float ground = bottom - backdrop.GroundHeight * letterbox.Scale;
-        _batch.FillRectangle(0, 0, width, top, Opaque(backdrop.Top));
-        _batch.FillVerticalGradient(0, top, width, bottom, Opaque(backdrop.Top), Opaque(backdrop.Bottom));
-        _batch.FillRectangle(0, ground, width, height, Opaque(backdrop.Ground));
+        // Opaque colours: unblended and by vertex colour alone, the same pixels for less work.
+        var sky = Opaque(backdrop.Top);
+        var grass = Opaque(backdrop.Ground);
+        _batch.FillOpaque(0, 0, width, top, sky, sky);
+        _batch.FillOpaque(0, top, width, bottom, sky, Opaque(backdrop.Bottom));
+        _batch.FillOpaque(0, ground, width, height, grass, grass);
         _batch.End();
     }
 
+    /// <summary>Lets later triangles through only inside <paramref name="area"/>; an empty one lets nothing through.</summary>
     private void Clip(PixelRect area) =>
         _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(area.X, area.Y, Math.Max(0, area.Width), Math.Max(0, area.Height));
 

@@ -40,11 +40,9 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
     public GeometryBatch(GraphicsDevice device)
     {
         GraphicsDevice = device;
-        Masks = new CornerMasks();
+        Masks = CornerMasks.Take();
         ShapeTexture = new Texture2D(device, CornerMasks.RegionWidth, Masks.RegionHeight, false, SurfaceFormat.Color);
-        var texels = new Color[CornerMasks.RegionWidth * Masks.RegionHeight];
-        Masks.PaintInto(texels, CornerMasks.RegionWidth);
-        ShapeTexture.SetData(texels);
+        Masks.Upload(ShapeTexture);
         RegisterShapeTexture(ShapeTexture);
         _texture = ShapeTexture;
         WholeMasks = new WholeMasks(Masks.WholeShapesTop, CornerMasks.WholeShapeRows);
@@ -133,12 +131,13 @@ internal sealed class GeometryBatch : IFontStashRenderer2, IDisposable
         TexelSize = _shapeTextures[ShapeTexture].ToNumerics();
     }
 
-    /// <summary>
-    /// Copies the shape masks into the top-left of a texture's <paramref name="pixels"/> (rows of <paramref name="stride"/>);
-    /// register the texture with <see cref="RegisterShapeTexture"/> once they are uploaded.
-    /// </summary>
+    /// <summary>Makes a new texture blank with the shape masks in its top-left; register it with <see cref="RegisterShapeTexture"/>.</summary>
     /// <returns>The part of the texture the masks take, which nothing else may draw into.</returns>
-    public Rectangle PaintShapeMasks(Color[] pixels, int stride) => Masks.PaintInto(pixels, stride);
+    public Rectangle UploadShapeMasks(Texture2D texture)
+    {
+        Masks.Upload(texture);
+        return Masks.Reserved;
+    }
 
     /// <summary>Writes <paramref name="texels"/> (rows of the rectangle's width) into <paramref name="area"/> of the shape region of every shape texture.</summary>
     public void WriteShapeTexels(Rectangle area, Color[] texels)

@@ -178,9 +178,16 @@ public sealed class GameObject
     /// <summary>The descendant at a '/'-separated path of child names ("ScrollView/Content"), inactive ones included.</summary>
     public GameObject? Find(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
+        // Walked part by part over the path itself: components look children up every frame, and a split would
+        // allocate each time.
         GameObject? current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
             if (part.Length == 0) continue;
             current = current.FindChild(part);
             if (current is null) return null;
@@ -188,10 +195,10 @@ public sealed class GameObject
         return current;
     }
 
-    private GameObject? FindChild(string name)
+    private GameObject? FindChild(ReadOnlySpan<char> name)
     {
         foreach (var c in _children)
-            if (c.Name == name) return c;
+            if (name.SequenceEqual(c.Name)) return c;
         return null;
     }
 

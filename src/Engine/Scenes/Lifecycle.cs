@@ -10,7 +10,7 @@ internal static class Lifecycle
         if (!c.Awoken)
         {
             c.Awoken = true;
-            runtime.Guard(c.RunAwake);
+            runtime.Guard(static s => s.RunAwake(), c);
         }
         if (c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) SetRunning(c, true);
     }
@@ -23,12 +23,12 @@ internal static class Lifecycle
         if (running)
         {
             runtime.Components.Add(c);
-            runtime.Guard(c.RunOnEnable);
+            runtime.Guard(static s => s.RunOnEnable(), c);
         }
         else
         {
             runtime.Components.Remove(c);
-            runtime.Guard(c.RunOnDisable);
+            runtime.Guard(static s => s.RunOnDisable(), c);
         }
     }
 
@@ -44,20 +44,54 @@ internal static class Lifecycle
     {
         // Descendants that are themselves inactive were not running and do not start.
         if (!isRoot && !o.ActiveSelf) return;
-        if (active)
+        // The callbacks may add or remove components and children: each list is walked as it was, from a pooled copy,
+        // so an object shown and hidden every few frames (a falling fruit taken out of play) allocates nothing.
+        var components = Snapshot(o.ComponentList, out int componentCount);
+        try
         {
-            o.Awoken = true;
-            foreach (var c in o.ComponentList.ToArray())
-                if (!c.IsDestroyed) Wake(c);
+            if (active)
+            {
+                o.Awoken = true;
+                for (int i = 0; i < componentCount; i++)
+                    if (!components[i].IsDestroyed) Wake(components[i]);
+            }
+            else
+            {
+                o.Runtime.Coroutines.StopAllOn(o);
+                for (int i = 0; i < componentCount; i++)
+                    SetRunning(components[i], false);
+            }
         }
-        else
+        finally
         {
-            o.Runtime.Coroutines.StopAllOn(o);
-            foreach (var c in o.ComponentList.ToArray())
-                SetRunning(c, false);
+            Return(components, componentCount);
         }
-        foreach (var child in o.Children.ToArray())
-            Propagate(child, active);
+        var children = Snapshot(o.Children, out int childCount);
+        try
+        {
+            for (int i = 0; i < childCount; i++)
+                Propagate(children[i], active);
+        }
+        finally
+        {
+            Return(children, childCount);
+        }
+    }
+
+    private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0) return [];
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
+    }
+
+    private static void Return<T>(T[] copy, int count)
+    {
+        if (copy.Length == 0) return;
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     /// <summary>Destroys an object with its subtree: disable, then OnDestroy, children first.</summary>
@@ -81,7 +115,7 @@ internal static class Lifecycle
         SetRunning(c, false);
         runtime.Coroutines.StopAll(c);
         c.IsDestroyed = true;
-        if (c.Awoken) runtime.Guard(c.RunOnDestroy);
+        if (c.Awoken) runtime.Guard(static s => s.RunOnDestroy(), c);
         runtime.Tweens.KillTarget(c);
         if (detach) c.GameObject.ComponentList.Remove(c);
     }

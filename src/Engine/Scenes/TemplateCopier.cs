@@ -9,19 +9,41 @@ namespace QuizGame.Engine.Scenes;
 /// </summary>
 internal static class TemplateCopier
 {
+    // The fields a copy may have to point at the copy's own objects, per component type: asked once, not per copy.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> RemappedFields = new();
+
+    private static readonly Func<Type, FieldInfo[]> FieldsOfType = FieldsOf;
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        var fields = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                // A value type never holds an object of the tree (and reading one would box it).
+                if ((!f.IsInitOnly || f.FieldType.IsGenericType) && !f.FieldType.IsValueType) fields.Add(f);
+        return [.. fields];
+    }
+
     public static GameObject Copy(GameObject template, GameObject? parent, Scene scene)
     {
         var map = new ObjectCopyMap();
         var root = CopyTree(template, parent, scene, map);
-        foreach (var (original, copy) in Pairs(template, root))
-            for (int i = 0; i < copy.ComponentList.Count; i++)
-            {
-                var c = copy.ComponentList[i];
-                Remap(c, map);
-                try { c.RunOnCopied(map); }
-                catch (Exception e) { scene.Runtime.Log.Exception(e); }
-            }
+        Finish(template, root, map, scene);
         return root;
+    }
+
+    // Remaps and tells every component of the copy, in the order of the template's tree.
+    private static void Finish(GameObject original, GameObject copy, ObjectCopyMap map, Scene scene)
+    {
+        for (int i = 0; i < copy.ComponentList.Count; i++)
+        {
+            var c = copy.ComponentList[i];
+            Remap(c, map);
+            try { c.RunOnCopied(map); }
+            catch (Exception e) { scene.Runtime.Log.Exception(e); }
+        }
+        for (int i = 0; i < original.ChildCount && i < copy.ChildCount; i++)
+            Finish(original.GetChild(i), copy.GetChild(i), map, scene);
     }
 
     private static GameObject CopyTree(GameObject source, GameObject? parent, Scene scene, ObjectCopyMap map)
@@ -52,20 +74,10 @@ internal static class TemplateCopier
         return copy;
     }
 
-    private static IEnumerable<(GameObject, GameObject)> Pairs(GameObject a, GameObject b)
-    {
-        yield return (a, b);
-        for (int i = 0; i < a.ChildCount && i < b.ChildCount; i++)
-            foreach (var p in Pairs(a.GetChild(i), b.GetChild(i)))
-                yield return p;
-    }
-
     private static void Remap(Component c, ObjectCopyMap map)
     {
-        for (var t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+        foreach (var f in RemappedFields.GetOrAdd(c.GetType(), FieldsOfType))
             {
-                if (f.IsInitOnly && !f.FieldType.IsGenericType) continue;
                 var value = f.GetValue(c);
                 switch (value)
                 {

@@ -39,6 +39,15 @@ public sealed class ParticleEmitter : Graphic
     /// <summary>Stops emitting; particles already out fade away.</summary>
     public void Stop() => IsPlaying = false;
 
+    /// <summary>Stops emitting and takes every particle away at once (an emitter used again starts afresh).</summary>
+    public void Clear()
+    {
+        IsPlaying = false;
+        Array.Clear(_particles);
+        AliveCount = 0;
+        _spawnDebt = 0;
+    }
+
     protected override void OnEnable()
     {
         if (PlayOnEnable) Play();

@@ -243,6 +243,9 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
 
     protected override void Update() => CollisionStep();
 
+    /// <summary>Field height below which a falling object is wholly out of sight (the field shows ±540 around its centre).</summary>
+    public const float GoneBelow = -640;
+
     /// <summary>The collision step, run every frame: falling objects near my character hit it. It allocates nothing.</summary>
     public void CollisionStep()
     {
@@ -253,6 +256,13 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
         {
             var o = children[i];
             if (o.Tag != RacePaths.FallingTag || !o.ActiveSelf || o.IsDestroyed) continue;
+            // Fallen past the bottom of the field, out of sight: it can hit nothing more, so its copy goes back now
+            // rather than falling on unseen for the rest of its time.
+            if (o.LocalPosition.Y < GoneBelow)
+            {
+                if (o.GetComponent<object_rain>() is { Pool: not null } gone) gone.LeaveAfter(0);
+                continue;
+            }
             var d = new Vector2(o.LocalPosition.X - 我的位置.X, o.LocalPosition.Y - 我的位置.Y);
             if (d.LengthSquared() >= HitRadius * HitRadius) continue;
             if (o.GetComponent<object_rain>() is not { } rain) continue;
@@ -456,7 +466,7 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
     public GameObject? 生成一个水果(float x, float 波数)
     {
         if (水果original is null || (已结束 && !KeepsWatching)) return null;
-        var fruit = Runtime.Instantiate(水果original, 水果original.Parent);
+        var fruit = TakeFalling(bomb: false)!;
         if (水果List.Count > 0)
         {
             Runtime.Random.Shuffle(水果List);
@@ -467,7 +477,7 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
         fruit.SetActive(true);
         fruit.LocalPosition += new Vector3(x, 0, 0);
         rain.move(波数, true);
-        Runtime.Destroy(fruit, 30);
+        rain.LeaveAfter(30);
         return fruit;
     }
 
@@ -496,7 +506,7 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
     protected GameObject? DropBomb(Vector3 at, float speed)
     {
         if (炸弹original is null) return null;
-        var bomb = Runtime.Instantiate(炸弹original, 炸弹original.Parent);
+        var bomb = TakeFalling(bomb: true)!;
         bomb.LocalPosition = at;
         bomb.SetActive(true);
         bomb.Tag = RacePaths.FallingTag;
@@ -507,8 +517,21 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
         }
         var rain = bomb.GetComponent<object_rain>() ?? bomb.AddComponent<object_rain>();
         rain.move(speed, false);
-        Runtime.Destroy(bomb, 15);
+        rain.LeaveAfter(15);
         return bomb;
+    }
+
+    private FallingPool? _fruitPool, _bombPool;
+
+    /// <summary>
+    /// An inactive copy of the bomb or the fruit template, placed as the template is, from the copies that left play
+    /// when there is one; null without the template. It leaves play again through its <see cref="object_rain"/>.
+    /// </summary>
+    public GameObject? TakeFalling(bool bomb)
+    {
+        if ((bomb ? 炸弹original : 水果original) is not { } template) return null;
+        var pool = bomb ? _bombPool ??= new FallingPool(template) : _fruitPool ??= new FallingPool(template);
+        return pool.Take(Runtime);
     }
 
     /// <summary>The opponent's avatar shrinks away.</summary>

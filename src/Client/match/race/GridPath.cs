@@ -71,10 +71,19 @@ public sealed class GridPath
     public List<Vector2> FindPath(Vector2 start, Vector2 goal)
     {
         var path = new List<Vector2>();
-        if (Nearest(CellOf(goal)) is not { } to) return path;
+        FindPath(start, goal, path);
+        return path;
+    }
+
+    /// <summary>The same path, written into <paramref name="path"/> (cleared first), so a planner replanning often allocates nothing.</summary>
+    public void FindPath(Vector2 start, Vector2 goal, List<Vector2> path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.Clear();
+        if (Nearest(CellOf(goal)) is not { } to) return;
         var (sc, sr) = CellOf(start);
         int s = sr * Columns + sc, g = to.Row * Columns + to.Column;
-        if (s == g) return path;
+        if (s == g) return;
         Array.Fill(_cost, float.PositiveInfinity);
         Array.Fill(_from, -1);
         Array.Clear(_closed);
@@ -102,10 +111,9 @@ public sealed class GridPath
                 _open.Enqueue(next, cost + Estimate(next, g));
             }
         }
-        if (_from[g] < 0) return path;
+        if (_from[g] < 0) return;
         for (int at = g; at != s; at = _from[at]) path.Add(CentreOf(at % Columns, at / Columns));
         path.Reverse();
-        return path;
     }
 
     private float Estimate(int a, int b)

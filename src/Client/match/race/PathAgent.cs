@@ -10,7 +10,7 @@ namespace QuizGame.Client.match.race;
 /// </summary>
 public sealed class PathAgent : Component
 {
-    private List<Vector2> _path = [];
+    private readonly List<Vector2> _path = [];
     private int _next;
 
     /// <summary>The grid walked on.</summary>
@@ -38,18 +38,32 @@ public sealed class PathAgent : Component
     public void Rescan()
     {
         if (Grid is null || GameObject.Parent is not { } field) return;
-        var obstacles = new List<Vector2>();
-        foreach (var o in field.Children)
-            if (o.Tag == RacePaths.FallingTag && o.ActiveSelf && !o.IsDestroyed) obstacles.Add(new Vector2(o.LocalPosition.X, o.LocalPosition.Y));
+        // Kept between scans: the agent rescans every destination, and a race should allocate nothing.
+        var obstacles = _obstacles;
+        obstacles.Clear();
+        var children = field.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is { ActiveSelf: true, IsDestroyed: false } o && o.Tag == RacePaths.FallingTag)
+                obstacles.Add(new Vector2(o.LocalPosition.X, o.LocalPosition.Y));
         float r2 = ObstacleRadius * ObstacleRadius;
-        Grid.Scan(centre => obstacles.Exists(o => Vector2.DistanceSquared(o, centre) < r2));
+        for (int r = 0; r < Grid.Rows; r++)
+            for (int c = 0; c < Grid.Columns; c++)
+            {
+                var centre = Grid.CentreOf(c, r);
+                bool blocked = false;
+                for (int k = 0; k < obstacles.Count && !blocked; k++)
+                    blocked = Vector2.DistanceSquared(obstacles[k], centre) < r2;
+                Grid.SetBlocked(c, r, blocked);
+            }
     }
+
+    private readonly List<Vector2> _obstacles = [];
 
     /// <summary>Plans a new path from where the object stands to <see cref="Destination"/>.</summary>
     public void SearchPath()
     {
         if (Grid is null) return;
-        _path = Grid.FindPath(new Vector2(GameObject.LocalPosition.X, GameObject.LocalPosition.Y), Destination);
+        Grid.FindPath(new Vector2(GameObject.LocalPosition.X, GameObject.LocalPosition.Y), Destination, _path);
         _next = 0;
     }
 

@@ -32,8 +32,7 @@ public sealed class RaceBenchDriver : Component
     private void Launch(int i, float y)
     {
         bool bomb = i % 4 == 3;
-        if ((bomb ? _race!.炸弹original : _race!.水果original) is not { } template) return;
-        var o = Runtime.Instantiate(template, template.Parent);
+        if (_race!.TakeFalling(bomb) is not { } o) return;
         float x = (float)(DoubleRace.SpawnMin + _random.NextDouble() * (DoubleRace.SpawnMax - DoubleRace.SpawnMin));
         o.LocalPosition = new Vector3(x, y, 0);
         o.Tag = RacePaths.FallingTag;

@@ -19,6 +19,13 @@ public sealed class object_rain : Component
     public const double RemoveAfterHit = 2;
 
     private GameObject? _picture;
+    // Game time at which the object leaves play (negative: not set), and the hit picture's settling step, made once.
+    private double _leaveAt = -1;
+    private GameObject? _burst;
+    private Action? _settleBurst;
+
+    /// <summary>Where the object goes when it leaves play; without one it is destroyed.</summary>
+    internal FallingPool? Pool { get; set; }
 
     public bool 旋转 { get; set; }
     /// <summary>Distance per physics step, in world units.</summary>
@@ -31,6 +38,8 @@ public sealed class object_rain : Component
     /// <summary>Launches the object: names it for its kind and lets it fall at <paramref name="speed"/> per physics step.</summary>
     public void move(float speed, bool 是水果)
     {
+        已击中 = false;
+        _leaveAt = -1;
         move_speed = speed;
         旋转 = 是水果;
         GameObject.Name = 是水果 ? RacePaths.FruitName : RacePaths.BombName;
@@ -50,16 +59,48 @@ public sealed class object_rain : Component
         if (GameObject.Find(RacePaths.HitPicture) is { } burst)
         {
             burst.SetActive(true);
-            Runtime.Tweens.Scale(burst, 1.5f, 0.2f).OnComplete(() =>
-            {
-                if (!burst.IsDestroyed) Runtime.Tweens.Scale(burst, 1f, 0.1f);
-            });
+            _burst = burst;
+            Runtime.Tweens.Scale(burst, 1.5f, 0.2f).OnComplete(_settleBurst ??= SettleBurst);
             burst.GetComponent<QuizGame.Engine.UI.ParticleEmitter>()?.Play();
         }
-        Runtime.Destroy(GameObject, RemoveAfterHit);
+        LeaveAfter(RemoveAfterHit);
     }
 
-    protected override void OnCopied(ObjectCopyMap map) => _picture = null;
+    private void SettleBurst()
+    {
+        if (_burst is { IsDestroyed: false } burst) Runtime.Tweens.Scale(burst, 1f, 0.1f);
+    }
+
+    /// <summary>Takes the object out of play <paramref name="seconds"/> of game time from now (a later call wins).</summary>
+    public void LeaveAfter(double seconds)
+    {
+        if (Pool is null)
+        {
+            Runtime.Destroy(GameObject, seconds);
+            return;
+        }
+        _leaveAt = Time.Time + seconds;
+    }
+
+    protected override void Update()
+    {
+        if (_leaveAt >= 0 && Time.Time >= _leaveAt)
+        {
+            _leaveAt = -1;
+            Runtime.Tweens.Kill(GameObject);
+            if (_burst is { } burst) Runtime.Tweens.Kill(burst);
+            Pool!.Give(GameObject);
+        }
+    }
+
+    protected override void OnCopied(ObjectCopyMap map)
+    {
+        _picture = null;
+        _burst = null;
+        _settleBurst = null;
+        _leaveAt = -1;
+        Pool = null;
+    }
 
     protected override void FixedUpdate()
     {

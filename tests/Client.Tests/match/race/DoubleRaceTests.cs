@@ -1,3 +1,4 @@
+using QuizGame.Engine.UI;
 using System.Numerics;
 using QuizGame.Client.match.race;
 using QuizGame.Engine;
@@ -407,16 +408,64 @@ public sealed class DoubleRaceTests
         using var r = new RaceFixture();
         r.MyHealth.生命值 = 1_000_000;
         var firstSeen = new List<double>();
-        var known = new HashSet<QuizGame.Engine.Scenes.GameObject>();
+        // A fruit that left play comes back as a new one from the top: a fall starts where an object was not falling
+        // the frame before, or where it stands higher than it did.
+        var lastHeight = new Dictionary<QuizGame.Engine.Scenes.GameObject, float>();
+        var now = new Dictionary<QuizGame.Engine.Scenes.GameObject, float>();
         double until = minutes * 60 + 3.5 + 25;
         for (double t = 0; t < until; t += 1.0 / 30)
         {
             r.Runtime.Advance(1.0 / 30, 1.0 / 30);
-            foreach (var o in r.Falling().Where(o => o.Name == RacePaths.FruitName && known.Add(o))) firstSeen.Add(t);
+            now.Clear();
+            foreach (var o in r.Falling().Where(o => o.Name == RacePaths.FruitName))
+            {
+                if (!lastHeight.TryGetValue(o, out float before) || o.LocalY > before) firstSeen.Add(t);
+                now[o] = o.LocalY;
+            }
+            (lastHeight, now) = (now, lastHeight);
         }
         Assert.InRange(firstSeen[0], 3.4, 3.6);
         int i = firstSeen.FindIndex(t => t >= minutes * 60 + 3.4);
         Assert.InRange(firstSeen[i + 1] - firstSeen[i], pause - 0.15, pause + 0.15);
+    }
+
+    [Theory]
+    [InlineData(true)]  // hit: it bursts, and two seconds later leaves play
+    [InlineData(false)] // missed: it leaves play once it has fallen out of sight
+    public void A_fruit_out_of_play_comes_back_from_the_top_as_a_fresh_one(bool hit)
+    {
+        using var r = new RaceFixture(RacePaths.AiScene);
+        r.Advance(1.6);
+        var first = r.Race.生成一个水果(DoubleRace.SpawnMax, 0.05f)!;
+        float top = first.LocalY;
+        var burst = first.Find(RacePaths.HitPicture)!;
+        if (hit)
+        {
+            first.GetComponent<object_rain>()!.击中();
+            r.Advance(0.3);
+            Assert.True(burst.ActiveSelf);
+            Assert.True(burst.GetComponent<ParticleEmitter>()!.AliveCount > 0);
+            r.Advance(1.8);
+        }
+        else
+        {
+            first.LocalPosition = first.LocalPosition with { Y = DoubleRace.GoneBelow - 1 };
+            r.Advance(1.0 / 60);
+        }
+        Assert.False(first.ActiveSelf);
+        Assert.DoesNotContain(first, r.Falling());
+
+        var again = r.Race.生成一个水果(DoubleRace.SpawnMin, 0.05f)!;
+        Assert.Same(first, again);
+        Assert.Contains(again, r.Falling());
+        Assert.False(again.GetComponent<object_rain>()!.已击中);
+        Assert.Equal(top, again.LocalY, 3);
+        Assert.False(burst.ActiveSelf);
+        Assert.Equal(System.Numerics.Vector3.One, burst.LocalScale);
+        Assert.Equal(0, burst.GetComponent<ParticleEmitter>()!.AliveCount);
+        r.Advance(0.5);
+        Assert.True(again.LocalY < top, "the fruit taken again does not fall");
+        Assert.True(again.ActiveSelf);
     }
 
     [Fact]

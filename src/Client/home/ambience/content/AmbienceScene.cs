@@ -207,9 +207,11 @@ public static class AmbienceScene
         return pose;
     }
 
+    private static readonly string[] Poses = [AmbiencePaths.Walk, AmbiencePaths.Idle1, AmbiencePaths.Idle2];
+
     private static void Show(GameObject cat, GameObject pose)
     {
-        foreach (var name in (string[])[AmbiencePaths.Walk, AmbiencePaths.Idle1, AmbiencePaths.Idle2])
+        foreach (var name in Poses)
             if (cat.Find(name) is { } p && p.ActiveSelf != (p == pose)) p.SetActive(p == pose);
     }
 }

@@ -12,9 +12,16 @@ internal sealed class FigureColumn : Component
     /// <summary>Height of one row with room to spare.</summary>
     public float RowHeight { get; init; } = 140;
 
+    private readonly List<GameObject> _rows = [];
+
     protected override void LateUpdate()
     {
-        var rows = GameObject.Children.Where(c => c.ActiveSelf && !c.IsDestroyed).ToList();
+        // Kept from frame to frame: the column is laid out every frame and should allocate nothing.
+        var rows = _rows;
+        rows.Clear();
+        var children = GameObject.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is { ActiveSelf: true, IsDestroyed: false } row) rows.Add(row);
         if (rows.Count == 0) return;
         float pitch = MathF.Min(RowHeight, GameObject.Size.Y / rows.Count);
         float scale = pitch / RowHeight;
