@@ -21,6 +21,8 @@ if (args.Any(a => a is "--help" or "-h"))
           --idle-seconds N      close a logged-in player silent this long (default 120)
           --game-options NAME=VALUE,...
                                 any other setting by its name, e.g. LoginsPerAddressPerSecond=1000
+          --announce NAME       announce the server on the local network as the classroom NAME, with a
+                                join code the log shows (children's games find it with --find-classroom)
           --help                print this and exit
         or:    quizgame-server import-questions FILE [--db PATH]
         """);
@@ -47,8 +49,14 @@ builder.Logging.AddSimpleConsole(o =>
 });
 var config = builder.Configuration;
 GameServerOptions options;
+string? classroom = config["announce"];
 try
 {
+    if (classroom is not null && 序列化统一.ClassroomService.NameProblem(classroom) is { } problem)
+    {
+        throw new FormatException($"--announce: {problem}");
+    }
+
     options = new GameServerOptions
     {
         Port = PortNumber(config["port"] ?? "40000"),
@@ -87,11 +95,12 @@ try
 }
 catch (Exception e) when (e is FormatException or OverflowException)
 {
-    Console.Error.WriteLine($"quizgame-server: {e.Message} (options: --port, --bind, --db, --postgres, --questions, --realtime udp, --max-frame-bytes, --max-per-address, --idle-seconds, --game-options NAME=VALUE,...)");
+    Console.Error.WriteLine($"quizgame-server: {e.Message} (options: --port, --bind, --db, --postgres, --questions, --realtime udp, --max-frame-bytes, --max-per-address, --idle-seconds, --game-options NAME=VALUE,..., --announce NAME)");
     return 2;
 }
 
 builder.Services.AddSingleton(options);
+builder.Services.AddSingleton(new Announcement(classroom));
 builder.Services.AddHostedService<GameServerService>();
 try
 {
