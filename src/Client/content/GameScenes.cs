@@ -21,6 +21,7 @@ public static class GameScenes
         scenes.Register(Lobby_net.SceneName, LobbyScene.Build);
         MatchScenes.Register(runtime);
         ClientScenes.RegisterAll(scenes);
+        classroom.ClassroomScenes.Register(runtime);
         home.settings.EffectsSetting.Watch(runtime);
     }
 }

@@ -26,6 +26,11 @@ public sealed record HostOptions
     public string? FontPath { get; init; }
     /// <summary>Window client size in pixels; null fits the canvas to the screen.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+    /// <summary>
+    /// The class this game hosts (<c>--host-classroom NAME</c>): the embedded server listens on every network of the
+    /// computer and is announced to the children's games; null plays as usual.
+    /// </summary>
+    public string? HostClassroom { get; init; }
     /// <summary>Folder for saves and logs, as the client settings resolved it (<c>--data-folder</c>); null is their default.</summary>
     public string? DataFolder { get; init; }
 
@@ -46,6 +51,8 @@ public sealed record HostOptions
           --font PATH[#INDEX]   font file to draw with (a .ttc member by index)
           --size WIDTHxHEIGHT   window size in pixels, turned when the game turns
           --settings PATH       settings file (default: desktop.json next to the program)
+          --host-classroom NAME host the class NAME: the embedded server serves this computer's networks and is
+                                announced there with a join code, shown over the lobby with who has joined
           --help                print this and exit
         """;
 
@@ -92,6 +99,7 @@ public sealed record HostOptions
         "screenshot" => this with { ScreenshotPath = value },
         "after" => this with { AfterSeconds = ParseSeconds(value) },
         "font" => this with { FontPath = value },
+        "host-classroom" or "hostClassroom" => this with { HostClassroom = value },
         "size" => this with { WindowSize = ParseSize(value) },
         "data" => throw new ArgumentException("--data is not an option: the data folder is given with --data-folder"),
         "headless" => this with { Headless = ParseFlag(name, value) },
@@ -103,6 +111,8 @@ public sealed record HostOptions
     {
         if (string.IsNullOrWhiteSpace(Scene))
             throw new ArgumentException("--scene needs a name");
+        if (HostClassroom is not null && 序列化统一.ClassroomService.NameProblem(HostClassroom) is { } problem)
+            throw new ArgumentException($"--host-classroom: {problem}");
         if (Headless && ScreenshotPath is not null)
             throw new ArgumentException("--screenshot needs a window; it cannot be combined with --headless");
     }
