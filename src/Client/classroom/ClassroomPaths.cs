@@ -37,7 +37,7 @@ public static class ClassroomPaths
     public static string Key(string label) => "键" + label;
 
     /// <summary>Keys that are not characters.</summary>
-    public const string DeleteKey = "⌫";
+    public const string DeleteKey = "删除";
 
     /// <summary>The buttons along the bottom.</summary>
     public const string SearchAgain = "再找一次", TypeAddress = "输入地址", TypeCode = "输入加入码", PlayAlone = "先自己玩";

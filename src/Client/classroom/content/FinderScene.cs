@@ -25,7 +25,7 @@ public static class FinderScene
         ContentKit.Cloud(canvas, "云2", new Vector2(330, 860), 200);
         var title = LookKit.Label(canvas, ClassroomPaths.Title, "加入班级", new Vector2(0, 930), new Vector2(1000, 140), 88, bold: true, Palette.Violet);
         title.ShadowBlur = 8;
-        var status = LookKit.Label(canvas, ClassroomPaths.Status, "正在寻找班级…", new Vector2(0, 760), new Vector2(960, 170), 48, bold: true);
+        var status = LookKit.Label(canvas, ClassroomPaths.Status, "正在寻找班级…", new Vector2(0, 740), new Vector2(980, 200), 44, bold: true);
         status.GameObject.AddComponent(new Pulse { To = 1.04f });
 
         Picker(canvas);
@@ -46,7 +46,7 @@ public static class FinderScene
 
     private static void Picker(GameObject canvas)
     {
-        var card = LookKit.Panel(canvas, ClassroomPaths.Picker, new Vector2(0, 60), new Vector2(900, 1180)).GameObject;
+        var card = LookKit.Panel(canvas, ClassroomPaths.Picker, new Vector2(0, 100), new Vector2(900, 1180)).GameObject;
         for (int i = 0; i < ClassroomPaths.PickerButtons; i++)
         {
             var button = LookKit.Button(card, ClassroomPaths.PickerButton(i), "", new Vector2(0, 440 - i * 176), i % 2 == 0 ? Palette.Orange : Palette.Pink, new Vector2(780, 150));
@@ -59,32 +59,32 @@ public static class FinderScene
 
     private static void CodeCard(GameObject canvas)
     {
-        var card = LookKit.Panel(canvas, ClassroomPaths.CodeCard, new Vector2(0, -10), new Vector2(900, 1300)).GameObject;
-        LookKit.Label(card, ClassroomPaths.CodeHint, "老师屏幕上的四位加入码", new Vector2(0, 540), new Vector2(800, 90), 48, bold: true);
+        var card = LookKit.Panel(canvas, ClassroomPaths.CodeCard, new Vector2(0, -70), new Vector2(900, 1160)).GameObject;
+        LookKit.Label(card, ClassroomPaths.CodeHint, "老师屏幕上的四位加入码", new Vector2(0, 500), new Vector2(800, 90), 48, bold: true);
         for (int i = 0; i < ClassroomService.CodeLength; i++)
         {
-            var box = LookKit.Panel(card, ClassroomPaths.CodeDigit(i), new Vector2(-285 + i * 190, 365), new Vector2(165, 200), Rgba.White);
+            var box = LookKit.Panel(card, ClassroomPaths.CodeDigit(i), new Vector2(-285 + i * 190, 330), new Vector2(165, 200), Rgba.White);
             box.Corners = Radii.All(32);
             box.OutlineWidth = 6;
             box.OutlineColor = Palette.Violet;
             LookKit.Label(box.GameObject, "Text", "", Vector2.Zero, box.GameObject.Size, 110, bold: true, Palette.Violet);
         }
-        Keypad.Build(card, 150, ["1", "2", "3"], ["4", "5", "6"], ["7", "8", "9"], [ClassroomPaths.DeleteKey, "0"]);
+        Keypad.Build(card, 120, ["1", "2", "3"], ["4", "5", "6"], ["7", "8", "9"], [ClassroomPaths.DeleteKey, "0"]);
         card.AddComponent<JoinCodeEntry>();
         card.SetActive(false);
     }
 
     private static void AddressCard(GameObject canvas)
     {
-        var card = LookKit.Panel(canvas, ClassroomPaths.AddressCard, new Vector2(0, -10), new Vector2(900, 1300)).GameObject;
-        LookKit.Label(card, ClassroomPaths.CodeHint, "输入老师屏幕上的地址", new Vector2(0, 540), new Vector2(820, 100), 44, bold: true);
-        var box = LookKit.Panel(card, ClassroomPaths.AddressBox, new Vector2(0, 395), new Vector2(800, 150), Rgba.White);
+        var card = LookKit.Panel(canvas, ClassroomPaths.AddressCard, new Vector2(0, -70), new Vector2(900, 1180)).GameObject;
+        LookKit.Label(card, ClassroomPaths.CodeHint, "输入老师屏幕上的地址", new Vector2(0, 505), new Vector2(820, 100), 44, bold: true);
+        var box = LookKit.Panel(card, ClassroomPaths.AddressBox, new Vector2(0, 375), new Vector2(800, 150), Rgba.White);
         box.Corners = Radii.All(32);
         box.OutlineWidth = 6;
         box.OutlineColor = Palette.Violet;
         LookKit.Label(box.GameObject, "Text", "", Vector2.Zero, new Vector2(760, 130), 72, bold: true, Palette.Violet);
-        Keypad.Build(card, 200, ["1", "2", "3"], ["4", "5", "6"], ["7", "8", "9"], [".", "0", ":"], [ClassroomPaths.DeleteKey]);
-        var connect = LookKit.Button(card, ClassroomPaths.Connect, ClassroomPaths.Connect, new Vector2(130, 200 - 4 * 172), Palette.Right, new Vector2(490, 150));
+        Keypad.Build(card, 205, ["1", "2", "3"], ["4", "5", "6"], ["7", "8", "9"], [".", "0", ":"], [ClassroomPaths.DeleteKey]);
+        var connect = LookKit.Button(card, ClassroomPaths.Connect, ClassroomPaths.Connect, new Vector2(130, 205 - 4 * 172), Palette.Right, new Vector2(490, 150));
         connect.GameObject.AddComponent(new QuizGame.Engine.UI.KeyShortcut(QuizGame.Engine.Host.Key.Enter));
         card.AddComponent<AddressEntry>();
         card.SetActive(false);
