@@ -145,7 +145,8 @@ public sealed class MdnsClassroomBrowser(ProgramLog log) : IClassroomBrowser
         }
     }
 
-    private void Heard(Message message, IPEndPoint sender)
+    /// <summary>Takes in one answer heard from <paramref name="sender"/>, by either way.</summary>
+    internal void Heard(Message message, IPEndPoint sender)
     {
         if (_disposed) return;
         var reading = AnnouncementReader.Read(message, sender);
