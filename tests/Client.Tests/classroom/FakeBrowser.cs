@@ -4,7 +4,7 @@ using QuizGame.Client.classroom;
 namespace QuizGame.Client.Tests.classroom;
 
 /// <summary>A browser that hears what the test says it hears: classes at once, and more on a broadcast question.</summary>
-internal sealed class FakeBrowser : IClassroomBrowser
+public sealed class FakeBrowser : IClassroomBrowser
 {
     private readonly List<FoundClass> _found = [];
 
