@@ -50,6 +50,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--game-options", "NoSuchSetting=1", "--game-options:")]
     [InlineData("--game-options", "BotPace=fast", "--game-options:")]
     [InlineData("--game-options", "Port=1", "--game-options: 'Port=1' is not NAME=VALUE of a game setting")]
+    [InlineData("--announce", "3.2班", "--announce: a class name cannot hold dots")]
+    [InlineData("--announce", "一二三四五六七八九十一二三四五六七", "--announce: a class name has at most 16 characters")]
     public void A_bad_option_is_named_and_nothing_starts(string option, string value, string message)
     {
         var (code, errors) = Run(option, value, "--db", Path.Combine(_folder, "game.db"));

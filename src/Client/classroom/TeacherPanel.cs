@@ -101,6 +101,7 @@ public sealed class TeacherPanel : Component
         Card?.Find(ClassroomPaths.Empty)?.SetActive(members.Count == 0);
         if (members.SequenceEqual(_shown)) return;
         _shown = [.. members];
+        Log.Message($"teacher's panel: {members.Count.ToString(CultureInfo.InvariantCulture)} children joined");
         if (Card?.Find(ClassroomPaths.Roster)?.GetComponent<ScrollList>()?.Content is not { } list || RowTemplate is null) return;
         foreach (var row in list.Children.ToList())
             if (row != RowTemplate) Runtime.Destroy(row);
