@@ -211,6 +211,8 @@ internal static class Children
                 _roomSeen = inRoom;
                 Say($"room {_number} {inRoom} {Net.我的个人信息.房间名}");
             }
+            // Once for every quiz the child plays: back in the lobby, the next one counts again.
+            if (Quiz is null) _quiz = _passed = false;
             if (!_quiz && Quiz is { 当前题板: not null })
             {
                 _quiz = true;

@@ -1,7 +1,8 @@
 using QuizGame.ClassroomPeer;
 
 // usage: QuizGame.ClassroomPeer children COUNT FOLDER DEVICE [--join-code CODE] [--measure]
-//          COUNT headless children that look for a classroom; lines out (found, why, lobby, room, quiz, passed, relay),
+//          COUNT headless children that look for a classroom; lines out (found, why, pick, lobby, room, quiz and passed for
+//          every quiz, relay),
 //          commands in (create I, join I, play I, report, quit); DEVICE (0 to 255) keeps the player IDs of processes apart
 //        QuizGame.ClassroomPeer liar SECONDS
 //          announces classrooms that lie (a port the service does not have, a name too long, a code that is not four

@@ -16,7 +16,8 @@ internal sealed class RelayClock
 
     public void Sent(TCP消息 message)
     {
-        if (Key(message) is { } key) _sent.TryAdd(key, Stopwatch.GetTimestamp());
+        // A later quiz asks the same indexes again: the latest press of a key is the one its room-mates hear.
+        if (Key(message) is { } key) _sent[key] = Stopwatch.GetTimestamp();
     }
 
     public void Received(TCP消息 message)

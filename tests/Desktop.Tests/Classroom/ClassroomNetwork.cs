@@ -4,6 +4,8 @@ using System.Net;
 
 namespace QuizGame.Desktop.Tests.Classroom;
 
+// Also linked into the classroom bench, which has no test framework: failures are exceptions.
+
 /// <summary>
 /// A classroom network made for one test: computers in network namespaces of their own, joined by a bridge in one
 /// more namespace, with addresses of 198.18.0.0/24 (a range set aside for tests). Everything it made, and every
@@ -79,10 +81,10 @@ public sealed class ClassroomNetwork : IDisposable
         nft.StandardInput.Close();
         string error = nft.StandardError.ReadToEnd();
         nft.WaitForExit();
-        Assert.True(nft.ExitCode == 0, "nft: " + error);
+        if (nft.ExitCode != 0) throw new InvalidOperationException("nft: " + error);
     }
 
-    /// <summary>Starts <c>dotnet ASSEMBLY ARGS</c> on computer <paramref name="i"/>; it is ended with the network.</summary>
+    /// <summary>Starts <c>dotnet ASSEMBLY ARGS</c> on computer <paramref name="i"/> (the assembly beside this one); it is ended with the network.</summary>
     public Program Start(int i, string assembly, params string[] args)
     {
         var start = new ProcessStartInfo("ip")
@@ -168,6 +170,9 @@ public sealed class ClassroomNetwork : IDisposable
             _process.BeginErrorReadLine();
         }
 
+        /// <summary>The program's process ID (the program itself: the namespace's entry runs it in its own place).</summary>
+        public int Id => _process.Id;
+
         /// <summary>Every line so far.</summary>
         public IReadOnlyList<string> Lines
         {
@@ -188,7 +193,19 @@ public sealed class ClassroomNetwork : IDisposable
             {
                 if (Lines.FirstOrDefault(match) is { } line) return line;
                 if (DateTime.UtcNow > deadline || _process.HasExited && Lines.FirstOrDefault(match) is null)
-                    Assert.Fail($"waited for {what}; the program {(_process.HasExited ? "ended" : "printed")}:\n{Output}");
+                    throw new TimeoutException($"waited for {what}; the program {(_process.HasExited ? "ended" : "printed")}:\n{Output}");
+                Thread.Sleep(50);
+            }
+        }
+
+        /// <summary>Waits, polling, until <paramref name="lines"/> of the output take <paramref name="match"/>.</summary>
+        public void WaitForCount(Func<string, bool> match, int lines, string what, double seconds = 90)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(seconds);
+            while (Lines.Count(match) < lines)
+            {
+                if (DateTime.UtcNow > deadline || _process.HasExited)
+                    throw new TimeoutException($"waited for {what}; the program {(_process.HasExited ? "ended" : "printed")}:\n{Output}");
                 Thread.Sleep(50);
             }
         }
@@ -206,7 +223,7 @@ public sealed class ClassroomNetwork : IDisposable
         /// <summary>Waits for the program to end by itself; its exit code.</summary>
         public int WaitForExit(double seconds)
         {
-            if (!_process.WaitForExit(TimeSpan.FromSeconds(seconds))) Assert.Fail("the program did not end in time:\n" + Output);
+            if (!_process.WaitForExit(TimeSpan.FromSeconds(seconds))) throw new TimeoutException("the program did not end in time:\n" + Output);
             _process.WaitForExit();
             return _process.ExitCode;
         }
