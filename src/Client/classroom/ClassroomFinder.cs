@@ -219,6 +219,7 @@ public sealed class ClassroomFinder : Component
             if (searching && home.settings.EffectsSetting.IsOn(Runtime.Store)) pulse.ResumeMotion();
             else pulse.PauseMotion();
         }
+        Canvas(ClassroomPaths.Searching)?.SetActive(searching);
         // While it listens there is nothing to press but "再找一次" and the ways out.
         Canvas(ClassroomPaths.SearchAgain)?.SetActive(!searching);
         Canvas(ClassroomPaths.TypeAddress)?.SetActive(!searching && State != FinderState.EnteringAddress);

@@ -12,6 +12,9 @@ public static class ClassroomPaths
     /// <summary>Under the canvas: the title, and the status line that says what the finder does or why it found nothing.</summary>
     public const string Title = "标题", Status = "状态";
 
+    /// <summary>The picture that shows while the finder listens or joins.</summary>
+    public const string Searching = "寻找中";
+
     /// <summary>The card of found classes and its buttons, one a class ("班级0" to "班级5").</summary>
     public const string Picker = "班级列表", PickerHint = "提示";
 

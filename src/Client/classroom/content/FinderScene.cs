@@ -28,6 +28,7 @@ public static class FinderScene
         var status = LookKit.Label(canvas, ClassroomPaths.Status, "正在寻找班级…", new Vector2(0, 740), new Vector2(980, 200), 44, bold: true);
         status.GameObject.AddComponent(new Pulse { To = 1.04f });
 
+        Searching(canvas);
         Picker(canvas);
         CodeCard(canvas);
         AddressCard(canvas);
@@ -42,6 +43,26 @@ public static class FinderScene
         }
 
         scene.CreateRoot(ClassroomPaths.Finder).AddComponent<ClassroomFinder>();
+    }
+
+    // While the finder listens, a computer sends out rings: something moves, and the middle of the screen is not empty.
+    private static void Searching(GameObject canvas)
+    {
+        var picture = LookKit.Child(canvas, ClassroomPaths.Searching, new Vector2(0, 120), new Vector2(640, 640));
+        var image = picture.AddComponent<Image>();
+        image.RaycastTarget = false;
+        var ring = Rgba.Transparent;
+        image.Sprite = new Sprite("寻找班级", 640, 640,
+        [
+            new(DrawKind.Ellipse, Vector2.Zero, new Vector2(600, 600), ring) { OutlineWidth = 12, OutlineColor = Palette.Violet.Faded(0.22f) },
+            new(DrawKind.Ellipse, Vector2.Zero, new Vector2(440, 440), ring) { OutlineWidth = 14, OutlineColor = Palette.Violet.Faded(0.4f) },
+            new(DrawKind.Ellipse, Vector2.Zero, new Vector2(290, 290), ring) { OutlineWidth = 16, OutlineColor = Palette.Violet.Faded(0.65f) },
+            // A sprite's y runs down: the screen above, its base below.
+            new(DrawKind.Rect, new Vector2(0, -14), new Vector2(170, 116), Rgba.White) { Corners = Radii.All(14), OutlineWidth = 10, OutlineColor = Palette.Violet },
+            new(DrawKind.Rect, new Vector2(0, 56), new Vector2(220, 24), Palette.Violet) { Corners = Radii.All(12) },
+            new(DrawKind.Ellipse, new Vector2(0, -14), new Vector2(40, 40), Palette.Orange),
+        ]);
+        picture.AddComponent(new Pulse { To = 1.06f, Seconds = 0.9f });
     }
 
     private static void Picker(GameObject canvas)
