@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Orleans.Runtime;
 using QuizGame.Cluster.Grains;
+using QuizGame.Server.Game;
 using QuizGame.Server.Net;
 using 序列化统一;
 
@@ -42,27 +43,26 @@ internal sealed partial class FrontEnd
         (Interlocked.Read(ref recordsRelayed), Interlocked.Read(ref recordsSentAway), Interlocked.Read(ref batchesSentAway),
             Interlocked.Read(ref recordsTakenIn), Interlocked.Read(ref recordsRefused));
 
-    /// <summary>The frame a checked real-time record is relayed in: the sender's ID and the rebuilt record, nothing else of what it sent.</summary>
-    private static byte[] RealtimeFrame(string sender, string? receiver, byte[] rebuilt)
-    {
-        var relayed = Wire.Message(TCP_opration.TCPCUDP, sender, receiver, "", "");
-        relayed.net_info = rebuilt;
-        return Wire.Frame(relayed);
-    }
-
     /// <summary>
-    /// Relays the checked record of <paramref name="sender"/>'s own player straight to the other members of its room;
-    /// false when the connection holds no roster of the room the record names, so the grains decide what becomes of it.
+    /// Relays the checked record of <paramref name="sender"/>'s own player straight to the other members of its room,
+    /// or in one hop to its lobby group's grain; false when the connection holds no roster of the room the record
+    /// names, so the grains decide what becomes of it.
     /// </summary>
     private bool TryRelayDirect(Relayed sender, string player, string? receiver, byte[] rebuilt)
     {
+        if (receiver == RoomRules.Lobby && sender.LobbyGroup is { } group)
+        {
+            grains.GetGrain<ILobbyGroupGrain>(group).Relay(player, Realtime.Frame(player, receiver, rebuilt));
+            return true;
+        }
+
         if (sender.Route is not { } route || !string.Equals(route.Room, receiver, StringComparison.Ordinal)
             || membership.CurrentSnapshot.GetSiloStatus(route.Host) != SiloStatus.Active)
         {
             return false;
         }
 
-        var frame = RealtimeFrame(player, receiver, rebuilt);
+        var frame = Realtime.Frame(player, receiver, rebuilt);
         Interlocked.Increment(ref recordsRelayed);
         foreach (var local in route.Local)
         {
@@ -121,6 +121,7 @@ internal sealed partial class FrontEnd
     private sealed class Relayed(Connection connection)
     {
         private RouteState? route;
+        private long lobbyGroup;
         private int queued;
 
         public Connection Connection { get; } = connection;
@@ -129,6 +130,13 @@ internal sealed partial class FrontEnd
         {
             get => Volatile.Read(ref route);
             set => Volatile.Write(ref route, value);
+        }
+
+        /// <summary>The lobby group this connection's lobby figures go to, set by its player's grain.</summary>
+        public long? LobbyGroup
+        {
+            get => Interlocked.Read(ref lobbyGroup) is var g and > 0 ? g : null;
+            set => Interlocked.Exchange(ref lobbyGroup, value ?? 0);
         }
 
         /// <summary>Messages of this connection waiting for the grains; a real-time record goes straight only when none do, so nothing overtakes them.</summary>

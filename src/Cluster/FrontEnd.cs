@@ -17,7 +17,8 @@ namespace QuizGame.Cluster;
 /// hands every message to the sender's player grain, wherever in the cluster that grain lives.
 /// </summary>
 internal sealed partial class FrontEnd(
-    ClusterSettings settings, GameServerOptions options, IGrainFactory grains, IClusterMembershipService membership, ILogger<FrontEnd> logger)
+    ClusterSettings settings, GameServerOptions options, IGrainFactory grains, IClusterMembershipService membership, ILocalSiloDetails silo,
+    ILogger<FrontEnd> logger)
     : BackgroundService
 {
     // How long a closed connection's link stays registered for frames still on their way to it.
@@ -33,9 +34,8 @@ internal sealed partial class FrontEnd(
     private readonly WarningGate strangers = new(options.TimeProvider);
     private readonly VoiceIntake voiceIntake = VoiceIntake.For(options);
 
-    // Per address and per silo, as each server node counts its own connections.
-    private readonly AddressAllowances loginAllowances = LoginRules.LoginAllowances(options);
-    private readonly AddressAllowances newPlayerAllowances = LoginRules.NewPlayerAllowances(options);
+    // The login as every host runs it; its allowances are per address and per silo, as each server node counts its own.
+    private readonly LoginDoor door = new(options, logger);
     private int connectionCounter;
     private int loggedIn;
 
@@ -103,7 +103,7 @@ internal sealed partial class FrontEnd(
 
     private async Task ServeAsync(Connection connection, CancellationToken stopping)
     {
-        var inbox = Channel.CreateUnbounded<(TCP消息 Message, byte[] Body, byte[]? Rebuilt)>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
+        var inbox = Channel.CreateUnbounded<(TCP消息 Message, byte[] Body, byte[]? Rebuilt, float[]? Voice)>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
         var relayed = new Relayed(connection);
         open[connection.Id] = relayed;
         var link = new PlayerLink(this, relayed);
@@ -130,14 +130,8 @@ internal sealed partial class FrontEnd(
                     return;
                 }
 
-                // The connection reads a voice clip straight into samples; the grains pass clips on as sample texts.
-                if (voice is not null)
-                {
-                    message.参数2 = VoicePayload.ToStrings(voice);
-                }
-
                 relayed.Queued();
-                inbox.Writer.TryWrite((message, body, rebuilt));
+                inbox.Writer.TryWrite((message, body, rebuilt, voice));
             },
             stopping);
         inbox.Writer.TryComplete();
@@ -148,7 +142,7 @@ internal sealed partial class FrontEnd(
             Interlocked.Decrement(ref loggedIn);
             try
             {
-                await grains.GetGrain<IPlayerGrain>(id).Logout(reference);
+                await grains.GetGrain<IPlayerGrain>(id).Logout(Link(reference));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -170,13 +164,13 @@ internal sealed partial class FrontEnd(
     }
 
     // One message at a time per connection, in the order the client sent them.
-    private async Task PumpAsync(Relayed relayed, ChannelReader<(TCP消息 Message, byte[] Body, byte[]? Rebuilt)> inbox, IPlayerLink link)
+    private async Task PumpAsync(Relayed relayed, ChannelReader<(TCP消息 Message, byte[] Body, byte[]? Rebuilt, float[]? Voice)> inbox, IPlayerLink link)
     {
-        await foreach (var (m, body, rebuilt) in inbox.ReadAllAsync())
+        await foreach (var (m, body, rebuilt, voice) in inbox.ReadAllAsync())
         {
             try
             {
-                await HandleAsync(relayed, m, body, rebuilt, link);
+                await HandleAsync(relayed, m, body, rebuilt, voice, link);
             }
             finally
             {
@@ -185,7 +179,7 @@ internal sealed partial class FrontEnd(
         }
     }
 
-    private async Task HandleAsync(Relayed relayed, TCP消息 m, byte[] body, byte[]? rebuilt, IPlayerLink link)
+    private async Task HandleAsync(Relayed relayed, TCP消息 m, byte[] body, byte[]? rebuilt, float[]? voice, IPlayerLink link)
     {
         var connection = relayed.Connection;
         if (connection.IsClosed)
@@ -210,15 +204,13 @@ internal sealed partial class FrontEnd(
             else if (rebuilt is null || !TryRelayDirect(relayed, id, m.接收消息的ID, rebuilt))
             {
                 var grain = grains.GetGrain<IPlayerGrain>(id);
-                // Only a real-time record travels as a frame, the one rebuilt here; the grains rebuild everything else.
-                byte[]? frame = rebuilt is not null ? RealtimeFrame(id, m.接收消息的ID, rebuilt) : null;
-                var message = new ClientMessage((int)m.操作类型, m.操作名称, m.参数1, m.参数2, m.接收消息的ID, frame, rebuilt is not null, body.Length);
-                if (!await grain.Handle(link, message))
+                var message = Operation.Of(m, rebuilt, voice, body.Length);
+                if (!await grain.Handle(Link(link), message))
                 {
                     // The grain came back on another silo without this session, or a newer login took it over.
-                    if (await grain.Resume(link))
+                    if (await grain.Resume(Link(link)))
                     {
-                        await grain.Handle(link, message);
+                        await grain.Handle(Link(link), message);
                     }
                     else
                     {
@@ -237,61 +229,15 @@ internal sealed partial class FrontEnd(
 
     private async Task LoginAsync(Connection connection, TCP消息 m, IPlayerLink link)
     {
-        string? id = m.发出消息的ID;
-        if (!LoginRules.IsAcceptable(id))
+        if (await door.LoginAsync(connection, m, Link(link), id => new PlayerRef(grains.GetGrain<IPlayerGrain>(id)),
+                Volatile.Read(ref loggedIn) >= options.MaxConnections))
         {
-            connection.Warn(WarningKind.Refused, (int)m.操作类型, "unacceptable player ID");
-            return;
-        }
-
-        if (connection.PlayerId is { } current && current != id)
-        {
-            connection.Warn(WarningKind.Refused, (int)m.操作类型, "a connection logs in once");
-            return;
-        }
-
-        var grain = grains.GetGrain<IPlayerGrain>(id!);
-        string? secret = LoginRules.SecretIn(m.参数1);
-        LoginAnswer answer;
-        if (connection.PlayerId is not null)
-        {
-            // The same connection logging in again is answered with its record.
-            answer = await grain.Login(link, secret, mayCreate: false);
-        }
-        else if (Volatile.Read(ref loggedIn) >= options.MaxConnections)
-        {
-            answer = new LoginAnswer(null, LoginRules.ServerFull);
-        }
-        else if (!loginAllowances.Take(connection.Remote.Address, options.TimeProvider.GetUtcNow()))
-        {
-            answer = new LoginAnswer(null, LoginRules.TooManyLogins);
-        }
-        else
-        {
-            answer = await grain.Login(link, secret, mayCreate: false);
-            if (answer.NewPlayer)
-            {
-                answer = newPlayerAllowances.Take(connection.Remote.Address, options.TimeProvider.GetUtcNow())
-                    ? await grain.Login(link, secret, mayCreate: true)
-                    : new LoginAnswer(null, LoginRules.TooManyNewPlayers);
-            }
-        }
-
-        if (answer.Record is not { } record)
-        {
-            connection.Warn(WarningKind.Refused, (int)m.操作类型, "login refused: " + answer.Refusal);
-            connection.Send(Wire.Frame(Wire.Message(TCP_opration.登录, id, id, LoginRules.Failed, answer.Refusal ?? LoginRules.NotStored)));
-            return;
-        }
-
-        if (connection.PlayerId is null)
-        {
-            connection.PlayerId = id;
             Interlocked.Increment(ref loggedIn);
         }
-
-        connection.Send(Wire.Frame(Wire.Message(TCP_opration.登录, id, id, "登录", record)));
     }
+
+    // A connection's end as the grains know it: its observer and this silo, which takes the connection with it when it dies.
+    private ClusterLink Link(IPlayerLink observer) => new(observer, silo.SiloAddress);
 
     // Once a second, as on one server: a frame arriving too slowly, or a player silent too long, closes its connection.
     private async Task SweepAsync(CancellationToken token)
@@ -336,8 +282,7 @@ internal sealed partial class FrontEnd(
                     batches / seconds, batches == 0 ? 0 : (relay.SentAway - lastRelay.SentAway) / (double)batches,
                     (relay.TakenIn - lastRelay.TakenIn) / seconds, relay.Refused - lastRelay.Refused);
                 (lastIn, lastOut, lastRelay) = (nowIn, nowOut, relay);
-                loginAllowances.Prune(options.TimeProvider.GetUtcNow());
-                newPlayerAllowances.Prune(options.TimeProvider.GetUtcNow());
+                door.Prune(options.TimeProvider.GetUtcNow());
             }
         }
         catch (OperationCanceledException)
@@ -368,9 +313,20 @@ internal sealed partial class FrontEnd(
 
         public Task<RelayEndpoint> Endpoint() => Task.FromResult(new RelayEndpoint(owner.OwnRelay, relayed.Connection.Id));
 
-        public Task Route(RelayRoute? route)
+        public Task Route(string room, RelayRoute? route)
         {
-            relayed.Route = owner.Prepare(route);
+            // A room the connection has left since takes only its own roster away, not the next room's.
+            if (route is not null || relayed.Route?.Room == room)
+            {
+                relayed.Route = owner.Prepare(route);
+            }
+
+            return Task.CompletedTask;
+        }
+
+        public Task InLobbyGroup(long? group)
+        {
+            relayed.LobbyGroup = group;
             return Task.CompletedTask;
         }
     }

@@ -144,6 +144,8 @@ builder.Services.AddSingleton<QuizGame.Server.Game.IQuestionSource>(new QuizGame
 builder.Services.AddSingleton(options);
 builder.Services.AddSingleton(settings);
 builder.Services.AddHostedService<FrontEnd>();
+builder.Services.AddSingleton<SiloLossWatch>();
+builder.Services.AddHostedService(services => services.GetRequiredService<SiloLossWatch>());
 try
 {
     await builder.Build().RunAsync();

@@ -303,11 +303,11 @@ public sealed partial class GameServer : IAsyncDisposable
         world?.Sweep();
     }
 
-    private void SendDatagram(Session target, byte[] netInfo)
+    private void SendDatagram(Connection target, byte[] netInfo)
     {
         try
         {
-            udp?.Send(netInfo, netInfo.Length, new IPEndPoint(target.Connection.Remote.Address, options.RealtimeUdpPort));
+            udp?.Send(netInfo, netInfo.Length, new IPEndPoint(target.Remote.Address, options.RealtimeUdpPort));
         }
         catch (SocketException)
         {

@@ -6,6 +6,7 @@ using QuizGame.Client.classroom;
 using QuizGame.Client.content;
 using QuizGame.Client.lobby;
 using QuizGame.Client.match;
+using QuizGame.Client.match.cooperative;
 using QuizGame.Client.net;
 using QuizGame.Engine;
 using QuizGame.Engine.Host;

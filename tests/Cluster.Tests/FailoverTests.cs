@@ -11,7 +11,7 @@ public sealed class FailoverTests
     {
         await using var cluster = await SiloProcesses.StartAsync(3);
         // A comes back to the lobby on another silo, and its offline reward must be nothing.
-        await ClusterTests.ClearOfTheHourTurnAsync();
+        await SiloProcesses.ClearOfTheLobbyHourTurnAsync();
         var a = await cluster.PlayerAsync("A", 0);
         var b = await cluster.PlayerAsync("B", 1);
         await ClusterTests.BefriendAsync(a, b);
@@ -47,6 +47,35 @@ public sealed class FailoverTests
     }
 
     [ClusterFact]
+    public async Task The_room_and_the_team_of_a_player_whose_silo_died_go_on_as_if_the_player_had_left()
+    {
+        await using var cluster = await SiloProcesses.StartAsync(3);
+        var a = await cluster.PlayerAsync("A", 0);
+        var b = await cluster.PlayerAsync("B", 1);
+        await ClusterTests.TeamUpAsync(a, b);
+        await b.SendAsync(TCP_opration.创建单挑房间, "j");
+        string room = JsonRecords.FromJson<房间信息>((await b.ExpectAsync(TCP_opration.创建单挑房间)).参数1!).房间名!;
+        await a.SendAsync(TCP_opration.去往一个新房间, "2", room);
+        await a.ExpectAsync(TCP_opration.人满直接开);
+        await b.ExpectAsync(TCP_opration.人满直接开);
+
+        // A's silo dies mid-race, its captain's team with it: B hears A leave the room and the team, and wins the race.
+        cluster.Silos[0].Kill();
+        Assert.Equal("A", (await b.ExpectAsync(TCP_opration.离开房间回到大厅)).发出消息的ID);
+        Assert.Equal("A", (await b.ExpectAsync(TCP_opration.某玩家离开了队伍)).发出消息的ID);
+        await b.SendAsync(TCP_opration.上传一个比赛结果, "", "", parameter2: ["B"]);
+        Assert.Equal(39, await ClusterTests.CoinsAsync(b));
+
+        // B opens a team of its own and invites A, back on a silo that lives.
+        await a.DisposeAsync();
+        var (back, _) = await ClusterTests.LoginWhenServedAsync(cluster.Silos[2].Port, "A", a.Secret);
+        await using var _back = back;
+        await b.SendAsync(TCP_opration.使用一个队长券, "");
+        await b.SendAsync(TCP_opration.邀请加入, "", b.PublicJson(), receiver: "A");
+        Assert.Equal("B", (await back.ExpectAsync(TCP_opration.邀请加入)).发出消息的ID);
+    }
+
+    [ClusterFact]
     public async Task A_change_the_store_refuses_is_not_kept_by_the_grain()
     {
         await using var cluster = await SiloProcesses.StartAsync(1);
@@ -54,6 +83,7 @@ public sealed class FailoverTests
         Assert.Equal(0, await ClusterTests.CoinsAsync(a, harvest: 0));
 
         Execute(cluster.Database, "ALTER TABLE players ADD CONSTRAINT few_coins CHECK (coins < 100);");
+        // The player hears that nothing was stored, as on one server, and the stored record stands.
         await a.SendAsync(TCP_opration.金币校验, "收获金币", JsonRecords.ToJson(180));
         Assert.Equal("暂时无法保存", (await a.ExpectAsync(TCP_opration.金币校验)).操作名称);
         Assert.Equal(0, await ClusterTests.CoinsAsync(a));

@@ -1,5 +1,5 @@
 using System.Numerics;
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
 using QuizGame.Engine;
 using QuizGame.Engine.Rendering;
 
@@ -39,7 +39,7 @@ public sealed class GalleryWindowTests
     private static (DrawCommand Command, (Vector2 Min, Vector2 Max) Box) LargestChineseText(string dataFolder)
     {
         using var runtime = GameRuntime.CreateHeadless(dataFolder);
-        ClientScenes.RegisterAll(runtime.Scenes);
+        GameScenes.RegisterAll(runtime);
         Assert.True(runtime.Scenes.LoadScene(GalleryScene.Name));
         runtime.Advance(2);
         var list = new DrawList();

@@ -3,6 +3,10 @@ using 序列化统一;
 
 namespace QuizGame.Server.Tests;
 
+/// <summary>
+/// How the bots pace their play in seconds of the game, read once a game second over many minutes: a matter of the
+/// manual clock, so one server only. What a player meets of the bots runs on both hosts in Scenarios/BotScenarios.
+/// </summary>
 public class BotTests
 {
     private static async Task<string> StartAloneAsync(ServerFixture server, TestClient client, TCP_opration code, string letter)
@@ -21,14 +25,6 @@ public class BotTests
 
         await client.ExpectAsync(TCP_opration.人满直接开);
         return room;
-    }
-
-    private static async Task PlayAsync(ServerFixture server, TimeSpan total, TimeSpan step)
-    {
-        for (var t = TimeSpan.Zero; t < total; t += step)
-        {
-            await server.AdvanceAsync(step);
-        }
     }
 
     // A child who stops answering (or walks away) meets the end of the duel in a minute or two, not after minutes of waiting.
@@ -108,29 +104,6 @@ public class BotTests
         Assert.All(answered.Zip(answered.Skip(1)), pair => Assert.True(pair.Second - pair.First >= 4, $"two answers at {pair.First} and {pair.Second} s"));
     }
 
-    [Fact]
-    public async Task A_lone_racer_starts_alone_with_no_bot_and_a_win_it_claims_pays_nothing()
-    {
-        await using var server = await ServerFixture.StartAsync();
-        var (a, _) = await server.LoginAsync("A");
-        await a.SendAsync(TCP_opration.创建单挑房间, "j");
-        string room = JsonRecords.FromJson<房间信息>((await a.ExpectAsync(TCP_opration.创建单挑房间)).参数1!).房间名!;
-        // The server takes a request to start only once the waiting limit has run on its own clock.
-        await server.AdvanceAsync(TimeSpan.FromSeconds(15));
-        await a.SendAsync(TCP_opration.已到最大容忍房间等人时间, room);
-        Assert.Equal(room, JsonRecords.FromJson<房间信息>((await a.ExpectAsync(TCP_opration.人满直接开)).参数1!).房间名);
-
-        await PlayAsync(server, TimeSpan.FromSeconds(6), TimeSpan.FromMilliseconds(100));
-        var seen = await a.DrainAsync();
-        Assert.DoesNotContain(seen, m => m.发出消息的ID?.StartsWith("BOT#", StringComparison.Ordinal) == true);
-        Assert.DoesNotContain(seen, m => m.操作类型 == TCP_opration.房间里新增的一个玩家);
-
-        await a.SendAsync(TCP_opration.技能, "炸弹");
-        await a.SendAsync(TCP_opration.上传一个比赛结果, "39", null, receiver: null, parameter2: ["A"]);
-        await a.SendAsync(TCP_opration.金币校验, "金币校验");
-        Assert.Equal("0", (await a.ExpectAsync(TCP_opration.金币校验)).参数1);
-    }
-
     [Theory]
     [InlineData(7)]
     [InlineData(8)]
@@ -164,30 +137,5 @@ public class BotTests
         Assert.True(judged.Count(j => j.Right) * 10 >= judged.Count * 6, $"{judged.Count(j => j.Right)} right of {judged.Count}");
         Assert.All(judged.Zip(judged.Skip(1)), pair => Assert.True(pair.Second.At - pair.First.At >= (pair.First.Right ? 2 : 5.5) + 12 - 1,
             $"presses at {pair.First.At} and {pair.Second.At} s"));
-    }
-
-    [Fact]
-    public async Task A_player_who_pressed_nothing_earns_nothing_when_bots_pass_the_quiz_and_one_who_answered_earns_the_share()
-    {
-        await using var server = await ServerFixture.StartAsync();
-        var (a, _) = await server.LoginAsync("A");
-        var (b, _) = await server.LoginAsync("B");
-        await a.SendAsync(TCP_opration.创建合作房间, "h");
-        string room = JsonRecords.FromJson<房间信息>((await a.ExpectAsync(TCP_opration.创建合作房间)).参数1!).房间名!;
-        await b.SendAsync(TCP_opration.随机加入一个新房间, "h", JsonRecords.ToJson(new 房间信息("h")), receiver: "");
-        await b.ExpectAsync(TCP_opration.随机加入一个新房间);
-        await server.AdvanceAsync(TimeSpan.FromSeconds(16));
-        await a.SendAsync(TCP_opration.已到最大容忍房间等人时间, room);
-        await a.ExpectAsync(TCP_opration.人满直接开);
-
-        await b.SendAsync(TCP_opration.同步一个答题操作, JsonRecords.ToJson(new 序数和选项 { 当前题目序数 = 0, 选项名 = "选项A" }), b.PublicJson());
-        await PlayAsync(server, TimeSpan.FromMinutes(5), TimeSpan.FromSeconds(1));
-        await a.SendAsync(TCP_opration.上传一个比赛结果, "30", null, receiver: null, parameter2: ["A", "B"]);
-
-        foreach (var (client, coins) in new[] { (a, "0"), (b, "30") })
-        {
-            await client.SendAsync(TCP_opration.金币校验, "金币校验");
-            Assert.Equal(coins, (await client.ExpectAsync(TCP_opration.金币校验)).参数1);
-        }
     }
 }

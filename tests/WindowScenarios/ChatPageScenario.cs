@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging.Abstractions;
-using QuizGame.Client.home.ambience;
 using QuizGame.Client.lobby;
 using QuizGame.Client.lobby.chat;
 using QuizGame.Client.Tests.Harness;
@@ -33,7 +32,7 @@ internal static class ChatPageScenario
         a.Platform.NextPicture = picture;
 
         var lobby = a.Runtime.FindWithTag("control")!.GetComponent<Lobby_net>()!;
-        lobby.打开好友私聊页面(new GameObject(friend, a.Find("Canvas")!));
+        lobby.Chat.打开好友私聊页面(new GameObject(friend, a.Find("Canvas")!));
         game.PumpUntil(() => !lobby.Chat.Loading, "the history is read");
         Scenario.Frames(game, 0.6);
         var page = lobby.Chat.PageOf(friend)!;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging.Abstractions;
-using QuizGame.Client.match;
+using QuizGame.Client.match.cooperative;
 using QuizGame.Client.net;
 using QuizGame.Client.Tests.Harness;
 using QuizGame.Desktop.Host;
@@ -75,7 +75,7 @@ if (args[0] == "chooser")
     a.Find("Canvas/房间地图选择/切换齿轮")!.GetComponent<HorizontalPager>()!.GoTo(2, animate: false);
     Scenario.Frames(game, 1);
     var card = a.Find("Canvas/房间地图选择/切换齿轮/Content")!.GetChild(2);
-    var green = QuizGame.Client.scenes.Palette.Right;
+    var green = QuizGame.Client.content.Palette.Right;
     marks.Add(Scenario.Mark("card", a.Runtime.CanvasPositionOf(card.Find("名称")!), (green.R, green.G, green.B)));
     return Show(a, args[1], marks);
 }
@@ -104,7 +104,7 @@ else
         // The pressed option turns green with its tick while the question stays on the board.
         string right = Scenario.PressRight(a);
         Scenario.Frames(game, 0.1);
-        var green = QuizGame.Client.scenes.Palette.Right;
+        var green = QuizGame.Client.content.Palette.Right;
         marks.Add(Scenario.Mark("verdict", a.Runtime.CanvasPositionOf(quiz.题板与选项!.Find(right)!), (green.R, green.G, green.B)));
     }
     if (args[0] == "banner")
@@ -116,7 +116,7 @@ else
         }
         Scenario.Frames(game, 0.5);
         var banner = a.Find("Canvas/" + QuizBoardPaths.SuccessBanner)!;
-        var gold = QuizGame.Client.scenes.Palette.Warning;
+        var gold = QuizGame.Client.content.Palette.Warning;
         marks.Add(Scenario.Mark("banner", a.Runtime.CanvasPositionOf(banner), (gold.R, gold.G, gold.B)));
     }
 }

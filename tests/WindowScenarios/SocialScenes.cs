@@ -19,14 +19,14 @@ internal static class SocialScenes
         a.Runtime.Store.SetInt("FRIEND#1新消息", 2);
         for (int i = 5; i < names.Length; i++) a.Runtime.Store.SetJson($"FRIEND#{i}公开信息", new 公开信息($"FRIEND#{i}") { 昵称 = names[i], 头像链接 = (i * 6).ToString(System.Globalization.CultureInfo.InvariantCulture) });
         a.Runtime.Press("Canvas/好友列表按钮");
-        game.PumpUntil(() => LobbyOf(a).已打开好友窗口, "the envelope opens");
+        game.PumpUntil(() => LobbyOf(a).Friends.已打开好友窗口, "the envelope opens");
         for (int i = 0; i < names.Length; i++)
         {
-            if (i < 5) LobbyOf(a).显示列表(new 公开信息($"FRIEND#{i}") { 昵称 = names[i], 在线 = true, 空闲 = i % 2 == 0, 头像链接 = (i * 6).ToString(System.Globalization.CultureInfo.InvariantCulture) }, "好友");
-            else LobbyOf(a).显示列表(new 公开信息($"FRIEND#{i}") { 在线 = false }, "好友");
+            if (i < 5) LobbyOf(a).Friends.显示列表(new 公开信息($"FRIEND#{i}") { 昵称 = names[i], 在线 = true, 空闲 = i % 2 == 0, 头像链接 = (i * 6).ToString(System.Globalization.CultureInfo.InvariantCulture) }, "好友");
+            else LobbyOf(a).Friends.显示列表(new 公开信息($"FRIEND#{i}") { 在线 = false }, "好友");
         }
         Scenario.Frames(game, 1);
-        var entries = LobbyOf(a).列表中显示的好友;
+        var entries = LobbyOf(a).Friends.列表中显示的好友;
         // Names are set flush left in their label: the mark sits on the first characters.
         return [.. entries.Select(e => Scenario.Mark("friend", a.Runtime.CanvasPositionOf(e.Find("名字")!) - new System.Numerics.Vector2(140, 0), Ink(e.Find("名字")!)))];
     }
@@ -40,7 +40,7 @@ internal static class SocialScenes
         game.PumpUntil(() => a.Find("Canvas/队伍面板") is { ActiveSelf: true }, "the team row shows");
         foreach (var invitee in new[] { b, c })
         {
-            LobbyOf(a).邀请一个玩家加入队伍(new GameObject(invitee.Net.OwnId!, a.Find("Canvas/模板")!));
+            LobbyOf(a).Team.邀请一个玩家加入队伍(new GameObject(invitee.Net.OwnId!, a.Find("Canvas/模板")!));
             game.PumpUntil(() => invitee.Find("Canvas/提示框/邀请加入") is { ActiveSelf: true }, "the invitation arrives");
             Scenario.Frames(game, 0.4);
             invitee.Runtime.Press("Canvas/提示框/邀请加入/卡片/同意");

@@ -54,6 +54,6 @@ public sealed class AddressEntry : Component
     {
         if (GameObject.Find(ClassroomPaths.CodeHint)?.GetComponent<Text>() is not { } hint) return;
         hint.Value = problem ?? "输入老师屏幕上的地址";
-        hint.Color = problem is null ? scenes.Palette.Ink : scenes.Palette.Wrong;
+        hint.Color = problem is null ? QuizGame.Client.content.Palette.Ink : QuizGame.Client.content.Palette.Wrong;
     }
 }

@@ -212,7 +212,7 @@ public sealed class ClassroomFinder : Component
         if (status.GetComponent<Text>() is { } line)
         {
             line.Value = text;
-            line.Color = problem ? scenes.Palette.Wrong : scenes.Palette.Ink;
+            line.Color = problem ? QuizGame.Client.content.Palette.Wrong : QuizGame.Client.content.Palette.Ink;
         }
         if (status.GetComponent<QuizGame.Client.content.Pulse>() is { } pulse)
         {

@@ -2,7 +2,6 @@ using QuizGame.Client.lobby;
 using QuizGame.Client.lobby.content;
 using QuizGame.Client.startup.content;
 using QuizGame.Client.match;
-using QuizGame.Client.scenes;
 using QuizGame.Client.startup;
 using QuizGame.Engine;
 
@@ -20,7 +19,8 @@ public static class GameScenes
         scenes.Register(Login_net.SceneName, LoginScene.Build);
         scenes.Register(Lobby_net.SceneName, LobbyScene.Build);
         MatchScenes.Register(runtime);
-        ClientScenes.RegisterAll(scenes);
+        scenes.Register(GalleryScene.Name, GalleryScene.Build);
+        scenes.Register(BenchScene.Name, BenchScene.Build);
         classroom.ClassroomScenes.Register(runtime);
         home.settings.EffectsSetting.Watch(runtime);
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using QuizGame.Client.net;
-using QuizGame.Client.scenes;
 using QuizGame.Client.startup;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
@@ -39,7 +38,7 @@ public static class NetworkObject
 
     private static GameObject Dialog(GameObject holder, debug_print watch)
     {
-        var dialog = ContentKit.Frame(holder, DialogName, "网络断开了", closable: false, height: 720);
+        var dialog = LookKit.Frame(holder, DialogName, "网络断开了", closable: false, height: 720);
         var card = dialog.Find("卡片")!;
         LookKit.Label(card, "说明", "别担心，检查一下网络，再点下面的按钮重新连接吧", new Vector2(0, 40), new Vector2(760, 160), 44);
         var sad = LookKit.Child(card, "云朵", new Vector2(0, 250), new Vector2(200, 100));

@@ -20,11 +20,12 @@ using Vector3 = System.Numerics.Vector3;
 namespace QuizGame.Client.lobby;
 
 /// <summary>
-/// The lobby's controller: coins, the own avatar, the room buttons and the mode chooser, the room stage, the team panel,
-/// the friend envelope, chat and the dialog frames. It turns presses into outgoing operations and incoming events into
-/// changes of the screen. Scene references are set by the scene builder.
+/// The lobby's controller: coins, the own avatar, the room buttons and the mode chooser, the waiting indicator, the tip
+/// line and the dialog frames. The lobby's parts (the room stage and requests, the team, the friend list, the
+/// invitations, the chat pages) are components on the same object, each answering its own rows' events; this one
+/// finds them for the scene. Scene references are set by the scene builder.
 /// </summary>
-public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEvents, ITeamEvents, IFriendEvents, IInvitationEvents, ILobbyChatEvents
+public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting
 {
     /// <summary>Name of the lobby scene.</summary>
     public const string SceneName = NetClient.LobbyScene;
@@ -35,55 +36,14 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
     /// <summary>Real seconds between a confirm and the chooser hiding.</summary>
     public const float ConfirmDelay = 0.2f;
 
-    // ---- settings of the player
-
-    /// <summary>Camp used when inviting a recently played player into the room.</summary>
-    public string? 邀请加入的阵营 { get; set; }
-    /// <summary>The friend envelope is open.</summary>
-    public bool 已打开好友窗口 { get; set; }
-    /// <summary>Sheet index for the friend list.</summary>
-    public int 页码 { get; set; }
-    /// <summary>Running count of friend-list entries.</summary>
-    public int index { get; set; }
-    /// <summary>Backing picture 1..7 of the friend entries.</summary>
-    public int 选择底板编号 { get; set; }
-    /// <summary>Entries created in the friend envelope.</summary>
-    public List<GameObject> 列表中显示的好友 { get; private set; } = [];
-
     // ---- scene references
 
-    /// <summary>Template of one recently-played entry.</summary>
-    public GameObject? 邀请列表中的一个实例 { get; set; }
-    /// <summary>The recently-played list panel.</summary>
-    public GameObject? 最近玩过的玩家表_obj { get; set; }
-    /// <summary>Template of an incoming voice bubble; its sound is also the new-message sound.</summary>
-    public GameObject? 一条语音消息 { get; set; }
-    /// <summary>Template of an own voice bubble.</summary>
-    public GameObject? 我的语音消息 { get; set; }
-    /// <summary>Template of the option pop-up on a player.</summary>
-    public GameObject? 大厅中对某玩家的详细选项 { get; set; }
-    /// <summary>The lobby's public chat box.</summary>
-    public GameObject? 聊天框 { get; set; }
-    /// <summary>Message list of the private page last created.</summary>
-    public GameObject? 私聊的聊天框 { get; set; }
-    /// <summary>Parent of the private chat pages; holds the template "好友私聊".</summary>
-    public GameObject? 私聊列表 { get; set; }
     /// <summary>The room and mode chooser: children "创建房间", "随机加入" and the scroller "切换齿轮".</summary>
     public GameObject? 房间地图选择 { get; set; }
-    /// <summary>The team panel: children "队长" and "ScrollView/Content".</summary>
-    public GameObject? 队伍面板 { get; set; }
     /// <summary>Parent of every dialog frame.</summary>
     public GameObject? 提示框 { get; set; }
     /// <summary>The public record button.</summary>
     public GameObject? 语音输入按钮 { get; set; }
-    /// <summary>Opens the friend envelope.</summary>
-    public GameObject? 好友列表按钮 { get; set; }
-    /// <summary>The first sheet of the friend envelope.</summary>
-    public GameObject? paper { get; set; }
-    /// <summary>The friend envelope.</summary>
-    public GameObject? 好友列表信封整体 { get; set; }
-    /// <summary>Current template of one friend entry.</summary>
-    public GameObject? 一个好友模板 { get; set; }
     /// <summary>The own avatar slot.</summary>
     public GameObject? 玩家头像图片 { get; set; }
     /// <summary>The waiting indicator; its children are alternative pictures, one named "1".</summary>
@@ -95,7 +55,7 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
 
     private Coroutine? _waitingShown;
 
-    // ---- the Parts of the lobby, each a component on this object
+    // ---- the Parts of the lobby, each a component on this object that answers its own rows
 
     /// <summary>The room stage: joining, figures, the waiting limit, leaving.</summary>
     public RoomStage Stage => GetComponent<RoomStage>() ?? throw new InvalidOperationException("the lobby has no room stage");
@@ -103,6 +63,14 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
     public RoomRequests Requests => GetComponent<RoomRequests>() ?? throw new InvalidOperationException("the lobby has no room requests");
     /// <summary>The list of rooms that can be watched.</summary>
     public ObservableRooms Watching => GetComponent<ObservableRooms>() ?? throw new InvalidOperationException("the lobby has no observable list");
+    /// <summary>The team: opening, joining, leaving, inviting.</summary>
+    public TeamOperations Team => GetComponent<TeamOperations>() ?? throw new InvalidOperationException("the lobby has no team");
+    /// <summary>The friend envelope, the recently-played list, requests and blocks.</summary>
+    public FriendList Friends => GetComponent<FriendList>() ?? throw new InvalidOperationException("the lobby has no friend list");
+    /// <summary>Team and room invitations and challenges.</summary>
+    public Invitations Invites => GetComponent<Invitations>() ?? throw new InvalidOperationException("the lobby has no invitations");
+    /// <summary>The private pages, the unread counts and the public clips of the lobby.</summary>
+    public ChatPages Chat => GetComponent<ChatPages>() ?? throw new InvalidOperationException("the lobby has no chat");
 
     private NetClient Net => NetClient.Of(Runtime);
 
@@ -127,11 +95,6 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
         me.房间名 = "大厅";
         me.空闲 = true;
         HarvestOfflineCoins();
-        if (net.newLobbyMsg提示)
-        {
-            一条语音消息?.GetComponent<AudioSource>()?.Play();
-            net.newLobbyMsg提示 = false;
-        }
     }
 
     private void HarvestOfflineCoins()
@@ -237,24 +200,24 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
                 切换房间选项();
                 _waitingShown = StartCoroutine(显示等待(ConfirmDelay, true));
                 // A mode nobody opens alone (the five-player race) is joined instead, as its card's button says.
-                if (Net.队伍里的玩家们.Count == 0 && ModeTable.OfLetter(房间信息选项.地图类型) is { CreatedAlone: false })
-                    Requests.StartCoroutine(随机加入一个房间());
+                if (Net.队伍里的玩家们.Count == 0 && ModeTable.OfLetter(Requests.房间信息选项.地图类型) is { CreatedAlone: false })
+                    Requests.StartCoroutine(Requests.随机加入一个房间());
                 else
-                    Requests.StartCoroutine(创建房间());
+                    Requests.StartCoroutine(Requests.创建房间());
                 break;
             case "确认加入":
                 切换房间选项();
                 _waitingShown = StartCoroutine(显示等待(ConfirmDelay, true));
-                Requests.StartCoroutine(随机加入一个房间());
+                Requests.StartCoroutine(Requests.随机加入一个房间());
                 break;
             case "快速匹配":
-                房间信息选项 = new 房间信息(RoomModes.赛跑);
+                Requests.房间信息选项 = new 房间信息(RoomModes.赛跑);
                 _waitingShown = StartCoroutine(显示等待(ConfirmDelay, true));
-                Requests.StartCoroutine(随机加入一个房间());
+                Requests.StartCoroutine(Requests.随机加入一个房间());
                 break;
             case "观察者":
                 _waitingShown = StartCoroutine(显示等待(ConfirmDelay, true));
-                Requests.StartCoroutine(显示可观察房间());
+                Requests.StartCoroutine(Requests.显示可观察房间());
                 break;
         }
     }
@@ -315,81 +278,4 @@ public sealed class Lobby_net : Component, ILobbyEvents, ILobbyWaiting, IRoomEve
     public void test()
     {
     }
-
-    // ---- rooms: the lobby's room operations, each kept by its component
-
-    /// <summary>The room settings used when creating or randomly joining a room.</summary>
-    public 房间信息 房间信息选项 { get => Requests.房间信息选项; set => Requests.房间信息选项 = value; }
-    /// <summary>A random join is in progress.</summary>
-    public bool 房间操作cdlock => Requests.房间操作cdlock;
-    public IEnumerator 创建房间() => Requests.创建房间();
-    public IEnumerator 随机加入一个房间() => Requests.随机加入一个房间();
-    public IEnumerator 显示可观察房间() => Requests.显示可观察房间();
-    public void 显示可观察房间(List<string> rooms) => Watching.显示可观察房间(rooms);
-    public void 观察该房间(GameObject entry) => Watching.观察该房间(entry);
-    public IEnumerator 以观察者的身份加入一个房间(string 房间名, float delay) => Watching.以观察者的身份加入一个房间(房间名, delay);
-    public void 关闭可观察房间列表() => Watching.关闭可观察房间列表();
-    public void 去往一个房间(GameObject frame) => Stage.去往一个房间(frame);
-    public void 去往一个新房间() => Stage.去往一个新房间();
-    public void 去往一个新房间(房间信息 room) => Stage.去往一个新房间(room);
-    public IEnumerator 去往一个新房间_delay(房间信息 room) => Stage.去往一个新房间_delay(room);
-    public void 加入了一个新房间(房间信息 room) => Stage.加入了一个新房间(room);
-    public void 加入了一个新房间() => Stage.加入了一个新房间();
-    public void 房间里新增的一个玩家(公开信息 player) => Stage.房间里新增的一个玩家(player);
-    public void 某个玩家离开房间(公开信息 player, string 操作名称) => Stage.某个玩家离开房间(player, 操作名称);
-    public void 离开房间() => Stage.离开房间();
-    public IEnumerator 已到最大容忍房间等人时间(float time_to_wait) => Stage.已到最大容忍房间等人时间(time_to_wait);
-    public void 该房间已满() => Stage.该房间已满();
-    public void 房间人满开始() => Stage.房间人满开始();
-    public void 无空余房间(bool 显示) => Stage.无空余房间(显示);
-    public void CreationRefused(string? reason) => StopWaiting(RoomTips.Refused);
-    public void RequestRefused(string? tip) => StopWaiting(tip);
-
-    // ---- teams, friends, invitations and lobby chat: each forward lands with its Part's component
-
-    /// <summary>The team: opening, joining, leaving, inviting.</summary>
-    public TeamOperations Team => GetComponent<TeamOperations>() ?? throw new InvalidOperationException("the lobby has no team");
-    /// <summary>The friend envelope, the recently-played list, requests and blocks.</summary>
-    public FriendList Friends => GetComponent<FriendList>() ?? throw new InvalidOperationException("the lobby has no friend list");
-    /// <summary>Team and room invitations and challenges.</summary>
-    public Invitations Invites => GetComponent<Invitations>() ?? throw new InvalidOperationException("the lobby has no invitations");
-
-    public void 使用一个邀请券_开启一个新队伍() => Team.使用一个邀请券_开启一个新队伍();
-    public void 某玩家加入了队伍(公开信息 player) => Team.某玩家加入了队伍(player);
-    public void 某玩家离开了队伍(string? 玩家ID) => Team.某玩家离开了队伍(玩家ID);
-    public void 离开队伍() => Team.离开队伍();
-    public void 邀请一个好友加入队伍(GameObject entry) => Team.邀请一个好友加入队伍(entry);
-    public void 邀请一个玩家加入队伍(GameObject entry) => Team.邀请一个玩家加入队伍(entry);
-    public void 购买结果(string 结果) => Team.购买结果(结果);
-    public void 打开可用玩家列表(string 查看好友or查看对手) => Friends.打开可用玩家列表(查看好友or查看对手);
-    public void 显示列表(公开信息 player, string 操作名称) => Friends.显示列表(player, 操作名称);
-    public void 收起好友或者对手(string kind) => Friends.收起好友或者对手(kind);
-    public void 添加好友(GameObject target) => Friends.添加好友(target);
-    public void 显示加好友框(公开信息 player) => Friends.显示加好友框(player);
-    public void 添加好友反馈(bool 同意, string 目标玩家_id) => Friends.添加好友反馈(同意, 目标玩家_id);
-    public void 显示拒绝添加框(公开信息 player) => Friends.显示拒绝添加框(player);
-    public void 显示该玩家正忙() => 显示提示("该玩家正忙");
-    public void 屏蔽该玩家(GameObject player) => Friends.屏蔽该玩家(player);
-    public void 大厅界面中展示详细选项(GameObject player) => Friends.大厅界面中展示详细选项(player);
-    public void 打开最近玩过的玩家表(string 参数) => Friends.打开最近玩过的玩家表(参数);
-    public void 最近玩过的玩家表(bool 展示) => Friends.最近玩过的玩家表(展示);
-    public void 显示邀请框(公开信息 player) => Invites.显示邀请框(player);
-    public void 同意被邀请(Text text) => Invites.同意被邀请(text);
-    public void 显示拒绝邀请框() => Invites.显示拒绝邀请框();
-    public void 邀请一个玩家加入房间(GameObject entry) => Invites.邀请一个玩家加入房间(entry);
-    public void 显示挑战框(string? 房间名) => Invites.显示挑战框(房间名);
-    public void 显示挑战框(公开信息 challenger) => Invites.显示挑战框(challenger);
-    public void 显示邀请进入房间框(string? 阵营, 公开信息 player) => Invites.显示邀请进入房间框(阵营, player);
-    public void 同意邀请() => Invites.同意邀请();
-    public void 显示拒绝挑战框() => Invites.显示拒绝挑战框();
-
-    // ---- lobby chat and the friend chat pages
-
-    /// <summary>The private pages, the unread counts and the public clips of the lobby.</summary>
-    public ChatPages Chat => GetComponent<ChatPages>() ?? throw new InvalidOperationException("the lobby has no chat");
-    public void 打开好友私聊页面(GameObject entry) => Chat.打开好友私聊页面(entry);
-    public void 获取本地聊天记录(string 玩家ID, GameObject? 私聊聊天框UI, int 数量, bool all) => Chat.获取本地聊天记录(玩家ID, 私聊聊天框UI, 数量, all);
-    public void 一条新消息(string? 玩家ID) => Chat.一条新消息(玩家ID);
-    public void 新增一条语音消息(公开信息 player, string? 频道, string? 录制时间, AudioClip 语音消息, bool 我发出的消息) =>
-        Chat.新增一条语音消息(player, 频道, 录制时间, 语音消息, 我发出的消息);
 }

@@ -1,3 +1,4 @@
+using QuizGame.Client.match.cooperative;
 using QuizGame.Client.net;
 using 序列化统一;
 

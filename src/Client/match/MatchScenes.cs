@@ -1,3 +1,4 @@
+using QuizGame.Client.match.cooperative.content;
 using QuizGame.Client.match.race.content;
 using QuizGame.Client.match.content;
 using QuizGame.Client.match.tugofwar.content;

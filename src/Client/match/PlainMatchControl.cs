@@ -24,7 +24,7 @@ public sealed class PlainMatchControl : Component
 
     protected override void Start()
     {
-        var template = 玩家们?.Find(QuizBoardPaths.HeadTemplate);
+        var template = 玩家们?.Find(PlayerHead.Template);
         if (玩家们 is null || template is null) return;
         int i = 0;
         foreach (var player in NetClient.Of(Runtime).房间里的玩家们.Values.ToList())

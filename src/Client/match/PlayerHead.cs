@@ -8,6 +8,9 @@ namespace QuizGame.Client.match;
 /// <summary>Copies of the head template "玩家": one per player, named by the player's ID, showing avatar and nickname.</summary>
 public static class PlayerHead
 {
+    /// <summary>The name of the inactive head template the copies are made from.</summary>
+    public const string Template = "玩家";
+
     /// <summary>A shown copy of <paramref name="template"/> under its parent for <paramref name="player"/>.</summary>
     public static GameObject Spawn(GameObject template, 公开信息 player)
     {

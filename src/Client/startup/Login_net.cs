@@ -65,7 +65,7 @@ public sealed class Login_net : Component
         if (line.GetComponent<Text>() is { } text)
         {
             text.Value = string.IsNullOrWhiteSpace(原因) ? "登录失败了，请稍后再试" : 原因;
-            text.Color = QuizGame.Client.scenes.Palette.Wrong;
+            text.Color = QuizGame.Client.content.Palette.Wrong;
         }
     }
 

@@ -11,4 +11,7 @@ public static class VoicePaths
 
     /// <summary>Children of a bubble: the avatar, the play button, the add-to-team button of an incoming one.</summary>
     public const string Avatar = "头像", Play = "Button", AddToTeam = "加组按钮";
+
+    /// <summary>Tag of the object whose audio sources play received voice messages.</summary>
+    public const string MainCameraTag = "MainCamera";
 }

@@ -1,46 +1,14 @@
 using Orleans.Concurrency;
+using QuizGame.Server.Game;
 
 namespace QuizGame.Cluster.Grains;
 
-/// <summary>What a client sent, after the front end checked that it came from the logged-in player.</summary>
-[GenerateSerializer, Immutable]
-public sealed record ClientMessage(
-    [property: Id(0)] int Code,
-    [property: Id(1)] string? Name,
-    [property: Id(2)] string? Parameter1,
-    [property: Id(3)] string?[]? Parameter2,
-    [property: Id(4)] string? Receiver,
-    [property: Id(5)] byte[]? Frame = null,
-    [property: Id(6)] bool RealtimeVerified = false,
-    [property: Id(7)] int Size = 0);
-
-/// <summary>What an invitation found: whether the receiver is online, its public record when it is busy in a match, and whether it blocked the sender.</summary>
-[GenerateSerializer, Immutable]
-public sealed record Offer([property: Id(0)] bool Online, [property: Id(1)] string? BusyInfo, [property: Id(2)] bool Blocked = false);
-
-/// <summary>
-/// What a login found: the full record for the client, or the text of a refusal, or that the ID is new and the
-/// front end must grant it a new ID of its address first.
-/// </summary>
-[GenerateSerializer, Immutable]
-public sealed record LoginAnswer([property: Id(0)] string? Record, [property: Id(1)] string? Refusal, [property: Id(2)] bool NewPlayer = false);
-
-/// <summary>How the requester's side took the answer to its friend request.</summary>
-public enum FriendAnswer
-{
-    /// <summary>No such request is pending (or the requester left).</summary>
-    NoRequest,
-
-    /// <summary>Accepted, but a friend list is full: nobody becomes a friend.</summary>
-    ListFull,
-
-    /// <summary>The requester took the answer.</summary>
-    Taken,
-}
-
-/// <summary>What a room says about a claimed win: who is paid, and how much each.</summary>
-[GenerateSerializer, Immutable]
-public sealed record Payout([property: Id(0)] string[] Winners, [property: Id(1)] int Prize, [property: Id(2)] string Mode);
+// The grains host the game's parts: each grain interface mirrors its part's seam interface in the game (IPlayer,
+// IRoom, ...), adding what Orleans needs to know per method: which calls interleave with the grain's own turn and
+// which are one-way. The seam interfaces are plain (the single server has no Orleans), and Orleans takes those
+// per-method attributes only from the grain interface's own declarations, so the grain interfaces do not inherit
+// them: GrainRefs.cs turns a grain reference into the seam's reference and back, and Surrogates.cs carries the
+// game's records between silos.
 
 /// <summary>The silo-side end of one client connection; whichever silo holds the socket answers for it.</summary>
 public interface IPlayerLink : IGrainObserver
@@ -60,222 +28,212 @@ public interface IPlayerLink : IGrainObserver
     /// <summary>Where relays reach this connection.</summary>
     Task<RelayEndpoint> Endpoint();
 
-    /// <summary>The room this connection is in now and who its real-time records go to, or null once it is in none.</summary>
-    Task Route(RelayRoute? route);
+    /// <summary>The roster of <paramref name="room"/> this connection's real-time records go to, or none (only if it is in that room's still).</summary>
+    Task Route(string room, RelayRoute? route);
+
+    /// <summary>The lobby group this connection's lobby figures go to, or none; a group the player left drops what still reaches it.</summary>
+    [OneWay]
+    Task InLobbyGroup(long? group);
 }
 
-/// <summary>One player: the stored record and the session of its current connection, wherever that connection is.</summary>
-public interface IPlayerGrain : IRoomPlayer
+/// <summary>A grain whose part holds connections of other silos: it hears when a silo is declared dead.</summary>
+internal interface ISiloLossListener : IAddressable
 {
-    /// <summary>
-    /// Logs the player in on <paramref name="link"/> if <paramref name="secret"/> is the account's, replacing an older
-    /// connection; a new ID is created only when <paramref name="mayCreate"/>.
-    /// </summary>
-    Task<LoginAnswer> Login(IPlayerLink link, string? secret, bool mayCreate);
+    /// <summary>The silo is dead: whatever its connections held here is let go, as if their players had left.</summary>
+    [OneWay]
+    Task SiloLost(SiloAddress silo);
+}
 
-    /// <summary>Ends the session of <paramref name="link"/> if it is still the player's current one.</summary>
-    Task Logout(IPlayerLink link);
+/// <summary>One player: hosts its <see cref="PlayerPart"/>, wherever its connection is.</summary>
+internal interface IPlayerGrain : IGrainWithStringKey, ISiloLossListener
+{
+    /// <summary>See <see cref="IPlayer.Login"/>.</summary>
+    Task<LoginAnswer> Login(ClusterLink link, string? secret, bool mayCreate, bool full);
 
-    /// <summary>Handles one message from the player's own connection; false when this activation knows no session on that connection.</summary>
-    Task<bool> Handle(IPlayerLink link, ClientMessage message);
+    /// <summary>See <see cref="IPlayer.Logout"/>.</summary>
+    Task Logout(ClusterLink link);
 
-    /// <summary>
-    /// Takes up the session of a connection that logged in before this activation existed (the silo that held the
-    /// grain died); false when another connection has logged in since.
-    /// </summary>
-    Task<bool> Resume(IPlayerLink link);
+    /// <summary>See <see cref="IPlayer.Handle"/>.</summary>
+    Task<bool> Handle(ClusterLink link, Operation operation);
 
-    /// <summary>Sends a frame to the player's connection, if any.</summary>
+    /// <summary>See <see cref="IPlayer.Resume"/>: the silo that held the grain died.</summary>
+    Task<bool> Resume(ClusterLink link);
+
+    /// <summary>See <see cref="IPlayer.Deliver"/>.</summary>
     [AlwaysInterleave, OneWay]
     Task Deliver(byte[] frame);
 
-    /// <summary>The player's public record as others see it, or null for an ID never seen.</summary>
+    /// <summary>See <see cref="IPlayer.PublicInfo"/>.</summary>
     [AlwaysInterleave]
     Task<string?> PublicInfo();
 
-    /// <summary>A friend request from <paramref name="requester"/>, delivered when this player is online and free.</summary>
+    /// <summary>See <see cref="IPlayer.OfferFriendship"/>.</summary>
     [AlwaysInterleave]
     Task<Offer> OfferFriendship(string requester, string? name, string requesterInfo);
 
-    /// <summary>The answer to a request this player sent; <paramref name="answererFull"/> when the answerer's friend list has no place.</summary>
+    /// <summary>See <see cref="IPlayer.AnswerFriendship"/>.</summary>
     [AlwaysInterleave]
     Task<FriendAnswer> AnswerFriendship(string answerer, bool accepted, string? name, string answererInfo, bool answererFull);
 
-    /// <summary>A voice clip of <paramref name="sender"/> for this player, dropped when the player blocked the sender; one frame serves every listener, uncopied.</summary>
+    /// <summary>See <see cref="IPlayer.Hear"/>: one frame serves every listener, uncopied.</summary>
     [AlwaysInterleave, OneWay]
     Task Hear(string sender, [Immutable] byte[] frame);
 
-    /// <summary>A captain's team invitation, delivered when this player is online and free.</summary>
+    /// <summary>See <see cref="IPlayer.OfferTeam"/>.</summary>
     [AlwaysInterleave]
     Task<Offer> OfferTeam(string captain, string? name, string captainInfo);
 
-    /// <summary>
-    /// The captain takes this member into a room: the member leaves any waiting room and hands over its connection;
-    /// null when it is offline, in a match, or not in that captain's team.
-    /// </summary>
-    Task<IPlayerLink?> FollowCaptain(string captain);
+    /// <summary>See <see cref="IPlayer.FollowCaptain"/>.</summary>
+    Task<ClusterLink?> FollowCaptain(string captain);
 
-    /// <summary>The team this player belonged to is gone (its captain left).</summary>
+    /// <summary>See <see cref="IPlayer.TeamDissolved"/>.</summary>
     [AlwaysInterleave]
     Task TeamDissolved(string captain);
 
-    /// <summary>An invitation into <paramref name="room"/>, camp <paramref name="camp"/>, delivered when this player is online and free.</summary>
+    /// <summary>See <see cref="IPlayer.OfferRoom"/>.</summary>
     [AlwaysInterleave]
     Task<Offer> OfferRoom(string inviter, string room, string camp, string inviterInfo);
 
-    /// <summary>A friend who opened a single challenge in <paramref name="room"/> challenges this player, heard only while free in the lobby.</summary>
+    /// <summary>See <see cref="IPlayer.OfferChallenge"/>.</summary>
     [AlwaysInterleave]
     Task OfferChallenge(string challenger, string room, string challengerInfo);
-}
 
-/// <summary>What a room tells its players' grains; every call interleaves, so a room never waits on a player who waits on it.</summary>
-public interface IRoomPlayer : IGrainWithStringKey
-{
-    /// <summary>The player's camp in <paramref name="room"/> ("-1" while undecided), or null when the player left that room.</summary>
+    // What a room tells its players interleaves, so a room never waits on a player who waits on it.
+
+    /// <summary>See <see cref="IPlayer.Seated"/>.</summary>
     [AlwaysInterleave]
     Task Seated(string room, string? camp);
 
-    /// <summary>The match started: count it, remember the opponents and mark the player as playing.</summary>
+    /// <summary>See <see cref="IPlayer.MatchStarted"/>.</summary>
     [AlwaysInterleave]
     Task MatchStarted(string room, string mode, string[] opponents);
 
-    /// <summary>Pays a match prize this player won.</summary>
+    /// <summary>See <see cref="IPlayer.Pay"/>.</summary>
     [AlwaysInterleave]
     Task Pay(string room, int prize, string mode);
 
-    /// <summary>The room this player watched closed.</summary>
+    /// <summary>See <see cref="IPlayer.StoppedWatching"/>.</summary>
     [AlwaysInterleave]
     Task StoppedWatching(string room);
+
+    /// <summary>See <see cref="IPlayer.MatchClosed"/>.</summary>
+    [AlwaysInterleave]
+    Task MatchClosed(string room, Payout verdict);
 }
 
-/// <summary>How a player comes to a room, which decides what the room answers.</summary>
-public enum Arrival
+/// <summary>One room of one mode: hosts its <see cref="RoomPart"/>.</summary>
+internal interface IRoomGrain : IGrainWithStringKey, ISiloLossListener
 {
-    /// <summary>The player opened the room (camp 1).</summary>
-    Creates,
+    /// <summary>See <see cref="IRoom.Take"/>.</summary>
+    Task<bool> Take(string player, ClusterLink link, Arrival arrival, int creationCode, string? camp);
 
-    /// <summary>A random join: the room asks a member for the newcomer's camp.</summary>
-    RandomJoin,
+    /// <summary>See <see cref="IRoom.TakeTeam"/>.</summary>
+    Task<bool> TakeTeam(string[] members, ClusterLink[] links, int captainReply);
 
-    /// <summary>By name or invitation, with the camp asked for.</summary>
-    ByName,
-}
-
-/// <summary>One room of one mode: seats, camps, the match and what is relayed inside it.</summary>
-public interface IRoomGrain : IGrainWithStringKey
-{
-    /// <summary>Seats a player whose connection is <paramref name="link"/> and sends the answers of <paramref name="arrival"/>; false when there is no seat.</summary>
-    Task<bool> Take(string player, IPlayerLink link, Arrival arrival, int creationCode, string? camp);
-
-    /// <summary>
-    /// Seats a captain's team together (the captain first) and sends each member its answer; false, with nobody
-    /// seated, when the room has no seats for all of them.
-    /// </summary>
-    Task<bool> TakeTeam(string[] members, IPlayerLink[] links, int captainReply);
-
-    /// <summary>A member's answer to a camp question about a newcomer.</summary>
+    /// <summary>See <see cref="IRoom.CampAnswer"/>.</summary>
     Task CampAnswer(string asked, string newcomer, string? camp);
 
-    /// <summary>Frees a seat; true when the player fled a match that was still undecided.</summary>
+    /// <summary>See <see cref="IRoom.Leave"/>.</summary>
     Task<bool> Leave(string player, string name, string record);
 
-    /// <summary>Relays a frame to the other members (of the sender's camp only, when asked); the referee notes what the server must know of it.</summary>
-    Task Relay(string sender, int code, string? name, byte[] frame, bool ownCampOnly = false);
+    /// <summary>See <see cref="IRoom.Relay"/>.</summary>
+    Task Relay(string sender, byte[] frame);
 
-    /// <summary>A claim that the match was won; the payout the server's own view backs, or null.</summary>
+    /// <summary>See <see cref="IRoom.ClaimWin"/>.</summary>
     Task<Payout?> ClaimWin(string claimant, string[] winners);
 
-    /// <summary>The players who hear a voice clip <paramref name="sender"/> sends to the room (or its own camp); none when the sender is not seated.</summary>
+    /// <summary>See <see cref="IRoom.Listeners"/>.</summary>
     Task<string[]> Listeners(string sender, bool ownCampOnly);
 
-    /// <summary>A skill of a seated player, rebuilt and relayed to the room (bots included); the referee notes it.</summary>
+    /// <summary>See <see cref="IRoom.Skill"/>.</summary>
     Task Skill(string sender, string? receiver, string? name, string? parameter1);
 
-    /// <summary>An answer of a seated player with its own public record, relayed to the room and its observers; the referee notes it.</summary>
+    /// <summary>See <see cref="IRoom.Answer"/>.</summary>
     Task Answer(string sender, string? press, string senderRecord);
 
-    /// <summary>A seated player asks to start with bots; false when the player waits in no such room, true once handled.</summary>
+    /// <summary>See <see cref="IRoom.StartEarly"/>.</summary>
     Task<bool> StartEarly(string player);
 
-    /// <summary>A captain's squad leaves together; returns the members who left.</summary>
+    /// <summary>See <see cref="IRoom.LeaveSquad"/>.</summary>
     Task<string[]> LeaveSquad(string captain, string[] members);
 
-    /// <summary>Adds an observer of the running match on <paramref name="link"/>; false unless the match runs and may be watched.</summary>
-    Task<bool> Watch(string observer, IPlayerLink link, string observerRecord);
+    /// <summary>See <see cref="IRoom.Watch"/>.</summary>
+    Task<bool> Watch(string observer, ClusterLink link, string observerRecord);
 
-    /// <summary>An observer stops watching.</summary>
+    /// <summary>See <see cref="IRoom.Unwatch"/>.</summary>
     Task Unwatch(string observer);
 
-    /// <summary>A seated player's progress for one observer of this room, rebuilt so that it names only the sender.</summary>
+    /// <summary>See <see cref="IRoom.FeedObserver"/>.</summary>
     Task FeedObserver(string sender, string? observer, string? name, string? parameter1, string senderRecord);
 }
 
-/// <summary>The open rooms of one mode, for random joins; named by the mode letter.</summary>
-public interface IMatchmakerGrain : IGrainWithStringKey
+/// <summary>The open rooms of one mode, named by the mode letter: hosts its <see cref="MatchmakerPart"/>.</summary>
+internal interface IMatchmakerGrain : IGrainWithStringKey
 {
-    /// <summary>The waiting room with the most players and room for <paramref name="seats"/> more, or null.</summary>
+    /// <summary>See <see cref="IMatchmaker.FreeRoom"/>.</summary>
     Task<string?> FreeRoom(int seats);
 
-    /// <summary>A room reports its seats taken; a closed or playing room leaves the waiting list, a running one that may be watched is listed for observers.</summary>
+    /// <summary>See <see cref="IMatchmaker.Report"/>.</summary>
     Task Report(string room, int count, bool open, bool watchable);
 
-    /// <summary>The running rooms that may be watched, at most <paramref name="max"/>.</summary>
+    /// <summary>See <see cref="IMatchmaker.Watchable"/>.</summary>
     Task<string[]> Watchable(int max);
 }
 
-/// <summary>Shares out the lobby in groups whose players see each other's figures; one for the whole cluster.</summary>
-public interface ILobbyGrain : IGrainWithIntegerKey
+/// <summary>The lobby, one for the whole cluster: hosts the <see cref="LobbyPart"/>.</summary>
+internal interface ILobbyGrain : IGrainWithIntegerKey
 {
-    /// <summary>The group the player joins: the first with a free place.</summary>
+    /// <summary>See <see cref="ILobby.Join"/>.</summary>
     Task<long> Join(string player, int groupSize);
 
-    /// <summary>The player left the lobby.</summary>
+    /// <summary>See <see cref="ILobby.Leave"/>.</summary>
     [OneWay]
     Task Leave(string player);
 
-    /// <summary>Those of <paramref name="players"/> who stand in the lobby now.</summary>
+    /// <summary>See <see cref="ILobby.InLobby"/>.</summary>
     Task<string[]> InLobby(string[] players);
 
-    /// <summary>Every player in the lobby, who hears the lobby's voice channel.</summary>
+    /// <summary>See <see cref="ILobby.Members"/>.</summary>
     Task<string[]> Members();
 }
 
-/// <summary>The voice allowance of one public channel, for the whole cluster; named by the channel's key.</summary>
-public interface IVoiceChannelGrain : IGrainWithStringKey
+/// <summary>The voice allowance of one public channel for the whole cluster: hosts its <see cref="VoiceChannelPart"/>.</summary>
+internal interface IVoiceChannelGrain : IGrainWithStringKey
 {
-    /// <summary>Takes <paramref name="bytes"/> from the channel's allowance of <paramref name="limit"/> bytes a minute; false when it has not that many.</summary>
+    /// <summary>See <see cref="IVoiceChannel.Take"/>.</summary>
     Task<bool> Take(long bytes, long limit);
 }
 
-/// <summary>One lobby group: its players' connections, for the real-time figures of the lobby.</summary>
-public interface ILobbyGroupGrain : IGrainWithIntegerKey
+/// <summary>One lobby group: hosts its <see cref="LobbyGroupPart"/>.</summary>
+internal interface ILobbyGroupGrain : IGrainWithIntegerKey
 {
-    /// <summary>Adds a player on <paramref name="link"/>.</summary>
-    Task Add(string player, IPlayerLink link);
+    /// <summary>See <see cref="ILobbyGroup.Add"/>.</summary>
+    Task Add(string player, ClusterLink link);
 
-    /// <summary>Removes a player.</summary>
+    /// <summary>See <see cref="ILobbyGroup.Remove"/>.</summary>
     [OneWay]
     Task Remove(string player);
 
-    /// <summary>Sends a real-time frame to the group's other players.</summary>
+    /// <summary>See <see cref="ILobbyGroup.Relay"/>: the sender's front end calls it straight, one hop for the lobby's figures.</summary>
+    [OneWay]
     Task Relay(string sender, byte[] frame);
 }
 
-/// <summary>A team, named by its captain's ID.</summary>
-public interface ITeamGrain : IGrainWithStringKey
+/// <summary>A team, named by its captain's ID: hosts its <see cref="TeamPart"/>.</summary>
+internal interface ITeamGrain : IGrainWithStringKey, ISiloLossListener
 {
-    /// <summary>Opens the team with its captain as the only member.</summary>
-    Task Open();
+    /// <summary>See <see cref="ITeam.Open"/>.</summary>
+    Task Open(ClusterLink captain);
 
-    /// <summary>Notes an invitation; false when the team is closed or full.</summary>
+    /// <summary>See <see cref="ITeam.Invite"/>.</summary>
     Task<bool> Invite(string player, int maxSize);
 
-    /// <summary>Takes an invited player in; returns the members before the joiner, or null when the invitation does not hold.</summary>
-    Task<string[]?> Join(string player, int maxSize);
+    /// <summary>See <see cref="ITeam.Join"/>.</summary>
+    Task<string[]?> Join(string player, ClusterLink link, int maxSize);
 
-    /// <summary>The members in joining order, the captain first; empty once the team is closed.</summary>
+    /// <summary>See <see cref="ITeam.Members"/>.</summary>
     Task<string[]> Members();
 
-    /// <summary>Removes a member; the others hear it, and the team closes when the captain leaves.</summary>
+    /// <summary>See <see cref="ITeam.Leave"/>.</summary>
     Task Leave(string player);
 }

@@ -1,95 +1,105 @@
+using Microsoft.Extensions.Logging;
+using Orleans.Placement;
 using QuizGame.Server;
 using QuizGame.Server.Game;
-using QuizGame.Server.Net;
+using QuizGame.Server.Storage;
 
 namespace QuizGame.Cluster.Grains;
 
-/// <summary>Shares the lobby out in groups of a bounded size, filling the oldest group with a free place first.</summary>
-internal sealed class LobbyGrain : Grain, ILobbyGrain
+/// <summary>A team in the cluster: hosts its <see cref="TeamPart"/>; it lasts while the captain stays.</summary>
+[PreferLocalPlacement]
+internal sealed class TeamGrain(IPlayerStore store, GameServerOptions options, SiloLossWatch losses, ILogger<TeamGrain> logger) : Grain, ITeamGrain
 {
-    private readonly SortedDictionary<long, HashSet<string>> groups = [];
-    private readonly Dictionary<string, long> groupOf = new(StringComparer.Ordinal);
-    private long next;
+    private TeamPart part = null!;
 
-    public Task<long> Join(string player, int groupSize)
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
-        if (groupOf.TryGetValue(player, out long known))
-        {
-            return Task.FromResult(known);
-        }
-
-        long group = groups.Where(g => g.Value.Count < groupSize).Select(g => g.Key).FirstOrDefault();
-        if (group == 0)
-        {
-            group = ++next;
-            groups[group] = new HashSet<string>(StringComparer.Ordinal);
-        }
-
-        var members = groups[group];
-        members.Add(player);
-        groupOf[player] = group;
-        return Task.FromResult(group);
-    }
-
-    public Task Leave(string player)
-    {
-        if (groupOf.Remove(player, out long group) && groups.TryGetValue(group, out var members))
-        {
-            members.Remove(player);
-            if (members.Count == 0)
-            {
-                groups.Remove(group);
-            }
-        }
-
+        part = new TeamPart(this.GetPrimaryKeyString(), new GrainHost(this, DeactivateOnIdle, GrainFactory, options, store, logger));
+        losses.Register(this.GetGrainId(), this.AsReference<ITeamGrain>());
         return Task.CompletedTask;
     }
 
-    public Task<string[]> InLobby(string[] players) => Task.FromResult<string[]>([.. players.Where(groupOf.ContainsKey)]);
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        losses.Unregister(this.GetGrainId());
+        return Task.CompletedTask;
+    }
 
-    public Task<string[]> Members() => Task.FromResult<string[]>([.. groupOf.Keys]);
+    public Task SiloLost(SiloAddress silo) => part.LinksLost(link => ClusterLink.On(link, silo));
+
+    public Task Open(ClusterLink captain) => part.Open(captain);
+
+    public Task<bool> Invite(string player, int maxSize) => part.Invite(player, maxSize);
+
+    public Task<string[]?> Join(string player, ClusterLink link, int maxSize) => part.Join(player, link, maxSize);
+
+    public Task<string[]> Members() => part.Members();
+
+    public Task Leave(string player) => part.Leave(player);
+}
+
+/// <summary>The matchmaking of one mode for the whole cluster: hosts its <see cref="MatchmakerPart"/>.</summary>
+internal sealed class MatchmakerGrain : Grain, IMatchmakerGrain
+{
+    private MatchmakerPart part = null!;
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        part = new MatchmakerPart(this.GetPrimaryKeyString());
+        return Task.CompletedTask;
+    }
+
+    public Task<string?> FreeRoom(int seats) => part.FreeRoom(seats);
+
+    public Task Report(string room, int count, bool open, bool watchable) => part.Report(room, count, open, watchable);
+
+    public Task<string[]> Watchable(int max) => part.Watchable(max);
+}
+
+/// <summary>The lobby, one for the whole cluster: hosts the <see cref="LobbyPart"/>.</summary>
+internal sealed class LobbyGrain : Grain, ILobbyGrain
+{
+    private readonly LobbyPart part = new();
+
+    public Task<long> Join(string player, int groupSize) => part.Join(player, groupSize);
+
+    public Task Leave(string player) => part.Leave(player);
+
+    public Task<string[]> InLobby(string[] players) => part.InLobby(players);
+
+    public Task<string[]> Members() => part.Members();
 }
 
 /// <summary>The voice budget of one public channel (the lobby, a team, a room, a camp), for the whole cluster.</summary>
-internal sealed class VoiceChannelGrain(GameServerOptions options) : Grain, IVoiceChannelGrain
+internal sealed class VoiceChannelGrain(IPlayerStore store, GameServerOptions options, ILogger<VoiceChannelGrain> logger) : Grain, IVoiceChannelGrain
 {
-    private TokenBucket? allowance;
+    private VoiceChannelPart part = null!;
 
-    public Task<bool> Take(long bytes, long limit) =>
-        Task.FromResult((allowance ??= VoiceRules.MinuteBudget(limit, options.MaxFrameBytes, options.TimeProvider)).TryTake(bytes));
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        part = new VoiceChannelPart(new GrainHost(this, DeactivateOnIdle, GrainFactory, options, store, logger));
+        return Task.CompletedTask;
+    }
+
+    public Task<bool> Take(long bytes, long limit) => part.Take(bytes, limit);
 }
 
-/// <summary>The connections of one lobby group.</summary>
-[Orleans.Placement.PreferLocalPlacement]
-internal sealed class LobbyGroupGrain : Grain, ILobbyGroupGrain
+/// <summary>The connections of one lobby group, placed beside its first player: hosts its <see cref="LobbyGroupPart"/>.</summary>
+[PreferLocalPlacement]
+internal sealed class LobbyGroupGrain(IPlayerStore store, GameServerOptions options, ILogger<LobbyGroupGrain> logger) : Grain, ILobbyGroupGrain
 {
-    private readonly Dictionary<string, IPlayerLink> members = new(StringComparer.Ordinal);
+    private LobbyGroupPart part = null!;
 
-    public Task Add(string player, IPlayerLink link)
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
-        members[player] = link;
+        // A group that loses its last player is left for Orleans to collect once idle.
+        part = new LobbyGroupPart(this.GetPrimaryKeyLong(), new GrainHost(this, () => { }, GrainFactory, options, store, logger));
         return Task.CompletedTask;
     }
 
-    public Task Remove(string player)
-    {
-        members.Remove(player);
-        return Task.CompletedTask;
-    }
+    public Task Add(string player, ClusterLink link) => part.Add(player, link);
 
-    public Task Relay(string sender, byte[] frame)
-    {
-        if (members.ContainsKey(sender))
-        {
-            foreach (var (id, link) in members)
-            {
-                if (id != sender)
-                {
-                    link.Deliver(frame);
-                }
-            }
-        }
+    public Task Remove(string player) => part.Remove(player);
 
-        return Task.CompletedTask;
-    }
+    public Task Relay(string sender, byte[] frame) => part.Relay(sender, frame);
 }

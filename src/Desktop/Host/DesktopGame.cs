@@ -19,7 +19,7 @@ namespace QuizGame.Desktop.Host;
 internal sealed class DesktopGame : Game
 {
     /// <summary>The window title.</summary>
-    public const string Title = QuizGame.Client.scenes.LookKit.GameTitle;
+    public const string Title = QuizGame.Client.content.LookKit.GameTitle;
 
     /// <summary>Seconds of running time before a screenshot when <c>--after</c> is not given.</summary>
     private const double DefaultScreenshotDelay = 2;

@@ -112,7 +112,4 @@ internal abstract class Bot : IRoomMember
 
     /// <summary>Sends a message to the room as a player would.</summary>
     protected void Say(TCP_opration code, string name, string? parameter1 = "") => context.Host.BotSays(this, code, name, parameter1);
-
-    /// <summary>Sends a real-time record of the bot's character.</summary>
-    protected void Move(net_info record) => context.Host.BotMoves(this, IO流读写.serialize_to_byte(record));
 }

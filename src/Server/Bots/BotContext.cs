@@ -17,7 +17,4 @@ internal interface IBotHost
 
     /// <summary>A bot's move: relayed to the room exactly as a connected player's would be.</summary>
     void BotSays(Bot bot, TCP_opration code, string name, string? parameter1);
-
-    /// <summary>A bot's real-time record for the other players of its room.</summary>
-    void BotMoves(Bot bot, byte[] netInfo);
 }

@@ -1,4 +1,9 @@
 using QuizGame.Client.lobby;
+using QuizGame.Client.lobby.chat;
+using QuizGame.Client.lobby.friends;
+using QuizGame.Client.lobby.invitations;
+using QuizGame.Client.lobby.rooms;
+using QuizGame.Client.lobby.teams;
 using QuizGame.Client.Tests.net;
 using QuizGame.Engine.UI;
 using 序列化统一;
@@ -58,6 +63,20 @@ public sealed class LobbyEntryTests
         lobby.Link.Send(TCP_opration.金币校验, "金币校验", "1234");
         lobby.Link.PumpUntil(() => lobby.At("金币/数目").GetComponent<Text>()!.Value == "1234");
         Assert.True(lobby.At("金币/数目").GetComponent<Text>()!.Bold);
+    }
+
+    [Fact]
+    public void Each_part_of_the_lobby_answers_its_own_incoming_events_and_no_other_component_does()
+    {
+        using var lobby = new LobbyFixture();
+        (Type Events, Type Part)[] parts =
+        [
+            (typeof(ILobbyEvents), typeof(Lobby_net)), (typeof(IRoomEvents), typeof(RoomStage)), (typeof(ITeamEvents), typeof(TeamOperations)),
+            (typeof(IFriendEvents), typeof(FriendList)), (typeof(IInvitationEvents), typeof(Invitations)), (typeof(ILobbyChatEvents), typeof(ChatPages)),
+        ];
+        var components = lobby.Lobby.GameObject.Components;
+        foreach (var (events, part) in parts)
+            Assert.Equal([part], components.Where(events.IsInstanceOfType).Select(c => c.GetType()));
     }
 
     [Fact]

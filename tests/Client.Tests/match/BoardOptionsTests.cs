@@ -12,7 +12,7 @@ public sealed class BoardOptionsTests
     [InlineData(7, 4)]
     public void The_board_shows_the_answer_once_among_two_or_three_wrong_options(int wrong, int buttons)
     {
-        var board = BoardOptions.For([QuizFixture.Question(0, wrong)], 0, "h1")!;
+        var board = BoardOptions.For([QuizQuestions.Question(0, wrong)], 0, "h1")!;
 
         Assert.Equal(buttons, board.Shown.Count);
         Assert.Equal(buttons == 4, board.UsesFourButtons);
@@ -23,7 +23,7 @@ public sealed class BoardOptionsTests
     [Fact]
     public void Every_client_of_a_room_gets_the_same_order_and_the_shared_list_is_left_alone()
     {
-        var question = QuizFixture.Question(0, wrong: 6);
+        var question = QuizQuestions.Question(0, wrong: 6);
         var before = question.错误选项!.ToList();
         var orders = Enumerable.Range(0, 40).Select(i => string.Join(",", BoardOptions.For([question], i, "h1")!.Shown)).ToList();
         var again = Enumerable.Range(0, 40).Select(i => string.Join(",", BoardOptions.For([question], i, "h1")!.Shown)).ToList();
@@ -40,7 +40,7 @@ public sealed class BoardOptionsTests
     {
         题目类型 noAnswer = new() { 题目 = "无答案", 答案 = [], 错误选项 = ["x", "y", "z"] };
         题目类型 oneWrong = new() { 题目 = "一个错项", 答案 = ["a"], 错误选项 = ["x", null] };
-        List<题目类型?> list = [QuizFixture.Question(0), noAnswer, null, oneWrong, QuizFixture.Question(4)];
+        List<题目类型?> list = [QuizQuestions.Question(0), noAnswer, null, oneWrong, QuizQuestions.Question(4)];
 
         Assert.Equal("题0", BoardOptions.For(list, 5, "h1")!.Question.题目);
         Assert.Equal("题4", BoardOptions.For(list, 1, "h1")!.Question.题目);

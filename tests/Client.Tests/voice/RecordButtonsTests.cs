@@ -1,6 +1,6 @@
-using QuizGame.Client.match;
+using QuizGame.Client.match.cooperative;
 using QuizGame.Client.Tests.lobby;
-using QuizGame.Client.Tests.match;
+using QuizGame.Client.Tests.match.cooperative;
 using QuizGame.Client.voice;
 using 序列化统一;
 

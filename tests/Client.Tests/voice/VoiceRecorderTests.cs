@@ -1,6 +1,6 @@
 using QuizGame.Client.lobby.chat;
 using QuizGame.Client.net;
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
 using QuizGame.Client.Tests.net;
 using QuizGame.Client.voice;
 using QuizGame.Client.voice.content;

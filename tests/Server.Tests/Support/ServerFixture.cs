@@ -32,6 +32,9 @@ internal sealed class ServerFixture : IAsyncDisposable
     /// <summary>The database file, which outlives restarts.</summary>
     public string DatabasePath => Path.Combine(folder, "game.db");
 
+    /// <summary>Where the store lives: the database file, or the PostgreSQL database's connection string.</summary>
+    public string StoreLocation => postgres ?? DatabasePath;
+
     /// <summary>
     /// Starts a server; <paramref name="configure"/> adjusts its settings, <paramref name="logs"/> gets its log, and
     /// <paramref name="store"/> names the kind of store (a SQLite file, or a new PostgreSQL database).

@@ -35,6 +35,9 @@ internal sealed class TestClient : IAsyncDisposable
     /// <summary>The secret sent with the login; a login reply that carries one replaces it.</summary>
     public string Secret { get; set; } = "";
 
+    /// <summary>True once a login of this client was answered with the record.</summary>
+    public bool LoggedIn { get; private set; }
+
     /// <summary>Completes when the server closes the connection.</summary>
     public Task Closed => closed.Task;
 
@@ -76,6 +79,7 @@ internal sealed class TestClient : IAsyncDisposable
     {
         await SendAsync(TCP_opration.登录, "登录", Secret);
         var reply = await ExpectAsync(TCP_opration.登录);
+        LoggedIn |= reply.操作名称 == "登录";
         if (reply.操作名称 == "登录" && JsonRecords.FromJson<全部信息>(reply.参数1!).重连令牌 is { Length: > 0 } issued)
         {
             Secret = issued;

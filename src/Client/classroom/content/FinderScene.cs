@@ -1,6 +1,5 @@
 using System.Numerics;
 using QuizGame.Client.content;
-using QuizGame.Client.scenes;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
@@ -21,8 +20,8 @@ public static class FinderScene
         scene.Background = Palette.SkyBottom;
         var canvas = LookKit.CanvasRoot(scene);
         LookKit.Sky(canvas);
-        ContentKit.Cloud(canvas, "云1", new Vector2(-320, 1000), 260);
-        ContentKit.Cloud(canvas, "云2", new Vector2(330, 860), 200);
+        LookKit.Cloud(canvas, "云1", new Vector2(-320, 1000), 260);
+        LookKit.Cloud(canvas, "云2", new Vector2(330, 860), 200);
         var title = LookKit.Label(canvas, ClassroomPaths.Title, "加入班级", new Vector2(0, 930), new Vector2(1000, 140), 88, bold: true, Palette.Violet);
         title.ShadowBlur = 8;
         var status = LookKit.Label(canvas, ClassroomPaths.Status, "正在寻找班级…", new Vector2(0, 740), new Vector2(980, 200), 44, bold: true);

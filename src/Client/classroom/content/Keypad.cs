@@ -1,6 +1,5 @@
 using System.Numerics;
 using QuizGame.Client.content;
-using QuizGame.Client.scenes;
 using QuizGame.Engine.Host;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using QuizGame.Client.content;
-using QuizGame.Client.scenes;
 using QuizGame.Client.social;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
@@ -28,7 +27,7 @@ public static class TeacherPanelContent
 
         var card = LookKit.Panel(holder, "卡片", new Vector2(0, 350), new Vector2(1000, 960)).GameObject;
         LookKit.Label(card, ClassroomPaths.ClassName, "", new Vector2(-40, 395), new Vector2(760, 110), 68, bold: true, Palette.Violet);
-        var close = ContentKit.RoundButton(card, ClassroomPaths.Close, "×", new Vector2(420, 395), Palette.Wrong, 130);
+        var close = LookKit.RoundButton(card, ClassroomPaths.Close, "×", new Vector2(420, 395), Palette.Wrong, 130);
         close.GameObject.AddComponent(KeyShortcut.Escape());
         LookKit.Label(card, "加入码标签", "加入码", new Vector2(-330, 250), new Vector2(220, 80), 44, bold: true);
         LookKit.Label(card, ClassroomPaths.JoinCode, "", new Vector2(90, 250), new Vector2(620, 190), 150, bold: true, Palette.Orange).ShadowBlur = 6;

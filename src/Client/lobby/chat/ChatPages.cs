@@ -16,22 +16,44 @@ namespace QuizGame.Client.lobby.chat;
 /// filled from the device's history and with each new private clip; the unread counts; and the public clips that
 /// reach the lobby (bubbles for the lobby channel, played at once for the others, nothing from a blocked player).
 /// </summary>
-public sealed class ChatPages : Component
+public sealed class ChatPages : Component, ILobbyChatEvents
 {
     /// <summary>Seconds of the plain pop of an opening page, and of the quick pop that shakes after.</summary>
     public const float PopSeconds = 0.2f, QuickPopSeconds = 0.1f;
 
     private readonly Queue<(GameObject Box, Task<List<(一条对话 Entry, AudioClip Clip)>> Entries)> _loads = new();
 
-    private Lobby_net? Lobby => GetComponent<Lobby_net>();
     private NetClient Net => NetClient.Of(Runtime);
+
+    // ---- scene references, set by the chat's builder
+
+    /// <summary>Template of an incoming voice bubble; its sound is also the new-message sound.</summary>
+    public GameObject? 一条语音消息 { get; set; }
+    /// <summary>Template of an own voice bubble.</summary>
+    public GameObject? 我的语音消息 { get; set; }
+    /// <summary>The lobby's public chat box.</summary>
+    public GameObject? 聊天框 { get; set; }
+    /// <summary>Message list of the private page last created.</summary>
+    public GameObject? 私聊的聊天框 { get; set; }
+    /// <summary>Parent of the private chat pages; holds the template "好友私聊".</summary>
+    public GameObject? 私聊列表 { get; set; }
+
+    protected override void OnEnable()
+    {
+        // Announces a private message that arrived while the lobby was not shown. The sound is the incoming bubble
+        // template's, and a hidden template plays nothing; the flag is cleared all the same.
+        var net = Net;
+        if (!net.newLobbyMsg提示) return;
+        一条语音消息?.GetComponent<AudioSource>()?.Play();
+        net.newLobbyMsg提示 = false;
+    }
 
     /// <summary>The store key of a friend's unread count.</summary>
     public static string UnreadKey(string friendId) => friendId + "新消息";
 
     /// <summary>The friend's private page, when it was opened since the lobby was built.</summary>
     public GameObject? PageOf(string friendId) =>
-        Lobby?.私聊列表 is { } pages ? pages.Children.FirstOrDefault(p => p.Name == friendId && !p.IsDestroyed) : null;
+        私聊列表 is { } pages ? pages.Children.FirstOrDefault(p => p.Name == friendId && !p.IsDestroyed) : null;
 
     /// <summary>
     /// Opens the friend's page from the friend entry (named by the friend's ID): an existing page gets the unread
@@ -42,7 +64,7 @@ public sealed class ChatPages : Component
         ArgumentNullException.ThrowIfNull(entry);
         string id = entry.Name;
         MarkOpened(entry);
-        if (Lobby is not { 私聊列表: { } pages } lobby) return;
+        if (私聊列表 is not { } pages) return;
         var store = Runtime.Store;
         GameObject page;
         if (PageOf(id) is { } existing)
@@ -59,8 +81,8 @@ public sealed class ChatPages : Component
             page.LocalPosition = Vector3.Zero;
             page.SetActive(true);
             page.GetComponent<AudioSource>()?.Play();
-            lobby.私聊的聊天框 = BoxOf(page);
-            获取本地聊天记录(id, lobby.私聊的聊天框, 0, true);
+            私聊的聊天框 = BoxOf(page);
+            获取本地聊天记录(id, 私聊的聊天框, 0, true);
             page.Name = id;
             if (store.GetJson<公开信息>(id + "公开信息") is { 昵称: { Length: > 0 } nickname } && page.Find(ChatPaths.Title)?.GetComponent<Text>() is { } title)
                 title.Value = nickname;
@@ -125,7 +147,7 @@ public sealed class ChatPages : Component
             if (load.Box.IsDestroyed) continue;
             foreach (var (entry, clip) in load.Entries.Result)
             {
-                var template = entry.我发出的消息 ? Lobby?.我的语音消息 : Lobby?.一条语音消息;
+                var template = entry.我发出的消息 ? 我的语音消息 : 一条语音消息;
                 if (template is null) break;
                 Fill(AddBubble(load.Box, template), entry.头像链接, entry.头衔, clip, entry.录制时间);
             }
@@ -135,7 +157,7 @@ public sealed class ChatPages : Component
     /// <summary>A private message from the friend was stored: the new-message sound plays, and an open or folded page gets it.</summary>
     public void 一条新消息(string? 玩家ID)
     {
-        Lobby?.一条语音消息?.GetComponent<AudioSource>()?.Play();
+        一条语音消息?.GetComponent<AudioSource>()?.Play();
         if (string.IsNullOrEmpty(玩家ID) || PageOf(玩家ID) is not { } page) return;
         获取本地聊天记录(玩家ID, BoxOf(page), 1, false);
         Runtime.Store.SetInt(UnreadKey(玩家ID), 0);
@@ -159,8 +181,8 @@ public sealed class ChatPages : Component
             PublicClips.OnPublicClip(this, player, 频道, 录制时间, 语音消息);
             return;
         }
-        if (Lobby is not { 一条语音消息: { } template } lobby) return;
-        var bubble = AddBubble(BoxOf(lobby.聊天框), template);
+        if (一条语音消息 is not { } template) return;
+        var bubble = AddBubble(BoxOf(聊天框), template);
         Fill(bubble, player.头像链接, player.头衔, 语音消息, 录制时间);
         if (bubble.Find(VoicePaths.AddToTeam) is { } invite)
         {

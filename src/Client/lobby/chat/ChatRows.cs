@@ -1,4 +1,4 @@
-using QuizGame.Client.match;
+using QuizGame.Client.match.cooperative;
 using QuizGame.Client.net;
 using QuizGame.Client.voice;
 using QuizGame.Engine.Host;

@@ -3,7 +3,7 @@ using 序列化统一;
 
 namespace QuizGame.Client.lobby.chat;
 
-/// <summary>What the dispatcher's chat rows call on the lobby.</summary>
+/// <summary>What the dispatcher's chat rows call on the lobby's chat pages.</summary>
 public interface ILobbyChatEvents
 {
     /// <summary>A private message from the player arrived.</summary>

@@ -1,4 +1,3 @@
-using QuizGame.Client.match;
 using QuizGame.Client.net;
 using QuizGame.Client.voice;
 using QuizGame.Engine.Audio;
@@ -24,7 +23,7 @@ public static class PublicClips
         ArgumentNullException.ThrowIfNull(lobby);
         ArgumentNullException.ThrowIfNull(speaker);
         if (频道 == "大厅") return null;
-        var holder = lobby.Runtime.FindWithTag(QuizBoardPaths.MainCameraTag) ?? lobby.GameObject;
+        var holder = lobby.Runtime.FindWithTag(VoicePaths.MainCameraTag) ?? lobby.GameObject;
         bool mine = speaker._id == NetClient.Of(lobby.Runtime).我的个人信息._id;
         return VoicePlayer.PlayOnce(holder, clip, VoiceClips.PlaySeconds(录制时间, clip) + KeepAfterSeconds, play: !mine);
     }

@@ -10,7 +10,6 @@ using QuizGame.Client.lobby.rooms;
 using QuizGame.Client.lobby.rooms.content;
 using QuizGame.Client.lobby.teams;
 using QuizGame.Client.lobby.teams.content;
-using QuizGame.Client.scenes;
 using QuizGame.Client.voice;
 using QuizGame.Client.social;
 using QuizGame.Engine.Audio;
@@ -34,8 +33,8 @@ public static class LobbyScene
         scene.Background = Palette.SkyBottom;
         var canvas = LookKit.CanvasRoot(scene);
         var sky = HomeScene.BuildSky(canvas);
-        ContentKit.Cloud(canvas, "云1", new Vector2(-320, 720), 260);
-        ContentKit.Cloud(canvas, "云2", new Vector2(330, 820), 200);
+        LookKit.Cloud(canvas, "云1", new Vector2(-320, 720), 260);
+        LookKit.Cloud(canvas, "云2", new Vector2(330, 820), 200);
         head_imagelist.AddTo(canvas);
         var home = HomeScene.BuildPages(new HomeHost(canvas, null, null), sky);
 
@@ -45,15 +44,18 @@ public static class LobbyScene
         var stage = new RoomStage();
         var requests = new RoomRequests();
         var watching = new ObservableRooms();
+        var team = new TeamOperations();
+        var chat = new ChatPages();
+        var friends = new FriendList();
 
         TopBar(canvas, lobby);
         var title = LookKit.Label(canvas, "标题", "小小答题王", new Vector2(0, 790), new Vector2(900, 120), 84, bold: true, Palette.Violet);
         title.ShadowBlur = 6;
         LobbyStage.Build(canvas, stage);
         RoomButtons(canvas, lobby, stage);
-        TeamContent.Build(canvas, lobby);
-        FriendContent.Build(canvas, lobby);
-        ChatContent.Build(canvas, lobby, home.ChatPage);
+        TeamContent.Build(canvas, team);
+        FriendContent.Build(canvas, friends);
+        ChatContent.Build(canvas, lobby, chat, home.ChatPage);
         ObservableList.Build(canvas, watching);
         WaitingIndicator.Build(canvas, lobby);
         // The pages replace the big stage panel: the camps stand on the main page itself, and a swipe there turns it.
@@ -65,14 +67,14 @@ public static class LobbyScene
         HomeScene.FollowMainPageFading(home, canvas.Find(RoomPaths.Stage));
         HomeScene.FollowMainPage(home, title.GameObject, stage.创建房间按钮, stage.随机加入按钮,
             stage.查看可观察的房间, stage.退出房间的按钮, canvas.Find(TeamPaths.Panel), canvas.Find(TeamPaths.Page));
-        HomeScene.BuildOverlays(new HomeHost(canvas, lobby.好友列表按钮, lobby.语音输入按钮), home);
+        HomeScene.BuildOverlays(new HomeHost(canvas, friends.好友列表按钮, lobby.语音输入按钮), home);
         // The menu's page turns set whom the public record button speaks to.
         if (lobby.语音输入按钮?.GetComponent<GetVoice>() is { } recorder) home.Menu.发送对象改变 += target => recorder.发送对象 = target;
         // The envelope, the recently-played list and the team page dim what is behind them, the page overlays included.
         foreach (var path in (string[])[FriendPaths.EnvelopeDim, FriendPaths.Envelope, FriendPaths.RecentDim, FriendPaths.Recent, TeamPaths.Page, TeamPaths.Panel])
             canvas.Find(path)?.SetAsLastSibling();
         // A friend's chat page opens over the home screen's overlays and the envelope, under the chooser and the dialog frames.
-        lobby.私聊列表?.SetAsLastSibling();
+        chat.私聊列表?.SetAsLastSibling();
         // The room's waiting count stands on the sky too: dark ink on the night sky could not be read.
         foreach (var path in (string[])[LobbyPaths.Avatar + "/" + LobbyPaths.Nickname, RoomPaths.Stage + "/" + RoomPaths.Welcome, RoomPaths.Stage + "/" + RoomPaths.Waiting])
             if (canvas.Find(path)?.GetComponent<Text>() is { } onSky) sky.天空文字.Add(onSky);
@@ -82,16 +84,16 @@ public static class LobbyScene
         controller.AddComponent(stage);
         controller.AddComponent(requests);
         controller.AddComponent(watching);
-        controller.AddComponent(new TeamOperations());
-        controller.AddComponent(new FriendList());
+        controller.AddComponent(team);
+        controller.AddComponent(friends);
         controller.AddComponent(new Invitations());
-        controller.AddComponent<ChatPages>();
+        controller.AddComponent(chat);
         scene.CreateRoot("lobby_UDP_update").AddComponent<lobby_UDP_update>();
     }
 
     private static void TopBar(GameObject canvas, Lobby_net lobby)
     {
-        var avatar = ContentKit.AvatarSlot(canvas, LobbyPaths.Avatar, new Vector2(-380, 1010), 220).GameObject;
+        var avatar = LookKit.AvatarSlot(canvas, LobbyPaths.Avatar, new Vector2(-380, 1010), 220).GameObject;
         LookKit.Label(avatar, "昵称", "小朋友", new Vector2(0, -150), new Vector2(300, 70), 44, bold: true);
         lobby.玩家头像图片 = avatar;
 
@@ -113,11 +115,11 @@ public static class LobbyScene
 
     private static void RoomButtons(GameObject canvas, Lobby_net lobby, RoomStage stage)
     {
-        var create = ContentKit.BouncingButton(canvas, RoomPaths.CreateButton, "创建房间", new Vector2(0, -250), Palette.Orange);
+        var create = LookKit.BouncingButton(canvas, RoomPaths.CreateButton, "创建房间", new Vector2(0, -250), Palette.Orange);
         create.OnClick.AddListener(() => lobby.房间操作("创建房间"));
-        var join = ContentKit.BouncingButton(canvas, RoomPaths.JoinButton, "随机加入", new Vector2(0, -450), Palette.Pink);
+        var join = LookKit.BouncingButton(canvas, RoomPaths.JoinButton, "随机加入", new Vector2(0, -450), Palette.Pink);
         join.OnClick.AddListener(() => lobby.房间操作("随机加入"));
-        var watch = ContentKit.BouncingButton(canvas, RoomPaths.WatchButton, "观察", new Vector2(0, -650), Palette.Violet);
+        var watch = LookKit.BouncingButton(canvas, RoomPaths.WatchButton, "观察", new Vector2(0, -650), Palette.Violet);
         watch.OnClick.AddListener(() => lobby.房间操作("观察者"));
         stage.创建房间按钮 = create.GameObject.Parent;
         stage.随机加入按钮 = join.GameObject.Parent;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using QuizGame.Client.content;
 using QuizGame.Client.home.effects;
-using QuizGame.Client.scenes;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;

@@ -14,7 +14,7 @@ namespace QuizGame.Client.lobby.friends;
 /// The friend envelope and its sheets, the opponent entries, the recently-played list, friend requests and their
 /// answers, blocking and the option pop-up on a player. It lives on the lobby controller's object.
 /// </summary>
-public sealed class FriendList : Component
+public sealed class FriendList : Component, IFriendEvents
 {
     /// <summary>Friend entries on one sheet.</summary>
     public const int EntriesPerSheet = 7;
@@ -35,24 +35,56 @@ public sealed class FriendList : Component
 
     private Lobby_net? Lobby => GetComponent<Lobby_net>();
 
-    private get_freind_info? Sheets => Lobby?.好友列表按钮?.GetComponent<get_freind_info>();
+    private get_freind_info? Sheets => 好友列表按钮?.GetComponent<get_freind_info>();
+
+    // ---- the envelope's state
+
+    /// <summary>Camp used when inviting a recently played player into the room.</summary>
+    public string? 邀请加入的阵营 { get; set; }
+    /// <summary>The friend envelope is open.</summary>
+    public bool 已打开好友窗口 { get; set; }
+    /// <summary>Sheet index for the friend list.</summary>
+    public int 页码 { get; set; }
+    /// <summary>Running count of friend-list entries.</summary>
+    public int index { get; set; }
+    /// <summary>Backing picture 1..7 of the friend entries.</summary>
+    public int 选择底板编号 { get; set; }
+    /// <summary>Entries created in the friend envelope.</summary>
+    public List<GameObject> 列表中显示的好友 { get; private set; } = [];
+
+    // ---- scene references, set by the friends' builder
+
+    /// <summary>Template of one recently-played entry.</summary>
+    public GameObject? 邀请列表中的一个实例 { get; set; }
+    /// <summary>The recently-played list panel.</summary>
+    public GameObject? 最近玩过的玩家表_obj { get; set; }
+    /// <summary>Template of the option pop-up on a player.</summary>
+    public GameObject? 大厅中对某玩家的详细选项 { get; set; }
+    /// <summary>Opens the friend envelope.</summary>
+    public GameObject? 好友列表按钮 { get; set; }
+    /// <summary>The first sheet of the friend envelope.</summary>
+    public GameObject? paper { get; set; }
+    /// <summary>The friend envelope.</summary>
+    public GameObject? 好友列表信封整体 { get; set; }
+    /// <summary>Current template of one friend entry.</summary>
+    public GameObject? 一个好友模板 { get; set; }
 
     /// <summary>Bound to the friend ("好友") and opponent ("对手") buttons; a second press folds the open envelope.</summary>
     public void 打开可用玩家列表(string 查看好友or查看对手)
     {
         var lobby = Lobby;
         if (lobby is null) return;
-        if (lobby.已打开好友窗口)
+        if (已打开好友窗口)
         {
             收起好友或者对手(查看好友or查看对手);
             return;
         }
-        lobby.选择底板编号 = Runtime.Random.Range(1, 8);
+        选择底板编号 = Runtime.Random.Range(1, 8);
         var net = Net;
         switch (查看好友or查看对手)
         {
             case "好友":
-                OpenEnvelope(lobby);
+                OpenEnvelope();
                 net.上传TCP操作(TCP_opration.玩家列表情况, "好友", net.我的个人信息);
                 break;
             case "对手":
@@ -62,9 +94,9 @@ public sealed class FriendList : Component
         }
     }
 
-    private void OpenEnvelope(Lobby_net lobby)
+    private void OpenEnvelope()
     {
-        if (lobby.好友列表信封整体 is not { } envelope || lobby.paper is not { } paper || Sheets is not { } sheets) return;
+        if (好友列表信封整体 is not { } envelope || this.paper is not { } paper || Sheets is not { } sheets) return;
         envelope.SetActive(true);
         envelope.LocalScale = EnvelopeScale;
         Dim(envelope, true);
@@ -74,10 +106,10 @@ public sealed class FriendList : Component
         NameTab(envelope, false);
         envelope.GetComponent<AudioSource>()?.Play();
         Runtime.Tweens.Kill(envelope);
-        Runtime.Tweens.MoveLocalX(envelope, EnvelopeOpenX, EnvelopeSlide).OnComplete(() => lobby.已打开好友窗口 = true);
+        Runtime.Tweens.MoveLocalX(envelope, EnvelopeOpenX, EnvelopeSlide).OnComplete(() => 已打开好友窗口 = true);
         // Every opening counts its entries from the first place of the first sheet.
-        lobby.index = 0;
-        lobby.页码 = 0;
+        index = 0;
+        页码 = 0;
         sheets.paper.Clear();
         sheets.paper.Add(paper);
         int friends = Net.我的个人信息.好友列表?.Count ?? 0;
@@ -104,7 +136,7 @@ public sealed class FriendList : Component
                 foreach (var child in r.Children.Where(c => c.ActiveSelf).ToList()) Runtime.Destroy(child);
         sheets.paper.Add(copy);
         sheets.Pager?.PanelInserted(sheets.paper.Count - 1);
-        Lobby?.好友列表信封整体?.Find(FriendPaths.Inside + "/" + FriendPaths.SwipeHint)?.SetActive(true);
+        好友列表信封整体?.Find(FriendPaths.Inside + "/" + FriendPaths.SwipeHint)?.SetActive(true);
         return copy;
     }
 
@@ -128,18 +160,18 @@ public sealed class FriendList : Component
     private void FriendEntry(Lobby_net lobby, get_freind_info sheets, 公开信息 player, string id)
     {
         // A friend listed again in the same opening keeps its one entry.
-        if (lobby.列表中显示的好友.Exists(e => !e.IsDestroyed && e.Name == id)) return;
-        lobby.页码 = lobby.index / EntriesPerSheet;
+        if (列表中显示的好友.Exists(e => !e.IsDestroyed && e.Name == id)) return;
+        页码 = index / EntriesPerSheet;
         // The list may hold more friends than when the envelope opened: a request accepted meanwhile.
-        while (lobby.页码 >= sheets.paper.Count) AddSheet(sheets.paper[0], sheets);
-        if (sheets.paper[lobby.页码].Find(FriendPaths.FriendRow + "/" + FriendPaths.Entry) is not { } template) return;
-        lobby.一个好友模板 = template;
+        while (页码 >= sheets.paper.Count) AddSheet(sheets.paper[0], sheets);
+        if (sheets.paper[页码].Find(FriendPaths.FriendRow + "/" + FriendPaths.Entry) is not { } template) return;
+        一个好友模板 = template;
         var entry = Runtime.Instantiate(template, template.Parent);
         entry.Name = id;
         entry.SetActive(true);
-        entry.Find(FriendPaths.Backing + "/" + lobby.选择底板编号.ToString(CultureInfo.InvariantCulture))?.SetActive(true);
-        lobby.列表中显示的好友.Add(entry);
-        OnPress(entry, FriendPaths.Invite, () => lobby.邀请一个好友加入队伍(entry));
+        entry.Find(FriendPaths.Backing + "/" + 选择底板编号.ToString(CultureInfo.InvariantCulture))?.SetActive(true);
+        列表中显示的好友.Add(entry);
+        OnPress(entry, FriendPaths.Invite, () => lobby.Team.邀请一个好友加入队伍(entry));
         // A tap on the entry itself opens the friend's private page.
         (entry.GetComponent<Button>() ?? entry.AddComponent<Button>()).OnClick.AddListener(() => sheets.打开好友私聊页面(entry));
         if (player.在线)
@@ -161,22 +193,22 @@ public sealed class FriendList : Component
             marker.Enabled = unread > 0;
             if (unread > 0) Log.Message(unread.ToString(CultureInfo.InvariantCulture));
         }
-        lobby.index++;
+        index++;
     }
 
     private void OpponentEntry(Lobby_net lobby, get_freind_info sheets, 公开信息 player)
     {
-        lobby.页码 = 0;
+        页码 = 0;
         if (sheets.paper[0].Find(FriendPaths.OpponentRow + "/" + FriendPaths.Entry) is not { } template) return;
-        lobby.一个好友模板 = template;
+        一个好友模板 = template;
         var entry = Runtime.Instantiate(template, template.Parent);
         entry.Name = player._id ?? "";
         entry.SetActive(true);
-        lobby.列表中显示的好友.Add(entry);
+        列表中显示的好友.Add(entry);
         SetText(entry, FriendPaths.Name, player.昵称);
         (entry.Find(FriendPaths.Name)?.GetComponent<show_HeadImage>() ?? entry.Find(FriendPaths.Avatar)?.GetComponent<show_HeadImage>())?.显示头像(player.头像链接, player.头衔, true);
         entry.Find(player.空闲 ? FriendPaths.Invite : FriendPaths.Busy)?.SetActive(true);
-        OnPress(entry, FriendPaths.Invite, () => lobby.邀请一个好友加入队伍(entry));
+        OnPress(entry, FriendPaths.Invite, () => lobby.Team.邀请一个好友加入队伍(entry));
         _opponents++;
     }
 
@@ -186,17 +218,16 @@ public sealed class FriendList : Component
     /// </summary>
     public void 切换好友或者对手(bool 对手)
     {
-        var lobby = Lobby;
-        if (lobby is not { 已打开好友窗口: true } || Sheets is not { paper.Count: > 0 } sheets) return;
+        if (Lobby is null || !已打开好友窗口 || Sheets is not { paper.Count: > 0 } sheets) return;
         for (int i = 1; i < sheets.paper.Count; i++) sheets.paper[i].SetActive(!对手);
         ShowOpponents(sheets.paper[0], 对手);
         sheets.翻到(0);
-        if (lobby.好友列表信封整体 is { } envelope) NameTab(envelope, 对手);
+        if (好友列表信封整体 is { } envelope) NameTab(envelope, 对手);
         if (!对手) return;
         // Each look at the opponents lists them afresh.
-        foreach (var entry in lobby.列表中显示的好友.Where(e => e.Parent?.Name == FriendPaths.OpponentRow).ToList())
+        foreach (var entry in 列表中显示的好友.Where(e => e.Parent?.Name == FriendPaths.OpponentRow).ToList())
         {
-            lobby.列表中显示的好友.Remove(entry);
+            列表中显示的好友.Remove(entry);
             Runtime.Destroy(entry);
         }
         _opponents = 0;
@@ -205,7 +236,7 @@ public sealed class FriendList : Component
     }
 
     /// <summary>Whether the envelope's first sheet shows the opponents rather than the friends.</summary>
-    public bool 显示对手中 => Lobby?.paper?.Find(FriendPaths.OpponentRow)?.ActiveSelf == true;
+    public bool 显示对手中 => paper?.Find(FriendPaths.OpponentRow)?.ActiveSelf == true;
 
     // The tab names the other list; the title the one in view.
     private static void NameTab(GameObject envelope, bool opponents)
@@ -247,14 +278,14 @@ public sealed class FriendList : Component
         lobby.StartCoroutine(lobby.显示等待(0, true));
         lobby.StartCoroutine(lobby.显示等待(1.3f, false));
         if (kind != "好友") return;
-        var envelope = lobby.好友列表信封整体;
+        var envelope = 好友列表信封整体;
         envelope?.GetComponent<AudioSource>()?.Play();
-        foreach (var entry in lobby.列表中显示的好友) Runtime.Destroy(entry);
-        lobby.列表中显示的好友.Clear();
+        foreach (var entry in 列表中显示的好友) Runtime.Destroy(entry);
+        列表中显示的好友.Clear();
         if (Sheets is { } sheets)
         {
             foreach (var sheet in sheets.paper)
-                if (sheet != lobby.paper) Runtime.Destroy(sheet);
+                if (sheet != paper) Runtime.Destroy(sheet);
             sheets.paper.Clear();
             sheets.当前页码 = 0;
             if (sheets.Pager?.Content is { } content) content.LocalX = 0;
@@ -265,7 +296,7 @@ public sealed class FriendList : Component
         Runtime.Tweens.MoveLocalX(envelope, EnvelopeClosedX, EnvelopeSlide).OnComplete(() =>
         {
             envelope.LocalScale = Vector3.Zero;
-            lobby.已打开好友窗口 = false;
+            已打开好友窗口 = false;
         });
     }
 
@@ -338,6 +369,9 @@ public sealed class FriendList : Component
         SetText(frame, FriendPaths.Content, refuser.昵称 + "-不想与你成为好友");
     }
 
+    /// <summary>The player asked for is in a match.</summary>
+    public void 显示该玩家正忙() => Lobby?.显示提示(FriendPaths.BusyFrame);
+
     /// <summary>Blocks the player the object is named by: the server stops delivering that player's requests, invitations and voice.</summary>
     public void 屏蔽该玩家(GameObject player)
     {
@@ -355,7 +389,7 @@ public sealed class FriendList : Component
     public void 大厅界面中展示详细选项(GameObject player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        if (Lobby?.大厅中对某玩家的详细选项 is not { } template) return;
+        if (大厅中对某玩家的详细选项 is not { } template) return;
         var copy = Runtime.Instantiate(template, template.Parent);
         copy.Name = player.Name;
         copy.SetActive(true);
@@ -383,7 +417,7 @@ public sealed class FriendList : Component
     /// <summary>Opens the recently-played list to invite into camp <paramref name="参数"/>.</summary>
     public void 打开最近玩过的玩家表(string 参数)
     {
-        if (Lobby is { } lobby) lobby.邀请加入的阵营 = 参数;
+        邀请加入的阵营 = 参数;
         最近玩过的玩家表(true);
     }
 
@@ -391,7 +425,7 @@ public sealed class FriendList : Component
     public void 最近玩过的玩家表(bool 展示)
     {
         var lobby = Lobby;
-        if (lobby?.最近玩过的玩家表_obj is not { } panel || lobby.邀请列表中的一个实例 is not { } template || template.Parent is not { } list) return;
+        if (lobby is null || 最近玩过的玩家表_obj is not { } panel || 邀请列表中的一个实例 is not { } template || template.Parent is not { } list) return;
         Runtime.Tweens.Kill(panel);
         panel.Parent?.Find(FriendPaths.RecentDim)?.SetActive(展示);
         if (!展示)
@@ -416,7 +450,7 @@ public sealed class FriendList : Component
             SetText(entry, FriendPaths.Title, player.头衔);
             if (net.我的个人信息.好友列表?.Contains(id) == true) entry.Find(FriendPaths.AddFriend)?.SetActive(false);
             OnPress(entry, FriendPaths.AddFriend, () => 添加好友(entry));
-            OnPress(entry, FriendPaths.Invite, () => lobby.邀请一个玩家加入房间(entry));
+            OnPress(entry, FriendPaths.Invite, () => lobby.Invites.邀请一个玩家加入房间(entry));
         }
     }
 

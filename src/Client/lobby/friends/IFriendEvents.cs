@@ -2,7 +2,7 @@ using 序列化统一;
 
 namespace QuizGame.Client.lobby.friends;
 
-/// <summary>What the dispatcher's friend rows call on the lobby.</summary>
+/// <summary>What the dispatcher's friend rows call on the lobby's friend list.</summary>
 public interface IFriendEvents
 {
     /// <summary>One friend's ("好友") or opponent's ("对手") status arrived.</summary>

@@ -2,7 +2,7 @@ using 序列化统一;
 
 namespace QuizGame.Client.lobby.invitations;
 
-/// <summary>What the dispatcher's invitation rows call on the lobby.</summary>
+/// <summary>What the dispatcher's invitation rows call on the lobby's invitations.</summary>
 public interface IInvitationEvents
 {
     /// <summary>A team invitation arrived.</summary>

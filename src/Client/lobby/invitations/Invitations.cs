@@ -13,7 +13,7 @@ namespace QuizGame.Client.lobby.invitations;
 /// Team invitations, room invitations for the inviter's camp or the other one, and challenges: the frames under
 /// "提示框" and what accepting sends. It lives on the lobby controller's object.
 /// </summary>
-public sealed class Invitations : Component
+public sealed class Invitations : Component, IInvitationEvents
 {
     private NetClient Net => NetClient.Of(Runtime);
 
@@ -49,7 +49,7 @@ public sealed class Invitations : Component
         ArgumentNullException.ThrowIfNull(entry);
         GetComponent<FriendList>()?.最近玩过的玩家表(false);
         var net = Net;
-        net.上传TCP操作(TCP_opration.邀请进入房间, Lobby?.邀请加入的阵营, entry.Name, net.OwnPublicRecord());
+        net.上传TCP操作(TCP_opration.邀请进入房间, GetComponent<FriendList>()?.邀请加入的阵营, entry.Name, net.OwnPublicRecord());
     }
 
     /// <summary>An invitation into the inviter's room: for the inviter's own camp a room invitation, for the other a challenge.</summary>
@@ -67,7 +67,7 @@ public sealed class Invitations : Component
     /// <summary>Accepts a room invitation for the camp chosen here, with no room named.</summary>
     public void 同意邀请()
     {
-        Net.上传TCP操作(TCP_opration.去往一个新房间, Lobby?.邀请加入的阵营);
+        Net.上传TCP操作(TCP_opration.去往一个新房间, GetComponent<FriendList>()?.邀请加入的阵营);
         Fold(InvitationPaths.RoomInvitation, 0.3f);
     }
 

@@ -2,7 +2,7 @@ using 序列化统一;
 
 namespace QuizGame.Client.lobby.rooms;
 
-/// <summary>What the dispatcher's room rows call on the lobby; a lobby without these makes the call a no-op.</summary>
+/// <summary>What the dispatcher's room rows call on the lobby's room stage; a lobby without one makes the call a no-op.</summary>
 public interface IRoomEvents
 {
     /// <summary>Moves the stage into a room the player just joined.</summary>

@@ -16,7 +16,7 @@ namespace QuizGame.Client.lobby.rooms;
 /// Being in a room: the stage moves in, figures come and go, the waiting limit runs, and the player leaves.
 /// It lives on the lobby controller's object; scene references are set by the room stage's builder.
 /// </summary>
-public sealed class RoomStage : Component
+public sealed class RoomStage : Component, IRoomEvents
 {
     /// <summary>Local y of the leave button while in a room.</summary>
     public const float LeaveButtonInY = -892;
@@ -65,6 +65,15 @@ public sealed class RoomStage : Component
     private GameObject? 等待图片 => Lobby?.等待图片;
 
     private GameObject? 提示框 => Lobby?.提示框;
+
+    /// <summary>The server did not create the room: the waiting indicator goes and the tip line says so, whatever the reason.</summary>
+    public void CreationRefused(string? reason) => Lobby?.StopWaiting(RoomTips.Refused);
+
+    /// <summary>The server refused a room request; the waiting indicator goes and <paramref name="tip"/>, if any, says why.</summary>
+    public void RequestRefused(string? tip) => Lobby?.StopWaiting(tip);
+
+    /// <summary>The rooms that can be watched go to the observable list.</summary>
+    public void 显示可观察房间(List<string> rooms) => GetComponent<ObservableRooms>()?.显示可观察房间(rooms);
 
     /// <summary>Moves the stage into a room the player just joined and starts its waiting limit.</summary>
     public void 加入了一个新房间(房间信息 room)
@@ -381,11 +390,11 @@ public sealed class RoomStage : Component
         // shows that the request went out. A bot offers nothing.
         if (figure.Name != Net.OwnId && !BotIds.IsBot(figure.Name) && Lobby is { } lobby)
         {
-            (figure.GetComponent<Button>() ?? figure.AddComponent<Button>()).OnClick.AddListener(() => lobby.大厅界面中展示详细选项(figure));
+            (figure.GetComponent<Button>() ?? figure.AddComponent<Button>()).OnClick.AddListener(() => lobby.Friends.大厅界面中展示详细选项(figure));
             if (figure.Find(RoomPaths.AddFriend) is { } add && add.GetComponent<Button>() is { } button)
                 button.OnClick.AddListener(() =>
                 {
-                    lobby.添加好友(figure);
+                    lobby.Friends.添加好友(figure);
                     button.Interactable = false;
                     if (add.Find("Text")?.GetComponent<Text>() is { } label) label.Value = "已发";
                     if (add.GetComponent<Image>() is { } image) image.Color = image.Color.Faded(0.5f);

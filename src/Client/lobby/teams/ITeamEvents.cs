@@ -2,7 +2,7 @@ using 序列化统一;
 
 namespace QuizGame.Client.lobby.teams;
 
-/// <summary>What the dispatcher's team rows call on the lobby.</summary>
+/// <summary>What the dispatcher's team rows call on the lobby's team.</summary>
 public interface ITeamEvents
 {
     /// <summary>A player joined the player's team.</summary>

@@ -11,7 +11,7 @@ namespace QuizGame.Client.lobby.teams;
 /// The player's team in the lobby: opening one with a captain ticket, members joining and leaving, the captain's
 /// invitations, and the record button that sends to the team while there is one. It lives on the lobby controller's object.
 /// </summary>
-public sealed class TeamOperations : Component
+public sealed class TeamOperations : Component, ITeamEvents
 {
     /// <summary>Local y of the record button while in a team.</summary>
     public const float RecordButtonTeamY = -925;
@@ -24,7 +24,8 @@ public sealed class TeamOperations : Component
 
     private Lobby_net? Lobby => GetComponent<Lobby_net>();
 
-    private GameObject? 队伍面板 => Lobby?.队伍面板;
+    /// <summary>The team panel: children "队长" and "ScrollView/Content"; set by the team's builder.</summary>
+    public GameObject? 队伍面板 { get; set; }
 
     private GameObject? Members => 队伍面板?.Find(TeamPaths.Members);
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using QuizGame.Client.content;
-using QuizGame.Client.scenes;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
@@ -27,7 +26,7 @@ public static class LeaveMatchContent
         if (warning is null) return leave;
 
         var question = LookKit.Child(canvas, LeaveMatch.Confirm, Vector2.Zero, canvas.Size);
-        question.AddComponent<Image>().Color = ContentKit.DimColour;
+        question.AddComponent<Image>().Color = LookKit.DimColour;
         var card = LookKit.Panel(question, "卡片", new Vector2(0, 40), new Vector2(900, 620)).GameObject;
         LookKit.Label(card, "标题", "确定要离开吗？", new Vector2(0, 190), new Vector2(800, 110), 64, bold: true, Palette.Violet);
         LookKit.Label(card, "说明", warning, new Vector2(0, 60), new Vector2(820, 90), 44);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
 using QuizGame.Client.social;
 using QuizGame.Engine.Scenes;
 
@@ -26,7 +26,7 @@ public static class PlainMatchScene
         heading.ShadowBlur = 0;
         LookKit.Label(card, "说明", "敬请期待", new Vector2(0, -80), new Vector2(840, 70), 44, colour: Palette.Violet);
         var players = LookKit.Child(canvas, "玩家们", new Vector2(0, 260), new Vector2(1080, 900));
-        MatchLook.Head(players, QuizBoardPaths.HeadTemplate, Vector2.Zero).SetActive(false);
+        MatchLook.Head(players, PlayerHead.Template, Vector2.Zero).SetActive(false);
 
         var control = scene.CreateRoot("控制");
         control.Tag = "control";

@@ -26,7 +26,7 @@ public partial class DoubleRace
         if (题板?.Find("作答")?.GetComponent<Text>() is { } typed)
         {
             typed.Value = "";
-            typed.Color = QuizGame.Client.scenes.Palette.Ink;
+            typed.Color = QuizGame.Client.content.Palette.Ink;
         }
         题板?.Find("对勾")?.SetActive(false);
         Ask(RaceQuestion.Next(Runtime.Random));
@@ -272,6 +272,12 @@ public partial class DoubleRace
         RemoveFalling();
         if (胜利 is not { } panel) yield break;
         panel.SetActive(true);
+        // The panel slides in with the clip's first picture on it, never as an empty white card; it plays once in place.
+        if (panel.Find(RacePaths.ClipName) is { } still)
+        {
+            still.SetActive(true);
+            still.GetComponent<VideoPlayer>()?.Stop();
+        }
         foreach (var character in new[] { 我的角色, 对手的角色 })
             if (character is not null) Runtime.Tweens.Scale(character, 0f, 0.3f);
         Runtime.Tweens.MoveLocalY(panel, 0, 1.5f).SetEase(QuizGame.Engine.Tweens.Ease.OutBack).OnComplete(() =>

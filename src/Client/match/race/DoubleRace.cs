@@ -409,7 +409,7 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
     private void PunchTyped(bool right)
     {
         if (题板?.Find("作答")?.GetComponent<Text>() is { } typed)
-            typed.Color = right ? QuizGame.Client.scenes.Palette.Right : QuizGame.Client.scenes.Palette.Wrong;
+            typed.Color = right ? QuizGame.Client.content.Palette.Right : QuizGame.Client.content.Palette.Wrong;
         if (right) 题板?.Find("对勾")?.SetActive(true);
     }
 

@@ -1,5 +1,5 @@
 using QuizGame.Client.net;
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
 

@@ -196,6 +196,12 @@ public sealed partial class singlegamecontrol
         video.LoopPointReached.AddListener(() => 回到大厅(video));
         video.Position = 0;
         video.Play();
+    }, shown: banner =>
+    {
+        // The banner drops in with the clip's first picture on it, never as an empty white card.
+        if (Message(TugOfWarPaths.VictoryVideo) is not { } clip) return;
+        clip.SetActive(true);
+        if (clip.GetComponent<VideoPlayer>() is { } video) video.Stop();
     });
 
     /// <summary>This player lost: the defeat card drops in and stays until its control is used.</summary>
@@ -207,7 +213,7 @@ public sealed partial class singlegamecontrol
 
     // ---- helpers
 
-    private void EnterEnding(string which, Action<GameObject> landed)
+    private void EnterEnding(string which, Action<GameObject> landed, Action<GameObject>? shown = null)
     {
         if (_ended) return;
         _ended = true;
@@ -230,6 +236,7 @@ public sealed partial class singlegamecontrol
         }
         if (Message(which) is not { } card) return;
         card.SetActive(true);
+        shown?.Invoke(card);
         Runtime.Tweens.MoveLocalY(card, 0, 1.5f).SetEase(Ease.OutBack).OnComplete(() => landed(card));
     }
 

@@ -1,7 +1,6 @@
 using QuizGame.Client.content;
 using System.Numerics;
 using QuizGame.Client.net;
-using QuizGame.Client.scenes;
 using QuizGame.Client.startup;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
@@ -46,7 +45,7 @@ public static class LoginScene
         Shape(variant, "太阳", new Vector2(330, 880), new Vector2(220, 220), Palette.Warning, round: true);
         Shape(variant, "远山", new Vector2(-260, -900), new Vector2(900, 520), Palette.Grass.Darker(0.12f), round: true);
         Shape(variant, "近山", new Vector2(300, -980), new Vector2(1000, 460), Palette.Grass, round: true);
-        ContentKit.Cloud(variant, "云", new Vector2(-280, 700), 260);
+        LookKit.Cloud(variant, "云", new Vector2(-280, 700), 260);
     }
 
     private static void Rainbow(GameObject background)
@@ -61,8 +60,8 @@ public static class LoginScene
         }
         Shape(variant, "彩虹心", new Vector2(0, -1120), new Vector2(880, 880), Palette.SkyBottom, round: true);
         Shape(variant, "草地", new Vector2(0, -1090), new Vector2(1080, 160), Palette.Grass, round: false);
-        ContentKit.Cloud(variant, "左云", new Vector2(-400, -960), 320);
-        ContentKit.Cloud(variant, "右云", new Vector2(400, -960), 320);
+        LookKit.Cloud(variant, "左云", new Vector2(-400, -960), 320);
+        LookKit.Cloud(variant, "右云", new Vector2(400, -960), 320);
     }
 
     private static void Shape(GameObject parent, string name, Vector2 position, Vector2 size, Rgba colour, bool round)

@@ -1,6 +1,5 @@
 using QuizGame.Client.content;
 using System.Numerics;
-using QuizGame.Client.scenes;
 using QuizGame.Client.startup;
 using QuizGame.Engine.Scenes;
 
@@ -16,8 +15,8 @@ public static class PreLoadingScene
         scene.Background = Palette.SkyBottom;
         var canvas = LookKit.CanvasRoot(scene);
         LookKit.Sky(canvas);
-        ContentKit.Cloud(canvas, "云1", new Vector2(-300, 820), 300);
-        ContentKit.Cloud(canvas, "云2", new Vector2(260, 600), 220);
+        LookKit.Cloud(canvas, "云1", new Vector2(-300, 820), 300);
+        LookKit.Cloud(canvas, "云2", new Vector2(260, 600), 220);
         var title = LookKit.Label(canvas, "标题", LookKit.GameTitle, new Vector2(0, 260), new Vector2(1000, 160), 96, bold: true, Palette.Violet);
         title.ShadowBlur = 8;
         LookKit.Label(canvas, "副标题", "快乐学习 · 一起答题", new Vector2(0, 120), new Vector2(900, 80), 48, colour: Palette.Ink);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using QuizGame.Client.content;
-using QuizGame.Client.scenes;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
@@ -21,7 +20,7 @@ public static class VoiceContent
         GameObject? chatBox = null, GameObject? ownBubble = null, float diameter = 170)
     {
         var holder = LookKit.Child(parent, name, position, new Vector2(diameter));
-        var button = ContentKit.RoundButton(holder, Press, label, Vector2.Zero, colour, diameter);
+        var button = LookKit.RoundButton(holder, Press, label, Vector2.Zero, colour, diameter);
         button.GameObject.AddComponent<press_to_recordVoice>();
         var icon = LookKit.Panel(holder, GetVoice.Icon, new Vector2(0, diameter * 0.3f), new Vector2(diameter * 0.28f, diameter * 0.1f), Rgba.White);
         icon.Round = true;

@@ -1,7 +1,7 @@
 using QuizGame.Client.home.ambience;
 using QuizGame.Client.home.ambience.content;
 using QuizGame.Client.home.settings;
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
 using QuizGame.Engine;
 using QuizGame.Engine.Timing;
 

@@ -1,6 +1,6 @@
 using QuizGame.Client.home.fishing;
 using QuizGame.Client.home.fishing.content;
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
 using QuizGame.Client.Tests.net;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.Timing;

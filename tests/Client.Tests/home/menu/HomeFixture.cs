@@ -3,7 +3,6 @@ using QuizGame.Client.content;
 using QuizGame.Client.home.fishing;
 using QuizGame.Client.home.menu;
 using QuizGame.Client.home.menu.content;
-using QuizGame.Client.scenes;
 using QuizGame.Client.Tests.net;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.Timing;
@@ -27,8 +26,8 @@ public sealed class HomeFixture : IDisposable
         {
             var canvas = LookKit.CanvasRoot(scene);
             var sky = HomeScene.BuildSky(canvas);
-            var friends = ContentKit.RoundButton(canvas, MenuPaths.Friends, "好友", new Vector2(-400, 0), Palette.Right).GameObject;
-            var voice = ContentKit.RoundButton(canvas, "语音输入按钮", "说话", Vector2.Zero, Palette.Right).GameObject;
+            var friends = LookKit.RoundButton(canvas, MenuPaths.Friends, "好友", new Vector2(-400, 0), Palette.Right).GameObject;
+            var voice = LookKit.RoundButton(canvas, "语音输入按钮", "说话", Vector2.Zero, Palette.Right).GameObject;
             var host = new HomeHost(canvas, friends, voice);
             var parts = HomeScene.BuildPages(host, sky);
             HomeScene.BuildOverlays(host, parts);

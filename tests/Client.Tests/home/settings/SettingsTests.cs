@@ -1,7 +1,7 @@
 using QuizGame.Client.home.effects;
 using QuizGame.Client.home.settings;
 using QuizGame.Client.home.settings.content;
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
 using QuizGame.Engine;
 using QuizGame.Engine.Host;
 using QuizGame.Engine.Scenes;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using QuizGame.Client.home.ambience;
 using QuizGame.Client.lobby.chat;
 using QuizGame.Client.lobby.friends;
 using QuizGame.Client.Tests.Harness;
@@ -48,7 +47,7 @@ public sealed class ChatPagesTests : IDisposable
         Store.SetInt(Friend + "新消息", 3);
         var entry = Entry();
 
-        _lobby.Lobby.打开好友私聊页面(entry);
+        _lobby.Lobby.Chat.打开好友私聊页面(entry);
         Loaded();
         _lobby.Link.Runtime.Advance(0.5);
 
@@ -71,7 +70,7 @@ public sealed class ChatPagesTests : IDisposable
         Stored(0.6f, mine: false);
         Stored(0.7f, mine: false);
         Store.SetInt(Friend + "新消息", 2);
-        _lobby.Lobby.打开好友私聊页面(entry);
+        _lobby.Lobby.Chat.打开好友私聊页面(entry);
         Loaded();
         Assert.Same(page, Chat.PageOf(Friend));
         Assert.Equal([0.7f, 0.6f, 0.5f], Bubbles(page).Take(3).Select(FirstSample));
@@ -84,7 +83,7 @@ public sealed class ChatPagesTests : IDisposable
         for (int i = 1; i <= 3; i++) Stored(i / 10f, mine: false);
         Store.WriteFile(Client.net.NetClient.ChatEntryName(Friend, 2), [0, 1, 2, 3]);
 
-        _lobby.Lobby.打开好友私聊页面(Entry());
+        _lobby.Lobby.Chat.打开好友私聊页面(Entry());
         Loaded();
 
         Assert.Equal([0.3f, 0.1f], Bubbles(Chat.PageOf(Friend)!).Select(FirstSample));
@@ -94,7 +93,7 @@ public sealed class ChatPagesTests : IDisposable
     [Fact]
     public void A_private_message_lands_on_an_existing_page_and_only_counts_for_a_friend_without_one()
     {
-        _lobby.Lobby.打开好友私聊页面(Entry());
+        _lobby.Lobby.Chat.打开好友私聊页面(Entry());
         Frame();
         var page = Chat.PageOf(Friend)!;
         Assert.Empty(Bubbles(page));
@@ -116,11 +115,11 @@ public sealed class ChatPagesTests : IDisposable
     [Fact]
     public void Lobby_clips_become_bubbles_named_for_their_sender_and_a_blocked_player_is_neither_shown_nor_heard()
     {
-        var list = _lobby.Lobby.聊天框!.Find("消息列表/Content")!;
+        var list = _lobby.Lobby.Chat.聊天框!.Find("消息列表/Content")!;
         var clip = VoiceClips.Build([0.5f, 0.5f]);
-        var instructions = _lobby.Lobby.聊天框!.Parent!.Find("说明")!;
+        var instructions = _lobby.Lobby.Chat.聊天框!.Parent!.Find("说明")!;
         Assert.True(instructions.ActiveSelf);
-        _lobby.Lobby.新增一条语音消息(new 公开信息(LobbyFixture.Me) { 头像链接 = "4" }, "大厅", "7", clip, false);
+        _lobby.Lobby.Chat.新增一条语音消息(new 公开信息(LobbyFixture.Me) { 头像链接 = "4" }, "大厅", "7", clip, false);
         Frame();
         Assert.False(instructions.ActiveSelf);
         var bubble = Assert.Single(list.Children);
@@ -130,7 +129,7 @@ public sealed class ChatPagesTests : IDisposable
         _lobby.Link.Net.屏蔽列表.Add("RUDE#00000009");
         int sources = _lobby.Link.Runtime.AllObjects().Sum(o => o.GetComponents<AudioSource>().Count);
         foreach (string channel in new[] { "大厅", "队伍" })
-            _lobby.Lobby.新增一条语音消息(new 公开信息("RUDE#00000009"), channel, "1", clip, false);
+            _lobby.Lobby.Chat.新增一条语音消息(new 公开信息("RUDE#00000009"), channel, "1", clip, false);
         Assert.Single(list.Children);
         Assert.Equal(sources, _lobby.Link.Runtime.AllObjects().Sum(o => o.GetComponents<AudioSource>().Count));
     }
@@ -138,8 +137,8 @@ public sealed class ChatPagesTests : IDisposable
     [Fact]
     public void A_message_added_while_an_older_one_is_read_keeps_that_one_in_view()
     {
-        var template = _lobby.Lobby.一条语音消息!;
-        var control = _lobby.Lobby.聊天框!.Find("消息列表")!.GetComponent<scroll_for_message_control>()!;
+        var template = _lobby.Lobby.Chat.一条语音消息!;
+        var control = _lobby.Lobby.Chat.聊天框!.Find("消息列表")!.GetComponent<scroll_for_message_control>()!;
         var scroll = control.GetComponent<ScrollList>()!;
         var first = control.生成一条消息(template);
         Frame();
@@ -163,9 +162,9 @@ public sealed class ChatPagesTests : IDisposable
     {
         // Eight friends: two sheets in the envelope.
         _lobby.Link.Net.我的个人信息.好友列表 = [Friend, .. Enumerable.Range(0, 7).Select(i => "F" + i)];
-        _lobby.Lobby.打开可用玩家列表("好友");
+        _lobby.Lobby.Friends.打开可用玩家列表("好友");
         _lobby.Link.Runtime.Advance(0.3);
-        var sheets = _lobby.Lobby.好友列表按钮!.GetComponent<get_freind_info>()!;
+        var sheets = _lobby.Lobby.Friends.好友列表按钮!.GetComponent<get_freind_info>()!;
         Assert.Equal(2, sheets.paper.Count);
         var at = _lobby.Link.Runtime.CanvasPositionOf(sheets.paper[0]) + new Vector2(0, 500);
 
@@ -206,7 +205,7 @@ public sealed class ChatPagesTests : IDisposable
         _lobby.Link.Runtime.Advance(0.5);
 
         // A tap on a listed friend opens the friend's private page.
-        _lobby.Lobby.显示列表(new 公开信息(Friend) { 在线 = true, 空闲 = true, 昵称 = "小机灵" }, "好友");
+        _lobby.Lobby.Friends.显示列表(new 公开信息(Friend) { 在线 = true, 空闲 = true, 昵称 = "小机灵" }, "好友");
         Frame();
         var entry = sheets.paper[0].Find("一排/" + Friend)!;
         var tap = _lobby.Link.Runtime.CanvasPositionOf(entry) + new Vector2(-40, 0);
@@ -229,7 +228,7 @@ public sealed class ChatPagesTests : IDisposable
     [MemberData(nameof(Pictures))]
     public async Task A_chosen_picture_replaces_the_page_background_and_anything_else_changes_nothing(string what, string? file, bool shown)
     {
-        _lobby.Lobby.打开好友私聊页面(Entry());
+        _lobby.Lobby.Chat.打开好友私聊页面(Entry());
         Frame();
         var page = Chat.PageOf(Friend)!;
         var voice = page.GetComponent<GetVoice>()!;

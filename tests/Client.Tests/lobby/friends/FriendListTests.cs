@@ -20,7 +20,7 @@ public sealed class FriendListTests
     {
         var ids = lobby.Link.Net.我的个人信息.好友列表!;
         for (int i = 0; i < ids.Count; i++)
-            lobby.Lobby.显示列表(record?.Invoke(i) ?? new 公开信息(ids[i]!) { 在线 = true, 空闲 = true, 昵称 = "小" + i }, "好友");
+            lobby.Lobby.Friends.显示列表(record?.Invoke(i) ?? new 公开信息(ids[i]!) { 在线 = true, 空闲 = true, 昵称 = "小" + i }, "好友");
     }
 
     private static List<int> EntriesPerSheet(LobbyFixture lobby) =>
@@ -33,19 +33,19 @@ public sealed class FriendListTests
         using var lobby = WithFriends(13);
         for (int opening = 0; opening < 2; opening++)
         {
-            lobby.Lobby.打开可用玩家列表("好友");
+            lobby.Lobby.Friends.打开可用玩家列表("好友");
             var sent = lobby.Sent();
             Assert.Equal((TCP_opration.玩家列表情况, "好友"), (sent.操作类型, sent.操作名称));
             lobby.Advance(0.3);
-            Assert.True(lobby.Lobby.已打开好友窗口);
+            Assert.True(lobby.Lobby.Friends.已打开好友窗口);
             ListAll(lobby);
             lobby.Advance(0.1);
             Assert.Equal([7, 6], EntriesPerSheet(lobby));
             Assert.Equal(2, lobby.At("好友列表按钮").GetComponent<get_freind_info>()!.paper.Count);
 
-            lobby.Lobby.打开可用玩家列表("好友");
+            lobby.Lobby.Friends.打开可用玩家列表("好友");
             lobby.Advance(0.3);
-            Assert.False(lobby.Lobby.已打开好友窗口);
+            Assert.False(lobby.Lobby.Friends.已打开好友窗口);
             Assert.Equal([0], EntriesPerSheet(lobby));
         }
     }
@@ -56,7 +56,7 @@ public sealed class FriendListTests
         using var lobby = WithFriends(3);
         lobby.Link.Runtime.Store.SetJson("F2公开信息", new 公开信息("F2") { 昵称 = "小兔子" });
         lobby.Link.Runtime.Store.SetInt("F0新消息", 3);
-        lobby.Lobby.打开可用玩家列表("好友");
+        lobby.Lobby.Friends.打开可用玩家列表("好友");
         lobby.Advance(0.3);
         ListAll(lobby, i => new 公开信息("F" + i) { 在线 = i < 2, 空闲 = i == 0, 昵称 = "在线" + i });
         lobby.Advance(0.1);
@@ -76,7 +76,7 @@ public sealed class FriendListTests
     public void The_envelopes_tab_lists_the_opponents_afresh_on_the_first_sheet_and_turns_back_to_the_friends()
     {
         using var lobby = WithFriends(2);
-        lobby.Lobby.打开可用玩家列表("好友");
+        lobby.Lobby.Friends.打开可用玩家列表("好友");
         lobby.Sent();
         lobby.Advance(0.3);
         ListAll(lobby);
@@ -85,7 +85,7 @@ public sealed class FriendListTests
             lobby.Link.Runtime.Press("Canvas/好友列表信封整体/内容/切换");
             var sent = lobby.Sent();
             Assert.Equal((TCP_opration.玩家列表情况, "对手"), (sent.操作类型, sent.操作名称));
-            lobby.Lobby.显示列表(new 公开信息("RIVAL") { 昵称 = "对手小熊", 在线 = true, 空闲 = false }, "对手");
+            lobby.Lobby.Friends.显示列表(new 公开信息("RIVAL") { 昵称 = "对手小熊", 在线 = true, 空闲 = false }, "对手");
             lobby.Advance(0.1);
             var rivals = lobby.At(Sheets + "/paper/GameObject").Children.Where(c => c.ActiveSelf && !c.IsDestroyed).ToList();
             Assert.Equal(["RIVAL"], rivals.Select(r => r.Name));
@@ -103,7 +103,7 @@ public sealed class FriendListTests
     public void Two_requests_answered_in_turn_each_answer_their_own_requester_and_an_accepted_one_shows_offline_with_an_empty_name()
     {
         using var lobby = WithFriends(0);
-        lobby.Lobby.显示加好友框(new 公开信息("P1") { 昵称 = "小猫" });
+        lobby.Lobby.Friends.显示加好友框(new 公开信息("P1") { 昵称 = "小猫" });
         lobby.Advance(0.3);
         Assert.Equal("小猫-想与你成为好友", lobby.At("提示框/添加好友/内容").GetComponent<Text>()!.Value);
         lobby.Link.Runtime.Press("Canvas/提示框/添加好友/拒绝");
@@ -112,7 +112,7 @@ public sealed class FriendListTests
         lobby.Advance(0.6);
         Assert.False(lobby.At("提示框/添加好友").ActiveSelf);
 
-        lobby.Lobby.显示加好友框(new 公开信息("P2") { 昵称 = "小狗" });
+        lobby.Lobby.Friends.显示加好友框(new 公开信息("P2") { 昵称 = "小狗" });
         lobby.Advance(0.3);
         lobby.Link.Runtime.Press("Canvas/提示框/添加好友/同意");
         var second = lobby.Sent();
@@ -121,9 +121,9 @@ public sealed class FriendListTests
         Assert.Equal(["P2"], lobby.Link.Net.我的个人信息.好友列表!);
         Assert.Equal(0, lobby.Link.Runtime.Store.GetInt("P2新消息", -1));
 
-        lobby.Lobby.打开可用玩家列表("好友");
+        lobby.Lobby.Friends.打开可用玩家列表("好友");
         lobby.Advance(0.3);
-        lobby.Lobby.显示列表(new 公开信息("P2") { 在线 = false }, "好友");
+        lobby.Lobby.Friends.显示列表(new 公开信息("P2") { 在线 = false }, "好友");
         var entry = lobby.At(Sheets + "/paper/一排/P2");
         Assert.True(entry.Find("离线")!.ActiveSelf);
         Assert.Equal("", entry.Find("名字")!.GetComponent<Text>()!.Value);
@@ -140,12 +140,12 @@ public sealed class FriendListTests
         Assert.Equal("R10", played.Keys.Last());
         Assert.DoesNotContain("R0", played.Keys);
 
-        lobby.Lobby.打开最近玩过的玩家表("2");
-        lobby.Lobby.打开最近玩过的玩家表("2");
+        lobby.Lobby.Friends.打开最近玩过的玩家表("2");
+        lobby.Lobby.Friends.打开最近玩过的玩家表("2");
         lobby.Advance(0.3);
         var names = lobby.At("最近玩过的玩家表/视窗/列表").Children.Where(c => c.ActiveSelf && !c.IsDestroyed).Select(c => c.Name).ToList();
         Assert.Equal(played.Keys.ToList(), names);
-        Assert.Equal("2", lobby.Lobby.邀请加入的阵营);
+        Assert.Equal("2", lobby.Lobby.Friends.邀请加入的阵营);
     }
 
     [Fact]
@@ -153,14 +153,14 @@ public sealed class FriendListTests
     {
         using var lobby = WithFriends(1);
         var figure = new GameObject("F0", lobby.At("模板"));
-        lobby.Lobby.大厅界面中展示详细选项(figure);
+        lobby.Lobby.Friends.大厅界面中展示详细选项(figure);
         lobby.Advance(0.3);
         var options = lobby.At("大厅中对某玩家的详细选项").Parent!.Children.Single(c => c.Name == "F0" && !c.IsDestroyed);
         Assert.False(options.Find("加为好友")!.ActiveSelf);
         lobby.Advance(1.8);
         Assert.True(options.IsDestroyed);
 
-        lobby.Lobby.大厅界面中展示详细选项(new GameObject("BAD", lobby.At("模板")));
+        lobby.Lobby.Friends.大厅界面中展示详细选项(new GameObject("BAD", lobby.At("模板")));
         lobby.Advance(0.3);
         lobby.Link.Runtime.Press("Canvas/BAD/加为好友");
         var request = lobby.Sent();

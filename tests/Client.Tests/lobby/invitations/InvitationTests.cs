@@ -13,7 +13,7 @@ public sealed class InvitationTests
     public void A_room_invitation_for_the_inviters_camp_invites_into_the_room_and_for_the_other_camp_to_a_challenge(string camp, string inviterCamp, string shown, string hidden)
     {
         using var lobby = new LobbyFixture();
-        lobby.Lobby.显示邀请进入房间框(camp, new 公开信息("INVITER") { 阵营 = inviterCamp, 房间名 = "v7" });
+        lobby.Lobby.Invites.显示邀请进入房间框(camp, new 公开信息("INVITER") { 阵营 = inviterCamp, 房间名 = "v7" });
         lobby.Advance(0.3);
         Assert.True(lobby.At("提示框/" + shown).ActiveSelf);
         Assert.False(lobby.At("提示框/" + hidden).ActiveSelf);
@@ -26,8 +26,8 @@ public sealed class InvitationTests
     {
         using var lobby = new LobbyFixture();
         lobby.SkipEntryMessages();
-        lobby.Lobby.显示挑战框(new 公开信息("FIRST") { 昵称 = "小猫", 房间名 = "v1" });
-        lobby.Lobby.显示挑战框(new 公开信息("SECOND") { 昵称 = "小狗", 房间名 = "v2" });
+        lobby.Lobby.Invites.显示挑战框(new 公开信息("FIRST") { 昵称 = "小猫", 房间名 = "v1" });
+        lobby.Lobby.Invites.显示挑战框(new 公开信息("SECOND") { 昵称 = "小狗", 房间名 = "v2" });
         lobby.Advance(0.3);
         Assert.Equal("小狗", lobby.At("提示框/发起挑战/昵称").GetComponent<Text>()!.Value);
         Assert.Equal("v2", lobby.Lobby.Requests.被拉去的房间名);
@@ -42,7 +42,7 @@ public sealed class InvitationTests
     {
         using var lobby = new LobbyFixture();
         lobby.SkipEntryMessages();
-        lobby.Lobby.显示邀请框(new 公开信息("CAPTAIN"));
+        lobby.Lobby.Invites.显示邀请框(new 公开信息("CAPTAIN"));
         lobby.Advance(0.3);
         Assert.Equal("CAPTAIN", lobby.At("提示框/邀请加入/发出消息的玩家名").GetComponent<Text>()!.Value);
         lobby.Link.Runtime.Press("Canvas/提示框/邀请加入/卡片/同意");
@@ -60,9 +60,9 @@ public sealed class InvitationTests
     {
         using var lobby = new LobbyFixture();
         lobby.SkipEntryMessages();
-        lobby.Lobby.使用一个邀请券_开启一个新队伍();
+        lobby.Lobby.Team.使用一个邀请券_开启一个新队伍();
         lobby.Sent();
-        lobby.Lobby.显示邀请框(new 公开信息("OTHER_CAPTAIN"));
+        lobby.Lobby.Invites.显示邀请框(new 公开信息("OTHER_CAPTAIN"));
         lobby.Advance(0.3);
         lobby.Link.Runtime.Press("Canvas/提示框/邀请加入/卡片/同意");
         lobby.Advance(0.3);
@@ -79,7 +79,7 @@ public sealed class InvitationTests
         using var lobby = new LobbyFixture();
         lobby.SkipEntryMessages();
         lobby.Link.Net.一起玩过的玩家["PAL"] = new 公开信息("PAL") { 昵称 = "伙伴" };
-        lobby.Lobby.打开最近玩过的玩家表("1");
+        lobby.Lobby.Friends.打开最近玩过的玩家表("1");
         lobby.Advance(0.3);
         lobby.Link.Runtime.Press("Canvas/最近玩过的玩家表/视窗/列表/PAL/邀请");
         var sent = lobby.Sent();

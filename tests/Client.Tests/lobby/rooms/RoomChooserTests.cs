@@ -37,7 +37,7 @@ public sealed class RoomChooserTests : IDisposable
     private void AssertAt(int panel)
     {
         Assert.Equal((panel, panel), (Pager.CurrentPanel, Pager.TargetPanel));
-        Assert.Equal(Letters[panel], _lobby.Lobby.房间信息选项.地图类型);
+        Assert.Equal(Letters[panel], _lobby.Lobby.Requests.房间信息选项.地图类型);
         Assert.Equal((panel > 0, panel < Letters.Length - 1),
             (_lobby.At("房间地图选择/上一个").ActiveSelf, _lobby.At("房间地图选择/下一个").ActiveSelf));
     }

@@ -74,7 +74,7 @@ public sealed class RoomOperationTests
         lobby.Advance(0.4);
         lobby.Link.Runtime.Press("Canvas/房间地图选择/下一个");
         lobby.Advance(0.4);
-        Assert.Equal("h", lobby.Lobby.房间信息选项.地图类型);
+        Assert.Equal("h", lobby.Lobby.Requests.房间信息选项.地图类型);
 
         lobby.Link.Runtime.Press("Canvas/房间地图选择/创建房间/确认创建");
         lobby.Advance(0.25);
@@ -210,7 +210,7 @@ public sealed class RoomOperationTests
         lobby.SkipEntryMessages();
         lobby.At("房间地图选择").SetActive(true);
         lobby.At("房间地图选择/切换齿轮").GetComponent<HorizontalPager>()!.GoTo(2, animate: false);
-        Assert.Equal("h", lobby.Lobby.房间信息选项.地图类型);
+        Assert.Equal("h", lobby.Lobby.Requests.房间信息选项.地图类型);
 
         lobby.Lobby.房间操作("快速匹配");
         lobby.Lobby.房间操作("快速匹配");
@@ -221,7 +221,7 @@ public sealed class RoomOperationTests
         var room = JsonRecords.FromJson<房间信息>(sent.参数1!);
         Assert.Equal(("j", 2, (string?)null), (room!.地图类型, room.最大人数, room.房间名));
         Assert.True(lobby.SentNothingMore());
-        Assert.False(lobby.Lobby.房间操作cdlock);
+        Assert.False(lobby.Lobby.Requests.房间操作cdlock);
     }
 
     [Theory]

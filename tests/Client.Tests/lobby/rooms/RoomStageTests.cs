@@ -200,7 +200,7 @@ public sealed class RoomStageTests
     {
         using var lobby = new LobbyFixture(link => link.Net.我的个人信息.好友列表 = ["PAL"]);
         lobby.SkipEntryMessages();
-        lobby.Lobby.房间里新增的一个玩家(new 公开信息(id) { 阵营 = "1" });
+        lobby.Lobby.Stage.房间里新增的一个玩家(new 公开信息(id) { 阵营 = "1" });
         Assert.Equal(chat, lobby.At($"舞台/阵营1/玩家们/{id}/发消息").ActiveSelf);
         Assert.Equal(add, lobby.At($"舞台/阵营1/玩家们/{id}/加好友").ActiveSelf);
     }
@@ -210,7 +210,7 @@ public sealed class RoomStageTests
     {
         using var lobby = new LobbyFixture();
         lobby.SkipEntryMessages();
-        lobby.Lobby.房间里新增的一个玩家(new 公开信息("STRANGER") { 阵营 = "1" });
+        lobby.Lobby.Stage.房间里新增的一个玩家(new 公开信息("STRANGER") { 阵营 = "1" });
         lobby.Link.Runtime.Press("Canvas/舞台/阵营1/玩家们/STRANGER/加好友");
         lobby.Link.Runtime.Press("Canvas/舞台/阵营1/玩家们/STRANGER/加好友");
         var request = lobby.Sent();
@@ -278,9 +278,9 @@ public sealed class RoomStageTests
         Assert.True(lobby.At("舞台/阵营2/我们").ActiveSelf && lobby.At("舞台/阵营2/他们").ActiveSelf);
 
         // The next room places the add button last again.
-        lobby.Lobby.加入了一个新房间(new 房间信息("h") { 房间名 = "h4" });
+        lobby.Lobby.Stage.加入了一个新房间(new 房间信息("h") { 房间名 = "h4" });
         me.阵营 = "1";
-        lobby.Lobby.加入了一个新房间();
+        lobby.Lobby.Stage.加入了一个新房间();
         Assert.Equal([LobbyFixture.Me, "阵营1的添加按钮"], lobby.At("舞台/阵营1/玩家们").Children.Where(c => c.ActiveSelf).Select(c => c.Name));
     }
 
@@ -295,7 +295,7 @@ public sealed class RoomStageTests
         net.队伍里的玩家们[LobbyFixture.Me] = new 公开信息(LobbyFixture.Me);
         net.我的组队_队长id = captain ? LobbyFixture.Me : "CAP";
 
-        lobby.Lobby.离开房间();
+        lobby.Lobby.Stage.离开房间();
         Assert.Equal(frame, lobby.At("提示框/仅队长可操作").ActiveSelf);
         if (sentName is null) Assert.True(lobby.SentNothingMore());
         else Assert.Equal(sentName, lobby.Sent().操作名称);
@@ -380,13 +380,13 @@ public sealed class RoomStageTests
         frame.Find("房间名")!.GetComponent<Text>()!.Value = "v9";
         lobby.Link.Runtime.Press("Canvas/提示框/邀请加入房间/卡片/同意");
         // Bound by the invitations feature; until then the test presses for it.
-        if (frame.ActiveSelf && !lobby.Link.Runtime.Tweens.IsTweening(frame)) lobby.Lobby.去往一个房间(frame);
+        if (frame.ActiveSelf && !lobby.Link.Runtime.Tweens.IsTweening(frame)) lobby.Lobby.Stage.去往一个房间(frame);
         var go = lobby.Sent();
         Assert.Equal((TCP_opration.去往一个新房间, "2", "v9"), (go.操作类型, go.操作名称, go.参数1));
         lobby.Advance(0.5);
         Assert.False(frame.ActiveSelf);
 
-        lobby.Lobby.去往一个新房间(new 房间信息("h") { 房间名 = "h8" });
+        lobby.Lobby.Stage.去往一个新房间(new 房间信息("h") { 房间名 = "h8" });
         Assert.Equal("离开", lobby.Sent().操作名称);
         Assert.True(lobby.SentNothingMore());
         lobby.Advance(1.3);

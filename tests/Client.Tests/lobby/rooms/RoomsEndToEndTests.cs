@@ -1,6 +1,6 @@
 using QuizGame.Client.lobby.rooms;
 using QuizGame.Client.Tests.lobby;
-using QuizGame.Client.match;
+using QuizGame.Client.match.cooperative;
 using QuizGame.Client.net;
 using QuizGame.Client.Tests.Harness;
 using QuizGame.Engine.Scenes;

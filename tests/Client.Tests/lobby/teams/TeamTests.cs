@@ -25,8 +25,8 @@ public sealed class TeamTests
         lobby.SkipEntryMessages();
         lobby.Link.Net.我的个人信息.队长券 = 0;
 
-        lobby.Lobby.使用一个邀请券_开启一个新队伍();
-        lobby.Lobby.使用一个邀请券_开启一个新队伍();
+        lobby.Lobby.Team.使用一个邀请券_开启一个新队伍();
+        lobby.Lobby.Team.使用一个邀请券_开启一个新队伍();
         lobby.Advance(0.6);
 
         var sent = lobby.Sent();
@@ -47,19 +47,19 @@ public sealed class TeamTests
         var friend = new QuizGame.Engine.Scenes.GameObject("FRIEND", lobby.At("模板"));
 
         // Outside a team: the friend entry's invite does nothing visible, the player's invite shows the rule.
-        lobby.Lobby.邀请一个好友加入队伍(friend);
+        lobby.Lobby.Team.邀请一个好友加入队伍(friend);
         Assert.False(lobby.At("提示框/仅队长可操作").ActiveSelf);
-        lobby.Lobby.邀请一个玩家加入队伍(friend);
+        lobby.Lobby.Team.邀请一个玩家加入队伍(friend);
         Assert.True(lobby.At("提示框/仅队长可操作").ActiveSelf);
         lobby.At("提示框/仅队长可操作").SetActive(false);
 
         BeMemberOf(lobby, "CAPTAIN");
         foreach (Action act in new Action[]
         {
-            () => lobby.Lobby.邀请一个好友加入队伍(friend),
-            () => lobby.Lobby.邀请一个玩家加入队伍(friend),
+            () => lobby.Lobby.Team.邀请一个好友加入队伍(friend),
+            () => lobby.Lobby.Team.邀请一个玩家加入队伍(friend),
             () => lobby.Lobby.房间操作("创建房间"),
-            () => lobby.Lobby.离开房间(),
+            () => lobby.Lobby.Stage.离开房间(),
         })
         {
             act();
@@ -69,7 +69,7 @@ public sealed class TeamTests
         Assert.True(lobby.SentNothingMore());
 
         lobby.Link.Net.我的组队_队长id = LobbyFixture.Me;
-        lobby.Lobby.邀请一个好友加入队伍(friend);
+        lobby.Lobby.Team.邀请一个好友加入队伍(friend);
         var sent = lobby.Sent();
         Assert.Equal((TCP_opration.邀请加入, "FRIEND", LobbyFixture.Me), (sent.操作类型, sent.接收消息的ID, sent.发出消息的ID));
         Assert.False(lobby.At("提示框/仅队长可操作").ActiveSelf);
@@ -98,20 +98,20 @@ public sealed class TeamTests
         using var lobby = new LobbyFixture();
         lobby.SkipEntryMessages();
         lobby.Link.Net.我的组队_队长id = "CAPTAIN";
-        foreach (var id in new[] { "CAPTAIN", "OTHER", LobbyFixture.Me }) lobby.Lobby.某玩家加入了队伍(new 公开信息(id));
-        lobby.Lobby.某玩家加入了队伍(new 公开信息("OTHER"));
+        foreach (var id in new[] { "CAPTAIN", "OTHER", LobbyFixture.Me }) lobby.Lobby.Team.某玩家加入了队伍(new 公开信息(id));
+        lobby.Lobby.Team.某玩家加入了队伍(new 公开信息("OTHER"));
         lobby.Advance(0.1);
         Assert.True(lobby.At("队伍面板/队长").ActiveSelf);
         Assert.Equal(["OTHER", LobbyFixture.Me], lobby.At("队伍面板/ScrollView/Content").Children.Where(c => !c.IsDestroyed).Select(c => c.Name));
 
-        lobby.Lobby.某玩家离开了队伍("OTHER");
-        lobby.Lobby.某玩家离开了队伍(LobbyFixture.Me);
+        lobby.Lobby.Team.某玩家离开了队伍("OTHER");
+        lobby.Lobby.Team.某玩家离开了队伍(LobbyFixture.Me);
         lobby.Advance(0.1);
         Assert.Equal([LobbyFixture.Me], lobby.At("队伍面板/ScrollView/Content").Children.Where(c => !c.IsDestroyed).Select(c => c.Name));
         Assert.Equal(2, lobby.Link.Net.队伍里的玩家们.Count);
         Assert.False(lobby.At("提示框/队长解散了队伍").ActiveSelf);
 
-        lobby.Lobby.某玩家离开了队伍("CAPTAIN");
+        lobby.Lobby.Team.某玩家离开了队伍("CAPTAIN");
         lobby.Advance(0.6);
         Assert.True(lobby.At("提示框/队长解散了队伍").ActiveSelf);
         Assert.Empty(lobby.Link.Net.队伍里的玩家们);
@@ -126,7 +126,7 @@ public sealed class TeamTests
     {
         using var lobby = new LobbyFixture();
         lobby.SkipEntryMessages();
-        lobby.Lobby.使用一个邀请券_开启一个新队伍();
+        lobby.Lobby.Team.使用一个邀请券_开启一个新队伍();
         lobby.Link.Net.ApplyRealtimeRecord(new net_info { _id = "STRANGER", 房间名 = "大厅", 阵营 = "-1", 昵称 = "路过的小猫" });
         lobby.Advance(0.1);
 
@@ -140,9 +140,9 @@ public sealed class TeamTests
     {
         using var lobby = new LobbyFixture();
         lobby.SkipEntryMessages();
-        lobby.Lobby.使用一个邀请券_开启一个新队伍();
+        lobby.Lobby.Team.使用一个邀请券_开启一个新队伍();
         lobby.Sent();
-        lobby.Lobby.离开队伍();
+        lobby.Lobby.Team.离开队伍();
         var sent = lobby.Sent();
         Assert.Equal((TCP_opration.离开队伍, LobbyFixture.Me), (sent.操作类型, sent.操作名称));
         Assert.Equal(LobbyFixture.Me, JsonRecords.FromJson<公开信息>(sent.参数1!)!._id);
@@ -186,7 +186,7 @@ public sealed class TeamTests
         using var lobby = new LobbyFixture();
         lobby.SkipEntryMessages();
         lobby.Link.Net.我的个人信息.金币 = 100;
-        lobby.Lobby.使用一个邀请券_开启一个新队伍();
+        lobby.Lobby.Team.使用一个邀请券_开启一个新队伍();
         lobby.Sent();
         lobby.Advance(0.1);
         var board = lobby.At("队伍页面/team_board").GetComponent<team_board>()!;
@@ -211,7 +211,7 @@ public sealed class TeamTests
         using var lobby = new LobbyFixture();
         lobby.SkipEntryMessages();
         lobby.Link.Net.我的个人信息.金币 = 100;
-        lobby.Lobby.使用一个邀请券_开启一个新队伍();
+        lobby.Lobby.Team.使用一个邀请券_开启一个新队伍();
         lobby.Sent();
         lobby.Advance(0.1);
         var board = lobby.At("队伍页面/team_board").GetComponent<team_board>()!;

@@ -28,7 +28,7 @@ public sealed class TeamsEndToEndTests
 
         foreach (var invitee in new[] { b, c })
         {
-            LobbyOf(a).邀请一个玩家加入队伍(new GameObject(invitee.Net.OwnId!, a.Find("Canvas/模板")!));
+            LobbyOf(a).Team.邀请一个玩家加入队伍(new GameObject(invitee.Net.OwnId!, a.Find("Canvas/模板")!));
             game.PumpUntil(() => Shown(invitee, "邀请加入"), "the invitation arrives");
             Assert.Equal(a.Net.我的个人信息.昵称, invitee.Find("Canvas/提示框/邀请加入/昵称")!.GetComponent<Text>()!.Value);
             invitee.Runtime.Press("Canvas/提示框/邀请加入/卡片/同意");
@@ -39,11 +39,11 @@ public sealed class TeamsEndToEndTests
         Assert.Equal("队伍", c.Find("Canvas/语音输入按钮")!.GetComponent<GetVoice>()!.发送对象);
 
         // c blocks a; c's own request to b, sent after the block, shows the server has the block.
-        LobbyOf(c).屏蔽该玩家(new GameObject(a.Net.OwnId!, c.Find("Canvas/模板")!));
-        LobbyOf(c).添加好友(new GameObject(b.Net.OwnId!, c.Find("Canvas/模板")!));
+        LobbyOf(c).Friends.屏蔽该玩家(new GameObject(a.Net.OwnId!, c.Find("Canvas/模板")!));
+        LobbyOf(c).Friends.添加好友(new GameObject(b.Net.OwnId!, c.Find("Canvas/模板")!));
         game.PumpUntil(() => Shown(b, "添加好友"), "c's request reaches b");
         string aName = a.Net.我的个人信息.昵称!;
-        foreach (var target in new[] { b, c }) LobbyOf(a).添加好友(new GameObject(target.Net.OwnId!, a.Find("Canvas/模板")!));
+        foreach (var target in new[] { b, c }) LobbyOf(a).Friends.添加好友(new GameObject(target.Net.OwnId!, a.Find("Canvas/模板")!));
         game.PumpUntil(() => b.Find("Canvas/提示框/添加好友/内容")!.GetComponent<Text>()!.Value.StartsWith(aName, StringComparison.Ordinal), "a's request reaches b");
 
         // Each invitation folded the envelope, which blinks the waiting picture for 1.3 s.

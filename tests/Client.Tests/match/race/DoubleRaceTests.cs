@@ -46,13 +46,13 @@ public sealed class DoubleRaceTests
             r.Advance(1.0 / 60);
             var sky = (dark ? night : day).GetComponent<QuizGame.Engine.UI.Image>()!;
             // The board stands from 20 to 1060 of the sky's 1080 rows.
-            var top = QuizGame.Client.content.SkyCard.Mix(sky.Color, sky.Color2, 20f / 1080);
-            Assert.Equal(QuizGame.Client.content.SkyCard.Over(QuizGame.Client.scenes.Palette.Panel, top), board.Color);
+            var top = QuizGame.Client.match.race.content.SkyCard.Mix(sky.Color, sky.Color2, 20f / 1080);
+            Assert.Equal(QuizGame.Client.match.race.content.SkyCard.Over(QuizGame.Client.content.Palette.Panel, top), board.Color);
             Assert.Equal(255, board.Color.A);
             Assert.Equal(255, board.Color2.A);
         }
         // 92 % white over the day sky's top, #8FD3FF: (143, 211, 255) → 92 % of the way to white.
-        Assert.Equal(new QuizGame.Engine.Rendering.Rgba(246, 252, 255), QuizGame.Client.content.SkyCard.Over(QuizGame.Client.scenes.Palette.Panel, QuizGame.Engine.Rendering.Rgba.Hex("#8FD3FF")));
+        Assert.Equal(new QuizGame.Engine.Rendering.Rgba(246, 252, 255), QuizGame.Client.match.race.content.SkyCard.Over(QuizGame.Client.content.Palette.Panel, QuizGame.Engine.Rendering.Rgba.Hex("#8FD3FF")));
     }
 
     [Theory]
@@ -286,6 +286,10 @@ public sealed class DoubleRaceTests
         r.Advance(1.6);
         Assert.Equal(1, r.Runtime.Time.TimeScale, 3);
         Assert.Empty(r.Falling());
+        // The panel slides in already showing the clip's first picture; the clip plays once the panel is in place.
+        var clip = r.Canvas.Find(RacePaths.VictoryClip)!;
+        Assert.True(clip.ActiveSelf);
+        Assert.False(clip.GetComponent<QuizGame.Engine.UI.VideoPlayer>()!.IsPlaying);
         Assert.DoesNotContain(r.Sent(), m => m.操作类型 == TCP_opration.技能);
         r.Advance(1.6);
         Assert.Equal(0, r.Canvas.Find(RacePaths.Victory)!.LocalY, 1);

@@ -32,7 +32,7 @@ public sealed class TugOfWarFixture : IDisposable
             Net.房间里的玩家们[Me] = new 公开信息(Me) { 头像链接 = "5" };
             Net.房间里的玩家们[Opponent] = new 公开信息(Opponent) { 头像链接 = "9" };
         }
-        Net.单人挑战赛题目列表 = [.. QuizFixtureQuestions(questions)];
+        Net.单人挑战赛题目列表 = [.. QuizQuestions.Questions(questions, wrong: 3)];
         Runtime.Scenes.LoadScene(NetClient.SingleChallengeScene);
         Runtime.Advance(1.0 / 60);
     }
@@ -46,8 +46,6 @@ public sealed class TugOfWarFixture : IDisposable
     public double CountdownLeft => singlegamecontrol.倒计时终点 - singlegamecontrol.倒计时起点 * VideoLength;
 
     public double VideoLength => Canvas(TugOfWarPaths.Countdown)!.GetComponent<VideoPlayer>()!.Length;
-
-    private static IEnumerable<题目类型> QuizFixtureQuestions(int n) => QuizFixture.Questions(n, wrong: 3);
 
     public GameObject? Canvas(string path) => Runtime.Scenes.ActiveScene.Roots.First(r => r.Name == "Canvas").Find(path);
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using QuizGame.Client.home.settings;
 using QuizGame.Client.net;
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
 

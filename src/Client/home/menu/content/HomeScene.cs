@@ -4,7 +4,6 @@ using QuizGame.Client.home.ambience;
 using QuizGame.Client.home.ambience.content;
 using QuizGame.Client.home.fishing.content;
 using QuizGame.Client.home.settings.content;
-using QuizGame.Client.scenes;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
@@ -83,13 +82,13 @@ public static class HomeScene
         menu.语音输入按钮 = host.VoiceButton ?? menu.语音输入按钮;
         if (host.VoiceButton is { } voice) voice.LocalY = HiddenY;
         if (host.FriendButton is { } friends) friends.LocalY = ShownY;
-        var opponents = ContentKit.RoundButton(canvas, MenuPaths.Opponents, "对手", new Vector2(-210, ShownY), Palette.Camp1);
+        var opponents = LookKit.RoundButton(canvas, MenuPaths.Opponents, "对手", new Vector2(-210, ShownY), Palette.Camp1);
         menu.对手列表按钮 = opponents.GameObject;
         // Shown once the opponent list has something to open; until then it only gives the shown height.
         opponents.GameObject.SetActive(false);
-        var settingsButton = ContentKit.RoundButton(canvas, MenuPaths.Settings, "设置", new Vector2(-400, HiddenY), Palette.Violet);
+        var settingsButton = LookKit.RoundButton(canvas, MenuPaths.Settings, "设置", new Vector2(-400, HiddenY), Palette.Violet);
         menu.设置按钮 = settingsButton.GameObject;
-        var avatarButton = ContentKit.RoundButton(canvas, MenuPaths.Avatar, "我的", new Vector2(400, HiddenY), Palette.Pink);
+        var avatarButton = LookKit.RoundButton(canvas, MenuPaths.Avatar, "我的", new Vector2(400, HiddenY), Palette.Pink);
         menu.头像按钮 = avatarButton.GameObject;
         avatarButton.OnClick.AddListener(menu.查看个人面板);
         Dots(canvas, pager);
@@ -203,7 +202,7 @@ public static class HomeScene
         var panel = LookKit.Panel(canvas, MenuPaths.Panel, new Vector2(menu_panel_change_control.PanelFoldedX, 60), new Vector2(980, 1700)).GameObject;
         panel.LocalX = menu_panel_change_control.PanelFoldedX;
         LookKit.Label(panel, "标题", "我的小档案", new Vector2(0, 740), new Vector2(700, 110), 80, bold: true, Palette.Violet);
-        ContentKit.AvatarSlot(panel, "头像", new Vector2(-300, 520), 240);
+        LookKit.AvatarSlot(panel, "头像", new Vector2(-300, 520), 240);
         LookKit.Label(panel, "昵称", "", new Vector2(120, 560), new Vector2(560, 90), 60, bold: true).Align = TextAlign.MiddleLeft;
         var title = LookKit.Label(panel, "当前头衔", "", new Vector2(120, 470), new Vector2(560, 70), 44, bold: true, Palette.Orange);
         title.Align = TextAlign.MiddleLeft;

@@ -1,4 +1,4 @@
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
 

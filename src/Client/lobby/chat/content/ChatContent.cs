@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using QuizGame.Client.content;
-using QuizGame.Client.home.ambience;
 using QuizGame.Client.lobby;
-using QuizGame.Client.scenes;
 using QuizGame.Client.voice;
 using QuizGame.Client.voice.content;
 using QuizGame.Engine.Audio;
@@ -22,11 +20,11 @@ internal static class ChatContent
     /// <summary>Where the lobby's record button stands: right of the leave-room button.</summary>
     private static readonly Vector2 RecordAt = new(218, -1525);
 
-    public static void Build(GameObject canvas, Lobby_net lobby, GameObject chatPage)
+    public static void Build(GameObject canvas, Lobby_net lobby, ChatPages chat, GameObject chatPage)
     {
         var templates = LookKit.Child(canvas, VoicePaths.Templates, Vector2.Zero, new Vector2(10, 10));
-        lobby.一条语音消息 = Bubble(templates, VoicePaths.Incoming, incoming: true);
-        lobby.我的语音消息 = Bubble(templates, VoicePaths.Own, incoming: false);
+        chat.一条语音消息 = Bubble(templates, VoicePaths.Incoming, incoming: true);
+        chat.我的语音消息 = Bubble(templates, VoicePaths.Own, incoming: false);
 
         // The lobby's public messages fill the home screen's chat page; its card of instructions shows until the first clip comes.
         // Between the page's dots and the record button.
@@ -37,16 +35,16 @@ internal static class ChatContent
             box.SiblingIndex = instructions.SiblingIndex;
             box.AddComponent<EmptyListHint>().Set(publicList.GetComponent<ScrollList>()!.Content, instructions);
         }
-        lobby.聊天框 = box;
+        chat.聊天框 = box;
 
         // The public record button, right of the leave-room button and left of the team button (a team brings it up into
         // that row): its own clips show in the chat box, and go to the lobby until a room or team takes them.
-        var voice = VoiceContent.RecordButton(canvas, VoicePaths.RecordButton, "说话", RecordAt, Palette.Right, "大厅", publicList, lobby.我的语音消息);
+        var voice = VoiceContent.RecordButton(canvas, VoicePaths.RecordButton, "说话", RecordAt, Palette.Right, "大厅", publicList, chat.我的语音消息);
         lobby.语音输入按钮 = voice.GameObject;
 
         var pages = LookKit.Child(canvas, ChatPaths.PrivatePages, Vector2.Zero, new Vector2(1080, 2340));
-        lobby.私聊的聊天框 = PrivatePage(pages, lobby.我的语音消息);
-        lobby.私聊列表 = pages;
+        chat.私聊的聊天框 = PrivatePage(pages, chat.我的语音消息);
+        chat.私聊列表 = pages;
     }
 
     /// <summary>The page template "好友私聊": backgrounds, the message list, the record button with its decorations, the background changer and the back button.</summary>
@@ -81,7 +79,7 @@ internal static class ChatContent
         var hint = LookKit.Label(page, "按住说话", "按住说话", new Vector2(0, -700), new Vector2(220, 80), 44, bold: true, Rgba.White);
         hint.RaycastTarget = false;
 
-        var changer = ContentKit.RoundButton(page, GetVoice.BackgroundChanger, "换图", new Vector2(380, -700), Palette.Orange, 150);
+        var changer = LookKit.RoundButton(page, GetVoice.BackgroundChanger, "换图", new Vector2(380, -700), Palette.Orange, 150);
         var background = changer.GameObject.AddComponent<change_background>();
         changer.OnClick.AddListener(background.选择图片);
         LookKit.Button(page, ChatPaths.Back, "返回", new Vector2(-330, 740), Palette.Violet, new Vector2(260, 140));
@@ -148,10 +146,10 @@ internal static class ChatContent
         var bubble = LookKit.Child(parent, name, Vector2.Zero, new Vector2(860, 160));
         bubble.AddComponent<AudioSource>().Clip = ToneSynth.Tone("新消息", 880, 0.2f, 1175);
         float side = incoming ? -1 : 1;
-        ContentKit.AvatarSlot(bubble, VoicePaths.Avatar, new Vector2(side * 360, 0), 120);
+        LookKit.AvatarSlot(bubble, VoicePaths.Avatar, new Vector2(side * 360, 0), 120);
         var play = LookKit.Button(bubble, VoicePaths.Play, "", new Vector2(side * 80, 0), incoming ? Palette.Panel : Palette.Right, new Vector2(400, 130));
         play.GameObject.Find("Text")!.GetComponent<Text>()!.Color = incoming ? Palette.Ink : Rgba.White;
-        if (incoming) ContentKit.RoundButton(bubble, VoicePaths.AddToTeam, "+队", new Vector2(250, 0), Palette.Orange, 140).GameObject.SetActive(false);
+        if (incoming) LookKit.RoundButton(bubble, VoicePaths.AddToTeam, "+队", new Vector2(250, 0), Palette.Orange, 140).GameObject.SetActive(false);
         bubble.SetActive(false);
         return bubble;
     }

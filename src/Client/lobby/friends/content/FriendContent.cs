@@ -1,7 +1,5 @@
 using System.Numerics;
 using QuizGame.Client.content;
-using QuizGame.Client.lobby;
-using QuizGame.Client.scenes;
 using QuizGame.Engine.Audio;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
@@ -20,12 +18,12 @@ internal static class FriendContent
 
     private const float OpenScale = 0.64701f;
 
-    public static void Build(GameObject canvas, Lobby_net lobby)
+    public static void Build(GameObject canvas, FriendList friends)
     {
-        var open = ContentKit.RoundButton(canvas, FriendPaths.EnvelopeButton, "好友", new Vector2(-400, -900), Palette.Right);
-        open.OnClick.AddListener(() => lobby.打开可用玩家列表("好友"));
+        var open = LookKit.RoundButton(canvas, FriendPaths.EnvelopeButton, "好友", new Vector2(-400, -900), Palette.Right);
+        open.OnClick.AddListener(() => friends.打开可用玩家列表("好友"));
         var sheets = open.GameObject.AddComponent<get_freind_info>();
-        lobby.好友列表按钮 = open.GameObject;
+        friends.好友列表按钮 = open.GameObject;
 
         var dim = LookKit.Child(canvas, FriendPaths.EnvelopeDim, Vector2.Zero, new Vector2(1080, 2340)).AddComponent<Image>();
         dim.Color = new Rgba(20, 20, 40, 110);
@@ -36,10 +34,10 @@ internal static class FriendContent
         var inside = LookKit.Child(envelope, FriendPaths.Inside, Vector2.Zero, new Vector2(1000, 1500));
         inside.LocalScale = new Vector3(1 / OpenScale, 1 / OpenScale, 1);
         LookKit.Label(inside, FriendPaths.EnvelopeTitle, "我的好友", new Vector2(0, 665), new Vector2(700, 100), 72, bold: true, Palette.Orange);
-        var close = ContentKit.RoundButton(inside, "收起", "×", new Vector2(410, 665), Palette.Wrong, 140);
-        close.OnClick.AddListener(() => lobby.收起好友或者对手("好友"));
-        var tab = ContentKit.RoundButton(inside, FriendPaths.Tab, "对手", new Vector2(-410, 665), Palette.Violet, 140);
-        tab.OnClick.AddListener(() => lobby.Friends.切换好友或者对手(!lobby.Friends.显示对手中));
+        var close = LookKit.RoundButton(inside, "收起", "×", new Vector2(410, 665), Palette.Wrong, 140);
+        close.OnClick.AddListener(() => friends.收起好友或者对手("好友"));
+        var tab = LookKit.RoundButton(inside, FriendPaths.Tab, "对手", new Vector2(-410, 665), Palette.Violet, 140);
+        tab.OnClick.AddListener(() => friends.切换好友或者对手(!friends.显示对手中));
         LookKit.Label(inside, FriendPaths.SwipeHint, "左右滑动翻页", new Vector2(0, -690), new Vector2(600, 60), 36, colour: Palette.Ink.Faded(0.6f));
 
         var window = LookKit.Child(inside, FriendPaths.Sheets, new Vector2(0, -20), new Vector2(SheetWidth, 1280));
@@ -62,14 +60,14 @@ internal static class FriendContent
         LookKit.Label(paper, FriendPaths.NoFriends, "还没有好友哦，在房间里点“+友”交个朋友吧", new Vector2(0, 0), new Vector2(760, 200), 48, bold: true, Palette.Ink.Faded(0.6f)).GameObject.SetActive(false);
         LookKit.Label(paper, FriendPaths.Decoration, "★", new Vector2(430, 590), new Vector2(70, 70), 56, colour: Palette.Warning);
         envelope.LocalScale = Vector3.Zero;
-        lobby.好友列表信封整体 = envelope;
-        lobby.paper = paper;
-        lobby.一个好友模板 = friend;
-        RecentlyPlayed(canvas, lobby);
+        friends.好友列表信封整体 = envelope;
+        friends.paper = paper;
+        friends.一个好友模板 = friend;
+        RecentlyPlayed(canvas, friends);
         for (int camp = 1; camp <= 2; camp++)
         {
             string which = camp.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            canvas.Find($"舞台/阵营{which}/玩家们/阵营{which}的添加按钮")?.GetComponent<Button>()?.OnClick.AddListener(() => lobby.打开最近玩过的玩家表(which));
+            canvas.Find($"舞台/阵营{which}/玩家们/阵营{which}的添加按钮")?.GetComponent<Button>()?.OnClick.AddListener(() => friends.打开最近玩过的玩家表(which));
         }
     }
 
@@ -85,10 +83,10 @@ internal static class FriendContent
             b.ShadowBlur = 0;
             b.GameObject.SetActive(false);
         }
-        ContentKit.AvatarSlot(entry, FriendPaths.Avatar, new Vector2(-350, 0), 130);
+        LookKit.AvatarSlot(entry, FriendPaths.Avatar, new Vector2(-350, 0), 130);
         var name = LookKit.Label(entry, FriendPaths.Name, "", new Vector2(-40, 0), new Vector2(440, 80), 48, bold: true);
         name.Align = TextAlign.MiddleLeft;
-        ContentKit.RoundButton(entry, FriendPaths.Invite, "邀请", new Vector2(350, 0), Palette.Orange, 140).GameObject.SetActive(false);
+        LookKit.RoundButton(entry, FriendPaths.Invite, "邀请", new Vector2(350, 0), Palette.Orange, 140).GameObject.SetActive(false);
         LookKit.Label(entry, FriendPaths.Busy, "在忙", new Vector2(340, 0), new Vector2(160, 80), 44, bold: true, Palette.Wrong).GameObject.SetActive(false);
         LookKit.Label(entry, FriendPaths.Offline, "离线", new Vector2(340, 0), new Vector2(160, 80), 44, bold: true, Palette.Ink.Faded(0.5f)).GameObject.SetActive(false);
         var marker = LookKit.Child(entry, FriendPaths.Unread, new Vector2(-295, 50), new Vector2(44, 44));
@@ -107,14 +105,14 @@ internal static class FriendContent
     private static AnimationClip UnreadPulse() =>
         new("打开", 0.8f, loop: true, static (o, t) => o.LocalScale = new Vector3(1 + 0.3f * MathF.Sin(MathF.PI * t / 0.8f)));
 
-    private static void RecentlyPlayed(GameObject canvas, Lobby_net lobby)
+    private static void RecentlyPlayed(GameObject canvas, FriendList friends)
     {
         var popup = LookKit.Panel(canvas, FriendPaths.PlayerOptions, new Vector2(0, 300), new Vector2(400, 380)).GameObject;
         // Each copy gets its buttons' handlers when it pops up.
         LookKit.Button(popup, FriendPaths.AddAsFriend, "加为好友", new Vector2(0, 85), Palette.Pink, new Vector2(340, 150));
         LookKit.Button(popup, FriendPaths.Block, "屏蔽", new Vector2(0, -95), Palette.Ink.Faded(0.7f), new Vector2(340, 150));
         popup.SetActive(false);
-        lobby.大厅中对某玩家的详细选项 = popup;
+        friends.大厅中对某玩家的详细选项 = popup;
 
         var recentDim = LookKit.Child(canvas, FriendPaths.RecentDim, Vector2.Zero, new Vector2(1080, 2340)).AddComponent<Image>();
         recentDim.Color = new Rgba(20, 20, 40, 110);
@@ -122,24 +120,24 @@ internal static class FriendContent
         var recent = LookKit.Panel(canvas, FriendPaths.Recent, new Vector2(0, 100), new Vector2(960, 1300)).GameObject;
         LookKit.Label(recent, FriendPaths.NobodyYet, "还没有一起玩过的小伙伴，先去玩一局吧", new Vector2(0, 100), new Vector2(800, 200), 48, bold: true, Palette.Ink.Faded(0.6f)).GameObject.SetActive(false);
         LookKit.Label(recent, "标题", "最近一起玩过", new Vector2(0, 560), new Vector2(700, 100), 64, bold: true, Palette.Violet);
-        var close = ContentKit.RoundButton(recent, "收起", "×", new Vector2(400, 560), Palette.Wrong, 140);
-        close.OnClick.AddListener(() => lobby.最近玩过的玩家表(false));
+        var close = LookKit.RoundButton(recent, "收起", "×", new Vector2(400, 560), Palette.Wrong, 140);
+        close.OnClick.AddListener(() => friends.最近玩过的玩家表(false));
         var view = LookKit.Child(recent, "视窗", new Vector2(0, -50), new Vector2(900, 1080));
         view.AddComponent<RectClip>();
         var recentList = LookKit.Child(view, FriendPaths.RecentList, Vector2.Zero, new Vector2(900, 1080));
         recentList.AddComponent(new StackLayout { Spacing = 14, Padding = 8 });
         view.AddComponent(new ScrollList { Content = recentList });
         var entry = LookKit.Panel(recentList, FriendPaths.RecentEntry, Vector2.Zero, new Vector2(880, 170)).GameObject;
-        ContentKit.AvatarSlot(entry, FriendPaths.Avatar, new Vector2(-350, 0), 130);
+        LookKit.AvatarSlot(entry, FriendPaths.Avatar, new Vector2(-350, 0), 130);
         var nickname = LookKit.Label(entry, FriendPaths.Nickname, "", new Vector2(-100, 28), new Vector2(340, 60), 44, bold: true);
         nickname.Align = TextAlign.MiddleLeft;
         var title = LookKit.Label(entry, FriendPaths.Title, "", new Vector2(-100, -36), new Vector2(340, 50), 36, colour: Palette.Violet);
         title.Align = TextAlign.MiddleLeft;
-        ContentKit.RoundButton(entry, FriendPaths.AddFriend, "+友", new Vector2(180, 0), Palette.Pink, 140);
-        ContentKit.RoundButton(entry, FriendPaths.Invite, "邀请", new Vector2(350, 0), Palette.Orange, 140);
+        LookKit.RoundButton(entry, FriendPaths.AddFriend, "+友", new Vector2(180, 0), Palette.Pink, 140);
+        LookKit.RoundButton(entry, FriendPaths.Invite, "邀请", new Vector2(350, 0), Palette.Orange, 140);
         entry.SetActive(false);
         recent.LocalScale = Vector3.Zero;
-        lobby.最近玩过的玩家表_obj = recent;
-        lobby.邀请列表中的一个实例 = entry;
+        friends.最近玩过的玩家表_obj = recent;
+        friends.邀请列表中的一个实例 = entry;
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using QuizGame.Client.content;
-using QuizGame.Client.scenes;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
 using QuizGame.Engine.UI;
@@ -17,7 +16,7 @@ internal static class LobbyChooser
     {
         var chooser = LookKit.Panel(canvas, "房间地图选择", new Vector2(0, 150), new Vector2(980, 1300)).GameObject;
         LookKit.Label(chooser, "标题", "选择玩法", new Vector2(0, 560), new Vector2(700, 110), 72, bold: true, Palette.Violet);
-        var close = ContentKit.RoundButton(chooser, "退出", "×", new Vector2(400, 560), Palette.Wrong, 140);
+        var close = LookKit.RoundButton(chooser, "退出", "×", new Vector2(400, 560), Palette.Wrong, 140);
         close.OnClick.AddListener(() => lobby.房间操作("退出"));
         // Escape closes the chooser, as it closes every other dialog.
         close.GameObject.AddComponent(KeyShortcut.Escape());
@@ -46,7 +45,7 @@ internal static class LobbyChooser
         join.SetActive(false);
 
         chooser.SetActive(false);
-        ContentKit.DimBehind(chooser);
+        LookKit.DimBehind(chooser);
         lobby.房间地图选择 = chooser;
     }
 
@@ -56,9 +55,9 @@ internal static class LobbyChooser
     /// </summary>
     private static void Arrows(GameObject chooser, HorizontalPager pager)
     {
-        var previous = ContentKit.RoundButton(chooser, "上一个", "◀", new Vector2(-400, 160), Palette.Orange, 140);
+        var previous = LookKit.RoundButton(chooser, "上一个", "◀", new Vector2(-400, 160), Palette.Orange, 140);
         previous.OnClick.AddListener(() => pager.GoTo(pager.TargetPanel - 1));
-        var next = ContentKit.RoundButton(chooser, "下一个", "▶", new Vector2(400, 160), Palette.Orange, 140);
+        var next = LookKit.RoundButton(chooser, "下一个", "▶", new Vector2(400, 160), Palette.Orange, 140);
         next.OnClick.AddListener(() => pager.GoTo(pager.TargetPanel + 1));
 
         void Show(int panel)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using QuizGame.Client.content;
-using QuizGame.Client.scenes;
 using QuizGame.Engine.Audio;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
@@ -73,18 +72,18 @@ internal static class LobbyStage
         figure.ShadowBlur = 10;
         figure.ShadowOffset = new Vector2(0, 6);
         var f = figure.GameObject;
-        ContentKit.AvatarSlot(f, Avatar, new Vector2(-172, 0), 112);
+        LookKit.AvatarSlot(f, Avatar, new Vector2(-172, 0), 112);
         var nickname = LookKit.Label(f, Nickname, "", new Vector2(-12, 26), new Vector2(210, 56), 34, bold: true);
         nickname.Align = TextAlign.MiddleLeft;
         var title = LookKit.Label(f, Title, "", new Vector2(-12, -30), new Vector2(210, 46), 32, colour: Palette.Violet);
         title.Align = TextAlign.MiddleLeft;
-        var message = ContentKit.RoundButton(f, Message, "聊", new Vector2(160, 0), Palette.Right, RoomButtonSize).GameObject;
+        var message = LookKit.RoundButton(f, Message, "聊", new Vector2(160, 0), Palette.Right, RoomButtonSize).GameObject;
         message.SetActive(false);
-        var friend = ContentKit.RoundButton(f, AddFriend, "+友", new Vector2(160, 0), Palette.Pink, RoomButtonSize).GameObject;
+        var friend = LookKit.RoundButton(f, AddFriend, "+友", new Vector2(160, 0), Palette.Pink, RoomButtonSize).GameObject;
         friend.SetActive(false);
         f.SetActive(false);
 
-        ContentKit.PlusButton(players, number == "1" ? Camp1Add : Camp2Add, Vector2.Zero, colour, RoomButtonSize);
+        LookKit.PlusButton(players, number == "1" ? Camp1Add : Camp2Add, Vector2.Zero, colour, RoomButtonSize);
         return (o, f);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using QuizGame.Client.content;
-using QuizGame.Client.scenes;
 using QuizGame.Engine.Audio;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
@@ -15,7 +14,7 @@ internal static class ObservableList
     {
         var watchable = LookKit.Panel(canvas, RoomPaths.ObservableList, new Vector2(0, 100), new Vector2(960, 1300)).GameObject;
         LookKit.Label(watchable, "标题", "正在进行的比赛", new Vector2(0, 560), new Vector2(700, 100), 64, bold: true);
-        var close = ContentKit.RoundButton(watchable, "关闭", "×", new Vector2(400, 560), Palette.Wrong, 140);
+        var close = LookKit.RoundButton(watchable, "关闭", "×", new Vector2(400, 560), Palette.Wrong, 140);
         close.OnClick.AddListener(() => watching.Runtime.Tweens.Scale(watchable, 0f, 0.3f).OnComplete(() =>
         {
             watchable.SetActive(false);
@@ -43,7 +42,7 @@ internal static class ObservableList
         }
         room.SetActive(false);
         watchable.SetActive(false);
-        ContentKit.DimBehind(watchable);
+        LookKit.DimBehind(watchable);
         watching.可观察列表 = watchable;
         watching.一个可观察的房间 = room;
     }

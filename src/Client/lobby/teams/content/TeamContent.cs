@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using QuizGame.Client.content;
-using QuizGame.Client.lobby;
-using QuizGame.Client.scenes;
 using QuizGame.Engine.Audio;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.Scenes;
@@ -19,31 +17,31 @@ internal static class TeamContent
     private static readonly string[] Units = ["普通步兵", "hunter", "法师", "射手", "footman", "Worker", "牧师"];
     private static readonly string[] UnitLabels = ["步兵", "猎人", "法师", "射手", "剑士", "工人", "牧师"];
 
-    public static void Build(GameObject canvas, Lobby_net lobby)
+    public static void Build(GameObject canvas, TeamOperations team)
     {
         // Found by name among the active objects and copied into the panel: kept active, far off the canvas.
         var templates = LookKit.Child(canvas, TeamPaths.Templates, new Vector2(0, 5000), new Vector2(10, 10));
-        ContentKit.AvatarSlot(templates, TeamPaths.Member, Vector2.Zero, 110);
+        LookKit.AvatarSlot(templates, TeamPaths.Member, Vector2.Zero, 110);
 
-        var open = ContentKit.RoundButton(canvas, "组队按钮", "组队", new Vector2(400, -900), Palette.Orange);
-        Page(canvas, lobby, out var create);
+        var open = LookKit.RoundButton(canvas, "组队按钮", "组队", new Vector2(400, -900), Palette.Orange);
+        Page(canvas, team, out var create);
         // Built after the page, so that the team stays bright above the page's dimming.
         // Beside the own avatar and its name, under the coin counter: room for the captain and four members.
         var panel = LookKit.Panel(canvas, TeamPaths.Panel, new Vector2(160, 790), new Vector2(700, 160)).GameObject;
-        ContentKit.AvatarSlot(panel, TeamPaths.Captain, new Vector2(-265, 12), 120).GameObject.SetActive(false);
+        LookKit.AvatarSlot(panel, TeamPaths.Captain, new Vector2(-265, 12), 120).GameObject.SetActive(false);
         LookKit.Label(panel.Find(TeamPaths.Captain)!, "队长标记", "队长", new Vector2(0, -70), new Vector2(120, 40), 32, bold: true, Palette.Violet);
         var view = LookKit.Child(panel, "ScrollView", new Vector2(80, 0), new Vector2(520, 150));
         view.AddComponent<RectClip>();
         var content = LookKit.Child(view, "Content", Vector2.Zero, new Vector2(520, 150));
         content.AddComponent(new StackLayout { Horizontal = true, Spacing = 12, Padding = 4, FitContent = false, CrossAlign = 0 });
         panel.SetActive(false);
-        lobby.队伍面板 = panel;
+        team.队伍面板 = panel;
 
         create.房间里的玩家 = panel;
         open.OnClick.AddListener(create.操作队伍页面);
     }
 
-    private static void Page(GameObject canvas, Lobby_net lobby, out Create_Team create)
+    private static void Page(GameObject canvas, TeamOperations team, out Create_Team create)
     {
         // The page dims the lobby behind its card and takes the presses meant for it.
         var page = LookKit.Child(canvas, TeamPaths.Page, Vector2.Zero, new Vector2(1080, 2340));
@@ -52,7 +50,7 @@ internal static class TeamContent
         page.AddComponent<AudioSource>().Clip = ToneSynth.Tone("组队", 587, 0.2f, 880);
         page.AddComponent<AudioSource>().Clip = ToneSynth.Tone("离队", 587, 0.2f, 392);
         LookKit.Label(page, "标题", "组队一起玩", new Vector2(0, 460), new Vector2(700, 100), 72, bold: true, Palette.Orange);
-        var close = ContentKit.RoundButton(page, "收起", "×", new Vector2(380, 460), Palette.Wrong, 140);
+        var close = LookKit.RoundButton(page, "收起", "×", new Vector2(380, 460), Palette.Wrong, 140);
         LookKit.Label(page, "说明", "用一张队长券建一支队伍，再邀请好友加入", new Vector2(0, 340), new Vector2(820, 80), 40, colour: Palette.Ink);
 
         var button = LookKit.Button(page, TeamPaths.Create, "创建队伍", new Vector2(0, 170), Palette.Orange);
@@ -60,9 +58,9 @@ internal static class TeamContent
         create = button.GameObject.AddComponent<Create_Team>();
         create.队伍页面 = page;
         var flying = create;
-        button.OnClick.AddListener(() => lobby.Team.创建队伍(flying));
+        button.OnClick.AddListener(() => team.创建队伍(flying));
         var leave = LookKit.Button(page, TeamPaths.Leave, "离开队伍", new Vector2(0, 170), Palette.Wrong);
-        leave.OnClick.AddListener(lobby.离开队伍);
+        leave.OnClick.AddListener(team.离开队伍);
         leave.GameObject.SetActive(false);
         close.OnClick.AddListener(() => flying.收起队伍页面());
 

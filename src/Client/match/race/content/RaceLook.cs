@@ -1,5 +1,5 @@
 using System.Numerics;
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
 using QuizGame.Engine.Host;
 using QuizGame.Engine.Rendering;
 using QuizGame.Engine.UI;

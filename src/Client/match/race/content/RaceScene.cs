@@ -1,6 +1,6 @@
 using System.Numerics;
 using QuizGame.Client.match.content;
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
 using QuizGame.Client.social;
 using QuizGame.Engine.Audio;
 using QuizGame.Engine.Rendering;
@@ -237,7 +237,7 @@ public static class RaceScene
         var board = panel.GameObject;
         // The board stands on the sky alone, so it is drawn as its see-through white over the sky, but opaque.
         float top = (CanvasSize.Y - board.Size.Y) / 2 / CanvasSize.Y;
-        board.AddComponent(new QuizGame.Client.content.SkyCard
+        board.AddComponent(new SkyCard
         {
             Card = panel.Color,
             DaySky = (Palette.SkyTop, Palette.SkyBottom),

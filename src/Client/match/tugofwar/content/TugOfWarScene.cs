@@ -2,7 +2,7 @@ using System.Numerics;
 using QuizGame.Client.home.effects;
 using QuizGame.Client.match.content;
 using QuizGame.Client.net;
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
 using QuizGame.Client.social;
 using QuizGame.Engine.Audio;
 using QuizGame.Engine.Host;

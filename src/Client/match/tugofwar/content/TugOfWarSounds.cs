@@ -1,4 +1,4 @@
-using QuizGame.Client.scenes;
+using QuizGame.Client.content;
 using QuizGame.Engine.Host;
 
 namespace QuizGame.Client.match.tugofwar.content;
