@@ -58,6 +58,26 @@ public sealed class TeacherPanel : Component
         StartCoroutine(Refresh(hosted));
     }
 
+    private double _nextLook;
+
+    // A dialog of the lobby built before the panel would show under it: whenever one is up behind the panel in drawing
+    // order, the panel steps back under it, so it never covers a dialog's card, title or buttons.
+    protected override void LateUpdate()
+    {
+        if (Time.RealtimeSinceStartup < _nextLook || GameObject.Parent is not { } canvas) return;
+        _nextLook = Time.RealtimeSinceStartup + 0.2;
+        int mine = GameObject.SiblingIndex;
+        for (int i = 0; i < mine; i++)
+        {
+            var other = canvas.GetChild(i);
+            if (other.ActiveSelf && other.Size == canvas.Size && other.GetComponent<Image>() is { } dim && dim.Color == QuizGame.Client.content.LookKit.DimColour)
+            {
+                GameObject.SiblingIndex = i;
+                return;
+            }
+        }
+    }
+
     /// <summary>Opens or closes the card; the class button shows while it is closed.</summary>
     public void Show(bool open)
     {

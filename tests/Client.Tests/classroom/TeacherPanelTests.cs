@@ -44,6 +44,13 @@ public sealed class TeacherPanelTests
         Assert.True(panel.IsOpen);
         Assert.Null(teacher.Find($"Canvas/{ClassroomPaths.TeacherPanel}/{ClassroomPaths.ReopenButton}"));
 
+        // A lobby dialog built before the panel, shown now, draws over it: the panel steps back under the dialog.
+        var canvas = teacher.Find("Canvas")!;
+        var dialog = QuizGame.Client.content.LookKit.Frame(canvas, "测试提示框", "有人邀请你一起玩");
+        dialog.SetAsFirstSibling();
+        dialog.SetActive(true);
+        game.PumpUntil(() => teacher.Find("Canvas/" + ClassroomPaths.TeacherPanel)!.SiblingIndex < dialog.SiblingIndex, "the panel goes under the dialog");
+
         b.Dispose();
         game.PumpUntil(() => panel.Shown.Count == 1, "the child who left goes off the panel", 30);
         Assert.Null(a.Find($"Canvas/{ClassroomPaths.TeacherPanel}"));
