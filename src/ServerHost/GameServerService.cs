@@ -21,7 +21,15 @@ internal sealed class GameServerService(GameServerOptions options, Announcement 
         // Announced only once it listens: a child who finds the class can connect at once.
         if (announcement.ClassName is { } name)
         {
-            announcer = ClassroomAnnouncer.Start(name, server.Port, options.BindAddress, loggers);
+            try
+            {
+                announcer = ClassroomAnnouncer.Start(name, server.Port, options.BindAddress, loggers);
+            }
+            catch (Exception e) when (e is System.Net.Sockets.SocketException or InvalidOperationException or System.Net.NetworkInformation.NetworkInformationException)
+            {
+                // The server serves on: children type its address instead of finding it.
+                loggers.CreateLogger("QuizGame.ServerHost").LogError("the classroom {Name} could not be announced: {Reason}", name, e.Message);
+            }
         }
     }
 

@@ -66,6 +66,11 @@ try
         QuestionsPath = config["questions"],
         RealtimeOverUdp = string.Equals(config["realtime"], "udp", StringComparison.OrdinalIgnoreCase),
     };
+    if (classroom is not null && IPAddress.IsLoopback(options.BindAddress))
+    {
+        throw new FormatException($"--announce: a server bound to {options.BindAddress} serves this computer only, and no child could reach it");
+    }
+
     if (config["max-frame-bytes"] is { } frame)
     {
         options.MaxFrameBytes = Positive("--max-frame-bytes", frame);

@@ -62,6 +62,15 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_class_is_not_announced_for_a_server_only_this_computer_reaches()
+    {
+        var (code, errors) = Run("--announce", "三年二班", "--bind", "127.0.0.1", "--db", Path.Combine(_folder, "game.db"));
+
+        Assert.Equal(2, code);
+        Assert.Contains("--announce: a server bound to 127.0.0.1 serves this computer only", errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_database_that_does_not_read_stops_the_start_with_one_line_and_is_left_as_it_was()
     {
         string database = Path.Combine(_folder, "game.db");

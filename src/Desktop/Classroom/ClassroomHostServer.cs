@@ -33,8 +33,16 @@ public sealed class ClassroomHostServer(string name, int port, string dataFolder
             _log.LogError("the class {Name} is not hosted: this game could not start its own server on port {Port}", name, port);
             return;
         }
-        _announcer = ClassroomAnnouncer.Start(name, _server.Port, IPAddress.Any, logs);
-        Hosted = new HostedClass(name, _announcer.Code, Addresses(_server.Port), _server.OnlinePlayersAsync);
+        try
+        {
+            _announcer = ClassroomAnnouncer.Start(name, _server.Port, IPAddress.Any, logs);
+        }
+        catch (Exception e) when (e is SocketException or InvalidOperationException or NetworkInformationException)
+        {
+            // The server still serves the class: a child types the address the log and the panel show.
+            _log.LogError("the class {Name} could not be announced ({Reason}); children can still type this computer's address", name, e.Message);
+        }
+        Hosted = new HostedClass(name, _announcer?.Code ?? "----", Addresses(_server.Port), _server.OnlinePlayersAsync);
     }
 
     // This computer's IPv4 addresses on its networks, for a child who has to type one.
