@@ -16,6 +16,9 @@ public static class AnnouncementReader
     /// <summary>Most TXT strings read from one record; a classroom needs two.</summary>
     public const int MaxFields = 16;
 
+    /// <summary>Most classes read from one answer; a classroom's computer announces one.</summary>
+    public const int MaxPointers = 16;
+
     /// <summary>Longest TXT value read; longer values are treated as missing.</summary>
     public const int MaxFieldLength = 16;
 
@@ -34,7 +37,7 @@ public static class AnnouncementReader
         var problems = new List<string>();
         if (!answer.IsResponse) return new Reading(found, gone, problems);
         var records = answer.Answers.Concat(answer.AdditionalRecords).ToList();
-        foreach (var pointer in records.OfType<PTRRecord>().Where(p => p.Name == Service))
+        foreach (var pointer in records.OfType<PTRRecord>().Where(p => p.Name == Service).Take(MaxPointers))
         {
             var instance = pointer.DomainName;
             string? name = instance.Labels.Count > 0 ? instance.Labels[0] : null;

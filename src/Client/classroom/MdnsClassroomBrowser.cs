@@ -20,6 +20,9 @@ public sealed class MdnsClassroomBrowser(ProgramLog log) : IClassroomBrowser
     /// <summary>Why browsing failed: the multicast service could not start or send.</summary>
     public const string MulticastRefused = "这台电脑的网络不让发出寻找班级的消息";
 
+    /// <summary>Most classes kept from one search: a network that announces more is flooding the finder, not teaching.</summary>
+    public const int MaxClasses = 64;
+
     /// <summary>Most distinct problems logged; past that a flood of bad announcements is ignored without a line each.</summary>
     public const int MaxProblemsLogged = 50;
 
@@ -150,6 +153,7 @@ public sealed class MdnsClassroomBrowser(ProgramLog log) : IClassroomBrowser
     {
         if (_disposed) return;
         var reading = AnnouncementReader.Read(message, sender);
+        bool full = false;
         lock (_gate)
         {
             foreach (string name in reading.Gone)
@@ -159,9 +163,11 @@ public sealed class MdnsClassroomBrowser(ProgramLog log) : IClassroomBrowser
                 // The same class heard again (a repeated answer, or by both ways) replaces what was heard of it.
                 int known = _found.FindIndex(c => c.Name == found.Name && c.Server.Address.Equals(found.Server.Address));
                 if (known >= 0) _found[known] = found;
-                else _found.Add(found);
+                else if (_found.Count < MaxClasses) _found.Add(found);
+                else full = true;
             }
         }
+        if (full) LogOnce("full", $"classroom finder: more than {MaxClasses} classes announced; the others from {sender.Address} on are ignored");
         foreach (string problem in reading.Problems)
             LogOnce(sender.Address + " " + problem, $"classroom finder: ignored an announcement from {sender.Address}: {problem}");
     }

@@ -110,4 +110,27 @@ public sealed class AnnouncementTests
         Assert.Equal(MdnsClassroomBrowser.MaxProblemsLogged, warnings);
         Assert.Empty(browser.Found);
     }
+
+    [Fact]
+    public void A_flood_of_good_looking_classes_keeps_only_the_first_ones_and_one_answer_names_few()
+    {
+        var log = new ProgramLog();
+        var warnings = new List<string>();
+        log.EntryWrittenThreaded += e => { if (e.Kind == LogKind.Warning) lock (warnings) warnings.Add(e.Condition); };
+        using var browser = new MdnsClassroomBrowser(log);
+        for (int i = 0; i < 300; i++) browser.Heard(Answer("班" + i, 40000, ["port=40000", "code=4821"]), Teacher);
+        Assert.Equal(MdnsClassroomBrowser.MaxClasses, browser.Found.Count);
+        Assert.Equal("班0", browser.Found[0].Name);
+        Assert.Contains("more than 64 classes", Assert.Single(warnings), StringComparison.Ordinal);
+
+        var crowded = new Message { QR = true };
+        for (int i = 0; i < 100; i++)
+        {
+            var instance = new DomainName(["班" + i, "_xiaoxiao-quiz", "_tcp", "local"]);
+            crowded.Answers.Add(new PTRRecord { Name = ClassroomService.ServiceType + ".local", DomainName = instance, TTL = TimeSpan.FromMinutes(2) });
+            crowded.AdditionalRecords.Add(new SRVRecord { Name = instance, Port = 40000, Target = "teacher.local" });
+            crowded.AdditionalRecords.Add(new TXTRecord { Name = instance, Strings = ["port=40000", "code=4821"] });
+        }
+        Assert.Equal(AnnouncementReader.MaxPointers, AnnouncementReader.Read(crowded, Teacher).Found.Count);
+    }
 }
