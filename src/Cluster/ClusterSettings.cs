@@ -21,6 +21,12 @@ internal sealed class ClusterSettings
     /// <summary>The cluster's name; silos of one name on one database form one cluster.</summary>
     public string ClusterId { get; init; } = "quizgame";
 
+    /// <summary>The HTTP port of this silo's figures (/metrics) and health (/healthz), on the game's bind address; null serves none.</summary>
+    public int? MetricsPort { get; init; }
+
+    /// <summary>The HTTP port of the Orleans dashboard on this silo, on the game's bind address; null serves none.</summary>
+    public int? DashboardPort { get; init; }
+
     /// <summary>How often the status line is logged.</summary>
     public TimeSpan StatusInterval { get; init; } = TimeSpan.FromMinutes(1);
 }

@@ -54,6 +54,7 @@ internal sealed partial class FrontEnd(
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         var listener = this.listener!;
+        options.Metrics.CountConnectionsWith(CountConnections);
         OpenRelay();
         var status = StatusLoopAsync(stoppingToken);
         var sweep = SweepAsync(stoppingToken);
@@ -101,6 +102,29 @@ internal sealed partial class FrontEnd(
         }
     }
 
+    private ConnectionCounts CountConnections()
+    {
+        int beforeLogin = 0, loggedIn = 0, closing = 0;
+        foreach (var relayed in open.Values)
+        {
+            var connection = relayed.Connection;
+            if (connection.IsClosed)
+            {
+                closing++;
+            }
+            else if (connection.PlayerId is null)
+            {
+                beforeLogin++;
+            }
+            else
+            {
+                loggedIn++;
+            }
+        }
+
+        return new ConnectionCounts(beforeLogin, loggedIn, closing);
+    }
+
     private async Task ServeAsync(Connection connection, CancellationToken stopping)
     {
         var inbox = Channel.CreateUnbounded<(TCP消息 Message, byte[] Body, byte[]? Rebuilt, float[]? Voice)>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
@@ -122,11 +146,13 @@ internal sealed partial class FrontEnd(
             {
                 // The real-time record is rebuilt here, on the reader's thread, and goes straight to the room's other
                 // members when nothing of this connection waits for the grains before it.
+                long readAt = System.Diagnostics.Stopwatch.GetTimestamp();
                 byte[]? rebuilt = message.操作类型 == TCP_opration.TCPCUDP ? World.RebuiltRealtimeRecord(message) : null;
                 if (rebuilt is not null && relayed.Idle && connection.PlayerId is { } player
                     && string.Equals(message.发出消息的ID, player, StringComparison.Ordinal)
                     && TryRelayDirect(relayed, player, message.接收消息的ID, rebuilt))
                 {
+                    options.Metrics.Relayed(readAt);
                     return;
                 }
 

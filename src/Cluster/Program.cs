@@ -1,22 +1,30 @@
 using System.Globalization;
 using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Orleans.Configuration;
+using Orleans.Dashboard;
 using QuizGame.Cluster;
 using QuizGame.Server;
 using QuizGame.Server.Storage;
 
 // One silo of the game cluster: dotnet QuizGame.Cluster.dll --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G
-const string Usage = "options: --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G [--bind IP] [--advertise IP] [--questions FILE] [--cluster-id NAME] [--status-seconds N] [--parent-pid PID] [--max-friends N] [--list-entries-burst N] [--list-entries-per-second N] [--new-players-per-hour N] [--fish-coins-per-day N] [--voice-bytes-per-minute N] [--channel-voice-bytes-per-minute N] [--game-options NAME=VALUE,...]";
+if (args.Any(a => a is "--help" or "-h"))
+{
+    Console.Out.Write(ClusterCommandLine.Usage);
+    return 0;
+}
+
 Dictionary<string, string> values;
 ClusterSettings settings;
 GameServerOptions options;
 try
 {
-    values = Options(args);
+    values = ClusterCommandLine.Parse(args);
     if (!values.ContainsKey("cluster"))
     {
         throw new FormatException("--cluster is missing");
@@ -36,6 +44,8 @@ try
         Advertised = advertised,
         ClusterId = values.GetValueOrDefault("cluster-id", "quizgame"),
         StatusInterval = TimeSpan.FromSeconds(PortNumber(values.GetValueOrDefault("status-seconds", "60"), "--status-seconds")),
+        MetricsPort = values.TryGetValue("metrics-port", out var metricsPort) ? PortNumber(metricsPort, "--metrics-port") : null,
+        DashboardPort = values.TryGetValue("dashboard-port", out var dashboardPort) ? PortNumber(dashboardPort, "--dashboard-port") : null,
     };
     options = new GameServerOptions
     {
@@ -67,7 +77,7 @@ try
 }
 catch (FormatException e)
 {
-    Console.Error.WriteLine($"quizgame-cluster: {e.Message} ({Usage})");
+    Console.Error.WriteLine($"quizgame-cluster: {e.Message} (--help lists the options)");
     return 2;
 }
 
@@ -104,7 +114,16 @@ if (values.TryGetValue("parent-pid", out var parentText) && int.TryParse(parentT
     });
 }
 
-var builder = Host.CreateApplicationBuilder();
+// The dashboard is a web application of its own kind; a silo without it needs no web server.
+IHostApplicationBuilder builder = settings.DashboardPort is not null
+    ? WebApplication.CreateBuilder(new WebApplicationOptions { Args = [] })
+    : Host.CreateApplicationBuilder();
+if (builder is WebApplicationBuilder web)
+{
+    web.WebHost.UseUrls($"http://{HttpHost(options.BindAddress)}:{settings.DashboardPort}");
+    builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+}
+
 builder.Logging.ClearProviders();
 builder.Logging.AddSimpleConsole(o =>
 {
@@ -138,6 +157,11 @@ builder.UseOrleans(silo =>
     {
         silo.AddIncomingGrainCallFilter<InjectedFaults>();
     }
+
+    if (settings.DashboardPort is not null)
+    {
+        silo.AddDashboard();
+    }
 });
 builder.Services.AddSingleton<IPlayerStore>(store);
 builder.Services.AddSingleton<QuizGame.Server.Game.IQuestionSource>(new QuizGame.Server.Game.BankQuestionSource(bank));
@@ -146,45 +170,30 @@ builder.Services.AddSingleton(settings);
 builder.Services.AddHostedService<FrontEnd>();
 builder.Services.AddSingleton<SiloLossWatch>();
 builder.Services.AddHostedService(services => services.GetRequiredService<SiloLossWatch>());
+builder.Services.AddHostedService<SiloMetrics>();
 try
 {
-    await builder.Build().RunAsync();
+    IHost host;
+    if (builder is WebApplicationBuilder webBuilder)
+    {
+        var app = webBuilder.Build();
+        app.MapOrleansDashboard();
+        host = app;
+    }
+    else
+    {
+        host = ((HostApplicationBuilder)builder).Build();
+    }
+
+    await host.RunAsync();
 }
-catch (Exception e) when (e is System.Net.Sockets.SocketException or System.Data.Common.DbException or Orleans.Runtime.OrleansException or IOException)
+catch (Exception e) when (e is System.Net.Sockets.SocketException or System.Net.HttpListenerException or System.Data.Common.DbException or Orleans.Runtime.OrleansException or IOException)
 {
     Console.Error.WriteLine($"quizgame-cluster: the silo could not start: {e.Message} (port {options.Port}, silo port {settings.SiloPort}, gateway port {settings.GatewayPort})");
     return 1;
 }
 
 return 0;
-
-static Dictionary<string, string> Options(string[] args)
-{
-    var values = new Dictionary<string, string>(StringComparer.Ordinal);
-    for (int i = 0; i < args.Length; i++)
-    {
-        if (!args[i].StartsWith("--", StringComparison.Ordinal))
-        {
-            throw new FormatException($"'{args[i]}' is not an option");
-        }
-
-        string name = args[i][2..];
-        if (name == "cluster")
-        {
-            values[name] = "";
-        }
-        else if (i + 1 < args.Length)
-        {
-            values[name] = args[++i];
-        }
-        else
-        {
-            throw new FormatException($"--{name} needs a value");
-        }
-    }
-
-    return values;
-}
 
 // The game's own settings by name, as GameServerOptions spells them: "BotPace=0.5,MatchCoinsPerHour=200".
 static bool IsRunning(int pid)
@@ -209,6 +218,12 @@ static int PortNumber(string text, string option) =>
     int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port <= 65535
         ? port
         : throw new FormatException($"{option} '{text}' is not a port number");
+
+// An address as a URL's host, an IPv6 one in brackets.
+static string HttpHost(IPAddress address) =>
+    address.Equals(IPAddress.Any) ? "0.0.0.0"
+    : address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{address}]"
+    : address.ToString();
 
 static IPAddress Address(string text, string option) =>
     IPAddress.TryParse(text, out var address) ? address : throw new FormatException($"{option} '{text}' is not an IP address");

@@ -32,6 +32,7 @@ public sealed partial class GameServer : IAsyncDisposable
     private UdpClient? udp;
     private Task? acceptTask;
     private Task? statusTask;
+    private MetricsEndpoint? metricsEndpoint;
     private int connectionCounter;
     private long refusedConnections;
     private int stopped;
@@ -61,6 +62,11 @@ public sealed partial class GameServer : IAsyncDisposable
         QuestionBank bank;
         try
         {
+            if (options.MetricsPort is { } metricsPort)
+            {
+                metricsEndpoint = MetricsEndpoint.Start(options.Metrics, "quizgame-server", options.BindAddress, metricsPort, StoreAnswersAsync, logger);
+            }
+
             store = options.OpenStore?.Invoke(options)
                 ?? (options.PostgresConnection is null ? new SqlitePlayerStore(options.DatabasePath) : new PostgresPlayerStore(options.PostgresConnection));
             bank = options.QuestionsPath is null ? QuestionBank.LoadShipped() : QuestionBank.Load(options.QuestionsPath);
@@ -74,6 +80,8 @@ public sealed partial class GameServer : IAsyncDisposable
         {
             listener.Stop();
             listener = null;
+            metricsEndpoint?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            metricsEndpoint = null;
             store?.Dispose();
             store = null;
             throw;
@@ -84,6 +92,7 @@ public sealed partial class GameServer : IAsyncDisposable
         loop.Start();
         // Once a second: connections that are too slow or silent, and changes the store has not taken yet.
         sweeper = options.TimeProvider.CreateTimer(_ => loop.Post(Sweep), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        options.Metrics.CountConnectionsWith(CountConnections);
         acceptTask = AcceptLoopAsync(stopping.Token);
         statusTask = StatusLoopAsync(stopping.Token);
         LogStarted(logger, options.BindAddress.ToString(), Port, bank.All.Count, options.RealtimeOverUdp ? "UDP" : "TCP");
@@ -101,6 +110,11 @@ public sealed partial class GameServer : IAsyncDisposable
         await stopping.CancelAsync().ConfigureAwait(false);
         sweeper?.Dispose();
         listener?.Stop();
+        if (metricsEndpoint is not null)
+        {
+            await metricsEndpoint.DisposeAsync().ConfigureAwait(false);
+        }
+
         await loop.InvokeAsync(() =>
         {
             world.CloseAll();
@@ -149,6 +163,10 @@ public sealed partial class GameServer : IAsyncDisposable
 
         await abandoned.ConfigureAwait(false);
         udp?.Dispose();
+        if (metricsEndpoint is not null)
+        {
+            await metricsEndpoint.DisposeAsync().ConfigureAwait(false);
+        }
     }
 
     /// <inheritdoc/>
@@ -254,8 +272,9 @@ public sealed partial class GameServer : IAsyncDisposable
             (c, message, body, voice) =>
             {
                 // The real-time record is checked here, on the reader's thread, to keep the busiest relay off the game loop.
+                long readAt = System.Diagnostics.Stopwatch.GetTimestamp();
                 byte[]? realtime = message.操作类型 == 序列化统一.TCP_opration.TCPCUDP ? World.RebuiltRealtimeRecord(message) : null;
-                loop!.Post(() => world!.Handle(c, message, body, realtime, voice));
+                loop!.Post(() => world!.Handle(c, message, body, realtime, voice, readAt));
             },
             token).ConfigureAwait(false);
         lock (tasksGate)
@@ -302,6 +321,37 @@ public sealed partial class GameServer : IAsyncDisposable
 
         world?.Sweep();
     }
+
+    private ConnectionCounts CountConnections()
+    {
+        int beforeLogin = 0, loggedIn = 0, closing = 0;
+        lock (tasksGate)
+        {
+            foreach (var connection in open.Values)
+            {
+                if (connection.IsClosed)
+                {
+                    closing++;
+                }
+                else if (connection.PlayerId is null)
+                {
+                    beforeLogin++;
+                }
+                else
+                {
+                    loggedIn++;
+                }
+            }
+        }
+
+        return new ConnectionCounts(beforeLogin, loggedIn, closing);
+    }
+
+    // The store answers while it takes changes; a loop too busy to say so within the endpoint's deadline counts as not.
+    private Task<bool> StoreAnswersAsync(CancellationToken token) =>
+        Volatile.Read(ref stopped) != 0 || loop is not { } running || world is not { } game
+            ? Task.FromResult(false)
+            : running.InvokeAsync(() => game.Storage.TakesChanges);
 
     private void SendDatagram(Connection target, byte[] netInfo)
     {

@@ -178,6 +178,17 @@ public sealed class GameServerOptions
     /// <summary>The clock of waiting limits, bots and rewards; tests pass a manual one.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
+    /// <summary>The HTTP port serving the figures at /metrics and the health at /healthz on <see cref="BindAddress"/>; null serves none.</summary>
+    public int? MetricsPort { get; set; }
+
+    /// <summary>The meter the figures are recorded on; several servers of one process (tests) each take a name of their own.</summary>
+    internal string MeterName { get; set; } = Game.GameMetrics.DefaultMeterName;
+
+    /// <summary>The figures of the server these settings run, made on first use.</summary>
+    internal Game.GameMetrics Metrics => LazyInitializer.EnsureInitialized(ref metrics, () => new Game.GameMetrics(MeterName));
+
+    private Game.GameMetrics? metrics;
+
     /// <summary>
     /// Sets settings by their names here from "NAME=VALUE,NAME=VALUE" (e.g. "BotPace=0.5,MatchCoinsPerHour=200"), as
     /// an operator gives them on a command line; the listening address, the store and the clock are not among them.
@@ -193,7 +204,7 @@ public sealed class GameServerOptions
             string name = equals <= 0 ? "" : pair[..equals].Trim();
             if (name.Length == 0 || name.Equals(nameof(Port), StringComparison.OrdinalIgnoreCase) || name.Equals(nameof(BindAddress), StringComparison.OrdinalIgnoreCase)
                 || name.Equals(nameof(PostgresConnection), StringComparison.OrdinalIgnoreCase) || name.Equals(nameof(OpenStore), StringComparison.OrdinalIgnoreCase)
-                || name.Equals(nameof(TimeProvider), StringComparison.OrdinalIgnoreCase))
+                || name.Equals(nameof(TimeProvider), StringComparison.OrdinalIgnoreCase) || name.Equals(nameof(MetricsPort), StringComparison.OrdinalIgnoreCase))
             {
                 throw new FormatException($"'{pair}' is not NAME=VALUE of a game setting");
             }

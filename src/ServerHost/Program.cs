@@ -9,23 +9,7 @@ using QuizGame.ServerHost;
 
 if (args.Any(a => a is "--help" or "-h"))
 {
-    Console.Out.WriteLine("""
-        usage: quizgame-server [options]
-          --port PORT           TCP port to listen on (default 40000)
-          --bind ADDRESS        IP address to listen on (default 0.0.0.0)
-          --db PATH             player database (default quizgame.db)
-          --questions PATH      question bank to serve (default: the shipped bank)
-          --realtime udp        relay real-time records over UDP as well
-          --max-frame-bytes N   largest frame a logged-in player may send (default 4 MiB)
-          --max-per-address N   most connections from one address (default 1000)
-          --idle-seconds N      close a logged-in player silent this long (default 120)
-          --game-options NAME=VALUE,...
-                                any other setting by its name, e.g. LoginsPerAddressPerSecond=1000
-          --announce NAME       announce the server on the local network as the classroom NAME, with a
-                                join code the log shows (children's games find it with --find-classroom)
-          --help                print this and exit
-        or:    quizgame-server import-questions FILE [--db PATH]
-        """);
+    Console.Out.Write(ServerCommandLine.Usage);
     return 0;
 }
 
@@ -37,6 +21,16 @@ if (args.Length > 0 && args[0] == "import-questions")
 if (args.Contains("--cluster"))
 {
     Console.Error.WriteLine("quizgame-server: a cluster silo is started with its own program: dotnet run -c Release --project src/Cluster -- --cluster --postgres CONNECTION --port P --silo-port S --gateway-port G");
+    return 2;
+}
+
+try
+{
+    ServerCommandLine.Check(args);
+}
+catch (FormatException e)
+{
+    Console.Error.WriteLine($"quizgame-server: {e.Message} (options: {ServerCommandLine.Names}; --help lists them)");
     return 2;
 }
 
@@ -59,7 +53,7 @@ try
 
     options = new GameServerOptions
     {
-        Port = PortNumber(config["port"] ?? "40000"),
+        Port = PortNumber(config["port"] ?? "40000", "--port"),
         BindAddress = Address(config["bind"] ?? "0.0.0.0"),
         DatabasePath = config["db"] ?? "quizgame.db",
         PostgresConnection = config["postgres"],
@@ -86,6 +80,11 @@ try
         options.IdleTimeout = TimeSpan.FromSeconds(Positive("--idle-seconds", idle));
     }
 
+    if (config["metrics-port"] is { } metrics)
+    {
+        options.MetricsPort = PortNumber(metrics, "--metrics-port");
+    }
+
     if (config["game-options"] is { } named)
     {
         try
@@ -100,7 +99,7 @@ try
 }
 catch (Exception e) when (e is FormatException or OverflowException)
 {
-    Console.Error.WriteLine($"quizgame-server: {e.Message} (options: --port, --bind, --db, --postgres, --questions, --realtime udp, --max-frame-bytes, --max-per-address, --idle-seconds, --game-options NAME=VALUE,..., --announce NAME)");
+    Console.Error.WriteLine($"quizgame-server: {e.Message} (options: {ServerCommandLine.Names})");
     return 2;
 }
 
@@ -111,7 +110,7 @@ try
 {
     await builder.Build().RunAsync();
 }
-catch (Exception e) when (e is System.Net.Sockets.SocketException or System.Data.Common.DbException or IOException
+catch (Exception e) when (e is System.Net.Sockets.SocketException or System.Net.HttpListenerException or System.Data.Common.DbException or IOException
     or UnauthorizedAccessException or InvalidDataException)
 {
     // The host has logged the details; an operator needs the one line that says what to fix. The database is
@@ -146,10 +145,10 @@ static int Positive(string name, string text) =>
         ? value
         : throw new FormatException($"{name} '{text}' is not a positive whole number");
 
-static int PortNumber(string text) =>
+static int PortNumber(string text, string name) =>
     int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port <= 65535
         ? port
-        : throw new FormatException($"--port '{text}' is not a port number");
+        : throw new FormatException($"{name} '{text}' is not a port number");
 
 static IPAddress Address(string text) =>
     IPAddress.TryParse(text, out var address) ? address : throw new FormatException($"--bind '{text}' is not an IP address");

@@ -47,6 +47,26 @@ public sealed class FontLocatorTests
         var e = Assert.Throws<FontNotFoundException>(() => FontLocator.Find("/no/such/font.ttf"));
         Assert.Contains("/no/such/font.ttf", e.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_release_font_is_the_regular_face_of_its_folder_with_the_bold_beside_it_or_nothing()
+    {
+        string folder = Directory.CreateTempSubdirectory("shipped-font-").FullName;
+        try
+        {
+            Assert.Null(FontLocator.Shipped(folder));
+            File.WriteAllBytes(Path.Combine(folder, "NotoSansCJK-Bold.ttc"), [0]);
+            Assert.Null(FontLocator.Shipped(folder));
+
+            File.WriteAllBytes(Path.Combine(folder, FontLocator.ShippedFontFile), [0]);
+            Assert.Equal(new FontChoice(new FontFileRef(Path.Combine(folder, "NotoSansCJK-Regular.ttc"), -1),
+                new FontFileRef(Path.Combine(folder, "NotoSansCJK-Bold.ttc"), -1)), FontLocator.Shipped(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
 
 /// <summary>The fonts this machine has (Debian's fonts-noto-cjk and fonts-droid-fallback); skipped where they are missing.</summary>

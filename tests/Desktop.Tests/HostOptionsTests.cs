@@ -1,4 +1,6 @@
+using QuizGame.Client.net;
 using QuizGame.Desktop.Host;
+using QuizGame.Tests.Support;
 
 namespace QuizGame.Desktop.Tests;
 
@@ -18,6 +20,34 @@ public sealed class HostOptionsTests
                 "--find-classroom", "--join-code"];
             Assert.Equal(options, starts);
             Assert.DoesNotContain("needs a value", log, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Help_lists_every_option_the_parsers_take_and_every_one_the_readme_names_for_the_game()
+    {
+        string folder = Directory.CreateTempSubdirectory("help-").FullName;
+        try
+        {
+            var (code, log) = ProgramRunner.Run(folder, "--help");
+
+            Assert.Equal(0, code);
+            var listed = RepositoryFiles.OptionsListed(log);
+            Assert.Equal(HostOptions.OptionNames.Concat(ClientSettings.CommandLineFlags).Order(), listed.Order());
+            string settings = RepositoryFiles.ReadmeSection("## Settings");
+            string client = settings[..settings.IndexOf("\nServer (", StringComparison.Ordinal)];
+            // How a family installs and plays, without the paragraph on how a developer makes the releases.
+            string installing = string.Join('\n', RepositoryFiles.ReadmeSection("## Installing").Split('\n')
+                .Where(l => !l.StartsWith("Making the releases", StringComparison.Ordinal)));
+            var named = RepositoryFiles.OptionsIn(client + "\n" + installing);
+            Assert.Contains("--server", named);
+            // The old spelling the README warns of is refused by name.
+            Assert.Equal(["--data"], named.Except(listed));
+            Assert.Contains("--data-folder", Assert.Throws<ArgumentException>(() => HostOptions.Parse(["--data", "/tmp/d"])).Message, StringComparison.Ordinal);
         }
         finally
         {

@@ -22,7 +22,7 @@ internal sealed partial class GrainHost(IGrainBase grain, Action deactivate, IGr
     public ILobby Lobby => new LobbyRef(grains.GetGrain<ILobbyGrain>(0));
 
     /// <inheritdoc/>
-    public IPlayerStorage Storage => storage ??= new ClusterStorage(store, logger);
+    public IPlayerStorage Storage => storage ??= new ClusterStorage(store, options.Metrics, logger);
 
     /// <inheritdoc/>
     public TimeProvider Time => options.TimeProvider;
@@ -100,7 +100,7 @@ internal sealed partial class GrainHost(IGrainBase grain, Action deactivate, IGr
     public bool SendClip(VoiceClip clip) => true;
 
     /// <summary>The shared store, each change committed over the row version this copy was read from.</summary>
-    private sealed partial class ClusterStorage(IPlayerStore store, ILogger logger) : IPlayerStorage
+    private sealed partial class ClusterStorage(IPlayerStore store, GameMetrics metrics, ILogger logger) : IPlayerStorage
     {
         public bool TakesChanges => true;
 
@@ -108,14 +108,17 @@ internal sealed partial class GrainHost(IGrainBase grain, Action deactivate, IGr
 
         public SaveOutcome Save(PlayerData player)
         {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
                 // Conditional: a part left over on a silo the others gave up on cannot overwrite a newer record.
                 store.SaveIfCurrent(player);
+                metrics.StoreWrite(started, failed: false);
                 return SaveOutcome.Stored;
             }
             catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
             {
+                metrics.StoreWrite(started, failed: true);
                 // A change that cannot be committed is not kept either: the part reads the record as the store has it.
                 LogStoreFailure(logger, player.Id, e);
                 return SaveOutcome.Dropped;

@@ -5,7 +5,8 @@ namespace QuizGame.Desktop.Fonts;
 
 /// <summary>
 /// Finds a CJK-capable sans-serif on this machine: the font the player named, else fontconfig's
-/// Chinese fonts on Linux, else the fonts every Windows and macOS installation ships.
+/// Chinese fonts on Linux, else the fonts every Windows and macOS installation ships, else the font a release
+/// carries beside the program.
 /// </summary>
 public static class FontLocator
 {
@@ -24,6 +25,9 @@ public static class FontLocator
         "/System/Library/Fonts/Hiragino Sans GB.ttc",
         "/Library/Fonts/Arial Unicode.ttf",
     ];
+
+    /// <summary>The regular face a release ships (its bold sibling beside it), under the SIL Open Font License.</summary>
+    public const string ShippedFontFile = "NotoSansCJK-Regular.ttc";
 
     private static readonly (string Regular, string? Bold)[] WindowsFiles =
     [
@@ -49,7 +53,17 @@ public static class FontLocator
             if (File.Exists(path))
                 return WithBoldSibling(new FontFileRef(path, -1));
         }
-        throw new FontNotFoundException();
+        return Shipped(ShippedFolder) ?? throw new FontNotFoundException();
+    }
+
+    /// <summary>Where a release keeps the font it ships: the <c>fonts</c> folder beside the program.</summary>
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "fonts");
+
+    /// <summary>The font a release ships in <paramref name="folder"/>, or null; the system's fonts come first, so it is the last resort.</summary>
+    public static FontChoice? Shipped(string folder)
+    {
+        string regular = Path.Combine(folder, ShippedFontFile);
+        return File.Exists(regular) ? WithBoldSibling(new FontFileRef(regular, -1)) : null;
     }
 
     private static FontChoice FromRequested(FontFileRef font)

@@ -21,5 +21,6 @@ public sealed class FontNotFoundException : Exception
     /// <summary>What the player is told when the system has no Chinese font.</summary>
     public const string Advice =
         "No font with Chinese characters was found. Install one — on Debian or Ubuntu: " +
-        "sudo apt-get install fonts-noto-cjk (or fonts-droid-fallback) — or pass --font PATH to a .ttf, .otf or .ttc file.";
+        "sudo apt-get install fonts-noto-cjk (or fonts-droid-fallback) — or pass --font PATH to a .ttf, .otf or .ttc file. " +
+        "A released game carries one in the fonts folder beside the program: unpack the whole archive and keep that folder there.";
 }

@@ -40,6 +40,10 @@ public sealed record HostOptions
     /// <summary>Running time of a headless run without <c>--after</c>.</summary>
     public const double DefaultHeadlessSeconds = 10;
 
+    /// <summary>Every option the host takes, in the usage's order; a name outside it is refused before it is read.</summary>
+    public static IReadOnlyList<string> OptionNames { get; } =
+        ["--scene", "--screenshot", "--after", "--headless", "--frames-report", "--font", "--size", "--settings", "--host-classroom", "--help"];
+
     /// <summary>How to call the program.</summary>
     public const string Usage = """
         usage: QuizGame.Desktop [options]
@@ -93,19 +97,21 @@ public sealed record HostOptions
     private static HostOptions Skip(HostOptions options, string _) => options;
 
     /// <summary>One named value, as on the command line (without dashes) or in the settings file.</summary>
-    private HostOptions With(string name, string value) => name switch
-    {
-        "scene" => this with { Scene = value },
-        "screenshot" => this with { ScreenshotPath = value },
-        "after" => this with { AfterSeconds = ParseSeconds(value) },
-        "font" => this with { FontPath = value },
-        "host-classroom" or "hostClassroom" => this with { HostClassroom = value },
-        "size" => this with { WindowSize = ParseSize(value) },
-        "data" => throw new ArgumentException("--data is not an option: the data folder is given with --data-folder"),
-        "headless" => this with { Headless = ParseFlag(name, value) },
-        "frames-report" or "framesReport" => this with { FramesReport = ParseFlag(name, value) },
-        _ => throw new ArgumentException($"unknown option '--{name}'"),
-    };
+    private HostOptions With(string name, string value) => !OptionNames.Contains("--" + name) && name is not ("data" or "framesReport" or "hostClassroom")
+        ? throw new ArgumentException($"unknown option '--{name}'")
+        : name switch
+        {
+            "scene" => this with { Scene = value },
+            "screenshot" => this with { ScreenshotPath = value },
+            "after" => this with { AfterSeconds = ParseSeconds(value) },
+            "font" => this with { FontPath = value },
+            "host-classroom" or "hostClassroom" => this with { HostClassroom = value },
+            "size" => this with { WindowSize = ParseSize(value) },
+            "data" => throw new ArgumentException("--data is not an option: the data folder is given with --data-folder"),
+            "headless" => this with { Headless = ParseFlag(name, value) },
+            "frames-report" or "framesReport" => this with { FramesReport = ParseFlag(name, value) },
+            _ => throw new ArgumentException($"unknown option '--{name}'"),
+        };
 
     private void Validate()
     {

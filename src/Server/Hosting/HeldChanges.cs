@@ -76,12 +76,15 @@ internal sealed partial class HeldChanges(IPlayerStore store, GameServerOptions 
 
     private bool Retry()
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             store.Save([.. unsaved.Values]);
+            options.Metrics.StoreWrite(started, failed: false);
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or IOException)
         {
+            options.Metrics.StoreWrite(started, failed: true);
             failuresSinceLog++;
             if (Now - lastLog >= LogInterval)
             {

@@ -90,7 +90,8 @@ internal sealed partial class World : IGameHost
     /// <summary>Handles one decoded message from a connection.</summary>
     /// <remarks><paramref name="realtime"/> is the real-time record of an operation 55, already checked and rebuilt off the loop.</remarks>
     /// <remarks><paramref name="voice"/> holds the samples of a voice message, whose list argument is then null.</remarks>
-    public void Handle(Connection connection, TCP消息 message, byte[] body, byte[]? realtime = null, float[]? voice = null)
+    /// <remarks><paramref name="readAt"/> is when the reader had the message (a <see cref="Stopwatch"/> timestamp), for the relay's latency.</remarks>
+    public void Handle(Connection connection, TCP消息 message, byte[] body, byte[]? realtime = null, float[]? voice = null, long readAt = 0)
     {
         if (connection.IsClosed)
         {
@@ -122,6 +123,7 @@ internal sealed partial class World : IGameHost
 
         if (realtime is not null && message.操作类型 == TCP_opration.TCPCUDP && RelayRealtime(link, id, message.接收消息的ID, realtime))
         {
+            options.Metrics.Relayed(readAt);
             return;
         }
 

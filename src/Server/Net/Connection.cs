@@ -123,6 +123,11 @@ internal sealed partial class Connection
             return;
         }
 
+        if (droppable)
+        {
+            options.Metrics.VoiceSent(frame.Length);
+        }
+
         outgoing.Writer.TryWrite((frame, droppable));
     }
 
@@ -420,6 +425,7 @@ internal sealed partial class Connection
     /// <summary>A warning about this connection, at most one a minute; the ones held back are counted in the next.</summary>
     public void Warn(WarningKind kind, long value, string? detail = null)
     {
+        options.Metrics.Refused(kind);
         var gate = PlayerId is null && strangers is not null ? strangers : Warnings;
         if (gate.Allow(out int held))
         {

@@ -529,7 +529,9 @@ internal sealed partial class PlayerPart
             lateVerdict = null;
         }
 
-        player.Record.金币 += MatchCredit.Grant(player, prize, Now, options.MatchCoinsPerHour);
+        int granted = MatchCredit.Grant(player, prize, Now, options.MatchCoinsPerHour);
+        player.Record.金币 += granted;
+        options.Metrics.Credited(GameMetrics.CoinSource.Match, granted);
         MatchRecords.CountWin(player.Record, won);
         TitleRules.Award(player.Record);
         if (tell is { } code)

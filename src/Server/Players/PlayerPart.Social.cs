@@ -37,6 +37,7 @@ internal sealed partial class PlayerPart
             // The first harvest after entering the lobby is the offline reward, recomputed from the server's own clock.
             offlineRewardDue = false;
             int reward = CoinRules.PayOfflineReward(Player, host.Time.GetLocalNow());
+            options.Metrics.Credited(GameMetrics.CoinSource.OfflineReward, reward);
             if (reward != claimed)
             {
                 LogRewardDiffers(host.Logger, Id, claimed, reward);
@@ -53,6 +54,7 @@ internal sealed partial class PlayerPart
             return;
         }
 
+        options.Metrics.Credited(GameMetrics.CoinSource.Fishing, claimed);
         await SaveOrTellAsync(TCP_opration.金币校验);
     }
 
@@ -72,6 +74,7 @@ internal sealed partial class PlayerPart
         }
 
         Player.Record.金币 -= price;
+        options.Metrics.SpentOnUnit(price);
         Save();
         await Reply(TCP_opration.给某玩家生成一个角色, unit, JsonRecords.ToJson(price));
         await Reply(TCP_opration.金币校验, Check, JsonRecords.ToJson(Player.Record.金币));

@@ -9,6 +9,7 @@ internal sealed partial class PlayerPart
     /// <summary>Operation 26: a clip for a friend.</summary>
     public async Task PrivateVoiceAsync(Operation m)
     {
+        options.Metrics.VoiceReceived(m.Size);
         if (!VoiceIsAcceptable(m))
         {
             return;
@@ -32,6 +33,7 @@ internal sealed partial class PlayerPart
     /// <summary>Operation 27: a clip for the lobby, the team, the room or the camp; a clip is judged against the budgets by the size it came in at.</summary>
     public async Task PublicVoiceAsync(Operation m)
     {
+        options.Metrics.VoiceReceived(m.Size);
         if (!VoiceIsAcceptable(m))
         {
             return;

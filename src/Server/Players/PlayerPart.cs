@@ -144,7 +144,7 @@ internal sealed partial class PlayerPart : IPlayer
             await previous.Close("replaced by a new login");
         }
 
-        this.link = link;
+        CountOnline(link);
         sessionSecret = secret;
         offlineRewardDue = true;
         titleChangePending = false;
@@ -172,7 +172,7 @@ internal sealed partial class PlayerPart : IPlayer
         }
 
         // What the lost part knew of the session is gone; the reward of this lobby visit stays paid.
-        this.link = link;
+        CountOnline(link);
         offlineRewardDue = false;
         sessionSecret = null;
         host.Keep(this, true);
@@ -218,12 +218,27 @@ internal sealed partial class PlayerPart : IPlayer
     /// <inheritdoc/>
     public Task<string?> PublicInfo() => Task.FromResult(player is null ? null : JsonRecords.ToJson(Public()));
 
+    private void CountOnline(IClientLink session)
+    {
+        if (link is null)
+        {
+            options.Metrics.PlayerOnline(1);
+        }
+
+        link = session;
+    }
+
     private async Task EndSessionAsync()
     {
         await BackToLobbyAsync();
         await LeaveCurrentRoomAsync(RoomRules.Leaves);
         await QuitTeamAsync();
         await LeaveLobbyGroupAsync();
+        if (link is not null)
+        {
+            options.Metrics.PlayerOnline(-1);
+        }
+
         link = null;
         sessionSecret = null;
         listBudget = null;
@@ -347,6 +362,7 @@ internal sealed partial class PlayerPart : IPlayer
 
     private void Refuse(TCP_opration code, string reason)
     {
+        options.Metrics.Refused(Net.WarningKind.Refused);
         if (warnings.Allow(out int held))
         {
             LogRefused(host.Logger, Id, (int)code, reason, held);

@@ -20,6 +20,7 @@ internal sealed partial class RoomPart : IRoom, IBotHost
     private readonly Dictionary<string, IClientLink> observers = new(StringComparer.Ordinal);
     private readonly Room? room;
     private Scheduled? reminder;
+    private GameMetrics.RoomState? counted;
     private bool closed;
 
     /// <summary>The part of room <paramref name="name"/>; a name no mode makes holds no room and takes nobody.</summary>
@@ -427,6 +428,7 @@ internal sealed partial class RoomPart : IRoom, IBotHost
         }
 
         host.Keep(this, true);
+        CountAs(GameMetrics.RoomState.Waiting);
         LogRoomOpened(logger, Name);
         if (RoomRules.StartsOnItsOwnAfter(room!.Mode, options.WaitingSlack) is { } start)
         {
@@ -578,6 +580,8 @@ internal sealed partial class RoomPart : IRoom, IBotHost
 
         BotFactory.StartAll(room);
         room.MatchTimeout = After(options.MatchTimeout, CloseAsync);
+        CountAs(GameMetrics.RoomState.Playing);
+        options.Metrics.MatchStarted(room.Mode.Letter);
         LogMatchStarted(logger, match.Number, Name, room.Count, humans.Count);
     }
 
@@ -718,10 +722,33 @@ internal sealed partial class RoomPart : IRoom, IBotHost
             }
 
             match.Decided = true;
+            options.Metrics.MatchFinished(match.Mode.Letter);
         }
 
+        CountAs(null);
         LogRoomClosed(logger, Name);
         host.Keep(this, false);
+    }
+
+    // Moves the room's count to the state it is in now; null once it is closed.
+    private void CountAs(GameMetrics.RoomState? state)
+    {
+        if (counted == state || room is null)
+        {
+            return;
+        }
+
+        if (counted is { } before)
+        {
+            options.Metrics.Room(room.Mode.Letter, before, -1);
+        }
+
+        if (state is { } now)
+        {
+            options.Metrics.Room(room.Mode.Letter, now, 1);
+        }
+
+        counted = state;
     }
 
     // A room nobody ever entered (a name a client made up) is not kept.
@@ -729,6 +756,7 @@ internal sealed partial class RoomPart : IRoom, IBotHost
     {
         if (room is { Count: 0, IsPlaying: false } && !closed)
         {
+            CountAs(null);
             host.Keep(this, false);
         }
     }
