@@ -7,7 +7,11 @@ using P = Peer::序列化统一;
 
 namespace QuizGame.Bench;
 
-/// <summary>Encode and decode of the three message shapes that matter: ours, the reference serializer, and a bare decode.</summary>
+/// <summary>
+/// Encode and decode of the message shapes that matter (a login, a real-time record, a short and a long list of
+/// player IDs, a voice clip): ours, the reference serializer, and a bare decode. Encoding ends in the frame the link
+/// sends, as the game sends it.
+/// </summary>
 [MemoryDiagnoser]
 public class CodecBenchmarks
 {
@@ -25,11 +29,15 @@ public class CodecBenchmarks
     };
 
     private float[] samples = [];
+    private string[] team = [];
+    private string[] friends = [];
     private P.TCP消息 peerLogin = new();
     private P.net_info peerLobby = new();
     private byte[] loginBytes = [];
     private byte[] realTimeBytes = [];
     private byte[] voiceBytes = [];
+    private byte[] teamBytes = [];
+    private byte[] friendsBytes = [];
 
     [GlobalSetup]
     public void Setup()
@@ -45,10 +53,14 @@ public class CodecBenchmarks
         loginBytes = IO流读写.serialize_to_byte(login);
         realTimeBytes = IO流读写.serialize_to_byte(RealTime());
         voiceBytes = IO流读写.serialize_to_byte(Voice(), samples);
+        team = PlayerIds(4);
+        friends = PlayerIds(200);
+        teamBytes = IO流读写.serialize_to_byte(List(team));
+        friendsBytes = IO流读写.serialize_to_byte(List(friends));
     }
 
     [Benchmark, BenchmarkCategory("login encode")]
-    public byte[] Login_encode_ours() => Frame.Build(IO流读写.serialize_to_byte(login));
+    public byte[] Login_encode_ours() => IO流读写.serialize_to_frame(login);
 
     [Benchmark, BenchmarkCategory("login encode")]
     public byte[] Login_encode_BinaryFormatter() => Frame.Build(Serialize(peerLogin));
@@ -63,7 +75,7 @@ public class CodecBenchmarks
     public SerializationRecord Login_decode_plain_Nrbf() => NrbfDecoder.Decode(new MemoryStream(loginBytes));
 
     [Benchmark, BenchmarkCategory("55 encode")]
-    public byte[] RealTime_encode_ours() => Frame.Build(IO流读写.serialize_to_byte(RealTime()));
+    public byte[] RealTime_encode_ours() => IO流读写.serialize_to_frame(RealTime());
 
     [Benchmark, BenchmarkCategory("55 encode")]
     public byte[] RealTime_encode_BinaryFormatter() => Frame.Build(Serialize(new P.TCP消息
@@ -88,6 +100,30 @@ public class CodecBenchmarks
         var inner = ((SZArrayRecord<byte>)message.GetArrayRecord("net_info")!).GetArray();
         return NrbfDecoder.Decode(new MemoryStream(inner));
     }
+
+    [Benchmark, BenchmarkCategory("list encode")]
+    public byte[] List_encode_ours() => IO流读写.serialize_to_frame(List(team));
+
+    [Benchmark, BenchmarkCategory("list encode")]
+    public byte[] List_encode_BinaryFormatter() => Frame.Build(Serialize(PeerList(team)));
+
+    [Benchmark, BenchmarkCategory("list decode")]
+    public TCP消息? List_decode_ours() => Decode(teamBytes);
+
+    [Benchmark, BenchmarkCategory("list decode")]
+    public object List_decode_BinaryFormatter() => Deserialize(teamBytes);
+
+    [Benchmark, BenchmarkCategory("200 IDs encode")]
+    public byte[] Friends_encode_ours() => IO流读写.serialize_to_frame(List(friends));
+
+    [Benchmark, BenchmarkCategory("200 IDs encode")]
+    public byte[] Friends_encode_BinaryFormatter() => Frame.Build(Serialize(PeerList(friends)));
+
+    [Benchmark, BenchmarkCategory("200 IDs decode")]
+    public TCP消息? Friends_decode_ours() => Decode(friendsBytes);
+
+    [Benchmark, BenchmarkCategory("200 IDs decode")]
+    public object Friends_decode_BinaryFormatter() => Deserialize(friendsBytes);
 
     [Benchmark, BenchmarkCategory("voice encode")]
     public int Voice_encode_ours()
@@ -128,6 +164,20 @@ public class CodecBenchmarks
     {
         发出消息的ID = Id, 接收消息的ID = "大厅", 操作类型 = TCP_opration.TCPCUDP, net_info = IO流读写.serialize_to_byte(lobby),
     };
+
+    // A team's members or a friend list reply: the asker's own ID and the IDs of the players listed.
+    private static TCP消息 List(string[] ids) => new()
+    {
+        发出消息的ID = Id, 接收消息的ID = Id, 操作类型 = TCP_opration.玩家列表情况, 操作名称 = "好友", 参数1 = "", 参数2 = ids,
+    };
+
+    private static P.TCP消息 PeerList(string[] ids) => new()
+    {
+        发出消息的ID = Id, 接收消息的ID = Id, 操作类型 = P.TCP_opration.玩家列表情况, 操作名称 = "好友", 参数1 = "", 参数2 = ids,
+    };
+
+    private static string[] PlayerIds(int count) =>
+        [.. Enumerable.Range(0, count).Select(i => $"{0x0A1B2C3D4E5FL + (i * 7919L):X12}#{12345 + i:D8}")];
 
     private static TCP消息 Voice() => new()
     {

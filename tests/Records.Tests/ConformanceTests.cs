@@ -7,7 +7,7 @@ namespace QuizGame.Records.Tests;
 
 public class ConformanceTests
 {
-    public static TheoryData<string> Messages => new() { "login", "all null", "real-time 55", "strings", "voice" };
+    public static TheoryData<string> Messages => new() { "login", "all null", "real-time 55", "strings", "voice", "friend list" };
 
     public static TheoryData<string> RealTimeRecords => new() { "lobby", "filled" };
 
@@ -50,10 +50,12 @@ public class ConformanceTests
         Assert.Equal(Describe(entry), Describe(一条对话.FromBytes(Peer.Serialize(Peer.ToPeer(entry)))));
     }
 
-    [Fact]
-    public void The_login_message_is_byte_identical_to_the_reference_serializer()
+    [Theory]
+    [InlineData("login")]
+    [InlineData("friend list")]
+    public void Messages_are_byte_identical_to_the_reference_serializer(string name)
     {
-        var message = Samples.Login();
+        var message = Message(name);
         var peer = Peer.ToPeer(message);
         peer.接收消息的ID = peer.发出消息的ID; // the reference shares strings by identity, ours by value
         Assert.Equal(Peer.Serialize(peer), IO流读写.serialize_to_byte(message));
@@ -110,6 +112,7 @@ public class ConformanceTests
         "real-time 55" => Samples.RealTime(),
         "strings" => Samples.Strings(),
         "voice" => Samples.VoiceMessage(),
+        "friend list" => Samples.FriendList(),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 

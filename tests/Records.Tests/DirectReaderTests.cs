@@ -117,6 +117,57 @@ public class DirectReaderTests
         Assert.Equal("1065353216|P2", string.Join("|", other!.参数2!));
     }
 
+    [Theory]
+    [InlineData("ours")]
+    [InlineData("reference")]
+    public void A_long_payload_read_in_parts_gives_what_the_element_by_element_read_gives_also_when_damaged(string writer)
+    {
+        // Silence and values repeated near and far, so references cross the parts; a few texts off the plain form.
+        var samples = Samples.Voice(VoicePayload.MaxSamples);
+        for (int i = 0; i < samples.Length; i += 997)
+        {
+            samples[i] = samples[(i * 7) % samples.Length];
+        }
+
+        samples.AsSpan(55_000, 300).Clear();
+        samples.AsSpan(165_300, 200).Clear();
+        var message = Samples.VoiceMessage();
+        message.参数2 = VoicePayload.ToStrings(samples);
+        message.参数2[110_250] = "7";
+        message.参数2[^5] = null;
+        // Equal texts as one instance, since the reference shares strings by identity: it then points back too.
+        var canonical = new Dictionary<string, string>();
+        var peer = Peer.ToPeer(message);
+        peer.参数2 = [.. message.参数2.Select(text => text is null ? null : canonical.TryAdd(text, text) ? text : canonical[text])];
+        var bytes = writer == "ours" ? IO流读写.serialize_to_byte(message) : Peer.Serialize(peer);
+
+        var random = new Random(11);
+        int quarter = bytes.Length / 4;
+        for (int round = 0; round < 24; round++)
+        {
+            var damaged = round == 0 ? bytes : (byte[])bytes.Clone();
+            for (int k = 0; round > 0 && k < 1 + (round % 3); k++)
+            {
+                // Near where a part starts, or anywhere.
+                int at = round % 2 == 0 ? (quarter * random.Next(1, 4)) + random.Next(-300, 300) : random.Next(damaged.Length);
+                damaged[at] = (byte)(round % 4 == 1 ? random.Next(256) : damaged[at] ^ (1 << random.Next(8)));
+            }
+
+            var inParts = WireSpanReader.TryReadTcpMessage(damaged.AsMemory(), NrbfLimits.Default, SampleForm.Samples, out var partsRecord, out var partsSamples, out int partsUnparsed);
+            var oneByOne = WireSpanReader.TryReadTcpMessage(damaged, NrbfLimits.Default, SampleForm.Samples, out var record, out var expected, out int unparsed);
+            Assert.Equal(oneByOne, inParts);
+            Assert.Equal(record is null ? null : ConformanceTests.Describe(record), partsRecord is null ? null : ConformanceTests.Describe(partsRecord));
+            Assert.Equal(unparsed, partsUnparsed);
+            Assert.Equal(expected?.Select(BitConverter.SingleToInt32Bits), partsSamples?.Select(BitConverter.SingleToInt32Bits));
+            if (round == 0)
+            {
+                Assert.Equal(SpanReadOutcome.Read, inParts);
+                Assert.Equal(VoicePayload.FromStrings(message.参数2, out int textsUnparsed).Select(BitConverter.SingleToInt32Bits), partsSamples!.Select(BitConverter.SingleToInt32Bits));
+                Assert.Equal(textsUnparsed, partsUnparsed);
+            }
+        }
+    }
+
     [Fact]
     public void The_largest_voice_message_fits_the_default_stream_limit()
     {

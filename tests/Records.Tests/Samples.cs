@@ -62,6 +62,17 @@ internal static class Samples
         参数2 = ["a", null, "b", "a", null, null, null, "", "b", .. Enumerable.Repeat<string?>(null, 300), "末"],
     };
 
+    /// <summary>A friend list reply: the asker's own ID as sender and receiver, and the IDs of 200 players.</summary>
+    public static TCP消息 FriendList() => new()
+    {
+        发出消息的ID = PlayerId,
+        接收消息的ID = PlayerId,
+        操作类型 = TCP_opration.玩家列表情况,
+        操作名称 = "好友",
+        参数1 = "",
+        参数2 = [.. Enumerable.Range(0, 200).Select(i => $"{0x0A1B2C3D4E5FL + (i * 7919L):X12}#{(i * 48271) % 100_000_000:D8}")],
+    };
+
     public static float[] Voice(int count)
     {
         var random = new Random(7);

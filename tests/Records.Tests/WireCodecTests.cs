@@ -1,3 +1,4 @@
+extern alias Peer;
 using System.Text;
 using 序列化统一;
 
@@ -14,6 +15,61 @@ public class WireCodecTests
         Assert.Equal(0, IO流读写.unserialize(bytes, out TCP消息? read));
         Assert.Equal(Samples.PlayerId, read!.发出消息的ID);
         Assert.Equal(Samples.PlayerId, read.接收消息的ID);
+    }
+
+    [Theory]
+    [InlineData(6)]
+    [InlineData(40)]
+    [InlineData(300)]
+    public void Repeated_texts_of_a_list_are_written_once_and_read_back_in_place(int length)
+    {
+        // The sender's ID in the list, a text right after itself and one far apart, nulls and an empty text.
+        var ids = Enumerable.Range(0, length).Select(i => $"{0x0A1B2C3D4E5FL + (i * 7919L):X12}#{i:D8}").ToArray();
+        string?[] list = [.. ids];
+        list[1] = new string(Samples.PlayerId);
+        list[2] = null;
+        list[3] = "";
+        list[4] = new string(list[0]);
+        list[^1] = new string(list[0]);
+        var message = new TCP消息 { 发出消息的ID = Samples.PlayerId, 参数1 = "", 参数2 = list };
+        var bytes = IO流读写.serialize_to_byte(message);
+
+        Assert.All(list.Where(text => !string.IsNullOrEmpty(text)), text => Assert.Equal(1, Occurrences(bytes, text!)));
+        Assert.Equal(0, IO流读写.unserialize(bytes, out TCP消息? ours));
+        Assert.Equal(list, ours!.参数2);
+        Assert.Equal(list, Peer.FromPeer((Peer::序列化统一.TCP消息)Peer.Deserialize(bytes)).参数2);
+    }
+
+    [Fact]
+    public void A_text_written_after_a_long_list_points_to_the_lists_copy()
+    {
+        var ids = Enumerable.Range(0, 100).Select(i => $"player {i:D4}").ToArray();
+        using var writer = new NrbfWriter();
+        writer.WriteHeader();
+        writer.WriteStringArray(1, ids);
+        writer.WriteString(new string(ids[57]));
+        var bytes = writer.Finish((_, _, _) => { });
+
+        Assert.Equal(1, Occurrences(bytes, ids[57]));
+        Assert.Equal(new byte[] { 0x09, 57 + 2, 0, 0, 0, 0x0B }, bytes[^6..]);
+    }
+
+    [Fact]
+    public void Texts_decoded_on_many_threads_at_once_come_back_as_their_own()
+    {
+        // Lists of short texts that recur, as player IDs do, decoded at the same time on every thread.
+        var lists = Enumerable.Range(0, 8).Select(n => Enumerable.Range(0, 64).Select(i => $"{n}-{i}-{new string('天', i % 5)}").ToArray()).ToArray();
+        var streams = lists.Select(list => IO流读写.serialize_to_byte(new TCP消息 { 参数2 = list })).ToArray();
+        int wrong = 0;
+        Parallel.For(0, 4000, i =>
+        {
+            if (IO流读写.unserialize(streams[i % streams.Length], out TCP消息? read) != 0 || !read!.参数2!.SequenceEqual(lists[i % lists.Length]))
+            {
+                Interlocked.Increment(ref wrong);
+            }
+        });
+
+        Assert.Equal(0, wrong);
     }
 
     [Fact]

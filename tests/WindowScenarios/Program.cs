@@ -112,7 +112,7 @@ else
         for (int i = 0; i < 40 && !quiz.已过关; i++)
         {
             try { Scenario.PressRight(a); } catch (InvalidOperationException) { } // a bot's wrong answer covers the board for a while
-            Scenario.Frames(game, 2.2);
+            Scenario.Frames(game, 2.2 + QuizGame.Client.match.FreshBoard.IgnoreSeconds);
         }
         Scenario.Frames(game, 0.5);
         var banner = a.Find("Canvas/" + QuizBoardPaths.SuccessBanner)!;

@@ -2,7 +2,7 @@ using QuizGame.Engine.Host;
 
 namespace QuizGame.Client.content;
 
-/// <summary>Short soft sounds made in code: a sine with a quick attack and a gentle decay.</summary>
+/// <summary>Short soft sounds made in code: a sine with a quick attack, a gentle decay and smooth ends.</summary>
 public static class ToneSynth
 {
     public const int Rate = 22050;
@@ -19,7 +19,9 @@ public static class ToneSynth
         {
             float t = (float)i / n;
             phase += 2 * Math.PI * (hertz + (to - hertz) * t) / Rate;
-            float envelope = MathF.Min(1, i / (Rate * 0.005f)) * MathF.Exp(-4 * t);
+            // Raised-cosine ends of 5 and 10 ms: the note starts and stops at rest, without a click.
+            float rise = MathF.Min(1, i / (Rate * 0.005f)), fall = MathF.Min(1, (n - 1 - i) / (Rate * 0.01f));
+            float envelope = (0.5f - 0.5f * MathF.Cos(MathF.PI * rise)) * (0.5f - 0.5f * MathF.Cos(MathF.PI * fall)) * MathF.Exp(-4 * t);
             data[i] = (float)Math.Sin(phase) * envelope * volume;
         }
         clip.SetData(data, 0);

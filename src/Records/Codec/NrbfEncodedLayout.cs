@@ -11,8 +11,19 @@ internal sealed class NrbfEncodedLayout
 {
     private static readonly ConditionalWeakTable<NrbfClassLayout, NrbfEncodedLayout> Cache = new();
 
+    // The wire's own layouts, found by reference before the weak table is asked.
+    private static readonly NrbfEncodedLayout[] Known =
+    [
+        new(WireLayouts.TcpMessage), new(WireLayouts.OperationEnum), new(WireLayouts.NetInfo), new(WireLayouts.Vector),
+        new(WireLayouts.ActionParameter), new(WireLayouts.ParameterTypeEnum), new(WireLayouts.ActionList),
+        new(WireLayouts.VectorQueue), new(ChatEntryCodec.Layout),
+    ];
+
+    private RootStart? root;
+
     private NrbfEncodedLayout(NrbfClassLayout layout)
     {
+        Layout = layout;
         var bytes = new List<byte>();
         var slots = new List<(int, string)>();
         AddText(bytes, layout.TypeName);
@@ -50,6 +61,9 @@ internal sealed class NrbfEncodedLayout
         MemberLibraries = [.. layout.Members.Where(m => m.ClassLibrary is not null).Select(m => m.ClassLibrary!)];
     }
 
+    /// <summary>The layout encoded.</summary>
+    public NrbfClassLayout Layout { get; }
+
     /// <summary>The declaration, with zero where a member type's library ID goes.</summary>
     public byte[] Bytes { get; }
 
@@ -60,7 +74,42 @@ internal sealed class NrbfEncodedLayout
     public string[] MemberLibraries { get; }
 
     /// <summary>The encoded form of the layout.</summary>
-    public static NrbfEncodedLayout For(NrbfClassLayout layout) => Cache.GetValue(layout, static l => new NrbfEncodedLayout(l));
+    public static NrbfEncodedLayout For(NrbfClassLayout layout)
+    {
+        foreach (var known in Known)
+        {
+            if (ReferenceEquals(known.Layout, layout))
+            {
+                return known;
+            }
+        }
+
+        return Cache.GetValue(layout, static l => new NrbfEncodedLayout(l));
+    }
+
+    /// <summary>
+    /// The start of a stream whose root is of this class, the same bytes every time: the header, the libraries the
+    /// class needs, and its declaration as record 1.
+    /// </summary>
+    public RootStart Root
+    {
+        get
+        {
+            if (root is { } made)
+            {
+                return made;
+            }
+
+            using var writer = new NrbfWriter();
+            writer.WriteHeader();
+            writer.BeginClass(Layout, 1);
+            string[] libraries = [.. new[] { Layout.Library }.Concat(MemberLibraries).OfType<string>().Distinct()];
+            return root = new RootStart(writer.Written.ToArray(), libraries);
+        }
+    }
+
+    /// <summary>The first bytes of a stream, and the libraries they name, in the order of their IDs from 2 on.</summary>
+    internal sealed record RootStart(byte[] Bytes, string[] Libraries);
 
     private static void AddText(List<byte> bytes, string text)
     {

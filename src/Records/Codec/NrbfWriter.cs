@@ -11,11 +11,16 @@ namespace 序列化统一;
 /// </summary>
 internal sealed class NrbfWriter : IDisposable
 {
+    // A text this short takes at most 126 bytes, so its length prefix is one byte and its bytes are counted as written.
+    private const int MaxShortText = 42;
+
+    // From this many elements on, a filter spares most texts of a string array the exact look-up.
+    private const int FilteredFrom = 32;
+
+    private static ReadOnlySpan<byte> Header => [0x00, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0];
+
     private readonly NrbfWriterTables tables;
-    private readonly Dictionary<string, int> strings;
-    private readonly Dictionary<string, int> classes;
-    private readonly Dictionary<string, int> libraries;
-    private readonly Dictionary<object, int> objects;
+    private readonly NrbfStringTable strings;
     private readonly Queue<(int Id, object Value)> deferred;
     private readonly bool framed;
     private SampleBlock? gap;
@@ -23,26 +28,50 @@ internal sealed class NrbfWriter : IDisposable
     private byte[] buffer;
     private int length;
     private int lastId;
+    private (string?[] Items, int[] Ids)? unlisted;
 
     /// <summary>A writer of one stream; <paramref name="framed"/> leaves room for the frame's length header before it.</summary>
     public NrbfWriter(int capacity = 256, bool framed = false)
     {
-        buffer = ArrayPool<byte>.Shared.Rent(capacity + Frame.HeaderLength);
+        tables = NrbfWriterTables.Rent();
+        buffer = tables.Buffer;
+        if (buffer.Length < capacity + Frame.HeaderLength)
+        {
+            buffer = ArrayPool<byte>.Shared.Rent(capacity + Frame.HeaderLength);
+        }
+
         this.framed = framed;
         length = framed ? Frame.HeaderLength : 0;
-        tables = NrbfWriterTables.Rent();
-        (strings, classes, libraries, objects, deferred) = (tables.Strings, tables.Classes, tables.Libraries, tables.Objects, tables.Deferred);
+        (strings, deferred) = (tables.Strings, tables.Deferred);
     }
+
+    /// <summary>The bytes written so far, the frame header's room included.</summary>
+    public ReadOnlySpan<byte> Written => buffer.AsSpan(0, length);
 
     /// <summary>Writes the stream header; the root takes ID 1.</summary>
     public void WriteHeader()
     {
-        WriteByte(0x00);
-        WriteInt32(1);
-        WriteInt32(-1);
-        WriteInt32(1);
-        WriteInt32(0);
+        WriteBytes(Header);
         lastId = 1;
+    }
+
+    /// <summary>The header and the root's declaration as record 1, copied from the bytes they always take.</summary>
+    public void BeginRoot(NrbfClassLayout layout)
+    {
+        if (lastId != 0)
+        {
+            throw new InvalidOperationException("The root starts the stream.");
+        }
+
+        var start = NrbfEncodedLayout.For(layout).Root;
+        WriteBytes(start.Bytes);
+        lastId = 1;
+        foreach (string library in start.Libraries)
+        {
+            tables.AddLibrary(library, ++lastId);
+        }
+
+        tables.AddClass(layout.TypeName, 1);
     }
 
     /// <summary>Writes deferred objects until none are left, then the end record, and returns the stream (as a frame when framed).</summary>
@@ -98,6 +127,18 @@ internal sealed class NrbfWriter : IDisposable
     /// <summary>Starts a record of the class: a full declaration the first time, a pointer to it later.</summary>
     public void BeginClass(NrbfClassLayout layout, int objectId)
     {
+        int metadataId = tables.ClassId(layout.TypeName);
+        if (metadataId != 0)
+        {
+            // The declaration wrote every library the class names.
+            Ensure(9);
+            buffer[length] = 0x01;
+            BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(length + 1), objectId);
+            BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(length + 5), metadataId);
+            length += 9;
+            return;
+        }
+
         int libraryId = layout.Library is null ? 0 : Library(layout.Library);
         var encoded = NrbfEncodedLayout.For(layout);
         foreach (string library in encoded.MemberLibraries)
@@ -105,22 +146,14 @@ internal sealed class NrbfWriter : IDisposable
             Library(library);
         }
 
-        if (classes.TryGetValue(layout.TypeName, out int metadataId))
-        {
-            WriteByte(0x01);
-            WriteInt32(objectId);
-            WriteInt32(metadataId);
-            return;
-        }
-
-        classes.Add(layout.TypeName, objectId);
+        tables.AddClass(layout.TypeName, objectId);
         WriteByte(layout.Library is null ? (byte)0x04 : (byte)0x05);
         WriteInt32(objectId);
         int start = length;
         WriteBytes(encoded.Bytes);
         foreach (var (offset, library) in encoded.LibrarySlots)
         {
-            BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(start + offset), libraries[library]);
+            BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(start + offset), tables.LibraryId(library));
         }
 
         if (layout.Library is not null)
@@ -145,14 +178,37 @@ internal sealed class NrbfWriter : IDisposable
             return;
         }
 
-        if (strings.TryGetValue(value, out int id))
+        ListUnlisted();
+        int known = strings.GetOrAdd(value, lastId + 1);
+        if (known != 0)
         {
-            WriteReference(id);
+            WriteReference(known);
             return;
         }
 
-        id = ++lastId;
-        strings.Add(value, id);
+        WriteStringRecord(value, ++lastId);
+    }
+
+    private void WriteStringRecord(string value, int id)
+    {
+        if (value.Length <= MaxShortText)
+        {
+            // The record type, ID, a one-byte length and the text, with room checked once.
+            Ensure(6 + (3 * MaxShortText));
+            var record = buffer.AsSpan(length);
+            record[0] = 0x06;
+            BinaryPrimitives.WriteInt32LittleEndian(record[1..], id);
+            var room = record[6..];
+            if (Ascii.FromUtf16(value, room, out int written) != OperationStatus.Done)
+            {
+                written = Encoding.UTF8.GetBytes(value, room);
+            }
+
+            record[5] = (byte)written;
+            length += 6 + written;
+            return;
+        }
+
         WriteByte(0x06);
         WriteInt32(id);
         WriteText(value);
@@ -167,10 +223,11 @@ internal sealed class NrbfWriter : IDisposable
             return;
         }
 
-        if (!objects.TryGetValue(value, out int id))
+        int id = tables.ObjectId(value);
+        if (id == 0)
         {
             id = ++lastId;
-            objects.Add(value, id);
+            tables.AddObject(value, id);
             deferred.Enqueue((id, value));
         }
 
@@ -210,15 +267,20 @@ internal sealed class NrbfWriter : IDisposable
     }
 
     /// <summary>A string array record and its elements, runs of nulls collapsed.</summary>
-    public void WriteStringArray(int id, IReadOnlyList<string?> items)
+    public void WriteStringArray(int id, string?[] items)
     {
         WriteByte(0x11);
         WriteInt32(id);
-        WriteInt32(items.Count);
-        int nulls = 0;
-        for (int i = 0; i < items.Count; i++)
+        WriteInt32(items.Length);
+        if (items.Length >= FilteredFrom)
         {
-            string? item = items[i];
+            WriteFilteredElements(items);
+            return;
+        }
+
+        int nulls = 0;
+        foreach (string? item in items)
+        {
             if (item is null)
             {
                 nulls++;
@@ -231,6 +293,85 @@ internal sealed class NrbfWriter : IDisposable
         }
 
         WriteNulls(nulls);
+    }
+
+    /// <summary>
+    /// The elements of a long array: a text the filter shows alone so far is written without a look-up and listed
+    /// for later look-ups only once another text meets it in its bucket (or any text follows the array); the others
+    /// take the exact look-up as any text does.
+    /// </summary>
+    private void WriteFilteredElements(string?[] items)
+    {
+        ListUnlisted();
+        // The ID of each text written without a look-up and not yet listed; 0 for the others.
+        var ids = ArrayPool<int>.Shared.Rent(items.Length);
+        using (var filter = new NrbfStringFilter(items.Length + strings.Count))
+        {
+            for (int i = 0; i < strings.Count; i++)
+            {
+                filter.Owner(strings.TextAt(i)) = NrbfStringFilter.Listed;
+            }
+
+            int nulls = 0;
+            for (int i = 0; i < items.Length; i++)
+            {
+                ids[i] = 0;
+                if (items[i] is not { } item)
+                {
+                    nulls++;
+                    continue;
+                }
+
+                if (nulls > 0)
+                {
+                    WriteNulls(nulls);
+                    nulls = 0;
+                }
+
+                ref int owner = ref filter.Owner(item);
+                if (owner == 0)
+                {
+                    owner = i + 1;
+                    ids[i] = ++lastId;
+                    WriteStringRecord(item, lastId);
+                    continue;
+                }
+
+                if (owner != NrbfStringFilter.Listed)
+                {
+                    // The first text of the bucket joins the exact table, so this one and any later find it.
+                    strings.GetOrAdd(items[owner - 1]!, ids[owner - 1]);
+                    ids[owner - 1] = 0;
+                    owner = NrbfStringFilter.Listed;
+                }
+
+                WriteString(item);
+            }
+
+            WriteNulls(nulls);
+        }
+
+        unlisted = (items, ids);
+    }
+
+    /// <summary>Enters the texts of the last long array that skipped the look-up, before any look-up that could meet them.</summary>
+    private void ListUnlisted()
+    {
+        if (unlisted is not var (items, ids))
+        {
+            return;
+        }
+
+        unlisted = null;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (ids[i] != 0)
+            {
+                strings.GetOrAdd(items[i]!, ids[i]);
+            }
+        }
+
+        ArrayPool<int>.Shared.Return(ids);
     }
 
     /// <summary>
@@ -247,6 +388,7 @@ internal sealed class NrbfWriter : IDisposable
         WriteByte(0x11);
         WriteInt32(id);
         WriteInt32(count);
+        ListUnlisted();
         gap = SampleBlock.Plan(samples, count, lastId, strings);
         gapAt = length;
         lastId = gap.LastId;
@@ -287,7 +429,7 @@ internal sealed class NrbfWriter : IDisposable
     }
 
     /// <summary>A single-dimension array of class instances, each element a pointer written later.</summary>
-    public void WriteClassArray<T>(int id, string elementType, IReadOnlyList<T?> items)
+    public void WriteClassArray<T>(int id, string elementType, ReadOnlySpan<T?> items)
         where T : class
     {
         Library(WireLayouts.Library);
@@ -295,14 +437,14 @@ internal sealed class NrbfWriter : IDisposable
         WriteInt32(id);
         WriteByte(0);
         WriteInt32(1);
-        WriteInt32(items.Count);
+        WriteInt32(items.Length);
         WriteByte((byte)NrbfMemberKind.Class);
         WriteText(elementType);
-        WriteInt32(libraries[WireLayouts.Library]);
+        WriteInt32(tables.LibraryId(WireLayouts.Library));
         int nulls = 0;
-        for (int i = 0; i < items.Count; i++)
+        foreach (var element in items)
         {
-            if (items[i] is not { } item)
+            if (element is not { } item)
             {
                 nulls++;
                 continue;
@@ -331,8 +473,24 @@ internal sealed class NrbfWriter : IDisposable
     {
         if (buffer.Length > 0)
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            if (buffer != tables.Buffer)
+            {
+                // A buffer that grew for this stream is kept for the next unless it is large.
+                if (buffer.Length <= NrbfWriterTables.KeptBufferBytes)
+                {
+                    (tables.Buffer, buffer) = (buffer, tables.Buffer);
+                }
+
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+
             buffer = [];
+            if (unlisted is var (_, ids))
+            {
+                ArrayPool<int>.Shared.Return(ids);
+                unlisted = null;
+            }
+
             tables.Return();
             gap?.Dispose();
             gap = null;
@@ -341,13 +499,14 @@ internal sealed class NrbfWriter : IDisposable
 
     private int Library(string name)
     {
-        if (libraries.TryGetValue(name, out int id))
+        int id = tables.LibraryId(name);
+        if (id != 0)
         {
             return id;
         }
 
         id = ++lastId;
-        libraries.Add(name, id);
+        tables.AddLibrary(name, id);
         WriteByte(0x0C);
         WriteInt32(id);
         WriteText(name);
@@ -422,14 +581,21 @@ internal sealed class NrbfWriter : IDisposable
 
     private void Ensure(int more)
     {
-        if (length + more <= buffer.Length)
+        if (length + more > buffer.Length)
         {
-            return;
+            Grow(more);
         }
+    }
 
+    private void Grow(int more)
+    {
         var larger = ArrayPool<byte>.Shared.Rent(Math.Max(buffer.Length * 2, length + more));
         buffer.AsSpan(0, length).CopyTo(larger);
-        ArrayPool<byte>.Shared.Return(buffer);
+        if (buffer != tables.Buffer)
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+
         buffer = larger;
     }
 }

@@ -20,7 +20,7 @@ internal static class WireReader
     /// </summary>
     public static bool TryReadTcpMessage(ReadOnlyMemory<byte> bytes, NrbfLimits limits, out TCP消息? record)
     {
-        var outcome = DirectTcpMessage(bytes.Span, limits, SampleForm.Strings, out record, out _, out _);
+        var outcome = DirectTcpMessage(bytes, limits, SampleForm.Strings, out record, out _, out _);
         return outcome == SpanReadOutcome.Declined ? TryGeneral(bytes, limits, ReadTcpMessage, out record) : Verdict(outcome, ref record);
     }
 
@@ -34,7 +34,7 @@ internal static class WireReader
 
     private static bool TryReadWithSamples(ReadOnlyMemory<byte> bytes, NrbfLimits limits, SampleForm form, out TCP消息? record, out float[]? samples, out int unparsed)
     {
-        var outcome = DirectTcpMessage(bytes.Span, limits, form, out record, out samples, out unparsed);
+        var outcome = DirectTcpMessage(bytes, limits, form, out record, out samples, out unparsed);
         if (outcome != SpanReadOutcome.Declined)
         {
             return outcome == SpanReadOutcome.Read;
@@ -124,7 +124,7 @@ internal static class WireReader
     }
 
     private static SpanReadOutcome DirectTcpMessage(
-        ReadOnlySpan<byte> bytes, NrbfLimits limits, SampleForm form, out TCP消息? record, out float[]? samples, out int unparsed)
+        ReadOnlyMemory<byte> bytes, NrbfLimits limits, SampleForm form, out TCP消息? record, out float[]? samples, out int unparsed)
     {
         try
         {

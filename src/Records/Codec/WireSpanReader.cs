@@ -24,6 +24,16 @@ internal ref struct WireSpanReader
     private const byte ArraySinglePrimitive = 0x0F;
     private const byte ArraySingleString = 0x11;
 
+    // Lists of player IDs are at most a few hundred long.
+    private const int PooledArrayLength = 1024;
+
+    // A voice payload this long is read in parts, each on a thread of its own.
+    private const int PartedFrom = 1 << 16;
+    private const int Parts = 4;
+
+    // The stream header: record type, root ID, header ID, major and minor version.
+    private const int Header = 17;
+
     private const byte OurLibrary = 1;
     private const byte SystemLibrary = 2;
 
@@ -33,13 +43,13 @@ internal ref struct WireSpanReader
     private const byte RotationSlot = 4;
     private const byte VelocitySlot = 5;
 
-    private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
     private static readonly byte[] OurLibraryName = Encoding.UTF8.GetBytes(WireLayouts.Library);
     private static readonly byte[] GameSystemLibraryName = Encoding.UTF8.GetBytes(WireLayouts.SystemLibrary);
     private static readonly byte[] ReferenceSystemLibraryName =
         Encoding.UTF8.GetBytes("System, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089");
 
     private readonly ReadOnlySpan<byte> data;
+    private readonly ReadOnlyMemory<byte> memory;
     private readonly NrbfLimits limits;
     private readonly NrbfIdTable ids;
     private int at;
@@ -47,10 +57,12 @@ internal ref struct WireSpanReader
     private int introduced;
     private int pending;
     private int rootId;
+    private bool unpooled;
 
-    private WireSpanReader(ReadOnlySpan<byte> data, NrbfLimits limits, NrbfIdTable ids)
+    private WireSpanReader(ReadOnlySpan<byte> data, NrbfLimits limits, NrbfIdTable ids, ReadOnlyMemory<byte> memory = default)
     {
         this.data = data;
+        this.memory = memory;
         this.limits = limits;
         this.ids = ids;
     }
@@ -59,7 +71,16 @@ internal ref struct WireSpanReader
 
     /// <summary>A TCP message; <paramref name="form"/> says when its list argument comes back as voice samples instead of strings.</summary>
     public static SpanReadOutcome TryReadTcpMessage(
-        ReadOnlySpan<byte> data, NrbfLimits limits, SampleForm form, out TCP消息? record, out float[]? samples, out int unparsed)
+        ReadOnlySpan<byte> data, NrbfLimits limits, SampleForm form, out TCP消息? record, out float[]? samples, out int unparsed) =>
+        TryReadTcpMessage(data, default, limits, form, out record, out samples, out unparsed);
+
+    /// <summary>As the other overload; given the stream as <paramref name="memory"/> too, a long voice payload is read in parts on several threads.</summary>
+    public static SpanReadOutcome TryReadTcpMessage(
+        ReadOnlyMemory<byte> memory, NrbfLimits limits, SampleForm form, out TCP消息? record, out float[]? samples, out int unparsed) =>
+        TryReadTcpMessage(memory.Span, memory, limits, form, out record, out samples, out unparsed);
+
+    private static SpanReadOutcome TryReadTcpMessage(
+        ReadOnlySpan<byte> data, ReadOnlyMemory<byte> memory, NrbfLimits limits, SampleForm form, out TCP消息? record, out float[]? samples, out int unparsed)
     {
         record = null;
         samples = null;
@@ -69,7 +90,7 @@ internal ref struct WireSpanReader
             return early;
         }
 
-        var reader = new WireSpanReader(data, limits, NrbfIdTable.Rent());
+        var reader = new WireSpanReader(data, limits, NrbfIdTable.Rent(), memory);
         try
         {
             record = reader.ReadTcpMessage(form, out samples, out unparsed);
@@ -233,6 +254,11 @@ internal ref struct WireSpanReader
         }
 
         introduced = 1;
+        if (ReadKnownStart(shape))
+        {
+            return;
+        }
+
         while (true)
         {
             byte type = ReadByte();
@@ -253,6 +279,31 @@ internal ref struct WireSpanReader
         }
     }
 
+    /// <summary>
+    /// The libraries and the root's declaration as our writer lays them out, recognised in one comparison; false
+    /// leaves them to be read record by record.
+    /// </summary>
+    private bool ReadKnownStart(NrbfClassShape shape)
+    {
+        var start = NrbfEncodedLayout.For(shape.Layout).Root;
+        var after = start.Bytes.AsSpan(Header);
+        if (rootId != 1 || !data[at..].StartsWith(after))
+        {
+            return false;
+        }
+
+        at += after.Length;
+        int id = 1;
+        foreach (string library in start.Libraries)
+        {
+            ++introduced;
+            Add(++id, NrbfIdTable.Library, library == WireLayouts.Library ? OurLibrary : SystemLibrary, 0);
+        }
+
+        Add(rootId, NrbfIdTable.Class, shape.Index, 0);
+        return true;
+    }
+
     private void ReadLibrary()
     {
         int id = ReadId(positiveOnly: true);
@@ -266,6 +317,15 @@ internal ref struct WireSpanReader
     /// <summary>The rest of a class-with-members-and-types record after its ID: it must declare exactly the shape.</summary>
     private void ReadDeclaration(NrbfClassShape shape)
     {
+        // A class whose members name no library has the same declaration in every stream, up to its own library's ID.
+        var encoded = NrbfEncodedLayout.For(shape.Layout);
+        if (encoded.LibrarySlots.Length == 0 && data[at..].StartsWith(encoded.Bytes))
+        {
+            at += encoded.Bytes.Length;
+            ExpectLibrary(OurLibrary);
+            return;
+        }
+
         ExpectText(shape.TypeName);
         var members = shape.Layout.Members;
         if (ReadInt32() != members.Count)
@@ -396,9 +456,25 @@ internal ref struct WireSpanReader
     {
         int id = ReadId(positiveOnly: true);
         int start = at;
-        string text = MakeString(ReadText());
-        Add(id, NrbfIdTable.Text, 0, start);
-        ids.KeepText(id, text);
+        ReadOnlySpan<byte> utf8;
+        if (at < data.Length && data[at] < 0x80 && data[at] < data.Length - at)
+        {
+            // A text under 128 bytes, nearly every one: its length is the one byte before it.
+            utf8 = data.Slice(at + 1, data[at]);
+            at += 1 + utf8.Length;
+        }
+        else
+        {
+            utf8 = ReadText();
+        }
+
+        string text = MakeString(utf8);
+        if (!ids.TryAddText(id, start, text))
+        {
+            throw SpanReadStop.Decline("An object ID used twice.");
+        }
+
+        Counted();
         return text;
     }
 
@@ -426,11 +502,11 @@ internal ref struct WireSpanReader
         return copy.ReadText();
     }
 
-    private static string MakeString(ReadOnlySpan<byte> utf8)
+    private readonly string MakeString(ReadOnlySpan<byte> utf8)
     {
         try
         {
-            return StrictUtf8.GetString(utf8);
+            return unpooled ? NrbfTextPool.Make(utf8) : NrbfTextPool.Get(utf8);
         }
         catch (DecoderFallbackException)
         {
@@ -472,8 +548,16 @@ internal ref struct WireSpanReader
     private string?[] ReadStringElements(int length)
     {
         var items = new string?[Plausible(length)];
+        // The texts of a long array (a voice payload as strings) would only push the recurring ones out of the pool.
+        unpooled = length > PooledArrayLength;
         for (int i = 0; i < length;)
         {
+            ReadPlainStrings(items, ref i);
+            if (i == length)
+            {
+                break;
+            }
+
             byte type = ReadByte();
             switch (type)
             {
@@ -489,18 +573,53 @@ internal ref struct WireSpanReader
             }
         }
 
+        unpooled = false;
         return items;
+    }
+
+    /// <summary>
+    /// The common elements of a string array, new strings whose length takes one byte, in one tight run that keeps
+    /// every count as <see cref="ReadStringRecord"/> does; it stops before the first element of another form, or
+    /// that fails a check, and leaves that element to the element-by-element reader.
+    /// </summary>
+    private void ReadPlainStrings(string?[] items, ref int index)
+    {
+        int i = index;
+        while (i < items.Length && data.Length - at >= 6 && data[at] == ObjectString && data[at + 5] < 0x80)
+        {
+            int id = BinaryPrimitives.ReadInt32LittleEndian(data.Slice(at + 1, 4));
+            int length = data[at + 5];
+            if (id <= 0 || id > (2L * (introduced + 1)) + 16 || length > data.Length - at - 6 || records >= limits.MaxRecordCount)
+            {
+                break;
+            }
+
+            string text = MakeString(data.Slice(at + 6, length));
+            if (!ids.TryAddText(id, at + 5, text))
+            {
+                break;
+            }
+
+            introduced++;
+            records++;
+            items[i++] = text;
+            at += 6 + length;
+        }
+
+        index = i;
     }
 
     private float[] ReadSampleElements(int length, out int unparsed)
     {
-        var samples = new float[Plausible(length)];
+        // Every element is written below, nulls included, so the large array need not be cleared first.
+        var samples = GC.AllocateUninitializedArray<float>(Plausible(length));
         int bad = 0;
         // Writers number the elements' strings on from the records before them: room for all of them at once.
         ids.Reserve(Math.Min((2 * introduced) + 16, limits.MaxRecordCount) + length);
         var bits = System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(samples.AsSpan(0, length));
         int maxRecords = limits.MaxRecordCount;
-        for (int i = 0; i < length;)
+        int i = length >= PartedFrom && memory.Length == data.Length ? ReadPlainInParts(samples, length) : 0;
+        while (i < length)
         {
             // The common elements in one tight run; the first of another form, or that fails a check there, is read
             // here, element by element, which gives the verdict.
@@ -542,6 +661,7 @@ internal ref struct WireSpanReader
                     break;
                 default:
                     int nulls = ReadNulls(type, length - i);
+                    samples.AsSpan(i, nulls).Clear();
                     bad += nulls;
                     i += nulls;
                     break;
@@ -550,6 +670,140 @@ internal ref struct WireSpanReader
 
         unparsed = bad;
         return samples;
+    }
+
+    /// <summary>
+    /// The plain elements of a long payload read in parts on several threads. Each part after the first starts at
+    /// what looks like an element a quarter of the way on (a string record whose text and the two records after it
+    /// have the plain form) and reads into a buffer of its own; a part is taken only when the one before it ended
+    /// exactly where it started, which proves the start. Returns how many elements were taken, from the start; the
+    /// element-by-element reader goes on from there.
+    /// </summary>
+    private int ReadPlainInParts(float[] samples, int length)
+    {
+        var starts = new int[Parts + 1];
+        starts[0] = at;
+        int parts = 1;
+        for (int k = 1; k < Parts; k++)
+        {
+            int guess = at + (int)((long)(data.Length - at) * k / Parts);
+            int found = FindElement(Math.Max(guess, starts[parts - 1] + 1));
+            if (found < 0)
+            {
+                break;
+            }
+
+            starts[parts++] = found;
+        }
+
+        starts[parts] = data.Length;
+        int floor = ids.Highest;
+        var reads = new NrbfIdTable.PartRead[parts];
+        var earlier = new List<(int Index, int Target)>[parts];
+        var buffers = new int[parts][];
+        var (source, table) = (memory, ids);
+        Parallel.For(0, parts, k =>
+        {
+            // Every element takes at least five bytes.
+            buffers[k] = k == 0 ? [] : System.Buffers.ArrayPool<int>.Shared.Rent(((starts[k + 1] - starts[k]) / 5) + 1);
+            var output = k == 0 ? System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(samples.AsSpan(0, length)) : buffers[k].AsSpan();
+            earlier[k] = [];
+            reads[k] = table.ReadPlainPart(source.Span, starts[k], starts[k + 1], output, floor, earlier[k]);
+        });
+
+        int taken = 0;
+        try
+        {
+            for (int k = 0; k < parts; k++)
+            {
+                var read = reads[k];
+                bool aligned = k == 0 || at == starts[k];
+                if (!aligned || taken + read.Elements > length || (read.FirstId != 0 && read.FirstId <= ids.Highest)
+                    || records + read.Strings > limits.MaxRecordCount)
+                {
+                    break;
+                }
+
+                if (k > 0)
+                {
+                    System.Runtime.InteropServices.MemoryMarshal.Cast<int, float>(buffers[k].AsSpan(0, read.Elements)).CopyTo(samples.AsSpan(taken));
+                }
+
+                // References to samples of the parts before, now that those are recorded.
+                foreach (var (index, target) in earlier[k])
+                {
+                    if (target > ids.Highest || ids.Recorded(target) is not { Kind: NrbfIdTable.Sample, Tag: 1 } entry)
+                    {
+                        return Taken(taken);
+                    }
+
+                    samples[taken + index] = BitConverter.Int32BitsToSingle(entry.Value);
+                }
+
+                if (read.FirstId != 0)
+                {
+                    ids.AcceptPart(read.FirstId, read.LastId);
+                }
+
+                records += read.Strings;
+                at = read.At;
+                taken += read.Elements;
+                if (k + 1 < parts && read.At != starts[k + 1])
+                {
+                    break;
+                }
+            }
+
+            return Taken(taken);
+        }
+        finally
+        {
+            foreach (var buffer in buffers.Skip(1))
+            {
+                System.Buffers.ArrayPool<int>.Shared.Return(buffer);
+            }
+        }
+    }
+
+    /// <summary>The first place from <paramref name="from"/> on, within a few elements' length, that looks like the start of three plain sample strings or references in a row; -1 when none does.</summary>
+    private readonly int FindElement(int from)
+    {
+        for (int p = from; p < from + 64 && p < data.Length - 64; p++)
+        {
+            int q = p;
+            int run = 0;
+            while (run < 3)
+            {
+                if (data[q] == MemberReference)
+                {
+                    q += 5;
+                }
+                else if (data[q] == ObjectString && data[q + 5] is > 0 and <= DecimalText.MaxLength
+                    && data.Slice(q + 6, data[q + 5]).IndexOfAnyExcept("-0123456789"u8) < 0)
+                {
+                    q += 6 + data[q + 5];
+                }
+                else
+                {
+                    break;
+                }
+
+                run++;
+            }
+
+            if (run == 3)
+            {
+                return p;
+            }
+        }
+
+        return -1;
+    }
+
+    private int Taken(int elements)
+    {
+        introduced += elements;
+        return elements;
     }
 
     /// <summary>Digits straight from the UTF-8 text, with the same verdict as parsing the string would give.</summary>
@@ -748,10 +1002,12 @@ internal ref struct WireSpanReader
 
     private void Skip(int length) => Take(length);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private byte ReadByte() => at < data.Length ? data[at++] : throw Truncated();
 
     private bool ReadBoolean() => ReadByte() != 0;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private int ReadInt32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
 
     private float ReadSingle() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));

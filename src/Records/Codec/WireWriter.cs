@@ -22,8 +22,8 @@ internal static class WireWriter
     {
         ArgumentNullException.ThrowIfNull(record);
         using var writer = new NrbfWriter();
-        writer.WriteHeader();
-        WriteNetInfo(writer, 1, record);
+        writer.BeginRoot(WireLayouts.NetInfo);
+        WriteNetInfoMembers(writer, record);
         return writer.Finish(WriteDeferred);
     }
 
@@ -33,8 +33,7 @@ internal static class WireWriter
         // The voice samples are formatted straight into the result, so the working buffer needs no room for them.
         int estimate = 256 + (record.net_info?.Length ?? 0);
         using var writer = new NrbfWriter(estimate, framed);
-        writer.WriteHeader();
-        writer.BeginClass(WireLayouts.TcpMessage, 1);
+        writer.BeginRoot(WireLayouts.TcpMessage);
         writer.WriteString(record.发出消息的ID);
         writer.WriteString(record.接收消息的ID);
         writer.WriteEnum(WireLayouts.OperationEnum, (int)record.操作类型);
@@ -67,9 +66,8 @@ internal static class WireWriter
         }
     }
 
-    private static void WriteNetInfo(NrbfWriter writer, int id, net_info record)
+    private static void WriteNetInfoMembers(NrbfWriter writer, net_info record)
     {
-        writer.BeginClass(WireLayouts.NetInfo, id);
         writer.WriteBoolean(record.是角色同步);
         writer.WriteDeferred(record.position);
         writer.WriteDeferred(record.rotation);

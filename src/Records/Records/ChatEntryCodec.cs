@@ -21,8 +21,8 @@ internal static class ChatEntryCodec
     {
         ArgumentNullException.ThrowIfNull(entry);
         using var writer = new NrbfWriter(256 + ((entry.一条消息?.Length ?? 0) * 4));
-        writer.WriteHeader();
-        WriteEntry(writer, 1, entry);
+        writer.BeginRoot(Layout);
+        WriteMembers(writer, entry);
         return WireWriter.Finish(writer);
     }
 
@@ -48,6 +48,11 @@ internal static class ChatEntryCodec
     internal static void WriteEntry(NrbfWriter writer, int id, 一条对话 entry)
     {
         writer.BeginClass(Layout, id);
+        WriteMembers(writer, entry);
+    }
+
+    private static void WriteMembers(NrbfWriter writer, 一条对话 entry)
+    {
         writer.WriteBoolean(entry.我发出的消息);
         writer.WriteDeferred(entry.一条消息);
         writer.WriteString(entry.头像链接);

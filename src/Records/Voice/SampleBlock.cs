@@ -46,14 +46,14 @@ internal sealed class SampleBlock : IDisposable
     public int LastId { get; private set; }
 
     /// <summary>Plans the elements of <paramref name="count"/> samples whose first new string takes ID <paramref name="lastId"/> + 1.</summary>
-    public static SampleBlock Plan(float[] samples, int count, int lastId, Dictionary<string, int> strings)
+    public static SampleBlock Plan(float[] samples, int count, int lastId, NrbfStringTable strings)
     {
         var block = new SampleBlock(samples, count);
         block.PlanElements(lastId, strings);
         return block;
     }
 
-    private void PlanElements(int lastId, Dictionary<string, int> strings)
+    private void PlanElements(int lastId, NrbfStringTable strings)
     {
         var bits = MemoryMarshal.Cast<float, int>(samples.AsSpan(0, count));
         var filter = ArrayPool<ulong>.Shared.Rent(FilterBuckets / 32);
@@ -204,10 +204,12 @@ internal sealed class SampleBlock : IDisposable
     }
 
     /// <summary>Strings of the message whose text is the plain decimal of a bit pattern, with their IDs.</summary>
-    private static IEnumerable<(int Pattern, int Id)> Seeds(Dictionary<string, int> strings)
+    private static IEnumerable<(int Pattern, int Id)> Seeds(NrbfStringTable strings)
     {
-        foreach (var (text, id) in strings)
+        for (int i = 0; i < strings.Count; i++)
         {
+            string text = strings.TextAt(i);
+            int id = strings.IdAt(i);
             if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)
                 && value.ToString(CultureInfo.InvariantCulture) == text)
             {

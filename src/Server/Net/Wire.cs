@@ -17,8 +17,8 @@ internal static class Wire
     };
 
     /// <summary>The whole frame of a message whose list argument is the voice payload of the samples, rebuilt in the plain form.</summary>
-    public static byte[] VoiceFrame(TCP消息 message, ReadOnlySpan<float> samples) => 序列化统一.Frame.Build(IO流读写.serialize_to_byte(message, samples));
+    public static byte[] VoiceFrame(TCP消息 message, ReadOnlySpan<float> samples) => IO流读写.serialize_to_frame(message, samples);
 
     /// <summary>The whole frame (header and body) of a message.</summary>
-    public static byte[] Frame(TCP消息 message) => 序列化统一.Frame.Build(IO流读写.serialize_to_byte(message));
+    public static byte[] Frame(TCP消息 message) => IO流读写.serialize_to_frame(message);
 }

@@ -59,7 +59,6 @@ public sealed partial class Mul_control
             成功过关();
             yield break;
         }
-        PlayOneOf(QuizBoardPaths.RightVoices, 5, 0.3);
         Particles(QuizBoardPaths.Burst)?.Play();
         if (Particles(QuizBoardPaths.Stars) is { } stars)
         {
@@ -72,7 +71,7 @@ public sealed partial class Mul_control
         }
         if (Board(QuizBoardPaths.QuestionText)?.GetComponent<Text>() is { } text)
             Runtime.Tweens.Fade(text, 0, 1.35f).OnComplete(() => Runtime.Tweens.Fade(text, 1, 0.55f));
-        PlayOneOf(QuizBoardPaths.RightSounds, 3, 0.1);
+        Sound(QuizBoardPaths.RightSounds)?.Play();
         Particles(QuizBoardPaths.Joy)?.Play();
         PopTick();
         StartCoroutine(刷新题板和选项(1.5f));
@@ -106,6 +105,7 @@ public sealed partial class Mul_control
                 countdown.LocalScale = Vector3.One;
                 Runtime.Tweens.PunchScale(countdown, new Vector3(0.35f, 0.35f, 0), 0.3f, vibrato: 4);
             }
+            Sound(QuizBoardPaths.CountdownTick)?.Play();
             yield return new WaitForSecondsRealtime(1);
             StartCoroutine(答错暂停倒计时(time - 1));
             yield break;
@@ -123,7 +123,11 @@ public sealed partial class Mul_control
     {
         if (_passed) return;
         _passed = true;
+        // The quiz is over for the whole room; the banner takes the child back to the lobby.
+        _leave?.Hide();
         Particles(QuizBoardPaths.Burst)?.Play();
+        // The fanfare takes over from the background music.
+        Sound(QuizBoardPaths.Background)?.Stop();
         Sound(QuizBoardPaths.SuccessSound)?.Play();
         LaunchFireworks();
         // A watcher is no player of the match; the server refuses its report, so it sends none.
@@ -185,11 +189,16 @@ public sealed partial class Mul_control
         }
         当前题板 = board;
         _boardIndex = 当前题目序数;
+        _boardCountsFrom = Time.RealtimeSinceStartup + FreshBoard.IgnoreSeconds;
         ArrangeButtons(board.UsesFourButtons);
         foreach (var name in QuizBoardPaths.Options)
             if (Board(name) is { } button) ClearVerdict(button);
         for (int i = 0; i < board.Shown.Count; i++)
-            if (Board(QuizBoardPaths.Options[i] + "/Text")?.GetComponent<Text>() is { } label) label.Value = board.Shown[i];
+            if (Board(QuizBoardPaths.Options[i] + "/Text")?.GetComponent<Text>() is { } label)
+            {
+                label.Value = board.Shown[i];
+                TextFit.Fit(label, content.CooperativeQuizScene.OptionFontSize, 32);
+            }
         if (Board(QuizBoardPaths.QuestionText)?.GetComponent<Text>() is { } question)
         {
             question.Value = board.Question.题目 ?? "";
@@ -263,14 +272,6 @@ public sealed partial class Mul_control
         if (button.Find("Text")?.GetComponent<Text>() is { } label) label.Color = Palette.Ink;
         button.Find(QuizBoardPaths.VerdictRight)?.SetActive(false);
         button.Find(QuizBoardPaths.VerdictWrong)?.SetActive(false);
-    }
-
-    private void PlayOneOf(string holderPath, int first, double delay)
-    {
-        if (Board(holderPath) is not { } holder) return;
-        var sources = holder.GetComponents<AudioSource>();
-        if (sources.Count == 0) return;
-        sources[Runtime.Random.Range(0, Math.Min(first, sources.Count))].PlayDelayed(delay);
     }
 
     private void PopTick()

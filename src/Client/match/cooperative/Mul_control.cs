@@ -7,6 +7,7 @@ using Vector3 = System.Numerics.Vector3;
 using QuizGame.Client.net;
 using QuizGame.Client.voice;
 using QuizGame.Engine.Scenes;
+using QuizGame.Engine.Timing;
 using QuizGame.Engine.UI;
 using 序列化统一;
 
@@ -52,6 +53,9 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents, IMa
     // Right answers as judged when each answer was taken; 正确的题数 follows it after the judgement delay.
     private int _judgedRight;
     private GameObject? _离开按钮;
+    private LeaveMatch? _leave;
+    // Real time from which the board on show takes presses; a key or a tap on its way when it appeared does not count.
+    private double _boardCountsFrom;
 
     /// <summary>Root of the board; every board path is relative to it.</summary>
     public GameObject? 题板与选项 { get; set; }
@@ -89,6 +93,9 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents, IMa
     /// <summary>The board now shown; null before the first refresh or while there is no question to show.</summary>
     public BoardOptions? 当前题板 { get; private set; }
 
+    /// <summary>Whether a press now answers the question on the board: it has no answer yet and has been up a moment.</summary>
+    public bool TakesPresses => 当前题板 is not null && _boardIndex >= 当前题目序数 && Time.RealtimeSinceStartup >= _boardCountsFrom;
+
     /// <summary>Whether the quiz has been passed in this match.</summary>
     public bool 已过关 => _passed;
 
@@ -103,6 +110,7 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents, IMa
         语音输入按钮 ??= canvas?.Find(QuizBoardPaths.VoiceButton);
         退出房间按钮 ??= canvas?.Find(QuizBoardPaths.LeaveRoomButton);
         _离开按钮 = canvas?.Find(QuizBoardPaths.LeaveButton);
+        _leave = _离开按钮?.GetComponent<LeaveMatch>();
     }
 
     protected override void Start()
@@ -123,6 +131,7 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents, IMa
     {
         Sound(QuizBoardPaths.ReadyVoice)?.Play();
         Sound(QuizBoardPaths.StartBell)?.PlayDelayed(1);
+        if (Sound(QuizBoardPaths.Background) is { IsPlaying: false } music) music.PlayDelayed(2);
         StartCoroutine(刷新题板和选项(1));
         // A watcher's row is made of the heads the players send, each once; its own roster is not the room's.
         if (Net.我是观察者) return;
@@ -149,6 +158,8 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents, IMa
         }
         // A second tap, or a tap after somebody else's answer, while the board still shows the answered question.
         if (_boardIndex < 当前题目序数) return;
+        // A key already on its way when this board appeared would answer a question the child has not read.
+        if (Time.RealtimeSinceStartup < _boardCountsFrom) return;
         int index = _boardIndex;
         _answered = true;
         Sound(QuizBoardPaths.PressSound)?.Play();
@@ -272,7 +283,7 @@ public sealed partial class Mul_control : Component, ICooperativeQuizEvents, IMa
         可开始正常观察 = true;
         当前题目序数 = index;
         语音输入按钮?.SetActive(false);
-        _离开按钮?.SetActive(false);
+        _leave?.Hide();
         退出房间按钮?.SetActive(true);
         Init();
     }

@@ -5,7 +5,7 @@ public static class QuizBoardPaths
 {
     /// <summary>Scene roots under the canvas; the heads row sits inside the board, drawn before the wrong-answer panel.</summary>
     public const string Board = "题板与选项", Heads = "房间里的玩家们", VoiceButton = "语音输入按钮", LeaveRoomButton = "退出房间按钮",
-        LeaveButton = "离开按钮", Progress = "进度";
+        LeaveButton = LeaveMatch.Button, Progress = "进度";
 
     /// <summary>The head template under the heads row.</summary>
     public const string HeadTemplate = PlayerHead.Template;
@@ -25,12 +25,12 @@ public static class QuizBoardPaths
     /// <summary>The wrong-answer panel and its parts.</summary>
     public const string WrongPanel = "答错啦", Explanation = "答错啦/解释", Countdown = "答错啦/倒计时", Awkward = "答错啦/尴尬";
 
-    /// <summary>Holders of several audio sources.</summary>
-    public const string RightVoices = "答对时语音", RightSounds = "答对时音效";
+    /// <summary>The holder of the right-answer sound.</summary>
+    public const string RightSounds = "答对时音效";
 
     /// <summary>Single sounds.</summary>
     public const string WrongSound = "答错时音效", PressSound = "木板的声音", ReadyVoice = "ready语音", StartBell = "开始铃铛声",
-        SuccessSound = "成功通关音效";
+        SuccessSound = "成功通关音效", CountdownTick = "倒计时滴答", Background = "背景音乐";
 
     /// <summary>The banner that celebrates a passed quiz (a canvas root), with its title and the coins won.</summary>
     public const string SuccessBanner = "通关啦", BannerTitle = "标题", BannerCoins = "金币";

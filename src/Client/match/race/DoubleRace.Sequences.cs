@@ -32,6 +32,16 @@ public partial class DoubleRace
         Ask(RaceQuestion.Next(Runtime.Random));
     }
 
+    /// <summary>A light tick on each of the seconds before the first question.</summary>
+    public IEnumerator StartTicks(int ticks)
+    {
+        for (int i = 0; i < ticks; i++)
+        {
+            yield return new WaitForSecondsRealtime(1);
+            CanvasSound(RacePaths.CountdownTick)?.Play();
+        }
+    }
+
     /// <summary>Puts <paramref name="question"/> on the board and starts its clock.</summary>
     internal void Ask(RaceQuestion question)
     {
@@ -40,6 +50,7 @@ public partial class DoubleRace
         if (题板?.Find("题目")?.GetComponent<Text>() is { } text)
         {
             text.Value = question.Text;
+            TextFit.FitLine(text, QuestionFontSize, 56);
             Runtime.Tweens.PunchScale(text.GameObject, new Vector3(0.15f), 0.25f);
         }
         begin = Runtime.Clock.Now;
@@ -282,6 +293,7 @@ public partial class DoubleRace
             if (character is not null) Runtime.Tweens.Scale(character, 0f, 0.3f);
         Runtime.Tweens.MoveLocalY(panel, 0, 1.5f).SetEase(QuizGame.Engine.Tweens.Ease.OutBack).OnComplete(() =>
         {
+            panel.GetComponent<QuizGame.Engine.Audio.AudioSource>()?.Play();
             if (panel.Find(RacePaths.ClipName) is not { } clip) return;
             clip.SetActive(true);
             if (clip.GetComponent<VideoPlayer>() is { } player)

@@ -86,6 +86,9 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
 
     // A right answer waits for its next sum; presses count again once the next sum has been up for a moment.
     private bool _judged;
+    /// <summary>The question's size when it fits its line.</summary>
+    public const float QuestionFontSize = 96;
+
     private LeaveMatch? _leave;
 
     /// <summary>The racer's way out, hidden once the race is over (its end cards lead back) and for a watcher.</summary>
@@ -186,6 +189,7 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
         (night ? 音乐夜晚 : 音乐白天)?.Play();
         StartCoroutine(出题(3.5f));
         StartCoroutine(丢出水果(3.5f));
+        StartCoroutine(StartTicks(3));
         RegisterCharacters();
         Runtime.Input.KeyFocus = this;
     }
@@ -372,12 +376,14 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
         {
             double t = Math.Max(QuickestAnswer, (Runtime.Clock.Now - begin).TotalSeconds);
             PunchTyped(true);
+            CanvasSound(RacePaths.RightSound)?.Play();
             _judged = true;
             答对(t);
             StartCoroutine(出题(0.5f));
             return;
         }
         PunchTyped(false);
+        CanvasSound(RacePaths.WrongSound)?.Play();
         题板?.Find("错误")?.SetActive(true);
         失败流程("错误");
     }
@@ -405,6 +411,9 @@ public partial class DoubleRace : Component, IRaceEvents, IKeyHandler, IMatchDep
             Runtime.Tweens.PunchScale(typed.GameObject, new Vector3(0.25f), 0.2f);
         }
     }
+
+    private AudioSource? CanvasSound(string name) =>
+        GameObject.Scene.Roots.FirstOrDefault(r => r.Name == "Canvas")?.Find(name)?.GetComponent<AudioSource>();
 
     private void PunchTyped(bool right)
     {

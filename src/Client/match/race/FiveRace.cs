@@ -21,6 +21,9 @@ public sealed class FiveRace : DoubleRace, INewcomerCharacters
     /// <summary>Local start spots of the racers, by their order of ID.</summary>
     public static readonly Vector3[] Starts = [new(0, -80, 0), new(300, -80, 0), new(600, -80, 0), new(900, -80, 0), new(150, 150, 0)];
 
+    /// <summary>A racer's name tag: the name's largest size, the room around it, and the widest the tag grows.</summary>
+    public const float NameTagFontSize = 36, NameTagPadding = 40, NameTagWidest = 240;
+
     private readonly Dictionary<string, GameObject> _racers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _right = new(StringComparer.Ordinal);
     private readonly SortedSet<string> _standing = new(StringComparer.Ordinal);
@@ -99,10 +102,14 @@ public sealed class FiveRace : DoubleRace, INewcomerCharacters
         }
         if (!string.IsNullOrEmpty(player.昵称) && racer.Find("对手") is { } tag && tag.Find("Text")?.GetComponent<Text>() is { } label)
         {
+            // The tag grows with the name up to a bound and a longer name shrinks inside it: a wide tag would reach past
+            // the track under the board or the watch card, which would cut the name's start.
             label.Value = player.昵称;
-            label.Wrap = false;
-            tag.Size = tag.Size with { X = 60 + 40 * player.昵称.Length };
-            label.GameObject.Size = tag.Size;
+            label.FontSize = NameTagFontSize;
+            float width = Math.Clamp(label.PreferredSize.X + NameTagPadding, tag.Size.X, NameTagWidest);
+            tag.Size = tag.Size with { X = width };
+            label.GameObject.Size = tag.Size with { X = width - NameTagPadding / 2 };
+            TextFit.FitLine(label, NameTagFontSize, 20);
         }
         if (头像list.Count > slot && racer.GetComponent<Image>() is { } image) image.Sprite = 头像list[slot];
         _racers[id] = racer;
@@ -199,14 +206,26 @@ public sealed class FiveRace : DoubleRace, INewcomerCharacters
         if (_out)
         {
             var panel = GameObject.Scene.Roots.First(r => r.Name == "Canvas").Find(RacePaths.Defeat);
-            if (panel?.Find("说明")?.GetComponent<Text>() is { } line) line.Value = name + " 赢了！";
+            if (panel?.Find("说明")?.GetComponent<Text>() is { } line)
+            {
+                line.Value = name + " 赢了！";
+                TextFit.FitLine(line, 48, 28);
+            }
             return;
         }
-        if (canvas?.Find(RacePaths.WatchCard + "/说明")?.GetComponent<Text>() is { } watched) watched.Value = name + " 赢了！";
+        if (canvas?.Find(RacePaths.WatchCard + "/说明")?.GetComponent<Text>() is { } watched)
+        {
+            watched.Value = name + " 赢了！";
+            TextFit.Fit(watched, 48, 28);
+        }
         // An observer sees the winner's name on the victory card and its clip, then goes back to the lobby.
         if (canvas?.Find(RacePaths.Victory) is { } card)
         {
-            if (card.Find("标题")?.GetComponent<Text>() is { } title) title.Value = name + " 赢了！";
+            if (card.Find("标题")?.GetComponent<Text>() is { } title)
+            {
+                title.Value = name + " 赢了！";
+                TextFit.FitLine(title, 88, 48);
+            }
             card.Find("金币")?.SetActive(false);
         }
         已结束 = true;

@@ -51,6 +51,9 @@ public static class RacePaths
     /// <summary>Sound holders.</summary>
     public const string DayMusic = "音乐白天", NightMusic = "音乐夜晚", Heartbeat = "心跳";
 
+    /// <summary>The verdict sounds and the start's countdown tick (canvas roots).</summary>
+    public const string RightSound = "答对音效", WrongSound = "答错音效", CountdownTick = "倒计时滴答";
+
     /// <summary>My health as a bar.</summary>
     public const string HealthBar = "生命条";
 

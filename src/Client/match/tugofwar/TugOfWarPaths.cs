@@ -11,7 +11,8 @@ public static class TugOfWarPaths
     public const string Score = "比分", ScoreText = "比分/Text";
 
     /// <summary>Board children: the question and the three options (each with a child "Text"), and the two verdict sounds.</summary>
-    public const string Question = "题目", QuestionText = "题目/Text", RightSound = "正确音效", WrongSound = "错误音效";
+    public const string Question = "题目", QuestionText = "题目/Text", RightSound = "正确音效", WrongSound = "错误音效",
+        Music = "背景音乐";
 
     /// <summary>The option buttons, in board order.</summary>
     public static readonly string[] Options = ["A", "B", "C"];

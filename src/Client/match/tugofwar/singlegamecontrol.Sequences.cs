@@ -18,7 +18,6 @@ public sealed partial class singlegamecontrol
 #pragma warning restore CS8981
 {
     private const float PullSeconds = 0.3f;
-    private const double RightSoundFrom = 0.65;
     private const float PlayersOnlySeconds = 1.6f;
 
     /// <summary>The countdown is over: board, avatar, background and ambience, then the current question.</summary>
@@ -33,6 +32,7 @@ public sealed partial class singlegamecontrol
         }
         _boardStarted = true;
         答题板?.SetActive(true);
+        BoardPart(TugOfWarPaths.Music)?.GetComponent<AudioSource>()?.Play();
         if (!Client.我是观察者) ShowAvatars(Client.OwnPublicRecord(), Client.房间里的玩家们.Values.FirstOrDefault(p => p._id != Client.OwnId));
         背景?.SetActive(true);
         _score?.SetActive(true);
@@ -57,10 +57,17 @@ public sealed partial class singlegamecontrol
             return;
         }
         当前题板 = board;
-        if (BoardPart(TugOfWarPaths.QuestionText)?.GetComponent<Text>() is { } question) question.Value = board.Question.题目 ?? "";
+        if (BoardPart(TugOfWarPaths.QuestionText)?.GetComponent<Text>() is { } question)
+        {
+            question.Value = board.Question.题目 ?? "";
+            TextFit.Fit(question, content.TugOfWarScene.QuestionFontSize, 40);
+        }
         for (int i = 0; i < TugOfWarPaths.Options.Length; i++)
             if (BoardPart(TugOfWarPaths.Options[i] + "/" + TugOfWarPaths.OptionText)?.GetComponent<Text>() is { } label)
+            {
                 label.Value = board.Shown[i];
+                TextFit.Fit(label, content.TugOfWarScene.OptionFontSize, 32);
+            }
     }
 
     /// <summary>
@@ -74,11 +81,7 @@ public sealed partial class singlegamecontrol
         Pull(DuelRules.PullPerAnswer);
         option.Find(TugOfWarPaths.Flash)?.GetComponent<ParticleEmitter>()?.Play();
         PopMark(option, TugOfWarPaths.OptionTick);
-        if (BoardPart(TugOfWarPaths.RightSound)?.GetComponent<AudioSource>() is { } sound)
-        {
-            sound.Position = RightSoundFrom;
-            sound.Play();
-        }
+        BoardPart(TugOfWarPaths.RightSound)?.GetComponent<AudioSource>()?.Play();
     }
 
     /// <summary>
@@ -123,6 +126,8 @@ public sealed partial class singlegamecontrol
         foreach (string name in TugOfWarPaths.Options)
         {
             if (答题板?.Find(name) is not { } option) continue;
+            // A second tap's bounce ends the wrong answer's shake before it straightens the button again.
+            option.LocalEulerAngles = Vector3.Zero;
             HideMark(option, TugOfWarPaths.OptionTick);
             HideMark(option, TugOfWarPaths.OptionCross);
         }
@@ -147,6 +152,7 @@ public sealed partial class singlegamecontrol
                 countdown.LocalScale = Vector3.One;
                 Runtime.Tweens.PunchScale(countdown, new Vector3(0.35f, 0.35f, 0), 0.3f, vibrato: 4);
             }
+            Message(TugOfWarPaths.WrongPanel)?.GetComponent<AudioSource>()?.Play();
             yield return new WaitForSecondsRealtime(1);
             time--;
         }
@@ -186,6 +192,7 @@ public sealed partial class singlegamecontrol
     /// <summary>This player won: the banner with the prize drops in, then the victory video plays and the lobby follows.</summary>
     public void 进入获胜动画() => EnterEnding(TugOfWarPaths.Victory, banner =>
     {
+        banner.GetComponent<AudioSource>()?.Play();
         if (Message(TugOfWarPaths.VictoryVideo) is not { } clip) return;
         clip.SetActive(true);
         if (clip.GetComponent<VideoPlayer>() is not { } video)
@@ -219,6 +226,7 @@ public sealed partial class singlegamecontrol
         _ended = true;
         // The ending card has its own way back.
         _leave?.Hide();
+        BoardPart(TugOfWarPaths.Music)?.GetComponent<AudioSource>()?.Stop();
         if (_ambience is not null) StopCoroutine(_ambience);
         if (_pause is not null) StopCoroutine(_pause);
         _ambience = _pause = null;

@@ -92,6 +92,8 @@ public sealed class RoomsEndToEndTests
         {
             var presser = players[(i * 2) % 3];
             var quiz = Quiz(presser)!;
+            // Each client refreshes its board a moment after the answer reaches it, and a fresh board ignores presses for a moment.
+            game.PumpUntil(() => quiz.TakesPresses, $"question {i + 1} takes presses on its presser's board");
             string right = QuizBoardPaths.Options.First(o => quiz.题板与选项!.Find(o + "/Text")!.GetComponent<Text>()!.Value == quiz.当前题板!.Answer);
             presser.Runtime.Press("Canvas/题板与选项/" + right);
             int answered = i + 1;

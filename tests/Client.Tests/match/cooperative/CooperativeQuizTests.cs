@@ -1,5 +1,8 @@
 using QuizGame.Client.voice;
+using QuizGame.Client.match;
+using QuizGame.Client.match.content;
 using QuizGame.Client.match.cooperative;
+using QuizGame.Engine.Host;
 using QuizGame.Client.net;
 using QuizGame.Engine.Audio;
 using 序列化统一;
@@ -30,7 +33,7 @@ public sealed class CooperativeQuizTests
     public void A_right_press_is_sent_with_the_index_before_it_and_the_next_question_follows()
     {
         using var q = new QuizFixture();
-        q.Advance(1.0);
+        q.Advance(QuizFixture.FirstBoard);
         string right = q.RightButton();
         q.PressRight();
 
@@ -57,7 +60,7 @@ public sealed class CooperativeQuizTests
     public void A_wrong_answer_covers_the_board_and_counts_down_five_seconds_then_shows_the_next_question()
     {
         using var q = new QuizFixture();
-        q.Advance(1.0);
+        q.Advance(QuizFixture.FirstBoard);
         q.Synced("B", 0, q.WrongButton());
         Assert.Equal(1, q.Quiz.当前题目序数);
 
@@ -84,7 +87,7 @@ public sealed class CooperativeQuizTests
     public void Six_right_answers_by_any_mix_of_players_pass_the_quiz_and_report_the_share_of_every_player(int players, string coins)
     {
         using var q = new QuizFixture(players);
-        q.Advance(1.0);
+        q.Advance(QuizFixture.FirstBoard);
         for (int i = 0; i < 6; i++)
         {
             if (i % 2 == 0)
@@ -96,7 +99,7 @@ public sealed class CooperativeQuizTests
             {
                 q.Synced(i % 4 == 1 ? "B" : "C", q.Quiz.当前题目序数, q.RightButton());
             }
-            q.Advance(2.1);
+            q.Advance(QuizFixture.NextBoard);
         }
 
         Assert.True(q.Quiz.已过关);
@@ -121,12 +124,12 @@ public sealed class CooperativeQuizTests
     public void A_quiz_passed_with_an_empty_roster_reports_no_coins_and_no_winners()
     {
         using var q = new QuizFixture(players: 0);
-        q.Advance(1.0);
+        q.Advance(QuizFixture.FirstBoard);
         for (int i = 0; i < 6; i++)
         {
             q.PressRight();
             Assert.Equal(TCP_opration.同步一个答题操作, q.Link.Receive().操作类型);
-            q.Advance(2.1);
+            q.Advance(QuizFixture.NextBoard);
         }
 
         var report = q.Link.Receive();
@@ -138,7 +141,7 @@ public sealed class CooperativeQuizTests
     public void A_press_squashes_the_button_for_a_quarter_second_of_real_time()
     {
         using var q = new QuizFixture();
-        q.Advance(1.0);
+        q.Advance(QuizFixture.FirstBoard);
         var button = q.Board(q.RightButton())!;
         float resting = button.LocalScale.X;
         q.Runtime.Time.TimeScale = 0;
@@ -153,17 +156,17 @@ public sealed class CooperativeQuizTests
     {
         using var q = new QuizFixture(questions: [QuizQuestions.Question(0, 4), QuizQuestions.Question(1, 5), QuizQuestions.Question(2, 3)]);
         float rowA = q.Board("选项A")!.LocalY;
-        q.Advance(1.0);
+        q.Advance(QuizFixture.FirstBoard);
         Assert.True(q.Board("选项D")!.ActiveSelf);
         Assert.Equal(rowA + 60, q.Board("选项A")!.LocalY);
 
         q.Synced("B", 0, q.RightButton());
-        q.Advance(2.1);
+        q.Advance(QuizFixture.NextBoard);
         Assert.Equal("题1", q.TextOf("题目/Text"));
         Assert.Equal(rowA + 60, q.Board("选项A")!.LocalY);
 
         q.Synced("B", 1, q.RightButton());
-        q.Advance(2.1);
+        q.Advance(QuizFixture.NextBoard);
         Assert.Equal("题2", q.TextOf("题目/Text"));
         Assert.False(q.Board("选项D")!.ActiveSelf);
         Assert.Equal(rowA, q.Board("选项A")!.LocalY);
@@ -174,7 +177,7 @@ public sealed class CooperativeQuizTests
     public void A_client_that_is_behind_jumps_past_the_senders_index_and_an_answered_index_is_ignored()
     {
         using var q = new QuizFixture();
-        q.Advance(1.0);
+        q.Advance(QuizFixture.FirstBoard);
         q.Synced("B", 5, "选项A");
         Assert.Equal(6, q.Quiz.当前题目序数);
         q.Synced("C", 2, "选项B");
@@ -186,7 +189,7 @@ public sealed class CooperativeQuizTests
     public void One_answer_counts_per_question_whether_pressed_twice_or_after_a_synced_one()
     {
         using var q = new QuizFixture();
-        q.Advance(1.0);
+        q.Advance(QuizFixture.FirstBoard);
         string right = q.RightButton();
         q.PressRight();
         q.PressRight();
@@ -197,7 +200,7 @@ public sealed class CooperativeQuizTests
         Assert.True(q.Board(right + "/" + QuizBoardPaths.VerdictRight)!.ActiveSelf);
         Assert.Equal("题0", q.TextOf("题目/Text"));
 
-        q.Advance(2.1);
+        q.Advance(QuizFixture.NextBoard);
         Assert.Equal((1, "题1"), (q.Quiz.正确的题数, q.TextOf("题目/Text")));
         Assert.Equal(0, q.Board("答错啦")!.LocalScale.X);
         Assert.False(q.Board(right + "/" + QuizBoardPaths.VerdictRight)!.ActiveSelf);
@@ -206,7 +209,7 @@ public sealed class CooperativeQuizTests
         string wrong = q.WrongButton();
         q.Synced("B", 1, q.RightButton());
         q.Runtime.Press(QuizFixture.BoardPath(wrong));
-        q.Advance(2.1);
+        q.Advance(QuizFixture.NextBoard);
         Assert.Equal((2, 2, "题2"), (q.Quiz.当前题目序数, q.Quiz.正确的题数, q.TextOf("题目/Text")));
         Assert.Equal(0, q.Board("答错啦")!.LocalScale.X);
         // The ignored taps sent nothing: the next message is the press on the third question.
@@ -221,7 +224,7 @@ public sealed class CooperativeQuizTests
         var question = QuizQuestions.Question(0);
         question.题目 = longQuestion;
         using var q = new QuizFixture(questions: [question, QuizQuestions.Question(1)]);
-        q.Advance(1.0);
+        q.Advance(QuizFixture.FirstBoard);
         string wrong = q.WrongButton();
         q.Runtime.Press(QuizFixture.BoardPath(wrong));
         Assert.True(q.Board(wrong + "/" + QuizBoardPaths.VerdictWrong)!.ActiveSelf);
@@ -239,10 +242,115 @@ public sealed class CooperativeQuizTests
     }
 
     [Fact]
+    public void The_leave_button_asks_first_saying_the_others_play_on_and_only_leaving_goes_to_the_lobby()
+    {
+        using var q = new QuizFixture();
+        q.Advance(QuizFixture.FirstBoard);
+        q.Runtime.Press("Canvas/" + LeaveMatch.Button);
+        var question = q.Runtime.Scenes.ActiveScene.Roots.First(r => r.Name == "Canvas").Find(LeaveMatch.Confirm)!;
+        Assert.True(question.ActiveSelf);
+        Assert.Equal(LeaveMatchContent.TeamWarning, question.Find("卡片/说明")!.GetComponent<QuizGame.Engine.UI.Text>()!.Value);
+        // The question covers the board, keys included, and the voice button.
+        Assert.Throws<InvalidOperationException>(() => q.PressRight());
+        Assert.Throws<InvalidOperationException>(() => q.Runtime.Press("Canvas/" + QuizBoardPaths.VoiceButton));
+        q.Runtime.KeyDown(Key.D1);
+        Assert.Equal(0, q.Quiz.当前题目序数);
+        q.Advance(1.0);
+        Assert.Equal(NetClient.CooperativeScene, q.Runtime.Scenes.ActiveSceneName);
+
+        q.Runtime.Press("Canvas/" + LeaveMatch.Stay);
+        Assert.False(question.ActiveSelf);
+        q.PressRight();
+        Assert.Equal(1, q.Quiz.当前题目序数);
+
+        q.Runtime.Press("Canvas/" + LeaveMatch.Button);
+        q.Runtime.Press("Canvas/" + LeaveMatch.Go);
+        q.Advance(1.2);
+        Assert.Equal(NetClient.LobbyScene, q.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("number key")]
+    [InlineData("letter key")]
+    public void A_fresh_board_ignores_presses_for_a_moment_and_then_takes_them(string how)
+    {
+        using var q = new QuizFixture();
+        void Press()
+        {
+            int slot = Array.IndexOf(QuizBoardPaths.Options, q.RightButton());
+            if (how == "tap") q.PressRight();
+            else q.Runtime.KeyDown((how == "number key" ? Key.D1 : Key.A) + slot);
+        }
+        // The first board, then the one after a right answer: each ignores what arrives right after it appears.
+        foreach (double appears in new[] { 1.0, 2.0 })
+        {
+            int index = q.Quiz.当前题目序数;
+            q.Advance(appears + 1.0 / 60);
+            Assert.Equal("题" + index, q.TextOf("题目/Text"));
+            Press();
+            Assert.Equal(index, q.Quiz.当前题目序数);
+            q.Advance(FreshBoard.IgnoreSeconds);
+            Press();
+            Assert.Equal(index + 1, q.Quiz.当前题目序数);
+            Assert.Equal(index, JsonRecords.FromJson<序数和选项>(q.Link.Receive().操作名称!).当前题目序数);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_verdict_shows_on_the_answered_question_until_the_next_question_replaces_it(bool right)
+    {
+        using var q = new QuizFixture();
+        q.Advance(QuizFixture.FirstBoard);
+        string pressed = right ? q.RightButton() : q.WrongButton();
+        string mark = pressed + "/" + (right ? QuizBoardPaths.VerdictRight : QuizBoardPaths.VerdictWrong);
+        q.Runtime.Press(QuizFixture.BoardPath(pressed));
+        int frames = 0;
+        for (; q.TextOf("题目/Text") == "题0" && frames < 60 * 10; frames++)
+        {
+            Assert.True(q.Board(mark)!.ActiveSelf, $"the verdict is gone {frames} frames after the press while the question shows");
+            q.Advance(1.0 / 60);
+        }
+        Assert.Equal("题1", q.TextOf("题目/Text"));
+        // It stays long enough to be seen, and the new question comes without the old verdict.
+        Assert.True(frames >= 30, $"the next question came {frames} frames after the press");
+        Assert.False(q.Board(mark)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_quiz_plays_its_own_music_chime_low_tone_ticks_and_fanfare_and_the_music_stops_for_the_fanfare()
+    {
+        using var q = new QuizFixture();
+        var audio = (SilentAudioOutput)q.Runtime.Audio;
+        List<string> Played() => [.. audio.Played.Select(p => p.Clip.Name)];
+        q.Advance(2.1);
+        var music = Assert.Single(audio.Played, p => p.Clip.Name == "合作背景0");
+        Assert.True(music.Loop && music.IsPlaying);
+
+        q.Synced("B", 0, q.WrongButton());
+        q.Advance(0.6 + 5);
+        Assert.Contains("合作答错", Played());
+        Assert.Equal(5, Played().Count(n => n == "合作滴答"));
+        Assert.DoesNotContain("合作答对", Played());
+        for (int i = 0; i < Mul_control.过关题数; i++)
+        {
+            q.Advance(QuizFixture.NextBoard);
+            q.Synced("B", q.Quiz.当前题目序数, q.RightButton());
+        }
+        q.Advance(0.6);
+        Assert.True(q.Quiz.已过关);
+        Assert.Equal(Mul_control.过关题数 - 1, Played().Count(n => n == "合作答对"));
+        Assert.Contains("合作胜利", Played());
+        Assert.False(music.IsPlaying);
+    }
+
+    [Fact]
     public void A_player_who_leaves_during_the_match_takes_its_head_out_of_the_row()
     {
         using var q = new QuizFixture();
-        q.Advance(1.0);
+        q.Advance(QuizFixture.FirstBoard);
         q.Link.Send(TCP_opration.离开房间回到大厅, "离开", JsonRecords.ToJson(new 公开信息("B") { 阵营 = "1" }), sender: "B");
         q.Link.PumpUntil(() => q.Quiz.房间里的玩家们!.Find("B") is null);
 
@@ -262,7 +370,7 @@ public sealed class CooperativeQuizTests
     public void A_synced_answer_the_board_cannot_take_is_logged_and_changes_nothing(string? name)
     {
         using var q = new QuizFixture();
-        q.Advance(1.0);
+        q.Advance(QuizFixture.FirstBoard);
         q.Quiz.同步一个答题操作(new 公开信息("B"), name);
         q.Advance(6.0);
 
@@ -275,7 +383,7 @@ public sealed class CooperativeQuizTests
     public void Without_questions_the_board_stays_empty_and_presses_are_ignored()
     {
         using var q = new QuizFixture(questions: []);
-        q.Advance(1.0);
+        q.Advance(QuizFixture.FirstBoard);
         q.Runtime.Press(QuizFixture.BoardPath("选项A"));
         q.Advance(6.0);
 
@@ -288,7 +396,7 @@ public sealed class CooperativeQuizTests
     public void A_new_observer_gets_this_players_head_and_then_the_question_index()
     {
         using var q = new QuizFixture();
-        q.Advance(1.0);
+        q.Advance(QuizFixture.FirstBoard);
         q.PressRight();
         q.Link.Receive();
         q.Quiz.给观察者发送我的角色头像("W");
@@ -310,7 +418,7 @@ public sealed class CooperativeQuizTests
         var source = q.Runtime.FindWithTag(VoicePaths.MainCameraTag)!.GetComponent<AudioSource>()!;
         Assert.Equal((VoiceClips.ClipName, 3, 1, 14700), (source.Clip!.Name, source.Clip.LengthSamples, source.Clip.Channels, source.Clip.Frequency));
         Assert.Equal([0.5f, 0f, -0.5f], source.Clip.Samples);
-        q.Advance(2.1);
+        q.Advance(QuizFixture.NextBoard);
         Assert.Null(q.Runtime.FindWithTag(VoicePaths.MainCameraTag)!.GetComponent<AudioSource>());
     }
 }

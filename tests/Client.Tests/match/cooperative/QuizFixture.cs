@@ -18,6 +18,12 @@ public sealed class QuizFixture : IDisposable
 {
     public const string Me = "A", Room = "h1";
 
+    /// <summary>From the scene's start until the first board takes presses: one second, then the fresh board's pause.</summary>
+    public const double FirstBoard = 1.0 + FreshBoard.IgnoreSeconds + 1.0 / 60;
+
+    /// <summary>From a right answer until the next board takes presses: the reaction, the refresh, then the fresh board's pause.</summary>
+    public const double NextBoard = 0.5 + 1.5 + FreshBoard.IgnoreSeconds + 0.05;
+
     public QuizFixture(int players = 3, IEnumerable<题目类型>? questions = null, bool observer = false)
     {
         Link = new LinkFixture();

@@ -188,6 +188,25 @@ public sealed class DoubleRaceTests
     }
 
     [Fact]
+    public void The_race_ticks_the_seconds_before_the_first_sum_chimes_a_right_answer_and_ends_in_a_fanfare()
+    {
+        using var r = new RaceFixture();
+        var audio = (SilentAudioOutput)r.Runtime.Audio;
+        List<string> Played() => [.. audio.Played.Select(p => p.Clip.Name)];
+        r.ToFirstQuestion();
+        Assert.Equal(3, Played().Count(n => n == "赛跑滴答"));
+        Assert.Contains(audio.Played, p => p.Loop && p.IsPlaying && p.Clip.Name.StartsWith("赛跑背景", StringComparison.Ordinal));
+        r.Ask(3, "+", 4);
+        r.Key("7");
+        Assert.Equal(["赛跑答对"], Played().Where(n => n.EndsWith("答对", StringComparison.Ordinal) || n.EndsWith("答错", StringComparison.Ordinal)));
+
+        r.OpponentControl.技能("错误");
+        r.Advance(DoubleRace.TieWindowSeconds + 1.5 + 1.6);
+        Assert.Contains("赛跑胜利", Played());
+        Assert.DoesNotContain(audio.Played, p => p.Loop && p.IsPlaying && p.Clip.Name.StartsWith("赛跑背景", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_keyboard_types_digits_and_backspace_clears()
     {
         using var r = new RaceFixture();

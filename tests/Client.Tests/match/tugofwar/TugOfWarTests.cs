@@ -105,6 +105,47 @@ public sealed class TugOfWarTests
     }
 
     [Fact]
+    public void The_duel_plays_its_own_music_chime_low_tone_ticks_and_fanfare_and_the_music_stops_at_the_end()
+    {
+        using var t = new TugOfWarFixture();
+        var audio = (SilentAudioOutput)t.Runtime.Audio;
+        List<string> Played() => [.. audio.Played.Select(p => p.Clip.Name)];
+        t.PastCountdown();
+        var music = Assert.Single(audio.Played, p => p.Clip.Name == "拔河背景0");
+        Assert.True(music.Loop && music.IsPlaying);
+
+        t.Press(t.WrongOption());
+        t.Advance(DuelRules.WrongAnswerPauseSeconds + 0.5);
+        Assert.Equal((1, DuelRules.WrongAnswerPauseSeconds), (Played().Count(n => n == "拔河答错"), Played().Count(n => n == "拔河滴答")));
+        for (int i = 0; i < DuelRules.WinningLead; i++)
+        {
+            t.Press(t.RightOption());
+            t.Advance(TugOfWarFixture.NextBoardCounts);
+        }
+        t.Advance(2.0);
+        Assert.True(t.Game.已结束);
+        Assert.Equal(DuelRules.WinningLead, Played().Count(n => n == "拔河答对"));
+        Assert.Contains("拔河胜利", Played());
+        Assert.False(music.IsPlaying);
+    }
+
+    [Fact]
+    public void A_double_tap_on_a_wrong_option_still_pauses_the_board_and_leaves_no_button_tilted()
+    {
+        using var t = new TugOfWarFixture();
+        t.PastCountdown();
+        string wrong = t.WrongOption();
+        t.Press(wrong);
+        t.Advance(0.08);
+        t.Press(wrong);
+        t.Advance(FreshBoard.VerdictSeconds + 0.3);
+        Assert.Equal(1, t.Message(TugOfWarPaths.WrongPanel).LocalScale.X, 2);
+        t.Advance(DuelRules.WrongAnswerPauseSeconds);
+        Assert.Equal(0, t.Message(TugOfWarPaths.WrongPanel).LocalScale.X, 3);
+        Assert.All(TugOfWarPaths.Options, o => Assert.Equal(0, t.Canvas($"{TugOfWarPaths.Board}/{o}")!.LocalEulerAngles.Z, 2));
+    }
+
+    [Fact]
     public void Wrong_answers_of_either_player_never_change_the_lead_and_a_wrong_press_pauses_the_board_four_seconds()
     {
         using var t = new TugOfWarFixture();

@@ -31,6 +31,9 @@ public static class CooperativeQuizScene
     /// <summary>The wrong-answer panel's centre and height.</summary>
     public const float WrongPanelY = -380, WrongPanelHeight = 900;
 
+    /// <summary>Centre, width and largest font size of an option's text, clear of its letter (left) and verdict mark (right).</summary>
+    public const float OptionTextX = 17, OptionTextWidth = 550, OptionFontSize = 56;
+
     private static readonly Rgba[] LetterColours = [Palette.Orange, Palette.Pink, Palette.Violet, Rgba.Hex("#4FC3F7")];
 
     /// <summary>Builds the scene into <paramref name="scene"/>.</summary>
@@ -121,7 +124,8 @@ public static class CooperativeQuizScene
         letter.ShadowBlur = 0;
         letter.RaycastTarget = false;
         LookKit.Label(letter.GameObject, "Text", ((char)('A' + index)).ToString(), Vector2.Zero, letter.GameObject.Size, 64, bold: true, Rgba.White);
-        LookKit.Label(o, "Text", "", new Vector2(60, 0), new Vector2(660, 150), 56, bold: true);
+        // Between the letter and the verdict mark, so a long option never runs into its tick.
+        LookKit.Label(o, "Text", "", new Vector2(OptionTextX, 0), new Vector2(OptionTextWidth, 150), OptionFontSize, bold: true).Wrap = true;
         MatchLook.Tick(o, VerdictRight, new Vector2(360, 0), 110, Rgba.White).SetActive(false);
         MatchLook.Cross(o, VerdictWrong, new Vector2(360, 0), 90, Rgba.White).SetActive(false);
         o.AddComponent<OptionButtonRest>();
@@ -146,18 +150,16 @@ public static class CooperativeQuizScene
 
     private static void BuildSounds(GameObject board)
     {
-        var voices = LookKit.Child(board, RightVoices, Vector2.Zero, Vector2.Zero);
-        float[] notes = [523, 587, 659, 698, 784];
-        foreach (float hz in notes)
-            voices.AddComponent<QuizGame.Engine.Audio.AudioSource>().Clip = ToneSynth.Tone("答对", hz, 0.35f, hz * 1.5f);
+        var set = MatchSounds.Cooperative;
         var sounds = LookKit.Child(board, RightSounds, Vector2.Zero, Vector2.Zero);
-        foreach (float hz in new float[] { 880, 988, 1047 })
-            sounds.AddComponent<QuizGame.Engine.Audio.AudioSource>().Clip = ToneSynth.Tone("叮", hz, 0.25f, hz * 1.25f);
-        MatchLook.Sound(board, WrongSound, ToneSynth.Tone("答错", 330, 0.45f, 196));
+        sounds.AddComponent<QuizGame.Engine.Audio.AudioSource>().Clip = set.Right();
+        MatchLook.Sound(board, WrongSound, set.Wrong());
+        MatchLook.Sound(board, CountdownTick, set.Tick());
         MatchLook.Sound(board, PressSound, ToneSynth.Tone("木板", 220, 0.1f, 180, 0.45f));
-        MatchLook.Sound(board, ReadyVoice, ToneSynth.Tone("ready", 440, 0.4f, 660));
-        MatchLook.Sound(board, StartBell, ToneSynth.Tone("铃铛", 1319, 0.7f));
-        MatchLook.Sound(board, SuccessSound, ToneSynth.Tone("通关", 523, 0.9f, 1047));
+        MatchLook.Sound(board, ReadyVoice, SoundKit.Phrase("ready", SoundKit.Bell, [new(0, 784, 0.25f, 0.7f), new(0.18, 1047, 0.4f, 0.8f)], SoundKit.Peak * 0.7f));
+        MatchLook.Sound(board, StartBell, SoundKit.Phrase("铃铛", SoundKit.Bell, [new(0, 1319, 0.9f)], SoundKit.Peak * 0.7f));
+        MatchLook.Sound(board, SuccessSound, set.Fanfare());
+        MatchLook.Sound(board, Background, set.Background()).Loop = true;
     }
 
     private static void BuildFireworks(GameObject board)
@@ -174,12 +176,14 @@ public static class CooperativeQuizScene
 
     private static void BuildControls(GameObject canvas, Mul_control quiz)
     {
-        var leave = LookKit.Button(canvas, LeaveButton, "离开", new Vector2(-380, -1040), Palette.Violet, new Vector2(240, 140));
-        leave.OnClick.AddListener(quiz.回到大厅);
         var leaveRoom = LookKit.Button(canvas, LeaveRoomButton, "退出", new Vector2(-380, -1040), Palette.Violet, new Vector2(240, 140));
         leaveRoom.OnClick.AddListener(quiz.回到大厅);
         leaveRoom.GameObject.SetActive(false);
         // The match's record button speaks to the room.
         VoiceContent.RecordButton(canvas, VoiceButton, "语音", new Vector2(380, -1040), Palette.Orange, "房间", diameter: 150);
+        // Leaving gives up the quiz for this child alone, so the button asks first; the others play on. Its question
+        // comes last, over every other control.
+        LeaveMatchContent.Build(canvas, new Vector2(-380, -1040), quiz.回到大厅, LeaveMatchContent.TeamWarning);
     }
+
 }

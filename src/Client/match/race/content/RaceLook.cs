@@ -59,33 +59,11 @@ public static class RaceLook
 
     // ---- sounds
 
-    /// <summary>A tune of sine notes one after another, <paramref name="beat"/> seconds each; 0 is a rest.</summary>
-    public static AudioClip Tune(string name, float[] notes, float beat, float volume)
-    {
-        int perNote = (int)(beat * ToneSynth.Rate);
-        var data = new float[perNote * notes.Length];
-        for (int n = 0; n < notes.Length; n++)
-        {
-            if (notes[n] <= 0) continue;
-            double phase = 0;
-            for (int i = 0; i < perNote; i++)
-            {
-                float t = (float)i / perNote;
-                phase += 2 * Math.PI * notes[n] / ToneSynth.Rate;
-                float envelope = MathF.Min(1, i / (ToneSynth.Rate * 0.01f)) * MathF.Exp(-3 * t);
-                data[n * perNote + i] = (float)(Math.Sin(phase) + 0.3 * Math.Sin(2 * phase)) * envelope * volume;
-            }
-        }
-        var clip = new AudioClip(name, data.Length, 1, ToneSynth.Rate);
-        clip.SetData(data, 0);
-        return clip;
-    }
+    /// <summary>A bright day loop.</summary>
+    public static AudioClip DayMusic() => MatchSounds.Race.Background(0);
 
-    /// <summary>A bright day tune.</summary>
-    public static AudioClip DayMusic() => Tune("白天", [523, 659, 784, 659, 587, 698, 880, 698, 523, 659, 784, 1047, 988, 784, 659, 0], 0.25f, 0.08f);
-
-    /// <summary>A softer night tune.</summary>
-    public static AudioClip NightMusic() => Tune("夜晚", [392, 466, 587, 466, 440, 523, 659, 523, 392, 466, 587, 784, 698, 587, 466, 0], 0.3f, 0.07f);
+    /// <summary>The night's loop, a fourth lower.</summary>
+    public static AudioClip NightMusic() => MatchSounds.Race.Background(1);
 
     /// <summary>Two low thumps a second.</summary>
     public static AudioClip Heartbeat()
@@ -110,10 +88,11 @@ public static class RaceLook
     public static AudioClip Whistle(float from) => ToneSynth.Tone("呼啸", from, 0.6f, from * 0.5f, 0.18f);
 
     /// <summary>The end gong of the board.</summary>
-    public static AudioClip Gong() => ToneSynth.Tone("结束", 196, 1.2f, 180, 0.4f);
+    public static AudioClip Gong() => SoundKit.Phrase("结束", SoundKit.Bell, [new(0, 196, 1.2f)], SoundKit.Peak * 0.8f);
 
-    /// <summary>The sad slide of the defeat panel.</summary>
-    public static AudioClip Defeat() => Tune("失败", [392, 370, 349, 262], 0.3f, 0.25f);
+    /// <summary>The gentle slide of the defeat panel.</summary>
+    public static AudioClip Defeat() => SoundKit.Phrase("失败", SoundKit.Soft,
+        [new(0, 392, 0.28f, 0.9f), new(0.3, 370, 0.28f, 0.85f), new(0.6, 349, 0.28f, 0.8f), new(0.9, 262, 0.7f, 0.8f)], SoundKit.Peak * 0.8f);
 
     /// <summary>The push's "hop".</summary>
     public static AudioClip Push() => ToneSynth.Tone("推", 300, 0.2f, 600, 0.3f);

@@ -246,7 +246,7 @@ public static class RaceScene
             Night = canvas.Find(NightBackground),
         });
         board.AddComponent<AudioSource>().Clip = RaceLook.Gong();
-        var question = LookKit.Label(board, "题目", "", new Vector2(0, 390), new Vector2(740, 150), 96, bold: true);
+        var question = LookKit.Label(board, "题目", "", new Vector2(0, 390), new Vector2(740, 150), DoubleRace.QuestionFontSize, bold: true);
         question.Wrap = false;
         var box = LookKit.Panel(board, "答案框", new Vector2(0, 235), new Vector2(420, 130), Rgba.Hex("#F1F0FF"));
         box.Corners = Radii.All(36);
@@ -337,6 +337,9 @@ public static class RaceScene
         var night = MatchLook.Sound(canvas, NightMusic, RaceLook.NightMusic());
         night.Loop = true;
         MatchLook.Sound(canvas, Heartbeat, RaceLook.Heartbeat()).Loop = true;
+        MatchLook.Sound(canvas, RacePaths.RightSound, MatchSounds.Race.Right());
+        MatchLook.Sound(canvas, RacePaths.WrongSound, MatchSounds.Race.Wrong());
+        MatchLook.Sound(canvas, RacePaths.CountdownTick, MatchSounds.Race.Tick());
     }
 
     private static void BuildDefeat(GameObject canvas, DoubleRace race)
@@ -365,6 +368,7 @@ public static class RaceScene
     private static void BuildVictory(GameObject canvas, RaceKind kind)
     {
         var panel = LookKit.Panel(canvas, Victory, new Vector2(0, 1200), new Vector2(1400, 860)).GameObject;
+        panel.AddComponent<AudioSource>().Clip = MatchSounds.Race.Fanfare();
         LookKit.Label(panel, "标题", "你赢了！", new Vector2(0, 350), new Vector2(1200, 110), 88, bold: true, Palette.Orange);
         if (kind != RaceKind.Simulated)
             LookKit.Label(panel, "金币", "+" + DoubleRace.Prize + " 金币", new Vector2(0, -370), new Vector2(900, 80), 56, bold: true, Rgba.Hex("#B8860B"));

@@ -28,6 +28,12 @@ public static class TugOfWarScene
     /// <summary>Where the victory and defeat cards wait above the screen before they drop in.</summary>
     public const float CardsWaitAt = 2400;
 
+    /// <summary>Centre, width and largest font size of an option's text, clear of its letter (left) and verdict mark (right).</summary>
+    public const float OptionTextX = 20, OptionTextWidth = 585, OptionFontSize = 56;
+
+    /// <summary>Largest font size of the question.</summary>
+    public const float QuestionFontSize = 72;
+
     private static readonly Rgba[] LetterColours = [Palette.Orange, Palette.Pink, Palette.Violet];
     private static readonly Rgba RopeColour = Rgba.Hex("#C08A5B");
 
@@ -177,11 +183,12 @@ public static class TugOfWarScene
         var board = LookKit.Child(canvas, Board, Vector2.Zero, new Vector2(1080, 2340));
         var question = LookKit.Panel(board, Question, new Vector2(0, 150), new Vector2(980, 430));
         question.RaycastTarget = false;
-        var text = LookKit.Label(question.GameObject, "Text", "", Vector2.Zero, new Vector2(880, 370), 72, bold: true);
+        var text = LookKit.Label(question.GameObject, "Text", "", Vector2.Zero, new Vector2(880, 370), QuestionFontSize, bold: true);
         text.Wrap = true;
         for (int i = 0; i < Options.Length; i++) BuildOption(board, i, game);
         MatchLook.Sound(board, RightSound, TugOfWarSounds.Right());
         MatchLook.Sound(board, WrongSound, TugOfWarSounds.Wrong());
+        MatchLook.Sound(board, Music, TugOfWarSounds.Background()).Loop = true;
         return board;
     }
 
@@ -196,7 +203,8 @@ public static class TugOfWarScene
         letter.ShadowBlur = 0;
         letter.RaycastTarget = false;
         LookKit.Label(letter.GameObject, "Text", Options[index], Vector2.Zero, letter.GameObject.Size, 64, bold: true, Rgba.White);
-        LookKit.Label(o, OptionText, "", new Vector2(50, 0), new Vector2(640, 140), 56, bold: true);
+        // Between the letter and the verdict mark, so a long option never runs into its tick.
+        LookKit.Label(o, OptionText, "", new Vector2(OptionTextX, 0), new Vector2(OptionTextWidth, 140), OptionFontSize, bold: true).Wrap = true;
         MatchLook.Particles(o, Flash, Vector2.Zero, Palette.Warning, burst: 28, speed: 650, size: 26);
         var tick = MatchLook.Tick(o, OptionTick, new Vector2(380, 0), 110, Palette.Right);
         tick.SetActive(false);
@@ -232,6 +240,7 @@ public static class TugOfWarScene
         var pause = LookKit.Panel(frame, WrongPanel, new Vector2(0, ButtonRows[1]), new Vector2(980, 640), Rgba.White);
         var p = pause.GameObject;
         p.LocalScale = Vector3.Zero;
+        p.AddComponent<AudioSource>().Clip = TugOfWarSounds.Tick();
         MatchLook.Cross(p, "叉", new Vector2(-300, 170), 130, Palette.Wrong);
         var heading = LookKit.Label(p, "标题", "答错啦", new Vector2(60, 170), new Vector2(560, 120), 88, bold: true, Palette.Wrong);
         heading.ShadowBlur = 0;
@@ -251,6 +260,7 @@ public static class TugOfWarScene
     private static void BuildVictory(GameObject frame)
     {
         var victory = Card(frame, Victory, "胜利！", Palette.Orange);
+        victory.AddComponent<AudioSource>().Clip = TugOfWarSounds.Fanfare();
         var card = victory.Find("卡片")!;
         Trophy(card, new Vector2(0, 40));
         var coins = LookKit.Child(victory, "金币", new Vector2(0, -170), new Vector2(600, 130));

@@ -8,17 +8,20 @@ public static class TugOfWarSounds
 {
     private const int Rate = ToneSynth.Rate;
 
-    /// <summary>A soft swell for 0.65 s, then a rising two-note chime; the board plays it from 0.65 s.</summary>
-    public static AudioClip Right()
-    {
-        var lead = Samples(ToneSynth.Tone("前奏", 392, 0.65f, 440, 0.08f));
-        var first = Samples(ToneSynth.Tone("叮", 784, 0.18f, 800, 0.32f));
-        var second = Samples(ToneSynth.Tone("咚", 1175, 0.4f, 1200, 0.32f));
-        return Clip("正确音效", [.. lead, .. first, .. second]);
-    }
+    /// <summary>The match's bright chime.</summary>
+    public static AudioClip Right() => MatchSounds.TugOfWar.Right();
 
-    /// <summary>A low falling "bwomp".</summary>
-    public static AudioClip Wrong() => ToneSynth.Tone("错误音效", 300, 0.5f, 150, 0.35f);
+    /// <summary>The match's soft low tone.</summary>
+    public static AudioClip Wrong() => MatchSounds.TugOfWar.Wrong();
+
+    /// <summary>One second of the wrong-answer pause.</summary>
+    public static AudioClip Tick() => MatchSounds.TugOfWar.Tick();
+
+    /// <summary>The winner's fanfare.</summary>
+    public static AudioClip Fanfare() => MatchSounds.TugOfWar.Fanfare();
+
+    /// <summary>The music under the match, looped.</summary>
+    public static AudioClip Background() => MatchSounds.TugOfWar.Background();
 
     /// <summary>A creak of the rope: a short scratchy glide.</summary>
     public static AudioClip Creak(int variant) => Noisy("绳子" + variant, 0.35, 180 + 60 * variant, 0.5, seed: 11 + variant);
@@ -41,13 +44,8 @@ public static class TugOfWarSounds
     public static AudioClip Whistle() => ToneSynth.Tone("哨声", 2300, 0.45f, 2200, 0.18f);
 
     /// <summary>A gentle falling tune for the defeat card.</summary>
-    public static AudioClip Defeat()
-    {
-        float[] notes = [523, 466, 415, 392];
-        var all = new List<float>();
-        foreach (float hz in notes) all.AddRange(Samples(ToneSynth.Tone("失败", hz, 0.28f, hz, 0.25f)));
-        return Clip("失败", [.. all]);
-    }
+    public static AudioClip Defeat() => SoundKit.Phrase("失败", SoundKit.Soft,
+        [new(0, 523, 0.26f, 0.9f), new(0.28, 466, 0.26f, 0.85f), new(0.56, 415, 0.26f, 0.8f), new(0.84, 392, 0.6f, 0.8f)], SoundKit.Peak * 0.8f);
 
     // Filtered noise with an envelope, optionally over a faint tone: creaks, murmur, breath.
     private static AudioClip Noisy(string name, double seconds, float hertz, double volume, int seed, bool swell = false)
