@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Installs, on a Debian machine and as root, what the game and the window tests need:
 # a CJK-capable font, and (with --window-tests, which ./test passes) Xvfb, xdotool, Mesa's software renderer, PulseAudio with
-# espeak-ng for the voice test, and the PostgreSQL server programs, of which the tests start a throw-away cluster of
-# their own (no service is used). With --sound-tools it adds sox, to check the game's sounds by ear and by eye.
+# espeak-ng for the voice test, nftables for the classroom tests' blocked multicast, and the PostgreSQL server programs, of
+# which the tests start a throw-away cluster of their own (no service is used). With --sound-tools it adds sox, to check
+# the game's sounds by ear and by eye.
 # Elsewhere it only says what is missing.
 set -euo pipefail
 
@@ -18,6 +19,8 @@ if [ "${1:-}" = "--window-tests" ]; then
   command -v pulseaudio >/dev/null || want+=(pulseaudio)
   command -v paplay >/dev/null || want+=(pulseaudio-utils)
   command -v espeak-ng >/dev/null || want+=(espeak-ng)
+  # The classroom tests drop multicast inside a network namespace of their own.
+  command -v nft >/dev/null || want+=(nftables)
   compgen -G "/usr/lib/postgresql/*/bin/initdb" >/dev/null || command -v initdb >/dev/null || want+=(postgresql)
 fi
 # For listening to and looking at the game's synthesised sounds (their WAV files, waveforms and spectra); no test needs it.

@@ -43,8 +43,14 @@ builder.Logging.AddSimpleConsole(o =>
 });
 var config = builder.Configuration;
 GameServerOptions options;
+string? classroom = config["announce"];
 try
 {
+    if (classroom is not null && 序列化统一.ClassroomService.NameProblem(classroom) is { } problem)
+    {
+        throw new FormatException($"--announce: {problem}");
+    }
+
     options = new GameServerOptions
     {
         Port = PortNumber(config["port"] ?? "40000", "--port"),
@@ -54,6 +60,11 @@ try
         QuestionsPath = config["questions"],
         RealtimeOverUdp = string.Equals(config["realtime"], "udp", StringComparison.OrdinalIgnoreCase),
     };
+    if (classroom is not null && IPAddress.IsLoopback(options.BindAddress))
+    {
+        throw new FormatException($"--announce: a server bound to {options.BindAddress} serves this computer only, and no child could reach it");
+    }
+
     if (config["max-frame-bytes"] is { } frame)
     {
         options.MaxFrameBytes = Positive("--max-frame-bytes", frame);
@@ -93,6 +104,7 @@ catch (Exception e) when (e is FormatException or OverflowException)
 }
 
 builder.Services.AddSingleton(options);
+builder.Services.AddSingleton(new Announcement(classroom));
 builder.Services.AddHostedService<GameServerService>();
 try
 {

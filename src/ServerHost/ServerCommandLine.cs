@@ -23,6 +23,7 @@ public static class ServerCommandLine
         new("--idle-seconds", "N", "close a logged-in player silent this long (default 120)"),
         new("--metrics-port", "PORT", "serve the figures at /metrics and the health at /healthz (default: none)"),
         new("--game-options", "NAME=VALUE,...", "any other setting by its name, e.g. LoginsPerAddressPerSecond=1000"),
+        new("--announce", "NAME", "announce the server on the local network as the classroom NAME, with a join code\nthe log shows (children's games find it with --find-classroom)"),
         new("--help", null, "print this and exit"),
     ];
 

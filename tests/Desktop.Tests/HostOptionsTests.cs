@@ -15,8 +15,9 @@ public sealed class HostOptionsTests
             var (code, log) = ProgramRunner.Run(folder, "--help");
             Assert.Equal(0, code);
             var starts = log.Split('\n').Select(l => l.TrimStart().Split(' ')[0]).Where(w => w.StartsWith("--", StringComparison.Ordinal)).ToList();
-            string[] options = ["--scene", "--screenshot", "--after", "--headless", "--frames-report", "--startup-report", "--export-quads", "--font", "--size", "--settings", "--help",
-                "--server", "--server-port", "--udp-port", "--realtime-source", "--data-folder", "--max-frame-bytes", "--send-timeout"];
+            string[] options = ["--scene", "--screenshot", "--after", "--headless", "--frames-report", "--startup-report", "--export-quads", "--font", "--size", "--settings", "--host-classroom", "--help",
+                "--server", "--server-port", "--udp-port", "--realtime-source", "--data-folder", "--max-frame-bytes", "--send-timeout",
+                "--find-classroom", "--join-code"];
             Assert.Equal(options, starts);
             Assert.DoesNotContain("needs a value", log, StringComparison.Ordinal);
         }
@@ -82,6 +83,8 @@ public sealed class HostOptionsTests
     [InlineData("--headless", "--screenshot", "/tmp/a.png")]
     [InlineData("--export-quads", "/tmp/q")] // the export is of a headless run
     [InlineData("stray")]
+    [InlineData("--host-classroom", "3.2班")]
+    [InlineData("--host-classroom", "一二三四五六七八九十一二三四五六七")]
     public void Malformed_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
@@ -132,5 +135,26 @@ public sealed class HostOptionsTests
         {
             File.Delete(path);
         }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--find-classroom", "--scene", "bench" }, true, null)]
+    [InlineData(new[] { "--scene", "bench", "--find-classroom" }, true, null)]
+    [InlineData(new[] { "--find-classroom", "false", "--scene", "bench" }, false, null)]
+    [InlineData(new[] { "--join-code", "0482", "--scene", "bench" }, true, "0482")]
+    public void The_classroom_flags_go_to_the_game_a_lone_flag_taking_no_value_from_the_next_option(string[] args, bool find, string? code)
+    {
+        var (client, host) = CommandLine.Split(args);
+        Assert.Equal(new HostOptions { Scene = "bench" }, HostOptions.Parse(host));
+        var settings = QuizGame.Client.net.ClientSettings.Load([.. client, "--data-folder", Path.GetTempPath()]);
+        Assert.Equal((find, code), (settings.FindClassroom, settings.JoinCode));
+    }
+
+    [Fact]
+    public void A_class_to_host_is_a_host_option_and_a_join_code_that_is_not_four_digits_stops_the_program()
+    {
+        Assert.Equal("三年二班", HostOptions.Parse(["--host-classroom", "三年二班"]).HostClassroom);
+        var e = Assert.Throws<FormatException>(() => QuizGame.Client.net.ClientSettings.Load(["--join-code", "482", "--data-folder", Path.GetTempPath()]));
+        Assert.Contains("JoinCode", e.Message, StringComparison.Ordinal);
     }
 }

@@ -52,6 +52,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--game-options", "NoSuchSetting=1", "--game-options:")]
     [InlineData("--game-options", "BotPace=fast", "--game-options:")]
     [InlineData("--game-options", "Port=1", "--game-options: 'Port=1' is not NAME=VALUE of a game setting")]
+    [InlineData("--announce", "3.2班", "--announce: a class name cannot hold dots")]
+    [InlineData("--announce", "一二三四五六七八九十一二三四五六七", "--announce: a class name has at most 16 characters")]
     [InlineData("--prot", "1", "--prot is not an option")]
     [InlineData("--data-folder", "/tmp", "--data-folder is not an option")]
     [InlineData("stray", "word", "'stray' is not an option")]
@@ -62,6 +64,15 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains(message, errors, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(_folder, "game.db")));
+    }
+
+    [Fact]
+    public void A_class_is_not_announced_for_a_server_only_this_computer_reaches()
+    {
+        var (code, errors) = Run("--announce", "三年二班", "--bind", "127.0.0.1", "--db", Path.Combine(_folder, "game.db"));
+
+        Assert.Equal(2, code);
+        Assert.Contains("--announce: a server bound to 127.0.0.1 serves this computer only", errors, StringComparison.Ordinal);
     }
 
     [Fact]

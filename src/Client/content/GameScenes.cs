@@ -21,6 +21,7 @@ public static class GameScenes
         MatchScenes.Register(runtime);
         scenes.Register(GalleryScene.Name, GalleryScene.Build);
         scenes.Register(BenchScene.Name, BenchScene.Build);
+        classroom.ClassroomScenes.Register(runtime);
         home.settings.EffectsSetting.Watch(runtime);
     }
 }

@@ -43,6 +43,18 @@ public sealed record ClientSettings
     /// <summary>Why the data folder's settings.json was set aside, when it was (it did not read, or held a bad value).</summary>
     public string? SettingsFileProblem { get; init; }
 
+    /// <summary>
+    /// Whether the game starts by looking for a classroom on the local network instead of going straight to the login
+    /// (<c>--find-classroom</c>, or a join code given).
+    /// </summary>
+    public bool FindClassroom { get; init; }
+
+    /// <summary>The join code of the class to find (four digits), as the teacher's screen shows it; null when none was given.</summary>
+    public string? JoinCode { get; init; }
+
+    /// <summary>The class whose server <see cref="Server"/> is, when a classroom was chosen; null otherwise.</summary>
+    public string? Classroom { get; init; }
+
     /// <summary>Test identity of the development build's debug login; null in a release build.</summary>
     public DebugLoginSettings? DebugLogin { get; init; }
 
@@ -57,6 +69,7 @@ public sealed record ClientSettings
     public static ClientSettings Load(string[] args, IDictionary<string, string?>? overrides = null)
     {
         // The data folder decides where settings.json is, so it is read from the two outer sources first.
+        args = WithFlagValues(args ?? throw new ArgumentNullException(nameof(args)));
         var outer = new ConfigurationBuilder()
             .AddEnvironmentVariables("QUIZ_")
             .AddCommandLine(args, SwitchMappings)
@@ -95,7 +108,11 @@ public sealed record ClientSettings
     /// <summary>Builds settings from configuration keys; a value that does not parse is an error naming the key.</summary>
     public static ClientSettings FromConfiguration(IConfiguration config, string dataFolder)
     {
+        ArgumentNullException.ThrowIfNull(config);
         int serverPort = Port(config, "ServerPort", 40000);
+        string? joinCode = config["JoinCode"] is { Length: > 0 } code
+            ? 序列化统一.ClassroomService.IsJoinCode(code) ? code : throw new FormatException($"setting JoinCode: '{code}' is not four digits")
+            : null;
         var servers = ServerList(config, "Server", serverPort);
         var settings = new ClientSettings
         {
@@ -107,6 +124,9 @@ public sealed record ClientSettings
             DataFolder = dataFolder,
             MaxFrameBytes = Int(config, "MaxFrameBytes", 序列化统一.Frame.DefaultMaxBodyLength, 1024, int.MaxValue),
             SendTimeoutSeconds = Int(config, "SendTimeoutSeconds", 5, 1, 3600),
+            FindClassroom = Flag(config, "FindClassroom") || joinCode is not null,
+            JoinCode = joinCode,
+            Classroom = config["Classroom"] is { Length: > 0 } classroom && 序列化统一.ClassroomService.NameProblem(classroom) is null ? classroom : null,
         };
 #if DEBUG
         var debug = config.GetSection("DebugLogin");
@@ -127,6 +147,9 @@ public sealed record ClientSettings
     /// <summary>The command-line flags of these settings, each with its value; the host passes them here.</summary>
     public static IReadOnlyCollection<string> CommandLineFlags => SwitchMappings.Keys;
 
+    /// <summary>The flags of these settings that stand alone: a value ("true", "false") may follow, and need not.</summary>
+    public static IReadOnlyCollection<string> FlagsWithoutValue { get; } = ["--find-classroom"];
+
     /// <summary>The flags of these settings, for the program's usage text.</summary>
     public const string Usage = """
           --server IPV4         game server to play on (default: the embedded server on loopback); a list
@@ -138,6 +161,8 @@ public sealed record ClientSettings
                                 (default: the user's local application data, QuizGame)
           --max-frame-bytes N   a larger frame announced by the server breaks the link (default 16 MiB)
           --send-timeout S      seconds a message may wait to go out before the link counts as broken (default 5)
+          --find-classroom      look for a classroom on the local network first, and remember the one joined
+          --join-code CODE      the class to find: the four digits on the teacher's screen
         """;
 
     private static readonly Dictionary<string, string> SwitchMappings = new(StringComparer.Ordinal)
@@ -149,7 +174,32 @@ public sealed record ClientSettings
         ["--data-folder"] = "DataFolder",
         ["--max-frame-bytes"] = "MaxFrameBytes",
         ["--send-timeout"] = "SendTimeoutSeconds",
+        ["--find-classroom"] = "FindClassroom",
+        ["--join-code"] = "JoinCode",
     };
+
+    // A flag that stands alone gets its "true", so the configuration reader never takes the next option as its value.
+    private static string[] WithFlagValues(string[] args)
+    {
+        var all = new List<string>(args.Length + 1);
+        for (int i = 0; i < args.Length; i++)
+        {
+            all.Add(args[i]);
+            if (FlagsWithoutValue.Contains(args[i]) && (i + 1 >= args.Length || args[i + 1] is not ("true" or "false")))
+                all.Add("true");
+        }
+        return [.. all];
+    }
+
+    private static bool Flag(IConfiguration config, string key) => config[key] switch
+    {
+        null or "" => false,
+        { } text when bool.TryParse(text, out bool value) => value,
+        { } text => throw new FormatException($"setting {key}: '{text}' is not true or false"),
+    };
+
+    /// <summary>A server entry as the settings take it, an IPv4 address with or without its own port; null when it is not one.</summary>
+    public static IPEndPoint? ParseServer(string entry, int port) => ServerEntry((entry ?? "").Trim(), port);
 
     // One address, or several separated by commas (the command line, the environment, a string in settings.json), or
     // an array of them in settings.json. Each is an IPv4 address, with its own port after a colon or the common one.

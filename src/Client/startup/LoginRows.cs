@@ -29,7 +29,7 @@ public static class LoginRows
         {
             net.我的个人信息 = record;
             var store = net.Runtime.Store;
-            LoginSecret.Keep(store, record);
+            LoginSecret.Keep(store, record, net);
             foreach (var id in record.好友列表 ?? [])
             {
                 if (string.IsNullOrEmpty(id)) continue;

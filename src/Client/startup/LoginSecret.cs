@@ -22,6 +22,40 @@ public static class LoginSecret
         return string.IsNullOrEmpty(playerId) ? "" : store.GetString(playerId + KeySuffix);
     }
 
+    /// <summary>
+    /// The secret kept for the player on the server <paramref name="net"/> is linked to. A server elsewhere keeps its own
+    /// secret beside the one of this machine's server: a child who joined a class and plays alone again later must not
+    /// find the embedded server's secret replaced by the class's. A server set before classes were found shares the
+    /// machine's key, as it always did, until a secret of its own arrives; a class's server never sees another's secret.
+    /// </summary>
+    public static string For(SaveStore store, string? playerId, QuizGame.Client.net.NetClient net)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(net);
+        if (string.IsNullOrEmpty(playerId)) return "";
+        if (ServerKey(net) is not { } server) return For(store, playerId);
+        string own = store.GetString(playerId + KeySuffix + server);
+        return own.Length > 0 || net.Settings.Classroom is not null ? own : For(store, playerId);
+    }
+
+    /// <summary>Keeps the secret a login reply carries under the server <paramref name="net"/> is linked to; a reply without one leaves the kept one alone.</summary>
+    public static void Keep(SaveStore store, 全部信息 record, QuizGame.Client.net.NetClient net)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(record);
+        ArgumentNullException.ThrowIfNull(net);
+        if (!string.IsNullOrEmpty(record._id) && !string.IsNullOrEmpty(record.重连令牌))
+            store.SetString(record._id + KeySuffix + (ServerKey(net) ?? ""), record.重连令牌);
+    }
+
+    // "@address:port" of a server elsewhere; null for one on this machine, whose secret keeps the plain key.
+    private static string? ServerKey(QuizGame.Client.net.NetClient net)
+    {
+        var endpoints = net.Settings.ServerEndPoints;
+        var server = net.point ?? endpoints[Math.Clamp(net.ServerNumber, 0, endpoints.Count - 1)];
+        return System.Net.IPAddress.IsLoopback(server.Address) ? null : "@" + server;
+    }
+
     /// <summary>Keeps the secret a login reply carries; a reply without one leaves the kept one alone.</summary>
     public static void Keep(SaveStore store, 全部信息 record)
     {

@@ -47,7 +47,7 @@ public sealed class Login_net : Component
         try
         {
             // The secret of this player's first login proves to the server that the account is ours.
-            Net.上传TCP操作(TCP_opration.登录, "登录", LoginSecret.For(Runtime.Store, Net.我的个人信息._id));
+            Net.上传TCP操作(TCP_opration.登录, "登录", LoginSecret.For(Runtime.Store, Net.我的个人信息._id, Net));
         }
         finally
         {
@@ -111,7 +111,7 @@ public sealed class Login_net : Component
                 me.头像链接 = test.AvatarLink;
                 me.头衔 = "天真无邪";
                 me._id = test.PlayerId;
-                me.重连令牌 = LoginSecret.For(Runtime.Store, me._id);
+                me.重连令牌 = LoginSecret.For(Runtime.Store, me._id, Net);
                 Net.上传TCP操作(TCP_opration.登录, "登录", me);
             }
             else

@@ -35,7 +35,8 @@ public sealed class pre_loading : Component
     /// <summary>After a second, loads the login scene in the background; it becomes active as soon as it has loaded.</summary>
     public IEnumerator 开始异步加载登录页面()
     {
-        yield return new WaitForSecondsRealtime(LoginDelay);
+        // A child offered the classroom button gets a moment longer to reach it.
+        yield return new WaitForSecondsRealtime(LoginDelay + ClassroomEntry.ExtraWaitOf(Runtime));
         Runtime.Scenes.LoadSceneAsync(Login_net.SceneName);
     }
 }

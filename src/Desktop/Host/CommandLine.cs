@@ -14,7 +14,7 @@ public static class CommandLine
     /// <summary>Whether the command line asks for the usage ("--help" or "-h") rather than a run.</summary>
     public static bool AsksForHelp(IEnumerable<string> args) => args.Any(a => a is "--help" or "-h");
 
-    /// <summary>Each flag of <see cref="ClientSettings"/> with its value goes to the first list, everything else to the second.</summary>
+    /// <summary>Each flag of <see cref="ClientSettings"/> with its value (if it takes one) goes to the first list, everything else to the second.</summary>
     public static (string[] Client, string[] Host) Split(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -23,7 +23,12 @@ public static class CommandLine
         var host = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
-            if (flags.Contains(args[i]) && i + 1 < args.Length)
+            if (ClientSettings.FlagsWithoutValue.Contains(args[i]))
+            {
+                client.Add(args[i]);
+                if (i + 1 < args.Length && args[i + 1] is "true" or "false") client.Add(args[++i]);
+            }
+            else if (flags.Contains(args[i]) && i + 1 < args.Length)
             {
                 client.Add(args[i]);
                 client.Add(args[++i]);

@@ -10,10 +10,12 @@ namespace QuizGame.Desktop.Host;
 /// <summary>
 /// The game server run inside the desktop program on loopback, with its database in the player's data folder,
 /// so one person can play on one machine with nothing else running. When another game on this machine already
-/// serves the port, this one joins it instead, so a second window plays with the first.
+/// serves the port, this one joins it instead, so a second window plays with the first. A classroom's host binds it
+/// to every network of the computer instead (<paramref name="bindAddress"/>), so the children's games reach it.
 /// </summary>
-public sealed class EmbeddedGameServer(int port, string dataFolder, ILoggerFactory logs) : IEmbeddedServer
+public sealed class EmbeddedGameServer(int port, string dataFolder, ILoggerFactory logs, IPAddress? bindAddress = null) : IEmbeddedServer
 {
+    private readonly IPAddress _bind = bindAddress ?? IPAddress.Loopback;
     private readonly ILogger _log = logs.CreateLogger("QuizGame.Desktop.EmbeddedServer");
     private GameServer? _server;
     // How the port is probed for a running server; a test can make the first probe miss, as in a race.
@@ -21,6 +23,13 @@ public sealed class EmbeddedGameServer(int port, string dataFolder, ILoggerFacto
 
     internal EmbeddedGameServer(int port, string dataFolder, ILoggerFactory logs, Func<int, bool> isServed)
         : this(port, dataFolder, logs) => _isServed = isServed;
+
+    /// <summary>The port the server listens on, once it runs.</summary>
+    public int Port => _server?.Port ?? port;
+
+    /// <summary>The players logged in to the server this game runs; none when it joined another game's server.</summary>
+    public Task<IReadOnlyList<序列化统一.ClassMember>> OnlinePlayersAsync() =>
+        _server?.OnlinePlayersAsync() ?? Task.FromResult<IReadOnlyList<序列化统一.ClassMember>>([]);
 
     /// <summary>The database file of the embedded server.</summary>
     public string DatabasePath { get; } = Path.Combine(dataFolder, "server.db");
@@ -54,13 +63,13 @@ public sealed class EmbeddedGameServer(int port, string dataFolder, ILoggerFacto
                 _log.LogError("port {Port} on 127.0.0.1 is taken by another program: no game server could start (choose another with --server-port)", port);
             return;
         }
-        _log.LogInformation("embedded game server on 127.0.0.1:{Port}, database {Database}", _server.Port, DatabasePath);
+        _log.LogInformation("embedded game server on {Address}:{Port}, database {Database}", _bind, _server.Port, DatabasePath);
     }
 
     /// <summary>Starts a server on this game's port and database; one that fails to start is disposed before the error goes on.</summary>
     private GameServer StartServer()
     {
-        var server = new GameServer(new GameServerOptions { Port = port, BindAddress = IPAddress.Loopback, DatabasePath = DatabasePath }, logs);
+        var server = new GameServer(new GameServerOptions { Port = port, BindAddress = _bind, DatabasePath = DatabasePath }, logs);
         try
         {
             server.StartAsync().GetAwaiter().GetResult();

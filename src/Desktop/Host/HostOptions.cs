@@ -30,6 +30,11 @@ public sealed record HostOptions
     public (int Width, int Height)? WindowSize { get; init; }
     /// <summary>Headless: write the flattened quads of the steady frames here (for the frame floor).</summary>
     public string? ExportQuadsPath { get; init; }
+    /// <summary>
+    /// The class this game hosts (<c>--host-classroom NAME</c>): the embedded server listens on every network of the
+    /// computer and is announced to the children's games; null plays as usual.
+    /// </summary>
+    public string? HostClassroom { get; init; }
     /// <summary>Folder for saves and logs, as the client settings resolved it (<c>--data-folder</c>); null is their default.</summary>
     public string? DataFolder { get; init; }
 
@@ -41,7 +46,7 @@ public sealed record HostOptions
 
     /// <summary>Every option the host takes, in the usage's order; a name outside it is refused before it is read.</summary>
     public static IReadOnlyList<string> OptionNames { get; } =
-        ["--scene", "--screenshot", "--after", "--headless", "--frames-report", "--startup-report", "--export-quads", "--font", "--size", "--settings", "--help"];
+        ["--scene", "--screenshot", "--after", "--headless", "--frames-report", "--startup-report", "--export-quads", "--font", "--size", "--settings", "--host-classroom", "--help"];
 
     /// <summary>How to call the program.</summary>
     public const string Usage = """
@@ -56,6 +61,8 @@ public sealed record HostOptions
           --font PATH[#INDEX]   font file to draw with (a .ttc member by index)
           --size WIDTHxHEIGHT   window size in pixels, turned when the game turns
           --settings PATH       settings file (default: desktop.json next to the program)
+          --host-classroom NAME host the class NAME: the embedded server serves this computer's networks and is
+                                announced there with a join code, shown over the lobby with who has joined
           --help                print this and exit
         """;
 
@@ -97,7 +104,7 @@ public sealed record HostOptions
     private static HostOptions Skip(HostOptions options, string _) => options;
 
     /// <summary>One named value, as on the command line (without dashes) or in the settings file.</summary>
-    private HostOptions With(string name, string value) => !OptionNames.Contains("--" + name) && name is not ("data" or "framesReport" or "startupReport")
+    private HostOptions With(string name, string value) => !OptionNames.Contains("--" + name) && name is not ("data" or "framesReport" or "startupReport" or "hostClassroom")
         ? throw new ArgumentException($"unknown option '--{name}'")
         : name switch
         {
@@ -106,6 +113,7 @@ public sealed record HostOptions
             "after" => this with { AfterSeconds = ParseSeconds(value) },
             "font" => this with { FontPath = value },
             "export-quads" => this with { ExportQuadsPath = value },
+            "host-classroom" or "hostClassroom" => this with { HostClassroom = value },
             "size" => this with { WindowSize = ParseSize(value) },
             "data" => throw new ArgumentException("--data is not an option: the data folder is given with --data-folder"),
             "headless" => this with { Headless = ParseFlag(name, value) },
@@ -118,6 +126,8 @@ public sealed record HostOptions
     {
         if (string.IsNullOrWhiteSpace(Scene))
             throw new ArgumentException("--scene needs a name");
+        if (HostClassroom is not null && 序列化统一.ClassroomService.NameProblem(HostClassroom) is { } problem)
+            throw new ArgumentException($"--host-classroom: {problem}");
         if (Headless && ScreenshotPath is not null)
             throw new ArgumentException("--screenshot needs a window; it cannot be combined with --headless");
         if (!Headless && ExportQuadsPath is not null)

@@ -25,6 +25,9 @@ public static class PreLoadingScene
         LookKit.Label(loader, "提示", "正在准备，马上就好…", Vector2.Zero, new Vector2(900, 90), 46, colour: Palette.Ink);
         loader.AddComponent<pre_loading>();
 
+        var join = LookKit.Button(canvas, QuizGame.Client.classroom.ClassroomPaths.FirstSceneButton, "加入班级", new Vector2(0, -700), Palette.Orange);
+        join.GameObject.AddComponent<ClassroomEntry>();
+
         NetworkObject.Ensure(scene);
     }
 }
