@@ -31,8 +31,11 @@ public sealed class Invitations : Component, IInvitationEvents
         Requests.Offer(TCP_opration.邀请加入, captain._id ?? "", InvitationPaths.TeamInvitation, () => ShowTeamInvitation(captain));
     }
 
+    // Made once: a lambda built in every frame's update would allocate in every frame.
+    private Func<string, bool>? _frameOpen;
+
     /// <summary>A request frame that closed lets the next waiting request show.</summary>
-    protected override void Update() => Requests.Tick(name => Frame(name)?.ActiveSelf == true);
+    protected override void Update() => Requests.Tick(_frameOpen ??= name => Frame(name)?.ActiveSelf == true);
 
     private void ShowTeamInvitation(公开信息 captain)
     {
