@@ -118,28 +118,7 @@ internal sealed partial class FrontEnd(
         }
     }
 
-    private ConnectionCounts CountConnections()
-    {
-        int beforeLogin = 0, loggedIn = 0, closing = 0;
-        foreach (var relayed in open.Values)
-        {
-            var connection = relayed.Connection;
-            if (connection.IsClosed)
-            {
-                closing++;
-            }
-            else if (connection.PlayerId is null)
-            {
-                beforeLogin++;
-            }
-            else
-            {
-                loggedIn++;
-            }
-        }
-
-        return new ConnectionCounts(beforeLogin, loggedIn, closing);
-    }
+    private ConnectionCounts CountConnections() => ConnectionCounts.Of(open.Values.Select(relayed => relayed.Connection));
 
     private async Task ServeAsync(Connection connection, CancellationToken stopping)
     {

@@ -299,27 +299,10 @@ public sealed partial class GameServer : IAsyncDisposable
 
     private ConnectionCounts CountConnections()
     {
-        int beforeLogin = 0, loggedIn = 0, closing = 0;
         lock (tasksGate)
         {
-            foreach (var connection in open.Values)
-            {
-                if (connection.IsClosed)
-                {
-                    closing++;
-                }
-                else if (connection.PlayerId is null)
-                {
-                    beforeLogin++;
-                }
-                else
-                {
-                    loggedIn++;
-                }
-            }
+            return ConnectionCounts.Of(open.Values);
         }
-
-        return new ConnectionCounts(beforeLogin, loggedIn, closing);
     }
 
     // The store answers while it takes changes; a loop too busy to say so within the endpoint's deadline counts as not.

@@ -215,4 +215,28 @@ internal sealed class GameMetrics : IDisposable
 }
 
 /// <summary>Connections open on one server or silo, by state.</summary>
-internal readonly record struct ConnectionCounts(int BeforeLogin, int LoggedIn, int Closing);
+internal readonly record struct ConnectionCounts(int BeforeLogin, int LoggedIn, int Closing)
+{
+    /// <summary>The connections counted by state, as a scrape reads them.</summary>
+    public static ConnectionCounts Of(IEnumerable<Net.Connection> connections)
+    {
+        int beforeLogin = 0, loggedIn = 0, closing = 0;
+        foreach (var connection in connections)
+        {
+            if (connection.IsClosed)
+            {
+                closing++;
+            }
+            else if (connection.PlayerId is null)
+            {
+                beforeLogin++;
+            }
+            else
+            {
+                loggedIn++;
+            }
+        }
+
+        return new ConnectionCounts(beforeLogin, loggedIn, closing);
+    }
+}
